@@ -1,0 +1,33 @@
+namespace Platform.Audio;
+
+/// <summary>Where sounds are heard. The silent device is used when there is no sound card.</summary>
+public interface IAudioDevice
+{
+    /// <summary>Starts a clip; returns a voice handle, or -1 if it cannot be played.</summary>
+    int Play(AudioClip clip, float volume, bool loop);
+
+    void Stop(int voice);
+
+    void SetVolume(int voice, float volume);
+
+    /// <summary>Called once a frame, for devices that stream.</summary>
+    void Update();
+}
+
+/// <summary>A device that plays nothing; sources still follow game time exactly.</summary>
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    public int Play(AudioClip clip, float volume, bool loop) => -1;
+
+    public void Stop(int voice)
+    {
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+    }
+
+    public void Update()
+    {
+    }
+}

@@ -1,0 +1,31 @@
+namespace Platform.Storage;
+
+/// <summary>A credential store in memory, for the headless host.</summary>
+public sealed class MemoryCredentialStore : ICredentialStore
+{
+    private readonly Dictionary<string, string> values = [];
+
+    public string? Get(string name)
+    {
+        lock (values)
+        {
+            return values.TryGetValue(name, out var v) ? v : null;
+        }
+    }
+
+    public void Set(string name, string value)
+    {
+        lock (values)
+        {
+            values[name] = value;
+        }
+    }
+
+    public bool Delete(string name)
+    {
+        lock (values)
+        {
+            return values.Remove(name);
+        }
+    }
+}

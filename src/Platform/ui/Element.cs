@@ -1,0 +1,578 @@
+using System.Numerics;
+using Platform.Hosting;
+
+namespace Platform.UI;
+
+/// <summary>
+/// One node of the UI tree: a name, an active flag, a rectangle placed in its parent, and
+/// components. Coordinates are canvas units, x to the right and y upward.
+/// </summary>
+/// <remarks>
+/// Placement follows the usual anchored-rectangle model: the anchors pick a reference
+/// rectangle inside the parent, the pivot is the point of this rectangle that sits at the
+/// anchored position, and size is the anchors' span plus <see cref="SizeDelta"/>.
+/// Activation hooks run parent first, then children in order, both when an element becomes
+/// active and when it stops being active. A component wakes (Awake, then OnEnable) as soon as
+/// its element is active under a running world's canvas, so layouts build a subtree detached,
+/// wire its fields, and attach it last.
+/// </remarks>
+public sealed class Element
+{
+    private readonly List<Element> children = [];
+    private readonly List<Component> components = [];
+    private bool activeSelf = true;
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+
+    public Element(string name = "Element")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+    public Element? Parent { get; private set; }
+    public IReadOnlyList<Element> Children => children;
+    public int ChildCount => children.Count;
+    public IReadOnlyList<Component> Components => components;
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>The world whose canvas this element hangs under, if any.</summary>
+    public World? World => Root.world;
+
+    internal World? world;
+
+    public Element Root
+    {
+        get
+        {
+            var e = this;
+            while (e.Parent is not null)
+            {
+                e = e.Parent;
+            }
+
+            return e;
+        }
+    }
+
+    public Vector2 AnchorMin { get => anchorMin; set => anchorMin = value; }
+    public Vector2 AnchorMax { get => anchorMax; set => anchorMax = value; }
+    public Vector2 Pivot { get => pivot; set => pivot = value; }
+    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set; }
+
+    /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
+    public float Rotation { get; set; }
+
+    public Vector2 LocalScale { get; set; } = Vector2.One;
+
+    /// <summary>Sets both anchors to one point.</summary>
+    public Vector2 Anchor
+    {
+        set
+        {
+            anchorMin = value;
+            anchorMax = value;
+        }
+    }
+
+    /// <summary>Stretches over the whole parent.</summary>
+    public Element Stretch()
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        SizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
+        return this;
+    }
+
+    /// <summary>The size of this rectangle in its own units.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var parentSize = Parent?.Size ?? Vector2.Zero;
+            return ((anchorMax - anchorMin) * parentSize) + SizeDelta;
+        }
+        set
+        {
+            var parentSize = Parent?.Size ?? Vector2.Zero;
+            SizeDelta = value - ((anchorMax - anchorMin) * parentSize);
+        }
+    }
+
+    public float Width => Size.X;
+    public float Height => Size.Y;
+
+    /// <summary>The pivot's position in the parent's frame, measured from the parent's pivot.</summary>
+    public Vector2 LocalPosition
+    {
+        get => AnchorReference() + AnchoredPosition;
+        set => AnchoredPosition = value - AnchorReference();
+    }
+
+    /// <summary>The pivot's position on the canvas.</summary>
+    public Vector2 WorldPosition
+    {
+        get => Parent is null ? LocalPosition : Vector2.Transform(LocalPosition, Parent.WorldMatrix);
+        set
+        {
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+
+            Matrix3x2.Invert(Parent.WorldMatrix, out var inv);
+            LocalPosition = Vector2.Transform(value, inv);
+        }
+    }
+
+    /// <summary>From this element's frame (origin at its pivot) to the canvas.</summary>
+    public Matrix3x2 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+
+    public Matrix3x2 LocalMatrix =>
+        Matrix3x2.CreateScale(LocalScale) *
+        Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f)) *
+        Matrix3x2.CreateTranslation(LocalPosition);
+
+    /// <summary>The rectangle in its own frame: lower-left corner and size.</summary>
+    public (Vector2 Min, Vector2 Size) LocalRect
+    {
+        get
+        {
+            var size = Size;
+            return (-pivot * size, size);
+        }
+    }
+
+    private Vector2 AnchorReference()
+    {
+        if (Parent is null)
+        {
+            return Vector2.Zero;
+        }
+
+        var parentSize = Parent.Size;
+        var parentMin = -Parent.pivot * parentSize;
+        var anchorPoint = anchorMin + ((anchorMax - anchorMin) * pivot);
+        return parentMin + (anchorPoint * parentSize);
+    }
+
+    /// <summary>Whether the point (canvas units) lies inside this rectangle.</summary>
+    public bool Contains(Vector2 canvasPoint)
+    {
+        if (!Matrix3x2.Invert(WorldMatrix, out var inv))
+        {
+            return false;
+        }
+
+        var p = Vector2.Transform(canvasPoint, inv);
+        var (min, size) = LocalRect;
+        return p.X >= min.X && p.Y >= min.Y && p.X <= min.X + size.X && p.Y <= min.Y + size.Y;
+    }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var e = this; e is not null; e = e.Parent)
+            {
+                if (!e.activeSelf)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>True when this element is in the tree of a running world and active there.</summary>
+    internal bool IsLive => !IsDestroyed && ActiveInHierarchy && World is not null;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed)
+        {
+            return;
+        }
+
+        var wasLive = IsLive;
+        activeSelf = value;
+        var nowLive = IsLive;
+        if (wasLive != nowLive)
+        {
+            PropagateLive(nowLive);
+        }
+    }
+
+    private void PropagateLive(bool live)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            RefreshComponent(components[i], live);
+        }
+
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].activeSelf)
+            {
+                children[i].PropagateLive(live);
+            }
+        }
+    }
+
+    internal void RefreshComponent(Component c) => RefreshComponent(c, IsLive);
+
+    private void RefreshComponent(Component c, bool live)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        var w = World;
+        if (live && w is not null)
+        {
+            if (!c.IsAwake)
+            {
+                c.IsAwake = true;
+                w.Register(c);
+                c.Awake();
+                if (c.IsDestroyed || !IsLive)
+                {
+                    return;
+                }
+            }
+
+            if (c.Enabled && !c.IsEnabledHooked)
+            {
+                c.IsEnabledHooked = true;
+                c.OnEnable();
+            }
+            else if (!c.Enabled && c.IsEnabledHooked)
+            {
+                c.IsEnabledHooked = false;
+                c.OnDisable();
+            }
+        }
+        else if (c.IsEnabledHooked)
+        {
+            c.IsEnabledHooked = false;
+            c.OnDisable();
+        }
+    }
+
+    /// <summary>Puts this element under <paramref name="parent"/> (last among its children), or detaches it.</summary>
+    public void SetParent(Element? parent, bool keepWorldPosition = false)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{Name}' cannot be put under its own descendant");
+            }
+        }
+
+        var world = keepWorldPosition ? WorldPosition : Vector2.Zero;
+        var wasLive = IsLive;
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        if (keepWorldPosition)
+        {
+            WorldPosition = world;
+        }
+
+        var nowLive = IsLive;
+        if (wasLive != nowLive)
+        {
+            PropagateLive(nowLive);
+        }
+    }
+
+    /// <summary>Makes a child element, active, with centred anchors.</summary>
+    public Element AddChild(string name)
+    {
+        var e = new Element(name);
+        e.SetParent(this);
+        return e;
+    }
+
+    public int SiblingIndex
+    {
+        get => Parent?.children.IndexOf(this) ?? 0;
+        set
+        {
+            if (Parent is null)
+            {
+                return;
+            }
+
+            var list = Parent.children;
+            list.Remove(this);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+        }
+    }
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    public Element GetChild(int index) => children[index];
+
+    /// <summary>A direct child by name, or a path of names separated by '/'.</summary>
+    public Element? Find(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var e = this;
+        foreach (var part in path.Split('/'))
+        {
+            Element? next = null;
+            for (var i = 0; i < e.children.Count; i++)
+            {
+                if (e.children[i].Name == part)
+                {
+                    next = e.children[i];
+                    break;
+                }
+            }
+
+            if (next is null)
+            {
+                return null;
+            }
+
+            e = next;
+        }
+
+        return e;
+    }
+
+    /// <summary>The first descendant (depth first, this element included) with the name.</summary>
+    public Element? FindInDepth(string name)
+    {
+        if (Name == name)
+        {
+            return this;
+        }
+
+        for (var i = 0; i < children.Count; i++)
+        {
+            var hit = children[i].FindInDepth(name);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    public T AddComponent<T>()
+        where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        component.Attach(this);
+        components.Add(component);
+        if (IsLive)
+        {
+            RefreshComponent(component, true);
+        }
+
+        return component;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T t && !components[i].IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        for (var i = 0; i < children.Count; i++)
+        {
+            var hit = children[i].GetComponentInChildren<T>(includeInactive);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T t && !components[i].IsDestroyed)
+            {
+                into.Add(t);
+            }
+        }
+
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].GetComponentsInChildren(into, includeInactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (var e = this; e is not null; e = e.Parent)
+        {
+            var c = e.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Destroys this element, its components and its children at once.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        var w = World;
+        DestroyTree(w);
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+
+    private void DestroyTree(World? w)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            DestroyComponent(components[i], w);
+        }
+
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].DestroyTree(w);
+        }
+
+        IsDestroyed = true;
+    }
+
+    /// <summary>Removes one component, running its hooks.</summary>
+    public void DestroyComponent(Component c)
+    {
+        if (!components.Contains(c))
+        {
+            return;
+        }
+
+        DestroyComponent(c, World);
+        components.Remove(c);
+    }
+
+    private static void DestroyComponent(Component c, World? w)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (c.IsEnabledHooked)
+        {
+            c.IsEnabledHooked = false;
+            c.OnDisable();
+        }
+
+        c.MarkDestroyed();
+        if (c.IsAwake)
+        {
+            c.OnDestroy();
+        }
+
+        w?.Unregister(c);
+    }
+
+    /// <summary>A deep, independent copy of this element and everything under it, put under <paramref name="parent"/>.</summary>
+    public Element Instantiate(Element? parent = null) => ElementCloner.Clone(this, parent);
+
+    internal Element CloneNode()
+    {
+        var e = new Element(Name)
+        {
+            activeSelf = activeSelf,
+            anchorMin = anchorMin,
+            anchorMax = anchorMax,
+            pivot = pivot,
+            AnchoredPosition = AnchoredPosition,
+            SizeDelta = SizeDelta,
+            Rotation = Rotation,
+            LocalScale = LocalScale,
+        };
+        return e;
+    }
+
+    internal void AttachCloned(Component c)
+    {
+        c.Attach(this);
+        components.Add(c);
+    }
+
+    internal void AddClonedChild(Element child)
+    {
+        child.Parent = this;
+        children.Add(child);
+    }
+
+    internal void AwakenTree()
+    {
+        if (IsLive)
+        {
+            PropagateLive(true);
+        }
+    }
+
+    public override string ToString() => $"Element '{Name}'";
+}

@@ -1,0 +1,95 @@
+using System.Globalization;
+using Platform.Device;
+
+namespace Quillmoor;
+
+/// <summary>
+/// Short texts for scores and block values, with a magnitude suffix, and the compact form in
+/// which the backend keeps scores: a million times their base-2 logarithm.
+/// </summary>
+public static class ScoresHelper
+{
+    private const double ScoreTextLimit = 1_000_000;
+    private const double BlockLabelLimit = 10_000;
+    private const double CompactScale = 1_000_000;
+    private const string SizeTag = "<size=51>";
+
+    private static readonly Dictionary<int, string> dic = new()
+    {
+        [3] = "K",
+        [6] = "M",
+        [9] = "B",
+        [12] = "T",
+        [15] = "Q",
+        [18] = "Qi",
+        [21] = "Sx",
+        [24] = "Sp",
+        [27] = "Oc",
+        [30] = "N",
+        [33] = "D",
+    };
+
+    private static readonly int LargestExponent = dic.Keys.Max();
+
+    /// <summary>Up to nine grouped digits and a space, then the suffix (empty below a billion).</summary>
+    public static string GetScoreText(double num)
+    {
+        Log.Info("--------------");
+        Log.Info(num.ToString("n2", CultureInfo.CurrentCulture));
+        var suffix = string.Empty;
+        for (var e = LargestExponent; e >= 3; e -= 3)
+        {
+            var scale = Math.Pow(10, e);
+            if (num / scale > ScoreTextLimit)
+            {
+                num = Math.Floor(num / scale);
+                suffix = dic[e];
+            }
+        }
+
+        // "n2" rather than "n0": the decimals are cut off, never rounded into the last digit
+        var text = num.ToString("n2", CultureInfo.CurrentCulture);
+        var decimals = NumberFormatInfo.CurrentInfo.NumberDecimalSeparator.Length + 2;
+        var result = text[..^decimals] + " " + suffix;
+        Log.Info(result);
+        return result;
+    }
+
+    /// <summary>At most four digits, then the size tag and the suffix drawn smaller.</summary>
+    public static string GetBlockLabel(double num)
+    {
+        var suffix = string.Empty;
+        var text = num.ToString(CultureInfo.CurrentCulture);
+        if (num > BlockLabelLimit)
+        {
+            for (var e = LargestExponent; e >= 3; e -= 3)
+            {
+                if (num / Math.Pow(10, e) > 1)
+                {
+                    suffix = dic[e];
+                    break;
+                }
+            }
+
+            for (var e = LargestExponent; e >= 3; e -= 3)
+            {
+                var units = Math.Floor(num / Math.Pow(10, e));
+                if (units > 0)
+                {
+                    text = units.ToString(CultureInfo.CurrentCulture);
+                    break;
+                }
+            }
+        }
+
+        return text + SizeTag + suffix;
+    }
+
+    /// <summary>trunc(log2(num) × 1 000 000), 0 for 0; <see cref="int.MinValue"/> when it does not fit.</summary>
+    public static int ConvertToSpecialNumber(double num) =>
+        num == 0 ? 0 : NumberConversion.TruncateToInt32(Math.Log(num) / Math.Log(2) * CompactScale);
+
+    /// <summary>The score text of a compact value; "0" for 0.</summary>
+    public static string ParseSpecialNumber(double num) =>
+        num == 0 ? "0" : GetScoreText(Math.Pow(2, num / CompactScale));
+}

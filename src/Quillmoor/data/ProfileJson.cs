@@ -1,0 +1,48 @@
+using System.Globalization;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+/// <summary>
+/// The JSON layout of profile texts: indented by two spaces, one array element per line,
+/// "\n" line ends on every system, dates in UTC with the Z designator.
+/// </summary>
+internal static class ProfileJson
+{
+    internal static JsonSerializer CreateSerializer() => JsonSerializer.Create(new JsonSerializerSettings
+    {
+        Formatting = Formatting.Indented,
+        DateTimeZoneHandling = DateTimeZoneHandling.Utc,
+        Culture = CultureInfo.InvariantCulture,
+    });
+
+    /// <summary>A value (a record or an object tree) as profile text.</summary>
+    internal static string Write(object value)
+    {
+        using var text = new StringWriter(CultureInfo.InvariantCulture) { NewLine = "\n" };
+        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, Indentation = 2 })
+        {
+            CreateSerializer().Serialize(writer, value);
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// Parses one JSON object. Date strings stay strings, so a tree written back keeps them as
+    /// they were. Throws <see cref="JsonReaderException"/> for anything else.
+    /// </summary>
+    internal static JObject Parse(string text)
+    {
+        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+        var tree = JObject.Load(reader);
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonToken.Comment)
+            {
+                throw new JsonReaderException($"text after the object at line {reader.LineNumber}, position {reader.LinePosition}");
+            }
+        }
+
+        return tree;
+    }
+}

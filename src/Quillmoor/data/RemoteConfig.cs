@@ -1,0 +1,168 @@
+using Platform.Device;
+using Platform.Hosting;
+using Platform.Sdk.RemoteConfig;
+
+/// <summary>
+/// A few balance values that the remote configuration can change without a new build, each
+/// with a local default that is in effect from the start. The first use in a run registers the
+/// defaults and starts the one fetch of the run; its completion runs on the game thread and
+/// raises <see cref="FetchCompleteEvent"/>, whether the fetch succeeded or not.
+/// </summary>
+public static class RemoteConfig
+{
+    private const string CohortNameKey = "cohort_name";
+    private const string InitialDiamondsAmountKey = "initial_diamonds_amount";
+    private const string HammerCostFactorKey = "hammer_cost_factor";
+    private const string SwapCostFactorKey = "swap_cost_factor";
+    private const string ReturnAbilityActivationLevelKey = "return_ability_activation_level";
+    private const string DifficultKey = "difficult";
+    private const string InterstitialPeriodKey = "interstitial_period";
+    private const string NextBlockDisplayKey = "next_block_display";
+    private const string LocalCohortName = "default_local";
+
+    private static readonly Dictionary<string, object> Defaults = new()
+    {
+        [CohortNameKey] = "default",
+        [InitialDiamondsAmountKey] = 500,
+        [HammerCostFactorKey] = 5,
+        [SwapCostFactorKey] = 5,
+        [ReturnAbilityActivationLevelKey] = 1,
+        [DifficultKey] = "easy",
+        [InterstitialPeriodKey] = 180,
+        [NextBlockDisplayKey] = true,
+    };
+
+    // one run of the app is one world; a new world (a new run) starts afresh
+    private static World? boundWorld;
+    private static IRemoteConfigProvider? provider;
+    private static string cohortName = LocalCohortName;
+    private static bool fetchCompleted;
+    private static Action? fetchCompleteHandlers;
+
+    /// <summary>Raised on the game thread when the fetch has completed, successfully or not.</summary>
+    public static event Action? FetchCompleteEvent
+    {
+        add
+        {
+            EnsureStarted();
+            fetchCompleteHandlers += value;
+        }
+
+        remove
+        {
+            EnsureStarted();
+            fetchCompleteHandlers -= value;
+        }
+    }
+
+    /// <summary>Whether the fetch of this run has completed, so a late listener need not wait for the event.</summary>
+    public static bool IsFetchCompleted
+    {
+        get
+        {
+            EnsureStarted();
+            return fetchCompleted;
+        }
+    }
+
+    /// <summary>Starts a fetch-and-activate; <see cref="FetchComplete"/> runs on the game thread when it ends.</summary>
+    public static Task FetchDataAsync()
+    {
+        EnsureStarted();
+        if (provider is null)
+        {
+            return Task.CompletedTask;
+        }
+
+        // the provider completes its task on the game thread, so the completion runs there too
+        return provider.FetchAndActivateAsync().ContinueWith(FetchComplete, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>Completion of a fetch, whether it succeeded or failed: takes the cohort and tells the listeners.</summary>
+    public static void FetchComplete(Task task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+
+        // a failed fetch is not reported: the provider has logged why, and the values stand
+        _ = task.Exception;
+        cohortName = "default";
+        cohortName = GetString(CohortNameKey);
+        Log.Info("cohort_name: " + cohortName);
+        fetchCompleted = true;
+        fetchCompleteHandlers?.Invoke();
+    }
+
+    /// <summary>"default_local" until the fetch completes, then the value of "cohort_name".</summary>
+    public static string GetCohortName()
+    {
+        EnsureStarted();
+        return cohortName;
+    }
+
+    public static int GetInitialDiamondsAmount() => GetInt(InitialDiamondsAmountKey);
+
+    public static int GetHammerCostFactor() => GetInt(HammerCostFactorKey);
+
+    public static int GetSwapCostFactor() => GetInt(SwapCostFactorKey);
+
+    public static int GetReturnAbilityActivationLevel() => GetInt(ReturnAbilityActivationLevelKey);
+
+    public static string GetDifficult() => GetString(DifficultKey);
+
+    public static int GetInterstitialPeriod() => GetInt(InterstitialPeriodKey);
+
+    public static bool HasNextBlockDisplay()
+    {
+        var value = Lookup(NextBlockDisplayKey);
+        if (value.TryGetBoolean(out var on))
+        {
+            return on;
+        }
+
+        Log.Warning($"[RemoteConfig] {NextBlockDisplayKey} is not true or false; using the local default");
+        return (bool)Defaults[NextBlockDisplayKey];
+    }
+
+    /// <summary>The value read as a number, truncated toward zero; beyond the 32-bit range it is <see cref="int.MinValue"/>.</summary>
+    private static int GetInt(string key)
+    {
+        var value = Lookup(key);
+        if (value.TryGetDouble(out var number))
+        {
+            return NumberConversion.TruncateToInt32(number);
+        }
+
+        Log.Warning($"[RemoteConfig] {key} is not a number; using the local default");
+        return (int)Defaults[key];
+    }
+
+    private static string GetString(string key) => Lookup(key).StringValue;
+
+    /// <summary>The active value, else the local default (also when the provider has none yet).</summary>
+    private static RemoteConfigValue Lookup(string key)
+    {
+        EnsureStarted();
+        var value = provider?.GetValue(key) ?? RemoteConfigValue.Missing;
+        return value.Source == RemoteConfigValueSource.None
+            ? new RemoteConfigValue(Convert.ToString(Defaults[key], System.Globalization.CultureInfo.InvariantCulture)!, RemoteConfigValueSource.Default)
+            : value;
+    }
+
+    /// <summary>The first use in a run: local defaults, then the fetch. Without a running world only the defaults answer.</summary>
+    private static void EnsureStarted()
+    {
+        var world = World.HasCurrent ? World.Current : null;
+        if (world is null || world == boundWorld)
+        {
+            return;
+        }
+
+        boundWorld = world;
+        cohortName = LocalCohortName;
+        fetchCompleted = false;
+        fetchCompleteHandlers = null;
+        provider = LocalRemoteConfigProvider.ForWorld(world);
+        provider.SetDefaults(Defaults);
+        _ = FetchDataAsync();
+    }
+}

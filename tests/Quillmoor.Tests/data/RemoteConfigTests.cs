@@ -1,0 +1,225 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Platform.Device;
+using Platform.Hosting;
+
+namespace Quillmoor.Tests.Data;
+
+public class RemoteConfigTests
+{
+    [Fact]
+    public void TheLocalDefaultsAnswerBeforeAnyFetch()
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(Path.Combine(host.DataFolder, "remote-config.json"), """{ "hammer_cost_factor": 10, "cohort_name": "b" }""");
+
+        Assert.Equal("default_local", RemoteConfig.GetCohortName());
+        Assert.Equal(500, RemoteConfig.GetInitialDiamondsAmount());
+        Assert.Equal(5, RemoteConfig.GetHammerCostFactor());
+        Assert.Equal(5, RemoteConfig.GetSwapCostFactor());
+        Assert.Equal(1, RemoteConfig.GetReturnAbilityActivationLevel());
+        Assert.Equal("easy", RemoteConfig.GetDifficult());
+        Assert.Equal(180, RemoteConfig.GetInterstitialPeriod());
+        Assert.True(RemoteConfig.HasNextBlockDisplay());
+        Assert.False(RemoteConfig.IsFetchCompleted);
+    }
+
+    [Fact]
+    public void WithoutASourceTheFetchCompletesOnTheGameThreadAndTheDefaultsStand()
+    {
+        using var host = new HeadlessHost();
+        var raised = new List<int>();
+        RemoteConfig.FetchCompleteEvent += () => raised.Add(Environment.CurrentManagedThreadId);
+
+        StepUntilFetched(host);
+
+        Assert.Equal([host.World.GameThread], raised);
+        Assert.Equal("default", RemoteConfig.GetCohortName());
+        Assert.True(host.LogLines.Contains("cohort_name: default", LogLevel.Info));
+        Assert.Equal(500, RemoteConfig.GetInitialDiamondsAmount());
+        Assert.Equal(5, RemoteConfig.GetHammerCostFactor());
+        Assert.Equal(5, RemoteConfig.GetSwapCostFactor());
+        Assert.Equal(1, RemoteConfig.GetReturnAbilityActivationLevel());
+    }
+
+    [Fact]
+    public void AFetchedFileInTheDataFolderOverridesItsKeysOnly()
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(
+            Path.Combine(host.DataFolder, "remote-config.json"),
+            """{ "hammer_cost_factor": 10, "cohort_name": "group_b", "difficult": "hard", "next_block_display": false, "unknown": [1] }""");
+
+        StepUntilFetched(host);
+
+        Assert.Equal(10, RemoteConfig.GetHammerCostFactor());
+        Assert.Equal("group_b", RemoteConfig.GetCohortName());
+        Assert.True(host.LogLines.Contains("cohort_name: group_b"));
+        Assert.Equal("hard", RemoteConfig.GetDifficult());
+        Assert.False(RemoteConfig.HasNextBlockDisplay());
+        Assert.Equal(5, RemoteConfig.GetSwapCostFactor());
+        Assert.Equal(500, RemoteConfig.GetInitialDiamondsAmount());
+        Assert.Equal(180, RemoteConfig.GetInterstitialPeriod());
+    }
+
+    [Theory]
+    [InlineData("7.9", 7)]
+    [InlineData("-7.9", -7)]
+    [InlineData("0.2", 0)]
+    [InlineData("2147483647", int.MaxValue)]
+    [InlineData("-2147483648", int.MinValue)]
+    [InlineData("2147483648", int.MinValue)]
+    [InlineData("-2147483649", int.MinValue)]
+    [InlineData("1e12", int.MinValue)]
+    [InlineData("\"12\"", 12)]
+    [InlineData("\"many\"", 5)]
+    [InlineData("true", 5)]
+    public void IntegersAreTruncatedTowardZeroAndOutOfRangeGivesTheSmallest(string written, int read)
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(Path.Combine(host.DataFolder, "remote-config.json"), $$"""{ "swap_cost_factor": {{written}} }""");
+
+        StepUntilFetched(host);
+
+        Assert.Equal(read, RemoteConfig.GetSwapCostFactor());
+    }
+
+    [Fact]
+    public void TheOptionNamesAFileThatTakesThePlaceOfTheDataFolders()
+    {
+        var elsewhere = Path.Combine(Path.GetTempPath(), "quillmoor-remote-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(elsewhere, """{ "initial_diamonds_amount": 750 }""");
+        try
+        {
+            using var host = new HeadlessHost(options: new Dictionary<string, string> { ["remote-config"] = elsewhere });
+            File.WriteAllText(Path.Combine(host.DataFolder, "remote-config.json"), """{ "initial_diamonds_amount": 1 }""");
+
+            StepUntilFetched(host);
+
+            Assert.Equal(750, RemoteConfig.GetInitialDiamondsAmount());
+        }
+        finally
+        {
+            File.Delete(elsewhere);
+        }
+    }
+
+    [Theory]
+    [InlineData("{ \"hammer_cost_factor\": 10")]
+    [InlineData("[10]")]
+    [InlineData("")]
+    public void AFetchThatFailsIsLoggedAndCompletesWithTheDefaults(string text)
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(Path.Combine(host.DataFolder, "remote-config.json"), text);
+        var raised = 0;
+        RemoteConfig.FetchCompleteEvent += () => raised++;
+
+        StepUntilFetched(host);
+
+        Assert.Equal(1, raised);
+        Assert.Equal(5, RemoteConfig.GetHammerCostFactor());
+        Assert.Equal("default", RemoteConfig.GetCohortName());
+        Assert.Contains(host.LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("[LocalRemoteConfig] fetch failed: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AMissingFileNamedByTheOptionFailsTheFetch()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "quillmoor-none-" + Guid.NewGuid().ToString("N"), "config.json");
+        using var host = new HeadlessHost(options: new Dictionary<string, string> { ["remote-config"] = missing });
+
+        StepUntilFetched(host);
+
+        Assert.Equal(500, RemoteConfig.GetInitialDiamondsAmount());
+        Assert.True(host.LogLines.Contains(missing + " could not be read", LogLevel.Warning));
+    }
+
+    [Fact]
+    public async Task TheOptionMayNameAWebAddress()
+    {
+        using var listener = new HttpListener();
+        var port = FreePort();
+        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        listener.Start();
+        var serving = Task.Run(async () =>
+        {
+            var context = await listener.GetContextAsync();
+            var body = Encoding.UTF8.GetBytes("""{ "return_ability_activation_level": 4, "cohort_name": "web" }""");
+            context.Response.ContentType = "application/json";
+            await context.Response.OutputStream.WriteAsync(body);
+            context.Response.Close();
+        });
+        using var host = new HeadlessHost(options: new Dictionary<string, string> { ["remote-config"] = $"http://127.0.0.1:{port}/config?key=secret" });
+
+        StepUntilFetched(host);
+
+        await serving.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal(4, RemoteConfig.GetReturnAbilityActivationLevel());
+        Assert.Equal("web", RemoteConfig.GetCohortName());
+    }
+
+    [Fact]
+    public void AWebAddressThatFailsIsLoggedWithoutItsQuery()
+    {
+        var port = FreePort();
+        using var host = new HeadlessHost(options: new Dictionary<string, string> { ["remote-config"] = $"http://127.0.0.1:{port}/config?key=secret" });
+
+        StepUntilFetched(host);
+
+        Assert.Equal(5, RemoteConfig.GetHammerCostFactor());
+        var line = Assert.Single(host.LogLines.Lines, l => l.Message.StartsWith("[LocalRemoteConfig] fetch failed: ", StringComparison.Ordinal));
+        Assert.Contains($"http://127.0.0.1:{port}/config could not be read", line.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret", line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ANewProfileTakesTheStartingDiamondsActiveAtThatMoment()
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(Path.Combine(host.DataFolder, "remote-config.json"), """{ "initial_diamonds_amount": 750 }""");
+
+        var firstLaunch = host.LoadProfile();
+        StepUntilFetched(host);
+        File.Delete(host.SavePath());
+        var afterTheFetch = host.LoadProfile();
+
+        Assert.Equal(500, firstLaunch.Current.Diamonds);
+        Assert.Equal(750, afterTheFetch.Current.Diamonds);
+    }
+
+    [Fact]
+    public void ANewRunStartsFromTheDefaultsAgain()
+    {
+        using (var first = new HeadlessHost())
+        {
+            File.WriteAllText(Path.Combine(first.DataFolder, "remote-config.json"), """{ "hammer_cost_factor": 10 }""");
+            StepUntilFetched(first);
+            Assert.Equal(10, RemoteConfig.GetHammerCostFactor());
+        }
+
+        using var second = new HeadlessHost();
+
+        Assert.Equal(5, RemoteConfig.GetHammerCostFactor());
+        Assert.Equal("default_local", RemoteConfig.GetCohortName());
+    }
+
+    private static void StepUntilFetched(HeadlessHost host)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (!RemoteConfig.IsFetchCompleted)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the remote configuration fetch did not complete");
+            Thread.Sleep(2);
+            host.Step();
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+}

@@ -36,7 +36,7 @@ public sealed class PopupRegistry
         foreach (var (index, o) in ContentJson.Entries(root, "popups", FileName, Tag))
         {
             var id = o is null ? null : ContentJson.String(o, "popupId");
-            var animType = o is null ? null : ContentJson.Enum(o, "animType", Popup.AnimType.Zoom);
+            var animType = o is null ? null : ContentJson.Enum<Popup.AnimType>(o, "animType", Popup.AnimType.Zoom);
             var duration = o is null ? null : ContentJson.Number(o, "animDuration", Popup.DefaultAnimDuration);
             var backCloses = o is null ? null : ContentJson.Bool(o, "canAndroidBackClosePopup", false);
             if (string.IsNullOrEmpty(id) || animType is null || duration is null or < 0f || backCloses is null)

@@ -78,9 +78,9 @@ public sealed class ScreenRegistry
 
         var o = screen[field] as JObject;
         var animate = o is null ? null : ContentJson.Bool(o, "animate", info.animate);
-        var type = o is null ? null : ContentJson.Enum(o, "animationType", info.animationType);
+        var type = o is null ? null : ContentJson.Enum<Screen.TransitionInfo.Type>(o, "animationType", info.animationType);
         var duration = o is null ? null : ContentJson.Number(o, "animationDuration", info.animationDuration);
-        var curve = o is null ? null : ContentJson.Enum(o, "animationCurve", info.animationCurve);
+        var curve = o is null ? null : ContentJson.Enum<Ease>(o, "animationCurve", info.animationCurve);
         if (animate is null || type is null || duration is null or < 0f || curve is null)
         {
             Log.Error($"{Tag}The {field} of screen \"{id}\" in '{FileName}' is not a valid transition; the screen is left out");

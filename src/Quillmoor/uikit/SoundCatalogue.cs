@@ -49,7 +49,7 @@ public static class SoundCatalogue
     {
         var id = ContentJson.String(entry, "id");
         var file = ContentJson.String(entry, "file");
-        var type = entry["type"] is null ? null : ContentJson.Enum(entry, "type", SoundType.SoundEffect);
+        var type = ContentJson.Enum<SoundType>(entry, "type", null);
         var volume = ContentJson.Number(entry, "volume", 1f);
         var loopOnStart = ContentJson.Bool(entry, "playAndLoopOnStart", false);
         string? problem = (id, file, type, volume, loopOnStart) switch

@@ -65,8 +65,8 @@ internal static class ContentJson
         _ => null,
     };
 
-    /// <summary>The field's enumeration member by name, <paramref name="fallback"/> when it is absent; null when it names none.</summary>
-    public static TEnum? Enum<TEnum>(JObject o, string field, TEnum fallback)
+    /// <summary>The field's enumeration member by name, <paramref name="fallback"/> when it is absent (none for a required field); null when it names none.</summary>
+    public static TEnum? Enum<TEnum>(JObject o, string field, TEnum? fallback)
         where TEnum : struct, System.Enum => o[field] switch
         {
             null => fallback,

@@ -96,7 +96,8 @@ public static partial class Utilities
 
     /// <summary>
     /// Where <paramref name="from"/>'s pivot lies in <paramref name="to"/>'s own frame, whose
-    /// origin is its pivot; zero when <paramref name="to"/> is scaled to nothing.
+    /// origin is its pivot: the local position that puts a child of <paramref name="to"/> over
+    /// <paramref name="from"/>. Zero when <paramref name="to"/> is scaled to nothing.
     /// </summary>
     public static Vector2 SwitchToRectTransform(Element from, Element to)
     {

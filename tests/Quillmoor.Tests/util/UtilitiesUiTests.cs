@@ -27,7 +27,10 @@ public class UtilitiesUiTests
         // 200 right and 400 up of to's pivot, turned back by 90 degrees and halved
         Assert.Equal(200f, local.X, 3);
         Assert.Equal(-100f, local.Y, 3);
-        Assert.Equal(from.WorldPosition.X, Vector2.Transform(local, to.WorldMatrix).X, 3);
+        var follower = to.AddChild("follower");
+        follower.LocalPosition = local;
+        Assert.Equal(from.WorldPosition.X, follower.WorldPosition.X, 3);
+        Assert.Equal(from.WorldPosition.Y, follower.WorldPosition.Y, 3);
     }
 
     [Fact]

@@ -67,6 +67,9 @@ public sealed class Element
 
     public Vector2 LocalScale { get; set; } = Vector2.One;
 
+    /// <summary>A render layer number for the game's own grouping; every layer is drawn and hit alike.</summary>
+    public int Layer { get; set; }
+
     /// <summary>Sets both anchors to one point.</summary>
     public Vector2 Anchor
     {
@@ -550,6 +553,7 @@ public sealed class Element
             SizeDelta = SizeDelta,
             Rotation = Rotation,
             LocalScale = LocalScale,
+            Layer = Layer,
         };
         return e;
     }

@@ -1,0 +1,90 @@
+using Platform.Device;
+
+namespace Fernhollow;
+
+/// <summary>
+/// The popup ids and their opening settings, read from "popups.json" in the content folder: a
+/// "popups" list of entries with "popupId" and optional "animType" ("Fade" or "Zoom", default
+/// "Zoom"), "animDuration" (seconds) and "canAndroidBackClosePopup". Popup layouts register
+/// the popups they build through <see cref="Register"/>.
+/// </summary>
+public sealed class PopupRegistry
+{
+    public const string FileName = "popups.json";
+    private const string Tag = "[PopupController] ";
+
+    private readonly List<Entry> entries;
+
+    private PopupRegistry(List<Entry> entries)
+    {
+        this.entries = entries;
+    }
+
+    public IReadOnlyList<Entry> Popups => entries;
+
+    public static PopupRegistry Load() => Load(ContentFolder.Root);
+
+    public static PopupRegistry Load(string contentFolder)
+    {
+        var entries = new List<Entry>();
+        var root = ContentJson.ReadObject(contentFolder, FileName, Tag);
+        if (root is null)
+        {
+            return new PopupRegistry(entries);
+        }
+
+        foreach (var (index, o) in ContentJson.Entries(root, "popups", FileName, Tag))
+        {
+            var id = o is null ? null : ContentJson.String(o, "popupId");
+            var animType = o is null ? null : ContentJson.Enum<Popup.AnimType>(o, "animType", Popup.AnimType.Zoom);
+            var duration = o is null ? null : ContentJson.Number(o, "animDuration", Popup.DefaultAnimDuration);
+            var backCloses = o is null ? null : ContentJson.Bool(o, "canAndroidBackClosePopup", false);
+            if (string.IsNullOrEmpty(id) || animType is null || duration is null or < 0f || backCloses is null)
+            {
+                Log.Error($"{Tag}Popup {index} in '{FileName}' needs a \"popupId\" and valid animation settings; it is left out");
+                continue;
+            }
+
+            if (entries.Exists(e => e.PopupId == id))
+            {
+                Log.Error($"{Tag}Popup {index} in '{FileName}' repeats the id \"{id}\"; the first one is kept");
+                continue;
+            }
+
+            entries.Add(new Entry(id, animType.Value, duration.Value, backCloses.Value));
+        }
+
+        return new PopupRegistry(entries);
+    }
+
+    /// <summary>
+    /// Gives the popup the settings registered for the id and adds it to the manager's registry;
+    /// an id that is not registered here is logged and the popup is not added.
+    /// </summary>
+    public bool Register(PopupManager manager, string popupId, Popup popup)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        ArgumentNullException.ThrowIfNull(popup);
+        var entry = entries.Find(e => e.PopupId == popupId);
+        if (entry is null)
+        {
+            Log.Error($"{Tag}Popup id {popupId} is not in '{FileName}'");
+            return false;
+        }
+
+        if (manager.GetPopupById(popupId) is not null)
+        {
+            Log.Error($"{Tag}Popup id {popupId} is registered twice; the first popup is kept");
+            return false;
+        }
+
+        popup.animType = entry.AnimType;
+        popup.animDuration = entry.AnimDuration;
+        popup.canAndroidBackClosePopup = entry.CanAndroidBackClosePopup;
+        manager.popupInfos.Add(new PopupManager.PopupInfo { popupId = popupId, popup = popup });
+        return true;
+    }
+
+    /// <summary>One registered popup id and how its popup opens.</summary>
+    public sealed record Entry(string PopupId, Popup.AnimType AnimType, float AnimDuration, bool CanAndroidBackClosePopup);
+}

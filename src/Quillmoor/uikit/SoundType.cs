@@ -1,0 +1,7 @@
+namespace Fernhollow;
+
+public enum SoundType
+{
+    SoundEffect = 0,
+    Music = 1,
+}

@@ -4,7 +4,8 @@ namespace Platform.Sdk.Ads;
 
 /// <summary>
 /// An ad network that never has an ad: every load fails (reported once per ad type from the
-/// provider's own thread), nothing is ever available, and every show fails.
+/// provider's own thread, as soon as both the initialisation and the type's listener are in),
+/// nothing is ever available, and every show fails.
 /// </summary>
 public sealed class NoFillAdProvider : IAdProvider
 {
@@ -15,6 +16,9 @@ public sealed class NoFillAdProvider : IAdProvider
     private IInterstitialAdListener? interstitialListener;
     private IRewardedVideoAdListener? rewardedListener;
     private bool initialized;
+    private int requestedTypes;
+    private bool interstitialFailureReported;
+    private bool rewardedFailureReported;
     private bool bannerFailureReported;
 
     public bool WaitIdle(TimeSpan timeout) => callbacks.WaitIdle(timeout);
@@ -27,15 +31,8 @@ public sealed class NoFillAdProvider : IAdProvider
         }
 
         initialized = true;
-        if (AdTypes.HasInterstitial(adTypes))
-        {
-            callbacks.Post(() => interstitialListener?.onInterstitialFailedToLoad());
-        }
-
-        if (AdTypes.HasRewardedVideo(adTypes))
-        {
-            callbacks.Post(() => rewardedListener?.onRewardedVideoFailedToLoad());
-        }
+        requestedTypes = adTypes;
+        ReportLoadFailures();
     }
 
     public void disableLocationPermissionCheck()
@@ -52,9 +49,17 @@ public sealed class NoFillAdProvider : IAdProvider
 
     public void setBannerCallbacks(IBannerAdListener listener) => bannerListener = listener;
 
-    public void setInterstitialCallbacks(IInterstitialAdListener listener) => interstitialListener = listener;
+    public void setInterstitialCallbacks(IInterstitialAdListener listener)
+    {
+        interstitialListener = listener;
+        ReportLoadFailures();
+    }
 
-    public void setRewardedVideoCallbacks(IRewardedVideoAdListener listener) => rewardedListener = listener;
+    public void setRewardedVideoCallbacks(IRewardedVideoAdListener listener)
+    {
+        rewardedListener = listener;
+        ReportLoadFailures();
+    }
 
     public bool isLoaded(int adTypes) => false;
 
@@ -108,5 +113,25 @@ public sealed class NoFillAdProvider : IAdProvider
 
     public void setCustomFilter(string name, string value)
     {
+    }
+
+    private void ReportLoadFailures()
+    {
+        if (!initialized)
+        {
+            return;
+        }
+
+        if (AdTypes.HasInterstitial(requestedTypes) && interstitialListener is { } interstitial && !interstitialFailureReported)
+        {
+            interstitialFailureReported = true;
+            callbacks.Post(interstitial.onInterstitialFailedToLoad);
+        }
+
+        if (AdTypes.HasRewardedVideo(requestedTypes) && rewardedListener is { } rewarded && !rewardedFailureReported)
+        {
+            rewardedFailureReported = true;
+            callbacks.Post(rewarded.onRewardedVideoFailedToLoad);
+        }
     }
 }

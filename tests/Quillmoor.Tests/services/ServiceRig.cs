@@ -75,9 +75,15 @@ internal sealed class ServiceRig : IDisposable
         WaitIdle();
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds. Work on other threads (a worker task, a
+    /// provider's thread) is given wall time as well: the wait fails only after
+    /// <paramref name="maxFrames"/> frames and a few seconds have both passed.
+    /// </summary>
     public void StepUntil(Func<bool> done, string what, int maxFrames = 900)
     {
-        for (var i = 0; i < maxFrames; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var frame = 0; ; frame++)
         {
             WaitIdle();
             if (done())
@@ -85,10 +91,17 @@ internal sealed class ServiceRig : IDisposable
                 return;
             }
 
-            Host.Step();
-        }
+            if (frame >= maxFrames && clock.Elapsed > TimeSpan.FromSeconds(5))
+            {
+                Assert.Fail("never happened: " + what);
+            }
 
-        Assert.Fail("never happened: " + what);
+            Host.Step();
+            if (frame >= 60 && frame % 8 == 0)
+            {
+                Thread.Sleep(1);
+            }
+        }
     }
 
     /// <summary>Runs frames for <paramref name="seconds"/> of game time, letting callbacks arrive as they would.</summary>

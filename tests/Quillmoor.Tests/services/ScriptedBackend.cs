@@ -56,7 +56,7 @@ internal sealed class ScriptedBackend : IBackendProvider
         Answer(new Call(nameof(UpdateUserTitleDisplayName), displayName), onError, () => onSuccess?.Invoke());
 
     public void UpdatePlayerStatistics(IReadOnlyList<StatisticUpdate> statistics, Action? onSuccess, Action<BackendError> onError) =>
-        Answer(new Call(nameof(UpdatePlayerStatistics), [.. statistics]), onError, () => onSuccess?.Invoke());
+        Answer(new Call(nameof(UpdatePlayerStatistics), (object)statistics.ToArray()), onError, () => onSuccess?.Invoke());
 
     public void GetPlayerStatistics(Action<IReadOnlyList<StatisticValue>> onSuccess, Action<BackendError> onError) =>
         Answer(new Call(nameof(GetPlayerStatistics)), onError, () => onSuccess(Statistics));
@@ -71,7 +71,7 @@ internal sealed class ScriptedBackend : IBackendProvider
         Answer(new Call(nameof(WritePlayerEvent), eventName, body), onError, () => onSuccess?.Invoke());
 
     public void SetObjects(EntityKey entity, IReadOnlyList<SetObject> objects, Action? onSuccess, Action<BackendError> onError) =>
-        Answer(new Call(nameof(SetObjects), entity, objects), onError, () =>
+        Answer(new Call(nameof(SetObjects), entity, objects.ToArray()), onError, () =>
         {
             foreach (var o in objects)
             {

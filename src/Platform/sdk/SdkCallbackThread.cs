@@ -14,15 +14,11 @@ public sealed class SdkCallbackThread
     private readonly object gate = new();
     private int unfinished;
     private bool running;
-    private int threadId;
 
     public SdkCallbackThread(string name)
     {
         this.name = name;
     }
-
-    /// <summary>Whether the caller is running on this thread now.</summary>
-    public bool IsCurrent => Volatile.Read(ref threadId) == Environment.CurrentManagedThreadId;
 
     /// <summary>Queues a callback; safe from any thread.</summary>
     public void Post(Action callback)
@@ -64,7 +60,6 @@ public sealed class SdkCallbackThread
 
     private void Drain()
     {
-        Volatile.Write(ref threadId, Environment.CurrentManagedThreadId);
         while (true)
         {
             Action next;
@@ -73,7 +68,6 @@ public sealed class SdkCallbackThread
                 if (queue.Count == 0)
                 {
                     running = false;
-                    Volatile.Write(ref threadId, 0);
                     Monitor.PulseAll(gate);
                     return;
                 }

@@ -23,7 +23,8 @@ public class AdManagerStartTests
             ? new ScriptedConsentProvider { Record = new ConsentRecord(s) }
             : new ScriptedConsentProvider { UpdateError = new ConsentError("offline", ConsentError.NETWORKING) };
         rig.Consent.Provider = consent;
-        var sdk = new RecordingAdProvider(new LocalAdProvider());
+        var local = new LocalAdProvider();
+        var sdk = new RecordingAdProvider(local);
         rig.Ads.Provider = sdk;
 
         rig.Ads.Init();
@@ -35,6 +36,7 @@ public class AdManagerStartTests
 
         Assert.Equal(1, rig.AdsInitialised);
         Assert.Contains($"initialize(139,{hasConsent})", sdk.Calls);
+        Assert.Equal(hasConsent, local.HasConsent);
         Assert.Equal(status is not null, rig.Log.Has("consent status: " + status));
     }
 
@@ -42,7 +44,8 @@ public class AdManagerStartTests
     public void StartingLogsTheSdkAndHandsItTheAttributionId()
     {
         using var rig = new ServiceRig();
-        var sdk = new RecordingAdProvider(new LocalAdProvider());
+        var local = new LocalAdProvider();
+        var sdk = new RecordingAdProvider(local);
         rig.Ads.Provider = sdk;
         int? raisedOn = null;
         rig.Ads.AppodealInitializationEvent += () => raisedOn = Environment.CurrentManagedThreadId;
@@ -52,7 +55,9 @@ public class AdManagerStartTests
         Assert.Equal(rig.Host.World.GameThread, raisedOn);
         Assert.True(rig.Log.Has("*** AD MANAGER Init ***"));
         Assert.True(rig.Log.Has("[AdManager] Appodeal sdk version:  local-1.0"));
-        Assert.Contains("setExtraData(attribution_id," + rig.AppsFlyer.Provider.GetAttributionId() + ")", sdk.Calls);
+        Assert.Equal(rig.AppsFlyer.Provider.GetAttributionId(), local.ExtraData["attribution_id"]);
+        rig.Ads.SetExtraData("keywords", "cohort_b");
+        Assert.Equal("cohort_b", local.ExtraData["keywords"]);
         Assert.True(rig.Log.IndexOf("*** AD MANAGER Init ***") < rig.Log.IndexOf("[AdManager] Appodeal sdk version:  local-1.0"));
     }
 

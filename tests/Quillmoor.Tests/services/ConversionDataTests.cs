@@ -39,13 +39,15 @@ public class ConversionDataTests
         foreach (var firstLaunch in new[] { true, false })
         {
             using var rig = new ServiceRig(dataFolder: folder.Path);
-            var ads = new RecordingAdProvider(new LocalAdProvider());
+            var local = new LocalAdProvider();
+            var ads = new RecordingAdProvider(local);
             rig.Ads.Provider = ads;
 
             rig.StartAds();
             rig.Advance(3f);
 
             Assert.Equal($"af_status=text:Organic is_first_launch=bool:{firstLaunch} af_message=text:organic install", string.Join(" ", ads.Filters.Select(Describe)));
+            Assert.Equal(firstLaunch, local.CustomFilters["is_first_launch"]);
             Assert.Contains(rig.Log.Messages, m => m.StartsWith("[LocalAttribution] onConversionDataSuccess: {", StringComparison.Ordinal));
         }
     }

@@ -100,11 +100,23 @@ internal sealed class RecordingAdProvider : IAdProvider
         inner.destroy(adTypes);
     }
 
-    public void setCustomFilter(string name, double value) => Filter(name, value);
+    public void setCustomFilter(string name, double value)
+    {
+        Filter(name, value);
+        inner.setCustomFilter(name, value);
+    }
 
-    public void setCustomFilter(string name, bool value) => Filter(name, value);
+    public void setCustomFilter(string name, bool value)
+    {
+        Filter(name, value);
+        inner.setCustomFilter(name, value);
+    }
 
-    public void setCustomFilter(string name, string value) => Filter(name, value);
+    public void setCustomFilter(string name, string value)
+    {
+        Filter(name, value);
+        inner.setCustomFilter(name, value);
+    }
 
     private void Filter(string name, object value)
     {

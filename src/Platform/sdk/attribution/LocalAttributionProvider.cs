@@ -1,0 +1,109 @@
+using System.Text.Json;
+using Platform.Storage;
+
+namespace Platform.Sdk.Attribution;
+
+/// <summary>
+/// Attribution kept on this machine: the install has an id of its own kept in the data folder,
+/// it is reported once per start as an organic install (first launch only on the run that
+/// made the id), and every event is appended to a file of the data folder.
+/// </summary>
+public sealed class LocalAttributionProvider : IAttributionProvider
+{
+    public const string EventsFile = "attribution-events.jsonl";
+    public const string InstallFile = "attribution-install-id";
+
+    private readonly FileStore files;
+    private readonly EventJournal journal;
+    private readonly SdkCallbackThread callbacks = new("local-attribution");
+    private readonly object gate = new();
+    private IConversionDataListener? listener;
+    private string? installId;
+    private bool firstLaunch;
+    private bool started;
+
+    public LocalAttributionProvider(FileStore files)
+    {
+        this.files = files;
+        journal = new EventJournal(files, EventsFile, "attribution");
+    }
+
+    public bool WaitIdle(TimeSpan timeout) => callbacks.WaitIdle(timeout);
+
+    public void InitSdk(string devKey, string appId, IConversionDataListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        this.listener = listener;
+    }
+
+    public void StartSdk()
+    {
+        if (started)
+        {
+            return;
+        }
+
+        started = true;
+        GetAttributionId();
+        var target = listener;
+        if (target is null)
+        {
+            return;
+        }
+
+        var data = JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["af_status"] = "Organic",
+            ["af_message"] = "organic install",
+            ["is_first_launch"] = firstLaunch,
+        });
+        callbacks.Post(() => target.onConversionDataSuccess(data));
+    }
+
+    public void SendEvent(string eventName, Dictionary<string, string> eventValues)
+    {
+        var fields = new List<KeyValuePair<string, object?>>();
+        foreach (var (key, value) in eventValues ?? [])
+        {
+            fields.Add(new(key, value));
+        }
+
+        journal.Append(eventName, fields);
+    }
+
+    public string GetAttributionId()
+    {
+        lock (gate)
+        {
+            return installId ??= LoadOrMakeId();
+        }
+    }
+
+    public void Log(string methodName, string text) => Device.Log.Info($"[LocalAttribution] {methodName}: {text}");
+
+    private string LoadOrMakeId()
+    {
+        try
+        {
+            if (files.Exists(InstallFile))
+            {
+                var stored = files.ReadText(InstallFile).Trim();
+                if (stored.Length > 0)
+                {
+                    return stored;
+                }
+            }
+
+            var made = Guid.NewGuid().ToString("N");
+            files.WriteText(InstallFile, made);
+            firstLaunch = true;
+            return made;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Device.Log.Warning($"[LocalAttribution] the install id cannot be kept ({e.Message}); using one for this run");
+            firstLaunch = true;
+            return Guid.NewGuid().ToString("N");
+        }
+    }
+}

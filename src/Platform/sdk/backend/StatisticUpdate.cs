@@ -1,0 +1,4 @@
+namespace Platform.Sdk.Backend;
+
+/// <summary>One statistic value to submit.</summary>
+public sealed record StatisticUpdate(string StatisticName, int Value);

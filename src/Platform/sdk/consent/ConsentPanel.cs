@@ -1,0 +1,77 @@
+using System.Numerics;
+using Platform.UI;
+
+namespace Platform.Sdk.Consent;
+
+/// <summary>
+/// The in-window consent form: a plain-words question with two answers. It stays the
+/// canvas's last child while open, so nothing covers it.
+/// </summary>
+internal sealed class ConsentPanel : Component
+{
+    public const string PanelName = "ConsentForm";
+    public const string PersonalizedButton = "ConsentPersonalized";
+    public const string NonPersonalizedButton = "ConsentNonPersonalized";
+
+    private const string Question =
+        "This game is free because it shows ads. Our ad partner can choose ads that suit you, " +
+        "using information about how you use this device, or show ads that are not based on you. " +
+        "You can play either way, and the game works the same.";
+
+    private Action<ConsentStatus>? answered;
+
+    public static void Show(Element canvasRoot, Action<ConsentStatus> answered)
+    {
+        var panel = new Element(PanelName).Stretch();
+        panel.AddComponent(new Image { Color = Color.FromHex("#14213DF7") });
+        var form = panel.AddComponent(new ConsentPanel { answered = answered });
+
+        var title = panel.AddChild("ConsentTitle");
+        title.Anchor = new Vector2(0.5f, 0.76f);
+        title.SizeDelta = new Vector2(940f, 140f);
+        title.AddComponent(new Label { Text = "Your privacy", FontSize = 80f, Bold = true, Color = Color.White });
+
+        var body = panel.AddChild("ConsentQuestion");
+        body.Anchor = new Vector2(0.5f, 0.56f);
+        body.SizeDelta = new Vector2(900f, 520f);
+        body.AddComponent(new Label { Text = Question, FontSize = 46f, Color = Color.FromHex("#E5E9F0") });
+
+        form.AddAnswer(panel, PersonalizedButton, "Show ads that suit me", 0.32f, ConsentStatus.PERSONALIZED);
+        form.AddAnswer(panel, NonPersonalizedButton, "Show ads not based on me", 0.2f, ConsentStatus.NON_PERSONALIZED);
+        panel.SetParent(canvasRoot);
+    }
+
+    protected internal override void Update()
+    {
+        var parent = Element.Parent;
+        if (parent is not null && Element.SiblingIndex != parent.ChildCount - 1)
+        {
+            Element.SetAsLastSibling();
+        }
+    }
+
+    private void AddAnswer(Element panel, string name, string text, float height, ConsentStatus status)
+    {
+        var e = panel.AddChild(name);
+        e.Anchor = new Vector2(0.5f, height);
+        e.SizeDelta = new Vector2(820f, 150f);
+        e.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 40f, Color = Color.FromHex("#FCA311") });
+        var caption = e.AddChild("Text");
+        caption.Stretch();
+        caption.AddComponent(new Label { Text = text, FontSize = 50f, Bold = true, Color = Color.FromHex("#14213D"), WordWrap = false, ShrinkToFit = true });
+        e.AddComponent<Button>().OnClick.AddListener(() => Answer(status));
+    }
+
+    private void Answer(ConsentStatus status)
+    {
+        var done = answered;
+        answered = null;
+        if (done is null)
+        {
+            return;
+        }
+
+        Element.Destroy();
+        done(status);
+    }
+}

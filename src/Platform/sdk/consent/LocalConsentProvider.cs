@@ -1,0 +1,99 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Platform.Device;
+using Platform.Hosting;
+using Platform.Storage;
+
+namespace Platform.Sdk.Consent;
+
+/// <summary>
+/// Consent kept on this machine: on the first run the dialog must be shown and an in-window
+/// form asks the player; the answer is stored in the data folder, and later runs answer with
+/// the stored status without a form. Answers come from the provider's own thread.
+/// </summary>
+public sealed class LocalConsentProvider : IConsentProvider
+{
+    public const string FileName = "consent.json";
+
+    private readonly FileStore files;
+    private readonly World world;
+    private volatile ConsentShouldShow shouldShow = ConsentShouldShow.UNKNOWN;
+
+    /// <summary>Made on the game thread of <paramref name="world"/>, whose canvas shows the form.</summary>
+    public LocalConsentProvider(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        this.world = world;
+        files = world.Files;
+    }
+
+    internal SdkCallbackThread Callbacks { get; } = new("local-consent");
+
+    internal World World => world;
+
+    public bool WaitIdle(TimeSpan timeout) => Callbacks.WaitIdle(timeout);
+
+    public void RequestConsentInfoUpdate(string appKey, IConsentInfoUpdateListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        Callbacks.Post(() =>
+        {
+            var stored = ReadStored();
+            shouldShow = stored is null ? ConsentShouldShow.TRUE : ConsentShouldShow.FALSE;
+            listener.onConsentInfoUpdated(new ConsentRecord(stored ?? ConsentStatus.UNKNOWN));
+        });
+    }
+
+    public ConsentShouldShow ShouldShowConsentDialog() => shouldShow;
+
+    public IConsentForm CreateConsentForm(IConsentFormListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        return new LocalConsentForm(this, listener);
+    }
+
+    /// <summary>Keeps the player's answer for later runs; a failure only costs asking again next time.</summary>
+    internal void Store(ConsentStatus status)
+    {
+        try
+        {
+            files.WriteText(FileName, JsonSerializer.Serialize(new StoredConsent { Status = status.ToString() }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[LocalConsent] the answer could not be stored ({e.Message}); it will be asked for again next run");
+        }
+    }
+
+    private ConsentStatus? ReadStored()
+    {
+        try
+        {
+            if (!files.Exists(FileName))
+            {
+                return null;
+            }
+
+            var stored = JsonSerializer.Deserialize<StoredConsent>(files.ReadText(FileName));
+            if (stored?.Status is { } name && Enum.TryParse<ConsentStatus>(name, out var status)
+                && Enum.GetName(status) == name && status != ConsentStatus.UNKNOWN)
+            {
+                return status;
+            }
+
+            Log.Warning($"[LocalConsent] {FileName} holds no answer; asking again");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning($"[LocalConsent] {FileName} cannot be read ({e.Message}); asking again");
+        }
+
+        return null;
+    }
+
+    private sealed class StoredConsent
+    {
+        [JsonPropertyName("status")]
+        public string? Status { get; set; }
+    }
+}

@@ -1,0 +1,353 @@
+using System.Globalization;
+using System.Text;
+using Fernhollow;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Platform.Device;
+using Platform.Sdk.Backend;
+using Platform.UI;
+
+namespace Quillmoor;
+
+/// <summary>
+/// The backend client: a guest or social account for every player, the display name, the
+/// encoded high score behind the leaderboard, the leaderboard queries, the game-state event
+/// and the player-data object. Every request is asynchronous; nothing waits for an answer.
+/// </summary>
+public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
+{
+    public const int PictureWidth = 140;
+    public const int PictureHeight = 140;
+
+    private const int MaxSubmittedValue = 1_000_000_000;
+    private const string GameStateEvent = "game_state_qwerty";
+    private const string PlayerDataObject = "PlayerData";
+    private const string LeaderboardSuccessFormat = "GetLeaderboard => Success! (Statistic '{0}', {1} items found)";
+
+    private static readonly PlayerProfileViewConstraints LeaderboardProfiles = new(ShowLinkedAccounts: true, ShowDisplayName: true, ShowAvatarUrl: true);
+
+    /// <summary>The backend user name in use; shown by the profile popup to players without a social login.</summary>
+    public string? User;
+
+    /// <summary>The backend password in use. A secret: never logged, shown or sent anywhere but the login.</summary>
+    public string? Pass;
+
+    private string? entityId;
+    private string? entityType;
+    private string accountMailDomain = string.Empty;
+    private IBackendProvider? provider;
+
+    /// <summary>The backend SDK; the offline one unless another is set before <see cref="Init"/>.</summary>
+    public IBackendProvider Provider
+    {
+        get => provider ??= new OfflineBackendProvider(World);
+        set => provider = value;
+    }
+
+    /// <summary>Starts the social login, the guest login or the registration; returns at once.</summary>
+    public void Init(bool fbLogin, string playFabUserName, string playFabUserPass, bool IsRegisteredInPlayFab)
+    {
+        User = playFabUserName;
+        Pass = playFabUserPass;
+        var settings = ServiceSettings.Load();
+        accountMailDomain = settings.AccountMailDomain;
+        Provider.TitleId = settings.BackendTitleId;
+        if (fbLogin)
+        {
+            LoginWithFacebook();
+        }
+        else if (IsRegisteredInPlayFab)
+        {
+            LoginWithPlayFab();
+        }
+        else
+        {
+            RegisterPlayFabUser();
+        }
+    }
+
+    public bool IsPlayFabClientloggedIn() => Provider.IsClientLoggedIn();
+
+    /// <summary>Submits an encoded score to the leaderboard statistic; silently nothing when it cannot be sent.</summary>
+    public void SubmitScore(int playerScore)
+    {
+        if (playerScore > MaxSubmittedValue || !IsPlayFabClientloggedIn() || !World.Device.IsNetworkReachable)
+        {
+            return;
+        }
+
+        Provider.UpdatePlayerStatistics(
+            [new StatisticUpdate(HighScoreStatistic.Name, playerScore)],
+            () => Log.Info("Successfully submitted: " + HighScoreStatistic.Name),
+            error =>
+            {
+                Log.Warning("Something went wrong with your API call. Here's some debug information:");
+                Log.Error(error.GenerateErrorReport());
+            });
+    }
+
+    public void GetLeaderboard(string statisticName, int maxResultsCount, Action<LeaderboardResult> successCallback, int startPosition = 0)
+    {
+        if (!IsPlayFabClientloggedIn())
+        {
+            Log.Error("GetLeaderboard => Not logged on PlayFab!");
+            return;
+        }
+
+        Provider.GetLeaderboard(statisticName, maxResultsCount, startPosition, LeaderboardProfiles, result => Answer(statisticName, result, successCallback), PlayFabErrorCallback);
+    }
+
+    public void GetLeaderboardAroundPlayer(string statisticName, int maxResultsCount, Action<LeaderboardResult> successCallback)
+    {
+        if (!IsPlayFabClientloggedIn())
+        {
+            Log.Error("GetLeaderboardAroundPlayer => Not logged on PlayFab!");
+            return;
+        }
+
+        Provider.GetLeaderboardAroundPlayer(statisticName, maxResultsCount, LeaderboardProfiles, result => Answer(statisticName, result, successCallback), PlayFabErrorCallback);
+    }
+
+    /// <summary>Reads the player's statistics and restores the high score from the leaderboard statistic.</summary>
+    public void GetStatistics() => Provider.GetPlayerStatistics(OnGetStatistics, error => Log.Error(error.GenerateErrorReport()));
+
+    public void LogGameState(string state) => Provider.WritePlayerEvent(
+        GameStateEvent,
+        new Dictionary<string, object> { ["qwerty"] = state },
+        () => Log.Info("Success"),
+        error => Log.Error(error.GenerateErrorReport()));
+
+    public void UpdatePlayFabDisplayUserName(string? username)
+    {
+        if (!IsPlayFabClientloggedIn())
+        {
+            Log.Error("UpdatePlayFabDisplayUserName => Not logged on PlayFab!");
+            return;
+        }
+
+        if (string.IsNullOrEmpty(username))
+        {
+            // a social login restored at launch has no user id yet; the next connect provides it
+            Log.Warning("UpdatePlayFabDisplayUserName => no name to show yet");
+            return;
+        }
+
+        Provider.UpdateUserTitleDisplayName(username, null, PlayFabErrorCallback);
+    }
+
+    /// <summary>Writes the "PlayerData" object from the game flow's values.</summary>
+    public void SavePlayerData()
+    {
+        if (!IsPlayFabClientloggedIn() || !World.Device.IsNetworkReachable)
+        {
+            return;
+        }
+
+        var game = GameFlow();
+        if (game is null || !TryEntity(out var entity))
+        {
+            return;
+        }
+
+        Provider.SetObjects(entity, [new SetObject(PlayerDataObject, game.GetJsonForPlayFabSave())], () => Log.Info("# Send PlayerData: " + bool.TrueString), PlayFabErrorCallback);
+    }
+
+    /// <summary>Reads the "PlayerData" object back and checks that it decodes; nothing is applied.</summary>
+    public void GetObjects()
+    {
+        if (!TryEntity(out var entity))
+        {
+            return;
+        }
+
+        Provider.GetObjects(entity, true, OnGetObjects, PlayFabErrorCallback);
+    }
+
+    /// <summary>Logs a failed request as one warning: the message, then one line per detail.</summary>
+    public void PlayFabErrorCallback(BackendError? error)
+    {
+        if (error is null || string.IsNullOrEmpty(error.ErrorMessage))
+        {
+            Log.Error("PlayFabErrorCallback => [No error message from PlayFab]");
+            return;
+        }
+
+        var text = new StringBuilder(string.Format(CultureInfo.InvariantCulture, "PlayFabErrorCallback => {0}\r\n", error.ErrorMessage));
+        foreach (var (key, messages) in error.ErrorDetails ?? new Dictionary<string, IReadOnlyList<string>>())
+        {
+            text.Append(string.Format(CultureInfo.InvariantCulture, "{0} => {1}\r\n", key, string.Join(" | ", messages)));
+        }
+
+        Log.Warning(text.ToString());
+    }
+
+    private void LoginWithPlayFab()
+    {
+        Log.Info("Login " + User);
+        Provider.LoginWithPlayFab(User ?? string.Empty, Pass ?? string.Empty, OnPlayFabLogin, OnPlayFabLoginFailed);
+    }
+
+    private void OnPlayFabLogin(LoginResult result)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        var game = GameFlow();
+        if (game is not null)
+        {
+            SubmitScore(HighScoreStatistic.Encode(game.HighScore));
+            LogGameState(game.GetProfileJson());
+        }
+
+        StoreEntity(result);
+        Log.Info("Play Fab Logged in");
+        UpdatePlayFabDisplayUserName(User);
+    }
+
+    private void OnPlayFabLoginFailed(BackendError error)
+    {
+        // an answer that arrives after the app stopped must not start another round
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        Log.Warning("Play Fab loggin failed" + error.Error);
+        if (error.Error == BackendErrorCode.AccountNotFound)
+        {
+            RegisterPlayFabUser();
+        }
+        else
+        {
+            Invoke(nameof(LoginWithPlayFab), 1f);
+        }
+    }
+
+    private void RegisterPlayFabUser()
+    {
+        var user = User ?? string.Empty;
+        Provider.RegisterPlayFabUser(
+            user,
+            Pass ?? string.Empty,
+            user + "@" + accountMailDomain,
+            result =>
+            {
+                StoreEntity(result);
+                UpdatePlayFabDisplayUserName(User);
+                Log.Info("OnSuccessPlayFabRegisterCallback");
+            },
+            error => Log.Warning("OnErrorPlayFabRegisterCallback " + error.ErrorMessage));
+    }
+
+    private void LoginWithFacebook()
+    {
+        var token = FacebookManager.Instance?.Provider.CurrentAccessToken;
+        if (string.IsNullOrEmpty(token))
+        {
+            Log.Warning("PlayFab Facebook Auth Failed: the social network has no access token");
+            return;
+        }
+
+        Provider.LoginWithFacebook(token, true, OnPlayfabFacebookAuthComplete, error => Log.Warning("PlayFab Facebook Auth Failed: " + error.GenerateErrorReport()));
+    }
+
+    private void OnPlayfabFacebookAuthComplete(LoginResult result)
+    {
+        StoreEntity(result);
+        Log.Info("PlayFab Facebook Auth Complete.");
+        var social = FacebookManager.Instance;
+        social?.GetFacebookUserPicture("me", PictureWidth, PictureHeight, picture =>
+        {
+            social.FacebookUserPictureSprite = picture.Texture is { Width: > 0, Height: > 0 } texture ? new Sprite(texture) : Sprite.Empty;
+            GetStatistics();
+            UpdatePlayFabDisplayUserName(social.FacebookUserId);
+        });
+    }
+
+    private void OnGetStatistics(IReadOnlyList<StatisticValue> statistics)
+    {
+        Log.Info("Received the following Statistics:");
+        var restored = false;
+        foreach (var statistic in statistics)
+        {
+            if (statistic.StatisticName != HighScoreStatistic.Name)
+            {
+                continue;
+            }
+
+            restored = true;
+            Log.Info("Statistic (" + statistic.StatisticName + "): " + statistic.Value.ToString(CultureInfo.InvariantCulture));
+            var game = GameFlow();
+            if (game is not null)
+            {
+                game.HighScore = HighScoreStatistic.Decode(statistic.Value);
+            }
+
+            RefreshProfilePopup();
+        }
+
+        if (!restored)
+        {
+            RefreshProfilePopup();
+        }
+    }
+
+    private static void Answer(string statisticName, LeaderboardResult result, Action<LeaderboardResult> successCallback)
+    {
+        successCallback(result);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, LeaderboardSuccessFormat, statisticName, result.Leaderboard.Count));
+    }
+
+    private static void OnGetObjects(IReadOnlyDictionary<string, EntityDataObject> objects)
+    {
+        foreach (var (name, data) in objects)
+        {
+            try
+            {
+                var o = JObject.Parse(data.EscapedDataObject ?? string.Empty);
+                var board = o["Board"]?.ToObject<int[][]>() ?? [];
+                var diamonds = o.Value<int>("Diamonds");
+                var highScore = o.Value<int>("HScores");
+                Log.Info($"# Received {name}: {board.Length} rows, {diamonds} diamonds, high score {highScore}");
+            }
+            catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or OverflowException or ArgumentException)
+            {
+                Log.Warning($"[PlayFabManager] the stored {name} cannot be read: {e.Message}");
+            }
+        }
+    }
+
+    private void StoreEntity(LoginResult result)
+    {
+        entityId = result.Entity?.Id;
+        entityType = result.Entity?.Type;
+    }
+
+    private bool TryEntity(out EntityKey entity)
+    {
+        if (entityId is null || entityType is null)
+        {
+            Log.Warning("[PlayFabManager] no entity is logged in; the player data is not sent");
+            entity = new EntityKey(string.Empty, string.Empty);
+            return false;
+        }
+
+        entity = new EntityKey(entityId, entityType);
+        return true;
+    }
+
+    private IBackendGameFlow? GameFlow()
+    {
+        var game = World.FindComponent<IBackendGameFlow>(includeInactive: true);
+        if (game is null)
+        {
+            Log.Warning("[PlayFabManager] no game flow is running to take the backend's values");
+        }
+
+        return game;
+    }
+
+    private void RefreshProfilePopup() => World.FindComponent<IProfilePopupView>(includeInactive: true)?.UpdateData();
+}

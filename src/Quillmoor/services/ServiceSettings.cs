@@ -1,0 +1,160 @@
+using System.Text.RegularExpressions;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Platform.Device;
+using Platform.Hosting;
+using Platform.Storage;
+
+namespace Quillmoor;
+
+/// <summary>
+/// The outside services' keys and ids. They come with the content
+/// (content/settings/services.json) and a file of the same name in the data folder may
+/// replace any of them; a value that is missing or malformed keeps the content's value.
+/// </summary>
+public sealed partial class ServiceSettings
+{
+    public const string FileName = "services.json";
+
+    private static readonly (string Key, Func<string, bool> IsValid, string Expected)[] Rules =
+    [
+        ("advertisingAppKey", v => AppKeyPattern().IsMatch(v), "48 hexadecimal characters"),
+        ("backendTitleId", IsToken, "a text without blanks"),
+        ("accountMailDomain", v => DomainPattern().IsMatch(v), "a domain name such as example.com"),
+        ("socialAppId", IsToken, "a text without blanks"),
+        ("attributionDevKey", IsToken, "a text without blanks"),
+        ("appleAppId", IsToken, "a text without blanks"),
+    ];
+
+    private readonly Dictionary<string, string> values;
+
+    private ServiceSettings(Dictionary<string, string> values)
+    {
+        this.values = values;
+    }
+
+    public static string ContentPath => Path.Combine(AppContext.BaseDirectory, "content", "settings", FileName);
+
+    /// <summary>The advertising app key, given to the consent request and to the ad SDK.</summary>
+    public string AdvertisingAppKey => values["advertisingAppKey"];
+
+    public string BackendTitleId => values["backendTitleId"];
+
+    /// <summary>The domain of the mail address that guest accounts are registered with.</summary>
+    public string AccountMailDomain => values["accountMailDomain"];
+
+    public string SocialAppId => values["socialAppId"];
+
+    public string AttributionDevKey => values["attributionDevKey"];
+
+    /// <summary>The app's id in the iOS app store, which the attribution SDK asks for.</summary>
+    public string AppleAppId => values["appleAppId"];
+
+    /// <summary>The settings of the running world: the content's file, then the data folder's.</summary>
+    public static ServiceSettings Load() => Load(ContentPath, World.Current.Files);
+
+    internal static ServiceSettings Load(string contentPath, FileStore data)
+    {
+        var values = new Dictionary<string, string>();
+        foreach (var rule in Rules)
+        {
+            values[rule.Key] = string.Empty;
+        }
+
+        Merge(values, ReadContent(contentPath), "content/settings/" + FileName);
+        if (data.Exists(FileName))
+        {
+            Merge(values, ReadOverride(data), "the data folder's " + FileName);
+        }
+
+        foreach (var rule in Rules)
+        {
+            if (values[rule.Key].Length == 0)
+            {
+                Log.Error($"[ServiceSettings] no valid '{rule.Key}' is set; the service that needs it will not work");
+            }
+        }
+
+        return new ServiceSettings(values);
+    }
+
+    private static JObject? ReadContent(string path)
+    {
+        try
+        {
+            return Parse(File.ReadAllText(path), "content/settings/" + FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[ServiceSettings] content/settings/{FileName} cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    private static JObject? ReadOverride(FileStore data)
+    {
+        try
+        {
+            return Parse(data.ReadText(FileName), "the data folder's " + FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[ServiceSettings] the data folder's {FileName} cannot be read ({e.Message}); it is ignored");
+            return null;
+        }
+    }
+
+    private static JObject? Parse(string text, string source)
+    {
+        try
+        {
+            if (JToken.Parse(text) is JObject o)
+            {
+                return o;
+            }
+        }
+        catch (JsonReaderException e)
+        {
+            Log.Warning($"[ServiceSettings] {source} is not valid JSON ({e.Message}); it is ignored");
+            return null;
+        }
+
+        Log.Warning($"[ServiceSettings] {source} is not a JSON object; it is ignored");
+        return null;
+    }
+
+    private static void Merge(Dictionary<string, string> values, JObject? file, string source)
+    {
+        if (file is null)
+        {
+            return;
+        }
+
+        foreach (var property in file.Properties())
+        {
+            var rule = Array.Find(Rules, r => r.Key == property.Name);
+            if (rule.Key is null)
+            {
+                Log.Warning($"[ServiceSettings] {source} has the unknown setting '{property.Name}'; it is ignored");
+                continue;
+            }
+
+            if (property.Value.Type == JTokenType.String && (string?)property.Value is { } value && rule.IsValid(value))
+            {
+                values[rule.Key] = value;
+            }
+            else
+            {
+                Log.Warning($"[ServiceSettings] '{rule.Key}' in {source} must be {rule.Expected}; it is ignored");
+            }
+        }
+    }
+
+    private static bool IsToken(string value) => value.Length > 0 && !value.Any(c => char.IsWhiteSpace(c) || char.IsControl(c));
+
+    [GeneratedRegex("^[0-9a-fA-F]{48}$")]
+    private static partial Regex AppKeyPattern();
+
+    [GeneratedRegex(@"^(?=.{1,253}$)[A-Za-z0-9](?:[A-Za-z0-9-]{0,61}[A-Za-z0-9])?(?:\.[A-Za-z0-9](?:[A-Za-z0-9-]{0,61}[A-Za-z0-9])?)+$")]
+    private static partial Regex DomainPattern();
+}

@@ -8,15 +8,18 @@ namespace Platform.Hosting;
 /// <summary>
 /// The game's world with no window and no sound device, stepped by tests one frame at a
 /// time. Its data folder is a fresh temporary folder unless one is given; the log is kept in
-/// <see cref="LogLines"/>; opened addresses are recorded in <see cref="Opened"/>.
+/// <see cref="LogLines"/>; opened addresses are recorded in <see cref="Opened"/>. An exception
+/// thrown by game code inside a frame propagates out of the step, so the test shows it,
+/// unless <c>continueAfterErrors</c> asks for the desktop's behaviour (log it and go on).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultStep = 1f / 60f;
 
     private readonly bool ownsFolder;
+    private readonly RenderList drawing = new();
 
-    public HeadlessHost(int seed = 1, string? dataFolder = null, IReadOnlyDictionary<string, string>? options = null, ICredentialStore? credentials = null)
+    public HeadlessHost(int seed = 1, string? dataFolder = null, IReadOnlyDictionary<string, string>? options = null, ICredentialStore? credentials = null, bool continueAfterErrors = false)
     {
         ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "quillmoor-test-" + Guid.NewGuid().ToString("N"));
@@ -33,6 +36,7 @@ public sealed class HeadlessHost : IDisposable
             UrlOpener = Opened,
             Seed = seed,
             Options = options ?? new Dictionary<string, string>(),
+            ContinueAfterErrors = continueAfterErrors,
         });
         World.MakeCurrent();
     }
@@ -104,6 +108,13 @@ public sealed class HeadlessHost : IDisposable
         }
 
         Tap(centre);
+    }
+
+    /// <summary>What would be drawn now, back to front (the list is reused by the next call).</summary>
+    public RenderList Draw()
+    {
+        World.CollectDrawing(drawing);
+        return drawing;
     }
 
     /// <summary>The text of the named label, or null when there is no such active label.</summary>

@@ -96,13 +96,16 @@ public sealed class HeadlessHost : IDisposable
 
     public Element Get(string name) => Find(name) ?? throw new InvalidOperationException($"no active element named '{name}'");
 
-    /// <summary>Taps the centre of the named element; fails if something else would take the tap.</summary>
+    /// <summary>
+    /// Taps the centre of the named element; fails when nothing catches the pointer there or
+    /// something other than the element, its descendants and its ancestors lies on top.
+    /// </summary>
     public void Click(string name)
     {
         var e = Get(name);
         var centre = Vector2.Transform(CentreOffset(e), e.WorldMatrix);
         var hit = PointerRouter.HitTest(Root, centre);
-        if (hit is null || (hit != e && !IsInside(hit, e)))
+        if (hit is null || (hit != e && !IsInside(hit, e) && !IsInside(e, hit)))
         {
             throw new InvalidOperationException($"'{name}' cannot be clicked: {(hit is null ? "nothing catches the pointer there" : $"'{hit.Name}' is on top")}");
         }

@@ -96,11 +96,12 @@ internal sealed class PointerRouter
     public static Element? HitTest(Element root, Vector2 point)
     {
         Element? hit = null;
-        Walk(root, point, ref hit);
+        var parent = root.Parent;
+        Walk(root, point, parent?.WorldMatrix ?? Matrix3x2.Identity, parent?.Size ?? Vector2.Zero, parent?.Pivot ?? Vector2.Zero, ref hit);
         return hit;
     }
 
-    private static void Walk(Element e, Vector2 point, ref Element? hit)
+    private static void Walk(Element e, Vector2 point, Matrix3x2 parentMatrix, Vector2 parentSize, Vector2 parentPivot, ref Element? hit)
     {
         if (!e.ActiveSelf)
         {
@@ -116,11 +117,13 @@ internal sealed class PointerRouter
             }
         }
 
+        var matrix = e.LocalMatrixIn(parentSize, parentPivot) * parentMatrix;
+        var size = e.SizeIn(parentSize);
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { RaycastTarget: true, Enabled: true, IsDestroyed: false })
             {
-                if (e.Contains(point))
+                if (e.Contains(point, matrix, size))
                 {
                     hit = e;
                 }
@@ -132,7 +135,7 @@ internal sealed class PointerRouter
         var children = e.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Walk(children[i], point, ref hit);
+            Walk(children[i], point, matrix, size, e.Pivot, ref hit);
         }
     }
 

@@ -272,18 +272,20 @@ public sealed class World
     public void CollectDrawing(RenderList list)
     {
         list.Clear();
-        Collect(Canvas.Root, Matrix3x2.Identity, 1f, 1f, list);
+        Collect(Canvas.Root, Matrix3x2.Identity, Vector2.Zero, Vector2.Zero, 1f, 1f, list);
     }
 
-    private static void Collect(Element e, Matrix3x2 parent, float alpha, float tint, RenderList list)
+    // carries the parent's matrix and size down, so each element is placed once
+    private static void Collect(Element e, Matrix3x2 parent, Vector2 parentSize, Vector2 parentPivot, float alpha, float tint, RenderList list)
     {
         if (!e.ActiveSelf)
         {
             return;
         }
 
-        var m = e.LocalMatrix * parent;
-        var (min, size) = e.LocalRect;
+        var m = e.LocalMatrixIn(parentSize, parentPivot) * parent;
+        var size = e.SizeIn(parentSize);
+        var min = -e.Pivot * size;
         var components = e.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -314,7 +316,7 @@ public sealed class World
         var children = e.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(children[i], m, alpha, tint, list);
+            Collect(children[i], m, size, e.Pivot, alpha, tint, list);
         }
     }
 }

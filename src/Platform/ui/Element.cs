@@ -166,10 +166,29 @@ public sealed class Element
     /// <summary>From this element's frame (origin at its pivot) to the canvas.</summary>
     public Matrix3x2 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
 
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(LocalScale) *
-        Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f)) *
-        Matrix3x2.CreateTranslation(LocalPosition);
+    public Matrix3x2 LocalMatrix => Compose(LocalPosition);
+
+    /// <summary>The size, given the parent's size; for walks of the tree that carry it down.</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) => ((anchorMax - anchorMin) * parentSize) + SizeDelta;
+
+    /// <summary>The local matrix, given the parent's size and pivot; for walks of the tree that carry them down.</summary>
+    internal Matrix3x2 LocalMatrixIn(Vector2 parentSize, Vector2 parentPivot)
+    {
+        var anchorPoint = anchorMin + ((anchorMax - anchorMin) * pivot);
+        return Compose(((anchorPoint - parentPivot) * parentSize) + AnchoredPosition);
+    }
+
+    private Matrix3x2 Compose(Vector2 position)
+    {
+        if (Rotation == 0f)
+        {
+            return new Matrix3x2(LocalScale.X, 0f, 0f, LocalScale.Y, position.X, position.Y);
+        }
+
+        return Matrix3x2.CreateScale(LocalScale) *
+            Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f)) *
+            Matrix3x2.CreateTranslation(position);
+    }
 
     /// <summary>The rectangle in its own frame: lower-left corner and size.</summary>
     public (Vector2 Min, Vector2 Size) LocalRect
@@ -202,15 +221,17 @@ public sealed class Element
     }
 
     /// <summary>Whether the point (canvas units) lies inside this rectangle.</summary>
-    public bool Contains(Vector2 canvasPoint)
+    public bool Contains(Vector2 canvasPoint) => Contains(canvasPoint, WorldMatrix, Size);
+
+    internal bool Contains(Vector2 canvasPoint, Matrix3x2 world, Vector2 size)
     {
-        if (!Matrix3x2.Invert(WorldMatrix, out var inv))
+        if (!Matrix3x2.Invert(world, out var inv))
         {
             return false;
         }
 
         var p = Vector2.Transform(canvasPoint, inv);
-        var (min, size) = LocalRect;
+        var min = -pivot * size;
         return p.X >= min.X && p.Y >= min.Y && p.X <= min.X + size.X && p.Y <= min.Y + size.Y;
     }
 

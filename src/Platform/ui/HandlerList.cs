@@ -14,7 +14,7 @@ internal sealed class HandlerList<TDelegate>
 
     public int Count => persistent.Count + runTime.Count;
 
-    public TDelegate[] Snapshot => snapshot ??= [.. persistent, .. runTime];
+    public TDelegate[] Snapshot => snapshot ??= Count == 0 ? [] : [.. persistent, .. runTime];
 
     public void Add(TDelegate handler, bool persistent)
     {

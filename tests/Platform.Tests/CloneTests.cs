@@ -23,6 +23,7 @@ public class CloneTests
         wired.Parts = [icon, text];
         wired.Scores = [1, 2, 3];
         wired.Spin = Tweens.Interval(1f);
+        wired.Remember(icon);
         var toggle = template.AddComponent<Toggle>();
         toggle.Graphic = icon;
         var button = template.AddComponent<Button>();
@@ -46,6 +47,7 @@ public class CloneTests
         var copied = copy.GetComponent<Wired>()!;
         copied.Parts.Clear();
         copied.Scores[0] = 99;
+        copied.Remember(copy);
 
         Assert.Equal("Row", template.Name);
         Assert.Equal(new Vector2(5f, 6f), template.AnchoredPosition);
@@ -53,6 +55,8 @@ public class CloneTests
         Assert.Equal(["Icon", "Text"], template.Children.Select(c => c.Name));
         Assert.Equal(2, wired.Parts.Count);
         Assert.Equal([1, 2, 3], wired.Scores);
+        Assert.Equal([template.Find("Icon")!], wired.Seen);
+        Assert.Equal(2, copied.Seen.Count);
         Assert.False(wired.Woke);
     }
 
@@ -142,6 +146,8 @@ public class CloneTests
 
     private sealed class Wired : Component
     {
+        private readonly List<Element> seen = [];
+
         public Element? Icon { get; set; }
         public Label? Label { get; set; }
         public Element? Outside { get; set; }
@@ -151,6 +157,10 @@ public class CloneTests
         public int Clicks { get; set; }
 
         public bool Woke { get; private set; }
+
+        public IReadOnlyList<Element> Seen => seen;
+
+        public void Remember(Element e) => seen.Add(e);
 
         public void Clicked() => Clicks++;
 

@@ -22,9 +22,9 @@ public sealed class SystemUrlOpener : IUrlOpener
                 ? new ProcessStartInfo("explorer.exe")
                 : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open");
             psi.ArgumentList.Add(url);
+            // not redirected: the browser the opener starts inherits the streams, and a pipe
+            // closed under it would end it at its first warning
             psi.UseShellExecute = false;
-            psi.RedirectStandardOutput = true;
-            psi.RedirectStandardError = true;
             using var p = Process.Start(psi);
             return p is not null;
         }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Platform.Device;
 
 /// <summary>Writes log lines to a text writer (standard error) and optionally a file.</summary>
@@ -37,7 +39,7 @@ public sealed class TextLogSink : ILogSink, IDisposable
             LogLevel.Error => "error",
             _ => "info",
         };
-        writer.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {tag}: {message}");
+        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:HH:mm:ss.fff} {tag}: {message}"));
     }
 
     public void Dispose()

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Platform.Audio;
 
 /// <summary>A sound: its name, its length in seconds and, where it came from a file, that file.</summary>
@@ -14,34 +16,40 @@ public sealed class AudioClip
     public float Length { get; }
     public string? Path { get; }
 
-    /// <summary>Reads a PCM WAV file's length from its header; a broken file gives a clear error.</summary>
+    /// <summary>Reads a WAV file's length from its header; a broken file gives an <see cref="InvalidDataException"/> that names it.</summary>
     public static AudioClip FromWav(string name, string path)
     {
         using var stream = File.OpenRead(path);
         using var reader = new BinaryReader(stream);
-        if (stream.Length < 12 || new string(reader.ReadChars(4)) != "RIFF")
+        if (stream.Length < 12 || ChunkId(reader) != "RIFF")
         {
             throw new InvalidDataException($"'{path}' is not a WAV file");
         }
 
-        reader.ReadInt32();
-        if (new string(reader.ReadChars(4)) != "WAVE")
+        reader.ReadUInt32();
+        if (ChunkId(reader) != "WAVE")
         {
             throw new InvalidDataException($"'{path}' is not a WAV file");
         }
 
-        int byteRate = 0;
+        long byteRate = 0;
         while (stream.Position + 8 <= stream.Length)
         {
-            var id = new string(reader.ReadChars(4));
-            var size = reader.ReadInt32();
+            var id = ChunkId(reader);
+            long size = reader.ReadUInt32();
+            var body = stream.Position;
+            var left = stream.Length - body;
             if (id == "fmt ")
             {
+                if (size < 16 || size > left)
+                {
+                    throw new InvalidDataException($"'{path}' has a broken format chunk");
+                }
+
                 reader.ReadInt16();
                 reader.ReadInt16();
                 reader.ReadInt32();
-                byteRate = reader.ReadInt32();
-                stream.Position += size - 12;
+                byteRate = reader.ReadUInt32();
             }
             else if (id == "data")
             {
@@ -50,14 +58,15 @@ public sealed class AudioClip
                     throw new InvalidDataException($"'{path}' has no format chunk before its data");
                 }
 
-                return new AudioClip(name, (float)size / byteRate, path);
+                // a writer that streamed the file may leave the size unset; the file's end bounds it
+                return new AudioClip(name, (float)((double)Math.Min(size, left) / byteRate), path);
             }
-            else
-            {
-                stream.Position += size + (size & 1);
-            }
+
+            stream.Position = body + Math.Min(size + (size & 1), left);
         }
 
         throw new InvalidDataException($"'{path}' has no data chunk");
     }
+
+    private static string ChunkId(BinaryReader reader) => Encoding.ASCII.GetString(reader.ReadBytes(4));
 }

@@ -30,7 +30,10 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>True from the call to play (its delay included) until the clip ends or is stopped.</summary>
+    /// <summary>
+    /// True from the call to play (its delay included) until the clip's length of game time has
+    /// passed after its start, or it is stopped; a looping source plays until stopped.
+    /// </summary>
     public bool IsPlaying
     {
         get
@@ -72,7 +75,15 @@ public sealed class AudioSource : Component
         started = false;
     }
 
-    protected internal override void Update() => StartIfDue();
+    protected internal override void Update()
+    {
+        StartIfDue();
+        if (started && voice >= 0 && !IsPlaying)
+        {
+            // the device has finished the clip; its voice may already serve another sound
+            voice = -1;
+        }
+    }
 
     private void StartIfDue()
     {

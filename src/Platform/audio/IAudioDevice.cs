@@ -13,21 +13,3 @@ public interface IAudioDevice
     /// <summary>Called once a frame, for devices that stream.</summary>
     void Update();
 }
-
-/// <summary>A device that plays nothing; sources still follow game time exactly.</summary>
-public sealed class SilentAudioDevice : IAudioDevice
-{
-    public int Play(AudioClip clip, float volume, bool loop) => -1;
-
-    public void Stop(int voice)
-    {
-    }
-
-    public void SetVolume(int voice, float volume)
-    {
-    }
-
-    public void Update()
-    {
-    }
-}

@@ -1,4 +1,6 @@
+using System.Net;
 using System.Net.NetworkInformation;
+using System.Net.Sockets;
 using Platform.Storage;
 
 namespace Platform.Device;
@@ -20,7 +22,7 @@ public sealed class DeviceInfo
     /// <summary>Overrides the reachability check (the headless host and the --offline option use it).</summary>
     public bool? ReachabilityOverride { get; set; }
 
-    /// <summary>True when some interface other than loopback is up with an address.</summary>
+    /// <summary>True when some interface other than loopback is up with an address that can reach beyond the link.</summary>
     public bool IsNetworkReachable => ReachabilityOverride ?? CheckInterfaces();
 
     /// <summary>Reads the device id kept in the data folder, making one on first use.</summary>
@@ -59,9 +61,12 @@ public sealed class DeviceInfo
                     continue;
                 }
 
-                if (ni.GetIPProperties().UnicastAddresses.Count > 0)
+                foreach (var address in ni.GetIPProperties().UnicastAddresses)
                 {
-                    return true;
+                    if (IsRoutable(address.Address))
+                    {
+                        return true;
+                    }
                 }
             }
         }
@@ -71,4 +76,8 @@ public sealed class DeviceInfo
 
         return false;
     }
+
+    // link-local addresses (169.254.x.x, fe80::) appear on cables with no network behind them
+    private static bool IsRoutable(IPAddress a) =>
+        !IPAddress.IsLoopback(a) && !a.IsIPv6LinkLocal && !(a.AddressFamily == AddressFamily.InterNetwork && a.GetAddressBytes() is [169, 254, _, _]);
 }

@@ -8,15 +8,18 @@ namespace Platform.Hosting;
 /// <summary>
 /// The game's world with no window and no sound device, stepped by tests one frame at a
 /// time. Its data folder is a fresh temporary folder unless one is given; the log is kept in
-/// <see cref="LogLines"/>; opened addresses are recorded in <see cref="Opened"/>.
+/// <see cref="LogLines"/>; opened addresses are recorded in <see cref="Opened"/>. An exception
+/// thrown by game code inside a frame propagates out of the step, so the test shows it,
+/// unless <c>continueAfterErrors</c> asks for the desktop's behaviour (log it and go on).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultStep = 1f / 60f;
 
     private readonly bool ownsFolder;
+    private readonly RenderList drawing = new();
 
-    public HeadlessHost(int seed = 1, string? dataFolder = null, IReadOnlyDictionary<string, string>? options = null, ICredentialStore? credentials = null)
+    public HeadlessHost(int seed = 1, string? dataFolder = null, IReadOnlyDictionary<string, string>? options = null, ICredentialStore? credentials = null, bool continueAfterErrors = false)
     {
         ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "quillmoor-test-" + Guid.NewGuid().ToString("N"));
@@ -33,6 +36,7 @@ public sealed class HeadlessHost : IDisposable
             UrlOpener = Opened,
             Seed = seed,
             Options = options ?? new Dictionary<string, string>(),
+            ContinueAfterErrors = continueAfterErrors,
         });
         World.MakeCurrent();
     }
@@ -92,18 +96,28 @@ public sealed class HeadlessHost : IDisposable
 
     public Element Get(string name) => Find(name) ?? throw new InvalidOperationException($"no active element named '{name}'");
 
-    /// <summary>Taps the centre of the named element; fails if something else would take the tap.</summary>
+    /// <summary>
+    /// Taps the centre of the named element; fails when nothing catches the pointer there or
+    /// something other than the element, its descendants and its ancestors lies on top.
+    /// </summary>
     public void Click(string name)
     {
         var e = Get(name);
         var centre = Vector2.Transform(CentreOffset(e), e.WorldMatrix);
         var hit = PointerRouter.HitTest(Root, centre);
-        if (hit is null || (hit != e && !IsInside(hit, e)))
+        if (hit is null || (hit != e && !IsInside(hit, e) && !IsInside(e, hit)))
         {
             throw new InvalidOperationException($"'{name}' cannot be clicked: {(hit is null ? "nothing catches the pointer there" : $"'{hit.Name}' is on top")}");
         }
 
         Tap(centre);
+    }
+
+    /// <summary>What would be drawn now, back to front (the list is reused by the next call).</summary>
+    public RenderList Draw()
+    {
+        World.CollectDrawing(drawing);
+        return drawing;
     }
 
     /// <summary>The text of the named label, or null when there is no such active label.</summary>

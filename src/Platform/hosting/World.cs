@@ -10,34 +10,24 @@ using Platform.UI;
 
 namespace Platform.Hosting;
 
-/// <summary>Everything a world is made with; the hosts fill it in.</summary>
-public sealed class WorldServices
-{
-    public required FileStore Files { get; init; }
-    public required ICredentialStore Credentials { get; init; }
-    public required DeviceInfo Device { get; init; }
-    public required IUrlOpener UrlOpener { get; init; }
-    public IAudioDevice AudioDevice { get; init; } = new SilentAudioDevice();
-    public int? Seed { get; init; }
-    public Vector2 CanvasSize { get; init; } = Canvas.DefaultSize;
-
-    /// <summary>Options of the command line that the game reads (name without dashes → value).</summary>
-    public IReadOnlyDictionary<string, string> Options { get; init; } = new Dictionary<string, string>();
-}
-
 /// <summary>
 /// One running game: its UI tree, clock, scheduler, tweens, input, audio and services.
-/// A frame does its work in this fixed order:
+/// A frame (<see cref="Frame"/>) does its work in this fixed order:
 /// <list type="number">
+/// <item>the clock advances by the frame's duration;</item>
 /// <item>actions posted from other threads, in the order posted;</item>
-/// <item>pointer routing: presses, releases and clicks;</item>
-/// <item>component updates, each component's Start before its first Update, in the order the components woke;</item>
-/// <item>delayed calls and timed routines, in the order scheduled;</item>
-/// <item>tweens, in the order created;</item>
-/// <item>the audio device.</item>
+/// <item>input: pointer routing (hover, presses, releases, clicks);</item>
+/// <item>component updates, in the order the components woke, each component's Start just before its first Update;</item>
+/// <item>delayed calls, then timed routines, each in the order scheduled;</item>
+/// <item>tweens, in the order created (a sequence plays its steps and callbacks in timeline order);</item>
+/// <item>the audio device;</item>
+/// <item>the input's once-per-frame flags (pressed, released) are cleared.</item>
 /// </list>
-/// Drawing is collected afterwards by <see cref="CollectDrawing"/>. Given the same frame
-/// durations, input and seed, every run is the same.
+/// So the completion callbacks of things of one kind that end in the same frame run in the
+/// order those things were started. Work created during a step that has already begun its
+/// pass (a tween made by a tween callback, a call scheduled by a delayed call) is first looked
+/// at in the next frame. Drawing is collected afterwards by <see cref="CollectDrawing"/>.
+/// Given the same frame durations, input and seed, every run is the same.
 /// </summary>
 public sealed class World
 {
@@ -47,18 +37,18 @@ public sealed class World
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly PointerRouter router;
     private Component[] updateBuffer = new Component[64];
-    private long nextSerial;
 
     public World(WorldServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
         Services = services;
+        Errors = new FrameErrors(services.ContinueAfterErrors);
         Canvas = new Canvas(services.CanvasSize);
         Canvas.Root.world = this;
         Clock = new Clock();
-        Scheduler = new Scheduler(Clock);
-        Tweens = new TweenManager();
-        Input = new InputState { ScreenSize = services.CanvasSize };
+        Scheduler = new Scheduler(Clock, Errors);
+        Tweens = new TweenManager(Errors);
+        Input = new InputState { ScreenSize = Canvas.ScreenSize };
         Random = new GameRandom(services.Seed);
         router = new PointerRouter(this);
         GameThread = Environment.CurrentManagedThreadId;
@@ -83,6 +73,8 @@ public sealed class World
     public IAudioDevice AudioDevice => Services.AudioDevice;
     public int GameThread { get; }
 
+    internal FrameErrors Errors { get; }
+
     /// <summary>Makes this the running world.</summary>
     public void MakeCurrent() => current = this;
 
@@ -98,7 +90,10 @@ public sealed class World
     /// <summary>Runs an action on the game thread at the start of the next frame; safe from any thread.</summary>
     public void Post(Action action) => posted.Enqueue(action);
 
-    /// <summary>The first woken component of the type (active ones only, unless asked).</summary>
+    /// <summary>
+    /// The running component of the type: the first one, in the order they woke, that is not
+    /// destroyed and is active and enabled (or, when asked, any woken one not destroyed).
+    /// </summary>
     public T? FindComponent<T>(bool includeInactive = false)
         where T : class
     {
@@ -129,9 +124,9 @@ public sealed class World
 
     internal void Register(Component c)
     {
-        c.Serial = nextSerial++;
+        c.CallsUpdate = c.OverridesUpdate;
         live.Add(c);
-        if (c.OverridesUpdate)
+        if (c.CallsUpdate || c.OverridesStart)
         {
             updatable.Add(c);
         }
@@ -143,22 +138,35 @@ public sealed class World
         updatable.Remove(c);
     }
 
-    /// <summary>One frame of <paramref name="dt"/> seconds.</summary>
+    /// <summary>One frame of <paramref name="dt"/> seconds, in the order described on the class.</summary>
     public void Frame(float dt)
     {
         MakeCurrent();
         Clock.Advance(dt);
-        while (posted.TryDequeue(out var action))
-        {
-            action();
-        }
-
+        RunPosted();
+        Input.ScreenSize = Canvas.ScreenSize;
         router.Route();
         RunUpdates();
         Scheduler.Run();
         Tweens.Update(dt);
-        AudioDevice.Update();
+        UpdateAudio();
         Input.BeginFrame();
+    }
+
+    private void RunPosted()
+    {
+        // only what was posted before the frame began; an action that posts again waits a frame
+        for (var n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e) when (Errors.KeepGoing)
+            {
+                FrameErrors.Report(e, "a posted action");
+            }
+        }
     }
 
     private void RunUpdates()
@@ -182,39 +190,80 @@ public sealed class World
             if (!c.IsStarted)
             {
                 c.IsStarted = true;
-                c.Start();
+                ComponentHooks.Call(this, c, ComponentHooks.Hook.Start);
                 if (!c.IsActiveAndEnabled)
                 {
                     continue;
                 }
             }
 
-            c.Update();
-        }
-    }
-
-    /// <summary>Tells every component that focus changed.</summary>
-    public void NotifyFocus(bool hasFocus)
-    {
-        Clock.HasFocus = hasFocus;
-        foreach (var c in live.ToArray())
-        {
-            if (!c.IsDestroyed)
+            if (c.CallsUpdate)
             {
-                c.OnApplicationFocus(hasFocus);
+                ComponentHooks.Call(this, c, ComponentHooks.Hook.Update);
             }
         }
     }
 
-    /// <summary>Tells every component the app was paused or resumed.</summary>
+    private void UpdateAudio()
+    {
+        try
+        {
+            AudioDevice.Update();
+        }
+        catch (Exception e) when (Errors.KeepGoing)
+        {
+            FrameErrors.Report(e, "the audio device");
+        }
+    }
+
+    /// <summary>Tells the live components that focus changed; nothing happens when it did not.</summary>
+    public void NotifyFocus(bool hasFocus)
+    {
+        if (Clock.HasFocus == hasFocus)
+        {
+            return;
+        }
+
+        Clock.HasFocus = hasFocus;
+        Notify(hasFocus, pause: false);
+    }
+
+    /// <summary>Tells the live components the app was paused or resumed; nothing happens when that is no change.</summary>
     public void NotifyPause(bool paused)
     {
+        if (Clock.IsPaused == paused)
+        {
+            return;
+        }
+
         Clock.IsPaused = paused;
+        Notify(paused, pause: true);
+    }
+
+    private void Notify(bool value, bool pause)
+    {
+        MakeCurrent();
         foreach (var c in live.ToArray())
         {
-            if (!c.IsDestroyed)
+            if (c.IsDestroyed || !c.Element.IsLive)
             {
-                c.OnApplicationPause(paused);
+                continue;
+            }
+
+            try
+            {
+                if (pause)
+                {
+                    c.OnApplicationPause(value);
+                }
+                else
+                {
+                    c.OnApplicationFocus(value);
+                }
+            }
+            catch (Exception e) when (Errors.KeepGoing)
+            {
+                FrameErrors.Report(e, $"{c.GetType().Name}.{(pause ? nameof(Component.OnApplicationPause) : nameof(Component.OnApplicationFocus))}");
             }
         }
     }
@@ -223,27 +272,29 @@ public sealed class World
     public void CollectDrawing(RenderList list)
     {
         list.Clear();
-        Collect(Canvas.Root, Matrix3x2.Identity, 1f, 1f, list);
+        Collect(Canvas.Root, Matrix3x2.Identity, Vector2.Zero, Vector2.Zero, 1f, 1f, list);
     }
 
-    private static void Collect(Element e, Matrix3x2 parent, float alpha, float tint, RenderList list)
+    // carries the parent's matrix and size down, so each element is placed once
+    private static void Collect(Element e, Matrix3x2 parent, Vector2 parentSize, Vector2 parentPivot, float alpha, float tint, RenderList list)
     {
         if (!e.ActiveSelf)
         {
             return;
         }
 
-        var m = e.LocalMatrix * parent;
-        var (min, size) = e.LocalRect;
+        var m = e.LocalMatrixIn(parentSize, parentPivot) * parent;
+        var size = e.SizeIn(parentSize);
+        var min = -e.Pivot * size;
         var components = e.Components;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case GroupOpacity g when g.Enabled:
+                case GroupOpacity { Enabled: true, IsDestroyed: false } g:
                     alpha *= g.Alpha;
                     break;
-                case Button b when b.Enabled:
+                case Button { Enabled: true, IsDestroyed: false } b:
                     tint *= !b.Interactable ? 0.7f : b.IsPressed ? 0.85f : 1f;
                     break;
             }
@@ -256,7 +307,7 @@ public sealed class World
 
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed)
+            if (components[i] is Graphic { Enabled: true, IsDestroyed: false } g)
             {
                 list.Add(new DrawCommand { Graphic = g, Transform = m, Min = min, Size = size, Alpha = alpha, Tint = tint });
             }
@@ -265,7 +316,7 @@ public sealed class World
         var children = e.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(children[i], m, alpha, tint, list);
+            Collect(children[i], m, size, e.Pivot, alpha, tint, list);
         }
     }
 }

@@ -18,8 +18,10 @@ public enum Key
 }
 
 /// <summary>
-/// The pointer and keyboard as seen this frame. Positions are screen pixels of the canvas
-/// viewport, origin at its lower left; the host fills this in before each frame.
+/// The pointer and keyboard as seen this frame. The pointer is the mouse, or on a touch
+/// screen the first touch; positions are screen pixels of the canvas viewport, origin at its
+/// lower left. The host fills this in before each frame; a press and a release reported
+/// before the same frame both count in it. The frame clears the once-per-frame flags at its end.
 /// </summary>
 public sealed class InputState
 {
@@ -34,6 +36,7 @@ public sealed class InputState
     /// <summary>Number of touches on a touch screen; 0 with a mouse.</summary>
     public int TouchCount { get; private set; }
 
+    /// <summary>The viewport's size in pixels, taken from the canvas at the start of each frame.</summary>
     public Vector2 ScreenSize { get; internal set; }
 
     public bool IsKeyDown(Key key) => down.Contains(key);

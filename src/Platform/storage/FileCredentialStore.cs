@@ -1,14 +1,20 @@
 using System.Text;
 using System.Text.Json;
+using Platform.Device;
 
 namespace Platform.Storage;
 
 /// <summary>
 /// Secrets in a file of their own, readable and writable only by the user (mode 0600 where
-/// the system has modes), written atomically like every other file.
+/// the system has modes, also for a file found with a wider mode), written atomically like
+/// every other file. Values never reach the log. A store that cannot be parsed holds nothing
+/// and is replaced on the next write; one that cannot be read answers nothing and refuses
+/// writes, so a passing fault cannot wipe a secret.
 /// </summary>
 public sealed class FileCredentialStore : ICredentialStore
 {
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     private readonly string path;
     private readonly object gate = new();
 
@@ -19,14 +25,24 @@ public sealed class FileCredentialStore : ICredentialStore
 
     public string? Get(string name)
     {
+        ArgumentNullException.ThrowIfNull(name);
         lock (gate)
         {
-            return Load().TryGetValue(name, out var v) ? v : null;
+            try
+            {
+                return Load().TryGetValue(name, out var v) ? v : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"the credential store '{path}' cannot be read ({e.Message})");
+                return null;
+            }
         }
     }
 
     public void Set(string name, string value)
     {
+        ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(value);
         lock (gate)
         {
@@ -38,6 +54,7 @@ public sealed class FileCredentialStore : ICredentialStore
 
     public bool Delete(string name)
     {
+        ArgumentNullException.ThrowIfNull(name);
         lock (gate)
         {
             var all = Load();
@@ -58,34 +75,32 @@ public sealed class FileCredentialStore : ICredentialStore
             return [];
         }
 
+        RestrictMode();
+        var text = File.ReadAllText(path, Encoding.UTF8);
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path, Encoding.UTF8)) ?? [];
+            return JsonSerializer.Deserialize<Dictionary<string, string>>(text) ?? [];
         }
         catch (JsonException)
         {
-            // an unreadable store holds nothing we can use; it is replaced on the next write
+            Log.Warning($"the credential store '{path}' is damaged; it starts empty and is replaced on the next write");
             return [];
         }
     }
 
-    private void Save(Dictionary<string, string> all)
+    private void RestrictMode()
     {
-        var folder = Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
+        if (OperatingSystem.IsWindows())
         {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            return;
         }
 
-        using (var stream = new FileStream(temp, options))
+        if ((File.GetUnixFileMode(path) & ~OwnerOnly) != 0)
         {
-            stream.Write(Encoding.UTF8.GetBytes(JsonSerializer.Serialize(all)));
-            stream.Flush(flushToDisk: true);
+            File.SetUnixFileMode(path, OwnerOnly);
         }
-
-        File.Move(temp, path, overwrite: true);
     }
+
+    private void Save(Dictionary<string, string> all) =>
+        AtomicFile.Write(path, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(all)), OwnerOnly);
 }

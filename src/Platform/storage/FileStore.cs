@@ -17,7 +17,7 @@ public sealed class FileStore
 
     public string Root { get; }
 
-    /// <summary>Runs between the flushed temporary write and the rename; tests use it to simulate a crash.</summary>
+    /// <summary>Runs between the flushed temporary write and the rename, with the temporary file's path; tests use it to simulate a crash.</summary>
     internal Action<string>? BeforeRename { get; set; }
 
     /// <summary>Creates the folder if needed; false (with the reason) when it cannot be made or written.</summary>
@@ -68,26 +68,8 @@ public sealed class FileStore
 
     public void WriteBytes(string name, byte[] bytes)
     {
-        var target = PathOf(name);
-        var folder = Path.GetDirectoryName(target)!;
-        Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}.tmp");
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            BeforeRename?.Invoke(temp);
-            File.Move(temp, target, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
+        ArgumentNullException.ThrowIfNull(bytes);
+        AtomicFile.Write(PathOf(name), bytes, beforeRename: BeforeRename);
     }
 
     public void Delete(string name)
@@ -96,20 +78,6 @@ public sealed class FileStore
         if (File.Exists(path))
         {
             File.Delete(path);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
         }
     }
 }

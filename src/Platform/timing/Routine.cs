@@ -1,3 +1,5 @@
+using Platform.UI;
+
 namespace Platform.Timing;
 
 /// <summary>A running timed routine; each number it yields is a wait in seconds before its next step.</summary>
@@ -5,19 +7,19 @@ public sealed class Routine
 {
     private readonly IEnumerator<float> steps;
 
-    internal Routine(IEnumerator<float> steps, object? owner)
+    internal Routine(IEnumerator<float> steps, Component? owner)
     {
         this.steps = steps;
         Owner = owner;
     }
 
-    internal object? Owner { get; }
-    internal double WakeAt { get; set; }
+    internal Component? Owner { get; }
+    internal double WakeAt { get; private set; }
     public bool IsRunning { get; private set; } = true;
 
     public void Stop() => IsRunning = false;
 
-    /// <summary>Runs one step; returns false when the routine has ended.</summary>
+    /// <summary>Runs one step; returns false when the routine has ended (also when a step threw).</summary>
     internal bool Step(double now)
     {
         if (!IsRunning)
@@ -25,10 +27,18 @@ public sealed class Routine
             return false;
         }
 
-        if (!steps.MoveNext())
+        try
+        {
+            if (!steps.MoveNext())
+            {
+                IsRunning = false;
+                return false;
+            }
+        }
+        catch
         {
             IsRunning = false;
-            return false;
+            throw;
         }
 
         WakeAt = now + Math.Max(0f, steps.Current);

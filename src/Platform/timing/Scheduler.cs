@@ -1,46 +1,86 @@
 using System.Reflection;
+using Platform.Hosting;
 using Platform.UI;
 
 namespace Platform.Timing;
 
 /// <summary>
-/// Delayed calls and timed routines on game time. Calls due in the same frame run in the order
-/// they were scheduled. A call or routine owned by a component is dropped once that
-/// component is destroyed.
+/// Delayed calls and timed routines on game time. Each frame the calls that are due run
+/// first, in the order they were scheduled, then the routines that are due, in the order
+/// they were started. A call or routine owned by a component is dropped once that
+/// component is destroyed (it still runs while the component is only disabled or inactive).
+/// A call or routine made while this step runs is first looked at in the next frame.
 /// </summary>
 public sealed class Scheduler
 {
+    // frame durations are floats summed into a double clock; this absorbs their rounding
+    private const double DueSlack = 1e-6;
+
     private readonly Clock clock;
+    private readonly FrameErrors errors;
     private readonly List<DelayedCall> calls = [];
     private readonly List<Routine> routines = [];
     private DelayedCall[] callBuffer = new DelayedCall[16];
     private Routine[] routineBuffer = new Routine[16];
 
-    internal Scheduler(Clock clock)
+    internal Scheduler(Clock clock, FrameErrors errors)
     {
         this.clock = clock;
+        this.errors = errors;
     }
 
-    public int PendingCalls => calls.Count;
+    /// <summary>Calls waiting for their time (not cancelled).</summary>
+    public int PendingCalls
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in calls)
+            {
+                if (!c.IsCancelled)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>
     public DelayedCall Delay(float seconds, Action action, Component? owner = null)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var call = new DelayedCall(clock.Time + Math.Max(0f, seconds), action, owner, null);
+        var call = new DelayedCall(DueAt(seconds), action, owner, null);
         calls.Add(call);
         return call;
     }
 
-    /// <summary>Calls the component's parameterless method of that name after a delay.</summary>
+    /// <summary>Calls the component's parameterless method of that name (any access, also inherited) after a delay.</summary>
     public DelayedCall InvokeByName(Component owner, string methodName, float seconds)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        var method = owner.GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-            ?? throw new MissingMethodException(owner.GetType().Name, methodName);
-        var call = new DelayedCall(clock.Time + Math.Max(0f, seconds), () => method.Invoke(owner, null), owner, methodName);
+        ArgumentNullException.ThrowIfNull(methodName);
+        var call = new DelayedCall(DueAt(seconds), FindMethod(owner, methodName), owner, methodName);
         calls.Add(call);
         return call;
+    }
+
+    private double DueAt(float seconds) => clock.Time + Math.Max(0f, seconds);
+
+    private static Action FindMethod(Component owner, string methodName)
+    {
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = owner.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(methodName, Flags, Type.EmptyTypes);
+            if (m is not null && m.ReturnType == typeof(void))
+            {
+                return m.CreateDelegate<Action>(owner);
+            }
+        }
+
+        throw new MissingMethodException($"{owner.GetType().Name} has no parameterless method '{methodName}' returning nothing");
     }
 
     public void CancelByName(Component owner, string methodName)
@@ -54,6 +94,7 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>Cancels every delayed call and stops every routine the component owns.</summary>
     public void CancelAllOf(Component owner)
     {
         foreach (var c in calls)
@@ -77,7 +118,7 @@ public sealed class Scheduler
     {
         foreach (var c in calls)
         {
-            if (!c.IsCancelled && c.Owner == owner && c.MethodName == methodName)
+            if (!c.IsCancelled && c.Owner == owner && c.MethodName == methodName && !OwnerGone(c.Owner))
             {
                 return true;
             }
@@ -86,7 +127,7 @@ public sealed class Scheduler
         return false;
     }
 
-    /// <summary>Starts a routine; its first step runs at once.</summary>
+    /// <summary>Starts a routine; its first step runs at once, each yielded number is the wait before the next.</summary>
     public Routine StartRoutine(IEnumerable<float> routine, Component? owner = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
@@ -102,82 +143,89 @@ public sealed class Scheduler
     /// <summary>Runs everything due now.</summary>
     internal void Run()
     {
-        var now = clock.Time;
+        RunCalls(clock.Time);
+        RunRoutines(clock.Time);
+    }
+
+    private void RunCalls(double now)
+    {
         var n = calls.Count;
-        if (n > 0)
+        if (n == 0)
         {
-            if (callBuffer.Length < n)
-            {
-                callBuffer = new DelayedCall[n * 2];
-            }
-
-            calls.CopyTo(callBuffer);
-            for (var i = 0; i < n; i++)
-            {
-                var c = callBuffer[i];
-                callBuffer[i] = null!;
-                if (c.IsCancelled || OwnerGone(c.Owner))
-                {
-                    c.Cancel();
-                    continue;
-                }
-
-                if (c.DueAt <= now + 1e-6)
-                {
-                    c.Cancel();
-                    c.Action();
-                }
-            }
-
-            calls.RemoveAll(static c => c.IsCancelled);
+            return;
         }
 
-        var m = routines.Count;
-        if (m > 0)
+        if (callBuffer.Length < n)
         {
-            if (routineBuffer.Length < m)
+            callBuffer = new DelayedCall[n * 2];
+        }
+
+        calls.CopyTo(callBuffer);
+        for (var i = 0; i < n; i++)
+        {
+            var c = callBuffer[i];
+            callBuffer[i] = null!;
+            if (c.IsCancelled || OwnerGone(c.Owner))
             {
-                routineBuffer = new Routine[m * 2];
+                c.Cancel();
+                continue;
             }
 
-            routines.CopyTo(routineBuffer);
-            for (var i = 0; i < m; i++)
+            if (c.DueAt <= now + DueSlack)
             {
-                var r = routineBuffer[i];
-                routineBuffer[i] = null!;
-                if (OwnerGone(r.Owner))
+                c.Cancel();
+                try
                 {
-                    r.Stop();
+                    c.Action();
                 }
-                else if (r.IsRunning && r.WakeAt <= now + 1e-6)
+                catch (Exception e) when (errors.KeepGoing)
+                {
+                    FrameErrors.Report(e, c.MethodName is null ? "a delayed call" : $"the delayed call {c.Owner!.GetType().Name}.{c.MethodName}");
+                }
+            }
+        }
+
+        calls.RemoveAll(static c => c.IsCancelled);
+    }
+
+    private void RunRoutines(double now)
+    {
+        var m = routines.Count;
+        if (m == 0)
+        {
+            return;
+        }
+
+        if (routineBuffer.Length < m)
+        {
+            routineBuffer = new Routine[m * 2];
+        }
+
+        routines.CopyTo(routineBuffer);
+        for (var i = 0; i < m; i++)
+        {
+            var r = routineBuffer[i];
+            routineBuffer[i] = null!;
+            if (OwnerGone(r.Owner))
+            {
+                r.Stop();
+            }
+            else if (r.IsRunning && r.WakeAt <= now + DueSlack)
+            {
+                try
                 {
                     r.Step(now);
                 }
+                catch (Exception e) when (errors.KeepGoing)
+                {
+                    r.Stop();
+                    FrameErrors.Report(e, "a timed routine");
+                }
             }
-
-            routines.RemoveAll(static r => !r.IsRunning);
         }
+
+        routines.RemoveAll(static r => !r.IsRunning);
     }
 
-    private static bool OwnerGone(object? owner) => owner is Component { IsDestroyed: true };
-}
-
-/// <summary>A call waiting for its time.</summary>
-public sealed class DelayedCall
-{
-    internal DelayedCall(double dueAt, Action action, Component? owner, string? methodName)
-    {
-        DueAt = dueAt;
-        Action = action;
-        Owner = owner;
-        MethodName = methodName;
-    }
-
-    internal double DueAt { get; }
-    internal Action Action { get; }
-    internal Component? Owner { get; }
-    internal string? MethodName { get; }
-    public bool IsCancelled { get; private set; }
-
-    public void Cancel() => IsCancelled = true;
+    private static bool OwnerGone(Component? owner) => owner is { IsDestroyed: true };
 }

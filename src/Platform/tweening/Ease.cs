@@ -1,6 +1,9 @@
 namespace Platform.Tweening;
 
-/// <summary>The easing curves; tweens default to <see cref="OutQuad"/>.</summary>
+/// <summary>
+/// The easing curves. A tween eases with <see cref="OutQuad"/> unless told otherwise; a
+/// sequence moves through its timeline with <see cref="Linear"/>.
+/// </summary>
 public enum Ease
 {
     Linear,
@@ -11,71 +14,4 @@ public enum Ease
     InBack,
     OutBack,
     InOutBounce,
-    InOutSine,
-}
-
-/// <summary>The standard published easing formulas (Penner's), t in 0..1.</summary>
-public static class Easing
-{
-    private const float BackOvershoot = 1.70158f;
-
-    public static float Evaluate(Ease ease, float t)
-    {
-        switch (ease)
-        {
-            case Ease.Linear:
-                return t;
-            case Ease.InQuad:
-                return t * t;
-            case Ease.OutQuad:
-                return -t * (t - 2f);
-            case Ease.InOutQuad:
-                return t < 0.5f ? 2f * t * t : -1f + ((4f - (2f * t)) * t);
-            case Ease.OutQuint:
-                {
-                    var u = t - 1f;
-                    return (u * u * u * u * u) + 1f;
-                }
-
-            case Ease.InBack:
-                return t * t * (((BackOvershoot + 1f) * t) - BackOvershoot);
-            case Ease.OutBack:
-                {
-                    var u = t - 1f;
-                    return (u * u * (((BackOvershoot + 1f) * u) + BackOvershoot)) + 1f;
-                }
-
-            case Ease.InOutBounce:
-                return t < 0.5f ? (1f - OutBounce(1f - (2f * t))) * 0.5f : (OutBounce((2f * t) - 1f) * 0.5f) + 0.5f;
-            case Ease.InOutSine:
-                return -0.5f * (MathF.Cos(MathF.PI * t) - 1f);
-            default:
-                throw new ArgumentOutOfRangeException(nameof(ease), ease, null);
-        }
-    }
-
-    private static float OutBounce(float t)
-    {
-        const float n = 7.5625f;
-        const float d = 2.75f;
-        if (t < 1f / d)
-        {
-            return n * t * t;
-        }
-
-        if (t < 2f / d)
-        {
-            t -= 1.5f / d;
-            return (n * t * t) + 0.75f;
-        }
-
-        if (t < 2.5f / d)
-        {
-            t -= 2.25f / d;
-            return (n * t * t) + 0.9375f;
-        }
-
-        t -= 2.625f / d;
-        return (n * t * t) + 0.984375f;
-    }
 }

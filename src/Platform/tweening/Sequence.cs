@@ -1,15 +1,19 @@
 namespace Platform.Tweening;
 
 /// <summary>
-/// A timeline of tweens and callbacks. Appended steps start when everything before them
-/// ends; inserted steps start at a given time; callbacks fire once each time the playhead
-/// passes them going forward.
+/// A timeline of tweens and callbacks, played with the <see cref="Ease.Linear"/> ease unless
+/// told otherwise. Appended steps start when everything before them ends; a joined step
+/// starts with the step added last; inserted steps start at a given time. Each step reads its
+/// start value when the playhead first reaches it. Callbacks fire once each time the playhead
+/// passes them going forward, in the order of their times (ties in the order added), after
+/// the steps of that frame. A restart loop puts every step back to its start before playing
+/// again; a back-and-forth loop plays the steps backwards.
 /// </summary>
 public sealed class Sequence : Tween
 {
     private readonly List<(float At, Tween Tween)> steps = [];
-    private readonly List<(float At, Action Callback)> callbacks = [];
-    private float lastAppendedAt;
+    private readonly List<(float At, Action Callback)> cues = [];
+    private float lastInsertAt;
     private float playhead = -1f;
     private int currentLoop;
 
@@ -21,26 +25,22 @@ public sealed class Sequence : Tween
 
     public Sequence Append(Tween tween)
     {
-        lastAppendedAt = Duration;
-        return Insert(Duration, tween);
+        lastInsertAt = Duration;
+        return Place(Duration, tween);
     }
 
-    /// <summary>Starts together with the step appended last.</summary>
-    public Sequence Join(Tween tween) => Insert(lastAppendedAt, tween);
+    /// <summary>Starts together with the step added last.</summary>
+    public Sequence Join(Tween tween) => Place(lastInsertAt, tween);
 
     public Sequence Insert(float at, Tween tween)
     {
-        ArgumentNullException.ThrowIfNull(tween);
-        tween.Manager?.Adopt(tween);
-        tween.Parent = this;
-        steps.Add((at, tween));
-        Duration = Math.Max(Duration, at + tween.SequenceSpan);
-        return this;
+        lastInsertAt = Math.Max(0f, at);
+        return Place(lastInsertAt, tween);
     }
 
     public Sequence AppendInterval(float seconds)
     {
-        lastAppendedAt = Duration;
+        lastInsertAt = Duration;
         Duration += Math.Max(0f, seconds);
         return this;
     }
@@ -50,8 +50,30 @@ public sealed class Sequence : Tween
     public Sequence InsertCallback(float at, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        callbacks.Add((at, callback));
+        at = Math.Max(0f, at);
+        var i = cues.Count;
+        while (i > 0 && cues[i - 1].At > at)
+        {
+            i--;
+        }
+
+        cues.Insert(i, (at, callback));
         Duration = Math.Max(Duration, at);
+        return this;
+    }
+
+    private Sequence Place(float at, Tween tween)
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        if (tween == this || tween.Parent is not null || tween.IsKilled)
+        {
+            throw new InvalidOperationException("a tween can join one sequence, once, while it is alive");
+        }
+
+        tween.Manager?.Adopt(tween);
+        tween.Parent = this;
+        steps.Add((at, tween));
+        Duration = Math.Max(Duration, at + tween.SequenceSpan);
         return this;
     }
 
@@ -65,16 +87,21 @@ public sealed class Sequence : Tween
         {
             if (LoopType != LoopType.Yoyo)
             {
-                // a new loop starts again from the beginning
                 GotoStart();
+            }
+            else if (loop % 2 == 0)
+            {
+                // a forward pass again: the steps are at their start, its callbacks fire anew
+                playhead = -1f;
             }
 
             currentLoop = loop;
         }
 
         var local = eased * Duration;
-        var forward = local >= playhead;
-        if (forward)
+        var from = playhead;
+        playhead = local;
+        if (local >= from)
         {
             for (var i = 0; i < steps.Count; i++)
             {
@@ -84,7 +111,7 @@ public sealed class Sequence : Tween
                 }
             }
 
-            FireCallbacks(playhead, local);
+            FireCues(from, local);
         }
         else
         {
@@ -93,8 +120,12 @@ public sealed class Sequence : Tween
                 steps[i].Tween.GotoInSequence(local - steps[i].At);
             }
         }
+    }
 
-        playhead = local;
+    protected override void ApplyStart()
+    {
+        GotoStart();
+        currentLoop = 0;
     }
 
     private void GotoStart()
@@ -107,25 +138,25 @@ public sealed class Sequence : Tween
         playhead = -1f;
     }
 
-    private void FireCallbacks(float from, float to)
+    private void FireCues(float from, float to)
     {
-        for (var i = 0; i < callbacks.Count; i++)
+        var generation = Generation;
+        for (var i = 0; i < cues.Count; i++)
         {
-            var at = callbacks[i].At;
-            if (at > from && at <= to)
+            var at = cues[i].At;
+            if (at > to)
             {
-                callbacks[i].Callback();
-                if (IsKilled)
+                return;
+            }
+
+            if (at > from)
+            {
+                cues[i].Callback();
+                if (IsKilled || generation != Generation)
                 {
                     return;
                 }
             }
         }
-    }
-
-    protected override void OnRewound()
-    {
-        GotoStart();
-        currentLoop = 0;
     }
 }

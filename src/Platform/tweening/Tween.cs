@@ -1,36 +1,42 @@
 namespace Platform.Tweening;
 
-public enum LoopType
-{
-    /// <summary>Each loop starts again from the start value.</summary>
-    Restart,
-
-    /// <summary>Odd loops run backwards, so an even number of loops ends where it began.</summary>
-    Yoyo,
-
-    /// <summary>Each loop adds the change once more.</summary>
-    Incremental,
-}
-
 /// <summary>
-/// Something that changes over game time: a single value or a sequence. A new tween plays
-/// from the next frame; its start value is read when it starts (after its delay). When it
-/// ends it calls its completion callback and is removed, unless auto-kill is off.
+/// Something that changes over game time: a single value or a sequence. A tween plays from
+/// when it is made; it reads its start value when it starts (after its delay), eases with
+/// <see cref="Ease.OutQuad"/> unless told otherwise, and plays its loops one after the other.
+/// When the last loop ends it calls its completion callback and, unless auto-kill is off, is
+/// killed. A tween killed, paused or rewound by one of its own callbacks stops right there.
 /// </summary>
 public abstract class Tween
 {
+    // frame durations are floats; this keeps their rounding from costing a whole frame
+    private const float Slack = 1e-5f;
+
     private Action? onComplete;
     private Action? onKill;
     private Action? onUpdate;
     private float delayElapsed;
+    private int loop;
+    private float loopTime;
+    private Placement placement;
 
     protected Tween(float duration)
     {
         Duration = Math.Max(0f, duration);
     }
 
+    private enum Placement
+    {
+        Before,
+        Inside,
+        After,
+    }
+
+    /// <summary>The length of one loop in seconds.</summary>
     public float Duration { get; protected set; }
     public float Delay { get; private set; }
+
+    /// <summary>The ease; <see cref="Ease.OutQuad"/> by default.</summary>
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public int Loops { get; private set; } = 1;
     public LoopType LoopType { get; private set; } = LoopType.Restart;
@@ -43,8 +49,11 @@ public abstract class Tween
     public bool IsKilled { get; private set; }
     public bool HasStarted { get; private set; }
 
-    /// <summary>Time played since the start, delay excluded.</summary>
-    public float Position { get; private set; }
+    /// <summary>Time played since the start, delay excluded, all loops so far included.</summary>
+    public float Position => (loop * Duration) + loopTime;
+
+    /// <summary>The loop playing now, counted from 0.</summary>
+    public int CurrentLoop => loop;
 
     /// <summary>Whether the tween is still alive (not killed).</summary>
     public bool IsActive => !IsKilled;
@@ -52,6 +61,9 @@ public abstract class Tween
     internal TweenManager? Manager { get; set; }
     internal Sequence? Parent { get; set; }
     internal long Order { get; set; }
+
+    /// <summary>Grows on every rewind, so a pass can tell that a callback rewound it.</summary>
+    private protected int Generation { get; private set; }
 
     public bool IsInfinite => Loops < 0;
 
@@ -98,6 +110,7 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>Called once when the last loop ends (or the tween is completed or killed with completion).</summary>
     public Tween OnComplete(Action? action)
     {
         onComplete = action;
@@ -110,12 +123,14 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>Called after every change the tween makes.</summary>
     public Tween OnUpdate(Action? action)
     {
         onUpdate = action;
         return this;
     }
 
+    /// <summary>Plays on from where it is (a completed tween stays complete).</summary>
     public void Play()
     {
         if (!IsKilled)
@@ -126,7 +141,7 @@ public abstract class Tween
 
     public void Pause() => IsPlaying = false;
 
-    /// <summary>Back to the start value, paused.</summary>
+    /// <summary>Back to the start value (and the start of the delay), paused.</summary>
     public void Rewind()
     {
         if (IsKilled)
@@ -134,16 +149,18 @@ public abstract class Tween
             return;
         }
 
+        Generation++;
         if (HasStarted)
         {
-            ApplyAt(0f);
+            ApplyStart();
         }
 
-        Position = 0f;
+        loop = 0;
+        loopTime = 0f;
         delayElapsed = 0f;
+        placement = Placement.Before;
         IsComplete = false;
         IsPlaying = false;
-        OnRewound();
     }
 
     /// <summary>From the start again, playing.</summary>
@@ -161,24 +178,46 @@ public abstract class Tween
             return;
         }
 
-        if (complete && !IsComplete)
+        var completing = complete && !IsComplete;
+        if (completing)
         {
-            EnsureStarted();
-            Position = FullDuration;
-            ApplyAt(Position);
-            IsComplete = true;
-            onComplete?.Invoke();
+            GoToEnd();
+            if (IsKilled)
+            {
+                return;
+            }
         }
 
         IsKilled = true;
         IsPlaying = false;
+        if (completing)
+        {
+            IsComplete = true;
+            onComplete?.Invoke();
+        }
+
         onKill?.Invoke();
     }
 
-    /// <summary>Jumps to the end and completes.</summary>
-    public void Complete() => Kill(!IsComplete);
+    /// <summary>
+    /// Jumps to the end and completes, as if it had played out (an infinite tween ends its
+    /// current loop). With auto-kill on, it is then killed.
+    /// </summary>
+    public void Complete()
+    {
+        if (IsKilled || IsComplete)
+        {
+            return;
+        }
 
-    /// <summary>Advances by one frame; called by the manager or the parent sequence.</summary>
+        GoToEnd();
+        if (!IsKilled)
+        {
+            Finish();
+        }
+    }
+
+    /// <summary>Advances by one frame; called by the manager.</summary>
     internal void Advance(float dt)
     {
         if (IsKilled || !IsPlaying || IsComplete)
@@ -189,30 +228,61 @@ public abstract class Tween
         if (delayElapsed < Delay)
         {
             delayElapsed += dt;
-            if (delayElapsed < Delay)
+            if (delayElapsed < Delay - Slack)
             {
                 return;
             }
 
-            dt = delayElapsed - Delay;
+            dt = Math.Max(0f, delayElapsed - Delay);
+            delayElapsed = Delay;
         }
 
+        var generation = Generation;
         EnsureStarted();
-        Position += dt;
-        if (!IsInfinite && Position >= FullDuration)
+        loopTime += dt;
+        while (loopTime >= Duration - Slack)
         {
-            Position = FullDuration;
-            ApplyAt(Position);
-            onUpdate?.Invoke();
-            Finish();
-            return;
+            var last = !IsInfinite && loop >= Loops - 1;
+            loopTime = last ? Duration : loopTime;
+            ApplyLoop(loop, 1f);
+            if (Interrupted(generation))
+            {
+                return;
+            }
+
+            if (last)
+            {
+                onUpdate?.Invoke();
+                if (!Interrupted(generation))
+                {
+                    Finish();
+                }
+
+                return;
+            }
+
+            if (Duration <= 0f)
+            {
+                // an endless loop of nothing stays at its end
+                loopTime = 0f;
+                onUpdate?.Invoke();
+                return;
+            }
+
+            loopTime = Math.Max(0f, loopTime - Duration);
+            loop++;
         }
 
-        ApplyAt(Position);
-        onUpdate?.Invoke();
+        ApplyLoop(loop, loopTime / Duration);
+        if (!Interrupted(generation))
+        {
+            onUpdate?.Invoke();
+        }
     }
 
-    /// <summary>Puts the tween at a position inside its parent sequence's timeline.</summary>
+    private bool Interrupted(int generation) => IsKilled || !IsPlaying || generation != Generation;
+
+    /// <summary>Puts the tween at a position of its parent sequence's timeline.</summary>
     internal void GotoInSequence(float position)
     {
         if (IsKilled)
@@ -223,22 +293,38 @@ public abstract class Tween
         var local = position - Delay;
         if (local < 0f)
         {
-            if (HasStarted)
+            if (HasStarted && placement != Placement.Before)
             {
-                ApplyAt(0f);
-                Position = 0f;
+                placement = Placement.Before;
+                loop = 0;
+                loopTime = 0f;
                 IsComplete = false;
+                ApplyStart();
+                onUpdate?.Invoke();
             }
 
             return;
         }
 
         EnsureStarted();
-        var full = FullDuration;
-        if (local >= full)
+        var loops = Math.Max(1, Loops);
+        if (local >= (Duration * loops) - Slack)
         {
-            Position = full;
-            ApplyAt(full);
+            if (placement == Placement.After)
+            {
+                return;
+            }
+
+            placement = Placement.After;
+            if (loop < loops - 1)
+            {
+                ApplyLoop(loop, 1f);
+            }
+
+            loop = loops - 1;
+            loopTime = Duration;
+            ApplyLoop(loop, 1f);
+            onUpdate?.Invoke();
             if (!IsComplete)
             {
                 IsComplete = true;
@@ -248,22 +334,52 @@ public abstract class Tween
             return;
         }
 
+        placement = Placement.Inside;
         IsComplete = false;
-        Position = local;
-        ApplyAt(local);
+        var k = Math.Min((int)(local / Duration), loops - 1);
+        if (k > loop)
+        {
+            // close the loop being left, so a nested sequence plays its last steps
+            ApplyLoop(loop, 1f);
+        }
+
+        loop = k;
+        loopTime = local - (k * Duration);
+        ApplyLoop(k, loopTime / Duration);
         onUpdate?.Invoke();
     }
 
     internal float SequenceSpan => Delay + FullDuration;
 
+    private void GoToEnd()
+    {
+        EnsureStarted();
+        delayElapsed = Delay;
+        var last = IsInfinite ? loop : Loops - 1;
+        if (last > loop)
+        {
+            ApplyLoop(loop, 1f);
+        }
+
+        loop = last;
+        loopTime = Duration;
+        ApplyLoop(last, 1f);
+        onUpdate?.Invoke();
+    }
+
     private void Finish()
     {
         IsComplete = true;
-        onComplete?.Invoke();
-        if (AutoKill)
+        IsPlaying = false;
+        var kill = AutoKill;
+        if (kill)
         {
             IsKilled = true;
-            IsPlaying = false;
+        }
+
+        onComplete?.Invoke();
+        if (kill)
+        {
             onKill?.Invoke();
         }
     }
@@ -277,41 +393,19 @@ public abstract class Tween
         }
     }
 
+    private void ApplyLoop(int k, float t)
+    {
+        var forward = LoopType != LoopType.Yoyo || k % 2 == 0;
+        var eased = Easing.Evaluate(Ease, forward ? t : 1f - t);
+        Apply(k, LoopType == LoopType.Incremental ? k : 0, eased);
+    }
+
     /// <summary>Reads the start value from the target.</summary>
     protected abstract void CaptureStart();
-
-    /// <summary>Sets the target for a position in the whole (all loops).</summary>
-    protected void ApplyAt(float position)
-    {
-        if (Duration <= 0f)
-        {
-            ApplyLoop(Math.Max(0, Math.Max(1, Loops) - 1), 1f);
-            return;
-        }
-
-        var loop = (int)(position / Duration);
-        var local = position - (loop * Duration);
-        if (loop > 0 && local <= 0f && position > 0f)
-        {
-            loop--;
-            local = Duration;
-        }
-
-        var t = local / Duration;
-        ApplyLoop(loop, t);
-    }
-
-    private void ApplyLoop(int loop, float t)
-    {
-        var forward = LoopType != LoopType.Yoyo || loop % 2 == 0;
-        var eased = Easing.Evaluate(Ease, forward ? t : 1f - t);
-        Apply(loop, LoopType == LoopType.Incremental ? loop : 0, eased);
-    }
 
     /// <summary>Sets the target for loop <paramref name="loop"/>: <paramref name="increments"/> whole changes plus the eased fraction of one.</summary>
     protected abstract void Apply(int loop, int increments, float eased);
 
-    protected virtual void OnRewound()
-    {
-    }
+    /// <summary>Puts the target back as it was when the tween started.</summary>
+    protected virtual void ApplyStart() => Apply(0, 0, 0f);
 }

@@ -1,20 +1,44 @@
+using Platform.Hosting;
+using Platform.UI;
+
 namespace Platform.Tweening;
 
 /// <summary>
 /// Runs the tweens of one world, once a frame, in the order they were created, so the
-/// completion callbacks of tweens that end in the same frame run in that order too.
+/// completion callbacks of tweens that end in the same frame run in that order too. A tween
+/// made during this pass first plays in the next frame. A tween whose target element or
+/// component is destroyed is killed without completing; so is one whose setter or callback
+/// throws, when the world goes on after errors.
 /// </summary>
 public sealed class TweenManager
 {
     private readonly List<Tween> active = [];
+    private readonly FrameErrors errors;
     private Tween[] buffer = new Tween[64];
     private long nextOrder;
 
+    public TweenManager()
+        : this(new FrameErrors(false))
+    {
+    }
+
+    internal TweenManager(FrameErrors errors)
+    {
+        this.errors = errors;
+    }
+
+    /// <summary>Tweens playing or waiting to be swept.</summary>
     public int Count => active.Count;
 
     public T Add<T>(T tween)
         where T : Tween
     {
+        ArgumentNullException.ThrowIfNull(tween);
+        if (tween.Manager is not null || tween.Parent is not null)
+        {
+            throw new InvalidOperationException("the tween is already played by a manager or a sequence");
+        }
+
         tween.Manager = this;
         tween.Order = nextOrder++;
         active.Add(tween);
@@ -24,7 +48,7 @@ public sealed class TweenManager
     public Sequence Sequence() => Add(new Sequence());
 
     /// <summary>A tween that only waits, for timing in sequences.</summary>
-    public Tween Interval(float seconds) => Add(new ValueTween<float, FloatValue>(static () => 0f, static _ => { }, 0f, seconds));
+    public Tween Interval(float seconds) => Add(new ValueTween<float, FloatValue>(static () => 0f, static _ => { }, 0f, seconds)).SetEase(Ease.Linear);
 
     /// <summary>Hands a tween over to a sequence, which plays it from then on.</summary>
     internal void Adopt(Tween tween)
@@ -36,11 +60,13 @@ public sealed class TweenManager
     /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many.</summary>
     public int Kill(object target, bool complete = false)
     {
+        ArgumentNullException.ThrowIfNull(target);
         var n = 0;
-        for (var i = 0; i < active.Count; i++)
+        var count = active.Count;
+        for (var i = 0; i < count && i < active.Count; i++)
         {
             var t = active[i];
-            if (!t.IsKilled && Equals(t.Target, target))
+            if (!t.IsKilled && t.Manager == this && Equals(t.Target, target))
             {
                 t.Kill(complete);
                 n++;
@@ -68,9 +94,25 @@ public sealed class TweenManager
         {
             var t = buffer[i];
             buffer[i] = null!;
-            if (t.Manager == this)
+            if (t.Manager != this || t.IsKilled)
+            {
+                continue;
+            }
+
+            if (t.Target is Element { IsDestroyed: true } or Component { IsDestroyed: true })
+            {
+                t.Kill();
+                continue;
+            }
+
+            try
             {
                 t.Advance(dt);
+            }
+            catch (Exception e) when (errors.KeepGoing)
+            {
+                t.Kill();
+                FrameErrors.Report(e, $"a tween{(t.Target is null ? string.Empty : $" of {t.Target}")}");
             }
         }
 

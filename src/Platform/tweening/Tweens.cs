@@ -4,7 +4,11 @@ using Platform.UI;
 
 namespace Platform.Tweening;
 
-/// <summary>Tweens of the running world's elements and values; each returns the new tween, already playing.</summary>
+/// <summary>
+/// Tweens of the running world's elements and values; each returns the new tween, already
+/// playing, with the <see cref="Ease.OutQuad"/> ease until told otherwise. The element,
+/// graphic or group is the tween's target, so <see cref="Kill"/> of it stops them all.
+/// </summary>
 public static class Tweens
 {
     private static TweenManager Manager => World.Current.Tweens;
@@ -13,10 +17,14 @@ public static class Tweens
 
     public static Tween Interval(float seconds) => Manager.Interval(seconds);
 
+    /// <summary>Kills every top-level tween of the target (not steps inside sequences); returns how many.</summary>
     public static int Kill(object target, bool complete = false) => Manager.Kill(target, complete);
 
     public static ValueTween<float, FloatValue> To(Func<float> getter, Action<float> setter, float end, float duration) =>
         Manager.Add(new ValueTween<float, FloatValue>(getter, setter, end, duration));
+
+    public static ValueTween<double, DoubleValue> To(Func<double> getter, Action<double> setter, double end, float duration) =>
+        Manager.Add(new ValueTween<double, DoubleValue>(getter, setter, end, duration));
 
     public static ValueTween<Vector2, Vector2Value> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
         Manager.Add(new ValueTween<Vector2, Vector2Value>(getter, setter, end, duration));
@@ -27,49 +35,62 @@ public static class Tweens
     public static ValueTween<Color, ColorValue> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
         Manager.Add(new ValueTween<Color, ColorValue>(getter, setter, end, duration));
 
-    public static Tween TweenAnchorPos(this Element e, Vector2 end, float duration) =>
-        To(() => e.AnchoredPosition, v => e.AnchoredPosition = v, end, duration).SetTarget(e);
+    public static ValueTween<Vector2, Vector2Value> TweenAnchorPos(this Element e, Vector2 end, float duration) =>
+        Targeted(To(() => e.AnchoredPosition, v => e.AnchoredPosition = v, end, duration), e);
 
-    public static Tween TweenAnchorPosX(this Element e, float end, float duration) =>
-        To(() => e.AnchoredPosition.X, v => e.AnchoredPosition = e.AnchoredPosition with { X = v }, end, duration).SetTarget(e);
+    public static ValueTween<float, FloatValue> TweenAnchorPosX(this Element e, float end, float duration) =>
+        Targeted(To(() => e.AnchoredPosition.X, v => e.AnchoredPosition = e.AnchoredPosition with { X = v }, end, duration), e);
 
-    public static Tween TweenAnchorPosY(this Element e, float end, float duration) =>
-        To(() => e.AnchoredPosition.Y, v => e.AnchoredPosition = e.AnchoredPosition with { Y = v }, end, duration).SetTarget(e);
+    public static ValueTween<float, FloatValue> TweenAnchorPosY(this Element e, float end, float duration) =>
+        Targeted(To(() => e.AnchoredPosition.Y, v => e.AnchoredPosition = e.AnchoredPosition with { Y = v }, end, duration), e);
 
-    public static Tween TweenLocalPosition(this Element e, Vector2 end, float duration) =>
-        To(() => e.LocalPosition, v => e.LocalPosition = v, end, duration).SetTarget(e);
+    public static ValueTween<Vector2, Vector2Value> TweenLocalPosition(this Element e, Vector2 end, float duration) =>
+        Targeted(To(() => e.LocalPosition, v => e.LocalPosition = v, end, duration), e);
 
     /// <summary>Moves the element's pivot to a canvas position.</summary>
-    public static Tween TweenPosition(this Element e, Vector2 end, float duration) =>
-        To(() => e.WorldPosition, v => e.WorldPosition = v, end, duration).SetTarget(e);
+    public static ValueTween<Vector2, Vector2Value> TweenPosition(this Element e, Vector2 end, float duration) =>
+        Targeted(To(() => e.WorldPosition, v => e.WorldPosition = v, end, duration), e);
 
-    public static Tween TweenSize(this Element e, Vector2 end, float duration) =>
-        To(() => e.SizeDelta, v => e.SizeDelta = v, end, duration).SetTarget(e);
+    /// <summary>Changes the rectangle's size (whatever its anchors).</summary>
+    public static ValueTween<Vector2, Vector2Value> TweenSize(this Element e, Vector2 end, float duration) =>
+        Targeted(To(() => e.Size, v => e.Size = v, end, duration), e);
 
-    public static Tween TweenScale(this Element e, Vector2 end, float duration) =>
-        To(() => e.LocalScale, v => e.LocalScale = v, end, duration).SetTarget(e);
+    public static ValueTween<Vector2, Vector2Value> TweenScale(this Element e, Vector2 end, float duration) =>
+        Targeted(To(() => e.LocalScale, v => e.LocalScale = v, end, duration), e);
 
-    public static Tween TweenScale(this Element e, float end, float duration) => e.TweenScale(new Vector2(end, end), duration);
+    public static ValueTween<Vector2, Vector2Value> TweenScale(this Element e, float end, float duration) => e.TweenScale(new Vector2(end, end), duration);
 
-    /// <summary>Turns the element about z to <paramref name="degrees"/>.</summary>
-    public static Tween TweenRotation(this Element e, float degrees, float duration, RotateMode mode = RotateMode.Shortest)
+    /// <summary>
+    /// Turns the element about z to <paramref name="degrees"/>: the short way round
+    /// (<see cref="RotateMode.Shortest"/>) or by the literal difference
+    /// (<see cref="RotateMode.FullTurn"/>). Made relative, it turns by <paramref name="degrees"/>
+    /// in either mode.
+    /// </summary>
+    public static ValueTween<float, FloatValue> TweenRotation(this Element e, float degrees, float duration, RotateMode mode = RotateMode.Shortest)
     {
         var tween = new ValueTween<float, FloatValue>(() => e.Rotation, v => e.Rotation = v, degrees, duration, mode == RotateMode.Shortest ? ShortestEnd : null);
-        return Manager.Add(tween).SetTarget(e);
+        return Targeted(Manager.Add(tween), e);
     }
 
-    public static Tween TweenColor(this Graphic g, Color end, float duration) =>
-        To(() => g.Color, v => g.Color = v, end, duration).SetTarget(g);
+    public static ValueTween<Color, ColorValue> TweenColor(this Graphic g, Color end, float duration) =>
+        Targeted(To(() => g.Color, v => g.Color = v, end, duration), g);
 
     /// <summary>Fades the graphic's colour alpha.</summary>
-    public static Tween TweenFade(this Graphic g, float alpha, float duration) =>
-        To(() => g.Color.A, v => g.Color = g.Color with { A = v }, alpha, duration).SetTarget(g);
+    public static ValueTween<float, FloatValue> TweenFade(this Graphic g, float alpha, float duration) =>
+        Targeted(To(() => g.Color.A, v => g.Color = g.Color with { A = v }, alpha, duration), g);
 
-    public static Tween TweenAlpha(this GroupOpacity g, float alpha, float duration) =>
-        To(() => g.Alpha, v => g.Alpha = v, alpha, duration).SetTarget(g);
+    public static ValueTween<float, FloatValue> TweenAlpha(this GroupOpacity g, float alpha, float duration) =>
+        Targeted(To(() => g.Alpha, v => g.Alpha = v, alpha, duration), g);
 
-    public static Tween TweenFill(this Image image, float amount, float duration) =>
-        To(() => image.FillAmount, v => image.FillAmount = v, amount, duration).SetTarget(image);
+    public static ValueTween<float, FloatValue> TweenFill(this Image image, float amount, float duration) =>
+        Targeted(To(() => image.FillAmount, v => image.FillAmount = v, amount, duration), image);
+
+    private static T Targeted<T>(T tween, object target)
+        where T : Tween
+    {
+        tween.SetTarget(target);
+        return tween;
+    }
 
     private static float ShortestEnd(float start, float end)
     {

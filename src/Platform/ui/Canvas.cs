@@ -14,6 +14,7 @@ public sealed class Canvas
     public Canvas(Vector2 size)
     {
         Size = size;
+        ScreenSize = size;
         Root = new Element("Canvas")
         {
             AnchorMin = Vector2.Zero,
@@ -26,8 +27,8 @@ public sealed class Canvas
     public Vector2 Size { get; }
     public Element Root { get; }
 
-    /// <summary>The viewport's size in pixels; the host keeps it current.</summary>
-    public Vector2 ScreenSize { get; set; } = DefaultSize;
+    /// <summary>The viewport's size in pixels (at first the canvas size); the host keeps it current.</summary>
+    public Vector2 ScreenSize { get; set; }
 
     public Vector2 ScreenToCanvas(Vector2 screen) =>
         ScreenSize.X <= 0 || ScreenSize.Y <= 0 ? screen : screen * Size / ScreenSize;

@@ -5,11 +5,19 @@ using Platform.Timing;
 namespace Platform.UI;
 
 /// <summary>
-/// Behaviour attached to an element. Lifecycle, in order: <see cref="Awake"/> once, when the
-/// element is first active in the hierarchy of a running world; <see cref="OnEnable"/> each
-/// time it becomes active; <see cref="Start"/> before its first <see cref="Update"/>;
-/// <see cref="Update"/> every frame while active; <see cref="OnDisable"/> when it stops being
-/// active; <see cref="OnDestroy"/> once, when destroyed.
+/// Behaviour attached to an element. "Live" below means: the element is active in the
+/// hierarchy of a world's canvas and the component is not destroyed.
+/// <list type="number">
+/// <item><see cref="Awake"/>: once, when the element first becomes live, even if the component is disabled.</item>
+/// <item><see cref="OnEnable"/>: each time the component becomes live and enabled (right after Awake the first time).</item>
+/// <item><see cref="Start"/>: once, in the update step of the first frame in which it is live and enabled, before its first Update.</item>
+/// <item><see cref="Update"/>: in the update step of every frame while it is live and enabled.</item>
+/// <item><see cref="OnDisable"/>: each time it stops being live and enabled (deactivated, detached, disabled or destroyed).</item>
+/// <item><see cref="OnDestroy"/>: once, when destroyed, after OnDisable; only if it woke.</item>
+/// </list>
+/// Across elements the hooks run parent first, then the children in order; within an element,
+/// the components in the order they were added. What happens when a hook throws is set by
+/// <see cref="WorldServices.ContinueAfterErrors"/>.
 /// </summary>
 public abstract class Component
 {
@@ -23,8 +31,8 @@ public abstract class Component
     public bool IsDestroyed { get; private set; }
     internal bool IsAwake { get; set; }
     internal bool IsStarted { get; set; }
+    internal bool CallsUpdate { get; set; }
     internal bool IsEnabledHooked { get; set; }
-    internal long Serial { get; set; }
 
     /// <summary>Whether this component takes part; an inactive element disables all of its components.</summary>
     public bool Enabled
@@ -42,14 +50,16 @@ public abstract class Component
         }
     }
 
-    /// <summary>Active in the hierarchy and enabled.</summary>
-    public bool IsActiveAndEnabled => !IsDestroyed && enabled && element is { ActiveInHierarchy: true };
+    /// <summary>Enabled, and its element active in the hierarchy of a world's canvas.</summary>
+    public bool IsActiveAndEnabled => !IsDestroyed && enabled && element is { IsLive: true };
 
     /// <summary>The world this component lives in (the one that is running).</summary>
     protected static World World => World.Current;
 
     public T? GetComponent<T>()
         where T : class => Element.GetComponent<T>();
+
+    internal bool IsAttached => element is not null;
 
     internal void Attach(Element owner) => element = owner;
 
@@ -90,8 +100,9 @@ public abstract class Component
     }
 
     /// <summary>
-    /// Calls the named method of this component after <paramref name="seconds"/> of game time;
-    /// nothing happens if the component is destroyed first.
+    /// Calls the named parameterless method of this component after <paramref name="seconds"/>
+    /// of game time; nothing happens if the component is destroyed first. Like any delayed
+    /// call it still runs while the component is disabled or its element inactive.
     /// </summary>
     public void Invoke(string methodName, float seconds) => World.Scheduler.InvokeByName(this, methodName, seconds);
 
@@ -101,7 +112,10 @@ public abstract class Component
 
     public bool IsInvoking(string methodName) => World.Scheduler.IsInvoking(this, methodName);
 
-    /// <summary>Runs a timed routine owned by this component; each yielded number is a wait in seconds.</summary>
+    /// <summary>
+    /// Runs a timed routine owned by this component: its first step at once, then each yielded
+    /// number is a wait in seconds before the next step. It ends with the component's destruction.
+    /// </summary>
     public Routine StartRoutine(IEnumerable<float> routine) => World.Scheduler.StartRoutine(routine, this);
 
     /// <summary>
@@ -119,25 +133,33 @@ public abstract class Component
         return copy;
     }
 
-    internal bool OverridesUpdate => UpdateOverrides.Get(GetType());
+    internal bool OverridesUpdate => Overrides.Get(GetType()).Update;
 
-    private static class UpdateOverrides
+    internal bool OverridesStart => Overrides.Get(GetType()).Start;
+
+    /// <summary>Which per-frame hooks a type overrides, so the world only calls those.</summary>
+    private static class Overrides
     {
-        private static readonly Dictionary<Type, bool> Cache = [];
+        private static readonly Dictionary<Type, (bool Update, bool Start)> Cache = [];
 
-        public static bool Get(Type t)
+        public static (bool Update, bool Start) Get(Type t)
         {
             lock (Cache)
             {
                 if (!Cache.TryGetValue(t, out var v))
                 {
-                    var m = t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-                    v = m is not null && m.DeclaringType != typeof(Component);
+                    v = (Declares(t, nameof(Update)), Declares(t, nameof(Start)));
                     Cache[t] = v;
                 }
 
                 return v;
             }
+        }
+
+        private static bool Declares(Type t, string name)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            return m is not null && m.DeclaringType != typeof(Component);
         }
     }
 }

@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Numerics;
 using Platform.Hosting;
+using static Platform.UI.ComponentHooks;
 
 namespace Platform.UI;
 
@@ -10,11 +12,13 @@ namespace Platform.UI;
 /// <remarks>
 /// Placement follows the usual anchored-rectangle model: the anchors pick a reference
 /// rectangle inside the parent, the pivot is the point of this rectangle that sits at the
-/// anchored position, and size is the anchors' span plus <see cref="SizeDelta"/>.
+/// anchored position, and size is the anchors' span plus <see cref="SizeDelta"/>. Rotation
+/// and scale turn and stretch the rectangle about its pivot.
 /// Activation hooks run parent first, then children in order, both when an element becomes
-/// active and when it stops being active. A component wakes (Awake, then OnEnable) as soon as
-/// its element is active under a running world's canvas, so layouts build a subtree detached,
-/// wire its fields, and attach it last.
+/// live and when it stops being live; they run only when the element's live state really
+/// changes (its own flag, a parent's flag, or being attached to or detached from the canvas).
+/// A component wakes (Awake, then OnEnable) as soon as its element is active under a running
+/// world's canvas, so layouts build a subtree detached, wire its fields, and attach it last.
 /// </remarks>
 public sealed class Element
 {
@@ -132,13 +136,62 @@ public sealed class Element
         }
     }
 
+    /// <summary>The rotation on the canvas: this element's and its parents' together, in degrees.</summary>
+    public float WorldRotation
+    {
+        get
+        {
+            var r = 0f;
+            for (var e = this; e is not null; e = e.Parent)
+            {
+                r += e.Rotation;
+            }
+
+            return r;
+        }
+    }
+
+    /// <summary>The scale on the canvas: the product of this element's and its parents' scales.</summary>
+    public Vector2 LossyScale
+    {
+        get
+        {
+            var s = Vector2.One;
+            for (var e = this; e is not null; e = e.Parent)
+            {
+                s *= e.LocalScale;
+            }
+
+            return s;
+        }
+    }
+
     /// <summary>From this element's frame (origin at its pivot) to the canvas.</summary>
     public Matrix3x2 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
 
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(LocalScale) *
-        Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f)) *
-        Matrix3x2.CreateTranslation(LocalPosition);
+    public Matrix3x2 LocalMatrix => Compose(LocalPosition);
+
+    /// <summary>The size, given the parent's size; for walks of the tree that carry it down.</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) => ((anchorMax - anchorMin) * parentSize) + SizeDelta;
+
+    /// <summary>The local matrix, given the parent's size and pivot; for walks of the tree that carry them down.</summary>
+    internal Matrix3x2 LocalMatrixIn(Vector2 parentSize, Vector2 parentPivot)
+    {
+        var anchorPoint = anchorMin + ((anchorMax - anchorMin) * pivot);
+        return Compose(((anchorPoint - parentPivot) * parentSize) + AnchoredPosition);
+    }
+
+    private Matrix3x2 Compose(Vector2 position)
+    {
+        if (Rotation == 0f)
+        {
+            return new Matrix3x2(LocalScale.X, 0f, 0f, LocalScale.Y, position.X, position.Y);
+        }
+
+        return Matrix3x2.CreateScale(LocalScale) *
+            Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f)) *
+            Matrix3x2.CreateTranslation(position);
+    }
 
     /// <summary>The rectangle in its own frame: lower-left corner and size.</summary>
     public (Vector2 Min, Vector2 Size) LocalRect
@@ -149,6 +202,13 @@ public sealed class Element
             return (-pivot * size, size);
         }
     }
+
+    /// <summary>A point of this element's frame (origin at its pivot) on the canvas.</summary>
+    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
+
+    /// <summary>A canvas point in this element's frame; (0, 0) when the element is scaled to nothing.</summary>
+    public Vector2 InverseTransformPoint(Vector2 canvasPoint) =>
+        Matrix3x2.Invert(WorldMatrix, out var inv) ? Vector2.Transform(canvasPoint, inv) : Vector2.Zero;
 
     private Vector2 AnchorReference()
     {
@@ -164,15 +224,17 @@ public sealed class Element
     }
 
     /// <summary>Whether the point (canvas units) lies inside this rectangle.</summary>
-    public bool Contains(Vector2 canvasPoint)
+    public bool Contains(Vector2 canvasPoint) => Contains(canvasPoint, WorldMatrix, Size);
+
+    internal bool Contains(Vector2 canvasPoint, Matrix3x2 world, Vector2 size)
     {
-        if (!Matrix3x2.Invert(WorldMatrix, out var inv))
+        if (!Matrix3x2.Invert(world, out var inv))
         {
             return false;
         }
 
         var p = Vector2.Transform(canvasPoint, inv);
-        var (min, size) = LocalRect;
+        var min = -pivot * size;
         return p.X >= min.X && p.Y >= min.Y && p.X <= min.X + size.X && p.Y <= min.Y + size.Y;
     }
 
@@ -194,8 +256,25 @@ public sealed class Element
         }
     }
 
-    /// <summary>True when this element is in the tree of a running world and active there.</summary>
-    internal bool IsLive => !IsDestroyed && ActiveInHierarchy && World is not null;
+    /// <summary>True when this element is in the tree of a world's canvas and active there.</summary>
+    internal bool IsLive
+    {
+        get
+        {
+            for (var e = this; ; e = e.Parent)
+            {
+                if (!e.activeSelf || e.IsDestroyed)
+                {
+                    return false;
+                }
+
+                if (e.Parent is null)
+                {
+                    return e.world is not null;
+                }
+            }
+        }
+    }
 
     public void SetActive(bool value)
     {
@@ -209,43 +288,70 @@ public sealed class Element
         var nowLive = IsLive;
         if (wasLive != nowLive)
         {
-            PropagateLive(nowLive);
+            PropagateLive(nowLive, World);
         }
     }
 
-    private void PropagateLive(bool live)
+    /// <summary>
+    /// Runs the hooks of this subtree for a change of its live state. A hook may change the
+    /// tree; the walk stops where the state it carries no longer holds, because that change
+    /// ran its own walk.
+    /// </summary>
+    private void PropagateLive(bool live, World? w)
     {
-        for (var i = 0; i < components.Count; i++)
+        var n = components.Count;
+        if (n > 0)
         {
-            RefreshComponent(components[i], live);
+            var snapshot = ArrayPool<Component>.Shared.Rent(n);
+            components.CopyTo(snapshot);
+            for (var i = 0; i < n && IsLive == live; i++)
+            {
+                RefreshComponent(snapshot[i], live, w);
+            }
+
+            Array.Clear(snapshot, 0, n);
+            ArrayPool<Component>.Shared.Return(snapshot);
         }
 
-        for (var i = 0; i < children.Count; i++)
+        var m = children.Count;
+        if (m > 0)
         {
-            if (children[i].activeSelf)
+            var snapshot = ArrayPool<Element>.Shared.Rent(m);
+            children.CopyTo(snapshot);
+            for (var i = 0; i < m && IsLive == live; i++)
             {
-                children[i].PropagateLive(live);
+                var child = snapshot[i];
+                if (child.Parent == this && child.activeSelf && !child.IsDestroyed)
+                {
+                    child.PropagateLive(live, w);
+                }
             }
+
+            Array.Clear(snapshot, 0, m);
+            ArrayPool<Element>.Shared.Return(snapshot);
         }
     }
 
-    internal void RefreshComponent(Component c) => RefreshComponent(c, IsLive);
+    internal void RefreshComponent(Component c)
+    {
+        var live = IsLive;
+        RefreshComponent(c, live, World);
+    }
 
-    private void RefreshComponent(Component c, bool live)
+    private void RefreshComponent(Component c, bool live, World? w)
     {
         if (c.IsDestroyed)
         {
             return;
         }
 
-        var w = World;
         if (live && w is not null)
         {
             if (!c.IsAwake)
             {
                 c.IsAwake = true;
                 w.Register(c);
-                c.Awake();
+                Call(w, c, Hook.Awake);
                 if (c.IsDestroyed || !IsLive)
                 {
                     return;
@@ -255,27 +361,36 @@ public sealed class Element
             if (c.Enabled && !c.IsEnabledHooked)
             {
                 c.IsEnabledHooked = true;
-                c.OnEnable();
+                Call(w, c, Hook.OnEnable);
             }
             else if (!c.Enabled && c.IsEnabledHooked)
             {
                 c.IsEnabledHooked = false;
-                c.OnDisable();
+                Call(w, c, Hook.OnDisable);
             }
         }
         else if (c.IsEnabledHooked)
         {
             c.IsEnabledHooked = false;
-            c.OnDisable();
+            Call(w, c, Hook.OnDisable);
         }
     }
 
-    /// <summary>Puts this element under <paramref name="parent"/> (last among its children), or detaches it.</summary>
+    /// <summary>
+    /// Puts this element under <paramref name="parent"/> (last among its children), or detaches
+    /// it. With <paramref name="keepWorldPosition"/> its position, rotation and scale on the
+    /// canvas stay as they were; otherwise its local values stay.
+    /// </summary>
     public void SetParent(Element? parent, bool keepWorldPosition = false)
     {
         if (parent == Parent)
         {
             return;
+        }
+
+        if (IsDestroyed || parent is { IsDestroyed: true })
+        {
+            throw new InvalidOperationException($"'{Name}' cannot be put under '{parent?.Name}': one of them is destroyed");
         }
 
         for (var p = parent; p is not null; p = p.Parent)
@@ -286,21 +401,36 @@ public sealed class Element
             }
         }
 
-        var world = keepWorldPosition ? WorldPosition : Vector2.Zero;
+        Reparent(parent, keepWorldPosition ? CapturePlacement() : null);
+    }
+
+    private void Reparent(Element? parent, Placement? keep)
+    {
+        var oldWorld = World;
         var wasLive = IsLive;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        if (keepWorldPosition)
+        if (keep is { } k)
         {
-            WorldPosition = world;
+            ApplyPlacement(k);
         }
 
         var nowLive = IsLive;
         if (wasLive != nowLive)
         {
-            PropagateLive(nowLive);
+            PropagateLive(nowLive, nowLive ? World : oldWorld);
         }
+    }
+
+    private Placement CapturePlacement() => new(WorldPosition, WorldRotation, LossyScale);
+
+    private void ApplyPlacement(Placement k)
+    {
+        Rotation = k.Rotation - (Parent?.WorldRotation ?? 0f);
+        var ps = Parent?.LossyScale ?? Vector2.One;
+        LocalScale = new Vector2(ps.X != 0f ? k.Scale.X / ps.X : k.Scale.X, ps.Y != 0f ? k.Scale.Y / ps.Y : k.Scale.Y);
+        WorldPosition = k.Position;
     }
 
     /// <summary>Makes a child element, active, with centred anchors.</summary>
@@ -361,7 +491,7 @@ public sealed class Element
         return e;
     }
 
-    /// <summary>The first descendant (depth first, this element included) with the name.</summary>
+    /// <summary>The first element with the name, depth first, this element included, inactive ones too.</summary>
     public Element? FindInDepth(string name)
     {
         if (Name == name)
@@ -384,15 +514,26 @@ public sealed class Element
     public T AddComponent<T>()
         where T : Component, new() => AddComponent(new T());
 
+    /// <summary>Adds a component; on a live element it wakes at once.</summary>
     public T AddComponent<T>(T component)
         where T : Component
     {
         ArgumentNullException.ThrowIfNull(component);
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"'{Name}' is destroyed");
+        }
+
+        if (component.IsAttached)
+        {
+            throw new InvalidOperationException($"{component.GetType().Name} is already on an element");
+        }
+
         component.Attach(this);
         components.Add(component);
         if (IsLive)
         {
-            RefreshComponent(component, true);
+            RefreshComponent(component, true, World);
         }
 
         return component;
@@ -475,7 +616,11 @@ public sealed class Element
         return null;
     }
 
-    /// <summary>Destroys this element, its components and its children at once.</summary>
+    /// <summary>
+    /// Destroys this element, its components and its children at once: each component gets
+    /// OnDisable (if it was enabled) and OnDestroy (if it woke), this element's before its
+    /// children's. From then on none of them is found, updated, drawn or called back.
+    /// </summary>
     public void Destroy()
     {
         if (IsDestroyed)
@@ -491,17 +636,19 @@ public sealed class Element
 
     private void DestroyTree(World? w)
     {
-        for (var i = 0; i < components.Count; i++)
-        {
-            DestroyComponent(components[i], w);
-        }
-
-        for (var i = 0; i < children.Count; i++)
-        {
-            children[i].DestroyTree(w);
-        }
-
         IsDestroyed = true;
+        foreach (var c in components.ToArray())
+        {
+            DestroyComponent(c, w);
+        }
+
+        foreach (var child in children.ToArray())
+        {
+            if (!child.IsDestroyed)
+            {
+                child.DestroyTree(w);
+            }
+        }
     }
 
     /// <summary>Removes one component, running its hooks.</summary>
@@ -526,20 +673,40 @@ public sealed class Element
         if (c.IsEnabledHooked)
         {
             c.IsEnabledHooked = false;
-            c.OnDisable();
+            Call(w, c, Hook.OnDisable);
         }
 
         c.MarkDestroyed();
+        w?.Unregister(c);
         if (c.IsAwake)
         {
-            c.OnDestroy();
+            Call(w, c, Hook.OnDestroy);
         }
-
-        w?.Unregister(c);
     }
 
-    /// <summary>A deep, independent copy of this element and everything under it, put under <paramref name="parent"/>.</summary>
-    public Element Instantiate(Element? parent = null) => ElementCloner.Clone(this, parent);
+    /// <summary>
+    /// A deep, independent copy of this element and everything under it, put under
+    /// <paramref name="parent"/> with the template's local layout.
+    /// </summary>
+    public Element Instantiate(Element? parent = null) => Instantiate(parent, keepWorldPosition: false);
+
+    /// <summary>A deep copy put under <paramref name="parent"/>; with <paramref name="keepWorldPosition"/> it shows where the template is on the canvas.</summary>
+    public Element Instantiate(Element? parent, bool keepWorldPosition)
+    {
+        if (parent is { IsDestroyed: true })
+        {
+            throw new InvalidOperationException($"a copy of '{Name}' cannot be put under the destroyed '{parent.Name}'");
+        }
+
+        Placement? placement = keepWorldPosition ? CapturePlacement() : null;
+        var copy = ElementCloner.Copy(this);
+        if (parent is not null || placement is not null)
+        {
+            copy.Reparent(parent, placement);
+        }
+
+        return copy;
+    }
 
     internal Element CloneNode()
     {
@@ -570,13 +737,7 @@ public sealed class Element
         children.Add(child);
     }
 
-    internal void AwakenTree()
-    {
-        if (IsLive)
-        {
-            PropagateLive(true);
-        }
-    }
-
     public override string ToString() => $"Element '{Name}'";
+
+    private readonly record struct Placement(Vector2 Position, float Rotation, Vector2 Scale);
 }

@@ -1,18 +1,24 @@
 using System.Collections;
 using System.Reflection;
+using Platform.Timing;
+using Platform.Tweening;
 
 namespace Platform.UI;
 
 /// <summary>
-/// Deep copy of an element tree. Fields of the copied components that point at elements or
-/// components inside the original tree are pointed at their copies; lists and arrays of such
-/// references become new collections, so the copy shares nothing mutable with the original.
+/// Deep copy of an element tree, independent of the original. In the copied components:
+/// references to elements and components inside the original tree point at their copies
+/// (also inside arrays, lists and the targets of delegates); arrays and lists are new
+/// collections; events keep only their authored bindings, remapped the same way; running
+/// things (tweens, timed routines, delayed calls) stay with the original, so those fields are
+/// empty in the copy. Any other object is shared, as an asset would be.
 /// </summary>
 internal static class ElementCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
 
-    public static Element Clone(Element source, Element? parent)
+    /// <summary>A detached copy of <paramref name="source"/> and everything under it.</summary>
+    public static Element Copy(Element source)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = new List<Component>();
@@ -20,11 +26,6 @@ internal static class ElementCloner
         foreach (var c in copies)
         {
             Remap(c, map);
-        }
-
-        if (parent is not null)
-        {
-            root.SetParent(parent);
         }
 
         return root;
@@ -49,7 +50,10 @@ internal static class ElementCloner
 
         foreach (var child in source.Children)
         {
-            copy.AddClonedChild(CopyNode(child, map, copies));
+            if (!child.IsDestroyed)
+            {
+                copy.AddClonedChild(CopyNode(child, map, copies));
+            }
         }
 
         return copy;
@@ -65,44 +69,69 @@ internal static class ElementCloner
                 continue;
             }
 
-            if (value is Element or Component)
+            switch (value)
             {
-                if (map.TryGetValue(value, out var mapped))
-                {
-                    f.SetValue(c, mapped);
-                }
-            }
-            else if (value is Array array && IsReferenceCollection(array.GetType().GetElementType()))
-            {
-                var copy = (Array)array.Clone();
-                for (var i = 0; i < copy.Length; i++)
-                {
-                    var item = copy.GetValue(i);
-                    if (item is not null && map.TryGetValue(item, out var mapped))
+                case Tween or Routine or DelayedCall:
+                    f.SetValue(c, null);
+                    break;
+                case IClonedEvent ev:
+                    f.SetValue(c, ev.CopyForClone(d => RemapDelegate(d, map)));
+                    break;
+                case Array array when array.Rank == 1:
+                    var copy = (Array)array.Clone();
+                    for (var i = 0; i < copy.Length; i++)
                     {
-                        copy.SetValue(mapped, i);
+                        copy.SetValue(MapValue(copy.GetValue(i), map), i);
                     }
-                }
 
-                f.SetValue(c, copy);
-            }
-            else if (value is IList list && value.GetType().IsGenericType &&
-                     value.GetType().GetGenericTypeDefinition() == typeof(List<>) &&
-                     IsReferenceCollection(value.GetType().GetGenericArguments()[0]))
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list)
-                {
-                    copy.Add(item is not null && map.TryGetValue(item, out var mapped) ? mapped : item);
-                }
+                    f.SetValue(c, copy);
+                    break;
+                case IList list when IsList(value.GetType()):
+                    var newList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var item in list)
+                    {
+                        newList.Add(MapValue(item, map));
+                    }
 
-                f.SetValue(c, copy);
+                    f.SetValue(c, newList);
+                    break;
+                default:
+                    var mapped = MapValue(value, map);
+                    if (!ReferenceEquals(mapped, value))
+                    {
+                        f.SetValue(c, mapped);
+                    }
+
+                    break;
             }
         }
     }
 
-    private static bool IsReferenceCollection(Type? t) =>
-        t is not null && (typeof(Element).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t));
+    private static object? MapValue(object? value, Dictionary<object, object> map) => value switch
+    {
+        Element or Component when map.TryGetValue(value, out var mapped) => mapped,
+        Delegate d => RemapDelegate(d, map),
+        _ => value,
+    };
+
+    /// <summary>A delegate bound to a component or element of the original is bound to its copy.</summary>
+    private static Delegate RemapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        var parts = d.GetInvocationList();
+        var changed = false;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if (parts[i].Target is { } target && map.TryGetValue(target, out var mapped))
+            {
+                parts[i] = Delegate.CreateDelegate(parts[i].GetType(), mapped, parts[i].Method);
+                changed = true;
+            }
+        }
+
+        return changed ? Delegate.Combine(parts)! : d;
+    }
+
+    private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
     private static FieldInfo[] Fields(Type t)
     {
@@ -114,9 +143,15 @@ internal static class ElementCloner
             }
 
             var list = new List<FieldInfo>();
-            for (var k = t; k is not null && k != typeof(object); k = k.BaseType)
+            for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
             {
-                list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+                foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (!f.FieldType.IsValueType)
+                    {
+                        list.Add(f);
+                    }
+                }
             }
 
             fs = [.. list];

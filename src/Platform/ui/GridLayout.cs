@@ -4,8 +4,8 @@ namespace Platform.UI;
 
 /// <summary>
 /// Places the active children in rows from the upper left, <see cref="Columns"/> to a row,
-/// each of <see cref="CellSize"/>, with <see cref="Spacing"/> between them. Runs every frame
-/// before drawing, and at once through <see cref="Apply"/>.
+/// each of <see cref="CellSize"/>, with <see cref="Spacing"/> between them. Runs when enabled
+/// and in every frame's update step, so before drawing, and at once through <see cref="Apply"/>.
 /// </summary>
 public sealed class GridLayout : Component
 {
@@ -15,7 +15,7 @@ public sealed class GridLayout : Component
     public float PaddingTop { get; set; }
     public float PaddingLeft { get; set; }
 
-    /// <summary>Centres each row horizontally instead of starting at the left.</summary>
+    /// <summary>Centres each row, a short last row too, horizontally instead of starting at the left.</summary>
     public bool CenterRows { get; set; }
 
     /// <summary>The height the laid-out children need, padding included.</summary>
@@ -33,9 +33,8 @@ public sealed class GridLayout : Component
     {
         var e = Element;
         var cols = Math.Max(1, Columns);
-        var size = e.Size;
-        var rowWidth = (cols * CellSize.X) + ((cols - 1) * Spacing.X);
-        var left = CenterRows ? (size.X - rowWidth) / 2f : PaddingLeft;
+        var width = e.Size.X;
+        var n = ActiveChildCount();
         var k = 0;
         for (var i = 0; i < e.ChildCount; i++)
         {
@@ -47,6 +46,9 @@ public sealed class GridLayout : Component
 
             var row = k / cols;
             var col = k % cols;
+            var inRow = Math.Min(cols, n - (row * cols));
+            var rowWidth = (inRow * CellSize.X) + ((inRow - 1) * Spacing.X);
+            var left = CenterRows ? (width - rowWidth) / 2f : PaddingLeft;
             child.AnchorMin = new Vector2(0f, 1f);
             child.AnchorMax = new Vector2(0f, 1f);
             child.SizeDelta = CellSize;
@@ -70,6 +72,8 @@ public sealed class GridLayout : Component
 
         return n;
     }
+
+    protected internal override void OnEnable() => Apply();
 
     protected internal override void Update() => Apply();
 }

@@ -1,20 +1,5 @@
 namespace Platform.UI;
 
-public enum ImageShape
-{
-    Rectangle,
-    RoundedRectangle,
-    Ellipse,
-}
-
-public enum FillMethod
-{
-    None,
-    Horizontal,
-    Vertical,
-    Radial360,
-}
-
 /// <summary>
 /// A coloured shape or a sprite tinted by the colour. With a fill method, only the given
 /// fraction is drawn; a radial fill starts at the top and runs clockwise by default.

@@ -1,24 +1,8 @@
 namespace Platform.UI;
 
-public enum TextAlignment
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
-/// <summary>One piece of a label's text drawn at one size.</summary>
-public readonly record struct TextRun(string Text, float FontSize);
-
 /// <summary>
-/// A text label. With rich text on, the tag &lt;size=N&gt;…&lt;/size&gt; draws its part at size N;
-/// any other text is drawn literally.
+/// A text label. With rich text on, the tag &lt;size=N&gt; draws what follows at size N, up to
+/// its &lt;/size&gt; or, unclosed, to the end; any other text is drawn literally.
 /// </summary>
 public sealed class Label : Graphic
 {
@@ -26,6 +10,7 @@ public sealed class Label : Graphic
     private float fontSize = 36f;
     private TextRun[] runs = [];
     private bool runsDirty = true;
+    private bool richText = true;
 
     public Label()
     {
@@ -60,7 +45,20 @@ public sealed class Label : Graphic
     }
 
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
-    public bool RichText { get; set; } = true;
+    /// <summary>Whether size tags are read as tags; when off they are drawn as text.</summary>
+    public bool RichText
+    {
+        get => richText;
+        set
+        {
+            if (value != richText)
+            {
+                richText = value;
+                runsDirty = true;
+            }
+        }
+    }
+
     public bool Bold { get; set; }
 
     /// <summary>Wraps lines at the rectangle's width.</summary>
@@ -85,7 +83,14 @@ public sealed class Label : Graphic
     }
 
     /// <summary>The text without its tags.</summary>
-    public string PlainText => string.Concat(Runs.Select(r => r.Text));
+    public string PlainText
+    {
+        get
+        {
+            var parts = Runs;
+            return parts.Length == 1 ? parts[0].Text : string.Concat(Array.ConvertAll(parts, static r => r.Text));
+        }
+    }
 
     protected internal override Component CloneShallow()
     {

@@ -36,30 +36,3 @@ public sealed class Texture
         Pixels[at + 3] = c.A8;
     }
 }
-
-/// <summary>A drawable region of a texture, or a named glyph drawn by the renderer.</summary>
-public sealed class Sprite
-{
-    public Sprite(Texture texture)
-    {
-        Texture = texture;
-        Name = string.Empty;
-    }
-
-    private Sprite(string name)
-    {
-        Name = name;
-    }
-
-    /// <summary>The texture, or null for a glyph sprite that the renderer draws itself.</summary>
-    public Texture? Texture { get; }
-
-    /// <summary>The glyph's name, such as "infinity" or "diamond"; empty for a texture sprite.</summary>
-    public string Name { get; }
-
-    /// <summary>A sprite the renderer draws as a vector glyph of the given name.</summary>
-    public static Sprite Glyph(string name) => new(name);
-
-    /// <summary>A sprite with no pixels; drawing it shows nothing.</summary>
-    public static Sprite Empty { get; } = new(new Texture(0, 0));
-}

@@ -5,7 +5,7 @@ public sealed class Toggle : Component, IPointerClickHandler
 {
     private bool isOn = true;
 
-    public UiEvent<bool> OnValueChanged { get; private set; } = new();
+    public UiEvent<bool> OnValueChanged { get; } = new();
 
     public bool Interactable { get; set; } = true;
 
@@ -38,11 +38,4 @@ public sealed class Toggle : Component, IPointerClickHandler
     bool IPointerClickHandler.IsInteractable => Interactable && IsActiveAndEnabled;
 
     void IPointerClickHandler.OnPointerClick() => IsOn = !IsOn;
-
-    protected internal override Component CloneShallow()
-    {
-        var c = (Toggle)base.CloneShallow();
-        c.OnValueChanged = OnValueChanged.Copy();
-        return c;
-    }
 }

@@ -2,13 +2,6 @@ using System.Diagnostics;
 
 namespace Platform.Device;
 
-/// <summary>Opens web and mail addresses with the system's handler.</summary>
-public interface IUrlOpener
-{
-    /// <summary>Opens the address; false (logged) when it is not a web or mail address or no handler runs.</summary>
-    bool Open(string url);
-}
-
 /// <summary>
 /// Hands http, https and mailto addresses to the desktop's opener (xdg-open, open, or the
 /// Windows shell) as a single argument, never through a command shell.
@@ -29,9 +22,9 @@ public sealed class SystemUrlOpener : IUrlOpener
                 ? new ProcessStartInfo("explorer.exe")
                 : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open");
             psi.ArgumentList.Add(url);
+            // not redirected: the browser the opener starts inherits the streams, and a pipe
+            // closed under it would end it at its first warning
             psi.UseShellExecute = false;
-            psi.RedirectStandardOutput = true;
-            psi.RedirectStandardError = true;
             using var p = Process.Start(psi);
             return p is not null;
         }
@@ -44,23 +37,4 @@ public sealed class SystemUrlOpener : IUrlOpener
 
     public static bool IsOpenable(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeMailto);
-}
-
-/// <summary>Records the addresses it is asked to open, for tests and the headless host.</summary>
-public sealed class RecordingUrlOpener : IUrlOpener
-{
-    private readonly List<string> opened = [];
-
-    public IReadOnlyList<string> Opened => opened;
-
-    public bool Open(string url)
-    {
-        if (!SystemUrlOpener.IsOpenable(url))
-        {
-            return false;
-        }
-
-        opened.Add(url);
-        return true;
-    }
 }

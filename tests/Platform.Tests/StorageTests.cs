@@ -1,0 +1,157 @@
+using System.Text;
+using Platform.Device;
+using Platform.Storage;
+
+namespace Platform.Tests;
+
+public sealed class StorageTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "quillmoor-storage-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLogSink log = new();
+
+    public StorageTests()
+    {
+        Directory.CreateDirectory(folder);
+        Log.AddSink(log);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(log);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void WritesReplaceTheWholeFileAndReadBack()
+    {
+        var files = new FileStore(folder);
+        files.WriteText("save.json", "{\"long\": \"" + new string('x', 10_000) + "\"}");
+        files.WriteText("save.json", "{}");
+        files.WriteBytes("sub/blob.bin", [1, 2, 3]);
+
+        Assert.Equal("{}", files.ReadText("save.json"));
+        Assert.Equal([1, 2, 3], files.ReadBytes("sub/blob.bin"));
+        Assert.Equal(["save.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AWriteInterruptedBeforeTheRenameLeavesTheOldFileWhole()
+    {
+        var files = new FileStore(folder);
+        files.WriteText("save.json", "old and whole");
+        string? temp = null;
+        string? tempContent = null;
+        files.BeforeRename = t =>
+        {
+            temp = t;
+            tempContent = File.ReadAllText(t, Encoding.UTF8);
+            throw new IOException("power cut");
+        };
+
+        Assert.Throws<IOException>(() => files.WriteText("save.json", "new"));
+
+        Assert.Equal("old and whole", files.ReadText("save.json"));
+        Assert.Equal(folder, Path.GetDirectoryName(temp));
+        Assert.Equal("new", tempContent);
+        Assert.False(File.Exists(temp));
+    }
+
+    [Theory]
+    [InlineData("../outside.json")]
+    [InlineData("sub/../../outside.json")]
+    [InlineData("/etc/passwd")]
+    [InlineData("..")]
+    [InlineData(".")]
+    [InlineData("")]
+    public void NamesCannotLeaveTheDataFolder(string name)
+    {
+        var files = new FileStore(folder);
+
+        Assert.ThrowsAny<ArgumentException>(() => files.WriteText(name, "x"));
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(folder)!, "outside.json")));
+    }
+
+    [Fact]
+    public void SecretsAreKeptInAFileOnlyTheUserCanReadAndNeverLogged()
+    {
+        var path = Path.Combine(folder, "credentials");
+        var store = new FileCredentialStore(path);
+        store.Set("PFPassword", "s3cret-value");
+        store.Set("other", "x");
+
+        Assert.Equal("s3cret-value", new FileCredentialStore(path).Get("PFPassword"));
+        Assert.True(store.Delete("other"));
+        Assert.False(store.Delete("other"));
+        Assert.Null(store.Get("other"));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        }
+
+        File.WriteAllText(path, "{ not json");
+        Assert.Null(store.Get("PFPassword"));
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("s3cret", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("damaged", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AStoreFoundReadableByOthersIsNarrowedToTheUser()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var path = Path.Combine(folder, "credentials");
+        File.WriteAllText(path, "{\"PFPassword\":\"p\"}");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        Assert.Equal("p", new FileCredentialStore(path).Get("PFPassword"));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
+    [Fact]
+    public void TheDataFolderComesFromTheOptionThenTheEnvironmentThenThePlatform()
+    {
+        const string Variable = "QUILLMOOR_TEST_DATA_DIR";
+        var fromOption = Path.Combine(folder, "option");
+        var fromEnvironment = Path.Combine(folder, "env");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable(Variable, fromEnvironment);
+            Assert.Equal(fromOption, DataFolder.Resolve("Quillmoor", fromOption, Variable));
+            Assert.Equal(fromEnvironment, DataFolder.Resolve("Quillmoor", null, Variable));
+
+            Environment.SetEnvironmentVariable(Variable, null);
+            if (OperatingSystem.IsLinux())
+            {
+                Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/xdg");
+                Assert.Equal("/srv/xdg/Quillmoor", DataFolder.Resolve("Quillmoor", null, Variable));
+                Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                Assert.Equal(Path.Combine(home, ".local", "share", "Quillmoor"), DataFolder.Resolve("Quillmoor", null, Variable));
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Variable, null);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+        }
+    }
+
+    [Fact]
+    public void TheDeviceIdIsMadeOnceAndKeptInTheDataFolder()
+    {
+        var files = new FileStore(folder);
+
+        var first = DeviceInfo.Load(files);
+        var second = DeviceInfo.Load(new FileStore(folder));
+
+        Assert.Equal(32, first.DeviceId.Length);
+        Assert.Equal(first.DeviceId, second.DeviceId);
+        Assert.Equal(first.DeviceId, files.ReadText("device-id"));
+        Assert.Equal(DeviceInfo.CurrentPlatformName(), first.PlatformName);
+        Assert.NotEqual(first.DeviceId, DeviceInfo.Load(new FileStore(Path.Combine(folder, "other"))).DeviceId);
+    }
+}

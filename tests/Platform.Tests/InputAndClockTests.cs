@@ -59,12 +59,15 @@ public class InputAndClockTests
         hidden.SetParent(host.Root);
         hidden.SetActive(false);
 
+        host.World.NotifyFocus(true);
+        host.World.NotifyFocus(true);
         host.World.NotifyPause(true);
         host.World.NotifyPause(true);
         host.World.NotifyFocus(false);
         host.World.NotifyPause(false);
 
-        Assert.Equal(["pause True", "focus False", "pause False"], seen);
+        // the launch focus is announced once; repeats of the same state are not
+        Assert.Equal(["focus True", "pause True", "focus False", "pause False"], seen);
         Assert.False(host.World.Clock.HasFocus);
         Assert.False(host.World.Clock.IsPaused);
     }

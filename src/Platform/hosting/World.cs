@@ -37,6 +37,7 @@ public sealed class World
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly PointerRouter router;
     private Component[] updateBuffer = new Component[64];
+    private bool focusReported;
 
     public World(WorldServices services)
     {
@@ -216,14 +217,18 @@ public sealed class World
         }
     }
 
-    /// <summary>Tells the live components that focus changed; nothing happens when it did not.</summary>
+    /// <summary>
+    /// Tells the live components that focus changed; nothing happens when it did not. The first
+    /// report always goes through, so hosts announce the focus the app starts with.
+    /// </summary>
     public void NotifyFocus(bool hasFocus)
     {
-        if (Clock.HasFocus == hasFocus)
+        if (focusReported && Clock.HasFocus == hasFocus)
         {
             return;
         }
 
+        focusReported = true;
         Clock.HasFocus = hasFocus;
         Notify(hasFocus, pause: false);
     }

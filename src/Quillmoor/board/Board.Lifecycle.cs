@@ -172,7 +172,7 @@ public sealed partial class Board
     /// <summary>Continues an ended game: the smallest block of every column goes, then a turn settles the board.</summary>
     public void ContinueGame()
     {
-        SetInput(false);
+        SetBusy(true);
         BlocksGrid.RemoveMinBlockInEachColumn();
         HandleTurn();
     }

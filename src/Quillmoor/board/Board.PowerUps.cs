@@ -60,7 +60,7 @@ public sealed partial class Board
     /// </summary>
     public void ApplyHammer(CellIndex cellIndex)
     {
-        SetInput(false);
+        SetBusy(true);
         var block = BlocksGrid.GetCell(cellIndex) ?? throw new InvalidOperationException("Cell is already empty");
         var hammer = World.FindComponent<HammerAnimation>();
         if (hammer is null)
@@ -150,7 +150,7 @@ public sealed partial class Board
     /// <summary>Exchanges the two picked blocks, then a turn merges them with their new neighbours.</summary>
     public void Swap()
     {
-        SetInput(false);
+        SetBusy(true);
         OnStartSwap?.Invoke();
         var first = selectedToSwapCells[0] ?? throw new InvalidOperationException("No first block is picked for the swap");
         var second = selectedToSwapCells[1] ?? throw new InvalidOperationException("No second block is picked for the swap");
@@ -240,7 +240,7 @@ public sealed partial class Board
         {
             BlocksGrid.DestroyBlock(cell);
             SetNextBlock(power);
-            BlocksGrid.PutDownBlocks(_ => SetInput(true));
+            BlocksGrid.PutDownBlocks(_ => SetBusy(false));
         });
     }
 
@@ -261,12 +261,12 @@ public sealed partial class Board
         nextBlock.Element.GetComponentInChildren<Label>()?.Element.SetActive(false);
     }
 
-    /// <summary>Flies the block to the next-block preview at 2000 units a second, input off meanwhile.</summary>
+    /// <summary>Flies the block to the next-block preview at 2000 units a second; input stays off until the caller's finish ends the work.</summary>
     public void StartRetunBlockAnimation(Element blockObj, Action onFinish)
     {
         ArgumentNullException.ThrowIfNull(blockObj);
         ArgumentNullException.ThrowIfNull(onFinish);
-        SetInput(false);
+        SetBusy(true);
         var target = nextBlock?.Element.WorldPosition ?? nextBlockContainer?.WorldPosition ?? blockObj.WorldPosition;
         var time = Vector2.Distance(blockObj.WorldPosition, target) / ReturnUnitsPerSecond;
         blockObj.TweenPosition(target, time).SetEase(Ease.OutQuad).OnComplete(onFinish);

@@ -52,10 +52,10 @@ public sealed partial class Board
         }
 
         // a column with a gap would refuse the block at its entry cell, so close the gaps first
-        SetInput(false);
+        SetBusy(true);
         BlocksGrid.PutDownBlocks(_ =>
         {
-            SetInput(true);
+            SetBusy(false);
             DropIntoColumn(cell);
         });
     }
@@ -82,7 +82,7 @@ public sealed partial class Board
         SetNextBlock();
         ResetBlockWithReturnFlag();
         block.ReturnFlag = true;
-        SetInput(false);
+        SetBusy(true);
         HandleTurn([targetCellIndex]);
     }
 
@@ -103,7 +103,7 @@ public sealed partial class Board
         var style = GetBlockStyleByPowerNumber(power);
         block.Setup(power, style.tileColor, style.textColor);
         OnCellChangeState?.Invoke(targetCellIndex, power);
-        SetInput(false);
+        SetBusy(true);
         SetNextBlock();
         ResetBlockWithReturnFlag();
         block.DoubleAnimation(() =>
@@ -114,8 +114,11 @@ public sealed partial class Board
     }
 
     /// <summary>One turn from its settle step; <paramref name="cellIndexesWithPreviouslyMergedBlocks"/> are the cells the previous step produced.</summary>
-    public void HandleTurn(IReadOnlyList<CellIndex>? cellIndexesWithPreviouslyMergedBlocks = null) =>
+    public void HandleTurn(IReadOnlyList<CellIndex>? cellIndexesWithPreviouslyMergedBlocks = null)
+    {
+        SetBusy(true);
         BlocksGrid.PutDownBlocks(destinations => ContinueTurn(destinations, cellIndexesWithPreviouslyMergedBlocks));
+    }
 
     private void ContinueTurn(IReadOnlyList<CellIndex> destinations, IReadOnlyList<CellIndex>? previous)
     {
@@ -141,7 +144,7 @@ public sealed partial class Board
     // the game flow relies on this order: its filling handler opens popups that switch input off again
     private void FinishTurn()
     {
-        SetInput(true);
+        SetBusy(false);
         if (IsBoardFilled())
         {
             OnBoardFilling?.Invoke();

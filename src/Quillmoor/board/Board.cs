@@ -35,6 +35,8 @@ public sealed partial class Board : Component
     private int[]? nextBlocks;
     private int cellSize;
     private IBoardSounds? sounds;
+    private bool inputAllowed;
+    private bool isBusy;
 
     public int Rows => rows;
 
@@ -109,16 +111,36 @@ public sealed partial class Board : Component
 
     public CellIndex? SecondSelectedToSwap => selectedToSwapCells[1];
 
-    /// <summary>Whether the pointer reaches the board now.</summary>
+    /// <summary>Whether the pointer reaches the board now: the game flow allows it and no turn or power-up is running.</summary>
     public bool IsInputEnabled => InputHandler.Enabled;
+
+    /// <summary>Whether a turn or a power-up is running.</summary>
+    public bool IsBusy => isBusy;
 
     private BoardInputHandler InputHandler =>
         inputHandler ??= GetComponent<BoardInputHandler>() ?? throw new InvalidOperationException("The board has no pointer component");
 
     private IBoardGameFlow Flow => GameFlow ?? throw new InvalidOperationException("The board has no game flow to draw next blocks from");
 
-    /// <summary>Switches the pointer component: while off, the board gets no press, move or release.</summary>
-    public void SetInput(bool enabled) => InputHandler.Enabled = enabled;
+    /// <summary>
+    /// The game flow's switch of the pointer: while off, the board gets no press, move or release.
+    /// While a turn or a power-up runs the pointer stays off whatever this says, so a popup that
+    /// closes mid-turn cannot let a second turn start on a grid the first is still changing.
+    /// </summary>
+    public void SetInput(bool enabled)
+    {
+        inputAllowed = enabled;
+        RefreshInput();
+    }
+
+    /// <summary>Marks the start or the end of a turn or power-up, which holds the pointer off meanwhile.</summary>
+    private void SetBusy(bool busy)
+    {
+        isBusy = busy;
+        RefreshInput();
+    }
+
+    private void RefreshInput() => InputHandler.Enabled = inputAllowed && !isBusy;
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="time"/> seconds of game time, unless the board is gone by then.</summary>
     public void ExecuteAfterTime(float time, Action action) => World.Scheduler.Delay(time, action, this);

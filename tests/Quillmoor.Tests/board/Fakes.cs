@@ -18,7 +18,7 @@ internal sealed class FakeGameFlow : IBoardGameFlow
 
     public Action? OnCancelHammer { get; set; }
 
-    public List<string>? Events { get; set; }
+    public Action<string>? Log { get; set; }
 
     public void Queue(params int[] next)
     {
@@ -40,13 +40,13 @@ internal sealed class FakeGameFlow : IBoardGameFlow
     {
         Score += value;
         ScoreSteps.Add(value);
-        Events?.Add($"score {value}");
+        Log?.Invoke($"score {value}");
     }
 
     public void OnCancelHammerButtonClick()
     {
         CancelHammerCalls++;
-        Events?.Add("cancel hammer");
+        Log?.Invoke("cancel hammer");
         OnCancelHammer?.Invoke();
     }
 }
@@ -55,17 +55,21 @@ internal sealed class FakeHud : IBoardHud
 {
     public List<string> Calls { get; } = [];
 
+    public Action<string>? Log { get; set; }
+
     public (int Power, Color Color)? Offered { get; private set; }
 
     public void DisableRevertButtonUI()
     {
         Calls.Add("disable");
+        Log?.Invoke("hud disable");
         Offered = null;
     }
 
     public void UpdateRevertButtonUI(int powerNumber, Color color)
     {
         Calls.Add($"offer {powerNumber}");
+        Log?.Invoke($"hud offer {powerNumber}");
         Offered = (powerNumber, color);
     }
 }

@@ -15,8 +15,8 @@ internal sealed class PlayedBoard : IDisposable
     {
         Host = new HeadlessHost(seed);
         Board = BoardLayout.Build(Host.Root, styles ?? StyleTables.Complete());
-        Flow = new FakeGameFlow { Events = Events };
-        Hud = new FakeHud();
+        Flow = new FakeGameFlow { Log = Log };
+        Hud = new FakeHud { Log = Log };
         Sounds = new FakeSounds(Host.World);
         Board.GameFlow = Flow;
         Board.Hud = Hud;
@@ -24,22 +24,23 @@ internal sealed class PlayedBoard : IDisposable
         Board.OnCellChangeState = (cell, power) =>
         {
             Reports.Add((cell, power));
+            ReportTimes.Add(Time);
             Mirror[cell.i, cell.j] = power;
         };
         Board.OnMerge = power =>
         {
             Merges.Add(power);
-            Events.Add($"merge {power}");
+            Log($"merge {power}");
         };
-        Board.OnBoardFilling = () => Events.Add($"filling input={Board.IsInputEnabled}");
+        Board.OnBoardFilling = () => Log($"filling input={Board.IsInputEnabled}");
         Board.OnFinishTurn = cell =>
         {
             FinishedTurns.Add(cell);
-            Events.Add($"finish {Describe(cell)}");
+            Log($"finish {Describe(cell)}");
         };
-        Board.OnApplyHammer = filled => Events.Add($"hammer filled={filled}");
-        Board.OnStartSwap = () => Events.Add("start swap");
-        Board.OnFinishSwap = () => Events.Add("finish swap");
+        Board.OnApplyHammer = filled => Log($"hammer filled={filled}");
+        Board.OnStartSwap = () => Log("start swap");
+        Board.OnFinishSwap = () => Log("finish swap");
 
         // what the game flow's cancel handler does with the hammer
         Flow.OnCancelHammer = () =>
@@ -67,6 +68,11 @@ internal sealed class PlayedBoard : IDisposable
 
     public List<string> Events { get; } = [];
 
+    /// <summary>When each event of <see cref="Events"/> happened, in game time.</summary>
+    public List<double> EventTimes { get; } = [];
+
+    public List<double> ReportTimes { get; } = [];
+
     public int[,] Mirror { get; private set; } = new int[7, 5];
 
     public BlocksGrid Grid => Board.BlocksGrid;
@@ -89,6 +95,8 @@ internal sealed class PlayedBoard : IDisposable
     public void ClearLogs()
     {
         Reports.Clear();
+        ReportTimes.Clear();
+        EventTimes.Clear();
         Merges.Clear();
         FinishedTurns.Clear();
         Events.Clear();
@@ -149,6 +157,15 @@ internal sealed class PlayedBoard : IDisposable
         Grid.AddBlocktoCell(new CellIndex(i, j), block);
         return block;
     }
+
+    public void Log(string e)
+    {
+        Events.Add(e);
+        EventTimes.Add(Time);
+    }
+
+    /// <summary>When the first event starting with the text happened.</summary>
+    public double TimeOf(string eventStart) => EventTimes[Events.FindIndex(e => e.StartsWith(eventStart, StringComparison.Ordinal))];
 
     public static string Describe(CellIndex? cell) => cell is { } c ? $"({c.i}, {c.j})" : "null";
 

@@ -74,7 +74,7 @@ public sealed partial class Block
         trail.SizeDelta = new Vector2(w, 0f);
         trail.TweenSize(new Vector2(w, MathF.Abs(distance) + size), time)
             .SetEase(Ease.OutQuad)
-            .OnComplete(() => trail.SetActive(false));
+            .OnComplete(hideTrail ??= () => TrailImage.Element.SetActive(false));
     }
 
     /// <summary>The pop of a raised block: up to 1.15 in 0.01 s, back to 1 in 0.15 s.</summary>

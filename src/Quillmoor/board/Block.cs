@@ -27,6 +27,7 @@ public sealed partial class Block : Component
     private Label? text;
     private Image? mergeImage;
     private Image? trailImage;
+    private Action? hideTrail;
 
     public int PowerNumber { get; set; }
 
@@ -71,6 +72,18 @@ public sealed partial class Block : Component
             Face.Sprite = infinitySprite;
             Text.Element.SetActive(false);
         }
+    }
+
+    /// <summary>A copy finds its own parts and makes its own callbacks.</summary>
+    protected override Component CloneShallow()
+    {
+        var copy = (Block)base.CloneShallow();
+        copy.image = null;
+        copy.text = null;
+        copy.mergeImage = null;
+        copy.trailImage = null;
+        copy.hideTrail = null;
+        return copy;
     }
 
     /// <summary>The value in its shortest exact decimal form, until the game's formatting is plugged in.</summary>

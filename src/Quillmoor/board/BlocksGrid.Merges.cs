@@ -11,7 +11,8 @@ public sealed partial class BlocksGrid
     public const float SettleSecondsPerUnit = 0.0002f;
 
     // search scratch, sized once by Setup so a search allocates nothing but its result
-    private bool[,] markedCells = new bool[0, 0];
+    private double[] cellValues = [];
+    private bool[] markedCells = [];
     private CellIndex[] groupCells = [];
     private int[] groupLengths = [];
 
@@ -22,68 +23,72 @@ public sealed partial class BlocksGrid
     /// </summary>
     public List<CellIndex[]> FindAllMerges()
     {
-        var rows = Grid.SizeI;
-        var columns = Grid.SizeJ;
+        var grid = Grid;
+        var rows = grid.SizeI;
+        var columns = grid.SizeJ;
+        for (var i = 0; i < rows; i++)
+        {
+            for (var j = 0; j < columns; j++)
+            {
+                // 0 stands for an empty cell: no block is worth 0
+                cellValues[(i * columns) + j] = grid.GetCell(new CellIndex(i, j))?.Number ?? 0.0;
+            }
+        }
+
         Array.Clear(markedCells);
-        Span<CellIndex> links = stackalloc CellIndex[4];
+        Span<int> links = stackalloc int[4];
         var groups = 0;
         var used = 0;
         for (var level = 4; level >= 1; level--)
         {
-            for (var i = 0; i < rows; i++)
+            for (var at = 0; at < rows * columns; at++)
             {
-                for (var j = 0; j < columns; j++)
+                var value = cellValues[at];
+                if (markedCells[at] || value == 0.0)
                 {
-                    var cell = new CellIndex(i, j);
-                    if (markedCells[i, j] || Grid.GetCell(cell) is not { } block)
-                    {
-                        continue;
-                    }
-
-                    var count = FindLinks(cell, block.Number, links);
-                    if (count != level)
-                    {
-                        continue;
-                    }
-
-                    groupCells[used++] = cell;
-                    for (var k = 0; k < count; k++)
-                    {
-                        groupCells[used++] = links[k];
-                        markedCells[links[k].i, links[k].j] = true;
-                    }
-
-                    groupLengths[groups++] = count + 1;
+                    continue;
                 }
+
+                var i = at / columns;
+                var j = at - (i * columns);
+                var count = 0;
+                count = TryLink(i > 0, at - columns, value, links, count);
+                count = TryLink(i < rows - 1, at + columns, value, links, count);
+                count = TryLink(j > 0, at - 1, value, links, count);
+                count = TryLink(j < columns - 1, at + 1, value, links, count);
+                if (count != level)
+                {
+                    continue;
+                }
+
+                groupCells[used++] = new CellIndex(i, j);
+                for (var k = 0; k < count; k++)
+                {
+                    var link = links[k];
+                    groupCells[used++] = new CellIndex(link / columns, link % columns);
+                    markedCells[link] = true;
+                }
+
+                groupLengths[groups++] = count + 1;
             }
         }
 
         var result = new List<CellIndex[]>(groups);
-        var at = 0;
+        var from = 0;
         for (var g = 0; g < groups; g++)
         {
             var group = new CellIndex[groupLengths[g]];
-            Array.Copy(groupCells, at, group, 0, group.Length);
-            at += group.Length;
+            Array.Copy(groupCells, from, group, 0, group.Length);
+            from += group.Length;
             result.Add(group);
         }
 
         return result;
     }
 
-    private int FindLinks(CellIndex cell, double value, Span<CellIndex> links)
+    private int TryLink(bool inside, int neighbour, double value, Span<int> links, int count)
     {
-        var count = 0;
-        count = TryLink(new CellIndex(cell.i - 1, cell.j), value, links, count);
-        count = TryLink(new CellIndex(cell.i + 1, cell.j), value, links, count);
-        count = TryLink(new CellIndex(cell.i, cell.j - 1), value, links, count);
-        return TryLink(new CellIndex(cell.i, cell.j + 1), value, links, count);
-    }
-
-    private int TryLink(CellIndex neighbour, double value, Span<CellIndex> links, int count)
-    {
-        if (Grid.IsCellExist(neighbour) && !markedCells[neighbour.i, neighbour.j] &&
-            Grid.GetCell(neighbour) is { } block && block.Number == value)
+        if (inside && !markedCells[neighbour] && cellValues[neighbour] == value)
         {
             links[count++] = neighbour;
         }

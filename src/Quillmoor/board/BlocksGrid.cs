@@ -34,7 +34,8 @@ public sealed partial class BlocksGrid : Component
     public void Setup(int cellSize, int rows, int columns, Vector2 position, Action<CellIndex, int>? OnCellChangeState)
     {
         grid = new Grid<Block>(cellSize, rows, columns);
-        markedCells = new bool[rows, columns];
+        cellValues = new double[rows * columns];
+        markedCells = new bool[rows * columns];
         groupCells = new CellIndex[rows * columns];
         groupLengths = new int[rows * columns];
         this.cellSize = cellSize;

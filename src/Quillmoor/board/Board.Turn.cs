@@ -133,7 +133,7 @@ public sealed partial class Board
         var merges = BlocksGrid.FindAllMerges();
         if (merges.Count > 0)
         {
-            ExecuteAfterTime(MergeWait, () => BlocksGrid.Merge(merges, priority, result => HandleMerge(result)));
+            ExecuteAfterTime(MergeWait, () => BlocksGrid.Merge(merges, priority, handleMergeResult ??= result => HandleMerge(result)));
         }
         else
         {

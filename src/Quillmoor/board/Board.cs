@@ -36,6 +36,7 @@ public sealed partial class Board : Component
     private int cellSize;
     private IBoardSounds? sounds;
     private bool inputAllowed;
+    private Action<OrderedDictionary<CellIndex, double>>? handleMergeResult;
     private bool isBusy;
 
     public int Rows => rows;

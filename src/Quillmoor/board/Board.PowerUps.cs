@@ -63,6 +63,8 @@ public sealed partial class Board
         SetBusy(true);
         var block = BlocksGrid.GetCell(cellIndex) ?? throw new InvalidOperationException("Cell is already empty");
         var hammer = World.FindComponent<HammerAnimation>();
+        hammer?.Stop();
+        OnApplyHammer?.Invoke(IsBoardFilled());
         if (hammer is null)
         {
             Log.Warning("[Board] No hammer is shown; the block is struck without it.");
@@ -70,7 +72,6 @@ public sealed partial class Board
         }
         else
         {
-            hammer.Stop();
             var e = hammer.Element;
             var home = e.LocalPosition;
             e.TweenRotation(-300f, HammerFlightDuration, RotateMode.FullTurn).SetEase(Ease.OutQuint);
@@ -78,8 +79,6 @@ public sealed partial class Board
                 .SetEase(Ease.OutQuint)
                 .OnComplete(() => hammer.StartHit(() => Strike(cellIndex, block, hammer, home)));
         }
-
-        OnApplyHammer?.Invoke(IsBoardFilled());
     }
 
     // the hammer may hang in any frame: it flies to the block's place as seen from its own parent
@@ -150,12 +149,12 @@ public sealed partial class Board
     /// <summary>Exchanges the two picked blocks, then a turn merges them with their new neighbours.</summary>
     public void Swap()
     {
-        SetBusy(true);
-        OnStartSwap?.Invoke();
         var first = selectedToSwapCells[0] ?? throw new InvalidOperationException("No first block is picked for the swap");
         var second = selectedToSwapCells[1] ?? throw new InvalidOperationException("No second block is picked for the swap");
         var a = BlocksGrid.GetCell(first)!;
         var b = BlocksGrid.GetCell(second)!;
+        SetBusy(true);
+        OnStartSwap?.Invoke();
         Sounds?.Play(BoardSoundIds.Swap, SwapSoundDelay);
         StartSwapAnimation(a, b, () =>
         {

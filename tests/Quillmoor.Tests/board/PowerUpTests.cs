@@ -80,6 +80,21 @@ public class PowerUpTests
     }
 
     [Fact]
+    public void WithoutAShownHammerTheBlockIsStillStruckAndTheTurnRuns()
+    {
+        using var play = new PlayedBoard();
+        play.Start(". . 6 . .", ". . 4 . .", ". . . . .", ". . . . .", ". . . . .", ". . . . .", ". . . . .");
+        play.Board.EnableHammer(true);
+        play.ClearLogs();
+        play.TapCell(6, 2);
+        play.RunUntil(() => play.Events.Contains("cancel hammer"));
+        Assert.True(play.Host.LogLines.Contains("No hammer is shown", Platform.Device.LogLevel.Warning));
+        Assert.Equal([(new CellIndex(6, 2), 0), (new CellIndex(6, 2), 4), (new CellIndex(5, 2), 0)], play.Reports);
+        play.RunUntil(() => play.FinishedTurns.Count > 0);
+        Assert.True(play.Board.IsInputEnabled);
+    }
+
+    [Fact]
     public void WhileTheHammerIsArmedOnlyABlockTakesTheBlowAndNothingIsPreviewed()
     {
         using var play = new PlayedBoard();

@@ -28,7 +28,8 @@ public sealed partial class Board
         blocksGrid.Sounds = sounds;
         var (rectMin, rectSize) = Element.LocalRect;
         cellIndexesWithChangesOnTurn = [];
-        nextBlockContainer = Element.FindInDepth("NextBlockContainer") ?? throw MissingPart("\"NextBlockContainer\"");
+        nextBlockContainer = Element.FindInDepth("NextBlockContainer") ?? World.Canvas.Root.FindInDepth("NextBlockContainer")
+            ?? throw MissingPart("\"NextBlockContainer\"");
         next2BlockContainer?.SetActive(true);
 
         cellSize = CalculateCellSize((int)rectSize.X, (int)rectSize.Y, columns, rows);
@@ -59,6 +60,12 @@ public sealed partial class Board
     {
         ArgumentNullException.ThrowIfNull(boardData);
         var saved = boardData.BlockGrid;
+        if (saved is null)
+        {
+            Log.Warning("[Board] The saved board has no grid; the board starts empty.");
+            return;
+        }
+
         if (saved.GetLength(0) != rows || saved.GetLength(1) != columns)
         {
             Log.Warning($"[Board] The saved grid is {saved.GetLength(0)} x {saved.GetLength(1)}, the board {rows} x {columns}; cells outside the board are dropped.");

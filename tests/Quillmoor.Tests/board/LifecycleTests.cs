@@ -143,6 +143,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ASavedBoardWithoutAGridStartsEmptyWithAWarning()
+    {
+        using var play = new PlayedBoard();
+        play.Board.StartGame(new GridlessRecord());
+        Assert.Equal(new int[7, 5], play.Powers());
+        Assert.True(play.Host.LogLines.Contains("no grid", LogLevel.Warning));
+        Assert.Equal([null], play.FinishedTurns);
+    }
+
+    private sealed class GridlessRecord : IBoardRecord
+    {
+        public int[,]? BlockGrid => null;
+
+        public int NextBlockPower => 0;
+
+        public bool GameFinished => false;
+    }
+
+    [Fact]
     public void ResetEmptiesTheBoardRowByRowAndKeepsThePreviews()
     {
         using var play = new PlayedBoard();

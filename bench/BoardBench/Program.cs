@@ -1,0 +1,252 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Fernhollow;
+using Platform.Hosting;
+using Platform.UI;
+using Quillmoor;
+
+namespace BoardBench;
+
+/// <summary>
+/// Speed and allocation figures of the board on the headless host: frames per second of a
+/// running game on a full board, the allocation of one merge search on a full board, and the
+/// allocation of whole turns. Run with: dotnet run -c Release --project bench/BoardBench
+/// </summary>
+public static class Program
+{
+    private const int Runs = 5;
+
+    // no two neighbours equal and no entry block a 2, so nothing merges and no drop is possible
+    private static readonly string[] FullQuiet =
+    [
+        "3 5 3 5 3",
+        "5 3 5 3 5",
+        "3 5 3 5 3",
+        "5 3 5 3 5",
+        "3 5 3 5 3",
+        "5 3 5 3 5",
+        "3 5 3 5 3",
+    ];
+
+    // every cell equal: the search finds its largest result on a full board
+    private static readonly string[] FullEqual = [.. Enumerable.Repeat("4 4 4 4 4", 7)];
+
+    private static readonly string[] Empty = [.. Enumerable.Repeat(". . . . .", 7)];
+
+    private enum Pointer
+    {
+        Up,
+        HeldOverAColumn,
+        HammerArmed,
+    }
+
+    public static void Main()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
+        {
+            Process.GetCurrentProcess().ProcessorAffinity = 1;
+        }
+
+        Console.WriteLine($"board bench: {Runs} measured runs each after a warm-up, pinned to one core");
+        FramesOnAFullBoard(Pointer.Up);
+        FramesOnAFullBoard(Pointer.HeldOverAColumn);
+        FramesOnAFullBoard(Pointer.HammerArmed);
+        MergeSearch("full board, nothing to merge", FullQuiet);
+        MergeSearch("full board, all equal", FullEqual);
+        Turn("a drop that settles six rows, no merge", Empty, nextPower: 1, column: 0);
+        Turn("a drop whose merges chain three steps (8, 16, 32)", ["4 2 3 . .", .. Empty[..6]], nextPower: 2, column: 1);
+        BlockObject();
+    }
+
+    private static BlockStyle[] Styles()
+    {
+        var styles = new BlockStyle[120];
+        for (var p = 1; p <= 120; p++)
+        {
+            styles[p - 1] = new BlockStyle { powerNumber = p, tileColor = Color.FromBytes((byte)p, 100, 200), textColor = Color.White };
+        }
+
+        return styles;
+    }
+
+    /// <summary>A started board as the game flow starts it, with play on.</summary>
+    private static (HeadlessHost Host, Board Board) Started(int[,] grid, int nextPower, bool finished = false, Action? onReport = null, Action? onTurnEnd = null)
+    {
+        var host = new HeadlessHost();
+        var board = BoardLayout.Build(host.Root, Styles());
+        board.GameFlow = new BenchFlow(nextPower);
+        var mirror = new int[7, 5];
+        board.OnCellChangeState = (cell, power) =>
+        {
+            mirror[cell.i, cell.j] = power;
+            onReport?.Invoke();
+        };
+        board.OnFinishTurn = _ => onTurnEnd?.Invoke();
+        board.StartGame(new BenchRecord(grid, nextPower, finished));
+        board.SetInput(true);
+        return (host, board);
+    }
+
+    private static void FramesOnAFullBoard(Pointer pointer)
+    {
+        var (host, board) = Started(BenchRecord.Parse(FullQuiet), nextPower: 1);
+        using var _ = host;
+        if (pointer == Pointer.HeldOverAColumn)
+        {
+            host.Press(new Vector2(540f, 700f));
+        }
+        else if (pointer == Pointer.HammerArmed)
+        {
+            board.EnableHammer(true);
+            host.Root.FindInDepth("Hammer")!.SetActive(true);
+        }
+
+        const int frames = 2_000_000;
+        host.Steps(frames / 10);
+        var rates = new List<double>();
+        var bytes = new List<double>();
+        for (var run = 0; run < Runs; run++)
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            host.Steps(frames);
+            watch.Stop();
+            bytes.Add((GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames);
+            rates.Add(frames / watch.Elapsed.TotalSeconds);
+        }
+
+        Console.WriteLine($"frames on a full board, input on, {pointer}: {Figures(rates, "0")} frames/s; {Figures(bytes, "0.###")} bytes allocated per frame");
+    }
+
+    private static void MergeSearch(string name, string[] rows)
+    {
+        var (host, board) = Started(BenchRecord.Parse(rows), nextPower: 1, finished: true);
+        using var _ = host;
+        var grid = board.BlocksGrid;
+        var resultBytes = ResultSize(grid.FindAllMerges());
+        const int searches = 2_000_000;
+        for (var k = 0; k < searches / 10; k++)
+        {
+            grid.FindAllMerges();
+        }
+
+        var perCall = new List<double>();
+        var rates = new List<double>();
+        for (var run = 0; run < Runs; run++)
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            for (var k = 0; k < searches; k++)
+            {
+                grid.FindAllMerges();
+            }
+
+            watch.Stop();
+            perCall.Add((GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)searches);
+            rates.Add(searches / watch.Elapsed.TotalSeconds);
+        }
+
+        Console.WriteLine($"FindAllMerges, {name}: {Figures(perCall, "0.#")} bytes per search, the result itself is {resultBytes} bytes; {Figures(rates, "0")} searches/s");
+    }
+
+    /// <summary>Bytes of the result on a 64-bit runtime: the list, its array, and one array per group.</summary>
+    private static long ResultSize(List<CellIndex[]> result)
+    {
+        const int header = 16;
+        long size = header + 8 + 4 + 4;
+        if (result.Capacity > 0)
+        {
+            size += Align(header + 8 + (8L * result.Capacity));
+        }
+
+        foreach (var group in result)
+        {
+            size += Align(header + 8 + (8L * group.Length));
+        }
+
+        return size;
+    }
+
+    private static long Align(long bytes) => (bytes + 7) / 8 * 8;
+
+    /// <summary>
+    /// A whole turn from the release to the turn's end, and the same turn without the drop (run on a
+    /// board where the block already sits in its entry cell).
+    /// </summary>
+    private static void Turn(string name, string[] rowsTopFirst, int nextPower, int column)
+    {
+        var withDrop = new List<double>();
+        var turnAlone = new List<double>();
+        var reports = 0;
+        for (var run = 0; run <= Runs; run++)
+        {
+            var (bytes, count) = DropTurn(BenchRecord.Parse(rowsTopFirst), nextPower, column);
+            var placed = BenchRecord.Parse(rowsTopFirst);
+            placed[0, column] = nextPower;
+            var alone = BareTurn(placed, nextPower);
+            if (run > 0)
+            {
+                withDrop.Add(bytes);
+                turnAlone.Add(alone);
+                reports = count;
+            }
+        }
+
+        Console.WriteLine($"turn, {name}: {reports} cell reports; {Figures(withDrop, "0")} bytes from the release to the turn's end; {Figures(turnAlone, "0")} bytes for the turn without the drop");
+    }
+
+    private static (long Bytes, int Reports) DropTurn(int[,] grid, int nextPower, int column)
+    {
+        var reports = 0;
+        var ended = 0;
+        var (host, board) = Started(grid, nextPower, onReport: () => reports++, onTurnEnd: () => ended++);
+        using var _ = host;
+        var container = board.BlocksGrid;
+        var point = container.Element.WorldPosition + container.GetCellPositionByCellIndex(new CellIndex(3, column));
+        host.Press(point);
+        host.World.Input.SetPointer(point, false);
+        reports = 0;
+        ended = 0;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        while (ended == 0)
+        {
+            host.Step();
+        }
+
+        return (GC.GetAllocatedBytesForCurrentThread() - allocated, reports);
+    }
+
+    private static long BareTurn(int[,] grid, int nextPower)
+    {
+        var ended = 0;
+        var (host, board) = Started(grid, nextPower, finished: true, onTurnEnd: () => ended++);
+        using var _ = host;
+        host.Steps(30);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        board.HandleTurn();
+        while (ended == 0)
+        {
+            host.Step();
+        }
+
+        return GC.GetAllocatedBytesForCurrentThread() - allocated;
+    }
+
+    private static void BlockObject()
+    {
+        var (host, board) = Started(BenchRecord.Parse(Empty), nextPower: 1, finished: true);
+        using var _ = host;
+        board.CreateBlock(3);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        board.CreateBlock(3);
+        Console.WriteLine($"one block object copied from its template: {GC.GetAllocatedBytesForCurrentThread() - allocated} bytes (a drop makes three: the dropped block and the two previews)");
+    }
+
+    private static string Figures(List<double> values, string format)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        var median = sorted[sorted.Count / 2];
+        return $"median {median.ToString(format, CultureInfo.InvariantCulture)} (runs {string.Join(", ", values.Select(v => v.ToString(format, CultureInfo.InvariantCulture)))})";
+    }
+}

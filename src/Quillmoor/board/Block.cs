@@ -1,0 +1,93 @@
+using System.Globalization;
+using Platform.UI;
+
+namespace Quillmoor;
+
+/// <summary>
+/// One numbered block on the board or in a preview: its power, its return mark and its face.
+/// Its value is 2 raised to its power, held as a double because the top power does not fit a long.
+/// </summary>
+public sealed partial class Block : Component
+{
+    /// <summary>The top power; its face is a sprite instead of a number.</summary>
+    public const int MaxPowerNumber = 120;
+
+    private const float LabelFontSize = 56f;
+
+    /// <summary>Authored: the selection frame shown while the block is picked for a swap.</summary>
+    internal Element? frameAnimation;
+
+    /// <summary>Authored: the face of the top power.</summary>
+    internal Sprite? infinitySprite;
+
+    /// <summary>Turns a block value into its label; the game plugs in its number formatting.</summary>
+    internal Func<double, string> labelFormatter = PlainLabel;
+
+    private Image? image;
+    private Label? text;
+    private Image? mergeImage;
+    private Image? trailImage;
+    private Action? hideTrail;
+
+    public int PowerNumber { get; set; }
+
+    public double Number => Math.ScaleB(1.0, PowerNumber);
+
+    /// <summary>Marks the block that the last drop placed, which the return power-up may take back.</summary>
+    public bool ReturnFlag { get; set; }
+
+    /// <summary>The block's label text as drawn.</summary>
+    public string LabelText => Text.Text;
+
+    public bool IsLabelShown => Text.Element.ActiveSelf;
+
+    public Sprite? FaceSprite => Face.Sprite;
+
+    public Color TileColor => Face.Color;
+
+    public bool IsSelected => frameAnimation is { ActiveSelf: true };
+
+    private Image Face => image ??= Element.GetComponent<Image>() ?? throw MissingPart("face image");
+
+    private Label Text => text ??= Element.GetComponentInChildren<Label>(includeInactive: true) ?? throw MissingPart("label");
+
+    private Image MergeImage => mergeImage ??= Element.Find("Merge")?.GetComponent<Image>() ?? throw MissingPart("\"Merge\" image");
+
+    private Image TrailImage => trailImage ??= Element.Find("Trail")?.GetComponent<Image>() ?? throw MissingPart("\"Trail\" image");
+
+    /// <summary>Gives the block a power and its colours.</summary>
+    public void Setup(int powerNumber, Color tileColor, Color textColor)
+    {
+        Text.FontSize = LabelFontSize;
+        Face.Color = tileColor;
+        MergeImage.Color = tileColor;
+        TrailImage.Color = tileColor;
+        Text.Color = textColor;
+        PowerNumber = powerNumber;
+        MergeImage.Element.SetActive(false);
+        Text.Text = labelFormatter(Number);
+        if (powerNumber == MaxPowerNumber)
+        {
+            // the top block only ever grows into itself, so nothing needs to undo this
+            Face.Sprite = infinitySprite;
+            Text.Element.SetActive(false);
+        }
+    }
+
+    /// <summary>A copy finds its own parts and makes its own callbacks.</summary>
+    protected override Component CloneShallow()
+    {
+        var copy = (Block)base.CloneShallow();
+        copy.image = null;
+        copy.text = null;
+        copy.mergeImage = null;
+        copy.trailImage = null;
+        copy.hideTrail = null;
+        return copy;
+    }
+
+    /// <summary>The value in its shortest exact decimal form, until the game's formatting is plugged in.</summary>
+    internal static string PlainLabel(double number) => number.ToString("R", CultureInfo.InvariantCulture);
+
+    private InvalidOperationException MissingPart(string part) => new($"Block '{Element.Name}' has no {part}");
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Fernhollow;
+using Platform.UI;
+
+namespace Quillmoor;
+
+/// <summary>
+/// The block container: owns the block objects of the board, keeps them in a <see cref="Grid{T}"/>
+/// and reports every change of a cell, synchronously and in the order the changes are made.
+/// Changes made on the plain grid are not reported.
+/// </summary>
+public sealed partial class BlocksGrid : Component
+{
+    /// <summary>Authored: the background drawn under every cell.</summary>
+    internal Element? cellBackgroundTemplate;
+
+    private Grid<Block>? grid;
+    private int cellSize;
+
+    public int CellSize => cellSize;
+
+    /// <summary>Reports (cell, power) after each change, 0 for an emptied cell.</summary>
+    public Action<CellIndex, int>? OnCellStateChange { get; private set; }
+
+    /// <summary>Plays the merge sound; unset plays nothing.</summary>
+    public IBoardSounds? Sounds { get; set; }
+
+    public int Rows => Grid.SizeI;
+
+    public int Columns => Grid.SizeJ;
+
+    private Grid<Block> Grid => grid ?? throw new InvalidOperationException("The block container is not set up");
+
+    public void Setup(int cellSize, int rows, int columns, Vector2 position, Action<CellIndex, int>? OnCellChangeState)
+    {
+        grid = new Grid<Block>(cellSize, rows, columns);
+        cellValues = new double[rows * columns];
+        markedCells = new bool[rows * columns];
+        groupCells = new CellIndex[rows * columns];
+        groupLengths = new int[rows * columns];
+        this.cellSize = cellSize;
+        Element.LocalPosition = position;
+        CreateCellBackgrounds(rows, columns);
+        OnCellStateChange = OnCellChangeState;
+    }
+
+    private void CreateCellBackgrounds(int rows, int columns)
+    {
+        var container = Element.Find("BackContainer");
+        if (cellBackgroundTemplate is null || container is null)
+        {
+            return;
+        }
+
+        var size = new Vector2(cellSize - 4, cellSize - 4);
+        for (var i = 0; i < rows; i++)
+        {
+            for (var j = 0; j < columns; j++)
+            {
+                var background = cellBackgroundTemplate.Instantiate();
+                background.LocalPosition = GetCellPositionByCellIndex(new CellIndex(i, j));
+                background.SetParent(container);
+                background.Size = size;
+            }
+        }
+    }
+
+    public void AddObjectToCell(CellIndex cellIndex, Block block)
+    {
+        Grid.AddObjectToCell(cellIndex, block);
+        OnCellStateChange?.Invoke(cellIndex, block.PowerNumber);
+    }
+
+    public void ClearCell(CellIndex cellIndex)
+    {
+        Grid.ClearCell(cellIndex);
+        OnCellStateChange?.Invoke(cellIndex, 0);
+    }
+
+    /// <summary>Puts a block object into the container at the cell's centre and enters it in the cell.</summary>
+    public void AddBlocktoCell(CellIndex cellIndex, Block block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        var e = block.Element;
+        e.SetParent(Element);
+        e.LocalPosition = GetCellPositionByCellIndex(cellIndex);
+        AddObjectToCell(cellIndex, block);
+    }
+
+    /// <summary>The highest empty cell of the column, or null when the column is full.</summary>
+    public CellIndex? GetEmptyColumnCell(int columnIndex)
+    {
+        for (var i = Grid.SizeI - 1; i >= 0; i--)
+        {
+            var cell = new CellIndex(i, columnIndex);
+            if (Grid.GetCell(cell) is null)
+            {
+                return cell;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Exchanges the occupants of two occupied cells; reports A with B's power, then B with A's.</summary>
+    public void SwapCellsObjects(CellIndex cellIndexA, CellIndex cellIndexB)
+    {
+        var a = Grid.GetCell(cellIndexA);
+        var b = Grid.GetCell(cellIndexB);
+        Grid.ClearCell(cellIndexA);
+        Grid.ClearCell(cellIndexB);
+        AddBlocktoCell(cellIndexA, b!);
+        AddBlocktoCell(cellIndexB, a!);
+    }
+
+    public bool IsEmptyCellExist()
+    {
+        for (var i = 0; i < Grid.SizeI; i++)
+        {
+            for (var j = 0; j < Grid.SizeJ; j++)
+            {
+                if (Grid.GetCell(new CellIndex(i, j)) is null)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    public void DestroyBlock(CellIndex cellIndex)
+    {
+        var block = Grid.GetCell(cellIndex) ?? throw new InvalidOperationException("Cell is already empty");
+        ClearCell(cellIndex);
+        block.Element.Destroy();
+    }
+
+    /// <summary>Visits the occupied cells row by row from the bottom, left to right within a row.</summary>
+    public void ForEach(Action<Block, CellIndex> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        for (var i = 0; i < Grid.SizeI; i++)
+        {
+            for (var j = 0; j < Grid.SizeJ; j++)
+            {
+                var cell = new CellIndex(i, j);
+                var block = Grid.GetCell(cell);
+                if (block is not null)
+                {
+                    action(block, cell);
+                }
+            }
+        }
+    }
+
+    /// <summary>Destroys every block, reporting each cell as emptied.</summary>
+    public void Clear() => ForEach((_, cell) => DestroyBlock(cell));
+
+    /// <summary>The cell of the flagged block (the last one in row order if there were several), or null.</summary>
+    public CellIndex? GetCellIndexOfReturnBlockIfExist()
+    {
+        CellIndex? found = null;
+        ForEach((block, cell) =>
+        {
+            if (block.ReturnFlag)
+            {
+                found = cell;
+            }
+        });
+        return found;
+    }
+
+    /// <summary>
+    /// Removes the smallest block of each column, the one nearest row 0 among equals. Settling is
+    /// left to the caller.
+    /// </summary>
+    public void RemoveMinBlockInEachColumn()
+    {
+        for (var j = 0; j < Grid.SizeJ; j++)
+        {
+            CellIndex? candidate = null;
+            var smallest = double.PositiveInfinity;
+            for (var i = 0; i < Grid.SizeI; i++)
+            {
+                var cell = new CellIndex(i, j);
+                if (Grid.GetCell(cell) is { } block && block.Number < smallest)
+                {
+                    smallest = block.Number;
+                    candidate = cell;
+                }
+            }
+
+            if (candidate is { } c)
+            {
+                DestroyBlock(c);
+            }
+        }
+    }
+
+    /// <summary>Destroys every block whose power lies in [start, finish], column by column. Settling is left to the caller.</summary>
+    public void RemoveBlocksInRange(int start, int finish)
+    {
+        for (var j = 0; j < Grid.SizeJ; j++)
+        {
+            for (var i = 0; i < Grid.SizeI; i++)
+            {
+                var cell = new CellIndex(i, j);
+                if (Grid.GetCell(cell) is { } block && block.PowerNumber >= start && block.PowerNumber <= finish)
+                {
+                    DestroyBlock(cell);
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether every column's blocks rest against the top row with no gap under them.</summary>
+    public bool IsSettled()
+    {
+        for (var j = 0; j < Grid.SizeJ; j++)
+        {
+            for (var i = Grid.SizeI - 1; i > 0; i--)
+            {
+                if (Grid.GetCell(new CellIndex(i, j)) is null && Grid.GetCell(new CellIndex(i - 1, j)) is not null)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    public Block? GetCell(CellIndex cellIndex) => Grid.GetCell(cellIndex);
+
+    public bool IsCellExist(CellIndex cellIndex) => Grid.IsCellExist(cellIndex);
+
+    public Vector2 GetCellPositionByCellIndex(CellIndex cellIndex) => Grid.GetCellPositionByCellIndex(cellIndex);
+
+    public CellIndex GetCellIndexByPosition(Vector2 position) => Grid.GetCellIndexByPosition(position);
+}

@@ -1,0 +1,84 @@
+using Platform.Hosting;
+
+namespace Quillmoor;
+
+/// <summary>The diamond balance and every price and reward, all on 32-bit integers that follow the opened count.</summary>
+public sealed partial class GameController
+{
+    public const int FreeDiamondsReward = 100;
+
+    // authored settings: the base prices of the power-ups
+    internal int diamondsCostPerHammer;
+    internal int diamondsCostPerSwap;
+    internal int diamondsCostPerReturnBlock;
+
+    private int hammerCostFactor;
+    private int swapCostFactor;
+    private int returnAbilityActivationLevel;
+
+    /// <summary>
+    /// Changes the balance by any amount (callers check the price first), saves, and tells the
+    /// listeners; animated, the counter counts up and then calls <paramref name="OnFinish"/>.
+    /// </summary>
+    public void ChangeDiamondsBy(int amount, bool animate = false, Action? OnFinish = null)
+    {
+        var record = Profile.Current;
+        var balance = unchecked(record.Diamonds + amount);
+        record.Diamonds = balance;
+        Profile.Save();
+        DiamondChange?.Invoke(balance, amount);
+        if (!animate)
+        {
+            return;
+        }
+
+        var counter = World.FindComponent<IDiamondCounter>(includeInactive: true);
+        if (counter is null)
+        {
+            // with no counter to wait for, whatever waits on the animation goes on at once
+            OnFinish?.Invoke();
+            return;
+        }
+
+        counter.AnimateDiamonds(unchecked(balance - amount), balance, OnFinish);
+    }
+
+    public double GetDiamondsAmount() => playerProfile?.Current.Diamonds ?? 0;
+
+    public int GetHammerCost() => unchecked(diamondsCostPerHammer + (hammerCostFactor * (OpenedCount - FirstLevel)));
+
+    public int GetSwapCost() => unchecked(diamondsCostPerSwap + (swapCostFactor * (OpenedCount - FirstLevel)));
+
+    public int GetReturnBlockCost() => unchecked(diamondsCostPerReturnBlock + (3 * OpenedCount) - 36);
+
+    /// <summary>The price of doubling a block reached a second time.</summary>
+    public int GetDoubleBlockCost() => unchecked((5 * OpenedCount) + 160);
+
+    /// <summary>The reward for a newly reached power, counted with that power.</summary>
+    public int GetNewBlockReward() => unchecked((3 * OpenedCount) + 26);
+
+    /// <summary>The return power-up is offered above its activation level.</summary>
+    public void TryActivateReturnButton()
+    {
+        if (GetCurrentPowerNumber() > returnAbilityActivationLevel)
+        {
+            UIController.Instance?.ActivateReturnButton();
+        }
+    }
+
+    private int OpenedCount => Record.openedBlocks.Count;
+
+    private bool HasEnoughDiamonds(int price) => Profile.Current.Diamonds >= price;
+
+    private static bool IsNetworkAvailable => World.Current.Device.IsNetworkReachable;
+
+    private void UpdateCostLabels()
+    {
+        if (UIController.Instance is { } hud)
+        {
+            hud.UpdateHammerButtonUI(GetHammerCost());
+            hud.UpdateSwapButtonUI(GetSwapCost());
+            hud.UpdateReturnButtonCostUI(GetReturnBlockCost());
+        }
+    }
+}

@@ -1,0 +1,271 @@
+using Fernhollow;
+
+namespace Quillmoor;
+
+/// <summary>The game's start, the board's reports, the end of a turn, a filled board, game over and new games.</summary>
+public sealed partial class GameController
+{
+    public const int InterstitialPeriod = 10;
+    public const float GameOverDelay = 0.01f;
+
+    /// <summary>Starts play on the main screen once start-up has finished.</summary>
+    public void StartGame()
+    {
+        var root = World.Canvas.Root;
+        var hasRecord = Profile.Current.BoardData is not null;
+        tapToStart = Common.FindObject(root, TapToStartName);
+        tapToStart?.SetActive(hasRecord);
+        tutorial ??= Common.FindObject(root, TutorialName);
+        tutorial?.SetActive(!hasRecord);
+
+        board = World.FindComponent<Board>(includeInactive: true) ?? throw new InvalidOperationException("There is no board to start the game on");
+        newBlockPowerNumber = 0;
+        doubleBlockPowerNumber = 0;
+
+        boardData = Profile.Current.BoardData;
+        if (boardData is not null && !Profile.Current.RateUsCompleted && boardData.openedBlocks.Count >= 10 && World.Device.IsNetworkReachable)
+        {
+            ShowPopup(PopupIds.RateUs);
+        }
+
+        WireBoard(board);
+
+        if (boardData is null)
+        {
+            boardData = NewBoardRecord();
+            ShowPopup(PopupIds.StartGame);
+        }
+        else if (boardData.gameFinished)
+        {
+            ShowPopup(PopupIds.GameOver, GetGameOverPopupData());
+        }
+
+        appsflyer = World.FindComponent<AppsFlyerInit>();
+        firebase = World.FindComponent<FirebaseWrapper>();
+
+        swapCostFactor = RemoteConfig.GetSwapCostFactor();
+        hammerCostFactor = RemoteConfig.GetHammerCostFactor();
+        returnAbilityActivationLevel = RemoteConfig.GetReturnAbilityActivationLevel();
+        difficult = RemoteConfig.GetDifficult();
+        interstitialPeriod = InterstitialPeriod;
+
+        SetBlocksPowerRange(0);
+        TryActivateReturnButton();
+        UpdateCostLabels();
+        Invoke(nameof(StartInterstitialByDelay), interstitialPeriod);
+        Profile.Save();
+        board.StartGame(new BoardDataRecord(boardData));
+    }
+
+    // each assignment replaces whatever handler the board had
+    private void WireBoard(Board target)
+    {
+        target.GameFlow = this;
+        target.Hud = UIController.Instance;
+        target.Sounds = this;
+        target.BlockLabel = ScoresHelper.GetBlockLabel;
+        target.OnMerge = OnMerge;
+        target.OnFinishTurn = OnFinishTurn;
+        target.OnCellChangeState = OnCellChangeState;
+        target.OnApplyHammer = OnApplyHammer;
+        target.OnStartSwap = OnStartSwap;
+        target.OnFinishSwap = OnFinishSwap;
+        target.OnBoardFilling = OnBoardFilling;
+    }
+
+    /// <summary>A new board record of this game's size becomes the profile's and the current one.</summary>
+    private BoardData NewBoardRecord()
+    {
+        var fresh = new BoardData(BoardData.ROWS, BoardData.COLUMNS);
+        Profile.Current.BoardData = fresh;
+        boardData = fresh;
+        return fresh;
+    }
+
+    /// <summary>Mirrors a changed cell into the board record; saved with the turn's end.</summary>
+    private void OnCellChangeState(CellIndex cellIndex, int blockPowerNumber)
+    {
+        var grid = Record.blockGrid;
+        if (cellIndex.i < 0 || cellIndex.j < 0 || cellIndex.i >= grid.GetLength(0) || cellIndex.j >= grid.GetLength(1))
+        {
+            Warn($"The board reported the cell {cellIndex}, which the board record does not have");
+            return;
+        }
+
+        grid[cellIndex.i, cellIndex.j] = blockPowerNumber;
+    }
+
+    /// <summary>Books one merge step: the score counts up on the HUD and a better score raises the high score.</summary>
+    public void ChangeScoreValueBy(double value)
+    {
+        var record = Record;
+        record.score += value;
+        UIController.Instance?.SetScoreBar(record.score - value, record.score);
+        if (record.score > HighScore)
+        {
+            HighScore = record.score;
+        }
+    }
+
+    /// <summary>
+    /// The end of every turn: at most one milestone, or else a due ad break; then the next
+    /// block goes into the record and the profile is saved.
+    /// </summary>
+    private void OnFinishTurn(CellIndex? cell)
+    {
+        // the double-block offer aims at this cell, so it is kept before the milestones
+        cellIndexWithMaxNumberReceivedOnTurn = cell;
+        if (newBlockPowerNumber != 0)
+        {
+            var power = newBlockPowerNumber;
+            newBlockPowerNumber = 0;
+            doubleBlockPowerNumber = 0;
+            DisplayNewBlock(power);
+        }
+        else if (doubleBlockPowerNumber != 0)
+        {
+            var power = doubleBlockPowerNumber;
+            doubleBlockPowerNumber = 0;
+            DisplayDoubleBlock(power);
+        }
+        else if (interstitialEnabled)
+        {
+            Invoke(nameof(StartInterstitialByDelay), interstitialPeriod);
+            TryShowAdBreak(InterstitialPlacement.PERIODICALLY_IN_GAME_PROCESS);
+            interstitialEnabled = false;
+        }
+
+        Record.nextBlockPower = GameBoard.GetNextBlockPower();
+        Profile.Save();
+    }
+
+    /// <summary>No drop is possible: the continue offer once per game, afterwards the hammer.</summary>
+    private void OnBoardFilling()
+    {
+        if (Record.continuum)
+        {
+            ShowOutOfMovesIfExist();
+        }
+        else
+        {
+            ShowPopup(PopupIds.GameOverAd);
+        }
+    }
+
+    /// <summary>Offers the hammer while the board is filled.</summary>
+    public void ShowOutOfMovesIfExist()
+    {
+        if (board is not null && board.IsBoardFilled())
+        {
+            ShowPopup(PopupIds.OutMoves, [GetHammerCost()]);
+        }
+    }
+
+    /// <summary>The "game_over" data: this game's score and the high score.</summary>
+    public object[] GetGameOverPopupData() => [Record.score, HighScore];
+
+    /// <summary>Continues a filled board after a rewarded video; a cancelled video ends the game.</summary>
+    public void OnGameOverAdVideoWatchButtonClick()
+    {
+        PopupManager.Instance?.CloseAllActivePopup();
+        var ads = AdManager.Instance;
+        if (ads is null)
+        {
+            Continue(logEvent: false);
+            return;
+        }
+
+        ads.ShowRewarded(
+            1,
+            () => Continue(logEvent: true),
+            () => Continue(logEvent: false),
+            () => Invoke(nameof(OnGameOver), GameOverDelay));
+    }
+
+    // the flag goes first: a continue whose turn ends at once saves the record right away
+    private void Continue(bool logEvent)
+    {
+        Record.continuum = true;
+        GameBoard.ContinueGame();
+        if (logEvent)
+        {
+            LogCommonEvent("on_finish_ad_to_continue_game");
+        }
+    }
+
+    /// <summary>Ends the game: the high score is kept, "game_over" opens, and the finished game is saved.</summary>
+    public void OnGameOver()
+    {
+        var record = Record;
+        if (record.gameFinished)
+        {
+            // a second ending (a late timeout after a refusal) would repeat the popup and the event
+            return;
+        }
+
+        if (record.score > Profile.Current.HighScore)
+        {
+            Profile.Current.HighScore = record.score;
+        }
+
+        UIController.Instance?.SetHighScoreBar(HighScore);
+        PlaySound("game_over");
+        ShowPopup(PopupIds.GameOver, GetGameOverPopupData());
+        record.gameFinished = true;
+        LogCommonEvent("game_over");
+        Profile.Save();
+    }
+
+    public void OnPlayNewGameButtonClick() => OnStartNewGame();
+
+    /// <summary>A new game: a fresh record, the starting-block choice, the tutorial and an interstitial.</summary>
+    public void OnStartNewGame()
+    {
+        ResetGame();
+        tutorial?.SetActive(true);
+        AdManager.Instance?.ShowInterstitial(nameof(InterstitialPlacement.GAME_OVER));
+    }
+
+    /// <summary>Replaces the board record by a fresh one and offers the starting-block choice.</summary>
+    public void ResetGame()
+    {
+        PopupManager.Instance?.CloseAllActivePopup();
+        DisarmPowerUps();
+        GameBoard.Reset();
+        NewBoardRecord();
+        newBlockPowerNumber = 0;
+        doubleBlockPowerNumber = 0;
+        cellIndexWithMaxNumberReceivedOnTurn = null;
+        UIController.Instance?.SetScoreBar(0, 0);
+        SetBlocksPowerRange(0);
+        UpdateCostLabels();
+        LogCommonEvent("start_new_game");
+        ShowPopup(PopupIds.StartGame);
+        Profile.Save();
+    }
+
+    /// <summary>The tap on the tap-to-start overlay: play goes on.</summary>
+    public void OnTapToStart()
+    {
+        tapToStart?.SetActive(false);
+        EnableBoardInput();
+        PlaySound("game_start");
+    }
+
+    /// <summary>The tap on the tutorial overlay: play begins.</summary>
+    public void OnTapToStartTutorial()
+    {
+        PlaySound("tutor_start");
+        tutorial?.SetActive(false);
+        EnableBoardInput();
+    }
+
+    /// <summary>Board input comes back only while no popup is open; an open popup gives it back when the last one closes.</summary>
+    private void EnableBoardInput()
+    {
+        if ((PopupManager.Instance?.GetActivePopupsCount() ?? 0) == 0)
+        {
+            board?.SetInput(true);
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using Fernhollow;
+
+namespace Quillmoor;
+
+/// <summary>Popups opened through the game flow, and the pacing of the in-game ad breaks.</summary>
+public sealed partial class GameController
+{
+    /// <summary>
+    /// Opens a popup by id with board input off and the banner hidden; both come back when the
+    /// last open popup closes. An id the popup manager does not know is reported by it and
+    /// changes nothing here, since no close would ever give the input back.
+    /// </summary>
+    public void ShowPopup(string id, object[]? inData = null)
+    {
+        var popups = PopupManager.Instance;
+        var popup = popups?.GetPopupById(id);
+        if (popups is null || popup is null)
+        {
+            popups?.Show(id, inData);
+            if (popups is null)
+            {
+                Warn($"There is no popup manager to open \"{id}\"");
+            }
+
+            return;
+        }
+
+        if (id == PopupIds.Leaderboard)
+        {
+            PlayFabManager.Instance?.SubmitScore(ScoresHelper.ConvertToSpecialNumber(Score));
+        }
+
+        PlaySound("open_popup");
+        AdManager.Instance?.HideBanner();
+        board?.SetInput(false);
+        popups.Show(id, inData, (_, _) => PopupClosed(id, popup));
+    }
+
+    /// <summary>
+    /// The closing popup is still counted here, so a count of one means no other stays open.
+    /// A popup closed by id while it was not open at all is not active, and gives nothing back.
+    /// </summary>
+    private void PopupClosed(string id, Popup popup)
+    {
+        var popups = PopupManager.Instance;
+        if (popups is not null && popups.GetActivePopupsCount() == 1 && popup.Element.ActiveSelf)
+        {
+            board?.SetInput(true);
+        }
+
+        PlaySound("close_popup");
+        AdManager.Instance?.ShowBanner();
+        if (id == PopupIds.BlockEliminated)
+        {
+            // the removal left retired powers in the previews: draw them again and settle
+            board?.HandleTurnOnBlockElimination();
+        }
+    }
+
+    /// <summary>The next plain turn end may show an ad break.</summary>
+    public void StartInterstitialByDelay() => interstitialEnabled = true;
+
+    /// <summary>Opens "ad_break" when an interstitial is ready for the placement.</summary>
+    public void TryShowAdBreak(InterstitialPlacement placement)
+    {
+        if (AdManager.Instance is { } ads && ads.IsInterstitialAvailable(placement.ToString()))
+        {
+            ShowPopup(PopupIds.AdBreak, [placement]);
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using Fernhollow;
+using Platform.Device;
+
+namespace Quillmoor;
+
+/// <summary>The rewards for new powers and free-diamond videos, the paid doubling, and the starting block.</summary>
+public sealed partial class GameController
+{
+    /// <summary>Pays a new power's reward; when the diamonds have flown in, retired powers are removed.</summary>
+    public void OnClaimRewardForBlock(int diamondsAmount, bool playSound = true)
+    {
+        if (playSound)
+        {
+            PlaySound("diamonds_spawn");
+        }
+
+        board?.SetInput(false);
+        ChangeDiamondsBy(diamondsAmount, true, DisplayEliminatedBlockIfExist);
+    }
+
+    /// <summary>
+    /// Triples a new power's reward after a rewarded video. The presentation closes before the
+    /// reward is paid, so board input stays off until the diamonds have flown in.
+    /// </summary>
+    public void OnClaimRewardX3Block(int diamondsAmount)
+    {
+        var ads = AdManager.Instance;
+        if (ads is null)
+        {
+            ShowPopup(PopupIds.UnavailableRewarded);
+            return;
+        }
+
+        ads.ShowRewarded(
+            2,
+            () =>
+            {
+                LogCommonEvent("on_finish_ad_to_get_x3_diamonds");
+                PopupManager.Instance?.CloseAllActivePopup();
+                OnClaimRewardForBlock(unchecked(3 * diamondsAmount), false);
+            },
+            () => ShowPopup(PopupIds.UnavailableRewarded),
+            () =>
+            {
+                PopupManager.Instance?.CloseAllActivePopup();
+                OnClaimRewardForBlock(diamondsAmount, false);
+            });
+    }
+
+    /// <summary>The free-diamonds video was watched: 100 diamonds fly in.</summary>
+    public void OnGetDiamondsForWatchingRewardedVideoButtonClick()
+    {
+        ChangeDiamondsBy(FreeDiamondsReward, true);
+        PlaySound("diamonds_spawn");
+        LogCommonEvent("on_finish_ad_to_get_free_diamonds");
+    }
+
+    /// <summary>
+    /// Doubles the offered block for its price. Board input stays off from the doubling until
+    /// the check for retired powers 0.3 s later, so no drop can meet the removal.
+    /// </summary>
+    public void OnDoubleBlock(int cost, int powerNumber)
+    {
+        if (!HasEnoughDiamonds(cost))
+        {
+            if (IsNetworkAvailable)
+            {
+                ShowPopup(PopupIds.Shop);
+            }
+
+            return;
+        }
+
+        PopupManager.Instance?.CloseAllActivePopup();
+        var target = GameBoard;
+        if (doubleBlockCell is not { } cell || target.BlocksGrid.GetCell(cell)?.PowerNumber != powerNumber)
+        {
+            Log.Warning($"[GameController] The block of power {powerNumber} to double is gone; nothing is doubled or paid");
+            return;
+        }
+
+        doubleBlockCell = null;
+        var opened = Record.openedBlocks;
+        var raised = powerNumber + 1;
+        if (!opened.ContainsKey(raised))
+        {
+            opened[raised] = PendingState;
+            SetBlocksPowerRange(raised);
+        }
+
+        if (raised == BoardData.MAX_POWER)
+        {
+            opened[raised] = SettledState;
+        }
+
+        target.SetInput(false);
+        target.DoubleBlockInCell(cell);
+        ChangeDiamondsBy(-cost);
+        Invoke(nameof(DisplayEliminatedBlockIfExist), EliminationDelayAfterDouble);
+        OnLevelUp();
+        LogCommonEvent("double_applied");
+    }
+
+    /// <summary>The start popup's choice, already compared with the balance: the starting block, then its price.</summary>
+    public void OnStartGame(int selectedBlockPowerNumber, int diamondsCostPerBlock)
+    {
+        SetForcedBlock(selectedBlockPowerNumber);
+        ChangeDiamondsBy(-diamondsCostPerBlock);
+    }
+
+    /// <summary>
+    /// Makes the power the next block of a new game; every power from 9 up to it counts as
+    /// reached and settled, so the prices rise, but the range stays until the next new power.
+    /// </summary>
+    public void SetForcedBlock(int blockPowerNumber)
+    {
+        GameBoard.SetNextBlock(blockPowerNumber);
+        Record.nextBlockPower = blockPowerNumber;
+        var opened = Record.openedBlocks;
+        for (var q = FirstLevel + 1; q <= blockPowerNumber; q++)
+        {
+            opened[q] = SettledState;
+        }
+
+        if (blockPowerNumber > 1)
+        {
+            LogCommonEvent("advantage_applied");
+        }
+    }
+}

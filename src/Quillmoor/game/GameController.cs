@@ -80,6 +80,22 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         }
     }
 
+    /// <summary>
+    /// Takes the authored settings that come with the content: the version, the base prices and
+    /// the blocks range file. Comes before the profile is made (it keeps the version) and before
+    /// <see cref="Init"/> (which reads the range file).
+    /// </summary>
+    public void UseContent(GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var settings = content.LoadGameSettings();
+        appVersion = settings.AppVersion;
+        diamondsCostPerHammer = settings.DiamondsCostPerHammer;
+        diamondsCostPerSwap = settings.DiamondsCostPerSwap;
+        diamondsCostPerReturnBlock = settings.DiamondsCostPerReturnBlock;
+        blocksRangeFile = content.LoadBlocksRangeText() ?? string.Empty;
+    }
+
     /// <summary>Takes the profile at start-up and reads the blocks range file.</summary>
     public void Init(PlayerProfile pf)
     {

@@ -27,6 +27,7 @@ public sealed partial class GameController : SingletonComponent<GameController>,
     private CellIndex? cellIndexWithMaxNumberReceivedOnTurn;
     private string difficult = string.Empty;
     private FirebaseWrapper? firebase;
+    private GameState state = GameState.CHOOSING_START;
     private AppsFlyerInit? appsflyer;
 
     public event ChangeValueHandler? HighScoreChange;
@@ -56,6 +57,9 @@ public sealed partial class GameController : SingletonComponent<GameController>,
             record.HighScore = value;
         }
     }
+
+    /// <summary>Where the game stands; it follows the start, the overlays, the filled board, the continue, the hammer and the end.</summary>
+    public GameState State => state;
 
     /// <summary>The score of the current game.</summary>
     public double Score => boardData?.score ?? 0;

@@ -180,6 +180,7 @@ public class EconomyTests
         Assert.Equal(500 - TestContent.HammerBase, game.Diamonds);
         Assert.Equal(1, game.Events.Count("hammer_applied"));
         Assert.Equal(filled ? 1 : 0, game.Events.Count("hammer_on_out_of_moves"));
+        Assert.Equal(GameState.PLAYING, game.Game.State);
         Assert.False(game.Board.IsAbilityToDestroyBlockEnabled);
         Assert.False(game.Hud.cancelHammerButton.ActiveSelf);
         Assert.Null(game.TopPopup);

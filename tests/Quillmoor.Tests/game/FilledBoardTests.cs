@@ -10,6 +10,7 @@ public class FilledBoardTests
         game.Play();
 
         Assert.Equal(PopupIds.GameOverAd, game.TopPopup);
+        Assert.Equal(GameState.CONTINUE_OFFERED, game.Game.State);
         Assert.False(game.Board.IsInputEnabled);
 
         game.Game.OnGameOverAdVideoWatchButtonClick();
@@ -20,6 +21,7 @@ public class FilledBoardTests
         game.RunUntil(() => game.TurnEnds.Count > turns);
 
         Assert.True(game.Record.continuum);
+        Assert.Equal(GameState.PLAYING, game.Game.State);
         Assert.True((bool)game.SavedBoard()["continuum"]!);
         Assert.Equal(1, game.Events.Count("on_finish_ad_to_continue_game"));
         Assert.Equal(BoardData.ROWS * BoardData.COLUMNS - 5, game.Powers().Cast<int>().Count(p => p > 0));
@@ -33,6 +35,7 @@ public class FilledBoardTests
         }
 
         Assert.Equal(PopupIds.OutMoves, game.TopPopup);
+        Assert.Equal(GameState.OUT_OF_MOVES, game.Game.State);
         Assert.Equal([game.Game.GetHammerCost()], game.Popup(PopupIds.OutMoves).Data!);
         Assert.Equal(1, game.Popup(PopupIds.GameOverAd).Showings);
         Assert.Empty(game.SaveMismatches);
@@ -50,6 +53,7 @@ public class FilledBoardTests
 
         game.Wait(0.01f);
         Assert.True(game.Record.gameFinished);
+        Assert.Equal(GameState.FINISHED, game.Game.State);
         Assert.Equal(PopupIds.GameOver, game.TopPopup);
         Assert.True((bool)game.SavedBoard()["gameFinished"]!);
         Assert.Equal(0, game.Events.Count("on_finish_ad_to_continue_game"));
@@ -141,6 +145,7 @@ public class FilledBoardTests
         Assert.Equal(new int[7, 5], game.SavedGrid());
         Assert.Equal(8, game.SavedOpenedBlocks().Count);
         Assert.Equal(PopupIds.StartGame, game.TopPopup);
+        Assert.Equal(GameState.CHOOSING_START, game.Game.State);
         Assert.Equal(1, game.OpenPopupCount);
         Assert.True(game.Tutorial.ActiveSelf);
         Assert.Equal(1, game.Events.Count("start_new_game"));

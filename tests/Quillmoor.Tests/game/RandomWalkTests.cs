@@ -106,6 +106,7 @@ public class RandomWalkTests
             var choice = game.OpenPopupCount > 0 || game.AdProvider.ShowingRewarded is not null || game.TapToStart.ActiveSelf || game.Tutorial.ActiveSelf;
             Assert.True(choice || game.Board.IsInputEnabled, $"step {step}: nothing to press and no drop possible after {Last}");
             Assert.False(game.Record.gameFinished && game.OpenPopupCount == 0, $"step {step}: the game is over with no popup ({Last})");
+            Assert.True(game.Record.gameFinished == (game.Game.State == GameState.FINISHED), $"step {step}: the state {game.Game.State} does not follow the record ({Last})");
         }
 
         private void OnPopup(string id, StandInPopup popup)

@@ -18,6 +18,7 @@ public class StartUpTests
         });
 
         Assert.Equal(PopupIds.GameOver, game.TopPopup);
+        Assert.Equal(GameState.FINISHED, game.Game.State);
         Assert.Equal([1234.0, 5000.0], game.Popup(PopupIds.GameOver).Data!);
         Assert.Equal(grid, game.Powers());
         game.Wait(1f);
@@ -41,11 +42,14 @@ public class StartUpTests
         Assert.Equal(new int[7, 5], game.SavedGrid());
         Assert.Equal(Enumerable.Range(1, 8).ToDictionary(p => p, _ => 2), game.SavedOpenedBlocks());
         Assert.False(game.Board.IsInputEnabled);
+        Assert.Equal(GameState.CHOOSING_START, game.Game.State);
 
         // the choice closes, the tutorial's tap lets play begin
         game.Popup(PopupIds.StartGame).Close();
         game.Game.OnStartGame(1, 0);
+        Assert.Equal(GameState.CHOOSING_START, game.Game.State);
         game.Game.OnTapToStartTutorial();
+        Assert.Equal(GameState.PLAYING, game.Game.State);
         Assert.False(game.Tutorial.ActiveSelf);
         Assert.True(game.Board.IsInputEnabled);
     }
@@ -59,8 +63,10 @@ public class StartUpTests
         Assert.True(game.TapToStart.ActiveSelf);
         Assert.False(game.Tutorial.ActiveSelf);
         Assert.False(game.Board.IsInputEnabled);
+        Assert.Equal(GameState.WAITING_FOR_FIRST_TAP, game.Game.State);
 
         game.Game.OnTapToStart();
+        Assert.Equal(GameState.PLAYING, game.Game.State);
 
         Assert.False(game.TapToStart.ActiveSelf);
         Assert.True(game.Board.IsInputEnabled);

@@ -34,7 +34,8 @@ public sealed class InputState
     /// <summary>Number of touches on a touch screen; 0 with a mouse.</summary>
     public int TouchCount { get; private set; }
 
-    public Vector2 ScreenSize { get; internal set; }
+    /// <summary>The viewport's size in pixels; the host keeps it current.</summary>
+    public Vector2 ScreenSize { get; set; }
 
     public bool IsKeyDown(Key key) => down.Contains(key);
 

@@ -131,7 +131,7 @@ public sealed class World
     {
         c.Serial = nextSerial++;
         live.Add(c);
-        if (c.OverridesUpdate)
+        if (c.RunsInFrames)
         {
             updatable.Add(c);
         }

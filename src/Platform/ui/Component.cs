@@ -119,9 +119,10 @@ public abstract class Component
         return copy;
     }
 
-    internal bool OverridesUpdate => UpdateOverrides.Get(GetType());
+    /// <summary>Whether the frame loop must visit this component: for its Update, or to run its Start once.</summary>
+    internal bool RunsInFrames => FrameOverrides.Get(GetType());
 
-    private static class UpdateOverrides
+    private static class FrameOverrides
     {
         private static readonly Dictionary<Type, bool> Cache = [];
 
@@ -131,13 +132,18 @@ public abstract class Component
             {
                 if (!Cache.TryGetValue(t, out var v))
                 {
-                    var m = t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-                    v = m is not null && m.DeclaringType != typeof(Component);
+                    v = Overrides(t, nameof(Update)) || Overrides(t, nameof(Start));
                     Cache[t] = v;
                 }
 
                 return v;
             }
+        }
+
+        private static bool Overrides(Type t, string name)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            return m is not null && m.DeclaringType != typeof(Component);
         }
     }
 }

@@ -6,6 +6,8 @@ using Platform.Hosting;
 using Platform.Storage;
 using Quillmoor.Desktop.Audio;
 using Quillmoor.Desktop.Options;
+using Quillmoor.Desktop.Rendering;
+using Quillmoor.Desktop.Windowing;
 using Quillmoor.Desktop.Showcase;
 
 namespace Quillmoor.Desktop;
@@ -34,10 +36,14 @@ internal static class DesktopApp
             frames ??= 1;
         }
 
-        JitWarmup.Start();
-        using var host = DesktopHost.Open(FontPath, fixedStep: frames is not null, out var why);
+        // the window takes a while to open: read the font and draw the icon meanwhile
+        var font = Task.Run(() => TrueTypeFont.Open(FontPath));
+        var icon = Task.Run(() => WindowIcon.Pixels(DesktopHost.IconSize));
+        RaylibLog.Attach();
+        using var host = DesktopHost.Open(font, icon, fixedStep: frames is not null, out var why);
         if (host is null)
         {
+            font.Result?.Dispose();
             Log.Error($"{AppName} cannot start: {why}");
             return 1;
         }

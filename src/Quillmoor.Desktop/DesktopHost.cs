@@ -20,7 +20,7 @@ internal sealed class DesktopHost : IDisposable
 
     private const int MinimumWidth = 180;
     private const int MinimumHeight = 320;
-    private const int IconSize = 64;
+    public const int IconSize = 64;
 
     // a long stall (a dragged window, a debugger) must not throw the game forward in one leap
     private const float LongestFrame = 0.1f;
@@ -38,10 +38,12 @@ internal sealed class DesktopHost : IDisposable
         this.renderer = renderer;
     }
 
-    /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
-    public static DesktopHost? Open(string fontPath, bool fixedStep, out string? error)
+    /// <summary>
+    /// Opens the window with the font and icon being made meanwhile, or returns null with the
+    /// reason when there is no display to open it on.
+    /// </summary>
+    public static DesktopHost? Open(Task<TrueTypeFont?> font, Task<byte[]> icon, bool fixedStep, out string? error)
     {
-        RaylibLog.Attach();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -55,9 +57,9 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         // Escape belongs to the game (it is the back key); the window closes from its title bar
         Raylib.SetExitKey(KeyboardKey.Null);
-        SetIcon();
+        SetIcon(icon.Result);
         Rlgl.DisableBackfaceCulling();
-        var host = new DesktopHost(new Renderer(FontSet.Load(fontPath)));
+        var host = new DesktopHost(new Renderer((ITextFont?)font.Result ?? new BuiltInFont()));
         if (fixedStep)
         {
             Raylib.SetTargetFPS(0);
@@ -190,9 +192,8 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
-    private static unsafe void SetIcon()
+    private static unsafe void SetIcon(byte[] pixels)
     {
-        var pixels = WindowIcon.Pixels(IconSize);
         fixed (byte* data = pixels)
         {
             Raylib.SetWindowIcon(new Image

@@ -4,7 +4,12 @@ namespace Quillmoor.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // compile the game's code on a spare core while the command line is read and the window opens
+        JitWarmup.Start();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>Exit codes: 0 done, 1 could not start or finish, 2 a mistake on the command line.</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)

@@ -4,25 +4,38 @@ using System.Globalization;
 
 namespace Quillmoor.Desktop.Options;
 
-/// <summary>Reads the command line against a table of options.</summary>
+/// <summary>
+/// Reads the command line against a table of options. Parsing uses a plain help flag; the
+/// help machinery, whose setup costs more than the parse itself, is built only to show the usage.
+/// </summary>
 internal static class OptionParser
 {
     private const string Description = "Quillmoor, a drop-and-merge puzzle game.";
+    private static readonly string[] HelpNames = ["--help", "-h", "-?"];
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args, IReadOnlyList<HostOption> table)
     {
-        var (root, symbols) = Build(table);
+        var command = new Command(CommandName(), Description);
+        var help = new Option<bool>(HelpNames[0], HelpNames[1..]);
+        command.Options.Add(help);
+        var symbols = new Option[table.Count];
+        for (var i = 0; i < table.Count; i++)
+        {
+            symbols[i] = Symbol(table[i]);
+            command.Options.Add(symbols[i]);
+        }
+
         // a leading '@' must stay a plain argument, not a file to read more arguments from
-        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
-        var usage = () => UsageOf(root);
+        var result = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        var usage = () => UsageOf(table);
+        if (result.GetValue(help))
+        {
+            return new ParsedCommandLine(new Dictionary<string, string>(), true, null, usage);
+        }
+
         if (result.Errors.Count > 0)
         {
             return new ParsedCommandLine(new Dictionary<string, string>(), false, result.Errors[0].Message, usage);
-        }
-
-        if (result.Action is HelpAction)
-        {
-            return new ParsedCommandLine(new Dictionary<string, string>(), true, null, usage);
         }
 
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -46,26 +59,16 @@ internal static class OptionParser
         return new ParsedCommandLine(values, false, null, usage);
     }
 
-    private static (RootCommand Root, Option[] Symbols) Build(IReadOnlyList<HostOption> table)
+    /// <summary>The program's name as it was started, for the usage line.</summary>
+    private static string CommandName()
     {
-        var root = new RootCommand(Description);
-        root.Directives.Clear();
-        for (var i = root.Options.Count - 1; i >= 0; i--)
+        var name = Path.GetFileName(Environment.ProcessPath) ?? string.Empty;
+        if (name.EndsWith(".exe", StringComparison.OrdinalIgnoreCase))
         {
-            if (root.Options[i] is VersionOption)
-            {
-                root.Options.RemoveAt(i);
-            }
+            name = name[..^4];
         }
 
-        var symbols = new Option[table.Count];
-        for (var i = 0; i < table.Count; i++)
-        {
-            symbols[i] = Symbol(table[i]);
-            root.Options.Add(symbols[i]);
-        }
-
-        return (root, symbols);
+        return name.Length == 0 || name == "dotnet" ? "Quillmoor.Desktop" : name;
     }
 
     private static Option Symbol(HostOption spec)
@@ -96,10 +99,16 @@ internal static class OptionParser
         return option;
     }
 
-    private static string UsageOf(RootCommand root)
+    private static string UsageOf(IReadOnlyList<HostOption> table)
     {
+        var command = new Command(CommandName(), Description) { new HelpOption(HelpNames[0], HelpNames[1..]) };
+        foreach (var spec in table)
+        {
+            command.Options.Add(Symbol(spec));
+        }
+
         using var text = new StringWriter(CultureInfo.InvariantCulture);
-        root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text, Error = text });
+        command.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text, Error = text });
         return text.ToString();
     }
 }

@@ -6,14 +6,13 @@ namespace Quillmoor.Desktop.Rendering;
 /// <summary>A font rasterised at one pixel size: a texture and, per glyph, its place in it and its offset from the line's top left.</summary>
 internal sealed class GlyphAtlas
 {
-    public GlyphAtlas(Texture2D texture, int size, int padding, Rectangle[] sources, Vector2[] offsets, bool owned)
+    public GlyphAtlas(Texture2D texture, int size, int padding, Rectangle[] sources, Vector2[] offsets)
     {
         Texture = texture;
         Size = size;
         Padding = padding;
         Sources = sources;
         Offsets = offsets;
-        Owned = owned;
     }
 
     public Texture2D Texture { get; }
@@ -24,7 +23,4 @@ internal sealed class GlyphAtlas
 
     public Rectangle[] Sources { get; }
     public Vector2[] Offsets { get; }
-
-    /// <summary>False for Raylib's own default font, which Raylib unloads itself.</summary>
-    public bool Owned { get; }
 }

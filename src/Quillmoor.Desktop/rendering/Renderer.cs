@@ -13,7 +13,7 @@ namespace Quillmoor.Desktop.Rendering;
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
-    private readonly FontSet fonts;
+    private readonly ITextFont fonts;
     private readonly TextureCache textures = new();
     private readonly GlyphLibrary glyphs = new();
     private readonly Tessellator tessellator = new();
@@ -24,7 +24,7 @@ internal sealed class Renderer : IDisposable
 
     private float density = 1f;
 
-    public Renderer(FontSet fonts)
+    public Renderer(ITextFont fonts)
     {
         this.fonts = fonts;
     }

@@ -70,7 +70,6 @@ internal static class ShowcaseScreen
         Header(screen, "SequenceHeader", Left, top, "Sequence");
         var panel = Shape(screen, "SequencePanel", 295f, top - 185f, 470f, 280f, ShowcasePalette.Panel, radius: 32f).Element;
         var block = Shape(panel, "Block", 235f, 155f, 110f, 110f, ShowcasePalette.Rows[1], radius: 22f);
-        block.GradientBottom = ShowcasePalette.Rows[0];
         var counter = Text(panel, "Loops", 235f, 34f, 440f, 44f, "0 loops", 28f, ShowcasePalette.Muted);
         var demo = panel.AddComponent<LoopingSequence>();
         demo.Block = block;

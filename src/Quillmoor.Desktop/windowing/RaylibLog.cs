@@ -8,6 +8,7 @@ namespace Quillmoor.Desktop.Windowing;
 internal static unsafe class RaylibLog
 {
     private const int BufferSize = 512;
+    private const string TallGlyphNotice = "size is bigger than expected font size";
 
     public static void Attach()
     {
@@ -19,6 +20,12 @@ internal static unsafe class RaylibLog
     private static void OnMessage(int level, sbyte* format, sbyte* args)
     {
         var text = Format(format, args);
+        if (text.Contains(TallGlyphNotice, StringComparison.Ordinal))
+        {
+            // said for every glyph taller than the nominal size, which is normal for our font
+            return;
+        }
+
         switch ((TraceLogLevel)level)
         {
             case TraceLogLevel.Error:

@@ -5,25 +5,30 @@ using Raylib_cs;
 namespace Quillmoor.Desktop.Rendering;
 
 /// <summary>
-/// The game's font, rasterised on first use at a ladder of pixel sizes so that text is always
-/// drawn from an atlas at or a little above its size on screen, which keeps it sharp. Layout
-/// uses one set of measurements for every size, so text wraps the same in any window.
-/// Without the font file it falls back to Raylib's built-in font.
+/// The game's font file, rasterised at a ladder of pixel sizes, each on first use, so that
+/// text is always drawn from an atlas at or a little above its size on screen, which keeps it
+/// sharp. Layout uses one set of measurements for every size, so text wraps the same in any
+/// window. Opening reads the file and starts rasterising the sizes a new window shows on a
+/// spare core; only moving an atlas to the GPU waits for the window.
 /// </summary>
-internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
+internal sealed unsafe class TrueTypeFont : ITextFont
 {
     private const int MetricsSize = 128;
     private const int Padding = 4;
     private static readonly int[] LadderSizes = [12, 17, 24, 34, 48, 68, 96, 136, 192];
 
-    private readonly byte[]? file;
+    // the rungs a window of the default size uses, rasterised while the window opens
+    private const int EarlyRungs = 6;
+
+    private readonly byte[] file;
     private readonly int[] codepoints;
     private readonly Dictionary<int, int> indexOf = [];
     private readonly float[] advances;
-    private readonly GlyphAtlas?[] ladder;
+    private readonly GlyphAtlas?[] ladder = new GlyphAtlas?[LadderSizes.Length];
+    private readonly Task<Raster>?[] early = new Task<Raster>?[LadderSizes.Length];
     private readonly int fallbackIndex;
 
-    private FontSet(byte[]? file, int[] codepoints, float[] advances, float ascent, GlyphAtlas? builtIn)
+    private TrueTypeFont(byte[] file, int[] codepoints, float[] advances, float ascent)
     {
         this.file = file;
         this.codepoints = codepoints;
@@ -35,13 +40,15 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         }
 
         fallbackIndex = indexOf.GetValueOrDefault('?', 0);
-        ladder = builtIn is null ? new GlyphAtlas?[LadderSizes.Length] : [builtIn];
     }
+
+    /// <summary>A font rasterised in memory, not yet on the GPU.</summary>
+    private sealed record Raster(int Size, Image Image, Rectangle[] Sources, Vector2[] Offsets);
 
     public float Ascent { get; }
 
-    /// <summary>Loads the font file, or Raylib's default font (logged once) when it cannot be read.</summary>
-    public static FontSet Load(string path)
+    /// <summary>Opens the font file, or returns null (logged once) when it cannot be used.</summary>
+    public static TrueTypeFont? Open(string path)
     {
         byte[] bytes;
         try
@@ -51,12 +58,12 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             Log.Warning($"font file '{path}' is missing; text uses Raylib's default font");
-            return BuiltIn();
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"font '{path}' cannot be read ({e.Message}); text uses Raylib's default font");
-            return BuiltIn();
+            Log.Warning($"font file '{path}' cannot be read ({e.Message}); text uses Raylib's default font");
+            return null;
         }
 
         var codepoints = Codepoints();
@@ -66,8 +73,8 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             var glyphs = Raylib.LoadFontData(data, bytes.Length, MetricsSize, cps, codepoints.Length, FontType.Default);
             if (glyphs is null)
             {
-                Log.Warning($"font '{path}' is not a font Raylib can read; text uses Raylib's default font");
-                return BuiltIn();
+                Log.Warning($"font file '{path}' is not a font Raylib can read; text uses Raylib's default font");
+                return null;
             }
 
             var advances = new float[codepoints.Length];
@@ -80,23 +87,23 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             var h = Array.IndexOf(codepoints, 'H');
             var ascent = (glyphs[h].OffsetY + glyphs[h].Image.Height) / (float)MetricsSize;
             Raylib.UnloadFontData(glyphs, codepoints.Length);
-            return new FontSet(bytes, codepoints, advances, ascent, null);
+            var font = new TrueTypeFont(bytes, codepoints, advances, ascent);
+            for (var i = 0; i < EarlyRungs; i++)
+            {
+                var size = LadderSizes[i];
+                font.early[i] = Task.Run(() => font.Rasterise(size));
+            }
+
+            return font;
         }
     }
 
     public float Advance(int codepoint) => advances[IndexOf(codepoint)];
 
-    /// <summary>The glyph's index, or that of '?' for a character the font does not have.</summary>
     public int IndexOf(int codepoint) => indexOf.TryGetValue(codepoint, out var i) ? i : fallbackIndex;
 
-    /// <summary>The atlas to draw text of this many pixels from.</summary>
     public GlyphAtlas AtlasFor(float pixelSize)
     {
-        if (file is null)
-        {
-            return ladder[0]!;
-        }
-
         var rung = LadderSizes.Length - 1;
         for (var i = 0; i < LadderSizes.Length; i++)
         {
@@ -107,22 +114,25 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             }
         }
 
-        return ladder[rung] ??= Rasterise(LadderSizes[rung]);
+        if (ladder[rung] is { } atlas)
+        {
+            return atlas;
+        }
+
+        var raster = early[rung]?.Result ?? Rasterise(LadderSizes[rung]);
+        early[rung] = null;
+        return ladder[rung] = Upload(raster);
     }
 
-    private GlyphAtlas Rasterise(int size)
+    /// <summary>Lays the glyphs of one size out in an image; touches no GPU state, so any thread may do it.</summary>
+    private Raster Rasterise(int size)
     {
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
         {
-            // Raylib warns about every glyph taller than the nominal size, which is normal for this font
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            var glyphs = Raylib.LoadFontData(data, file!.Length, size, cps, codepoints.Length, FontType.Default);
+            var glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
             Rectangle* recs = null;
             var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             var sources = new Rectangle[codepoints.Length];
             var offsets = new Vector2[codepoints.Length];
             for (var i = 0; i < codepoints.Length; i++)
@@ -131,33 +141,18 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
                 offsets[i] = new Vector2(glyphs[i].OffsetX, glyphs[i].OffsetY);
             }
 
-            Raylib.UnloadImage(image);
             Raylib.MemFree(recs);
             Raylib.UnloadFontData(glyphs, codepoints.Length);
-            return new GlyphAtlas(texture, size, Padding, sources, offsets, owned: true);
+            return new Raster(size, image, sources, offsets);
         }
     }
 
-    private static FontSet BuiltIn()
+    private static GlyphAtlas Upload(Raster raster)
     {
-        var font = Raylib.GetFontDefault();
-        var count = font.GlyphCount;
-        var codepoints = new int[count];
-        var advances = new float[count];
-        var sources = new Rectangle[count];
-        var offsets = new Vector2[count];
-        for (var i = 0; i < count; i++)
-        {
-            var g = font.Glyphs[i];
-            codepoints[i] = g.Value;
-            sources[i] = font.Recs[i];
-            offsets[i] = new Vector2(g.OffsetX, g.OffsetY);
-            // Raylib spaces its default font one tenth of the size apart
-            advances[i] = ((g.AdvanceX == 0 ? font.Recs[i].Width : g.AdvanceX) + (font.BaseSize / 10f)) / font.BaseSize;
-        }
-
-        var atlas = new GlyphAtlas(font.Texture, font.BaseSize, font.GlyphPadding, sources, offsets, owned: false);
-        return new FontSet(null, codepoints, advances, 0.8f, atlas);
+        var texture = Raylib.LoadTextureFromImage(raster.Image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.UnloadImage(raster.Image);
+        return new GlyphAtlas(texture, raster.Size, Padding, raster.Sources, raster.Offsets);
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few typographic marks the game's texts use.</summary>
@@ -180,9 +175,17 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
     public void Dispose()
     {
+        foreach (var pending in early)
+        {
+            if (pending is not null)
+            {
+                Raylib.UnloadImage(pending.Result.Image);
+            }
+        }
+
         foreach (var atlas in ladder)
         {
-            if (atlas is { Owned: true })
+            if (atlas is not null)
             {
                 Raylib.UnloadTexture(atlas.Texture);
             }

@@ -44,13 +44,17 @@ internal sealed class DesktopHost : IDisposable
     /// </summary>
     public static DesktopHost? Open(Task<TrueTypeFont?> font, Task<byte[]> icon, bool fixedStep, out string? error)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        {
+            error = $"no window could be opened: {reason}";
+            return null;
+        }
+
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            error = "no window could be opened; a desktop with OpenGL is needed" +
-                (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is null ? " (DISPLAY is not set)" : string.Empty);
+            error = "no window could be opened; a desktop with OpenGL is needed";
             return null;
         }
 

@@ -1,49 +1,41 @@
-using System.Runtime.InteropServices;
-
 namespace Quillmoor.Desktop.Windowing;
 
 /// <summary>
-/// Checks that an X display can be reached before Raylib tries: Raylib crashes instead of
-/// failing when it cannot open one.
+/// Checks that an X display is there before Raylib tries to open it: Raylib crashes instead of
+/// failing when it cannot. A local display is one whose server socket exists; a display on
+/// another host (such as a forwarded one) is left for Raylib to try.
 /// </summary>
-internal static partial class DisplayProbe
+internal static class DisplayProbe
 {
-    private const string X11 = "libX11.so.6";
+    private const string SocketFolder = "/tmp/.X11-unix";
 
-    /// <summary>Null when a window can be opened, else why not.</summary>
-    public static string? WhyNoDisplay()
+    /// <summary>Null when a window can be opened, as far as can be told, else why not.</summary>
+    public static string? WhyNoDisplay() =>
+        OperatingSystem.IsLinux() ? WhyNoDisplay(Environment.GetEnvironmentVariable("DISPLAY"), n => File.Exists(Path.Combine(SocketFolder, "X" + n))) : null;
+
+    /// <param name="display">The DISPLAY value: [host]:number[.screen].</param>
+    /// <param name="localServerExists">Whether the server of a local display number is running.</param>
+    public static string? WhyNoDisplay(string? display, Func<string, bool> localServerExists)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return null;
-        }
-
-        var name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(name))
+        if (string.IsNullOrEmpty(display))
         {
             return "DISPLAY is not set";
         }
 
-        try
+        var colon = display.LastIndexOf(':');
+        if (colon < 0)
         {
-            var display = XOpenDisplay(0);
-            if (display == 0)
-            {
-                return $"the display '{name}' cannot be reached";
-            }
+            return $"DISPLAY '{display}' is not of the form [host]:number";
+        }
 
-            _ = XCloseDisplay(display);
-            return null;
-        }
-        catch (DllNotFoundException)
+        var host = display[..colon];
+        var number = display[(colon + 1)..].Split('.')[0];
+        if (number.Length == 0 || !number.All(char.IsAsciiDigit))
         {
-            return $"the X11 library ({X11}) is not installed";
+            return $"DISPLAY '{display}' is not of the form [host]:number";
         }
+
+        var local = host.Length == 0 || host == "unix";
+        return local && !localServerExists(number) ? $"no X server is running on display '{display}'" : null;
     }
-
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
 }

@@ -63,11 +63,23 @@ internal static class DesktopApp
                 Options = options,
             });
             world.MakeCurrent();
-            ShowcaseScreen.Build(world.Canvas.Root);
-            var code = host.Run(world, frames, screenshot);
-            world.Release();
-            Log.Info($"{AppName} closing");
-            return code;
+            try
+            {
+                ShowcaseScreen.Build(world.Canvas.Root);
+                var code = host.Run(world, frames, screenshot);
+                Log.Info($"{AppName} closing");
+                return code;
+            }
+            catch (Exception e)
+            {
+                // a fault of the game's own: told once, in full, in the log that a bug report carries
+                Log.Error($"{AppName} stopped after an unexpected error: {e}");
+                return 1;
+            }
+            finally
+            {
+                world.Release();
+            }
         }
         finally
         {

@@ -18,7 +18,7 @@ internal static class JitWarmup
 
     private static void Run()
     {
-        Assembly[] assemblies = [typeof(JitWarmup).Assembly, typeof(Platform.Hosting.World).Assembly];
+        Assembly[] assemblies = [typeof(JitWarmup).Assembly, typeof(Platform.Hosting.World).Assembly, Assembly.Load(new AssemblyName("Quillmoor"))];
         foreach (var assembly in assemblies)
         {
             foreach (var type in assembly.GetTypes())

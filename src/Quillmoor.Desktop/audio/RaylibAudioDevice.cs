@@ -26,6 +26,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Raylib's audio, or the silent device (logged) when no sound device opens.</summary>
     public static IAudioDevice Open()
     {
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

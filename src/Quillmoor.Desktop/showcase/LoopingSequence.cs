@@ -4,14 +4,22 @@ using Platform.UI;
 
 namespace Quillmoor.Desktop.Showcase;
 
-/// <summary>A block that moves, turns, pulses and changes colour in one sequence, counting its loops.</summary>
+/// <summary>
+/// A block that moves, turns, pulses and changes colour in one sequence; each loop doubles the
+/// number on it and shifts its stripes.
+/// </summary>
 internal sealed class LoopingSequence : Component
 {
+    private const long Largest = 1 << 20;
+
     private Sequence? run;
     private int loops;
+    private long value = 2;
 
     public Image? Block { get; set; }
+    public Label? Value { get; set; }
     public Label? Counter { get; set; }
+    public StripeTexture? Stripes { get; set; }
     public float Reach { get; set; } = 115f;
 
     protected override void Start()
@@ -36,14 +44,21 @@ internal sealed class LoopingSequence : Component
             .Append(e.TweenAnchorPosX(home, 0.6f).SetEase(Ease.OutQuint))
             .Join(e.TweenRotation(0f, 0.6f))
             .Join(Block.TweenColor(warm, 0.6f))
-            .AppendInterval(0.3f)
-            .AppendCallback(CountLoop);
+            .AppendCallback(CountLoop)
+            .AppendInterval(0.3f);
         run.SetLoops(-1);
     }
 
     private void CountLoop()
     {
         loops++;
+        value = value >= Largest ? 2 : value * 2;
+        Stripes?.Shift(loops);
+        if (Value is not null)
+        {
+            Value.Text = value.ToString(CultureInfo.InvariantCulture);
+        }
+
         if (Counter is not null)
         {
             Counter.Text = loops == 1 ? "1 loop" : loops.ToString(CultureInfo.InvariantCulture) + " loops";

@@ -69,11 +69,17 @@ internal static class ShowcaseScreen
     {
         Header(screen, "SequenceHeader", Left, top, "Sequence");
         var panel = Shape(screen, "SequencePanel", 295f, top - 185f, 470f, 280f, ShowcasePalette.Panel, radius: 32f).Element;
-        var block = Shape(panel, "Block", 235f, 155f, 110f, 110f, ShowcasePalette.Rows[1], radius: 22f);
-        var counter = Text(panel, "Loops", 235f, 34f, 440f, 44f, "0 loops", 28f, ShowcasePalette.Muted);
+        var stripes = new StripeTexture();
+        var block = Shape(panel, "Block", 235f, 155f, 120f, 120f, ShowcasePalette.Rows[1], radius: 24f);
+        block.Sprite = new Sprite(stripes.Texture);
+        var value = Text(block.Element, "Value", 60f, 60f, 104f, 80f, "2", 64f, ShowcasePalette.Text);
+        value.ShrinkToFit = true;
+        value.WordWrap = false;
         var demo = panel.AddComponent<LoopingSequence>();
         demo.Block = block;
-        demo.Counter = counter;
+        demo.Value = value;
+        demo.Stripes = stripes;
+        demo.Counter = Text(panel, "Loops", 235f, 34f, 440f, 44f, "0 loops", 28f, ShowcasePalette.Muted);
     }
 
     private static void BuildFills(Element screen, float top)

@@ -4,8 +4,8 @@ using Platform.UI;
 namespace Quillmoor.Desktop.Windowing;
 
 /// <summary>
-/// The window's icon, drawn here: two small blocks about to merge into a big one on a night-blue
-/// tile. Shapes are rounded squares in a unit frame (y down), antialiased by supersampling.
+/// The window's icon, drawn here: two small blocks stacked on the big one they merge into, on a
+/// night-blue tile. Shapes are rounded squares in a unit frame (y down), antialiased by supersampling.
 /// </summary>
 internal static class WindowIcon
 {
@@ -14,10 +14,9 @@ internal static class WindowIcon
     private static readonly (Vector2 Min, Vector2 Max, float Radius, Color Top, Color Bottom)[] Shapes =
     [
         (new(0.02f, 0.02f), new(0.98f, 0.98f), 0.22f, Color.FromHex("#3B3F8F"), Color.FromHex("#1B1D4A")),
-        (new(0.16f, 0.14f), new(0.46f, 0.44f), 0.08f, Color.FromHex("#FF9E6B"), Color.FromHex("#F0744A")),
-        (new(0.54f, 0.14f), new(0.84f, 0.44f), 0.08f, Color.FromHex("#FF9E6B"), Color.FromHex("#F0744A")),
-        (new(0.22f, 0.52f), new(0.78f, 0.88f), 0.11f, Color.FromHex("#FFD45C"), Color.FromHex("#F5A623")),
-        (new(0.30f, 0.58f), new(0.70f, 0.62f), 0.02f, Color.FromHex("#FFF1C2"), Color.FromHex("#FFF1C2")),
+        (new(0.17f, 0.16f), new(0.485f, 0.475f), 0.07f, Color.FromHex("#FFA270"), Color.FromHex("#EE6A45")),
+        (new(0.515f, 0.16f), new(0.83f, 0.475f), 0.07f, Color.FromHex("#FFA270"), Color.FromHex("#EE6A45")),
+        (new(0.17f, 0.505f), new(0.83f, 0.84f), 0.09f, Color.FromHex("#FFD866"), Color.FromHex("#F2A122")),
     ];
 
     /// <summary>RGBA pixels, rows from the top.</summary>

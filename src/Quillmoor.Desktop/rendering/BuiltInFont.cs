@@ -30,6 +30,8 @@ internal sealed unsafe class BuiltInFont : ITextFont
         }
 
         fallbackIndex = indexOf.GetValueOrDefault('?', 0);
+        // a pixel font stays legible enlarged with hard pixels; smoothing only blurs it
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Point);
         atlas = new GlyphAtlas(font.Texture, font.BaseSize, font.GlyphPadding, sources, offsets);
     }
 

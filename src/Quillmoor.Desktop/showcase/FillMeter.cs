@@ -7,6 +7,9 @@ namespace Quillmoor.Desktop.Showcase;
 /// <summary>Fills a ring and two bars together, over and over, and shows how full they are.</summary>
 internal sealed class FillMeter : Component
 {
+    // made once, so that a frame that moves the meter makes no garbage
+    private static readonly string[] Percents = [.. Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + "<size=36>%</size>")];
+
     private readonly List<Image> fills = [];
     private Sequence? run;
     private int shown = -1;
@@ -35,7 +38,7 @@ internal sealed class FillMeter : Component
         if (percent != shown && Percent is not null)
         {
             shown = percent;
-            Percent.Text = percent.ToString(CultureInfo.InvariantCulture) + "<size=36>%</size>";
+            Percent.Text = Percents[percent];
         }
     }
 

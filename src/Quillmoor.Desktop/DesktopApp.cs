@@ -7,8 +7,8 @@ using Platform.Storage;
 using Quillmoor.Desktop.Audio;
 using Quillmoor.Desktop.Options;
 using Quillmoor.Desktop.Rendering;
-using Quillmoor.Desktop.Windowing;
 using Quillmoor.Desktop.Showcase;
+using Quillmoor.Desktop.Windowing;
 
 namespace Quillmoor.Desktop;
 
@@ -36,10 +36,10 @@ internal static class DesktopApp
             frames ??= 1;
         }
 
+        RaylibLog.Attach();
         // the window takes a while to open: read the font and draw the icon meanwhile
         var font = Task.Run(() => TrueTypeFont.Open(FontPath));
         var icon = Task.Run(() => WindowIcon.Pixels(DesktopHost.IconSize));
-        RaylibLog.Attach();
         using var host = DesktopHost.Open(font, icon, fixedStep: frames is not null, out var why);
         if (host is null)
         {
@@ -48,7 +48,7 @@ internal static class DesktopApp
             return 1;
         }
 
-        // a run that only makes a picture has no business making noise
+        // a run of a set number of frames (a picture, a test) has no business making noise
         var audio = frames is null ? RaylibAudioDevice.Open() : new SilentAudioDevice();
         try
         {

@@ -36,8 +36,6 @@ internal sealed class GlyphLibrary
     private readonly Dictionary<string, TriangleList> built = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
-    public static IEnumerable<string> Names => Drawings.Keys;
-
     /// <summary>The glyph's triangles on the grid, or null (logged the first time) for an unknown name.</summary>
     public TriangleList? Get(string name)
     {

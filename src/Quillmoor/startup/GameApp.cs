@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Fernhollow;
 using Platform.Hosting;
 using Platform.UI;
@@ -39,11 +38,7 @@ public static class GameApp
         startup.SetParent(scene);
 
         var game = new Element("GameController").AddComponent<GameController>();
-        game.appVersion = settings.AppVersion;
-        game.diamondsCostPerHammer = settings.DiamondsCostPerHammer;
-        game.diamondsCostPerSwap = settings.DiamondsCostPerSwap;
-        game.diamondsCostPerReturnBlock = settings.DiamondsCostPerReturnBlock;
-        game.blocksRangeFile = content.LoadBlocksRangeText() ?? string.Empty;
+        game.UseContent(content);
         game.Element.SetParent(scene);
 
         var screens = ScreenManagerLayout.Build();
@@ -71,6 +66,9 @@ public static class GameApp
         return scene;
     }
 
+    /// <summary>Whether the game screen is the current screen of the running world.</summary>
+    public static bool IsOnMainScreen() => ScreenManager.Exists() && ScreenManager.Instance?.CurrentScreenId == MainScreenId;
+
     /// <summary>The style table as the board reads it: the entry of power p at position p − 1.</summary>
     public static BlockStyle[] ToBlockStyles(IReadOnlyList<BlockStyleEntry> entries)
     {
@@ -93,7 +91,7 @@ public static class GameApp
 
     private static Element? FindScreen(ScreenManager screens, string id) => screens.Element.Find(id);
 
-    /// <summary>A calm, dark gradient with a faint glow where the score sits.</summary>
+    /// <summary>A calm, dark gradient behind every screen.</summary>
     private static void Background(Element scene)
     {
         var background = new Element("Background").Stretch();
@@ -101,10 +99,6 @@ public static class GameApp
         fill.Color = Theme.BackgroundTop;
         fill.GradientBottom = Theme.BackgroundBottom;
         fill.RaycastTarget = false;
-        var glow = UiFactory.Node(background, "Glow", new Vector2(1500f, 1100f), Place.At(540f, 1560f)).AddComponent<Image>();
-        glow.Shape = ImageShape.Ellipse;
-        glow.Color = Color.White with { A = 0.035f };
-        glow.RaycastTarget = false;
         background.SetParent(scene);
     }
 

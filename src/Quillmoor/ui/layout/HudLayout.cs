@@ -112,6 +112,9 @@ public static class HudLayout
         var back = HudParts.GlyphButton(revert, "ReturnButton", "return", ScreenLook.PowerUpDiameter, ScreenLook.ReturnButton, Place.At(942f, 330f));
         back.OnClick.AddListener(game.OnReturnBlockButtonClick);
         back.Interactable = false;
+
+        // the face takes the colour of the block it would take back, so it is drawn flat in it
+        back.Element.GetComponent<Image>()!.GradientBottom = null;
         HudParts.PriceTag(revert, "ReturnPrice", Place.At(942f, 232f));
         revert.SetActive(false);
         ui.revertContainer = revert;

@@ -1,5 +1,10 @@
 """Runs two programs in turn, many times, and reports the median wall time to exit and the
-median peak resident memory of each (from the kernel's accounting of that one child)."""
+median peak resident memory of each (from the kernel's accounting of that one child).
+
+    measure.py RUNS BARE GAME [TIME_TARGET] [MEMORY_TARGET]
+
+Each target is the largest ratio of the game's median to the bare program's that passes
+(1.5 when left out); "-" reports the ratio without judging it."""
 import os
 import statistics
 import subprocess
@@ -34,10 +39,23 @@ def main():
     rss = {k: statistics.median(m for _, m in v) for k, v in results.items()}
     t = wall["quillmoor"] / wall["bare"]
     m = rss["quillmoor"] / rss["bare"]
+    time_target = target(sys.argv, 4)
+    memory_target = target(sys.argv, 5)
     print(f"runs {runs} each, interleaved; medians")
-    print(f"cold start   bare {wall['bare'] * 1000:6.1f} ms    quillmoor {wall['quillmoor'] * 1000:6.1f} ms    ratio {t:.2f}  (target <= 1.50)")
-    print(f"peak memory  bare {rss['bare'] / 1024:6.1f} MiB   quillmoor {rss['quillmoor'] / 1024:6.1f} MiB   ratio {m:.2f}  (target <= 1.50)")
-    sys.exit(0 if t <= 1.5 and m <= 1.5 else 1)
+    print(f"wall time    bare {wall['bare'] * 1000:6.1f} ms    quillmoor {wall['quillmoor'] * 1000:6.1f} ms    ratio {t:.2f}  {judge(t, time_target)}")
+    print(f"peak memory  bare {rss['bare'] / 1024:6.1f} MiB   quillmoor {rss['quillmoor'] / 1024:6.1f} MiB   ratio {m:.2f}  {judge(m, memory_target)}")
+    passed = (time_target is None or t <= time_target) and (memory_target is None or m <= memory_target)
+    sys.exit(0 if passed else 1)
+
+
+def target(argv, index):
+    if len(argv) <= index:
+        return 1.5
+    return None if argv[index] == "-" else float(argv[index])
+
+
+def judge(ratio, limit):
+    return "(not judged)" if limit is None else f"(target <= {limit:.2f})"
 
 
 main()

@@ -16,9 +16,6 @@ internal static class DesktopApp
 {
     public const string AppName = "Quillmoor";
 
-    /// <summary>Where F12 puts its pictures, inside the data folder.</summary>
-    public const string PicturesFolderName = "pictures";
-
     private static string FontPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Comfortaa-Bold.ttf");
 
     public static int Run(IReadOnlyDictionary<string, string> options, TextWriter error)
@@ -44,6 +41,10 @@ internal static class DesktopApp
             }
         }
 
+        // compile the game's code and teach the JSON readers its types on spare cores while the
+        // window opens, which keeps the main thread in native code for a good while
+        JitWarmup.Start();
+        SerializerWarmup.Start();
         RaylibLog.Attach();
         // the window takes a while to open: read the font and draw the icon meanwhile
         var font = Task.Run(() => TrueTypeFont.Open(FontPath));
@@ -76,7 +77,7 @@ internal static class DesktopApp
             {
                 GameApp.Build(world);
                 var stopAfter = exitOnMain ? GameApp.IsOnMainScreen : (Func<bool>?)null;
-                var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PicturesFolderName)));
+                var code = host.Run(world, new HostRun(frames, screenshot, stopAfter));
                 Log.Info($"{AppName} closing");
                 return code;
             }

@@ -11,7 +11,7 @@ namespace Quillmoor.Desktop;
 /// <summary>
 /// The game's window: runs the world once a frame, feeds it the mouse, the keyboard, focus and
 /// minimising, and draws its canvas scaled to fit the window with bars on the spare sides.
-/// F11 switches between the window and the whole screen; F12 saves a picture of the frame.
+/// F11 switches between the window and the whole screen; F12 (Raylib's own) saves the frame.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
@@ -81,8 +81,8 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>
     /// Runs until the window is closed, or for <see cref="HostRun.Frames"/> frames of exactly
     /// one target frame each, or until the first frame after which <see cref="HostRun.StopAfter"/>
-    /// holds; that last frame is saved to <see cref="HostRun.Screenshot"/> when given. F12 saves
-    /// the frame into <see cref="HostRun.PicturesFolder"/>. Returns the process's exit code.
+    /// holds; that last frame is saved to <see cref="HostRun.Screenshot"/> when given. Returns the
+    /// process's exit code.
     /// </summary>
     public int Run(World world, HostRun run)
     {
@@ -128,7 +128,9 @@ internal sealed class DesktopHost : IDisposable
             }
             else if (WasPressed(KeyboardKey.F12))
             {
-                SavePicture(run.PicturesFolder);
+                // Raylib saves the frame as screenshotNNN.png in the working folder as it ends; it
+                // must be opaque by then, or the picture would be see-through where shapes blend
+                Screenshot.MakeOpaque();
             }
 
             Raylib.EndDrawing();
@@ -150,31 +152,6 @@ internal sealed class DesktopHost : IDisposable
         }
 
         return 0;
-    }
-
-    /// <summary>F12: the frame as a picture named by the time, in the pictures folder.</summary>
-    private static void SavePicture(string folder)
-    {
-        string path;
-        try
-        {
-            Directory.CreateDirectory(folder);
-            path = Path.Combine(folder, "quillmoor-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"no picture was taken: the folder '{folder}' cannot be made ({e.Message})");
-            return;
-        }
-
-        if (Screenshot.Save(path) is { } failure)
-        {
-            Log.Warning($"the picture could not be saved to '{path}': {failure}");
-        }
-        else
-        {
-            Log.Info($"picture saved to '{path}'");
-        }
     }
 
     private void Draw(World world, Viewport viewport)

@@ -6,8 +6,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // compile the game's code on a spare core while the command line is read and the window opens
-        JitWarmup.Start();
         return Run(args, Console.Out, Console.Error);
     }
 

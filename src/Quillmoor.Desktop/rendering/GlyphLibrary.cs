@@ -219,7 +219,7 @@ internal sealed class GlyphLibrary
                 return 7.6f + (2.9f * rise);
             },
             3.4f,
-            teeth * 20);
+            teeth * 8);
     }
 
     private static void Gift(IconPen pen)

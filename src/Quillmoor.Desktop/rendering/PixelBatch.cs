@@ -15,7 +15,8 @@ internal sealed class PixelBatch
     /// <summary>Raylib's 1×1 white texture, for untextured shapes.</summary>
     public uint WhiteTexture { get; }
 
-    public void Triangles(TriangleList triangles, in Matrix3x2 toPixels, uint texture, in Paint paint)
+    /// <param name="fixedUv">One texture coordinate for every vertex (plain shapes on a white patch), or null to map the paint's.</param>
+    public void Triangles(TriangleList triangles, in Matrix3x2 toPixels, uint texture, in Paint paint, Vector2? fixedUv = null)
     {
         if (triangles.Count == 0)
         {
@@ -23,15 +24,35 @@ internal sealed class PixelBatch
         }
 
         Begin(texture, triangles.Count);
+
+        // most shapes are one flat colour on the white texture: the batcher keeps the last colour
+        // and texture coordinate for every vertex, so those are given only when they change
+        var flat = paint.Top == paint.Bottom;
+        var plain = fixedUv is not null;
+        var lastShade = float.NaN;
+        if (fixedUv is { } uv0)
+        {
+            Rlgl.TexCoord2f(uv0.X, uv0.Y);
+        }
+
         for (var i = 0; i < triangles.Count; i++)
         {
             var p = triangles[i];
-            var c = paint.ColorAt(p);
             var shade = triangles.ShadeOf(i / 3);
-            var uv = paint.UvAt(p);
+            if (!flat || shade != lastShade)
+            {
+                var c = flat ? paint.Top : paint.ColorAt(p);
+                Rlgl.Color4ub(ToByte(c.R * shade), ToByte(c.G * shade), ToByte(c.B * shade), c.A8);
+                lastShade = shade;
+            }
+
+            if (!plain)
+            {
+                var uv = paint.UvAt(p);
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+            }
+
             var q = Vector2.Transform(p, toPixels);
-            Rlgl.Color4ub(ToByte(c.R * shade), ToByte(c.G * shade), ToByte(c.B * shade), c.A8);
-            Rlgl.TexCoord2f(uv.X, uv.Y);
             Rlgl.Vertex2f(q.X, q.Y);
         }
 

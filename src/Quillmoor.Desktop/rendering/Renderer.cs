@@ -24,6 +24,9 @@ internal sealed class Renderer : IDisposable
 
     private float density = 1f;
 
+    // the atlas text was last drawn from: plain shapes use its white patch, so they need no texture of their own
+    private GlyphAtlas? shapesAtlas;
+
     public Renderer(ITextFont fonts)
     {
         this.fonts = fonts;
@@ -67,7 +70,7 @@ internal sealed class Renderer : IDisposable
         }
 
         var bottom = image.GradientBottom is { } g ? Shown(g, command) : top;
-        var texture = batch.WhiteTexture;
+        var (texture, fixedUv) = PlainTexture();
         if (image.Sprite is { } sprite)
         {
             if (sprite.Texture is null)
@@ -82,13 +85,18 @@ internal sealed class Renderer : IDisposable
             }
 
             texture = gpu.Id;
+            fixedUv = null;
         }
 
         triangles.Clear();
         tessellator.Shape(triangles, image.Shape, command.Min, command.Size, image.CornerRadius, image.OutlineWidth, PixelsPerUnit(toPixels));
         clipper.Apply(triangles, image.FillMethod, image.FillAmount, image.FillClockwise, command.Min, command.Size);
-        batch.Triangles(triangles, toPixels, texture, new Paint(top, bottom, command.Min, command.Size, Vector2.Zero, Vector2.One));
+        batch.Triangles(triangles, toPixels, texture, new Paint(top, bottom, command.Min, command.Size, Vector2.Zero, Vector2.One), fixedUv);
     }
+
+    /// <summary>What plain shapes are drawn with: the last text atlas's white patch, or else the white texture.</summary>
+    private (uint Texture, Vector2? Uv) PlainTexture() =>
+        shapesAtlas is { WhiteUv: { } uv } atlas ? (atlas.Texture.Id, uv) : (batch.WhiteTexture, Vector2.Zero);
 
     /// <summary>A vector glyph, as large as fits the rectangle and centred in it.</summary>
     private void DrawGlyph(string name, Color color, in DrawCommand command, in Matrix3x2 toPixels)
@@ -101,7 +109,8 @@ internal sealed class Renderer : IDisposable
         var side = MathF.Min(command.Size.X, command.Size.Y) / GlyphLibrary.Grid;
         var centre = command.Min + (command.Size / 2f);
         var gridToFrame = new Matrix3x2(side, 0f, 0f, -side, centre.X - (side * GlyphLibrary.Grid / 2f), centre.Y + (side * GlyphLibrary.Grid / 2f));
-        batch.Triangles(glyph, gridToFrame * toPixels, batch.WhiteTexture, Paint.Solid(color, Vector2.Zero, Vector2.Zero));
+        var (texture, uv) = PlainTexture();
+        batch.Triangles(glyph, gridToFrame * toPixels, texture, Paint.Solid(color, Vector2.Zero, Vector2.Zero), uv);
     }
 
     private void DrawLabel(Label label, in DrawCommand command, in Matrix3x2 toPixels)
@@ -122,6 +131,7 @@ internal sealed class Renderer : IDisposable
         {
             var g = glyphsLaid[i];
             var atlas = fonts.AtlasFor(g.Size * ppu);
+            shapesAtlas = atlas;
             var index = fonts.IndexOf(g.Codepoint);
             var source = atlas.Sources[index];
             if (source.Width <= 0f || source.Height <= 0f)

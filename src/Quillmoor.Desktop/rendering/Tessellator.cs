@@ -10,7 +10,7 @@ namespace Quillmoor.Desktop.Rendering;
 internal sealed class Tessellator
 {
     // curves may stray this far (in pixels) from the true outline
-    private const float Tolerance = 0.2f;
+    private const float Tolerance = 0.25f;
     private const int MaxQuarterSegments = 32;
 
     private readonly Vector2[] outer = new Vector2[(MaxQuarterSegments + 1) * 4];

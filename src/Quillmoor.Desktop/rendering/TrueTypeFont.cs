@@ -42,8 +42,11 @@ internal sealed unsafe class TrueTypeFont : ITextFont
         fallbackIndex = indexOf.GetValueOrDefault('?', 0);
     }
 
+    // the white patch for shapes, in the atlas's bottom right corner where no glyph is packed
+    private const int WhitePatch = 4;
+
     /// <summary>A font rasterised in memory, not yet on the GPU.</summary>
-    private sealed record Raster(int Size, Image Image, Rectangle[] Sources, Vector2[] Offsets);
+    private sealed record Raster(int Size, Image Image, Rectangle[] Sources, Vector2[] Offsets, Vector2? WhiteUv);
 
     public float Ascent { get; }
 
@@ -143,7 +146,7 @@ internal sealed unsafe class TrueTypeFont : ITextFont
 
             Raylib.MemFree(recs);
             Raylib.UnloadFontData(glyphs, codepoints.Length);
-            return new Raster(size, image, sources, offsets);
+            return new Raster(size, image, sources, offsets, AddWhitePatch(&image, sources));
         }
     }
 
@@ -152,7 +155,24 @@ internal sealed unsafe class TrueTypeFont : ITextFont
         var texture = Raylib.LoadTextureFromImage(raster.Image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.UnloadImage(raster.Image);
-        return new GlyphAtlas(texture, raster.Size, Padding, raster.Sources, raster.Offsets);
+        return new GlyphAtlas(texture, raster.Size, Padding, raster.Sources, raster.Offsets, raster.WhiteUv);
+    }
+
+    /// <summary>Paints the white patch, unless a glyph lies there; its centre is where shapes sample it.</summary>
+    private static Vector2? AddWhitePatch(Image* image, Rectangle[] sources)
+    {
+        var (w, h) = (image->Width, image->Height);
+        var patch = new Rectangle(w - WhitePatch, h - WhitePatch, WhitePatch, WhitePatch);
+        foreach (var r in sources)
+        {
+            if (r.X < patch.X + patch.Width && patch.X < r.X + r.Width && r.Y < patch.Y + patch.Height && patch.Y < r.Y + r.Height)
+            {
+                return null;
+            }
+        }
+
+        Raylib.ImageDrawRectangle(image, w - WhitePatch, h - WhitePatch, WhitePatch, WhitePatch, Color.White);
+        return new Vector2((w - (WhitePatch / 2f)) / w, (h - (WhitePatch / 2f)) / h);
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few typographic marks the game's texts use.</summary>

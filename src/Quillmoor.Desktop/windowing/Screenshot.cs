@@ -5,17 +5,23 @@ namespace Quillmoor.Desktop.Windowing;
 /// <summary>Saves what has been drawn this frame, before it is shown, as a PNG file.</summary>
 internal static unsafe class Screenshot
 {
-    /// <summary>Null when saved, else why it could not be.</summary>
-    public static string? Save(string path)
+    /// <summary>
+    /// Flushes what is still batched to the frame buffer and sets its alpha to 1 everywhere:
+    /// blending leaves it below 1 where see-through shapes were drawn, but a picture is opaque.
+    /// </summary>
+    public static void MakeOpaque()
     {
-        // what is still batched must reach the frame buffer before it is read back; blending
-        // leaves the buffer's alpha below 1 where see-through shapes were drawn, but a
-        // screenshot is opaque
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(false, false, false, true);
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>Null when saved, else why it could not be.</summary>
+    public static string? Save(string path)
+    {
+        MakeOpaque();
         var image = Raylib.LoadImageFromScreen();
         try
         {

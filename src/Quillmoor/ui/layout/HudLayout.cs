@@ -107,9 +107,10 @@ public static class HudLayout
         swap.OnClick.AddListener(game.OnSwapButtonClick);
         ui.swapCostText = HudParts.PriceTag(row, "SwapPrice", Place.At(300f, 232f));
 
-        // the button first and its price after, so the first label inside is the price
+        // the button first and its price after, so the first label inside is the price; every
+        // image in here fades between dim and full, so none of them is see-through by design
         var revert = Place.Layer(row, "ReturnPowerUp");
-        var back = HudParts.GlyphButton(revert, "ReturnButton", "return", ScreenLook.PowerUpDiameter, ScreenLook.ReturnButton, Place.At(942f, 330f));
+        var back = HudParts.GlyphButton(revert, "ReturnButton", "return", ScreenLook.PowerUpDiameter, ScreenLook.ReturnButton, Place.At(942f, 330f), ringed: false);
         back.OnClick.AddListener(game.OnReturnBlockButtonClick);
         back.Interactable = false;
 

@@ -6,8 +6,8 @@ namespace Quillmoor;
 /// <summary>The HUD's recurring pieces: round glyph buttons with depth, price tags and pills.</summary>
 internal static class HudParts
 {
-    /// <summary>A round button with a shaded face, a soft ring and a white glyph.</summary>
-    public static Button GlyphButton(Element parent, string name, string glyph, float diameter, Color face, Vector2 position)
+    /// <summary>A round button with a shaded face, a soft ring (when asked) and a white glyph.</summary>
+    public static Button GlyphButton(Element parent, string name, string glyph, float diameter, Color face, Vector2 position, bool ringed = true)
     {
         var e = UiFactory.Node(parent, name, new Vector2(diameter), position);
         var image = e.AddComponent<Image>();
@@ -15,12 +15,16 @@ internal static class HudParts
         image.Color = face;
         image.GradientBottom = Color.Lerp(face, Color.Black, 0.25f);
         var button = e.AddComponent<Button>();
-        var ring = UiFactory.Node(e, "Ring", new Vector2(diameter));
-        var edge = ring.AddComponent<Image>();
-        edge.Shape = ImageShape.Ellipse;
-        edge.OutlineWidth = 4f;
-        edge.Color = Color.White with { A = 0.22f };
-        edge.RaycastTarget = false;
+        if (ringed)
+        {
+            var ring = UiFactory.Node(e, "Ring", new Vector2(diameter));
+            var edge = ring.AddComponent<Image>();
+            edge.Shape = ImageShape.Ellipse;
+            edge.OutlineWidth = 4f;
+            edge.Color = Color.White with { A = 0.22f };
+            edge.RaycastTarget = false;
+        }
+
         UiFactory.Icon(e, "Icon", glyph, new Vector2(diameter * 0.52f), Theme.Text);
         return button;
     }

@@ -10,7 +10,7 @@ public static class ScreenLook
     public static readonly Color BoardInnerTop = Color.FromHex("#161B37");
     public static readonly Color BoardInnerBottom = Color.FromHex("#10142B");
     public static readonly Color BoardRim = Color.FromHex("#FFFFFF1F");
-    public static readonly Color Shelf = Color.FromHex("#0000002E");
+    public static readonly Color Shelf = Color.FromHex("#00000024");
     public static readonly Color ColumnBand = Color.FromHex("#FFFFFF09");
     public static readonly Color CellSocket = Color.FromHex("#FFFFFF0C");
     public static readonly Color BlockGloss = Color.FromHex("#FFFFFF2E");

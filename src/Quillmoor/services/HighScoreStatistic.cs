@@ -1,13 +1,12 @@
 namespace Quillmoor;
 
-/// <summary>The leaderboard statistic: scores kept as trunc(log2(score) × 1 000 000), 0 for 0.</summary>
+/// <summary>The leaderboard statistic: scores are kept in the compact form of <see cref="ScoresHelper.ConvertToSpecialNumber"/>.</summary>
 public static class HighScoreStatistic
 {
-    public const string Name = "HighScoreLog2";
+    public const string Name = Constants.HIGH_SCORE;
 
-    private const double Scale = 1_000_000d;
+    public static int Encode(double score) => ScoresHelper.ConvertToSpecialNumber(score);
 
-    public static int Encode(double score) => score == 0 ? 0 : (int)Math.Truncate(Math.Log2(score) * Scale);
-
-    public static double Decode(int value) => value == 0 ? 0 : Math.Pow(2, value / Scale);
+    /// <summary>The score a compact value stands for, 0 for 0.</summary>
+    public static double Decode(int value) => value == 0 ? 0 : Math.Pow(2, value / 1_000_000d);
 }

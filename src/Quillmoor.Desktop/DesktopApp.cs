@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Security;
+using Platform.Audio;
+using Platform.Device;
+using Platform.Hosting;
+using Platform.Storage;
+using Quillmoor.Desktop.Audio;
+using Quillmoor.Desktop.Options;
+using Quillmoor.Desktop.Rendering;
+using Quillmoor.Desktop.Showcase;
+using Quillmoor.Desktop.Windowing;
+
+namespace Quillmoor.Desktop;
+
+/// <summary>Puts the game together on the desktop: data folder, log, services, window, sound, and the first screen.</summary>
+internal static class DesktopApp
+{
+    public const string AppName = "Quillmoor";
+
+    private static string FontPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Comfortaa-Bold.ttf");
+
+    public static int Run(IReadOnlyDictionary<string, string> options, TextWriter error)
+    {
+        if (OpenDataFolder(options, error) is not { } files)
+        {
+            return 1;
+        }
+
+        using var logs = LogFiles.Open(files.Root, error);
+        Log.Info($"{AppName} starting; data folder '{files.Root}'");
+        var frames = Number(options, HostOptions.Frames);
+        var screenshot = options.GetValueOrDefault(HostOptions.Screenshot.Name);
+        if (screenshot is not null)
+        {
+            screenshot = Path.GetFullPath(screenshot);
+            frames ??= 1;
+        }
+
+        RaylibLog.Attach();
+        // the window takes a while to open: read the font and draw the icon meanwhile
+        var font = Task.Run(() => TrueTypeFont.Open(FontPath));
+        var icon = Task.Run(() => WindowIcon.Pixels(DesktopHost.IconSize));
+        using var host = DesktopHost.Open(font, icon, fixedStep: frames is not null, out var why);
+        if (host is null)
+        {
+            font.Result?.Dispose();
+            Log.Error($"{AppName} cannot start: {why}");
+            return 1;
+        }
+
+        // a run of a set number of frames (a picture, a test) has no business making noise
+        var audio = frames is null ? RaylibAudioDevice.Open() : new SilentAudioDevice();
+        try
+        {
+            var world = new World(new WorldServices
+            {
+                Files = files,
+                Credentials = new FileCredentialStore(Path.Combine(files.Root, "credentials.json")),
+                Device = DeviceInfo.Load(files),
+                UrlOpener = new SystemUrlOpener(),
+                AudioDevice = audio,
+                Seed = Number(options, HostOptions.Seed),
+                Options = options,
+            });
+            world.MakeCurrent();
+            try
+            {
+                ShowcaseScreen.Build(world.Canvas.Root);
+                var code = host.Run(world, frames, screenshot);
+                Log.Info($"{AppName} closing");
+                return code;
+            }
+            catch (Exception e)
+            {
+                // a fault of the game's own: told once, in full, in the log that a bug report carries
+                Log.Error($"{AppName} stopped after an unexpected error: {e}");
+                return 1;
+            }
+            finally
+            {
+                world.Release();
+            }
+        }
+        finally
+        {
+            (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    private static FileStore? OpenDataFolder(IReadOnlyDictionary<string, string> options, TextWriter error)
+    {
+        string folder;
+        try
+        {
+            folder = DataFolder.Resolve(AppName, options.GetValueOrDefault(HostOptions.DataDir.Name), HostOptions.DataFolderVariable);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or SecurityException)
+        {
+            error.WriteLine($"{AppName} cannot start: its data folder is not a usable path ({e.Message}).");
+            return null;
+        }
+
+        var files = new FileStore(folder);
+        if (!files.TryEnsureWritable(out var why))
+        {
+            error.WriteLine($"{AppName} cannot start: its data folder '{folder}' cannot be written ({why}). " +
+                $"Choose another with --{HostOptions.DataDir.Name} DIR or {HostOptions.DataFolderVariable}.");
+            return null;
+        }
+
+        return files;
+    }
+
+    private static int? Number(IReadOnlyDictionary<string, string> options, HostOption option) =>
+        options.TryGetValue(option.Name, out var v) ? int.Parse(v, CultureInfo.InvariantCulture) : null;
+}

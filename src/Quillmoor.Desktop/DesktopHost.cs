@@ -1,0 +1,218 @@
+using System.Numerics;
+using Platform.Device;
+using Platform.Hosting;
+using Quillmoor.Desktop.Rendering;
+using Quillmoor.Desktop.Windowing;
+using Raylib_cs;
+
+namespace Quillmoor.Desktop;
+
+/// <summary>
+/// The game's window: runs the world once a frame, feeds it the mouse, the keyboard, focus and
+/// minimising, and draws its canvas scaled to fit the window with bars on the spare sides.
+/// F11 switches between the window and the whole screen.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string Title = "Quillmoor";
+
+    private const int MinimumWidth = 180;
+    private const int MinimumHeight = 320;
+    public const int IconSize = 64;
+
+    // a long stall (a dragged window, a debugger) must not throw the game forward in one leap
+    private const float LongestFrame = 0.1f;
+
+    private static readonly Color Bars = new(10, 11, 28, 255);
+
+    private readonly RenderList drawing = new();
+    private readonly Renderer renderer;
+    private bool focused = true;
+    private bool minimised;
+    private int frameRateAsked = -1;
+
+    private DesktopHost(Renderer renderer)
+    {
+        this.renderer = renderer;
+    }
+
+    /// <summary>
+    /// Opens the window with the font and icon being made meanwhile, or returns null with the
+    /// reason when there is no display to open it on.
+    /// </summary>
+    public static DesktopHost? Open(Task<TrueTypeFont?> font, Task<byte[]> icon, bool fixedStep, out string? error)
+    {
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        {
+            error = $"no window could be opened: {reason}";
+            return null;
+        }
+
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "no window could be opened; a desktop with OpenGL is needed";
+            return null;
+        }
+
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        // Escape belongs to the game (it is the back key); the window closes from its title bar
+        Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon(icon.Result);
+        Rlgl.DisableBackfaceCulling();
+        var host = new DesktopHost(new Renderer((ITextFont?)font.Result ?? new BuiltInFont()));
+        if (fixedStep)
+        {
+            Raylib.SetTargetFPS(0);
+            host.frameRateAsked = 0;
+        }
+
+        error = null;
+        return host;
+    }
+
+    /// <summary>
+    /// Runs until the window is closed, or for <paramref name="frames"/> frames of exactly one
+    /// target frame each; the last one is saved to <paramref name="screenshot"/> when given.
+    /// Returns the process's exit code.
+    /// </summary>
+    public int Run(World world, int? frames, string? screenshot)
+    {
+        var fixedStep = frames is not null;
+        for (var frame = 1; !Raylib.WindowShouldClose(); frame++)
+        {
+            var target = Math.Max(1, world.Clock.TargetFrameRate);
+            if (!fixedStep && target != frameRateAsked)
+            {
+                Raylib.SetTargetFPS(target);
+                frameRateAsked = target;
+            }
+
+            HandleWindowKeys();
+            ReportWindowState(world);
+            var viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), world.Canvas.Size);
+            var runs = !minimised && viewport.Width > 0;
+            if (runs)
+            {
+                world.Canvas.ScreenSize = viewport.Size;
+                FeedInput(world, viewport);
+                var dt = fixedStep || frame == 1 ? 1f / target : Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame);
+                world.Frame(dt);
+                world.CollectDrawing(drawing);
+            }
+
+            Raylib.BeginDrawing();
+            // draw in the window's own pixels, whatever scaling Raylib set up for high-DPI screens
+            Rlgl.LoadIdentity();
+            Raylib.ClearBackground(Bars);
+            if (runs)
+            {
+                Draw(world, viewport);
+            }
+
+            var last = frames is { } n && frame >= n;
+            string? failure = null;
+            if (last && screenshot is not null)
+            {
+                failure = Screenshot.Save(screenshot);
+            }
+
+            Raylib.EndDrawing();
+            if (last)
+            {
+                if (failure is not null)
+                {
+                    Log.Error($"the screenshot could not be saved to '{screenshot}': {failure}");
+                    return 1;
+                }
+
+                if (screenshot is not null)
+                {
+                    Log.Info($"screenshot saved to '{screenshot}'");
+                }
+
+                return 0;
+            }
+        }
+
+        return 0;
+    }
+
+    private void Draw(World world, Viewport viewport)
+    {
+        // macOS draws in points on a frame buffer of pixels; elsewhere Raylib's render size is in pixels
+        var density = OperatingSystem.IsMacOS() ? Raylib.GetWindowScaleDPI().X : 1f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(
+            (int)(viewport.X * density),
+            (int)((Raylib.GetRenderHeight() - viewport.Y - viewport.Height) * density),
+            (int)(viewport.Width * density),
+            (int)(viewport.Height * density));
+        renderer.Draw(drawing, viewport.CanvasToWindow(world.Canvas.Size), density);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    private static void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void ReportWindowState(World world)
+    {
+        var nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            world.NotifyFocus(focused);
+        }
+
+        var nowMinimised = Raylib.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            world.NotifyPause(minimised);
+        }
+    }
+
+    private static void FeedInput(World world, Viewport viewport)
+    {
+        // Raylib reports the mouse in window units, which are larger than pixels on high-DPI screens
+        var toPixels = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
+        // GLFW has no touch input of its own: a touch screen reaches it as the mouse
+        var mouse = Raylib.GetMousePosition() * toPixels;
+        world.Input.SetPointer(viewport.ToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+        foreach (var (key, raylibKey) in KeyMap.Keys)
+        {
+            world.Input.SetKey(key, Raylib.IsKeyDown(raylibKey));
+        }
+    }
+
+    private static unsafe void SetIcon(byte[] pixels)
+    {
+        fixed (byte* data = pixels)
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = data,
+                Width = IconSize,
+                Height = IconSize,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,50 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Quillmoor.Desktop;
+
+/// <summary>
+/// Compiles the game's own code on a spare core while the window opens, which takes long
+/// enough to hide most of it, so the first frame does not wait for the compiler.
+/// </summary>
+internal static class JitWarmup
+{
+    public static Thread Start()
+    {
+        var thread = new Thread(Run) { IsBackground = true, Name = "jit warm-up", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+        return thread;
+    }
+
+    private static void Run()
+    {
+        Assembly[] assemblies = [typeof(JitWarmup).Assembly, typeof(Platform.Hosting.World).Assembly, Assembly.Load(new AssemblyName("Quillmoor"))];
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters)
+                {
+                    continue;
+                }
+
+                foreach (var method in type.GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+                {
+                    if (method.IsAbstract || method.ContainsGenericParameters)
+                    {
+                        continue;
+                    }
+
+                    try
+                    {
+                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    }
+                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or NotSupportedException)
+                    {
+                        // some methods cannot be compiled ahead of their first call; they compile then
+                    }
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using Platform.Device;
+
+namespace Quillmoor.Desktop;
+
+/// <summary>
+/// The log's outlets for one run: standard error and "quillmoor.log" in the data folder. The
+/// previous run's log is kept beside it as "quillmoor.previous.log", so the file never grows
+/// without end.
+/// </summary>
+internal sealed class LogFiles : IDisposable
+{
+    public const string FileName = "quillmoor.log";
+    public const string PreviousFileName = "quillmoor.previous.log";
+
+    private readonly TextLogSink console;
+    private readonly TextLogSink? file;
+
+    private LogFiles(TextLogSink console, TextLogSink? file)
+    {
+        this.console = console;
+        this.file = file;
+    }
+
+    public static LogFiles Open(string dataFolder, TextWriter error)
+    {
+        var console = new TextLogSink(error);
+        Log.AddSink(console);
+        var path = Path.Combine(dataFolder, FileName);
+        try
+        {
+            if (File.Exists(path))
+            {
+                File.Move(path, Path.Combine(dataFolder, PreviousFileName), overwrite: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the last run's log could not be kept aside ({e.Message}); this run's log is added to it");
+        }
+
+        var file = TextLogSink.TryOpenFile(path, out var why);
+        if (file is null)
+        {
+            Log.Warning($"the log file '{path}' cannot be written ({why}); logging to standard error only");
+        }
+        else
+        {
+            Log.AddSink(file);
+        }
+
+        return new LogFiles(console, file);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(console);
+        if (file is not null)
+        {
+            Log.RemoveSink(file);
+            file.Dispose();
+        }
+    }
+}

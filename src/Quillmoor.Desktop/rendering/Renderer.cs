@@ -1,0 +1,159 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Platform.Hosting;
+using Platform.UI;
+using Color = Platform.UI.Color;
+using Image = Platform.UI.Image;
+
+namespace Quillmoor.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame's render list with Raylib: shapes, fills, sprites, vector glyphs and text,
+/// each through its element's transform onto the window's pixels.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    private readonly ITextFont fonts;
+    private readonly TextureCache textures = new();
+    private readonly GlyphLibrary glyphs = new();
+    private readonly Tessellator tessellator = new();
+    private readonly FillClipper clipper = new();
+    private readonly PixelBatch batch = new();
+    private readonly TriangleList triangles = new();
+    private readonly ConditionalWeakTable<Label, LabelLayout> layouts = [];
+
+    private float density = 1f;
+
+    public Renderer(ITextFont fonts)
+    {
+        this.fonts = fonts;
+    }
+
+    /// <param name="density">Frame-buffer pixels per unit of <paramref name="canvasToPixels"/>'s output (above 1 on Retina screens).</param>
+    public void Draw(RenderList list, in Matrix3x2 canvasToPixels, float density)
+    {
+        this.density = density;
+        for (var i = 0; i < list.Count; i++)
+        {
+            ref var command = ref list[i];
+            var toPixels = command.Transform * canvasToPixels;
+            switch (command.Graphic)
+            {
+                case Image image:
+                    DrawImage(image, command, toPixels);
+                    break;
+                case Label label:
+                    DrawLabel(label, command, toPixels);
+                    break;
+            }
+        }
+
+        textures.EndFrame();
+    }
+
+    /// <summary>The graphic's colour after its groups' opacity and its button's tint.</summary>
+    private static Color Shown(Color c, in DrawCommand command) =>
+        new(c.R * command.Tint, c.G * command.Tint, c.B * command.Tint, c.A * command.Alpha);
+
+    /// <summary>How many pixels one unit of the frame covers (the mean of both axes).</summary>
+    private float PixelsPerUnit(in Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.GetDeterminant())) * density;
+
+    private void DrawImage(Image image, in DrawCommand command, in Matrix3x2 toPixels)
+    {
+        var top = Shown(image.Color, command);
+        if (top.A <= 0f && image.GradientBottom is not { A: > 0f })
+        {
+            return;
+        }
+
+        var bottom = image.GradientBottom is { } g ? Shown(g, command) : top;
+        var texture = batch.WhiteTexture;
+        if (image.Sprite is { } sprite)
+        {
+            if (sprite.Texture is null)
+            {
+                DrawGlyph(sprite.Name, top, command, toPixels);
+                return;
+            }
+
+            if (textures.Get(sprite.Texture) is not { } gpu)
+            {
+                return;
+            }
+
+            texture = gpu.Id;
+        }
+
+        triangles.Clear();
+        tessellator.Shape(triangles, image.Shape, command.Min, command.Size, image.CornerRadius, image.OutlineWidth, PixelsPerUnit(toPixels));
+        clipper.Apply(triangles, image.FillMethod, image.FillAmount, image.FillClockwise, command.Min, command.Size);
+        batch.Triangles(triangles, toPixels, texture, new Paint(top, bottom, command.Min, command.Size, Vector2.Zero, Vector2.One));
+    }
+
+    /// <summary>A vector glyph, as large as fits the rectangle and centred in it.</summary>
+    private void DrawGlyph(string name, Color color, in DrawCommand command, in Matrix3x2 toPixels)
+    {
+        if (glyphs.Get(name) is not { } glyph)
+        {
+            return;
+        }
+
+        var side = MathF.Min(command.Size.X, command.Size.Y) / GlyphLibrary.Grid;
+        var centre = command.Min + (command.Size / 2f);
+        var gridToFrame = new Matrix3x2(side, 0f, 0f, -side, centre.X - (side * GlyphLibrary.Grid / 2f), centre.Y + (side * GlyphLibrary.Grid / 2f));
+        batch.Triangles(glyph, gridToFrame * toPixels, batch.WhiteTexture, Paint.Solid(color, Vector2.Zero, Vector2.Zero));
+    }
+
+    private void DrawLabel(Label label, in DrawCommand command, in Matrix3x2 toPixels)
+    {
+        var color = Shown(label.Color, command);
+        if (color.A <= 0f || label.Text.Length == 0)
+        {
+            return;
+        }
+
+        var layout = layouts.GetValue(label, static _ => new LabelLayout()).For(label, command.Size.X, command.Size.Y, fonts);
+        var ppu = PixelsPerUnit(toPixels);
+        // the layout's frame runs down from the box's top left
+        var boxToFrame = new Matrix3x2(1f, 0f, 0f, -1f, command.Min.X, command.Min.Y + command.Size.Y);
+        var toScreen = boxToFrame * toPixels;
+        var glyphsLaid = layout.Glyphs;
+        for (var i = 0; i < glyphsLaid.Count; i++)
+        {
+            var g = glyphsLaid[i];
+            var atlas = fonts.AtlasFor(g.Size * ppu);
+            var index = fonts.IndexOf(g.Codepoint);
+            var source = atlas.Sources[index];
+            if (source.Width <= 0f || source.Height <= 0f)
+            {
+                continue;
+            }
+
+            var offset = atlas.Offsets[index];
+            var pad = atlas.Padding / 2f;
+            var k = g.Size / atlas.Size;
+            var x0 = g.X + ((offset.X - pad) * k);
+            var y0 = g.Baseline - (fonts.Ascent * g.Size) + ((offset.Y - pad) * k);
+            var x1 = x0 + ((source.Width + (2f * pad)) * k);
+            var y1 = y0 + ((source.Height + (2f * pad)) * k);
+            var texel = new Vector2(1f / atlas.Texture.Width, 1f / atlas.Texture.Height);
+            var uvMin = new Vector2(source.X - pad, source.Y - pad) * texel;
+            var uvMax = new Vector2(source.X + source.Width + pad, source.Y + source.Height + pad) * texel;
+            batch.Quad(
+                atlas.Texture.Id,
+                Vector2.Transform(new Vector2(x0, y0), toScreen),
+                Vector2.Transform(new Vector2(x1, y0), toScreen),
+                Vector2.Transform(new Vector2(x1, y1), toScreen),
+                Vector2.Transform(new Vector2(x0, y1), toScreen),
+                uvMin,
+                uvMax,
+                color);
+        }
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        fonts.Dispose();
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Platform.Device;
+using Raylib_cs;
+
+namespace Quillmoor.Desktop.Rendering;
+
+/// <summary>
+/// The game's font file, rasterised at a ladder of pixel sizes, each on first use, so that
+/// text is always drawn from an atlas at or a little above its size on screen, which keeps it
+/// sharp. Layout uses one set of measurements for every size, so text wraps the same in any
+/// window. Opening reads the file and starts rasterising the sizes a new window shows on a
+/// spare core; only moving an atlas to the GPU waits for the window.
+/// </summary>
+internal sealed unsafe class TrueTypeFont : ITextFont
+{
+    private const int MetricsSize = 128;
+    private const int Padding = 4;
+    private static readonly int[] LadderSizes = [12, 17, 24, 34, 48, 68, 96, 136, 192];
+
+    // the rungs a window of the default size uses, rasterised while the window opens
+    private const int EarlyRungs = 6;
+
+    private readonly byte[] file;
+    private readonly int[] codepoints;
+    private readonly Dictionary<int, int> indexOf = [];
+    private readonly float[] advances;
+    private readonly GlyphAtlas?[] ladder = new GlyphAtlas?[LadderSizes.Length];
+    private readonly Task<Raster>?[] early = new Task<Raster>?[LadderSizes.Length];
+    private readonly int fallbackIndex;
+
+    private TrueTypeFont(byte[] file, int[] codepoints, float[] advances, float ascent)
+    {
+        this.file = file;
+        this.codepoints = codepoints;
+        this.advances = advances;
+        Ascent = ascent;
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            indexOf.TryAdd(codepoints[i], i);
+        }
+
+        fallbackIndex = indexOf.GetValueOrDefault('?', 0);
+    }
+
+    /// <summary>A font rasterised in memory, not yet on the GPU.</summary>
+    private sealed record Raster(int Size, Image Image, Rectangle[] Sources, Vector2[] Offsets);
+
+    public float Ascent { get; }
+
+    /// <summary>Opens the font file, or returns null (logged once) when it cannot be used.</summary>
+    public static TrueTypeFont? Open(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            Log.Warning($"font file '{path}' is missing; text uses Raylib's default font");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"font file '{path}' cannot be read ({e.Message}); text uses Raylib's default font");
+            return null;
+        }
+
+        var codepoints = Codepoints();
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, bytes.Length, MetricsSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs is null)
+            {
+                Log.Warning($"font file '{path}' is not a font Raylib can read; text uses Raylib's default font");
+                return null;
+            }
+
+            var advances = new float[codepoints.Length];
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                // Raylib truncates advances to whole pixels; half a pixel puts them back on average
+                advances[i] = (glyphs[i].AdvanceX + 0.5f) / MetricsSize;
+            }
+
+            var h = Array.IndexOf(codepoints, 'H');
+            var ascent = (glyphs[h].OffsetY + glyphs[h].Image.Height) / (float)MetricsSize;
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            var font = new TrueTypeFont(bytes, codepoints, advances, ascent);
+            for (var i = 0; i < EarlyRungs; i++)
+            {
+                var size = LadderSizes[i];
+                font.early[i] = Task.Run(() => font.Rasterise(size));
+            }
+
+            return font;
+        }
+    }
+
+    public float Advance(int codepoint) => advances[IndexOf(codepoint)];
+
+    public int IndexOf(int codepoint) => indexOf.TryGetValue(codepoint, out var i) ? i : fallbackIndex;
+
+    public GlyphAtlas AtlasFor(float pixelSize)
+    {
+        var rung = LadderSizes.Length - 1;
+        for (var i = 0; i < LadderSizes.Length; i++)
+        {
+            if (LadderSizes[i] >= pixelSize)
+            {
+                rung = i;
+                break;
+            }
+        }
+
+        if (ladder[rung] is { } atlas)
+        {
+            return atlas;
+        }
+
+        var raster = early[rung]?.Result ?? Rasterise(LadderSizes[rung]);
+        early[rung] = null;
+        return ladder[rung] = Upload(raster);
+    }
+
+    /// <summary>Lays the glyphs of one size out in an image; touches no GPU state, so any thread may do it.</summary>
+    private Raster Rasterise(int size)
+    {
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            Rectangle* recs = null;
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+            var sources = new Rectangle[codepoints.Length];
+            var offsets = new Vector2[codepoints.Length];
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                sources[i] = recs[i];
+                offsets[i] = new Vector2(glyphs[i].OffsetX, glyphs[i].OffsetY);
+            }
+
+            Raylib.MemFree(recs);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            return new Raster(size, image, sources, offsets);
+        }
+    }
+
+    private static GlyphAtlas Upload(Raster raster)
+    {
+        var texture = Raylib.LoadTextureFromImage(raster.Image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.UnloadImage(raster.Image);
+        return new GlyphAtlas(texture, raster.Size, Padding, raster.Sources, raster.Offsets);
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and the few typographic marks the game's texts use.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC]);
+        return [.. list];
+    }
+
+    public void Dispose()
+    {
+        foreach (var pending in early)
+        {
+            if (pending is not null)
+            {
+                Raylib.UnloadImage(pending.Result.Image);
+            }
+        }
+
+        foreach (var atlas in ladder)
+        {
+            if (atlas is not null)
+            {
+                Raylib.UnloadTexture(atlas.Texture);
+            }
+        }
+    }
+}

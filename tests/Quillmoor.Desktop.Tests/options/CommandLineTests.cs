@@ -1,0 +1,80 @@
+using Quillmoor.Desktop.Options;
+
+namespace Quillmoor.Desktop.Tests.Options;
+
+public class CommandLineTests
+{
+    public static TheoryData<string[], string> Mistakes => new()
+    {
+        { ["--bogus"], "'--bogus'" },
+        { ["--seed", "many"], "--seed" },
+        { ["--frames", "0"], "--frames: must be at least 1" },
+        { ["--frames", "-3"], "--frames" },
+        { ["--data-dir"], "--data-dir" },
+        { ["--seed", "1", "--seed", "2"], "--seed" },
+        { ["stray"], "'stray'" },
+        { ["--screenshot", "/no/such/folder/shot.png"], "does not exist" },
+        // a response file would let an argument read arguments from any file
+        { ["@/etc/hostname"], "'@/etc/hostname'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void AMistakeGivesOneLineAndTheUsageAndExitCodeTwo(string[] args, string named)
+    {
+        var (code, output, error) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal(string.Empty, output);
+        var lines = error.Split('\n');
+        Assert.StartsWith("Quillmoor: ", lines[0], StringComparison.Ordinal);
+        Assert.Contains(named, lines[0], StringComparison.Ordinal);
+        Assert.Equal("Description:", lines[1].TrimEnd());
+        Assert.Contains("Usage:", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("-?")]
+    public void HelpListsEveryOptionAndExitsZero(string flag)
+    {
+        var (code, output, error) = Run([flag, "--seed", "5"]);
+        Assert.Equal(0, code);
+        Assert.Equal(string.Empty, error);
+        foreach (var option in HostOptions.All)
+        {
+            Assert.Contains($"{option.Switch} <{option.ValueName}>", output, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void GivenOptionsReachTheWorldByNameWithoutDashes()
+    {
+        var parsed = OptionParser.Parse(["--seed", "42", "--data-dir", "some/where", "--frames", "3"], HostOptions.All);
+        Assert.Null(parsed.Error);
+        Assert.False(parsed.HelpRequested);
+        Assert.Equal(
+            new Dictionary<string, string> { ["seed"] = "42", ["data-dir"] = "some/where", ["frames"] = "3" },
+            parsed.Options);
+    }
+
+    [Fact]
+    public void ANewOptionIsOneMoreEntryInTheTable()
+    {
+        HostOption[] table = [.. HostOptions.All, new HostOption("exit-on-main", OptionKind.Flag, string.Empty, "Leave once the main screen shows."), new HostOption("ads", OptionKind.Text, "MODE", "How ads behave.")];
+        var parsed = OptionParser.Parse(["--exit-on-main", "--ads", "always-fill"], table);
+        Assert.Null(parsed.Error);
+        Assert.Equal(new Dictionary<string, string> { ["exit-on-main"] = "true", ["ads"] = "always-fill" }, parsed.Options);
+        Assert.Contains("--exit-on-main", parsed.Usage, StringComparison.Ordinal);
+        Assert.Contains("--ads <MODE>", parsed.Usage, StringComparison.Ordinal);
+    }
+
+    private static (int Code, string Output, string Error) Run(string[] args)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var code = Program.Run(args, output, error);
+        return (code, output.ToString(), error.ToString().Replace("\r", string.Empty, StringComparison.Ordinal));
+    }
+}

@@ -1,4 +1,5 @@
 using Fernhollow;
+using Platform.Device;
 
 namespace Quillmoor;
 
@@ -18,7 +19,13 @@ public sealed partial class GameController
         tutorial ??= Common.FindObject(root, TutorialName);
         tutorial?.SetActive(!hasRecord);
 
-        board = World.FindComponent<Board>(includeInactive: true) ?? throw new InvalidOperationException("There is no board to start the game on");
+        board = World.FindComponent<Board>(includeInactive: true);
+        if (board is null)
+        {
+            Log.Error("[GameController] There is no board to start the game on");
+            return;
+        }
+
         newBlockPowerNumber = 0;
         doubleBlockPowerNumber = 0;
 
@@ -30,6 +37,7 @@ public sealed partial class GameController
 
         WireBoard(board);
 
+        state = boardData is null ? GameState.CHOOSING_START : boardData.gameFinished ? GameState.FINISHED : GameState.WAITING_FOR_FIRST_TAP;
         if (boardData is null)
         {
             boardData = NewBoardRecord();
@@ -148,6 +156,7 @@ public sealed partial class GameController
         }
         else
         {
+            state = GameState.CONTINUE_OFFERED;
             ShowPopup(PopupIds.GameOverAd);
         }
     }
@@ -157,6 +166,7 @@ public sealed partial class GameController
     {
         if (board is not null && board.IsBoardFilled())
         {
+            state = GameState.OUT_OF_MOVES;
             ShowPopup(PopupIds.OutMoves, [GetHammerCost()]);
         }
     }
@@ -186,6 +196,7 @@ public sealed partial class GameController
     private void Continue(bool logEvent)
     {
         Record.continuum = true;
+        state = GameState.PLAYING;
         GameBoard.ContinueGame();
         if (logEvent)
         {
@@ -210,6 +221,7 @@ public sealed partial class GameController
 
         UIController.Instance?.SetHighScoreBar(HighScore);
         PlaySound("game_over");
+        state = GameState.FINISHED;
         ShowPopup(PopupIds.GameOver, GetGameOverPopupData());
         record.gameFinished = true;
         LogCommonEvent("game_over");
@@ -240,6 +252,7 @@ public sealed partial class GameController
         SetBlocksPowerRange(0);
         UpdateCostLabels();
         LogCommonEvent("start_new_game");
+        state = GameState.CHOOSING_START;
         ShowPopup(PopupIds.StartGame);
         Profile.Save();
     }
@@ -248,6 +261,7 @@ public sealed partial class GameController
     public void OnTapToStart()
     {
         tapToStart?.SetActive(false);
+        StartPlaying();
         EnableBoardInput();
         PlaySound("game_start");
     }
@@ -257,7 +271,23 @@ public sealed partial class GameController
     {
         PlaySound("tutor_start");
         tutorial?.SetActive(false);
+        StartPlaying();
         EnableBoardInput();
+    }
+
+    /// <summary>Play begins once nothing more waits before it: the start choice and the overlays are done.</summary>
+    private void StartPlaying()
+    {
+        var waiting = state switch
+        {
+            GameState.CHOOSING_START => tutorial is { ActiveSelf: true },
+            GameState.WAITING_FOR_FIRST_TAP => tapToStart is { ActiveSelf: true },
+            _ => true,
+        };
+        if (!waiting)
+        {
+            state = GameState.PLAYING;
+        }
     }
 
     /// <summary>Board input comes back only while no popup is open; an open popup gives it back when the last one closes.</summary>

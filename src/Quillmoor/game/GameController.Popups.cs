@@ -42,18 +42,20 @@ public sealed partial class GameController
     /// </summary>
     private void PopupClosed(string id, Popup popup)
     {
+        var wasOpen = popup.Element.ActiveSelf;
         var popups = PopupManager.Instance;
-        if (popups is not null && popups.GetActivePopupsCount() == 1 && popup.Element.ActiveSelf)
+        if (popups is not null && popups.GetActivePopupsCount() == 1 && wasOpen)
         {
             board?.SetInput(true);
+            StartPlaying();
         }
 
         PlaySound("close_popup");
         AdManager.Instance?.ShowBanner();
-        if (id == PopupIds.BlockEliminated)
+        if (id == PopupIds.BlockEliminated && wasOpen && board is { IsBusy: false })
         {
             // the removal left retired powers in the previews: draw them again and settle
-            board?.HandleTurnOnBlockElimination();
+            board.HandleTurnOnBlockElimination();
         }
     }
 

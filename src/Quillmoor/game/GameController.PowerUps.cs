@@ -35,6 +35,11 @@ public sealed partial class GameController
     private void OnApplyHammer(bool boardIsFilled)
     {
         UIController.Instance?.EnabledUIButtons(false);
+        if (state == GameState.OUT_OF_MOVES)
+        {
+            state = GameState.PLAYING;
+        }
+
         ChangeDiamondsBy(-GetHammerCost());
         LogCommonEvent("hammer_applied");
         if (boardIsFilled)

@@ -110,7 +110,8 @@ public sealed partial class GameController
 
     /// <summary>
     /// Makes the power the next block of a new game; every power from 9 up to it counts as
-    /// reached and settled, so the prices rise, but the range stays until the next new power.
+    /// reached and settled, so the prices rise (the HUD shows them at once), but the range
+    /// stays until the next new power.
     /// </summary>
     public void SetForcedBlock(int blockPowerNumber)
     {
@@ -122,6 +123,8 @@ public sealed partial class GameController
             opened[q] = SettledState;
         }
 
+        TryActivateReturnButton();
+        UpdateCostLabels();
         if (blockPowerNumber > 1)
         {
             LogCommonEvent("advantage_applied");

@@ -27,6 +27,7 @@ public sealed partial class GameController : SingletonComponent<GameController>,
     private CellIndex? cellIndexWithMaxNumberReceivedOnTurn;
     private string difficult = string.Empty;
     private FirebaseWrapper? firebase;
+    private GameState state = GameState.CHOOSING_START;
     private AppsFlyerInit? appsflyer;
 
     public event ChangeValueHandler? HighScoreChange;
@@ -57,6 +58,9 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         }
     }
 
+    /// <summary>Where the game stands; it follows the start, the overlays, the filled board, the continue, the hammer and the end.</summary>
+    public GameState State => state;
+
     /// <summary>The score of the current game.</summary>
     public double Score => boardData?.score ?? 0;
 
@@ -78,6 +82,22 @@ public sealed partial class GameController : SingletonComponent<GameController>,
             Profile.Current.EnableSoundfx = value;
             Profile.Save();
         }
+    }
+
+    /// <summary>
+    /// Takes the authored settings that come with the content: the version, the base prices and
+    /// the blocks range file. Comes before the profile is made (it keeps the version) and before
+    /// <see cref="Init"/> (which reads the range file).
+    /// </summary>
+    public void UseContent(GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var settings = content.LoadGameSettings();
+        appVersion = settings.AppVersion;
+        diamondsCostPerHammer = settings.DiamondsCostPerHammer;
+        diamondsCostPerSwap = settings.DiamondsCostPerSwap;
+        diamondsCostPerReturnBlock = settings.DiamondsCostPerReturnBlock;
+        blocksRangeFile = content.LoadBlocksRangeText() ?? string.Empty;
     }
 
     /// <summary>Takes the profile at start-up and reads the blocks range file.</summary>

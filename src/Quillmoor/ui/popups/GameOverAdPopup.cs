@@ -12,6 +12,9 @@ public sealed class GameOverAdPopup : Popup
 {
     public const float DefaultWaitTime = 5f;
 
+    // a float lowered frame by frame misses zero by its rounding, which would cost a frame showing "0"
+    private const float FillRounding = 1e-4f;
+
     internal Button? watchButton;
     internal Image? cooldown;
     internal Label? cooldownText;
@@ -52,7 +55,8 @@ public sealed class GameOverAdPopup : Popup
         }
 
         var dt = World.Clock.DeltaTime;
-        cooldown.FillAmount = Math.Max(0f, cooldown.FillAmount - (dt / waitTime));
+        var fill = cooldown.FillAmount - (dt / waitTime);
+        cooldown.FillAmount = fill < FillRounding ? 0f : fill;
         counter -= dt;
         ShowSeconds(counter);
         if (cooldown.FillAmount == 0f)

@@ -98,7 +98,7 @@ public class LeaderboardPopupTests
         game.Open(PopupIds.Leaderboard);
         backend.Deliver();
         var template = Rows(game)[0].PictureSprite;
-        social.AnswerPictures();
+        social.Answer();
 
         Assert.Equal(["/1001/picture?type=square&height=100&width=100"], social.Paths);
         Assert.Equal(["Ann", "Guest... 7890"], Rows(game).Select(r => r.NameText));
@@ -119,7 +119,7 @@ public class LeaderboardPopupTests
         game.Click(LeaderboardPopupLayout.CloseButtonName);
         game.Open(PopupIds.Leaderboard);
 
-        social.AnswerPictures();
+        social.Answer();
         backend.Deliver();
 
         Assert.Single(Rows(game));
@@ -138,7 +138,7 @@ public class LeaderboardPopupTests
         backend.Deliver();
         var template = Rows(game)[0].PictureSprite;
 
-        social.AnswerPictures();
+        social.Answer();
 
         Assert.Equal(template, Rows(game)[0].PictureSprite);
     }

@@ -21,6 +21,9 @@ internal sealed class ScriptedBackend : IBackendProvider
 
     public List<StatisticUpdate> Submitted { get; } = [];
 
+    /// <summary>The player's statistics as the backend keeps them.</summary>
+    public List<StatisticValue> Statistics { get; } = [];
+
     public int Pending => pending.Count;
 
     public static PlayerLeaderboardEntry Entry(int position, int statValue, string? displayName, params LinkedPlatformAccount[] accounts) =>
@@ -73,6 +76,8 @@ internal sealed class ScriptedBackend : IBackendProvider
 
     public void GetPlayerStatistics(Action<IReadOnlyList<StatisticValue>> onSuccess, Action<BackendError> onError)
     {
+        var values = Statistics.ToArray();
+        pending.Add(() => onSuccess(values));
     }
 
     public void WritePlayerEvent(string eventName, IReadOnlyDictionary<string, object> body, Action? onSuccess, Action<BackendError> onError)

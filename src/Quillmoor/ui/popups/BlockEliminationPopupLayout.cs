@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.UI;
 
 namespace Quillmoor;
 
@@ -18,8 +19,13 @@ internal static class BlockEliminationPopupLayout
         PopupWidgets.Line(shell, "Hint", "The smallest blocks are gone", Theme.BodySize, shell.BelowTitle - 20f);
 
         var y = 50f;
-        popup.eliminatedBlock = PopupBlockView.Create(shell.Card, "EliminatedBlock", BlockSide, new Vector2(-Apart, y));
-        UiFactory.Icon(shell.Card, "Removed", "close", new Vector2(BlockSide * 0.8f), Theme.Danger, new Vector2(-Apart, y));
+        var removed = UiFactory.Node(shell.Card, "Removed", new Vector2(BlockSide), new Vector2(-Apart, y));
+        removed.AddComponent<GroupOpacity>().Alpha = 0.55f;
+        popup.eliminatedBlock = PopupBlockView.Create(removed, "EliminatedBlock", BlockSide);
+        var badge = UiFactory.Panel(shell.Card, "RemovedBadge", new Vector2(76f), Theme.Danger, 0f, new Vector2(-Apart + (BlockSide / 2f) - 8f, y + (BlockSide / 2f) - 8f));
+        badge.Shape = ImageShape.Ellipse;
+        badge.RaycastTarget = false;
+        UiFactory.Icon(badge.Element, "Cross", "close", new Vector2(40f), Theme.Text);
         UiFactory.Text(shell.Card, "RemovedCaption", "Removed", Theme.SmallSize, new Vector2(300f, 60f), new Vector2(-Apart, y - 150f), Theme.TextMuted);
         UiFactory.Icon(shell.Card, "Arrow", "play", new Vector2(90f), Theme.TextMuted, new Vector2(0f, y));
         popup.newBlock = PopupBlockView.Create(shell.Card, "NewBlock", BlockSide, new Vector2(Apart, y));

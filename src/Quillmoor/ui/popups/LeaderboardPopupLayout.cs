@@ -10,7 +10,7 @@ internal static class LeaderboardPopupLayout
     public const float RowHeight = 120f;
 
     private const float ListWidth = 820f;
-    private const float ListHeight = 1000f;
+    private const float ListHeight = 1240f;
 
     public static LeaderboardPopup Build()
     {
@@ -61,7 +61,7 @@ internal static class LeaderboardPopupLayout
         picture.Shape = ImageShape.Ellipse;
         picture.RaycastTarget = false;
         entry.userPictureImage = UiFactory.Icon(picture.Element, "Picture", "person", new Vector2(70f), Theme.TextMuted);
-        entry.userNameText = UiFactory.Text(row, "Name", "Player", Theme.BodySize, new Vector2(360f, RowHeight), new Vector2(-15f, 0f), Theme.Text, TextAlignment.MiddleLeft);
+        entry.userNameText = UiFactory.Text(row, "Name", "Player", Theme.BodySize, new Vector2(360f, RowHeight), new Vector2(20f, 0f), Theme.Text, TextAlignment.MiddleLeft);
         entry.userScoreText = UiFactory.Text(row, "Score", "0", Theme.BodySize, new Vector2(220f, RowHeight), new Vector2((ListWidth / 2f) - 135f, 0f), Theme.Gold, TextAlignment.MiddleRight);
         return row;
     }

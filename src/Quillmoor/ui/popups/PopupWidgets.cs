@@ -9,6 +9,10 @@ internal static class PopupWidgets
 {
     public const string ClickSound = "button_click";
 
+    // the average advance of the game's font, in ems, for centring a caption beside its glyph
+    private const float CaptionEm = 0.5f;
+    private const float IconGap = 22f;
+
     public static readonly Vector2 WideButton = new(640f, 150f);
     public static readonly Vector2 HalfButton = new(380f, 140f);
 
@@ -19,18 +23,20 @@ internal static class PopupWidgets
     public static Button Action(Element parent, string name, string caption, Vector2 size, Color color, Vector2 position, Action? onClick, string? glyph = null)
     {
         var button = UiFactory.Button(parent, name, caption, size, color, position);
-        if (glyph is not null)
+        if (glyph is not null && button.Element.Find("Text")?.GetComponent<Label>() is { } text)
         {
-            var iconSide = size.Y * 0.48f;
-            var left = (-size.X / 2f) + 36f;
+            // the glyph and the caption are centred together, the caption's width judged from its length
+            var iconSide = size.Y * 0.42f;
+            var room = size.X - 48f - iconSide - IconGap;
+            var captionWidth = Math.Min(room, caption.Length * text.FontSize * CaptionEm);
+            var left = -(iconSide + IconGap + captionWidth) / 2f;
             UiFactory.Icon(button.Element, "Icon", glyph, new Vector2(iconSide), Theme.Text, new Vector2(left + (iconSide / 2f), 0f));
-            if (button.Element.Find("Text") is { } text)
-            {
-                var captionLeft = left + iconSide + 12f;
-                var captionRight = (size.X / 2f) - 24f;
-                text.SizeDelta = new Vector2(captionRight - captionLeft, size.Y - 8f);
-                text.AnchoredPosition = new Vector2((captionLeft + captionRight) / 2f, 0f);
-            }
+            var captionLeft = left + iconSide + IconGap;
+            var captionRight = (size.X / 2f) - 24f;
+            text.Element.SizeDelta = new Vector2(captionRight - captionLeft, size.Y - 8f);
+            text.Element.AnchoredPosition = new Vector2((captionLeft + captionRight) / 2f, 0f);
+            text.Alignment = TextAlignment.MiddleLeft;
+            text.WordWrap = false;
         }
 
         Bind(button, onClick);

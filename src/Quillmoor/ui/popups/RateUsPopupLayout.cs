@@ -13,15 +13,17 @@ internal static class RateUsPopupLayout
     private const float StarSide = 140f;
     private const float StarStep = 160f;
 
+    private static readonly Color EmptyStar = Theme.TextMuted.WithAlpha(0.35f);
+
     public static RateUsPopup Build(PopupContent content)
     {
-        var shell = PopupShell.Create("RateUsPopup", 820f, "Rate Us");
+        var shell = PopupShell.Create("RateUsPopup", 780f, "Rate Us");
         var popup = shell.Attach<RateUsPopup>();
         popup.links = content.Links;
         shell.CloseButton(CloseButtonName, () => popup.Hide(false));
-        PopupWidgets.Line(shell, "Hint", "Enjoying the game? Tap a star to rate it.", Theme.BodySize, shell.BelowTitle - 30f, height: 130f);
+        PopupWidgets.Line(shell, "Hint", "Enjoying the game?\nTap a star to rate it.", Theme.BodySize, shell.BelowTitle - 50f, height: 130f);
 
-        var stars = UiFactory.Node(shell.Card, "Stars", new Vector2(PopupShell.Width, StarSide), new Vector2(0f, -90f));
+        var stars = UiFactory.Node(shell.Card, "Stars", new Vector2(PopupShell.Width, StarSide), new Vector2(0f, -150f));
         for (var i = 1; i <= RateUsPopup.StarCount; i++)
         {
             var number = i;
@@ -29,7 +31,7 @@ internal static class RateUsPopupLayout
             var star = UiFactory.Node(stars, StarNamePrefix + i.ToString(CultureInfo.InvariantCulture), new Vector2(StarSide), new Vector2(x, 0f));
             var image = star.AddComponent<Image>();
             image.Sprite = Sprite.Glyph("star");
-            image.Color = Theme.CardEdge;
+            image.Color = EmptyStar;
             PopupWidgets.Bind(star.AddComponent<Button>(), () => popup.OnStarButtonClick(number));
         }
 

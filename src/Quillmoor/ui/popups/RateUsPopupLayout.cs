@@ -17,13 +17,13 @@ internal static class RateUsPopupLayout
 
     public static RateUsPopup Build(PopupContent content)
     {
-        var shell = PopupShell.Create("RateUsPopup", 780f, "Rate Us");
+        var shell = PopupShell.Create("RateUsPopup", 740f, "Rate Us");
         var popup = shell.Attach<RateUsPopup>();
         popup.links = content.Links;
         shell.CloseButton(CloseButtonName, () => popup.Hide(false));
         PopupWidgets.Line(shell, "Hint", "Enjoying the game?\nTap a star to rate it.", Theme.BodySize, shell.BelowTitle - 50f, height: 130f);
 
-        var stars = UiFactory.Node(shell.Card, "Stars", new Vector2(PopupShell.Width, StarSide), new Vector2(0f, -150f));
+        var stars = UiFactory.Node(shell.Card, "Stars", new Vector2(PopupShell.Width, StarSide), new Vector2(0f, -95f));
         for (var i = 1; i <= RateUsPopup.StarCount; i++)
         {
             var number = i;

@@ -7,7 +7,6 @@ using Platform.Storage;
 using Quillmoor.Desktop.Audio;
 using Quillmoor.Desktop.Options;
 using Quillmoor.Desktop.Rendering;
-using Quillmoor.Desktop.Showcase;
 using Quillmoor.Desktop.Windowing;
 
 namespace Quillmoor.Desktop;
@@ -16,6 +15,9 @@ namespace Quillmoor.Desktop;
 internal static class DesktopApp
 {
     public const string AppName = "Quillmoor";
+
+    /// <summary>Where F12 puts its pictures, inside the data folder.</summary>
+    public const string PicturesFolderName = "pictures";
 
     private static string FontPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Comfortaa-Bold.ttf");
 
@@ -30,17 +32,24 @@ internal static class DesktopApp
         Log.Info($"{AppName} starting; data folder '{files.Root}'");
         var frames = Number(options, HostOptions.Frames);
         var screenshot = options.GetValueOrDefault(HostOptions.Screenshot.Name);
+        var exitOnMain = options.ContainsKey(HostOptions.ExitOnMain.Name);
         if (screenshot is not null)
         {
             screenshot = Path.GetFullPath(screenshot);
-            frames ??= 1;
+
+            // with --exit-on-main the picture is of the game screen's first frame, whenever that comes
+            if (!exitOnMain)
+            {
+                frames ??= 1;
+            }
         }
 
         RaylibLog.Attach();
         // the window takes a while to open: read the font and draw the icon meanwhile
         var font = Task.Run(() => TrueTypeFont.Open(FontPath));
         var icon = Task.Run(() => WindowIcon.Pixels(DesktopHost.IconSize));
-        using var host = DesktopHost.Open(font, icon, fixedStep: frames is not null, out var why);
+        var size = options.TryGetValue(HostOptions.WindowSize.Name, out var asked) ? HostOptions.ParseWindowSize(asked) : null;
+        using var host = DesktopHost.Open(font, icon, fixedStep: frames is not null, size, out var why);
         if (host is null)
         {
             font.Result?.Dispose();
@@ -65,8 +74,9 @@ internal static class DesktopApp
             world.MakeCurrent();
             try
             {
-                ShowcaseScreen.Build(world.Canvas.Root);
-                var code = host.Run(world, frames, screenshot);
+                GameApp.Build(world);
+                var stopAfter = exitOnMain ? GameApp.IsOnMainScreen : (Func<bool>?)null;
+                var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PicturesFolderName)));
                 Log.Info($"{AppName} closing");
                 return code;
             }

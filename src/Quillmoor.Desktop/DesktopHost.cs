@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Device;
 using Platform.Hosting;
+using Platform.Input;
 using Quillmoor.Desktop.Rendering;
 using Quillmoor.Desktop.Windowing;
 using Raylib_cs;
@@ -10,7 +11,7 @@ namespace Quillmoor.Desktop;
 /// <summary>
 /// The game's window: runs the world once a frame, feeds it the mouse, the keyboard, focus and
 /// minimising, and draws its canvas scaled to fit the window with bars on the spare sides.
-/// F11 switches between the window and the whole screen.
+/// F11 switches between the window and the whole screen; F12 saves a picture of the frame.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
@@ -28,6 +29,8 @@ internal sealed class DesktopHost : IDisposable
     private static readonly Color Bars = new(10, 11, 28, 255);
 
     private readonly RenderList drawing = new();
+    private readonly bool[] pressedKeys = new bool[512];
+    private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly Renderer renderer;
     private bool focused = true;
     private bool minimised;
@@ -42,7 +45,7 @@ internal sealed class DesktopHost : IDisposable
     /// Opens the window with the font and icon being made meanwhile, or returns null with the
     /// reason when there is no display to open it on.
     /// </summary>
-    public static DesktopHost? Open(Task<TrueTypeFont?> font, Task<byte[]> icon, bool fixedStep, out string? error)
+    public static DesktopHost? Open(Task<TrueTypeFont?> font, Task<byte[]> icon, bool fixedStep, (int Width, int Height)? size, out string? error)
     {
         if (DisplayProbe.WhyNoDisplay() is { } reason)
         {
@@ -51,7 +54,8 @@ internal sealed class DesktopHost : IDisposable
         }
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var (width, height) = size ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             error = "no window could be opened; a desktop with OpenGL is needed";
@@ -75,12 +79,14 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Runs until the window is closed, or for <paramref name="frames"/> frames of exactly one
-    /// target frame each; the last one is saved to <paramref name="screenshot"/> when given.
-    /// Returns the process's exit code.
+    /// Runs until the window is closed, or for <see cref="HostRun.Frames"/> frames of exactly
+    /// one target frame each, or until the first frame after which <see cref="HostRun.StopAfter"/>
+    /// holds; that last frame is saved to <see cref="HostRun.Screenshot"/> when given. F12 saves
+    /// the frame into <see cref="HostRun.PicturesFolder"/>. Returns the process's exit code.
     /// </summary>
-    public int Run(World world, int? frames, string? screenshot)
+    public int Run(World world, HostRun run)
     {
+        var frames = run.Frames;
         var fixedStep = frames is not null;
         for (var frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
@@ -91,6 +97,7 @@ internal sealed class DesktopHost : IDisposable
                 frameRateAsked = target;
             }
 
+            TakeKeyPresses();
             HandleWindowKeys();
             ReportWindowState(world);
             var viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), world.Canvas.Size);
@@ -113,11 +120,15 @@ internal sealed class DesktopHost : IDisposable
                 Draw(world, viewport);
             }
 
-            var last = frames is { } n && frame >= n;
+            var last = (frames is { } n && frame >= n) || (runs && run.StopAfter is { } stop && stop());
             string? failure = null;
-            if (last && screenshot is not null)
+            if (last && run.Screenshot is not null)
             {
-                failure = Screenshot.Save(screenshot);
+                failure = Screenshot.Save(run.Screenshot);
+            }
+            else if (WasPressed(KeyboardKey.F12))
+            {
+                SavePicture(run.PicturesFolder);
             }
 
             Raylib.EndDrawing();
@@ -125,13 +136,13 @@ internal sealed class DesktopHost : IDisposable
             {
                 if (failure is not null)
                 {
-                    Log.Error($"the screenshot could not be saved to '{screenshot}': {failure}");
+                    Log.Error($"the screenshot could not be saved to '{run.Screenshot}': {failure}");
                     return 1;
                 }
 
-                if (screenshot is not null)
+                if (run.Screenshot is not null)
                 {
-                    Log.Info($"screenshot saved to '{screenshot}'");
+                    Log.Info($"screenshot saved to '{run.Screenshot}'");
                 }
 
                 return 0;
@@ -139,6 +150,31 @@ internal sealed class DesktopHost : IDisposable
         }
 
         return 0;
+    }
+
+    /// <summary>F12: the frame as a picture named by the time, in the pictures folder.</summary>
+    private static void SavePicture(string folder)
+    {
+        string path;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            path = Path.Combine(folder, "quillmoor-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"no picture was taken: the folder '{folder}' cannot be made ({e.Message})");
+            return;
+        }
+
+        if (Screenshot.Save(path) is { } failure)
+        {
+            Log.Warning($"the picture could not be saved to '{path}': {failure}");
+        }
+        else
+        {
+            Log.Info($"picture saved to '{path}'");
+        }
     }
 
     private void Draw(World world, Viewport viewport)
@@ -157,9 +193,27 @@ internal sealed class DesktopHost : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private static void HandleWindowKeys()
+    /// <summary>
+    /// A tap shorter than a frame is down and up again before the frame looks at the keys; the
+    /// queue of presses still has it, so it counts as down for this one frame.
+    /// </summary>
+    private void TakeKeyPresses()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        Array.Clear(pressedKeys);
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (code > 0 && code < pressedKeys.Length)
+            {
+                pressedKeys[code] = true;
+            }
+        }
+    }
+
+    private bool WasPressed(KeyboardKey key) => (int)key is > 0 and var code && code < pressedKeys.Length && pressedKeys[code];
+
+    private void HandleWindowKeys()
+    {
+        if (WasPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
         }
@@ -182,16 +236,22 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
-    private static void FeedInput(World world, Viewport viewport)
+    private void FeedInput(World world, Viewport viewport)
     {
         // Raylib reports the mouse in window units, which are larger than pixels on high-DPI screens
         var toPixels = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
         // GLFW has no touch input of its own: a touch screen reaches it as the mouse
         var mouse = Raylib.GetMousePosition() * toPixels;
         world.Input.SetPointer(viewport.ToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+        Array.Clear(keysDown);
         foreach (var (key, raylibKey) in KeyMap.Keys)
         {
-            world.Input.SetKey(key, Raylib.IsKeyDown(raylibKey));
+            keysDown[(int)key] |= Raylib.IsKeyDown(raylibKey) || WasPressed(raylibKey);
+        }
+
+        for (var k = 0; k < keysDown.Length; k++)
+        {
+            world.Input.SetKey((Key)k, keysDown[k]);
         }
     }
 

@@ -15,6 +15,16 @@ public enum Key
     Right,
     Up,
     Down,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Keypad1,
+    Keypad2,
+    Keypad3,
+    Keypad4,
+    Keypad5,
 }
 
 /// <summary>

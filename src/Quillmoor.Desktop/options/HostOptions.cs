@@ -36,7 +36,47 @@ internal static class HostOptions
         "Run N frames, then exit (1 with --screenshot unless given).",
         CheckPositive);
 
-    public static IReadOnlyList<HostOption> All { get; } = [DataDir, Seed, Screenshot, Frames];
+    public static readonly HostOption ExitOnMain = new(
+        "exit-on-main",
+        OptionKind.Flag,
+        string.Empty,
+        "Exit (code 0) right after the first frame of the game screen; with --screenshot, save that frame.");
+
+    public static readonly HostOption Ads = new(
+        "ads",
+        OptionKind.Text,
+        "KIND",
+        "Which ads to show: 'local' (the default, drawn in the window) or 'none' (no ad ever fills).");
+
+    public static readonly HostOption RemoteConfig = new(
+        "remote-config",
+        OptionKind.Text,
+        "FILE|URL",
+        "Read the remote configuration from a JSON file or an http(s) address (else remote-config.json in the data folder).");
+
+    public static readonly HostOption WindowSize = new(
+        "window-size",
+        OptionKind.Text,
+        "WxH",
+        "Open the window WxH pixels large (default 540x960); the game keeps its portrait shape inside it.",
+        CheckWindowSize);
+
+    public static IReadOnlyList<HostOption> All { get; } = [DataDir, Seed, Screenshot, Frames, ExitOnMain, Ads, RemoteConfig, WindowSize];
+
+    /// <summary>Reads "WxH" (both whole numbers from 180 to 16384), or null when it is not that.</summary>
+    public static (int Width, int Height)? ParseWindowSize(string value)
+    {
+        var parts = value.Trim().Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 180 and <= 16384 && h is >= 180 and <= 16384
+            ? (w, h)
+            : null;
+    }
+
+    private static string? CheckWindowSize(string value) =>
+        ParseWindowSize(value) is null ? $"'{value}' is not a size like 1080x1920 (each side 180 to 16384 pixels)" : null;
 
     // a value that is not a number at all is reported by the parser itself
     private static string? CheckPositive(string value) =>

@@ -31,6 +31,7 @@ internal sealed class GlyphLibrary
         ["video"] = Video,
         ["check"] = Check,
         ["cart"] = Cart,
+        ["hand"] = Hand,
     };
 
     private readonly Dictionary<string, TriangleList> built = new(StringComparer.Ordinal);
@@ -257,5 +258,19 @@ internal sealed class GlyphLibrary
         pen.Fill(P(5.2f, 6.5f), P(21.5f, 6.5f), P(19.5f, 13.5f), P(7f, 13.5f));
         pen.Circle(P(9f, 19.5f), 1.9f);
         pen.Circle(P(17.5f, 19.5f), 1.9f);
+    }
+
+    /// <summary>A hand pointing up with its index finger, for the tutorial's tap.</summary>
+    private static void Hand(IconPen pen)
+    {
+        pen.Line(P(9.5f, 2.8f), P(9.5f, 13f), 3.4f);
+        pen.Shade = 0.9f;
+        pen.Line(P(12.9f, 10.2f), P(12.9f, 13.5f), 3.1f);
+        pen.Line(P(16.1f, 11f), P(16.1f, 14f), 3f);
+        pen.Line(P(19f, 12.4f), P(19f, 15f), 2.7f);
+        pen.Shade = 1f;
+        pen.RoundedRect(7.8f, 12.5f, 20.4f, 21.5f, 3.2f);
+        pen.Shade = 0.84f;
+        pen.Line(P(8.4f, 16.8f), P(4.6f, 12.6f), 3.1f);
     }
 }

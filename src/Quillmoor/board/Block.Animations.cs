@@ -21,8 +21,10 @@ public sealed partial class Block
     {
         offset = new Vector2(MathF.Truncate(offset.X), MathF.Truncate(offset.Y));
         var labelWasShown = Text.Element.ActiveSelf;
+        var glossWasShown = Gloss is { ActiveSelf: true };
         Face.Enabled = false;
         Text.Element.SetActive(false);
+        Gloss?.SetActive(false);
         var streak = MergeImage.Element;
         streak.SetActive(true);
         var angle = StreakAngle(offset);
@@ -44,6 +46,7 @@ public sealed partial class Block
             streak.SetActive(false);
             Face.Enabled = true;
             Text.Element.SetActive(labelWasShown);
+            Gloss?.SetActive(glossWasShown);
             onFinish?.Invoke();
         });
     }

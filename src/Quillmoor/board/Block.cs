@@ -12,7 +12,13 @@ public sealed partial class Block : Component
     /// <summary>The top power; its face is a sprite instead of a number.</summary>
     public const int MaxPowerNumber = 120;
 
+    /// <summary>The child that lays a soft gloss over the face's upper half.</summary>
+    public const string GlossName = "Gloss";
+
     private const float LabelFontSize = 56f;
+
+    /// <summary>How much darker the face is at its bottom than at its top, for a gentle depth.</summary>
+    private const float FaceShade = 0.22f;
 
     /// <summary>Authored: the selection frame shown while the block is picked for a swap.</summary>
     internal Element? frameAnimation;
@@ -27,6 +33,8 @@ public sealed partial class Block : Component
     private Label? text;
     private Image? mergeImage;
     private Image? trailImage;
+    private Element? gloss;
+    private bool glossLooked;
     private Action? hideTrail;
 
     public int PowerNumber { get; set; }
@@ -55,13 +63,32 @@ public sealed partial class Block : Component
 
     private Image TrailImage => trailImage ??= Element.Find("Trail")?.GetComponent<Image>() ?? throw MissingPart("\"Trail\" image");
 
+    /// <summary>The optional gloss; a block drawn without one is just as playable.</summary>
+    private Element? Gloss
+    {
+        get
+        {
+            if (!glossLooked)
+            {
+                gloss = Element.Find(GlossName);
+                glossLooked = true;
+            }
+
+            return gloss;
+        }
+    }
+
     /// <summary>Gives the block a power and its colours.</summary>
     public void Setup(int powerNumber, Color tileColor, Color textColor)
     {
         Text.FontSize = LabelFontSize;
         Face.Color = tileColor;
+        Face.GradientBottom = Color.Lerp(tileColor, Color.Black with { A = tileColor.A }, FaceShade);
         MergeImage.Color = tileColor;
         TrailImage.Color = tileColor;
+
+        // the trail fades out behind the block
+        TrailImage.GradientBottom = tileColor with { A = 0f };
         Text.Color = textColor;
         PowerNumber = powerNumber;
         MergeImage.Element.SetActive(false);
@@ -71,6 +98,7 @@ public sealed partial class Block : Component
             // the top block only ever grows into itself, so nothing needs to undo this
             Face.Sprite = infinitySprite;
             Text.Element.SetActive(false);
+            Gloss?.SetActive(false);
         }
     }
 
@@ -82,6 +110,8 @@ public sealed partial class Block : Component
         copy.text = null;
         copy.mergeImage = null;
         copy.trailImage = null;
+        copy.gloss = null;
+        copy.glossLooked = false;
         copy.hideTrail = null;
         return copy;
     }

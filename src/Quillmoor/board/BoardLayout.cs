@@ -4,9 +4,10 @@ using Platform.UI;
 namespace Quillmoor;
 
 /// <summary>
-/// Builds the board's elements and wires its components the way a scene would: the board rectangle
+/// Builds the board's elements and wires its components the way a scene would: the board panel
 /// with its frame, column bands, block container, next-block slots and hammer, and the block,
-/// cell, band and particle templates. The look is plain shapes; the game screen dresses it.
+/// cell, band and particle templates. Blocks enter at the bottom row, so the next-block slots sit
+/// under the board, where the drop comes from.
 /// </summary>
 public static class BoardLayout
 {
@@ -16,7 +17,16 @@ public static class BoardLayout
     /// <summary>Offset of the board's centre from its parent's centre; on the 1080 × 1920 canvas the grid starts at (165, 300).</summary>
     public static readonly Vector2 BoardPosition = new(0f, -135f);
 
+    /// <summary>Where the next block waits, from the board's centre: just under the board.</summary>
+    public static readonly Vector2 NextBlockPosition = new(0f, -(BoardSize.Y / 2f) - 160f);
+
+    /// <summary>The block after it, smaller, beside it.</summary>
+    public static readonly Vector2 Next2BlockPosition = NextBlockPosition + new Vector2(134f, -22f);
+
     public const int CellIndent = 12;
+
+    private const float PanelMargin = 18f;
+    private const float RimWidth = 3f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -27,7 +37,9 @@ public static class BoardLayout
         ArgumentNullException.ThrowIfNull(blockStyles);
         var root = new Element("Board") { Anchor = Centre, Pivot = Centre, SizeDelta = BoardSize, AnchoredPosition = BoardPosition };
 
-        AddImage(Point(root, "Frame"), Color.FromBytes(40, 36, 60));
+        // a soft shelf across the whole width; the board sizes it when the game starts
+        AddImage(Point(root, "Frame"), ScreenLook.Shelf);
+        BoardPanel(root);
         var columns = Point(root, "BackgroundColumns").AddComponent<BackgroundColumns>();
         columns.columnBandTemplate = ColumnBandTemplate();
         var container = Point(root, "BlocksGrid");
@@ -35,15 +47,21 @@ public static class BoardLayout
         blocksGrid.cellBackgroundTemplate = CellBackgroundTemplate();
         Point(container, "BackContainer");
 
-        var halfHeight = BoardSize.Y / 2f;
-        Point(root, "NextBlockContainer").AnchoredPosition = new Vector2(-40f, halfHeight + 130f);
+        var pad = Point(root, "NextPad");
+        pad.SizeDelta = new Vector2(330f, 188f);
+        pad.AnchoredPosition = NextBlockPosition + new Vector2(62f, 0f);
+        var padImage = AddImage(pad, ScreenLook.NextPad);
+        padImage.Shape = ImageShape.RoundedRectangle;
+        padImage.CornerRadius = 44f;
+        Point(root, "NextBlockContainer").AnchoredPosition = NextBlockPosition;
         var next2 = Point(root, "Next2BlockContainer");
-        next2.AnchoredPosition = new Vector2(100f, halfHeight + 130f);
+        next2.AnchoredPosition = Next2BlockPosition;
 
         var hammer = Point(root, "Hammer");
-        hammer.SizeDelta = new Vector2(120f, 120f);
-        hammer.AnchoredPosition = new Vector2((BoardSize.X / 2f) - 60f, halfHeight + 130f);
-        AddImage(hammer, Color.FromBytes(200, 200, 210)).Shape = ImageShape.RoundedRectangle;
+        hammer.SizeDelta = new Vector2(150f, 150f);
+        hammer.AnchoredPosition = NextBlockPosition;
+        var head = AddImage(hammer, ScreenLook.HammerHead);
+        head.Sprite = Sprite.Glyph("hammer");
         hammer.AddComponent<HammerAnimation>();
         hammer.SetActive(false);
 
@@ -63,33 +81,75 @@ public static class BoardLayout
         return board;
     }
 
-    /// <summary>The block: a rounded face with its label, the flight streak "Merge", the settle trail "Trail" and the swap frame.</summary>
+    /// <summary>The framed well the grid sits in: an outer panel with a bevel, a darker inner well and a faint rim.</summary>
+    private static void BoardPanel(Element root)
+    {
+        var panel = Point(root, "BoardPanel");
+        panel.SizeDelta = BoardSize + new Vector2(2f * PanelMargin);
+        var outer = AddImage(panel, ScreenLook.BoardPanelTop);
+        outer.Shape = ImageShape.RoundedRectangle;
+        outer.CornerRadius = 44f;
+        outer.GradientBottom = ScreenLook.BoardPanelBottom;
+
+        var well = Point(panel, "Well");
+        well.SizeDelta = BoardSize + new Vector2(6f);
+        var inner = AddImage(well, ScreenLook.BoardInnerTop);
+        inner.Shape = ImageShape.RoundedRectangle;
+        inner.CornerRadius = 32f;
+        inner.GradientBottom = ScreenLook.BoardInnerBottom;
+
+        var rim = Point(panel, "Rim");
+        rim.SizeDelta = panel.SizeDelta;
+        var edge = AddImage(rim, ScreenLook.BoardRim);
+        edge.Shape = ImageShape.RoundedRectangle;
+        edge.CornerRadius = 44f;
+        edge.OutlineWidth = RimWidth;
+    }
+
+    /// <summary>
+    /// The block: a rounded face with a gentle top-to-bottom shade, a gloss over its upper half,
+    /// its bold label, the flight streak "Merge", the settle trail "Trail" and the swap frame.
+    /// </summary>
     private static Element BlockTemplate()
     {
         var e = new Element("Block") { Anchor = Centre, Pivot = Centre };
         var face = AddImage(e, Color.White);
         face.Shape = ImageShape.RoundedRectangle;
-        face.CornerRadius = 20f;
+        face.CornerRadius = ScreenLook.BlockRadius;
         var block = e.AddComponent<Block>();
 
         var trail = Point(e, "Trail");
         trail.AnchorMin = new Vector2(0.5f, 0f);
         trail.AnchorMax = new Vector2(0.5f, 0f);
         trail.Pivot = new Vector2(0.5f, 1f);
-        AddImage(trail, Color.White);
+        AddImage(trail, Color.White).Shape = ImageShape.RoundedRectangle;
         trail.SetActive(false);
 
+        var gloss = new Element(Block.GlossName) { AnchorMin = new Vector2(0f, 0.5f), AnchorMax = Vector2.One, SizeDelta = new Vector2(-14f, -10f), AnchoredPosition = new Vector2(0f, -2f) };
+        gloss.SetParent(e);
+        var shine = AddImage(gloss, ScreenLook.BlockGloss);
+        shine.Shape = ImageShape.RoundedRectangle;
+        shine.CornerRadius = ScreenLook.BlockRadius - 6f;
+        shine.GradientBottom = ScreenLook.BlockGloss with { A = 0f };
+
         var streak = Point(e, "Merge");
-        AddImage(streak, Color.White).Shape = ImageShape.RoundedRectangle;
+        var streakImage = AddImage(streak, Color.White);
+        streakImage.Shape = ImageShape.RoundedRectangle;
+        streakImage.CornerRadius = ScreenLook.BlockRadius;
         streak.SetActive(false);
 
         var text = e.AddChild("Text").Stretch();
-        text.AddComponent<Label>().Bold = true;
+        text.SizeDelta = new Vector2(-16f, 0f);
+        var label = text.AddComponent<Label>();
+        label.Bold = true;
+        label.WordWrap = false;
+        label.ShrinkToFit = true;
 
         var selection = Point(e, "Selection");
-        var frame = AddImage(selection, Color.White);
+        var frame = AddImage(selection, ScreenLook.Selection);
         frame.Shape = ImageShape.RoundedRectangle;
-        frame.OutlineWidth = 6f;
+        frame.CornerRadius = ScreenLook.BlockRadius + 8f;
+        frame.OutlineWidth = 7f;
         selection.SetActive(false);
 
         block.frameAnimation = selection;
@@ -100,21 +160,25 @@ public static class BoardLayout
     private static Element CellBackgroundTemplate()
     {
         var e = new Element("CellBackground") { Anchor = Centre, Pivot = Centre };
-        AddImage(e, Color.FromBytes(255, 255, 255, 20)).Shape = ImageShape.RoundedRectangle;
+        var socket = AddImage(e, ScreenLook.CellSocket);
+        socket.Shape = ImageShape.RoundedRectangle;
+        socket.CornerRadius = ScreenLook.BlockRadius;
         return e;
     }
 
     private static Element ColumnBandTemplate()
     {
         var e = new Element("ColumnBand") { Anchor = Centre, Pivot = Vector2.Zero };
-        AddImage(e, Color.FromBytes(255, 255, 255, 10));
+        var band = AddImage(e, ScreenLook.ColumnBand);
+        band.Shape = ImageShape.RoundedRectangle;
+        band.CornerRadius = 30f;
         return e;
     }
 
     private static Element ParticleTemplate()
     {
-        var e = new Element("Particle") { Anchor = Centre, Pivot = Centre, SizeDelta = new Vector2(18f, 18f) };
-        AddImage(e, Color.White);
+        var e = new Element("Particle") { Anchor = Centre, Pivot = Centre, SizeDelta = new Vector2(20f, 20f) };
+        AddImage(e, ScreenLook.Spark).Shape = ImageShape.Ellipse;
         return e;
     }
 

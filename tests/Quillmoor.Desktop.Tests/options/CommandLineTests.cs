@@ -16,6 +16,9 @@ public class CommandLineTests
         { ["--screenshot", "/no/such/folder/shot.png"], "does not exist" },
         // a response file would let an argument read arguments from any file
         { ["@/etc/hostname"], "'@/etc/hostname'" },
+        { ["--window-size", "big"], "--window-size" },
+        { ["--window-size", "100x200"], "--window-size" },
+        { ["--window-size", "1080x1920x3"], "--window-size" },
     };
 
     [Theory]
@@ -44,7 +47,7 @@ public class CommandLineTests
         Assert.Equal(string.Empty, error);
         foreach (var option in HostOptions.All)
         {
-            Assert.Contains($"{option.Switch} <{option.ValueName}>", output, StringComparison.Ordinal);
+            Assert.Contains(option.Kind == OptionKind.Flag ? option.Switch : $"{option.Switch} <{option.ValueName}>", output, StringComparison.Ordinal);
         }
     }
 
@@ -60,15 +63,23 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void ANewOptionIsOneMoreEntryInTheTable()
+    public void TheGamesOwnOptionsReachTheWorldToo()
     {
-        HostOption[] table = [.. HostOptions.All, new HostOption("exit-on-main", OptionKind.Flag, string.Empty, "Leave once the main screen shows."), new HostOption("ads", OptionKind.Text, "MODE", "How ads behave.")];
-        var parsed = OptionParser.Parse(["--exit-on-main", "--ads", "always-fill"], table);
+        var parsed = OptionParser.Parse(["--exit-on-main", "--ads", "none", "--remote-config", "config.json", "--window-size", "1080x1920"], HostOptions.All);
         Assert.Null(parsed.Error);
-        Assert.Equal(new Dictionary<string, string> { ["exit-on-main"] = "true", ["ads"] = "always-fill" }, parsed.Options);
-        Assert.Contains("--exit-on-main", parsed.Usage, StringComparison.Ordinal);
-        Assert.Contains("--ads <MODE>", parsed.Usage, StringComparison.Ordinal);
+        Assert.Equal(
+            new Dictionary<string, string> { ["exit-on-main"] = "true", ["ads"] = "none", ["remote-config"] = "config.json", ["window-size"] = "1080x1920" },
+            parsed.Options);
+        Assert.Equal(AdProviderOption.Name, HostOptions.Ads.Name);
+        Assert.Equal(Platform.Sdk.RemoteConfig.LocalRemoteConfigProvider.OptionName, HostOptions.RemoteConfig.Name);
     }
+
+    [Theory]
+    [InlineData("540x960", 540, 960)]
+    [InlineData("1080X1920", 1080, 1920)]
+    [InlineData(" 720x1280 ", 720, 1280)]
+    public void AWindowSizeReadsAsWidthByHeight(string value, int width, int height) =>
+        Assert.Equal((width, height), HostOptions.ParseWindowSize(value));
 
     private static (int Code, string Output, string Error) Run(string[] args)
     {

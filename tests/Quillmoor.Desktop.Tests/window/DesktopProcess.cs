@@ -10,6 +10,22 @@ internal static class DesktopProcess
 
     public static Outcome Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout)
     {
+        using var process = Start(args, environment);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill();
+            process.WaitForExit();
+            throw new TimeoutException($"the desktop host did not finish within {timeout.TotalSeconds} s");
+        }
+
+        return new Outcome(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Starts the host and leaves it running; its standard streams are redirected and must be read.</summary>
+    public static Process Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment)
+    {
         var start = new ProcessStartInfo(Executable())
         {
             UseShellExecute = false,
@@ -33,17 +49,7 @@ internal static class DesktopProcess
             }
         }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the desktop host did not start");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill();
-            process.WaitForExit();
-            throw new TimeoutException($"the desktop host did not finish within {timeout.TotalSeconds} s");
-        }
-
-        return new Outcome(process.ExitCode, output.Result, error.Result);
+        return Process.Start(start) ?? throw new InvalidOperationException("the desktop host did not start");
     }
 
     private static string Executable()

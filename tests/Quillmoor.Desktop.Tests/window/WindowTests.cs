@@ -21,6 +21,7 @@ public sealed class WindowTests : IClassFixture<TestDisplay>, IDisposable
         Assert.NotNull(display.Name);
         var shot = Path.Combine(scratch, "shot.png");
         var data = Path.Combine(scratch, "data");
+        GameData.AnswerConsent(data);
 
         var run = DesktopProcess.Run(
             ["--data-dir", data, "--screenshot", shot, "--frames", "30"],

@@ -1,0 +1,8 @@
+namespace Quillmoor.Desktop;
+
+/// <summary>
+/// How long the window runs and what it keeps: a set number of frames (or until closed), a
+/// condition after whose first frame it stops, the file the last frame goes to, and the folder
+/// where F12 puts its pictures.
+/// </summary>
+internal sealed record HostRun(int? Frames, string? Screenshot, Func<bool>? StopAfter, string PicturesFolder);

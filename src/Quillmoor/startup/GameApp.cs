@@ -1,0 +1,118 @@
+using System.Globalization;
+using Fernhollow;
+using Platform.Hosting;
+using Platform.UI;
+
+namespace Quillmoor;
+
+/// <summary>
+/// Puts the whole game together the way a scene file would: the background, the start-up
+/// object, the game flow, the screens with the board and the HUD inside "main", the popup
+/// layer, the layer the earned diamonds fly on, the sound manager and the online services.
+/// Everything is built detached and wired, then attached in one step, so every component wakes
+/// with its fields set. The start-up component runs the rest on the first frame.
+/// </summary>
+public static class GameApp
+{
+    public const string SceneName = "Game";
+    public const string LogoScreenId = "logo";
+    public const string MainScreenId = "main";
+
+    /// <summary>Builds the game on the world's canvas from the content shipped with the program.</summary>
+    public static Element Build(World world) => Build(world, GameContent.Shipped);
+
+    public static Element Build(World world, GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(content);
+        var settings = content.LoadGameSettings();
+        var styles = ToBlockStyles(content.LoadBlockStyles());
+        var scene = new Element(SceneName).Stretch();
+        Background(scene);
+
+        // first among the behaviours, so the profile is loaded before any other component starts
+        var startup = new Element("Startup");
+        var main = startup.AddComponent<Main>();
+        var runner = startup.AddComponent(new LoadingController { taskTimeout = settings.StartupTaskTimeoutSeconds });
+        main.LoadingController = runner;
+        startup.SetParent(scene);
+
+        var game = new Element("GameController").AddComponent<GameController>();
+        game.UseContent(content);
+        game.Element.SetParent(scene);
+
+        var screens = ScreenManagerLayout.Build();
+        screens.Element.SetParent(scene);
+        var flights = new Element("DiamondFlights").Stretch();
+        if (FindScreen(screens, LogoScreenId) is { } logo)
+        {
+            LogoScreenLayout.Build(logo, styles);
+        }
+
+        if (FindScreen(screens, MainScreenId) is { } mainScreen)
+        {
+            MainScreenLayout.Build(mainScreen, styles, game, flights);
+        }
+
+        var popupLayer = new Element("Popups").Stretch();
+        popupLayer.AddComponent<PopupManager>();
+        popupLayer.SetParent(scene);
+        flights.SetParent(scene);
+
+        SoundManagerLayout.Build().Element.SetParent(scene);
+        Services(scene, main);
+
+        scene.SetParent(world.Canvas.Root);
+        return scene;
+    }
+
+    /// <summary>Whether the game screen is the current screen of the running world.</summary>
+    public static bool IsOnMainScreen() => ScreenManager.Exists() && ScreenManager.Instance?.CurrentScreenId == MainScreenId;
+
+    /// <summary>The style table as the board reads it: the entry of power p at position p − 1.</summary>
+    public static BlockStyle[] ToBlockStyles(IReadOnlyList<BlockStyleEntry> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        var styles = new BlockStyle[entries.Count];
+        for (var i = 0; i < styles.Length; i++)
+        {
+            var entry = entries[i];
+            styles[i] = new BlockStyle
+            {
+                powerNumber = entry.PowerNumber,
+                tileColor = entry.Tile,
+                textColor = entry.Text,
+                num = entry.PowerNumber.ToString(CultureInfo.InvariantCulture),
+            };
+        }
+
+        return styles;
+    }
+
+    private static Element? FindScreen(ScreenManager screens, string id) => screens.Element.Find(id);
+
+    /// <summary>A calm, dark gradient behind every screen.</summary>
+    private static void Background(Element scene)
+    {
+        var background = new Element("Background").Stretch();
+        var fill = background.AddComponent<Image>();
+        fill.Color = Theme.BackgroundTop;
+        fill.GradientBottom = Theme.BackgroundBottom;
+        fill.RaycastTarget = false;
+        background.SetParent(scene);
+    }
+
+    private static void Services(Element scene, Main main)
+    {
+        var ads = new Element("AdManager");
+        ads.AddComponent<AdManager>();
+        ads.AddComponent<ConsentInit>();
+        ads.SetParent(scene);
+        new Element("PlayFabManager").AddComponent<PlayFabManager>().Element.SetParent(scene);
+        new Element("FacebookManager").AddComponent<FacebookManager>().Element.SetParent(scene);
+        var firebase = new Element("FirebaseWrapper").AddComponent<FirebaseWrapper>();
+        firebase.Element.SetParent(scene);
+        new Element("AppsFlyerInit").AddComponent<AppsFlyerInit>().Element.SetParent(scene);
+        main.firebase = firebase;
+    }
+}

@@ -1,0 +1,239 @@
+using Fernhollow;
+using Platform.Device;
+using Platform.UI;
+using Quillmoor;
+
+/// <summary>
+/// Brings the app up on its first frame: the profile, the game flow, the screens, the diamond
+/// counter and the HUD, then the start-up tasks that wait for the online services. When the last
+/// task has finished it shows the game screen and starts the game.
+/// </summary>
+public sealed class Main : Component
+{
+    public const int TargetFrameRate = 60;
+    public const string MainScreenId = "main";
+    public const string KeywordsExtraData = "keywords";
+
+    private const string Tag = "[Main] ";
+
+    // authored: the task runner on this object and the analytics component
+    internal LoadingController? LoadingController;
+    internal FirebaseWrapper? firebase;
+
+    private PlayerProfile? profile;
+    private FacebookManager? facebook;
+    private AdManager? ads;
+
+    /// <summary>The start-up tasks; each task's id is its name.</summary>
+    public enum LoadingTask
+    {
+        REMOTECONFIG,
+        FACEBOOK,
+        APPODEAL,
+        PLAYFAB,
+        FIREBASE,
+    }
+
+    /// <summary>The profile loaded at start-up.</summary>
+    public PlayerProfile? Profile => profile;
+
+    protected override void Start()
+    {
+        World.Clock.TargetFrameRate = TargetFrameRate;
+        var game = GameController.Instance ?? throw new InvalidOperationException("There is no game controller to start");
+        profile = new PlayerProfile(game.AppVersion);
+        game.Init(profile);
+        ScreenManager.Instance?.Init();
+        DiamondController.Instance?.Init();
+        UIController.Instance?.Init();
+
+        facebook = FacebookManager.Instance;
+        ads = AdManager.Instance;
+        firebase ??= World.FindComponent<FirebaseWrapper>();
+        if (facebook is not null)
+        {
+            facebook.FBInitializationEvent += OnFacebookInitialized;
+            facebook.FBLoginEvent += OnFacebookLoggedIn;
+        }
+
+        if (ads is not null)
+        {
+            ads.AppodealInitializationEvent += OnAdsInitialized;
+        }
+
+        if (firebase is not null)
+        {
+            firebase.FirebaseInitializationEvent += OnFirebaseInitialized;
+        }
+
+        var runner = Runner;
+        runner.AddTask(nameof(LoadingTask.REMOTECONFIG), StartRemoteConfig);
+        runner.AddTask(nameof(LoadingTask.FACEBOOK), StartFacebook);
+        runner.AddTask(nameof(LoadingTask.PLAYFAB), StartBackendAccount, () => runner.GetTask(nameof(LoadingTask.FACEBOOK))!.isComplete);
+        runner.AddTask(nameof(LoadingTask.APPODEAL), StartAds);
+        runner.AddTask(nameof(LoadingTask.FIREBASE), StartAnalytics);
+        runner.AllTasksFinish += OnAllTasksFinish;
+        runner.Enabled = true;
+    }
+
+    private LoadingController Runner =>
+        LoadingController ??= GetComponent<LoadingController>() ?? throw new InvalidOperationException("The start-up object has no task runner");
+
+    private void Finish(LoadingTask task) => LoadingController?.GetTask(task.ToString())?.Finish();
+
+    private void StartRemoteConfig()
+    {
+        RemoteConfig.FetchCompleteEvent += OnFetchComplete;
+
+        // a fetch that ended before this task started raised its event while nobody listened
+        if (RemoteConfig.IsFetchCompleted)
+        {
+            OnFetchComplete();
+        }
+    }
+
+    private void OnFetchComplete()
+    {
+        RemoteConfig.FetchCompleteEvent -= OnFetchComplete;
+        Finish(LoadingTask.REMOTECONFIG);
+    }
+
+    private void StartFacebook()
+    {
+        if (facebook is null)
+        {
+            Log.Warning(Tag + "there is no social login; start-up goes on without it");
+            Finish(LoadingTask.FACEBOOK);
+            return;
+        }
+
+        facebook.Init();
+    }
+
+    private void OnFacebookInitialized(bool logged)
+    {
+        if (facebook is not null)
+        {
+            facebook.FBInitializationEvent -= OnFacebookInitialized;
+        }
+
+        // a login that exists is announced right after, and that finishes the task
+        if (!logged)
+        {
+            Finish(LoadingTask.FACEBOOK);
+        }
+    }
+
+    private void OnFacebookLoggedIn()
+    {
+        if (facebook is not null)
+        {
+            facebook.FBLoginEvent -= OnFacebookLoggedIn;
+        }
+
+        Finish(LoadingTask.FACEBOOK);
+    }
+
+    /// <summary>
+    /// Starts the backend client with the stored account, or with a new guest account when there
+    /// is none; start-up does not wait for the backend's answer.
+    /// </summary>
+    private void StartBackendAccount()
+    {
+        var pf = profile!;
+        var record = pf.Current;
+        var fbLogin = facebook?.Provider.IsLoggedIn ?? false;
+        string userName;
+        string password;
+        bool registered;
+        if (!string.IsNullOrEmpty(record.PFUsername) && pf.PFPassword is { Length: > 0 } stored)
+        {
+            userName = record.PFUsername;
+            password = stored;
+            registered = true;
+        }
+        else
+        {
+            if (!string.IsNullOrEmpty(record.PFUsername))
+            {
+                // the password was lost with the protected storage: that account cannot be logged
+                // into any more, so a new guest takes its place
+                Log.Warning(Tag + "the backend account " + record.PFUsername + " has no stored password; a new guest account is made");
+            }
+
+            var guest = GuestAccount.Draw(World.Random);
+            record.PFUsername = guest.UserName;
+            pf.PFPassword = guest.Password;
+            userName = guest.UserName;
+            password = guest.Password;
+            registered = false;
+        }
+
+        if (PlayFabManager.Instance is { } backend)
+        {
+            backend.Init(fbLogin, userName, password, registered);
+        }
+        else
+        {
+            Log.Warning(Tag + "there is no backend client; the account is kept for the next start");
+        }
+
+        pf.Save();
+        Finish(LoadingTask.PLAYFAB);
+    }
+
+    private void StartAds()
+    {
+        if (ads is null)
+        {
+            Log.Warning(Tag + "there is no ad manager; start-up goes on without ads");
+            Finish(LoadingTask.APPODEAL);
+            return;
+        }
+
+        ads.Init();
+    }
+
+    private void OnAdsInitialized()
+    {
+        ads?.AppodealInitializationEvent -= OnAdsInitialized;
+        ads?.SetExtraData(KeywordsExtraData, RemoteConfig.GetCohortName());
+        firebase?.InitMessaging();
+        Finish(LoadingTask.APPODEAL);
+    }
+
+    private void StartAnalytics()
+    {
+        if (firebase is null)
+        {
+            Log.Warning(Tag + "there is no analytics component; start-up goes on without it");
+            Finish(LoadingTask.FIREBASE);
+            return;
+        }
+
+        firebase.Init();
+    }
+
+    private void OnFirebaseInitialized()
+    {
+        firebase?.FirebaseInitializationEvent -= OnFirebaseInitialized;
+        Finish(LoadingTask.FIREBASE);
+    }
+
+    private void OnAllTasksFinish()
+    {
+        var runner = LoadingController;
+        if (runner is not null)
+        {
+            runner.AllTasksFinish -= OnAllTasksFinish;
+        }
+
+        ScreenManager.Instance?.Show(MainScreenId);
+        GameController.Instance?.StartGame();
+        if (runner is not null)
+        {
+            Element.DestroyComponent(runner);
+            LoadingController = null;
+        }
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Fernhollow;
+using Platform.UI;
+
+namespace Quillmoor;
+
+/// <summary>
+/// Builds the game screen's heads-up layer the way a scene would and wires the HUD and the
+/// diamond counter: the top bar (popup buttons, score, best score, diamonds, free-diamonds
+/// video), the power-up row under the board (hammer, swap, return with their prices) and the
+/// hammer and swap mode overlays. Positions are canvas points of the 1080 × 1920 canvas.
+/// </summary>
+public static class HudLayout
+{
+    public const float DiamondFlightSeconds = 1f;
+
+    /// <summary>Canvas point where the hammer waits while hammer mode is on.</summary>
+    public static readonly Vector2 HammerHome = new(540f, 318f);
+
+    /// <summary>
+    /// Builds the HUD under <paramref name="screen"/> (a full-screen element), with the flying
+    /// diamonds in <paramref name="flightLayer"/>; the board's hammer moves onto the mode layer so
+    /// it is drawn over the mode's shade.
+    /// </summary>
+    public static UIController Build(Element screen, Board board, GameController game, Element flightLayer)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(flightLayer);
+        var root = new Element("HUD").Stretch();
+        var ui = root.AddComponent<UIController>();
+        var diamonds = root.AddComponent<DiamondController>();
+
+        TopBar(root, ui, diamonds);
+        PowerUps(root, ui, game);
+        ModeOverlays(root, ui, game, board);
+
+        diamonds.animationContainer = flightLayer;
+        diamonds.animationDuration = DiamondFlightSeconds;
+        diamonds.diamondTemplate = DiamondTemplate();
+        root.SetParent(screen);
+        return ui;
+    }
+
+    private static void TopBar(Element root, UIController ui, DiamondController diamonds)
+    {
+        var bar = Place.Layer(root, "TopBar");
+        HudParts.BarButton(bar, "SettingsButton", "settings", Place.At(86f, 1836f)).OnClick.AddListener(ui.OnSettingsButtonClick);
+        HudParts.BarButton(bar, "LeaderboardButton", "trophy", Place.At(204f, 1836f)).OnClick.AddListener(ui.OnLeaderboardButtonClick);
+        HudParts.BarButton(bar, "ProfileButton", "person", Place.At(322f, 1836f)).OnClick.AddListener(ui.OnProfileButtonClick);
+
+        var counter = HudParts.Pill(bar, "DiamondCounter", new Vector2(300f, 92f), Place.At(870f, 1836f), ScreenLook.Pill).Element;
+        var icon = UiFactory.Icon(counter, "DiamondIcon", "diamond", new Vector2(66f), Theme.Diamond, new Vector2(-104f, 0f));
+        var count = UiFactory.Text(counter, "DiamondCount", "0", 48f, new Vector2(150f, 80f), new Vector2(-4f, 0f));
+        count.Bold = true;
+        count.WordWrap = false;
+        count.ShrinkToFit = true;
+        var shop = UiFactory.Node(counter, "ShopButton", new Vector2(72f), new Vector2(110f, 0f));
+        var plus = shop.AddComponent<Image>();
+        plus.Shape = ImageShape.Ellipse;
+        plus.Color = Theme.Accent;
+        plus.GradientBottom = Theme.AccentDark;
+        shop.AddComponent<Button>().OnClick.AddListener(ui.OnShopButtonClick);
+        UiFactory.Text(shop, "Plus", "+", 60f, new Vector2(72f), new Vector2(0f, 4f)).Bold = true;
+        diamonds.diamondsText = count;
+        diamonds.animateTo = icon.Element;
+
+        // a button without a look of its own: its face, icon and label vanish while no video is ready
+        var video = UiFactory.Node(bar, "FreeDiamondsButton", new Vector2(230f, 78f), Place.At(900f, 1730f));
+        var videoButton = video.AddComponent<Button>();
+        videoButton.OnClick.AddListener(ui.OnPlayRewardedVideoButtonClick);
+        var face = UiFactory.Panel(video, "Face", new Vector2(230f, 78f), ScreenLook.VideoButton, 39f);
+        face.GradientBottom = Theme.AccentDark;
+        UiFactory.Icon(video, "Icon", "video", new Vector2(50f), Theme.Text, new Vector2(-62f, 0f));
+        var reward = UiFactory.Text(video, "Label", "+" + GameController.FreeDiamondsReward.ToString(System.Globalization.CultureInfo.InvariantCulture), 40f, new Vector2(130f, 70f), new Vector2(30f, 0f));
+        reward.Bold = true;
+        ui.playRewardedVideoButton = videoButton;
+
+        var score = UiFactory.Node(bar, "Score", new Vector2(760f, 150f), Place.At(540f, 1700f));
+        var scoreLabel = UiFactory.Text(score, "ScoreText", "0", ScreenLook.ScoreSize, new Vector2(760f, 150f));
+        scoreLabel.Bold = true;
+        scoreLabel.WordWrap = false;
+        scoreLabel.ShrinkToFit = true;
+        ui.score = score;
+
+        var best = HudParts.Pill(bar, "BestScore", new Vector2(300f, 64f), Place.At(540f, 1584f), ScreenLook.Pill).Element;
+        UiFactory.Icon(best, "Trophy", "trophy", new Vector2(40f), Theme.Gold, new Vector2(-112f, 0f));
+        var high = UiFactory.Text(best, "HighScore", "0", 40f, new Vector2(210f, 60f), new Vector2(16f, 0f), Theme.Gold);
+        high.Bold = true;
+        high.WordWrap = false;
+        high.ShrinkToFit = true;
+        ui.highScore = high;
+
+        bar.SetActive(false);
+        ui.topContainer = bar;
+    }
+
+    private static void PowerUps(Element root, UIController ui, GameController game)
+    {
+        var row = Place.Layer(root, "PowerUps");
+        var hammer = HudParts.GlyphButton(row, "HammerButton", "hammer", ScreenLook.PowerUpDiameter, ScreenLook.HammerButton, Place.At(130f, 330f));
+        hammer.OnClick.AddListener(game.OnHummerButtonClick);
+        ui.hammerCostText = HudParts.PriceTag(row, "HammerPrice", Place.At(130f, 232f));
+
+        var swap = HudParts.GlyphButton(row, "SwapButton", "swap", ScreenLook.PowerUpDiameter, ScreenLook.SwapButton, Place.At(300f, 330f));
+        swap.OnClick.AddListener(game.OnSwapButtonClick);
+        ui.swapCostText = HudParts.PriceTag(row, "SwapPrice", Place.At(300f, 232f));
+
+        // the button first and its price after, so the first label inside is the price
+        var revert = Place.Layer(row, "ReturnPowerUp");
+        var back = HudParts.GlyphButton(revert, "ReturnButton", "return", ScreenLook.PowerUpDiameter, ScreenLook.ReturnButton, Place.At(942f, 330f));
+        back.OnClick.AddListener(game.OnReturnBlockButtonClick);
+        back.Interactable = false;
+
+        // the face takes the colour of the block it would take back, so it is drawn flat in it
+        back.Element.GetComponent<Image>()!.GradientBottom = null;
+        HudParts.PriceTag(revert, "ReturnPrice", Place.At(942f, 232f));
+        revert.SetActive(false);
+        ui.revertContainer = revert;
+    }
+
+    private static void ModeOverlays(Element root, UIController ui, GameController game, Board board)
+    {
+        var layer = Place.Layer(root, "ModeLayer");
+
+        // the shades catch the pointer, so nothing else is pressed while a power-up is armed
+        var topFade = UiFactory.Node(layer, "TopFade", new Vector2(1080f, 392f), Place.At(540f, 1724f)).AddComponent<Image>();
+        topFade.Color = ScreenLook.ModeShade;
+        topFade.GradientBottom = ScreenLook.ModeShade with { A = 0.55f };
+        topFade.Element.SetActive(false);
+        ui.topFade = topFade.Element;
+
+        var back = UiFactory.Node(layer, "HammerBack", new Vector2(1080f, 448f), Place.At(540f, 224f)).AddComponent<Image>();
+        back.Color = ScreenLook.ModeShade with { A = 0.55f };
+        back.GradientBottom = ScreenLook.ModeShade;
+        back.Element.SetActive(false);
+        ui.hammerBack = back.Element;
+
+        ui.hammerContainer = Hint(layer, "HammerHint", "hammer", ScreenLook.HammerButton, "Tap a block to smash it");
+        ui.swapContainer = Hint(layer, "SwapHint", "swap", ScreenLook.SwapButton, "Pick two blocks to swap them");
+
+        var swapIcon = UiFactory.Icon(layer, "SwapMark", "swap", new Vector2(150f), ScreenLook.SwapButton, Place.At(HammerHome.X, HammerHome.Y));
+        swapIcon.Element.SetActive(false);
+        ui.swap = swapIcon.Element;
+
+        ui.cancelHammerButton = CancelButton(layer, "CancelHammerButton", game.OnCancelHammerButtonClick);
+        ui.cancelSwapButton = CancelButton(layer, "CancelSwapButton", game.OnCancelSwapButtonClick);
+
+        // the hammer flies from here to the block it strikes, over the mode's shade
+        var hammer = board.Element.Find("Hammer") ?? throw new InvalidOperationException("The board has no hammer");
+        hammer.SetParent(layer);
+        hammer.AnchoredPosition = Place.At(HammerHome.X, HammerHome.Y);
+        ui.hammer = hammer;
+    }
+
+    private static Element Hint(Element layer, string name, string glyph, Color tint, string text)
+    {
+        var card = HudParts.Pill(layer, name, new Vector2(900f, 140f), Place.At(540f, 1700f), Theme.Card).Element;
+        UiFactory.Icon(card, "Icon", glyph, new Vector2(84f), tint, new Vector2(-360f, 0f));
+        var label = UiFactory.Text(card, "Text", text, 50f, new Vector2(700f, 120f), new Vector2(50f, 0f));
+        label.Bold = true;
+        label.WordWrap = false;
+        label.ShrinkToFit = true;
+        card.SetActive(false);
+        return card;
+    }
+
+    private static Element CancelButton(Element layer, string name, Action onClick)
+    {
+        var button = UiFactory.Button(layer, name, "Cancel", new Vector2(250f, 104f), ScreenLook.Cancel, Place.At(888f, 318f));
+        button.OnClick.AddListener(onClick);
+        var sound = button.Element.AddComponent<ButtonSound>();
+        sound.soundId = "button_click";
+        button.Element.SetActive(false);
+        return button.Element;
+    }
+
+    private static Element DiamondTemplate()
+    {
+        var e = new Element("FlyingDiamond") { SizeDelta = new Vector2(72f) };
+        var image = e.AddComponent<Image>();
+        image.Sprite = Sprite.Glyph("diamond");
+        image.Color = Theme.Diamond;
+        image.RaycastTarget = false;
+        return e;
+    }
+}

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Quillmoor.Desktop.Tests.Window;
+
+/// <summary>
+/// Plays the real game in its window under the test display, with key presses and a mouse
+/// click sent through the X server, and reads where the blocks landed from the save file.
+/// </summary>
+public sealed class PlayTests : IClassFixture<TestDisplay>, IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private readonly TestDisplay display;
+    private readonly string scratch = Path.Combine(Path.GetTempPath(), "quillmoor-play-test-" + Guid.NewGuid().ToString("N"));
+
+    public PlayTests(TestDisplay display)
+    {
+        this.display = display;
+        Directory.CreateDirectory(scratch);
+    }
+
+    [PlayFact]
+    public void DropsByNumberKeyMouseAndArrowSelectionLandInTheirColumns()
+    {
+        var data = Path.Combine(scratch, "data");
+        GameData.AnswerConsent(data);
+        using var game = DesktopProcess.Start(["--data-dir", data, "--seed", "5"], new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            WaitFor(() => File.Exists(Path.Combine(data, LogFiles.FileName)) && ReadShared(Path.Combine(data, LogFiles.FileName)).Contains("All loading tasks finished!", StringComparison.Ordinal), "the game screen");
+
+            // the game screen fades in; then a tap above the board takes the tap-to-start overlay away
+            Thread.Sleep(1200);
+            var xdo = new XdoTool(display.Name!);
+            var window = xdo.Run("search", "--sync", "--onlyvisible", "--name", "^Quillmoor$").Split('\n')[0];
+            xdo.Run("windowfocus", "--sync", window);
+            Click(xdo, window, 540f, 1560f);
+            Thread.Sleep(400);
+
+            xdo.Run("key", "1");
+            WaitFor(() => TopRow(data)[0] > 0, "the drop into column 1");
+
+            Click(xdo, window, 540f, 985f);
+            WaitFor(() => TopRow(data)[2] > 0, "the drop into column 3");
+
+            foreach (var key in new[] { "Right", "Right", "Right" })
+            {
+                xdo.Run("key", key);
+                Thread.Sleep(150);
+            }
+
+            xdo.Run("key", "space");
+            WaitFor(() => TopRow(data)[4] > 0, "the drop into column 5");
+
+            var grid = Grid(data);
+            for (var i = 0; i < grid.Length; i++)
+            {
+                for (var j = 0; j < grid[i].Length; j++)
+                {
+                    var filled = i == grid.Length - 1 && j is 0 or 2 or 4;
+                    Assert.True(filled == grid[i][j] > 0, $"cell ({i}, {j}) holds {grid[i][j]}");
+                }
+            }
+        }
+        finally
+        {
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+    }
+
+    /// <summary>A press, a short hold and a release at a canvas point of the 540 × 960 window (half the canvas).</summary>
+    private static void Click(XdoTool xdo, string window, float canvasX, float canvasY)
+    {
+        var x = ((int)(canvasX / 2f)).ToString(CultureInfo.InvariantCulture);
+        var y = ((int)((1920f - canvasY) / 2f)).ToString(CultureInfo.InvariantCulture);
+        xdo.Run("mousemove", "--window", window, x, y);
+        Thread.Sleep(100);
+        xdo.Run("mousedown", "1");
+        Thread.Sleep(150);
+        xdo.Run("mouseup", "1");
+    }
+
+    private static int[] TopRow(string data) => Grid(data) is { Length: > 0 } g ? g[^1] : new int[5];
+
+    /// <summary>The saved board's grid, rows from the bottom; empty while the file is missing or being replaced.</summary>
+    private static int[][] Grid(string data)
+    {
+        try
+        {
+            using var save = JsonDocument.Parse(ReadShared(Path.Combine(data, "save.json")));
+            return [.. save.RootElement.GetProperty("BoardData").GetProperty("blockGrid").EnumerateArray()
+                .Select(row => row.EnumerateArray().Select(c => c.GetInt32()).ToArray())];
+        }
+        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException)
+        {
+            return [];
+        }
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    private static void WaitFor(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!SafelyHolds(condition))
+        {
+            Assert.True(clock.Elapsed < Patience, $"the game did not get to {what} within {Patience.TotalSeconds} s");
+            Thread.Sleep(50);
+        }
+    }
+
+    private static bool SafelyHolds(Func<bool> condition)
+    {
+        try
+        {
+            return condition();
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose() => Directory.Delete(scratch, recursive: true);
+}

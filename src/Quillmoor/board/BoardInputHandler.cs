@@ -32,7 +32,9 @@ public sealed class BoardInputHandler : Component
             OnPress?.Invoke(position);
         }
 
-        if (input.PointerReleasedThisFrame)
+        // a release whose press this component never saw belongs to whatever took the press: the
+        // tap on a popup's button that closed the last popup and switched board input back on
+        if (input.PointerReleasedThisFrame && isButtonPressed)
         {
             isButtonPressed = false;
             OnRelease?.Invoke(position);

@@ -228,13 +228,17 @@ public class BoardInputTests
     }
 
     [Fact]
-    public void TheTapThatTakesAwayTheOverlayOverAColumnIsAlsoTheFirstDropThere()
+    public void TheTapThatTakesAwayTheOverlayDropsNothingAndTheNextTapDrops()
     {
         using var rig = new GameRig();
         rig.StartToMain();
         var overlay = rig.Host.Find(GameController.TutorialName) ?? rig.Host.Get(GameController.TapToStartName);
         rig.Host.Tap(rig.CanvasPointOf(2, 1));
         Assert.False(overlay.ActiveSelf);
+        rig.SettleTurn();
+        Assert.Empty(OccupiedTopCells(rig));
+
+        rig.Host.Tap(rig.CanvasPointOf(2, 1));
         rig.SettleTurn();
         Assert.Equal([1], OccupiedTopCells(rig));
     }

@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Quillmoor;
+
+/// <summary>"block_present": the new block, the next goal, the reward, and either the claim button or the triple claim with its refusal.</summary>
+internal static class BlockPresentationPopupLayout
+{
+    public const string ClaimButtonName = "BlockPresentClaimButton";
+    public const string ClaimX3ButtonName = "BlockPresentClaimX3Button";
+    public const string NoButtonName = "BlockPresentNoButton";
+
+    // the next goal's label carries the block label's size tag, which this size matches
+    private const float GoalSize = 51f;
+
+    public static BlockPresentationPopup Build()
+    {
+        var shell = PopupShell.Create("BlockPresentationPopup", 1180f, BlockPresentationPopup.Title);
+        var popup = shell.Attach<BlockPresentationPopup>();
+        popup.titleText = shell.Title;
+        shell.Title.Color = Theme.Gold;
+        popup.block = PopupBlockView.Create(shell.Card, "Block", 260f, new Vector2(0f, 210f));
+        popup.nextBlockText = PopupWidgets.Line(shell, "NextGoal", string.Empty, GoalSize, 10f, Theme.Text);
+        popup.rewardAmountText = PopupWidgets.DiamondAmount(shell.Card, "Reward", string.Empty, 72f, 260f, new Vector2(0f, -100f), Theme.Diamond);
+        popup.rewardAmountText.Bold = true;
+        var buttons = -shell.Top + 270f;
+        popup.claimButton = PopupWidgets.Action(shell.Card, ClaimButtonName, "Claim", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, buttons - 50f), null, "check");
+        popup.claimX3Button = PopupWidgets.Action(shell.Card, ClaimX3ButtonName, "Claim x3", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, buttons), null, "video");
+        popup.noButton = PopupWidgets.Action(shell.Card, NoButtonName, "No, thanks", PopupWidgets.HalfButton, Theme.CardEdge, new Vector2(0f, buttons - 160f), null);
+        return popup;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Drawing;
+using System.Globalization;
+using System.Numerics;
+using Fernhollow;
+using Platform.Sdk.Backend;
+using Platform.Sdk.Social;
+using Platform.UI;
+
+namespace Quillmoor;
+
+/// <summary>
+/// The best players of the high-score statistic, one row each, under the player's own rank
+/// and high score. The list is asked for afresh every time the popup shows.
+/// </summary>
+public sealed class LeaderboardPopup : Popup
+{
+    public const string RankPrefix = "Rank: ";
+    public const string GuestPrefix = "Guest... ";
+    public const float RowSpacing = 5f;
+    public const int PictureSide = 100;
+
+    internal Element? template;
+    internal Element? _leaderboardEntryParent;
+    internal Label? rank;
+    internal Label? score;
+    internal DragScroll? scroll;
+    internal int _maxResultsCount = 100;
+
+    // answers to an earlier showing that come in after the list was rebuilt would add their rows twice
+    private int showing;
+
+    public static string GetShortGuestName(string name) => GuestPrefix + (name.Length > 4 ? name[^4..] : name);
+
+    public void GetLeaderboard(string statisticName, int startPosition)
+    {
+        var asked = showing;
+        PlayFabManager.Instance?.GetLeaderboard(statisticName, _maxResultsCount, result => OnLeaderboard(asked, result), startPosition);
+    }
+
+    public void GetLeaderboardAroundPlayer(string statisticName)
+    {
+        var asked = showing;
+        PlayFabManager.Instance?.GetLeaderboardAroundPlayer(statisticName, 1, result => OnAroundPlayer(asked, result));
+    }
+
+    protected override void OnEnable()
+    {
+        showing++;
+        if (_leaderboardEntryParent is not null)
+        {
+            foreach (var row in _leaderboardEntryParent.Children.ToArray())
+            {
+                row.Destroy();
+            }
+        }
+
+        scroll?.ScrollToTop();
+        GetLeaderboard(HighScoreStatistic.Name, 0);
+        GetLeaderboardAroundPlayer(HighScoreStatistic.Name);
+    }
+
+    private void OnLeaderboard(int asked, LeaderboardResult result)
+    {
+        if (asked != showing || template is null || _leaderboardEntryParent is not { } container || IsDestroyed)
+        {
+            return;
+        }
+
+        var social = FacebookManager.Instance;
+        var signedIn = social?.Provider.IsLoggedIn ?? false;
+        var rowSize = template.Size;
+        foreach (var entry in result.Leaderboard)
+        {
+            // the template hangs from the top of the container, so each row goes one step lower
+            var row = template.Instantiate(container);
+            row.AnchoredPosition = new Vector2(0f, -(container.ChildCount - 1) * (rowSize.Y + RowSpacing));
+            var view = row.GetComponent<LeaderboardEntry>();
+            if (view is null)
+            {
+                continue;
+            }
+
+            view.SetUserPosition(entry.Position + 1);
+            view.SetUserScore(ScoresHelper.ParseSpecialNumber(entry.StatValue));
+            if (entry.DisplayName is null)
+            {
+                continue;
+            }
+
+            var first = entry.Profile?.LinkedAccounts is { Count: > 0 } accounts ? accounts[0] : null;
+            if (signedIn && social is not null && first is { Platform: LoginIdentityProvider.Facebook })
+            {
+                view.SetUserName(first.Username ?? string.Empty);
+                social.GetFacebookUserPicture(entry.DisplayName, PictureSide, PictureSide, picture => ShowPicture(view, picture));
+            }
+            else if (first is not null)
+            {
+                var name = first.Username ?? string.Empty;
+                view.SetUserName(first.Platform == LoginIdentityProvider.PlayFab ? GetShortGuestName(name) : name);
+            }
+        }
+
+        var rows = container.ChildCount;
+        container.Size = new Vector2(rowSize.X, (rowSize.Y * rows) + (RowSpacing * rows));
+        scroll?.ScrollToTop();
+    }
+
+    private void OnAroundPlayer(int asked, LeaderboardResult result)
+    {
+        if (asked != showing || IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var entry in result.Leaderboard)
+        {
+            if (rank is not null)
+            {
+                rank.Text = RankPrefix + (entry.Position + 1).ToString(CultureInfo.InvariantCulture);
+            }
+
+            if (score is not null)
+            {
+                score.Text = ScoresHelper.GetScoreText(GameController.Instance?.HighScore ?? 0);
+            }
+        }
+    }
+
+    // a picture that comes in after its row was cleared away has nowhere to go
+    private static void ShowPicture(LeaderboardEntry view, GraphResult picture)
+    {
+        if (view.IsDestroyed)
+        {
+            return;
+        }
+
+        var sprite = ImageUtils.CreateSprite(picture.Texture, new Rectangle(0, 0, PictureSide, PictureSide), Vector2.Zero);
+        if (sprite != Sprite.Empty)
+        {
+            view.SetUserPictureSprite(sprite);
+        }
+    }
+}

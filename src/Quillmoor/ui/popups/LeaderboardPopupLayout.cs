@@ -1,0 +1,68 @@
+using System.Numerics;
+using Platform.UI;
+
+namespace Quillmoor;
+
+/// <summary>"leaderboard": the player's rank and high score over a list the player drags, built from a row template of 120 units.</summary>
+internal static class LeaderboardPopupLayout
+{
+    public const string CloseButtonName = "LeaderboardCloseButton";
+    public const float RowHeight = 120f;
+
+    private const float ListWidth = 820f;
+    private const float ListHeight = 1240f;
+
+    public static LeaderboardPopup Build()
+    {
+        var shell = PopupShell.Create("LeaderboardPopup", 1560f, "Leaderboard");
+        var popup = shell.Attach<LeaderboardPopup>();
+        shell.CloseButton(CloseButtonName, () => popup.Hide(false));
+        var y = shell.BelowTitle - 40f;
+        UiFactory.Icon(shell.Card, "TrophyIcon", "trophy", new Vector2(80f), Theme.Gold, new Vector2(-340f, y));
+        popup.rank = UiFactory.Text(shell.Card, "LeaderboardRank", LeaderboardPopup.RankPrefix + "-", Theme.BodySize, new Vector2(360f, 80f), new Vector2(-100f, y), Theme.Text, TextAlignment.MiddleLeft);
+        popup.score = UiFactory.Text(shell.Card, "LeaderboardScore", string.Empty, Theme.BodySize, new Vector2(340f, 80f), new Vector2(230f, y), Theme.Gold, TextAlignment.MiddleRight);
+
+        var viewport = UiFactory.Node(shell.Card, "List", new Vector2(ListWidth, ListHeight), new Vector2(0f, y - 60f - (ListHeight / 2f)));
+        viewport.AddComponent<Image>().Color = Color.Clear;
+        var content = new Element("Entries")
+        {
+            AnchorMin = new Vector2(0.5f, 1f),
+            AnchorMax = new Vector2(0.5f, 1f),
+            Pivot = new Vector2(0.5f, 1f),
+            SizeDelta = new Vector2(ListWidth, 0f),
+        };
+        content.SetParent(viewport);
+        var scroll = viewport.AddComponent<DragScroll>();
+        scroll.content = content;
+
+        popup._leaderboardEntryParent = content;
+        popup.scroll = scroll;
+        popup.template = RowTemplate();
+        return popup;
+    }
+
+    /// <summary>One row: position, picture, name and score on a soft band; it hangs from the top of the list.</summary>
+    private static Element RowTemplate()
+    {
+        var row = new Element("LeaderboardEntry")
+        {
+            AnchorMin = new Vector2(0.5f, 1f),
+            AnchorMax = new Vector2(0.5f, 1f),
+            Pivot = new Vector2(0.5f, 1f),
+            SizeDelta = new Vector2(ListWidth, RowHeight),
+        };
+        row.AddComponent<GroupOpacity>().BlocksPointer = false;
+        var band = UiFactory.Panel(row, "Band", new Vector2(ListWidth, RowHeight), Theme.CardEdge, 28f);
+        band.RaycastTarget = false;
+        var entry = row.AddComponent<LeaderboardEntry>();
+        entry.userPositionText = UiFactory.Text(row, "Position", "-", Theme.BodySize, new Vector2(110f, RowHeight), new Vector2((-ListWidth / 2f) + 65f, 0f), Theme.TextMuted);
+        entry.userPositionText.Bold = true;
+        var picture = UiFactory.Panel(row, "PictureBack", new Vector2(90f), Theme.Card, 0f, new Vector2((-ListWidth / 2f) + 175f, 0f));
+        picture.Shape = ImageShape.Ellipse;
+        picture.RaycastTarget = false;
+        entry.userPictureImage = UiFactory.Icon(picture.Element, "Picture", "person", new Vector2(70f), Theme.TextMuted);
+        entry.userNameText = UiFactory.Text(row, "Name", "Player", Theme.BodySize, new Vector2(360f, RowHeight), new Vector2(20f, 0f), Theme.Text, TextAlignment.MiddleLeft);
+        entry.userScoreText = UiFactory.Text(row, "Score", "0", Theme.BodySize, new Vector2(220f, RowHeight), new Vector2((ListWidth / 2f) - 135f, 0f), Theme.Gold, TextAlignment.MiddleRight);
+        return row;
+    }
+}

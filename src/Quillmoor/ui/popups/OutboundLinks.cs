@@ -1,0 +1,78 @@
+using System.Text.RegularExpressions;
+using Fernhollow;
+using Newtonsoft.Json.Linq;
+using Platform.Device;
+using Platform.Hosting;
+
+namespace Quillmoor;
+
+/// <summary>
+/// The addresses the game sends the player to: the store page, the privacy policy and the
+/// support mail, read from content/settings/links.json. A value that is missing or not a proper
+/// address is logged and left empty, and nothing is opened for it.
+/// </summary>
+public sealed partial class OutboundLinks
+{
+    public const string FileName = "settings/links.json";
+    private const string Tag = "[OutboundLinks] ";
+
+    public OutboundLinks(string storePageUrl, string privacyPolicyUrl, string supportMailAddress)
+    {
+        StorePageUrl = storePageUrl;
+        PrivacyPolicyUrl = privacyPolicyUrl;
+        SupportMailAddress = supportMailAddress;
+    }
+
+    public string StorePageUrl { get; }
+    public string PrivacyPolicyUrl { get; }
+    public string SupportMailAddress { get; }
+
+    public static OutboundLinks Load() => Load(ContentFolder.Root);
+
+    public static OutboundLinks Load(string contentFolder)
+    {
+        var root = Fernhollow.ContentJson.ReadObject(contentFolder, FileName, Tag);
+        if (root is null)
+        {
+            return new OutboundLinks(string.Empty, string.Empty, string.Empty);
+        }
+
+        return new OutboundLinks(
+            Read(root, "storePageUrl", IsWebAddress, "a web address (http or https)"),
+            Read(root, "privacyPolicyUrl", IsWebAddress, "a web address (http or https)"),
+            Read(root, "supportMailAddress", IsMailAddress, "a plain mail address such as support@example.com"));
+    }
+
+    /// <summary>Opens a web page with the system's opener; an address that was never set is only logged.</summary>
+    public static void Open(string url, string what)
+    {
+        if (url.Length == 0)
+        {
+            Log.Warning($"{Tag}There is no {what} address to open");
+            return;
+        }
+
+        World.Current.UrlOpener.Open(url);
+    }
+
+    private static string Read(JObject root, string field, Func<string, bool> isValid, string expected)
+    {
+        var value = Fernhollow.ContentJson.String(root, field);
+        if (value is not null && isValid(value))
+        {
+            return value;
+        }
+
+        Log.Error($"{Tag}\"{field}\" in '{FileName}' must be {expected}; it is left empty");
+        return string.Empty;
+    }
+
+    private static bool IsWebAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+
+    // no query or blanks of its own: the mail's subject and body are added after it
+    private static bool IsMailAddress(string value) => MailPattern().IsMatch(value);
+
+    [GeneratedRegex(@"^[A-Za-z0-9._%+-]+@[A-Za-z0-9](?:[A-Za-z0-9-]{0,61}[A-Za-z0-9])?(?:\.[A-Za-z0-9](?:[A-Za-z0-9-]{0,61}[A-Za-z0-9])?)+$")]
+    private static partial Regex MailPattern();
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Platform.UI;
+
+namespace Quillmoor;
+
+/// <summary>"profile": the picture and name, this game's score and the best, and the sign-in or sign-out button in one place.</summary>
+internal static class ProfilePopupLayout
+{
+    public const string CloseButtonName = "ProfileCloseButton";
+    public const string LoginButtonName = "ProfileLoginButton";
+    public const string LogoutButtonName = "ProfileLogoutButton";
+
+    public static ProfilePopup Build()
+    {
+        var shell = PopupShell.Create("ProfilePopup", 1160f, "Profile");
+        var popup = shell.Attach<ProfilePopup>();
+        shell.CloseButton(CloseButtonName, () => popup.Hide(false));
+        var back = UiFactory.Panel(shell.Card, "PictureBack", new Vector2(240f), Theme.CardEdge, 0f, new Vector2(0f, 210f));
+        back.Shape = ImageShape.Ellipse;
+        back.RaycastTarget = false;
+        popup.defaultSprite = Sprite.Glyph("person");
+        popup.icon = UiFactory.Icon(back.Element, "Picture", "person", new Vector2(190f), Theme.Text);
+        popup.nameText = PopupWidgets.Line(shell, "Name", string.Empty, Theme.HeadingSize, 30f, Theme.Text);
+        popup.nameText.Bold = true;
+
+        const float column = 210f;
+        UiFactory.Text(shell.Card, "ScoreCaption", "Score", Theme.SmallSize, new Vector2(380f, 60f), new Vector2(-column, -90f), Theme.TextMuted);
+        popup.score = UiFactory.Text(shell.Card, "ProfileScore", "0", Theme.HeadingSize, new Vector2(380f, 90f), new Vector2(-column, -160f));
+        UiFactory.Text(shell.Card, "BestCaption", "Best", Theme.SmallSize, new Vector2(380f, 60f), new Vector2(column, -90f), Theme.TextMuted);
+        popup.bestScore = UiFactory.Text(shell.Card, "ProfileBest", "0", Theme.HeadingSize, new Vector2(380f, 90f), new Vector2(column, -160f), Theme.Gold);
+
+        var buttons = new Vector2(0f, -shell.Top + 140f);
+        popup.loginButton = PopupWidgets.Action(shell.Card, LoginButtonName, "Sign In", PopupWidgets.WideButton, Theme.Secondary, buttons, () => FacebookManager.Instance?.OnFacebookConnectButtonClick(), "person");
+        popup.logoutButton = PopupWidgets.Action(shell.Card, LogoutButtonName, "Sign Out", PopupWidgets.WideButton, Theme.CardEdge, buttons, () => FacebookManager.Instance?.OnFacebookLogoutButtonClick(), "person");
+        return popup;
+    }
+}

@@ -1,0 +1,55 @@
+using Fernhollow;
+using Platform.Device;
+using Platform.UI;
+
+namespace Quillmoor;
+
+/// <summary>The sound-effects switch, and the ways out to the store page, the privacy policy and a mail to support.</summary>
+public sealed class SettingsPopup : Popup
+{
+    internal Toggle? sound;
+    internal Element? soundOnIcon;
+    internal Element? soundOffIcon;
+    internal OutboundLinks? links;
+
+    public void OnRateUsClick() => OutboundLinks.Open(links?.StorePageUrl ?? string.Empty, "store page");
+
+    public void OnViewPrivacyPolicyClick() => OutboundLinks.Open(links?.PrivacyPolicyUrl ?? string.Empty, "privacy policy");
+
+    public void OnContactClick()
+    {
+        var mailbox = links?.SupportMailAddress ?? string.Empty;
+        if (mailbox.Length == 0)
+        {
+            Log.Warning("[OutboundLinks] There is no support mail address to write to");
+            return;
+        }
+
+        var user = PlayFabManager.Instance?.User ?? string.Empty;
+        var version = GameController.Instance?.AppVersion ?? string.Empty;
+        Log.Info("Contact support as player " + user);
+        World.UrlOpener.Open(SupportMail.Address(mailbox, user, version));
+    }
+
+    protected override void Awake() => sound?.OnValueChanged.AddListener(OnSoundChanged);
+
+    protected override void OnShowing(object[] inData)
+    {
+        base.OnShowing(inData);
+        var on = GameController.Instance?.EnableSoundFX ?? true;
+        ShowSoundIcons(on);
+        sound?.SetIsOnWithoutNotify(on);
+    }
+
+    private void OnSoundChanged(bool isOn)
+    {
+        ShowSoundIcons(isOn);
+        SoundManager.Instance?.SetSoundTypeOnOff(SoundType.SoundEffect, isOn);
+    }
+
+    private void ShowSoundIcons(bool isOn)
+    {
+        soundOnIcon?.SetActive(isOn);
+        soundOffIcon?.SetActive(!isOn);
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Platform.UI;
+
+namespace Quillmoor;
+
+/// <summary>"settings": the sound-effects switch with its two icons, and the rate, privacy and contact buttons.</summary>
+internal static class SettingsPopupLayout
+{
+    public const string CloseButtonName = "SettingsCloseButton";
+    public const string SoundToggleName = "SoundToggle";
+    public const string RateButtonName = "SettingsRateButton";
+    public const string PrivacyButtonName = "SettingsPrivacyButton";
+    public const string ContactButtonName = "SettingsContactButton";
+
+    private static readonly Vector2 ToggleSize = new(200f, 110f);
+
+    public static SettingsPopup Build(PopupContent content)
+    {
+        var shell = PopupShell.Create("SettingsPopup", 960f, "Settings");
+        var popup = shell.Attach<SettingsPopup>();
+        popup.links = content.Links;
+        shell.CloseButton(CloseButtonName, () => popup.Hide(false));
+
+        var y = shell.BelowTitle - 70f;
+        UiFactory.Text(shell.Card, "SoundCaption", "Sound effects", Theme.BodySize, new Vector2(480f, 100f), new Vector2(-150f, y), Theme.Text, TextAlignment.MiddleLeft);
+        var toggle = UiFactory.Panel(shell.Card, SoundToggleName, ToggleSize, Color.Clear, 0f, new Vector2(260f, y));
+        popup.sound = toggle.Element.AddComponent<Toggle>();
+        popup.soundOnIcon = SwitchFace(toggle.Element, "SoundOn", "sound_on", Theme.Accent, Theme.Text);
+        popup.soundOffIcon = SwitchFace(toggle.Element, "SoundOff", "sound_off", Theme.CardEdge, Theme.TextMuted);
+
+        var size = new Vector2(640f, 140f);
+        PopupWidgets.Action(shell.Card, RateButtonName, "Rate Us", size, Theme.Secondary, new Vector2(0f, y - 200f), popup.OnRateUsClick, "star");
+        PopupWidgets.Action(shell.Card, PrivacyButtonName, "Privacy Policy", size, Theme.CardEdge, new Vector2(0f, y - 370f), popup.OnViewPrivacyPolicyClick, "lock");
+        PopupWidgets.Action(shell.Card, ContactButtonName, "Contact Us", size, Theme.CardEdge, new Vector2(0f, y - 540f), popup.OnContactClick, "person");
+        return popup;
+    }
+
+    /// <summary>One face of the switch: a coloured pill with the glyph of its state.</summary>
+    private static Element SwitchFace(Element toggle, string name, string glyph, Color pill, Color ink)
+    {
+        var face = UiFactory.Panel(toggle, name, ToggleSize, pill, ToggleSize.Y / 2f);
+        face.RaycastTarget = false;
+        UiFactory.Icon(face.Element, "Icon", glyph, new Vector2(76f), ink);
+        return face.Element;
+    }
+}

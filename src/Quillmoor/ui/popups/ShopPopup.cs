@@ -1,0 +1,79 @@
+using System.Globalization;
+using Fernhollow;
+using Platform.UI;
+
+namespace Quillmoor;
+
+/// <summary>
+/// The player's diamonds and, whenever a rewarded video can be shown, the button that trades
+/// one for free diamonds. The button stays hidden from the moment it is pressed until the
+/// advertising manager next reports a video ready.
+/// </summary>
+public sealed class ShopPopup : Popup
+{
+    internal Button? watchAdButton;
+    internal Label? diamondsAmount;
+
+    private GameController? game;
+    private AdManager? ads;
+    private ChangeValueHandler? diamondChange;
+    private Action? videoAvailable;
+
+    protected override void Awake()
+    {
+        game = GameController.Instance;
+        ads = AdManager.Instance;
+        if (game is not null)
+        {
+            ShowDiamonds(game.GetDiamondsAmount());
+            diamondChange = (resultValue, _) => ShowDiamonds(resultValue);
+            game.DiamondChange += diamondChange;
+        }
+
+        watchAdButton?.Element.SetActive(false);
+        watchAdButton?.OnClick.AddListener(OnWatchAdButtonClick);
+        if (ads is not null)
+        {
+            videoAvailable = () => watchAdButton?.Element.SetActive(true);
+            ads.OnRewardedVideoAvailableToShow += videoAvailable;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (game is not null && diamondChange is not null)
+        {
+            game.DiamondChange -= diamondChange;
+        }
+
+        if (ads is not null && videoAvailable is not null)
+        {
+            ads.OnRewardedVideoAvailableToShow -= videoAvailable;
+        }
+    }
+
+    private void OnWatchAdButtonClick()
+    {
+        watchAdButton?.Element.SetActive(false);
+        var flow = GameController.Instance;
+        var manager = AdManager.Instance;
+        if (manager is null)
+        {
+            flow?.ShowPopup(PopupIds.UnavailableRewarded);
+            return;
+        }
+
+        manager.ShowRewarded(
+            UIController.FreeDiamondsSource,
+            () => flow?.ShowPopup(PopupIds.Rewarded, [true]),
+            () => flow?.ShowPopup(PopupIds.UnavailableRewarded));
+    }
+
+    private void ShowDiamonds(double total)
+    {
+        if (diamondsAmount is not null)
+        {
+            diamondsAmount.Text = total.ToString("0", CultureInfo.InvariantCulture);
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using Fernhollow;
+
+namespace Quillmoor;
+
+/// <summary>
+/// The choice of a head start before a new game: a row of starting blocks, each with its price,
+/// and the play button. The choice goes back to the block of power 1 whenever the popup shows.
+/// </summary>
+public sealed class StartGamePopup : Popup
+{
+    /// <summary>The starting blocks on offer and their prices in diamonds.</summary>
+    public static readonly IReadOnlyList<(int PowerNumber, int Cost)> Offers = [(1, 0), (10, 200), (11, 400), (12, 600)];
+
+    private readonly Dictionary<int, int> blockCosts = [];
+    private StartMenuBlock[] blocks = [];
+
+    public int SelectedBlockPowerNumber { get; private set; } = 1;
+
+    public IReadOnlyDictionary<int, int> BlockCosts => blockCosts;
+
+    public void OnBlockClick(int blockPowerNumber)
+    {
+        foreach (var block in blocks)
+        {
+            if (block.PowerNumber == blockPowerNumber)
+            {
+                block.Select();
+            }
+            else
+            {
+                block.Deselect();
+            }
+        }
+
+        SelectedBlockPowerNumber = blockPowerNumber;
+    }
+
+    /// <summary>Starts the game with the chosen block when the player can pay for it, or sends the player to the shop when online.</summary>
+    public void OnPlayButtonClick()
+    {
+        Hide(false);
+        var game = GameController.Instance;
+        if (game is null)
+        {
+            return;
+        }
+
+        var power = SelectedBlockPowerNumber;
+        var cost = blockCosts.GetValueOrDefault(power);
+        if (game.GetDiamondsAmount() >= cost)
+        {
+            game.OnStartGame(power, cost);
+        }
+        else if (World.Device.IsNetworkReachable)
+        {
+            game.ShowPopup(PopupIds.Shop);
+        }
+    }
+
+    protected override void Awake()
+    {
+        SelectedBlockPowerNumber = 1;
+        var found = new List<StartMenuBlock>();
+        Element.GetComponentsInChildren(found);
+        blocks = [.. found];
+        foreach (var (power, cost) in Offers)
+        {
+            blockCosts[power] = cost;
+        }
+    }
+
+    protected override void OnEnable() => OnBlockClick(1);
+}

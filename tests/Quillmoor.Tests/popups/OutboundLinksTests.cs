@@ -1,0 +1,81 @@
+using Platform.Device;
+
+namespace Quillmoor.Tests.Popups;
+
+public class OutboundLinksTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "quillmoor-links-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLogSink log = new();
+
+    public OutboundLinksTests()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "settings"));
+        Log.AddSink(log);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(log);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void TheShippedAddressesAreOpenable()
+    {
+        var links = OutboundLinks.Load();
+
+        Assert.True(SystemUrlOpener.IsOpenable(links.StorePageUrl), links.StorePageUrl);
+        Assert.True(SystemUrlOpener.IsOpenable(links.PrivacyPolicyUrl), links.PrivacyPolicyUrl);
+        Assert.True(SystemUrlOpener.IsOpenable("mailto:" + links.SupportMailAddress), links.SupportMailAddress);
+        Assert.Empty(Errors());
+    }
+
+    [Theory]
+    [InlineData("storePageUrl", "\"ftp://quillmoor.example/store\"")]
+    [InlineData("storePageUrl", "\"quillmoor.example/store\"")]
+    [InlineData("privacyPolicyUrl", "\"javascript:alert(1)\"")]
+    [InlineData("privacyPolicyUrl", "42")]
+    [InlineData("supportMailAddress", "\"support@quillmoor.example?cc=someone@else.example\"")]
+    [InlineData("supportMailAddress", "\"support team@quillmoor.example\"")]
+    [InlineData("supportMailAddress", "\"mailto:support@quillmoor.example\"")]
+    public void ABadAddressIsLoggedAndLeftEmptyWhileTheOthersStay(string field, string value)
+    {
+        var values = new Dictionary<string, string>
+        {
+            ["storePageUrl"] = "\"https://quillmoor.example/store\"",
+            ["privacyPolicyUrl"] = "\"https://quillmoor.example/privacy\"",
+            ["supportMailAddress"] = "\"support@quillmoor.example\"",
+        };
+        values[field] = value;
+        Write("{" + string.Join(",", values.Select(v => $"\"{v.Key}\": {v.Value}")) + "}");
+
+        var links = OutboundLinks.Load(folder);
+
+        var read = new Dictionary<string, string>
+        {
+            ["storePageUrl"] = links.StorePageUrl,
+            ["privacyPolicyUrl"] = links.PrivacyPolicyUrl,
+            ["supportMailAddress"] = links.SupportMailAddress,
+        };
+        Assert.Equal(string.Empty, read[field]);
+        Assert.All(read.Where(r => r.Key != field), r => Assert.NotEqual(string.Empty, r.Value));
+        Assert.Contains(Errors(), e => e.Contains(field, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2, 3]")]
+    public void ABrokenFileLeavesEveryAddressEmpty(string text)
+    {
+        Write(text);
+
+        var links = OutboundLinks.Load(folder);
+
+        Assert.Equal((string.Empty, string.Empty, string.Empty), (links.StorePageUrl, links.PrivacyPolicyUrl, links.SupportMailAddress));
+        Assert.NotEmpty(Errors());
+    }
+
+    private void Write(string text) => File.WriteAllText(Path.Combine(folder, OutboundLinks.FileName), text);
+
+    private List<string> Errors() => log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
+}

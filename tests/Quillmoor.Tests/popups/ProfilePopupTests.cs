@@ -1,0 +1,76 @@
+using Platform.Sdk.Backend;
+using Platform.UI;
+
+namespace Quillmoor.Tests.Popups;
+
+public class ProfilePopupTests
+{
+    private const string Guest = "Guest0123456789";
+
+    [Fact]
+    public void AGuestSeesTheGuestNameTheDefaultPictureTheScoresAndTheSignInButton()
+    {
+        using var game = new PopupGame(record =>
+        {
+            record.BoardData!.score = 1234;
+            record.HighScore = 98765;
+        });
+        PlayFabManager.Instance!.User = Guest;
+        var popup = game.Popup<ProfilePopup>(PopupIds.Profile);
+
+        game.Open(PopupIds.Profile);
+
+        Assert.Equal(Guest, game.TextIn(popup, "Name"));
+        Assert.Equal("person", Picture(popup).Sprite?.Name);
+        Assert.Equal(ScoresHelper.GetScoreText(1234), game.TextIn(popup, "ProfileScore"));
+        Assert.Equal(ScoresHelper.GetScoreText(98765), game.TextIn(popup, "ProfileBest"));
+        Assert.True(game.IsShown(ProfilePopupLayout.LoginButtonName));
+        Assert.False(game.IsShown(ProfilePopupLayout.LogoutButtonName));
+    }
+
+    [Fact]
+    public void SigningInChangesTheProfileTheNextTimeItShows()
+    {
+        using var game = new PopupGame();
+        PlayFabManager.Instance!.User = Guest;
+        var social = new SignedInSocial { IsLoggedIn = false };
+        var facebook = FacebookManager.Instance!;
+        facebook.Provider = social;
+        var popup = game.Popup<ProfilePopup>(PopupIds.Profile);
+        game.Open(PopupIds.Profile);
+
+        game.Click(ProfilePopupLayout.LoginButtonName);
+        social.Answer();
+        social.Answer();
+        facebook.FacebookUserPictureSprite = new Sprite(new Texture(140, 140));
+        Assert.Equal(Guest, game.TextIn(popup, "Name"));
+
+        game.Click(ProfilePopupLayout.CloseButtonName);
+        game.Open(PopupIds.Profile);
+
+        Assert.Equal(SignedInSocial.UserName, game.TextIn(popup, "Name"));
+        Assert.Same(facebook.FacebookUserPictureSprite, Picture(popup).Sprite);
+        Assert.False(game.IsShown(ProfilePopupLayout.LoginButtonName));
+        Assert.True(game.IsShown(ProfilePopupLayout.LogoutButtonName));
+    }
+
+    [Fact]
+    public void AHighScoreRestoredByTheBackendShowsInTheOpenProfile()
+    {
+        using var game = new PopupGame(record => record.HighScore = 10);
+        var backend = new ScriptedBackend();
+        backend.Statistics.Add(new StatisticValue(HighScoreStatistic.Name, ScoresHelper.ConvertToSpecialNumber(4096)));
+        var client = PlayFabManager.Instance!;
+        client.Provider = backend;
+        var popup = game.Popup<ProfilePopup>(PopupIds.Profile);
+        game.Open(PopupIds.Profile);
+
+        client.GetStatistics();
+        backend.Deliver();
+
+        Assert.Equal(ScoresHelper.GetScoreText(game.Game.HighScore), game.TextIn(popup, "ProfileBest"));
+        Assert.InRange(game.Game.HighScore, 4095.99, 4096.01);
+    }
+
+    private static Image Picture(ProfilePopup popup) => popup.Element.FindInDepth("Picture")!.GetComponent<Image>()!;
+}

@@ -26,9 +26,9 @@ public static class OverlayLayout
         var overlay = TapArea(screen, GameController.TutorialName, game.OnTapToStartTutorial);
         var tutorial = overlay.AddComponent<Tutorial>();
 
-        var card = HudParts.Pill(overlay, "Card", new Vector2(860f, 230f), Place.At(540f, 1060f), Theme.Card with { A = 0.94f }).Element;
-        UiFactory.Text(card, "Title", "Tap a column to drop the block", 50f, new Vector2(800f, 80f), new Vector2(0f, 40f)).Bold = true;
-        UiFactory.Text(card, "Body", "Equal numbers that touch merge into one", 38f, new Vector2(800f, 70f), new Vector2(0f, -42f), Theme.TextMuted);
+        var card = UiFactory.Panel(overlay, "Card", new Vector2(880f, 290f), Theme.Card with { A = 0.94f }, Theme.CardRadius, Place.At(540f, 1060f)).Element;
+        UiFactory.Text(card, "Title", "Tap a column to drop a block", 50f, new Vector2(820f, 80f), new Vector2(0f, 78f)).Bold = true;
+        UiFactory.Text(card, "Body", "Equal numbers that touch merge into one bigger number. Tap to begin!", 38f, new Vector2(780f, 130f), new Vector2(0f, -36f), Theme.TextMuted);
 
         var circle = UiFactory.Node(overlay, "Circle", new Vector2(170f), Place.At(CircleCentre.X, CircleCentre.Y));
         var disc = circle.AddComponent<Image>();

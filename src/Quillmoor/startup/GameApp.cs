@@ -55,7 +55,7 @@ public static class GameApp
         }
 
         var popupLayer = new Element("Popups").Stretch();
-        popupLayer.AddComponent<PopupManager>();
+        PopupLayouts.BuildAll(popupLayer.AddComponent<PopupManager>(), popupLayer);
         popupLayer.SetParent(scene);
         flights.SetParent(scene);
 

@@ -25,7 +25,9 @@ public sealed class PlayTests : IClassFixture<TestDisplay>, IDisposable
     {
         var data = Path.Combine(scratch, "data");
         GameData.AnswerConsent(data);
-        using var game = DesktopProcess.Start(["--data-dir", data, "--seed", "5"], new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+
+        // no ads: an ad break due after ten seconds would otherwise cover the board mid-test
+        using var game = DesktopProcess.Start(["--data-dir", data, "--seed", "5", "--ads", "none"], new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
         game.OutputDataReceived += (_, _) => { };
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();

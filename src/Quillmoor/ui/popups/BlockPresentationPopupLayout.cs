@@ -18,14 +18,15 @@ internal static class BlockPresentationPopupLayout
         var popup = shell.Attach<BlockPresentationPopup>();
         popup.titleText = shell.Title;
         shell.Title.Color = Theme.Gold;
-        popup.block = PopupBlockView.Create(shell.Card, "Block", 260f, new Vector2(0f, 210f));
-        popup.nextBlockText = PopupWidgets.Line(shell, "NextGoal", string.Empty, GoalSize, 10f, Theme.Text);
-        popup.rewardAmountText = PopupWidgets.DiamondAmount(shell.Card, "Reward", string.Empty, 72f, 260f, new Vector2(0f, -100f), Theme.Diamond);
+        PopupWidgets.Shine(shell.Card, 460f, new Vector2(0f, 225f));
+        popup.block = PopupBlockView.Create(shell.Card, "Block", 260f, new Vector2(0f, 225f));
+        popup.nextBlockText = PopupWidgets.Line(shell, "NextGoal", string.Empty, GoalSize, 25f, Theme.Text);
+        popup.rewardAmountText = PopupWidgets.DiamondAmount(shell.Card, "Reward", string.Empty, 72f, 260f, new Vector2(0f, -85f), Theme.Diamond);
         popup.rewardAmountText.Bold = true;
         var buttons = -shell.Top + 270f;
-        popup.claimButton = PopupWidgets.Action(shell.Card, ClaimButtonName, "Claim", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, buttons - 50f), null, "check");
-        popup.claimX3Button = PopupWidgets.Action(shell.Card, ClaimX3ButtonName, "Claim x3", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, buttons), null, "video");
-        popup.noButton = PopupWidgets.Action(shell.Card, NoButtonName, "No, thanks", PopupWidgets.HalfButton, Theme.CardEdge, new Vector2(0f, buttons - 160f), null);
+        popup.claimButton = PopupWidgets.Action(shell.Card, ClaimButtonName, "Claim", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, buttons - 60f), null, "check");
+        popup.claimX3Button = PopupWidgets.Action(shell.Card, ClaimX3ButtonName, "Claim x3", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, buttons + 20f), null, "video");
+        popup.noButton = PopupWidgets.Action(shell.Card, NoButtonName, "No, thanks", PopupWidgets.HalfButton, Theme.CardEdge, new Vector2(0f, buttons - 165f), null);
         return popup;
     }
 }

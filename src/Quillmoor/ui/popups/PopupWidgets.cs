@@ -12,9 +12,12 @@ internal static class PopupWidgets
     // the average advance of the game's font, in ems, for centring a caption beside its glyph
     private const float CaptionEm = 0.5f;
     private const float IconGap = 22f;
+    private const int RayCount = 6;
 
     public static readonly Vector2 WideButton = new(640f, 150f);
     public static readonly Vector2 HalfButton = new(380f, 140f);
+
+    private static readonly Color Ray = Theme.Text with { A = 0.07f };
 
     /// <summary>
     /// A big captioned button with its click sound, a glyph before the caption when one is
@@ -62,6 +65,20 @@ internal static class PopupWidgets
         UiFactory.Icon(node, "Diamond", "diamond", new Vector2(iconSide), Theme.Diamond, new Vector2((-width / 2f) + (iconSide / 2f), 0f));
         var labelWidth = width - iconSide - 16f;
         return UiFactory.Text(node, name, text, fontSize, new Vector2(labelWidth, fontSize * 1.6f), new Vector2((width / 2f) - (labelWidth / 2f), 0f), color, TextAlignment.MiddleLeft);
+    }
+
+    /// <summary>Faint rays of light that slowly turn behind a reward, with the start-up screen's turning shine.</summary>
+    public static void Shine(Element parent, float side, Vector2 position)
+    {
+        var rays = UiFactory.Node(parent, "Shine", new Vector2(side), position);
+        for (var i = 0; i < RayCount; i++)
+        {
+            var ray = UiFactory.Panel(rays, "Ray", new Vector2(side * 0.1f, side), Ray, side * 0.05f);
+            ray.RaycastTarget = false;
+            ray.Element.Rotation = i * (180f / RayCount);
+        }
+
+        rays.AddComponent<ShiningAnimation>();
     }
 
     /// <summary>A line of plain text across the card.</summary>

@@ -60,6 +60,39 @@ public sealed class WindowTests : IClassFixture<TestDisplay>, IDisposable
         Assert.DoesNotContain("error:", log, StringComparison.Ordinal);
     }
 
+    [DisplayTheory]
+    [InlineData(900, 800, 100, 400, 450, 400)]
+    [InlineData(540, 1400, 270, 100, 270, 700)]
+    public unsafe void AnyWindowShapeKeepsThePortraitGameWholeWithBarsOnTheSpareSides(int width, int height, int barX, int barY, int gameX, int gameY)
+    {
+        Assert.NotNull(display.Name);
+        var shot = Path.Combine(scratch, "shot.png");
+        var data = Path.Combine(scratch, "data");
+        GameData.AnswerConsent(data);
+        var run = DesktopProcess.Run(
+            ["--data-dir", data, "--screenshot", shot, "--frames", "60", "--window-size", $"{width}x{height}"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
+            Patience);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
+        var png = File.ReadAllBytes(shot);
+        fixed (byte* bytes = png)
+        fixed (byte* type = ".png\0"u8)
+        {
+            var image = Raylib.LoadImageFromMemory((sbyte*)type, bytes, png.Length);
+            try
+            {
+                Assert.Equal((width, height), (image.Width, image.Height));
+                Assert.Equal(new Color(10, 11, 28, 255), Raylib.GetImageColor(image, barX, barY));
+                Assert.NotEqual(new Color(10, 11, 28, 255), Raylib.GetImageColor(image, gameX, gameY));
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+    }
+
     [LinuxFact]
     public void WithoutADisplayTheHostSaysSoAndExits()
     {

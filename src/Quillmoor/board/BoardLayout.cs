@@ -58,7 +58,7 @@ public static class BoardLayout
         next2.AnchoredPosition = Next2BlockPosition;
 
         var hammer = Point(root, "Hammer");
-        hammer.SizeDelta = new Vector2(150f, 150f);
+        hammer.SizeDelta = new Vector2(120f, 120f);
         hammer.AnchoredPosition = NextBlockPosition;
         var head = AddImage(hammer, ScreenLook.HammerHead);
         head.Sprite = Sprite.Glyph("hammer");

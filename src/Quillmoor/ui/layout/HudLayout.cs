@@ -14,8 +14,8 @@ public static class HudLayout
 {
     public const float DiamondFlightSeconds = 1f;
 
-    /// <summary>Canvas point where the hammer waits while hammer mode is on.</summary>
-    public static readonly Vector2 HammerHome = new(540f, 318f);
+    /// <summary>Canvas point where the hammer swings while hammer mode is on: at the head of its hint, over the top bar.</summary>
+    public static readonly Vector2 HammerHome = new(190f, 1700f);
 
     /// <summary>
     /// Builds the HUD under <paramref name="screen"/> (a full-screen element), with the flying
@@ -138,10 +138,11 @@ public static class HudLayout
         back.Element.SetActive(false);
         ui.hammerBack = back.Element;
 
-        ui.hammerContainer = Hint(layer, "HammerHint", "hammer", ScreenLook.HammerButton, "Tap a block to smash it");
-        ui.swapContainer = Hint(layer, "SwapHint", "swap", ScreenLook.SwapButton, "Pick two blocks to swap them");
+        // the hammer itself and the swap mark stand at the head of their hints
+        ui.hammerContainer = Hint(layer, "HammerHint", "Tap a block to smash it");
+        ui.swapContainer = Hint(layer, "SwapHint", "Pick two blocks to swap them");
 
-        var swapIcon = UiFactory.Icon(layer, "SwapMark", "swap", new Vector2(150f), ScreenLook.SwapButton, Place.At(HammerHome.X, HammerHome.Y));
+        var swapIcon = UiFactory.Icon(layer, "SwapMark", "swap", new Vector2(110f), ScreenLook.SwapButton, Place.At(HammerHome.X, HammerHome.Y));
         swapIcon.Element.SetActive(false);
         ui.swap = swapIcon.Element;
 
@@ -155,11 +156,10 @@ public static class HudLayout
         ui.hammer = hammer;
     }
 
-    private static Element Hint(Element layer, string name, string glyph, Color tint, string text)
+    private static Element Hint(Element layer, string name, string text)
     {
-        var card = HudParts.Pill(layer, name, new Vector2(900f, 140f), Place.At(540f, 1700f), Theme.Card).Element;
-        UiFactory.Icon(card, "Icon", glyph, new Vector2(84f), tint, new Vector2(-360f, 0f));
-        var label = UiFactory.Text(card, "Text", text, 50f, new Vector2(700f, 120f), new Vector2(50f, 0f));
+        var card = HudParts.Pill(layer, name, new Vector2(900f, 150f), Place.At(540f, 1700f), Theme.Card).Element;
+        var label = UiFactory.Text(card, "Text", text, 50f, new Vector2(680f, 120f), new Vector2(70f, 0f));
         label.Bold = true;
         label.WordWrap = false;
         label.ShrinkToFit = true;

@@ -93,6 +93,27 @@ public sealed class WindowTests : IClassFixture<TestDisplay>, IDisposable
         }
     }
 
+    [DisplayFact]
+    public void ExitOnMainLeavesAfterTheGameScreensFirstFrameAndSavesIt()
+    {
+        Assert.NotNull(display.Name);
+        var shot = Path.Combine(scratch, "main.png");
+        var data = Path.Combine(scratch, "data");
+        GameData.AnswerConsent(data);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var run = DesktopProcess.Run(
+            ["--data-dir", data, "--exit-on-main", "--screenshot", shot],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
+            Patience);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
+        Assert.True(File.Exists(shot));
+        var log = File.ReadAllText(Path.Combine(data, LogFiles.FileName));
+        var finished = log.IndexOf("All loading tasks finished!", StringComparison.Ordinal);
+        Assert.True(finished >= 0 && finished < log.IndexOf("screenshot saved", StringComparison.Ordinal), "the picture was taken before the game screen came");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"start-up took {clock.Elapsed.TotalSeconds} s");
+    }
+
     [LinuxFact]
     public void WithoutADisplayTheHostSaysSoAndExits()
     {

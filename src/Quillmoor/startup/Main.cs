@@ -11,7 +11,6 @@ using Quillmoor;
 public sealed class Main : Component
 {
     public const int TargetFrameRate = 60;
-    public const string MainScreenId = "main";
     public const string KeywordsExtraData = "keywords";
 
     private const string Tag = "[Main] ";
@@ -228,7 +227,7 @@ public sealed class Main : Component
             runner.AllTasksFinish -= OnAllTasksFinish;
         }
 
-        ScreenManager.Instance?.Show(MainScreenId);
+        ScreenManager.Instance?.Show(GameApp.MainScreenId);
         GameController.Instance?.StartGame();
         if (runner is not null)
         {

@@ -154,9 +154,13 @@ public partial class StartupTests
         var ads = new RecordingAdProvider(new Platform.Sdk.Ads.NoFillAdProvider());
         game.Rig.Get<AdManager>().Provider = ads;
         game.Step();
+
+        // the cohort changes when the fetch completes, so let it complete before the ads start
+        game.StepUntil(() => game.IsComplete(Main.LoadingTask.REMOTECONFIG));
         game.Consent.Answer();
-        game.StepUntil(() => game.IsComplete(Main.LoadingTask.APPODEAL) && game.IsComplete(Main.LoadingTask.REMOTECONFIG));
-        Assert.Contains($"setExtraData(keywords,{RemoteConfig.GetCohortName()})", ads.Calls);
+        game.StepUntil(() => game.IsComplete(Main.LoadingTask.APPODEAL));
+        Assert.Equal("default", RemoteConfig.GetCohortName());
+        Assert.Contains("setExtraData(keywords,default)", ads.Calls);
         Assert.Contains("Received a push registration token", WaitForToken(game));
     }
 

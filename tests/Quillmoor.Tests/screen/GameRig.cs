@@ -77,7 +77,7 @@ internal sealed class GameRig : IDisposable
             Assert.True(Time < end, what);
 
             // the local services answer from their own threads: give them a moment now and then
-            if (Host.World.Clock.FrameCount % 30 == 0)
+            if (Host.World.Clock.FrameCount % 2 == 0)
             {
                 Thread.Sleep(1);
             }
@@ -86,12 +86,25 @@ internal sealed class GameRig : IDisposable
         }
     }
 
-    /// <summary>Runs start-up to the game screen and lets its fade-in finish.</summary>
+    /// <summary>
+    /// Runs start-up to the game screen and lets its fade-in finish. The services answer from
+    /// their own threads, so the wait is bounded by the wall clock and every frame gives them a moment.
+    /// </summary>
     public void StartToMain()
     {
-        RunUntil(() => CurrentScreen == GameApp.MainScreenId, what: "the main screen did not come");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (CurrentScreen != GameApp.MainScreenId)
+        {
+            Assert.True(clock.Elapsed < ThreadPatience, "the main screen did not come");
+            Thread.Sleep(1);
+            Host.Step();
+        }
+
         Host.Advance(0.6f);
     }
+
+    /// <summary>How long a wait for the services' own threads may take on a busy machine.</summary>
+    public static readonly TimeSpan ThreadPatience = TimeSpan.FromSeconds(30);
 
     /// <summary>
     /// Starts play: the overlay that the game start shows is tapped away, above the board, since

@@ -51,16 +51,14 @@ public partial class StartupTests
             }
         }
 
+        /// <summary>Steps until the condition holds, giving the services' threads a moment every frame; bounded by the wall clock.</summary>
         public void StepUntil(Func<bool> condition)
         {
-            for (var n = 0; !condition(); n++)
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!condition())
             {
-                Assert.True(n < 2000, "start-up did not get there");
-                if (n % 20 == 0)
-                {
-                    Thread.Sleep(2);
-                }
-
+                Assert.True(clock.Elapsed < GameRig.ThreadPatience, "start-up did not get there");
+                Thread.Sleep(1);
                 Step();
             }
         }
@@ -271,7 +269,7 @@ public partial class StartupTests
             _ = RemoteConfig.GetCohortName();
             for (var n = 0; !RemoteConfig.IsFetchCompleted; n++)
             {
-                Assert.True(n < 500, "the fetch did not end");
+                Assert.True(n < 5000, "the fetch did not end");
                 Thread.Sleep(2);
                 host.Step();
             }

@@ -242,4 +242,24 @@ public class BoardInputTests
         rig.SettleTurn();
         Assert.Equal([1], OccupiedTopCells(rig));
     }
+
+    [Fact]
+    public void SpaceLeavesTheTutorialAloneWhileTheStartingBlockChoiceIsOpenOverIt()
+    {
+        using var rig = new GameRig();
+        rig.StartToMain();
+        rig.Game.OnStartNewGame();
+        rig.Host.Step();
+        var tutorial = rig.Host.Get(GameController.TutorialName);
+        Assert.Equal(1, PopupManager.Instance!.GetActivePopupsCount());
+
+        Press(rig, Key.Space, Key.Enter);
+        Assert.True(tutorial.ActiveSelf);
+        Assert.Equal(GameState.CHOOSING_START, rig.Game.State);
+
+        PopupManager.Instance.CloseAllActivePopup();
+        rig.Host.Advance(0.5f);
+        Press(rig, Key.Enter);
+        Assert.False(tutorial.ActiveSelf);
+    }
 }

@@ -1,9 +1,13 @@
+using Fernhollow;
 using Platform.Input;
 using Platform.UI;
 
 namespace Quillmoor;
 
-/// <summary>Space or Enter presses the button on this element, as a tap would, while it is shown and pressable.</summary>
+/// <summary>
+/// Space or Enter presses the button on this element, as a tap would, while it is shown and
+/// pressable and no popup lies over it (the starting-block choice opens over the tutorial).
+/// </summary>
 public sealed class KeyboardTap : Component
 {
     private Button? button;
@@ -13,7 +17,9 @@ public sealed class KeyboardTap : Component
     protected override void Update()
     {
         var input = World.Input;
-        if (button is { Interactable: true } b && (input.WasKeyPressed(Key.Space) || input.WasKeyPressed(Key.Enter)))
+        if (button is { Interactable: true } b
+            && (input.WasKeyPressed(Key.Space) || input.WasKeyPressed(Key.Enter))
+            && (!PopupManager.Exists() || PopupManager.Instance!.GetActivePopupsCount() == 0))
         {
             b.OnClick.Invoke();
         }

@@ -16,7 +16,7 @@ internal static class RewardedPopupLayout
         var shell = PopupShell.Create("RewardedPopup", 880f, "Well Done!");
         var popup = shell.Attach<RewardedPopup>();
         shell.Title.Color = Theme.Gold;
-        PopupWidgets.Shine(shell.Card, 440f, new Vector2(0f, 90f));
+        PopupWidgets.Shine(shell.Card, 330f, new Vector2(0f, 95f));
         UiFactory.Icon(shell.Card, "GiftIcon", "gift", new Vector2(200f), Theme.Gold, new Vector2(0f, 90f));
         var amount = "+" + GameController.FreeDiamondsReward.ToString(CultureInfo.InvariantCulture);
         PopupWidgets.DiamondAmount(shell.Card, "Reward", amount, 72f, 260f, new Vector2(0f, -80f), Theme.Diamond).Bold = true;

@@ -44,19 +44,20 @@ public sealed class PlayTests : IClassFixture<TestDisplay>, IDisposable
             Click(xdo, window, 540f, 1560f);
             Thread.Sleep(400);
 
-            xdo.Run("key", "1");
+            Press(xdo, "1");
             WaitFor(() => TopRow(data)[0] > 0, "the drop into column 1");
 
             Click(xdo, window, 540f, 985f);
             WaitFor(() => TopRow(data)[2] > 0, "the drop into column 3");
 
-            foreach (var key in new[] { "Right", "Right", "Right" })
+            // one more than needed: the selection stops at the last column
+            foreach (var key in new[] { "Right", "Right", "Right", "Right" })
             {
-                xdo.Run("key", key);
+                Press(xdo, key);
                 Thread.Sleep(150);
             }
 
-            xdo.Run("key", "space");
+            Press(xdo, "space");
             WaitFor(() => TopRow(data)[4] > 0, "the drop into column 5");
 
             var grid = Grid(data);
@@ -74,6 +75,14 @@ public sealed class PlayTests : IClassFixture<TestDisplay>, IDisposable
             game.Kill(entireProcessTree: true);
             game.WaitForExit();
         }
+    }
+
+    /// <summary>A key held for a few frames, so a busy machine cannot fold its press and release into one frame.</summary>
+    private static void Press(XdoTool xdo, string key)
+    {
+        xdo.Run("keydown", key);
+        Thread.Sleep(120);
+        xdo.Run("keyup", key);
     }
 
     /// <summary>A press, a short hold and a release at a canvas point of the 540 × 960 window (half the canvas).</summary>

@@ -71,27 +71,27 @@ internal static class OptionParser
         return name.Length == 0 || name == "dotnet" ? "Quillmoor.Desktop" : name;
     }
 
-    private static Option Symbol(HostOption spec)
+    private static Option Symbol(HostOption definition)
     {
-        Option option = spec.Kind switch
+        Option option = definition.Kind switch
         {
-            OptionKind.Integer => new Option<int>(spec.Switch),
-            OptionKind.Flag => new Option<bool>(spec.Switch),
-            _ => new Option<string>(spec.Switch),
+            OptionKind.Integer => new Option<int>(definition.Switch),
+            OptionKind.Flag => new Option<bool>(definition.Switch),
+            _ => new Option<string>(definition.Switch),
         };
-        option.Description = spec.Description;
-        if (spec.Kind != OptionKind.Flag)
+        option.Description = definition.Description;
+        if (definition.Kind != OptionKind.Flag)
         {
-            option.HelpName = spec.ValueName;
+            option.HelpName = definition.ValueName;
         }
 
-        if (spec.Check is { } check)
+        if (definition.Check is { } check)
         {
             option.Validators.Add(r =>
             {
                 if (r.Tokens.Count > 0 && check(r.Tokens[^1].Value) is { } why)
                 {
-                    r.AddError($"{spec.Switch}: {why}");
+                    r.AddError($"{definition.Switch}: {why}");
                 }
             });
         }
@@ -102,9 +102,9 @@ internal static class OptionParser
     private static string UsageOf(IReadOnlyList<HostOption> table)
     {
         var command = new Command(CommandName(), Description) { new HelpOption(HelpNames[0], HelpNames[1..]) };
-        foreach (var spec in table)
+        foreach (var definition in table)
         {
-            command.Options.Add(Symbol(spec));
+            command.Options.Add(Symbol(definition));
         }
 
         using var text = new StringWriter(CultureInfo.InvariantCulture);

@@ -103,7 +103,7 @@ internal sealed class GameFixture : IDisposable
     public SoundManager Sounds { get; }
     public AdManager Ads { get; }
     public ScriptedAdProvider AdProvider { get; } = new();
-    public EventRecorder Events { get; } = new();
+    public Services.EventOrderRecorder Events { get; } = new();
     public UIController Hud { get; }
     public SlowDiamondCounter Counter { get; }
     public Element TapToStart { get; }

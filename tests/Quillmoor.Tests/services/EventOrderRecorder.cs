@@ -9,6 +9,11 @@ internal sealed class EventOrderRecorder : IAnalyticsProvider, IAttributionProvi
 {
     public List<string> Heard { get; } = [];
 
+    /// <summary>The events the app analytics heard, in order; every common event reaches it last.</summary>
+    public List<string> Analytics => [.. Heard.Where(h => h.StartsWith("analytics:", StringComparison.Ordinal)).Select(h => h["analytics:".Length..])];
+
+    public int Count(string name) => Analytics.Count(n => n == name);
+
     AnalyticsApp IAnalyticsProvider.DefaultInstance => new("recorder");
 
     bool ISocialProvider.IsInitialized => true;

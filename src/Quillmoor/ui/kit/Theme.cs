@@ -7,9 +7,6 @@ public static class Theme
 {
     public static readonly Color BackgroundTop = Color.FromHex("#1B2140");
     public static readonly Color BackgroundBottom = Color.FromHex("#0E1124");
-    public static readonly Color BoardFrame = Color.FromHex("#262D55");
-    public static readonly Color BoardInner = Color.FromHex("#171C38");
-    public static readonly Color ColumnBand = Color.FromHex("#FFFFFF0F");
     public static readonly Color Card = Color.FromHex("#2A3161");
     public static readonly Color CardEdge = Color.FromHex("#3C4682");
     public static readonly Color Backdrop = Color.FromHex("#05071299");

@@ -81,6 +81,18 @@ public sealed class Sequence : Tween
     {
     }
 
+    private protected override void ResetForReplay()
+    {
+        base.ResetForReplay();
+        for (var i = 0; i < steps.Count; i++)
+        {
+            steps[i].Tween.ResetStepForReplay();
+        }
+
+        playhead = -1f;
+        currentLoop = 0;
+    }
+
     protected override void Apply(int loop, int increments, float eased)
     {
         if (loop != currentLoop)

@@ -6,6 +6,8 @@ namespace Platform.Tweening;
 /// <see cref="Ease.OutQuad"/> unless told otherwise, and plays its loops one after the other.
 /// When the last loop ends it calls its completion callback and, unless auto-kill is off, is
 /// killed. A tween killed, paused or rewound by one of its own callbacks stops right there.
+/// A finished tween kept alive (auto-kill off) rests outside the manager's frame pass until it
+/// plays again, so an object can keep its tweens and replay them without making new ones.
 /// </summary>
 public abstract class Tween
 {
@@ -61,6 +63,9 @@ public abstract class Tween
     internal TweenManager? Manager { get; set; }
     internal Sequence? Parent { get; set; }
     internal long Order { get; set; }
+
+    /// <summary>Finished, kept alive, and taken out of its manager's pass until it plays again.</summary>
+    internal bool Parked { get; set; }
 
     /// <summary>Grows on every rewind, so a pass can tell that a callback rewound it.</summary>
     private protected int Generation { get; private set; }
@@ -133,11 +138,68 @@ public abstract class Tween
     /// <summary>Plays on from where it is (a completed tween stays complete).</summary>
     public void Play()
     {
-        if (!IsKilled)
+        if (IsKilled)
         {
-            IsPlaying = true;
+            return;
+        }
+
+        IsPlaying = true;
+        if (Parked && !IsComplete)
+        {
+            Manager?.Readmit(this);
         }
     }
+
+    /// <summary>
+    /// Sets the length of one loop. A step's length is part of its sequence's timeline, so only a
+    /// tween played on its own can change it.
+    /// </summary>
+    public Tween SetDuration(float seconds)
+    {
+        if (Parent is not null)
+        {
+            throw new InvalidOperationException("a step of a sequence keeps the length it was placed with");
+        }
+
+        Duration = Math.Max(0f, seconds);
+        return this;
+    }
+
+    /// <summary>
+    /// Plays the tween from the start again, its start values read afresh from the targets as they
+    /// are now: unlike <see cref="Restart"/>, nothing is put back first. For a tween kept alive
+    /// (auto-kill off) that is replayed with new end values, so it never has to be made again.
+    /// </summary>
+    public void Replay()
+    {
+        if (IsKilled)
+        {
+            throw new InvalidOperationException("a killed tween cannot play again");
+        }
+
+        if (Parent is not null)
+        {
+            throw new InvalidOperationException("a step plays when its sequence does");
+        }
+
+        ResetForReplay();
+        Play();
+    }
+
+    /// <summary>Forgets the last run, start values included, without touching the targets.</summary>
+    private protected virtual void ResetForReplay()
+    {
+        Generation++;
+        HasStarted = false;
+        loop = 0;
+        loopTime = 0f;
+        delayElapsed = 0f;
+        placement = Placement.Before;
+        IsComplete = false;
+    }
+
+    /// <summary>Lets a sequence reset its steps for a replay.</summary>
+    internal void ResetStepForReplay() => ResetForReplay();
 
     public void Pause() => IsPlaying = false;
 

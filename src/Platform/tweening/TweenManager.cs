@@ -50,6 +50,14 @@ public sealed class TweenManager
     /// <summary>A tween that only waits, for timing in sequences.</summary>
     public Tween Interval(float seconds) => Add(new ValueTween<float, FloatValue>(static () => 0f, static _ => { }, 0f, seconds)).SetEase(Ease.Linear);
 
+    /// <summary>Takes a parked tween back into the pass; it first plays in the next frame.</summary>
+    internal void Readmit(Tween tween)
+    {
+        tween.Parked = false;
+        tween.Order = nextOrder++;
+        active.Add(tween);
+    }
+
     /// <summary>Hands a tween over to a sequence, which plays it from then on.</summary>
     internal void Adopt(Tween tween)
     {
@@ -57,7 +65,10 @@ public sealed class TweenManager
         active.Remove(tween);
     }
 
-    /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many.</summary>
+    /// <summary>
+    /// Kills every tween of the pass whose target is <paramref name="target"/>; returns how many.
+    /// A finished tween kept alive is not in the pass and is left to its owner.
+    /// </summary>
     public int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -116,6 +127,30 @@ public sealed class TweenManager
             }
         }
 
-        active.RemoveAll(static t => t.IsKilled || t.Manager is null);
+        Sweep();
+    }
+
+    /// <summary>Drops the killed and adopted tweens, and parks the finished ones kept alive.</summary>
+    private void Sweep()
+    {
+        var kept = 0;
+        for (var i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (t.IsKilled || t.Manager != this)
+            {
+                continue;
+            }
+
+            if (t.IsComplete)
+            {
+                t.Parked = true;
+                continue;
+            }
+
+            active[kept++] = t;
+        }
+
+        active.RemoveRange(kept, active.Count - kept);
     }
 }

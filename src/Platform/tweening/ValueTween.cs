@@ -10,7 +10,7 @@ public sealed class ValueTween<T, TOps> : Tween
 {
     private readonly Func<T> getter;
     private readonly Action<T> setter;
-    private readonly T endValue;
+    private T endValue;
     private readonly Func<T, T, T>? adjustEnd;
     private T fromValue = default!;
     private bool hasFrom;
@@ -35,6 +35,13 @@ public sealed class ValueTween<T, TOps> : Tween
     {
         fromValue = value;
         hasFrom = true;
+        return this;
+    }
+
+    /// <summary>The end value the next start uses; for a tween about to be replayed.</summary>
+    public ValueTween<T, TOps> ChangeEndValue(T value)
+    {
+        endValue = value;
         return this;
     }
 

@@ -1,4 +1,5 @@
 using Platform.Hosting;
+using Platform.Timing;
 using Platform.Tweening;
 using Platform.UI;
 
@@ -59,6 +60,52 @@ public class SchedulerTests
 
         Assert.Equal(1, keeper.Pings);
         Assert.Equal(0, victim.Pings);
+    }
+
+    [Fact]
+    public void AKeptCallScheduledAgainRunsAgainAsIfScheduledNowAndNotWhileItWaits()
+    {
+        using var host = new HeadlessHost();
+        var scheduler = host.World.Scheduler;
+        var order = new List<string>();
+        var kept = scheduler.Delay(0.25f, () => order.Add("kept"));
+        Assert.Throws<InvalidOperationException>(() => scheduler.Again(kept, 1f));
+        host.Steps(2, Step);
+        Assert.Equal(["kept"], order);
+
+        // both fall due in the same frame: the one scheduled first runs first
+        scheduler.Delay(0.5f, () => order.Add("other"));
+        Assert.Same(kept, scheduler.Again(kept, 0.5f));
+        host.Steps(4, Step);
+        Assert.Equal(["kept", "other", "kept"], order);
+        Assert.Equal(0, scheduler.PendingCalls);
+    }
+
+    [Fact]
+    public void ACallScheduledAgainFromItsOwnActionRunsOnceMoreAndNotWithoutItsOwner()
+    {
+        using var host = new HeadlessHost();
+        var scheduler = host.World.Scheduler;
+        var owner = new Element("owner");
+        var component = owner.AddComponent<Invoked>();
+        owner.SetParent(host.Root);
+        var runs = 0;
+        DelayedCall? call = null;
+        call = scheduler.Delay(0.125f, () =>
+        {
+            if (++runs < 3)
+            {
+                scheduler.Again(call!, 0.125f);
+            }
+        }, component);
+
+        host.Steps(6, Step);
+        Assert.Equal(3, runs);
+
+        scheduler.Again(call, 0.125f);
+        owner.Destroy();
+        host.Steps(2, Step);
+        Assert.Equal(3, runs);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class DelayedCall
         MethodName = methodName;
     }
 
-    internal double DueAt { get; }
+    internal double DueAt { get; private set; }
     internal Action Action { get; }
     internal Component? Owner { get; }
     internal string? MethodName { get; }
@@ -21,5 +21,14 @@ public sealed class DelayedCall
     /// <summary>True once the call has run or was cancelled.</summary>
     public bool IsCancelled { get; private set; }
 
+    /// <summary>Whether the scheduler's list holds the call (it leaves at the sweep after it ran).</summary>
+    internal bool Listed { get; set; }
+
     public void Cancel() => IsCancelled = true;
+
+    internal void Rearm(double dueAt)
+    {
+        DueAt = dueAt;
+        IsCancelled = false;
+    }
 }

@@ -52,8 +52,37 @@ public sealed class Scheduler
     {
         ArgumentNullException.ThrowIfNull(action);
         var call = new DelayedCall(DueAt(seconds), action, owner, null);
-        calls.Add(call);
+        List(call);
         return call;
+    }
+
+    /// <summary>
+    /// Schedules a call that has run or was cancelled once more, with its own action and owner,
+    /// after <paramref name="seconds"/> from now; for a caller that waits often and keeps its call.
+    /// </summary>
+    public DelayedCall Again(DelayedCall call, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        if (!call.IsCancelled)
+        {
+            throw new InvalidOperationException("the call is still waiting");
+        }
+
+        // scheduled again counts as scheduled now, so it runs after the calls made before it
+        call.Rearm(DueAt(seconds));
+        if (call.Listed)
+        {
+            calls.Remove(call);
+        }
+
+        List(call);
+        return call;
+    }
+
+    private void List(DelayedCall call)
+    {
+        call.Listed = true;
+        calls.Add(call);
     }
 
     /// <summary>Calls the component's parameterless method of that name (any access, also inherited) after a delay.</summary>
@@ -62,7 +91,7 @@ public sealed class Scheduler
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(methodName);
         var call = new DelayedCall(DueAt(seconds), FindMethod(owner, methodName), owner, methodName);
-        calls.Add(call);
+        List(call);
         return call;
     }
 
@@ -185,7 +214,20 @@ public sealed class Scheduler
             }
         }
 
-        calls.RemoveAll(static c => c.IsCancelled);
+        var kept = 0;
+        for (var i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (c.IsCancelled)
+            {
+                c.Listed = false;
+                continue;
+            }
+
+            calls[kept++] = c;
+        }
+
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 
     private void RunRoutines(double now)

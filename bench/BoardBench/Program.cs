@@ -41,22 +41,40 @@ public static class Program
         HammerArmed,
     }
 
-    public static void Main()
+    /// <summary>Runs every section, or only those named: frames, search, turns, block.</summary>
+    public static void Main(string[] args)
     {
+        bool Wanted(string section) => args.Length == 0 || args.Contains(section, StringComparer.OrdinalIgnoreCase);
+
         if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
         {
             Process.GetCurrentProcess().ProcessorAffinity = 1;
         }
 
         Console.WriteLine($"board bench: {Runs} measured runs each after a warm-up, pinned to one core");
-        FramesOnAFullBoard(Pointer.Up);
-        FramesOnAFullBoard(Pointer.HeldOverAColumn);
-        FramesOnAFullBoard(Pointer.HammerArmed);
-        MergeSearch("full board, nothing to merge", FullQuiet);
-        MergeSearch("full board, all equal", FullEqual);
-        Turn("a drop that settles six rows, no merge", Empty, nextPower: 1, column: 0);
-        Turn("a drop whose merges chain three steps (8, 16, 32)", ["4 2 3 . .", .. Empty[..6]], nextPower: 2, column: 1);
-        BlockObject();
+        if (Wanted("frames"))
+        {
+            FramesOnAFullBoard(Pointer.Up);
+            FramesOnAFullBoard(Pointer.HeldOverAColumn);
+            FramesOnAFullBoard(Pointer.HammerArmed);
+        }
+
+        if (Wanted("search"))
+        {
+            MergeSearch("full board, nothing to merge", FullQuiet);
+            MergeSearch("full board, all equal", FullEqual);
+        }
+
+        if (Wanted("turns"))
+        {
+            Turn("a drop that settles six rows, no merge", Empty, nextPower: 1, column: 0);
+            Turn("a drop whose merges chain three steps (8, 16, 32)", ["4 2 3 . .", .. Empty[..6]], nextPower: 2, column: 1);
+        }
+
+        if (Wanted("block"))
+        {
+            BlockObject();
+        }
     }
 
     private static BlockStyle[] Styles()
@@ -171,66 +189,79 @@ public static class Program
     private static long Align(long bytes) => (bytes + 7) / 8 * 8;
 
     /// <summary>
-    /// A whole turn from the release to the turn's end, and the same turn without the drop (run on a
-    /// board where the block already sits in its entry cell).
+    /// A whole turn from the release to the turn's end, and the same turn without the drop (the
+    /// block already sits in its entry cell). Each is played again and again on one board, laid
+    /// out afresh between runs, so the figures are those of a game in progress; the first runs
+    /// warm the board up and are not counted.
     /// </summary>
     private static void Turn(string name, string[] rowsTopFirst, int nextPower, int column)
     {
-        var withDrop = new List<double>();
-        var turnAlone = new List<double>();
-        var reports = 0;
-        for (var run = 0; run <= Runs; run++)
-        {
-            var (bytes, count) = DropTurn(BenchRecord.Parse(rowsTopFirst), nextPower, column);
-            var placed = BenchRecord.Parse(rowsTopFirst);
-            placed[0, column] = nextPower;
-            var alone = BareTurn(placed, nextPower);
-            if (run > 0)
-            {
-                withDrop.Add(bytes);
-                turnAlone.Add(alone);
-                reports = count;
-            }
-        }
-
-        Console.WriteLine($"turn, {name}: {reports} cell reports; {Figures(withDrop, "0")} bytes from the release to the turn's end; {Figures(turnAlone, "0")} bytes for the turn without the drop");
-    }
-
-    private static (long Bytes, int Reports) DropTurn(int[,] grid, int nextPower, int column)
-    {
+        var layout = BenchRecord.Parse(rowsTopFirst);
+        var placed = BenchRecord.Parse(rowsTopFirst);
+        placed[0, column] = nextPower;
         var reports = 0;
         var ended = 0;
-        var (host, board) = Started(grid, nextPower, onReport: () => reports++, onTurnEnd: () => ended++);
+        var (host, board) = Started(layout, nextPower, finished: true, onReport: () => reports++, onTurnEnd: () => ended++);
         using var _ = host;
         var container = board.BlocksGrid;
         var point = container.Element.WorldPosition + container.GetCellPositionByCellIndex(new CellIndex(3, column));
-        host.Press(point);
-        host.World.Input.SetPointer(point, false);
-        reports = 0;
-        ended = 0;
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        while (ended == 0)
+
+        long PlayedTurn(int[,] grid, bool drop)
         {
-            host.Step();
+            board.Reset();
+            board.LoadBoard(new BenchRecord(grid, nextPower, true));
+            board.SetInput(true);
+            host.Steps(30);
+            if (drop)
+            {
+                host.Press(point);
+            }
+
+            reports = 0;
+            ended = 0;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (drop)
+            {
+                host.World.Input.SetPointer(point, false);
+            }
+            else
+            {
+                board.HandleTurn();
+            }
+
+            while (ended == 0)
+            {
+                host.Step();
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
 
-        return (GC.GetAllocatedBytesForCurrentThread() - allocated, reports);
-    }
-
-    private static long BareTurn(int[,] grid, int nextPower)
-    {
-        var ended = 0;
-        var (host, board) = Started(grid, nextPower, finished: true, onTurnEnd: () => ended++);
-        using var _ = host;
-        host.Steps(30);
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        board.HandleTurn();
-        while (ended == 0)
+        // the runtime counts calls only once start-up has settled; then enough turns for it to
+        // compile the turn's code fully, and a pause for that to finish
+        const int WarmUp = 60;
+        Thread.Sleep(500);
+        var withDrop = new List<double>();
+        var turnAlone = new List<double>();
+        var count = 0;
+        for (var run = 0; run < WarmUp + Runs; run++)
         {
-            host.Step();
+            if (run == WarmUp)
+            {
+                Thread.Sleep(1000);
+            }
+
+            var bytes = PlayedTurn(layout, drop: true);
+            count = reports;
+            var alone = PlayedTurn(placed, drop: false);
+            if (run >= WarmUp)
+            {
+                withDrop.Add(bytes);
+                turnAlone.Add(alone);
+            }
         }
 
-        return GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Console.WriteLine($"turn, {name}: {count} cell reports; {Figures(withDrop, "0")} bytes from the release to the turn's end; {Figures(turnAlone, "0")} bytes for the turn without the drop");
     }
 
     private static void BlockObject()

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Platform.Tweening;
 using Platform.UI;
 
 namespace Quillmoor;
@@ -36,6 +38,7 @@ public sealed partial class Block : Component
     private Element? gloss;
     private bool glossLooked;
     private Action? hideTrail;
+    private AuthoredLook? authored;
 
     public int PowerNumber { get; set; }
 
@@ -54,6 +57,9 @@ public sealed partial class Block : Component
     public Color TileColor => Face.Color;
 
     public bool IsSelected => frameAnimation is { ActiveSelf: true };
+
+    /// <summary>Whether the object rests among the board's spare blocks, off the board, waiting to be reused.</summary>
+    public bool IsSpare { get; private set; }
 
     private Image Face => image ??= Element.GetComponent<Image>() ?? throw MissingPart("face image");
 
@@ -81,6 +87,8 @@ public sealed partial class Block : Component
     /// <summary>Gives the block a power and its colours.</summary>
     public void Setup(int powerNumber, Color tileColor, Color textColor)
     {
+        // the first setup meets the block as copied from its template
+        authored ??= new AuthoredLook(Element);
         Text.FontSize = LabelFontSize;
         Face.Color = tileColor;
         Face.GradientBottom = Color.Lerp(tileColor, Color.Black with { A = tileColor.A }, FaceShade);
@@ -102,6 +110,50 @@ public sealed partial class Block : Component
         }
     }
 
+    /// <summary>
+    /// Takes the block off the board into the spares: every animation of it stops where it is
+    /// without calling back, and it looks again as it did when it was copied from its template.
+    /// </summary>
+    internal void Rest()
+    {
+        StopAnimations();
+        StopOutsideTweens();
+        var e = Element;
+        e.LocalScale = Vector2.One;
+        e.Rotation = 0f;
+        authored?.Restore();
+        if (e.GetComponent<GroupOpacity>() is { } group)
+        {
+            e.DestroyComponent(group);
+        }
+
+        ReturnFlag = false;
+        IsSpare = true;
+    }
+
+    /// <summary>Brings a spare back for a new place on the board.</summary>
+    internal void Wake() => IsSpare = false;
+
+    // others animate blocks too (a swap, a return, a fading preview); none may go on with a reused one
+    private void StopOutsideTweens()
+    {
+        Tweens.Kill(Element);
+        for (var k = 0; k < Element.ChildCount; k++)
+        {
+            Tweens.Kill(Element.GetChild(k));
+        }
+
+        if (authored is not null)
+        {
+            foreach (var image in authored.Images)
+            {
+                Tweens.Kill(image);
+            }
+        }
+
+        Tweens.Kill(Text);
+    }
+
     /// <summary>A copy finds its own parts and makes its own callbacks.</summary>
     protected override Component CloneShallow()
     {
@@ -113,6 +165,14 @@ public sealed partial class Block : Component
         copy.gloss = null;
         copy.glossLooked = false;
         copy.hideTrail = null;
+        copy.authored = null;
+        copy.slide = null;
+        copy.trailGrowth = null;
+        copy.zoom = null;
+        copy.shrink = null;
+        copy.pop = null;
+        copy.flight = null;
+        copy.IsSpare = false;
         return copy;
     }
 
@@ -120,4 +180,41 @@ public sealed partial class Block : Component
     internal static string PlainLabel(double number) => number.ToString("R", CultureInfo.InvariantCulture);
 
     private InvalidOperationException MissingPart(string part) => new($"Block '{Element.Name}' has no {part}");
+
+    /// <summary>What a copy of the template looks like: its images and which of its parts show.</summary>
+    private sealed class AuthoredLook
+    {
+        private readonly (Color Color, Color? Gradient, Sprite? Sprite, bool Enabled)[] looks;
+        private readonly (Element Part, bool Active)[] parts;
+
+        public AuthoredLook(Element block)
+        {
+            var images = new List<Image>();
+            block.GetComponentsInChildren(images, includeInactive: true);
+            Images = [.. images];
+            looks = [.. images.Select(i => (i.Color, i.GradientBottom, i.Sprite, i.Enabled))];
+            parts = new (Element, bool)[block.ChildCount];
+            for (var k = 0; k < parts.Length; k++)
+            {
+                var part = block.GetChild(k);
+                parts[k] = (part, part.ActiveSelf);
+            }
+        }
+
+        public Image[] Images { get; }
+
+        public void Restore()
+        {
+            for (var k = 0; k < Images.Length; k++)
+            {
+                var image = Images[k];
+                (image.Color, image.GradientBottom, image.Sprite, image.Enabled) = looks[k];
+            }
+
+            foreach (var (part, active) in parts)
+            {
+                part.SetActive(active);
+            }
+        }
+    }
 }

@@ -16,6 +16,12 @@ public sealed partial class BlocksGrid
     private CellIndex[] groupCells = [];
     private int[] groupLengths = [];
 
+    // In play one merge step or one settle runs at a time. The container keeps the helpers of the
+    // last one for the next, so a turn makes none; a second one at the same time gets its own.
+    private readonly Stack<Landing> spareLandings = new();
+    private MergeRun? spareMergeRun;
+    private SettleRun? spareSettleRun;
+
     /// <summary>
     /// The merge groups of the grid: a centre followed by its equal neighbours (below, above, left,
     /// right). Centres with four links are taken first, then three, two and one, each level in row
@@ -111,7 +117,7 @@ public sealed partial class BlocksGrid
             return;
         }
 
-        var run = new MergeRun(OnMerge, allMerges.Count);
+        var run = TakeMergeRun(OnMerge, allMerges.Count);
         foreach (var group in allMerges)
         {
             Sounds?.Play(BoardSoundIds.BlocksMerge, 0f);
@@ -124,28 +130,55 @@ public sealed partial class BlocksGrid
             {
                 var sideCell = group[k];
                 var sideBlock = Grid.GetCell(sideCell)!;
-                if (isPriority || (group.Length == 2 && sideCell.i > mergeCell.i))
-                {
-                    mergeBlock.MergeAnimation(OffsetBetween(mergeBlock, sideBlock), () =>
-                    {
-                        ClearCell(sideCell);
-                        sideBlock.Element.Destroy();
-                        AddBlocktoCell(sideCell, mergeBlock);
-                        ClearCell(mergeCell);
-                        run.Land(sideCell, mergedValue);
-                    });
-                }
-                else
-                {
-                    sideBlock.MergeAnimation(OffsetBetween(sideBlock, mergeBlock), () =>
-                    {
-                        ClearCell(sideCell);
-                        sideBlock.Element.Destroy();
-                        run.Land(mergeCell, mergedValue);
-                    });
-                }
+                var landing = spareLandings.Count > 0 ? spareLandings.Pop() : new Landing(this);
+                landing.Run = run;
+                landing.SideCell = sideCell;
+                landing.SideBlock = sideBlock;
+                landing.MergeCell = mergeCell;
+                landing.MergeBlock = mergeBlock;
+                landing.Value = mergedValue;
+
+                // the block nearer the open end flies in a plain pair; a priority pair flies the other way
+                landing.MergeBlockFlies = isPriority || (group.Length == 2 && sideCell.i > mergeCell.i);
+                var (flier, goal) = landing.MergeBlockFlies ? (mergeBlock, sideBlock) : (sideBlock, mergeBlock);
+                flier.MergeAnimation(OffsetBetween(flier, goal), landing.Landed);
             }
         }
+    }
+
+    /// <summary>A flight has landed: the side block leaves, and the merged block takes the cell it flew to.</summary>
+    private void Land(Landing landing)
+    {
+        var run = landing.Run!;
+        var sideCell = landing.SideCell;
+        var sideBlock = landing.SideBlock!;
+        var mergeCell = landing.MergeCell;
+        var mergeBlock = landing.MergeBlock!;
+        var flew = landing.MergeBlockFlies;
+        var value = landing.Value;
+        landing.Forget();
+        spareLandings.Push(landing);
+
+        ClearCell(sideCell);
+        Discard(sideBlock);
+        if (flew)
+        {
+            AddBlocktoCell(sideCell, mergeBlock);
+            ClearCell(mergeCell);
+            run.Land(sideCell, value);
+        }
+        else
+        {
+            run.Land(mergeCell, value);
+        }
+    }
+
+    private MergeRun TakeMergeRun(Action<OrderedDictionary<CellIndex, double>> onMerge, int groups)
+    {
+        var run = spareMergeRun ?? new MergeRun(this);
+        spareMergeRun = null;
+        run.Start(onMerge, groups);
+        return run;
     }
 
     /// <summary>A pair side by side is priority when its right-hand cell is one of the priority cells.</summary>
@@ -202,13 +235,19 @@ public sealed partial class BlocksGrid
                 var to = new CellIndex(k, j);
                 AddObjectToCell(to, block);
                 ClearCell(from);
-                run ??= new SettleRun(OnFinish);
+                if (run is null)
+                {
+                    run = spareSettleRun ?? new SettleRun(this);
+                    spareSettleRun = null;
+                    run.Start(OnFinish);
+                }
+
                 var target = GetCellPositionByCellIndex(to);
-                var e = block.Element;
-                var time = Vector2.Distance(target, e.LocalPosition) * SettleSecondsPerUnit;
-                e.TweenLocalPosition(target, time).SetEase(Ease.OutQuad).OnComplete(run.Landed);
-                block.TrailAnimation(time, cellSize, e.LocalPosition.Y - target.Y);
-                run.Destinations.Add(to);
+                var position = block.Element.LocalPosition;
+                var time = Vector2.Distance(target, position) * SettleSecondsPerUnit;
+                block.SlideAnimation(target, time, run.Landed);
+                block.TrailAnimation(time, cellSize, position.Y - target.Y);
+                run.Destinations!.Add(to);
                 run.Pending++;
             }
         }
@@ -219,20 +258,60 @@ public sealed partial class BlocksGrid
         }
     }
 
-    /// <summary>The flights of one merge step still in the air and what they produced.</summary>
-    private sealed class MergeRun(Action<OrderedDictionary<CellIndex, double>> onMerge, int groups)
+    /// <summary>One flight of a merge step: which block leaves and where the merged block ends.</summary>
+    private sealed class Landing
     {
-        private readonly OrderedDictionary<CellIndex, double> result = new(groups);
+        public Landing(BlocksGrid grid) => Landed = () => grid.Land(this);
+
+        public Action Landed { get; }
+
+        public MergeRun? Run { get; set; }
+
+        public CellIndex SideCell { get; set; }
+
+        public Block? SideBlock { get; set; }
+
+        public CellIndex MergeCell { get; set; }
+
+        public Block? MergeBlock { get; set; }
+
+        public bool MergeBlockFlies { get; set; }
+
+        public double Value { get; set; }
+
+        public void Forget()
+        {
+            Run = null;
+            SideBlock = null;
+            MergeBlock = null;
+        }
+    }
+
+    /// <summary>The flights of one merge step still in the air and what they produced.</summary>
+    private sealed class MergeRun(BlocksGrid grid)
+    {
+        private Action<OrderedDictionary<CellIndex, double>>? onMerge;
+        private OrderedDictionary<CellIndex, double>? result;
 
         public int Pending { get; set; }
+
+        public void Start(Action<OrderedDictionary<CellIndex, double>> onMerge, int groups)
+        {
+            this.onMerge = onMerge;
+            result = new OrderedDictionary<CellIndex, double>(groups);
+            Pending = 0;
+        }
 
         public void Land(CellIndex cell, double value)
         {
             Pending--;
-            result.TryAdd(cell, value);
+            result!.TryAdd(cell, value);
             if (Pending == 0)
             {
-                onMerge(result);
+                var (report, merged) = (onMerge!, result);
+                (onMerge, result) = (null, null);
+                grid.spareMergeRun = this;
+                report(merged);
             }
         }
     }
@@ -240,26 +319,38 @@ public sealed partial class BlocksGrid
     /// <summary>The slides of one settle still running and where they go.</summary>
     private sealed class SettleRun
     {
-        private readonly Action<IReadOnlyList<CellIndex>> onFinish;
+        private readonly BlocksGrid grid;
+        private Action<IReadOnlyList<CellIndex>>? onFinish;
 
-        public SettleRun(Action<IReadOnlyList<CellIndex>> onFinish)
+        public SettleRun(BlocksGrid grid)
         {
-            this.onFinish = onFinish;
+            this.grid = grid;
             Landed = OnLanded;
         }
 
-        public List<CellIndex> Destinations { get; } = [];
+        /// <summary>The settle's report; a new list each settle, since its receiver may keep it.</summary>
+        public List<CellIndex>? Destinations { get; private set; }
 
         public int Pending { get; set; }
 
         public Action Landed { get; }
+
+        public void Start(Action<IReadOnlyList<CellIndex>> onFinish)
+        {
+            this.onFinish = onFinish;
+            Destinations = [];
+            Pending = 0;
+        }
 
         private void OnLanded()
         {
             Pending--;
             if (Pending == 0)
             {
-                onFinish(Destinations);
+                var (report, destinations) = (onFinish!, Destinations!);
+                (onFinish, Destinations) = (null, null);
+                grid.spareSettleRun = this;
+                report(destinations);
             }
         }
     }

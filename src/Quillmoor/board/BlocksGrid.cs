@@ -25,6 +25,9 @@ public sealed partial class BlocksGrid : Component
     /// <summary>Plays the merge sound; unset plays nothing.</summary>
     public IBoardSounds? Sounds { get; set; }
 
+    /// <summary>Takes the block objects the container removes, for reuse; unset destroys them.</summary>
+    public Action<Block>? Recycle { get; set; }
+
     public int Rows => Grid.SizeI;
 
     public int Columns => Grid.SizeJ;
@@ -133,7 +136,20 @@ public sealed partial class BlocksGrid : Component
     {
         var block = Grid.GetCell(cellIndex) ?? throw new InvalidOperationException("Cell is already empty");
         ClearCell(cellIndex);
-        block.Element.Destroy();
+        Discard(block);
+    }
+
+    /// <summary>Hands a block object that left the grid to <see cref="Recycle"/>, or destroys it.</summary>
+    private void Discard(Block block)
+    {
+        if (Recycle is { } recycle)
+        {
+            recycle(block);
+        }
+        else
+        {
+            block.Element.Destroy();
+        }
     }
 
     /// <summary>Visits the occupied cells row by row from the bottom, left to right within a row.</summary>
@@ -155,19 +171,37 @@ public sealed partial class BlocksGrid : Component
     }
 
     /// <summary>Destroys every block, reporting each cell as emptied.</summary>
-    public void Clear() => ForEach((_, cell) => DestroyBlock(cell));
+    public void Clear()
+    {
+        for (var i = 0; i < Grid.SizeI; i++)
+        {
+            for (var j = 0; j < Grid.SizeJ; j++)
+            {
+                var cell = new CellIndex(i, j);
+                if (Grid.GetCell(cell) is not null)
+                {
+                    DestroyBlock(cell);
+                }
+            }
+        }
+    }
 
     /// <summary>The cell of the flagged block (the last one in row order if there were several), or null.</summary>
     public CellIndex? GetCellIndexOfReturnBlockIfExist()
     {
         CellIndex? found = null;
-        ForEach((block, cell) =>
+        for (var i = 0; i < Grid.SizeI; i++)
         {
-            if (block.ReturnFlag)
+            for (var j = 0; j < Grid.SizeJ; j++)
             {
-                found = cell;
+                var cell = new CellIndex(i, j);
+                if (Grid.GetCell(cell) is { ReturnFlag: true })
+                {
+                    found = cell;
+                }
             }
-        });
+        }
+
         return found;
     }
 

@@ -26,6 +26,7 @@ public sealed partial class Board
         backColumns = Element.GetComponentInChildren<BackgroundColumns>(includeInactive: true) ?? throw MissingPart("column highlight");
         blocksGrid = Element.GetComponentInChildren<BlocksGrid>(includeInactive: true) ?? throw MissingPart("block container");
         blocksGrid.Sounds = sounds;
+        blocksGrid.Recycle = releaseBlock ??= ReleaseBlock;
         var (rectMin, rectSize) = Element.LocalRect;
         cellIndexesWithChangesOnTurn = [];
         nextBlockContainer = Element.FindInDepth("NextBlockContainer") ?? World.Canvas.Root.FindInDepth("NextBlockContainer")
@@ -41,6 +42,7 @@ public sealed partial class Board
         InputHandler.OnMoveWhenPressed += OnMoveWhenPressed;
         InputHandler.OnRelease += OnRelease;
 
+        StockSpareBlocks();
         LoadBoard(boardData);
         SetNextBlock(SavedNextBlockPower(boardData.NextBlockPower));
         if (!boardData.GameFinished)
@@ -141,8 +143,8 @@ public sealed partial class Board
     public void DisplayNextBlocks(int[] nextBlocks)
     {
         ArgumentNullException.ThrowIfNull(nextBlocks);
-        nextBlock?.Element.Destroy();
-        next2Block?.Element.Destroy();
+        ReleaseBlock(nextBlock);
+        ReleaseBlock(next2Block);
         nextBlock = CreateBlock(nextBlocks[0]);
         nextBlock.Element.SetParent(nextBlockContainer);
         nextBlock.ZoomAnimation();
@@ -153,18 +155,90 @@ public sealed partial class Board
 
     public int GetNextBlockPower() => nextBlocks is null ? 0 : nextBlocks[0];
 
-    /// <summary>A new block object of the power, sized to the cell and styled, in no container yet.</summary>
+    /// <summary>
+    /// A new block object of the power, sized to the cell and styled, in no container yet: a spare
+    /// one when the board has one, or else a copy of the template.
+    /// </summary>
     public Block CreateBlock(int blockPowerNumber)
     {
-        var template = blockTemplate ?? throw MissingPart("block template");
-        var e = template.Instantiate();
-        var block = e.GetComponent<Block>() ?? throw MissingPart("Block component on its block template");
+        var block = spareBlocks.Count > 0 ? spareBlocks.Pop() : CopyBlockTemplate();
+        var e = block.Element;
+        if (block.IsSpare)
+        {
+            e.SetParent(null);
+            block.Wake();
+        }
+
         var side = cellSize - cellIndent - 2;
         e.Size = new Vector2(side, side);
-        block.labelFormatter = BlockLabel;
+        block.labelFormatter = labelOfValue ??= LabelOfValue;
         var style = GetBlockStyleByPowerNumber(blockPowerNumber);
         block.Setup(blockPowerNumber, style.tileColor, style.textColor);
         return block;
+    }
+
+    private Block CopyBlockTemplate()
+    {
+        var template = blockTemplate ?? throw MissingPart("block template");
+        var block = template.Instantiate().GetComponent<Block>() ?? throw MissingPart("Block component on its block template");
+        blocksMade++;
+        return block;
+    }
+
+    /// <summary>Makes, once, every block object the board can show at the same time, so play never copies the template.</summary>
+    private void StockSpareBlocks()
+    {
+        while (blocksMade < MaxBlockObjects)
+        {
+            ReleaseBlock(CopyBlockTemplate());
+        }
+    }
+
+    /// <summary>A full board, both previews, the landing preview and a dropped block in flight.</summary>
+    private int MaxBlockObjects => (rows * columns) + 4;
+
+    /// <summary>
+    /// Takes a block object that left the board (merged away, struck, returned, a replaced preview)
+    /// among the spares, stopped and looking as new, for <see cref="CreateBlock"/> to reuse.
+    /// </summary>
+    public void ReleaseBlock(Block? block)
+    {
+        if (block is null || block.IsSpare || block.IsDestroyed)
+        {
+            return;
+        }
+
+        if (spareBlocks.Count >= MaxBlockObjects)
+        {
+            block.Element.Destroy();
+            return;
+        }
+
+        block.Rest();
+        spareShelf ??= SpareShelf();
+        block.Element.SetParent(spareShelf);
+        spareBlocks.Push(block);
+    }
+
+    // spares wait under an inactive element of the board, so they are neither drawn nor hit
+    private Element SpareShelf()
+    {
+        var shelf = new Element("SpareBlocks");
+        shelf.SetActive(false);
+        shelf.SetParent(Element);
+        return shelf;
+    }
+
+    /// <summary>The label of a block value, made once per power with <see cref="BlockLabel"/>.</summary>
+    private string LabelOfValue(double number)
+    {
+        var power = Math.ILogB(number);
+        if (power < 0 || power >= labels.Length || Math.ScaleB(1.0, power) != number)
+        {
+            return BlockLabel(number);
+        }
+
+        return labels[power] ??= BlockLabel(number);
     }
 
     public BlockStyle GetBlockStyleByPowerNumber(int blockPowerNumber) => blockStyles[blockPowerNumber - 1];

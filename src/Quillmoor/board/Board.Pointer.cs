@@ -86,7 +86,7 @@ public sealed partial class Board
 
     private void DestroyPhantomBlock()
     {
-        phantomBlock?.Element.Destroy();
+        ReleaseBlock(phantomBlock);
         phantomBlock = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fernhollow;
+using Platform.Timing;
 
 namespace Quillmoor;
 
@@ -48,15 +49,21 @@ public sealed partial class Board
         if (BlocksGrid.IsSettled())
         {
             DropIntoColumn(cell);
-            return;
         }
+        else
+        {
+            SettleThenDrop(cell);
+        }
+    }
 
-        // a column with a gap would refuse the block at its entry cell, so close the gaps first
+    // a column with a gap would refuse the block at its entry cell, so close the gaps first
+    private void SettleThenDrop(CellIndex cursorCell)
+    {
         SetBusy(true);
         BlocksGrid.PutDownBlocks(_ =>
         {
             SetBusy(false);
-            DropIntoColumn(cell);
+            DropIntoColumn(cursorCell);
         });
     }
 
@@ -83,7 +90,8 @@ public sealed partial class Board
         ResetBlockWithReturnFlag();
         block.ReturnFlag = true;
         SetBusy(true);
-        HandleTurn([targetCellIndex]);
+        droppedCell[0] = targetCellIndex;
+        HandleTurn(droppedCell);
     }
 
     /// <summary>
@@ -106,39 +114,25 @@ public sealed partial class Board
         SetBusy(true);
         SetNextBlock();
         ResetBlockWithReturnFlag();
-        block.DoubleAnimation(() =>
-        {
-            OnMerge?.Invoke(power);
-            HandleTurn([targetCellIndex]);
-        });
+        droppedCell[0] = targetCellIndex;
+        raisedEntryPower = power;
+        block.DoubleAnimation(entryRaised ??= EntryRaised);
+    }
+
+    private void EntryRaised()
+    {
+        OnMerge?.Invoke(raisedEntryPower);
+        HandleTurn(droppedCell);
     }
 
     /// <summary>One turn from its settle step; <paramref name="cellIndexesWithPreviouslyMergedBlocks"/> are the cells the previous step produced.</summary>
     public void HandleTurn(IReadOnlyList<CellIndex>? cellIndexesWithPreviouslyMergedBlocks = null)
     {
         SetBusy(true);
-        BlocksGrid.PutDownBlocks(destinations => ContinueTurn(destinations, cellIndexesWithPreviouslyMergedBlocks));
-    }
-
-    private void ContinueTurn(IReadOnlyList<CellIndex> destinations, IReadOnlyList<CellIndex>? previous)
-    {
-        var priority = new List<CellIndex>(destinations.Count + (previous?.Count ?? 0));
-        priority.AddRange(destinations);
-        if (previous is not null)
-        {
-            priority.AddRange(previous);
-        }
-
-        cellIndexesWithChangesOnTurn.AddRange(priority);
-        var merges = BlocksGrid.FindAllMerges();
-        if (merges.Count > 0)
-        {
-            ExecuteAfterTime(MergeWait, () => BlocksGrid.Merge(merges, priority, handleMergeResult ??= result => HandleMerge(result)));
-        }
-        else
-        {
-            FinishTurn();
-        }
+        var step = spareTurnStep ?? new TurnStep(this);
+        spareTurnStep = null;
+        step.Begin(cellIndexesWithPreviouslyMergedBlocks);
+        BlocksGrid.PutDownBlocks(step.Settled);
     }
 
     // the game flow relies on this order: its filling handler opens popups that switch input off again
@@ -162,7 +156,9 @@ public sealed partial class Board
     public void HandleMerge(OrderedDictionary<CellIndex, double> result, bool HandleTurnOnFinishEnabled = true)
     {
         ArgumentNullException.ThrowIfNull(result);
-        var step = new MergeStep(this, result.Count, HandleTurnOnFinishEnabled);
+        var step = spareMergeStep ?? new MergeStep(this);
+        spareMergeStep = null;
+        step.Begin(result, HandleTurnOnFinishEnabled);
         foreach (var (cell, value) in result)
         {
             var (style, beyondTable) = FindBlockStyle(value);
@@ -171,7 +167,6 @@ public sealed partial class Board
             block.Setup(style.powerNumber, style.tileColor, style.textColor);
             block.ReturnFlag = false;
             OnCellChangeState?.Invoke(cell, style.powerNumber);
-            step.MergedCells.Add(cell);
             if (HandleTurnOnFinishEnabled)
             {
                 OnMerge?.Invoke(style.powerNumber);
@@ -242,27 +237,101 @@ public sealed partial class Board
         return best;
     }
 
+    private static void AddAll(List<CellIndex> into, IReadOnlyList<CellIndex>? cells)
+    {
+        if (cells is null)
+        {
+            return;
+        }
+
+        for (var k = 0; k < cells.Count; k++)
+        {
+            into.Add(cells[k]);
+        }
+    }
+
+    /// <summary>
+    /// One step of a turn: the settle, the search, and the wait before the merges. In play one runs
+    /// at a time, so the board keeps the last one for the next and a turn makes none.
+    /// </summary>
+    private sealed class TurnStep
+    {
+        private readonly Board board;
+        private readonly List<CellIndex> previous = [];
+        private readonly List<CellIndex> priority = [];
+        private readonly Action mergeNow;
+        private List<CellIndex[]>? merges;
+        private DelayedCall? wait;
+
+        public TurnStep(Board board)
+        {
+            this.board = board;
+            Settled = OnSettled;
+            mergeNow = MergeNow;
+        }
+
+        public Action<IReadOnlyList<CellIndex>> Settled { get; }
+
+        /// <summary>Copies the cells the previous step produced, so the caller may reuse its list.</summary>
+        public void Begin(IReadOnlyList<CellIndex>? previousCells)
+        {
+            previous.Clear();
+            AddAll(previous, previousCells);
+        }
+
+        private void OnSettled(IReadOnlyList<CellIndex> destinations)
+        {
+            priority.Clear();
+            AddAll(priority, destinations);
+            priority.AddRange(previous);
+            board.cellIndexesWithChangesOnTurn.AddRange(priority);
+            var found = board.BlocksGrid.FindAllMerges();
+            if (found.Count == 0)
+            {
+                board.spareTurnStep = this;
+                board.FinishTurn();
+                return;
+            }
+
+            merges = found;
+            var scheduler = World.Scheduler;
+            wait = wait is null ? scheduler.Delay(MergeWait, mergeNow, board) : scheduler.Again(wait, MergeWait);
+        }
+
+        private void MergeNow()
+        {
+            var found = merges!;
+            merges = null;
+            board.BlocksGrid.Merge(found, priority, board.handleMergeResult ??= result => board.HandleMerge(result));
+            board.spareTurnStep = this;
+        }
+    }
+
     /// <summary>The raised blocks of one merge step, waiting for their pops to end.</summary>
     private sealed class MergeStep
     {
         private readonly Board board;
-        private readonly bool continueTurn;
+        private OrderedDictionary<CellIndex, double>? result;
+        private bool continueTurn;
         private int pending;
 
-        public MergeStep(Board board, int count, bool continueTurn)
+        public MergeStep(Board board)
         {
             this.board = board;
-            this.continueTurn = continueTurn;
-            pending = count;
-            MergedCells = new List<CellIndex>(count);
             Popped = OnPopped;
         }
 
         public double Score { get; set; }
 
-        public List<CellIndex> MergedCells { get; }
-
         public Action Popped { get; }
+
+        public void Begin(OrderedDictionary<CellIndex, double> merged, bool continueTurn)
+        {
+            result = merged;
+            this.continueTurn = continueTurn;
+            pending = merged.Count;
+            Score = 0;
+        }
 
         private void OnPopped()
         {
@@ -271,10 +340,13 @@ public sealed partial class Board
                 return;
             }
 
-            board.GameFlow?.ChangeScoreValueBy(Score);
-            if (continueTurn)
+            var (score, turnGoesOn, merged) = (Score, continueTurn, result!);
+            result = null;
+            board.spareMergeStep = this;
+            board.GameFlow?.ChangeScoreValueBy(score);
+            if (turnGoesOn)
             {
-                board.HandleTurn(MergedCells);
+                board.HandleTurn(merged.Keys);
             }
         }
     }

@@ -39,6 +39,22 @@ public sealed partial class Board : Component
     private Action<OrderedDictionary<CellIndex, double>>? handleMergeResult;
     private bool isBusy;
 
+    // block objects that left the board, kept for reuse
+    private readonly Stack<Block> spareBlocks = new();
+    private int blocksMade;
+    private Element? spareShelf;
+    private Action<Block>? releaseBlock;
+    private Func<double, string>? labelOfValue;
+    private string?[] labels = new string?[Block.MaxPowerNumber + 1];
+    private Func<double, string> blockLabel = Block.PlainLabel;
+
+    // the turn's helpers, kept between turns
+    private readonly CellIndex[] droppedCell = new CellIndex[1];
+    private TurnStep? spareTurnStep;
+    private MergeStep? spareMergeStep;
+    private Action? entryRaised;
+    private int raisedEntryPower;
+
     public int Rows => rows;
 
     public int Columns => columns;
@@ -90,7 +106,15 @@ public sealed partial class Board : Component
     }
 
     /// <summary>The label text of a block value; the plain number until the game's formatting is set.</summary>
-    public Func<double, string> BlockLabel { get; set; } = Block.PlainLabel;
+    public Func<double, string> BlockLabel
+    {
+        get => blockLabel;
+        set
+        {
+            blockLabel = value ?? throw new ArgumentNullException(nameof(value));
+            labels = new string?[Block.MaxPowerNumber + 1];
+        }
+    }
 
     /// <summary>The block container, once the game has started.</summary>
     public BlocksGrid BlocksGrid => blocksGrid ?? throw new InvalidOperationException("The board has not started");

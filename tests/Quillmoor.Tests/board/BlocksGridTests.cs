@@ -80,7 +80,9 @@ public class BlocksGridTests
         play.ClearLogs();
         play.Grid.DestroyBlock(new CellIndex(4, 2));
         Assert.Equal([(new CellIndex(4, 2), 0)], play.Reports);
-        Assert.True(block.Element.IsDestroyed);
+        Assert.True(block.IsSpare);
+        Assert.False(block.Element.ActiveInHierarchy);
+        Assert.Empty(play.Grid.LooseBlocks());
         Assert.Null(play.Grid.GetCell(new CellIndex(4, 2)));
     }
 

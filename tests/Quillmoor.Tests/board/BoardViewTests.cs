@@ -43,7 +43,7 @@ public class BoardViewTests
         play.Host.Move(play.CanvasPointOf(4, 1));
         Assert.Same(phantom, play.Board.PhantomBlock);
         play.Host.Release(play.CanvasPointOf(4, 1));
-        Assert.True(phantom.Element.IsDestroyed);
+        Assert.Empty(play.Grid.LooseBlocks());
         Assert.Null(play.Board.PhantomBlock);
         Assert.Equal(columns.DefaultColumnBackgroundColor, columns.ColumnBackgrounds[1].Color);
     }
@@ -58,7 +58,7 @@ public class BoardViewTests
         Assert.Equal(play.Grid.GetCellPositionByCellIndex(new CellIndex(5, 1)), first.Element.LocalPosition);
 
         play.Host.Move(play.CanvasPointOf(2, 2));
-        Assert.True(first.Element.IsDestroyed);
+        Assert.Equal([play.Board.PhantomBlock!], play.Grid.LooseBlocks());
         Assert.Equal(play.Grid.GetCellPositionByCellIndex(new CellIndex(4, 2)), play.Board.PhantomBlock!.Element.LocalPosition);
         Assert.Equal(2, play.Board.SelectedColumnIndex);
     }
@@ -83,7 +83,8 @@ public class BoardViewTests
         play.Host.Press(play.CanvasPointOf(3, 3));
         var phantom = play.Board.PhantomBlock!;
         play.Host.Move(new Vector2(1000f, 1000f));
-        Assert.True(phantom.Element.IsDestroyed);
+        Assert.True(phantom.IsSpare);
+        Assert.Empty(play.Grid.LooseBlocks());
         Assert.Equal(-1, play.Board.SelectedColumnIndex);
         Assert.All(columns.ColumnBackgrounds, b => Assert.Equal(columns.DefaultColumnBackgroundColor, b.Color));
     }

@@ -84,10 +84,13 @@ public class LifecycleTests
         using var play = new PlayedBoard();
         play.Flow.Queue(1, 2, 7);
         play.Start(TestRecord.Empty());
-        var oldPreview = play.Board.NextBlock!;
         play.Board.SetNextBlock(4);
         Assert.Equal([4, 7], [play.Board.NextBlockPowerNumber, play.Board.Next2Block!.PowerNumber]);
-        Assert.True(oldPreview.Element.IsDestroyed);
+
+        // the old previews are gone: each slot shows just the new one
+        Assert.Equal([play.Board.NextBlock!], play.Host.Root.FindInDepth("NextBlockContainer")!.ShownBlocks());
+        Assert.Equal([play.Board.Next2Block], play.Host.Root.FindInDepth("Next2BlockContainer")!.ShownBlocks());
+        Assert.Equal(4, play.Board.NextBlock!.PowerNumber);
     }
 
     [Fact]

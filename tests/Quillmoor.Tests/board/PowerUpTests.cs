@@ -52,7 +52,8 @@ public class PowerUpTests
         play.RunUntil(() => play.Events.Contains("cancel hammer"));
         Assert.Equal(1.2, play.ReportTimes[0] - tappedAt, 2 * Frame);
         Assert.Equal((new CellIndex(3, 2), 0), play.Reports[0]);
-        Assert.True(struck.Element.IsDestroyed);
+        Assert.True(struck.IsSpare);
+        Assert.Empty(play.Grid.LooseBlocks());
         Assert.DoesNotContain(play.Board.Element.Children, c => c.Name == "Particle");
 
         // the column below the gap has moved up by one, and the turn ended before the hammer was put away
@@ -216,7 +217,8 @@ public class PowerUpTests
         play.RunUntil(() => play.Reports.Count > 0);
         Assert.Equal(flight, play.Time - startedAt, 2 * Frame);
         Assert.Equal([(new CellIndex(6, 2), 0)], play.Reports);
-        Assert.True(returned.Element.IsDestroyed);
+        Assert.NotSame(play.Grid.Element, returned.Element.Parent);
+        Assert.Empty(play.Grid.LooseBlocks());
         Assert.Equal([4, 7], [play.Board.NextBlockPowerNumber, play.Board.Next2Block!.PowerNumber]);
         Assert.True(play.Board.IsInputEnabled);
         Assert.Empty(play.FinishedTurns);

@@ -1,11 +1,13 @@
+using System.Numerics;
 using Fernhollow;
 
 namespace Quillmoor.Tests.Boards;
 
 /// <summary>
 /// Random boards played with random drops and power-ups, checked after every step: the columns
-/// are settled, the reported cells equal the grid, every block is in exactly one cell, and the
-/// score grew by exactly the merged values.
+/// are settled, the reported cells equal the grid, every block is in exactly one cell, the
+/// score grew by exactly the merged values, and the board neither makes nor loses block objects
+/// (those that leave the board rest as spares for reuse).
 /// </summary>
 public class RandomPlayTests
 {
@@ -22,6 +24,7 @@ public class RandomPlayTests
         play.Start(new TestRecord(RandomSettledGrid(random), nextBlockPower: random.Next(1, 8)));
         play.RunUntil(() => play.FinishedTurns.Count > 0);
         CheckBoard(play, settled: true);
+        var blockObjects = BlockObjects(play);
 
         // gaps left by a removal through the container stay until something settles the board
         var gapsLeft = false;
@@ -75,6 +78,7 @@ public class RandomPlayTests
 
             gapsLeft &= !settles;
             CheckBoard(play, settled: !gapsLeft);
+            Assert.Equal(blockObjects, BlockObjects(play));
             var merged = play.Merges.Skip(mergesBefore + unscoredMerges).Sum(p => Math.ScaleB(1.0, p));
             Assert.Equal(scoreBefore + merged + expectedExtra, play.Flow.Score);
         }
@@ -174,6 +178,16 @@ public class RandomPlayTests
         play.RunUntil(() => play.FinishedTurns.Count > turns && play.Board.IsInputEnabled);
     }
 
+    /// <summary>Every block object of the board, shown or spare.</summary>
+    private static HashSet<Block> BlockObjects(PlayedBoard play)
+    {
+        var blocks = new List<Block>();
+        play.Board.Element.GetComponentsInChildren(blocks, includeInactive: true);
+        blocks.AddRange(play.Board.NextBlock!.Element.Parent!.Children.Select(c => c.GetComponent<Block>()).OfType<Block>());
+        blocks.AddRange(play.Board.Next2Block!.Element.Parent!.Children.Select(c => c.GetComponent<Block>()).OfType<Block>());
+        return [.. blocks];
+    }
+
     private static void CheckBoard(PlayedBoard play, bool settled)
     {
         if (settled)
@@ -185,7 +199,9 @@ public class RandomPlayTests
         var inCells = new List<Block>();
         play.Grid.ForEach((block, _) => inCells.Add(block));
         Assert.Equal(inCells.Count, inCells.Distinct().Count());
-        Assert.All(inCells, b => Assert.False(b.Element.IsDestroyed));
+        Assert.All(inCells, b => Assert.False(b.Element.IsDestroyed || b.IsSpare));
+        Assert.All(inCells, b => Assert.Equal((Vector2.One, 0f), (b.Element.LocalScale, b.Element.Rotation)));
+        Assert.All([play.Board.NextBlock!, play.Board.Next2Block!], b => Assert.False(b.IsSpare));
         var held = play.Grid.Element.Children.Select(c => c.GetComponent<Block>()).OfType<Block>().ToList();
         Assert.Equal(inCells.OrderBy(b => b.GetHashCode()), held.OrderBy(b => b.GetHashCode()));
         Assert.True(play.Grid.GetCellIndexOfReturnBlockIfExist() is null || inCells.Count(b => b.ReturnFlag) == 1);

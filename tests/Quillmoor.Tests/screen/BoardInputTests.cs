@@ -2,6 +2,7 @@ using System.Numerics;
 using Fernhollow;
 using Platform.Input;
 using Platform.UI;
+using Quillmoor.Tests.Boards;
 
 namespace Quillmoor.Tests.GameScreen;
 
@@ -88,7 +89,7 @@ public class BoardInputTests
         Assert.Same(phantom, rig.Board.PhantomBlock);
 
         rig.Host.Release(rig.CanvasPointOf(2, 3));
-        Assert.True(phantom.Element.IsDestroyed);
+        Assert.Empty(rig.Board.BlocksGrid.LooseBlocks());
         Assert.Equal(-1, HighlightedColumn(rig));
         rig.SettleTurn();
         Assert.Equal([3], OccupiedTopCells(rig));
@@ -154,7 +155,8 @@ public class BoardInputTests
         Assert.Equal(0, HighlightedColumn(rig));
         Press(rig, Key.Right, Key.Right, Key.Right, Key.Right, Key.Right, Key.Right);
         Assert.Equal(4, HighlightedColumn(rig));
-        Assert.True(phantom.Element.IsDestroyed);
+        Assert.Equal([rig.Board.PhantomBlock!], rig.Board.BlocksGrid.LooseBlocks());
+        Assert.Equal(rig.Board.BlocksGrid.GetCellPositionByCellIndex(new CellIndex(6, 4)), rig.Board.PhantomBlock!.Element.LocalPosition);
     }
 
     [Theory]

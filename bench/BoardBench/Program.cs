@@ -264,14 +264,45 @@ public static class Program
         Console.WriteLine($"turn, {name}: {count} cell reports; {Figures(withDrop, "0")} bytes from the release to the turn's end; {Figures(turnAlone, "0")} bytes for the turn without the drop");
     }
 
+    /// <summary>
+    /// A block as a turn gets it (a spare object of the board, reused) against a new copy of the
+    /// template, which the board makes only while it stocks its objects at the start.
+    /// </summary>
     private static void BlockObject()
     {
         var (host, board) = Started(BenchRecord.Parse(Empty), nextPower: 1, finished: true);
         using var _ = host;
-        board.CreateBlock(3);
+        var spare = board.CreateBlock(3);
+        board.ReleaseBlock(spare);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        board.CreateBlock(3);
-        Console.WriteLine($"one block object copied from its template: {GC.GetAllocatedBytesForCurrentThread() - allocated} bytes (a drop makes three: the dropped block and the two previews)");
+        spare = board.CreateBlock(3);
+        var reused = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        // past the stock every block is a new copy
+        var made = new List<Block>();
+        for (var k = 0; k < 100; k++)
+        {
+            made.Add(board.CreateBlock(3));
+        }
+
+        const int copies = 2_000;
+        var times = new List<double>();
+        var bytes = new List<double>();
+        for (var run = 0; run < Runs; run++)
+        {
+            allocated = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            for (var k = 0; k < copies; k++)
+            {
+                made.Add(board.CreateBlock(3));
+            }
+
+            watch.Stop();
+            bytes.Add((GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)copies);
+            times.Add(watch.Elapsed.TotalMicroseconds / copies);
+        }
+
+        Console.WriteLine($"a block for a turn (a spare object reused): {reused} bytes; a new copy of the template: {Figures(bytes, "0")} bytes and {Figures(times, "0.0")} µs each (the board makes {board.Rows * board.Columns + 4} at its start)");
     }
 
     private static string Figures(List<double> values, string format)

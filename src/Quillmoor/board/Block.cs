@@ -87,8 +87,7 @@ public sealed partial class Block : Component
     /// <summary>Gives the block a power and its colours.</summary>
     public void Setup(int powerNumber, Color tileColor, Color textColor)
     {
-        // the first setup meets the block as copied from its template
-        authored ??= new AuthoredLook(Element);
+        RememberAuthoredLook();
         Text.FontSize = LabelFontSize;
         Face.Color = tileColor;
         Face.GradientBottom = Color.Lerp(tileColor, Color.Black with { A = tileColor.A }, FaceShade);
@@ -130,6 +129,12 @@ public sealed partial class Block : Component
         ReturnFlag = false;
         IsSpare = true;
     }
+
+    /// <summary>
+    /// Notes how the block looks as copied from its template, for <see cref="Rest"/> to put back;
+    /// the board does it when it makes the copy, and the first setup does it otherwise.
+    /// </summary>
+    internal void RememberAuthoredLook() => authored ??= new AuthoredLook(Element);
 
     /// <summary>Brings a spare back for a new place on the board.</summary>
     internal void Wake() => IsSpare = false;

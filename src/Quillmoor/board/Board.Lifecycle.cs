@@ -181,6 +181,7 @@ public sealed partial class Board
     {
         var template = blockTemplate ?? throw MissingPart("block template");
         var block = template.Instantiate().GetComponent<Block>() ?? throw MissingPart("Block component on its block template");
+        block.RememberAuthoredLook();
         blocksMade++;
         return block;
     }

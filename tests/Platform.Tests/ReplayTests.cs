@@ -1,5 +1,6 @@
 using Platform.Hosting;
 using Platform.Tweening;
+using static Platform.Tests.LinearTweens;
 
 namespace Platform.Tests;
 
@@ -7,9 +8,6 @@ namespace Platform.Tests;
 public class ReplayTests
 {
     private const float Step = 0.125f;
-
-    private static ValueTween<float, FloatValue> Linear(Func<float> get, Action<float> set, float end, float duration) =>
-        (ValueTween<float, FloatValue>)Tweens.To(get, set, end, duration).SetEase(Ease.Linear);
 
     [Fact]
     public void AReplayStartsFromWhereTheTargetIsNowTowardsTheNewEnd()

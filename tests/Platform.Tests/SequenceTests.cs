@@ -1,15 +1,13 @@
 using System.Globalization;
 using Platform.Hosting;
 using Platform.Tweening;
+using static Platform.Tests.LinearTweens;
 
 namespace Platform.Tests;
 
 public class SequenceTests
 {
     private const float Step = 0.125f;
-
-    private static ValueTween<float, FloatValue> Linear(Func<float> get, Action<float> set, float end, float duration) =>
-        (ValueTween<float, FloatValue>)Tweens.To(get, set, end, duration).SetEase(Ease.Linear);
 
     [Fact]
     public void AppendedStepsStartWhenThePreviousOnesEndAndReadTheirStartThen()

@@ -136,6 +136,16 @@ public sealed partial class Block : Component
     /// </summary>
     internal void RememberAuthoredLook() => authored ??= new AuthoredLook(Element);
 
+    /// <summary>
+    /// Gives the block a power and its colours when it may have shown any power before: the top
+    /// power's face and hidden label are put back first, which <see cref="Setup"/> alone never does.
+    /// </summary>
+    public void Restyle(int powerNumber, Color tileColor, Color textColor)
+    {
+        authored?.Restore();
+        Setup(powerNumber, tileColor, textColor);
+    }
+
     /// <summary>Brings a spare back for a new place on the board.</summary>
     internal void Wake() => IsSpare = false;
 

@@ -109,8 +109,9 @@ public static class BoardLayout
     /// <summary>
     /// The block: a rounded face with a gentle top-to-bottom shade, a gloss over its upper half,
     /// its bold label, the flight streak "Merge", the settle trail "Trail" and the swap frame.
+    /// Popups show their blocks with it too, so a block looks the same wherever it is.
     /// </summary>
-    private static Element BlockTemplate()
+    internal static Element BlockTemplate()
     {
         var e = new Element("Block") { Anchor = Centre, Pivot = Centre };
         var face = AddImage(e, Color.White);

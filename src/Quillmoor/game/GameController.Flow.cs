@@ -234,6 +234,9 @@ public sealed partial class GameController
     public void OnStartNewGame()
     {
         ResetGame();
+
+        // a new game waits for the tutorial's tap alone, not also for the tap-to-start of the game it replaces
+        tapToStart?.SetActive(false);
         tutorial?.SetActive(true);
         AdManager.Instance?.ShowInterstitial(nameof(InterstitialPlacement.GAME_OVER));
     }

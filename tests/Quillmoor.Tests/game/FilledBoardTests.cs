@@ -148,6 +148,7 @@ public class FilledBoardTests
         Assert.Equal(GameState.CHOOSING_START, game.Game.State);
         Assert.Equal(1, game.OpenPopupCount);
         Assert.True(game.Tutorial.ActiveSelf);
+        Assert.False(game.TapToStart.ActiveSelf);
         Assert.Equal(1, game.Events.Count("start_new_game"));
         Assert.Contains((Platform.Sdk.Ads.AdTypes.INTERSTITIAL, "GAME_OVER"), game.AdProvider.Shown);
         Assert.Equal(ScoresHelper.GetScoreText(0), game.Hud.score!.GetComponent<Platform.UI.Label>()!.Text);

@@ -104,6 +104,10 @@ public class BoardViewTests
         Assert.False(block.Element.Find("Merge")!.ActiveSelf);
         Assert.True(block.IsLabelShown);
         Assert.Null(block.FaceSprite);
+
+        // labels are made once per power, but a new formatting replaces them all
+        play.Board.BlockLabel = n => $"[{n}]";
+        Assert.Equal("[8]", play.Board.CreateBlock(3).LabelText);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Platform.Tweening;
 using Platform.UI;
@@ -100,7 +101,7 @@ public sealed partial class Block
     /// <summary>The pop of a raised block: up to 1.15 in 0.01 s, back to 1 in 0.15 s.</summary>
     public void DoubleAnimation(Action? onFinish)
     {
-        if (pop is not { IsKilled: false, IsComplete: true })
+        if (!IsFree(pop))
         {
             pop = Tweens.Sequence();
             pop.Append(Element.TweenScale(1.15f, 0.01f).SetEase(Ease.InBack))
@@ -163,13 +164,16 @@ public sealed partial class Block
         }
     }
 
+    /// <summary>Whether a kept tween has ended its last run and may be replayed.</summary>
+    private static bool IsFree([NotNullWhen(true)] Tween? tween) => tween is { IsKilled: false, IsComplete: true };
+
     /// <summary>The kept tween when its last run has ended; otherwise a new one, kept from now on.</summary>
     private static ValueTween<Vector2, Vector2Value> Kept(
         ref ValueTween<Vector2, Vector2Value>? kept,
         Element target,
         Func<Element, ValueTween<Vector2, Vector2Value>> make)
     {
-        if (kept is not { IsKilled: false, IsComplete: true })
+        if (!IsFree(kept))
         {
             kept = make(target);
             kept.SetAutoKill(false);
@@ -224,7 +228,7 @@ public sealed partial class Block
 
         public Action? OnFinish { get; set; }
 
-        public bool Idle => Sequence is { IsKilled: false, IsComplete: true };
+        public bool Idle => IsFree(Sequence);
 
         public void Play(Vector2 middle, Vector2 stretched, Vector2 end, Vector2 size)
         {

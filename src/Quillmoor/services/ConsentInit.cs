@@ -30,6 +30,9 @@ public sealed class ConsentInit : Component, IConsentInfoUpdateListener, IConsen
 
     public event InitHandler? InitEvent;
 
+    /// <summary>Whether the step has started and not yet reported: the player may be in front of the form.</summary>
+    public bool IsWaiting { get; private set; }
+
     /// <summary>The consent SDK; the local one unless another is set before <see cref="Init"/>.</summary>
     public IConsentProvider Provider
     {
@@ -40,6 +43,7 @@ public sealed class ConsentInit : Component, IConsentInfoUpdateListener, IConsen
     public void Init(string appKey)
     {
         this.appKey = appKey;
+        IsWaiting = true;
         Log.Info("consent init");
         Provider.RequestConsentInfoUpdate(this.appKey, this);
     }
@@ -95,6 +99,7 @@ public sealed class ConsentInit : Component, IConsentInfoUpdateListener, IConsen
         var report = Interlocked.Exchange(ref currentConsent, null);
         if (report is not null)
         {
+            IsWaiting = false;
             InitEvent?.Invoke(report.Consent);
         }
     }

@@ -36,11 +36,14 @@ public sealed class PlayTests : IClassFixture<TestDisplay>, IDisposable
         {
             WaitFor(() => File.Exists(Path.Combine(data, LogFiles.FileName)) && ReadShared(Path.Combine(data, LogFiles.FileName)).Contains("All loading tasks finished!", StringComparison.Ordinal), "the game screen");
 
-            // the game screen fades in; then a tap above the board takes the tap-to-start overlay away
+            // the game screen fades in; a first run offers the starting block, then a tap above the board takes the tutorial away
             Thread.Sleep(1200);
             var xdo = new XdoTool(display.Name!);
             var window = xdo.Run("search", "--sync", "--onlyvisible", "--name", "^Quillmoor$").Split('\n')[0];
             xdo.Run("windowfocus", "--sync", window);
+            var play = PopupButtons.CentreOf("StartGamePlayButton", PopupIds.StartGame);
+            Click(xdo, window, play.X, play.Y);
+            Thread.Sleep(400);
             Click(xdo, window, 540f, 1560f);
             Thread.Sleep(400);
 
@@ -78,7 +81,7 @@ public sealed class PlayTests : IClassFixture<TestDisplay>, IDisposable
     }
 
     /// <summary>A key held for a few frames, so a busy machine cannot fold its press and release into one frame.</summary>
-    private static void Press(XdoTool xdo, string key)
+    internal static void Press(XdoTool xdo, string key)
     {
         xdo.Run("keydown", key);
         Thread.Sleep(120);
@@ -86,7 +89,7 @@ public sealed class PlayTests : IClassFixture<TestDisplay>, IDisposable
     }
 
     /// <summary>A press, a short hold and a release at a canvas point of the 540 × 960 window (half the canvas).</summary>
-    private static void Click(XdoTool xdo, string window, float canvasX, float canvasY)
+    internal static void Click(XdoTool xdo, string window, float canvasX, float canvasY)
     {
         var x = ((int)(canvasX / 2f)).ToString(CultureInfo.InvariantCulture);
         var y = ((int)((1920f - canvasY) / 2f)).ToString(CultureInfo.InvariantCulture);
@@ -97,10 +100,10 @@ public sealed class PlayTests : IClassFixture<TestDisplay>, IDisposable
         xdo.Run("mouseup", "1");
     }
 
-    private static int[] TopRow(string data) => Grid(data) is { Length: > 0 } g ? g[^1] : new int[5];
+    internal static int[] TopRow(string data) => Grid(data) is { Length: > 0 } g ? g[^1] : new int[5];
 
     /// <summary>The saved board's grid, rows from the bottom; empty while the file is missing or being replaced.</summary>
-    private static int[][] Grid(string data)
+    internal static int[][] Grid(string data)
     {
         try
         {
@@ -114,14 +117,14 @@ public sealed class PlayTests : IClassFixture<TestDisplay>, IDisposable
         }
     }
 
-    private static string ReadShared(string path)
+    internal static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
     }
 
-    private static void WaitFor(Func<bool> condition, string what)
+    internal static void WaitFor(Func<bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();
         while (!SafelyHolds(condition))

@@ -9,6 +9,9 @@ public sealed partial class GameController
     public const int InterstitialPeriod = 10;
     public const float GameOverDelay = 0.01f;
 
+    /// <summary>The starting block that costs nothing.</summary>
+    private const int FreeStartingPower = 1;
+
     /// <summary>Starts play on the main screen once start-up has finished.</summary>
     public void StartGame()
     {
@@ -67,12 +70,12 @@ public sealed partial class GameController
 
     /// <summary>
     /// A new profile comes with an empty board record; one that nothing was ever done with (an
-    /// empty grid, no score, no next block chosen, not finished) is a first run, not a game to
-    /// continue. A chosen starting block is kept: it may have been bought.
+    /// empty grid, no score, not finished, no starting block above the free one) is a first run,
+    /// not a game to continue. A bigger starting block is kept: it was bought.
     /// </summary>
     private static bool IsNeverPlayed(BoardData record)
     {
-        if (record.score != 0d || record.nextBlockPower != 0 || record.gameFinished)
+        if (record.score != 0d || record.nextBlockPower > FreeStartingPower || record.gameFinished)
         {
             return false;
         }

@@ -14,7 +14,8 @@ public class FirstRunTests
         { "no board record", r => r.BoardData = null, true },
         { "a block on the board", r => r.BoardData!.blockGrid[6, 2] = 3, false },
         { "a score on an emptied board", r => r.BoardData!.score = 16, false },
-        { "a starting block chosen", r => r.BoardData!.nextBlockPower = 10, false },
+        { "the free starting block chosen", r => r.BoardData!.nextBlockPower = 1, true },
+        { "a bought starting block chosen", r => r.BoardData!.nextBlockPower = 10, false },
     };
 
     [Theory]

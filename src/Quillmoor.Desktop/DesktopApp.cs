@@ -20,10 +20,12 @@ internal static class DesktopApp
 
     public static int Run(IReadOnlyDictionary<string, string> options, TextWriter error)
     {
-        if (OpenDataFolder(options, error) is not { } files)
+        if (OpenDataFolder(options, error, out var instance) is not { } files)
         {
             return 1;
         }
+
+        using var held = instance;
 
         using var logs = LogFiles.Open(files.Root, error);
         Log.Info($"{AppName} starting; data folder '{files.Root}'");
@@ -98,8 +100,9 @@ internal static class DesktopApp
         }
     }
 
-    private static FileStore? OpenDataFolder(IReadOnlyDictionary<string, string> options, TextWriter error)
+    private static FileStore? OpenDataFolder(IReadOnlyDictionary<string, string> options, TextWriter error, out InstanceLock? instance)
     {
+        instance = null;
         string folder;
         try
         {
@@ -111,9 +114,20 @@ internal static class DesktopApp
             return null;
         }
 
+        // before anything is written: a second copy leaves the running one's files alone
+        if (!InstanceLock.TryAcquire(folder, out instance))
+        {
+            var headline = $"{AppName} is already running.";
+            error.WriteLine($"{headline} It uses the data folder '{folder}'; this copy leaves it alone.");
+            AlreadyRunningNotice.Show(headline, folder);
+            return null;
+        }
+
         var files = new FileStore(folder);
         if (!files.TryEnsureWritable(out var why))
         {
+            instance?.Dispose();
+            instance = null;
             error.WriteLine($"{AppName} cannot start: its data folder '{folder}' cannot be written ({why}). " +
                 $"Choose another with --{HostOptions.DataDir.Name} DIR or {HostOptions.DataFolderVariable}.");
             return null;

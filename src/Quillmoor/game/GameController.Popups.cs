@@ -50,6 +50,10 @@ public sealed partial class GameController
         {
             board?.SetInput(true);
             StartPlaying();
+            if (state == GameState.PLAYING)
+            {
+                AdManager.Instance?.FullScreenPopupClosed();
+            }
         }
 
         PlaySound("close_popup");

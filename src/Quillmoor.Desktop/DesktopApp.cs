@@ -27,7 +27,8 @@ internal static class DesktopApp
 
         using var held = instance;
 
-        using var logs = LogFiles.Open(files.Root, error);
+        var level = options.TryGetValue(HostOptions.LogLevel.Name, out var named) ? HostOptions.ParseLogLevel(named) ?? LogLevel.Info : LogLevel.Info;
+        using var logs = LogFiles.Open(files.Root, error, level);
         Log.Info($"{AppName} starting; data folder '{files.Root}'");
         var frames = Number(options, HostOptions.Frames);
         var screenshot = options.GetValueOrDefault(HostOptions.Screenshot.Name);

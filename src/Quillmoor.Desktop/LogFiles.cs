@@ -21,9 +21,9 @@ internal sealed class LogFiles : IDisposable
         this.file = file;
     }
 
-    public static LogFiles Open(string dataFolder, TextWriter error)
+    public static LogFiles Open(string dataFolder, TextWriter error, LogLevel minimumLevel = LogLevel.Info)
     {
-        var console = new TextLogSink(error);
+        var console = new TextLogSink(error) { MinimumLevel = minimumLevel };
         Log.AddSink(console);
         var path = Path.Combine(dataFolder, FileName);
         try
@@ -38,7 +38,7 @@ internal sealed class LogFiles : IDisposable
             Log.Warning($"the last run's log could not be kept aside ({e.Message}); this run's log is added to it");
         }
 
-        var file = TextLogSink.TryOpenFile(path, out var why);
+        var file = TextLogSink.TryOpenFile(path, out var why, minimumLevel);
         if (file is null)
         {
             Log.Warning($"the log file '{path}' cannot be written ({why}); logging to standard error only");
@@ -54,6 +54,7 @@ internal sealed class LogFiles : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(console);
+        console.Dispose();
         if (file is not null)
         {
             Log.RemoveSink(file);

@@ -31,11 +31,19 @@ public static class ScoresHelper
 
     private static readonly int LargestExponent = dic.Keys.Max();
 
-    /// <summary>Up to nine grouped digits and a space, then the suffix (empty below a billion).</summary>
+    /// <summary>
+    /// Up to nine grouped digits and a space, then the suffix (empty below a billion). The score
+    /// counts up every frame, so its diagnostics are debug lines, made only when some log takes them.
+    /// </summary>
     public static string GetScoreText(double num)
     {
-        Log.Info("--------------");
-        Log.Info(num.ToString("n2", CultureInfo.CurrentCulture));
+        var diagnostics = Log.IsEnabled(LogLevel.Debug);
+        if (diagnostics)
+        {
+            Log.Debug("--------------");
+            Log.Debug(num.ToString("n2", CultureInfo.CurrentCulture));
+        }
+
         var suffix = string.Empty;
         for (var e = LargestExponent; e >= 3; e -= 3)
         {
@@ -51,7 +59,11 @@ public static class ScoresHelper
         var text = num.ToString("n2", CultureInfo.CurrentCulture);
         var decimals = NumberFormatInfo.CurrentInfo.NumberDecimalSeparator.Length + 2;
         var result = text[..^decimals] + " " + suffix;
-        Log.Info(result);
+        if (diagnostics)
+        {
+            Log.Debug(result);
+        }
+
         return result;
     }
 

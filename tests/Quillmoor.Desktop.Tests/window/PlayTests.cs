@@ -23,60 +23,37 @@ public sealed class PlayTests : IClassFixture<TestDisplay>, IDisposable
     [PlayFact]
     public void DropsByNumberKeyMouseAndArrowSelectionLandInTheirColumns()
     {
-        var data = Path.Combine(scratch, "data");
-        GameData.AnswerConsent(data);
+        using var game = new FirstRunWindow(Path.Combine(scratch, "data"), display.Name!);
+        var (data, xdo, window) = (game.Data, game.Xdo, game.Window);
 
-        // no ads: an ad break due after ten seconds would otherwise cover the board mid-test
-        using var game = DesktopProcess.Start(["--data-dir", data, "--seed", "5", "--ads", "none"], new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
-        game.OutputDataReceived += (_, _) => { };
-        game.ErrorDataReceived += (_, _) => { };
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        try
+        // a tap above the board takes the tutorial away
+        Click(xdo, window, 540f, 1560f);
+        Thread.Sleep(400);
+
+        Press(xdo, "1");
+        WaitFor(() => TopRow(data)[0] > 0, "the drop into column 1");
+
+        Click(xdo, window, 540f, 985f);
+        WaitFor(() => TopRow(data)[2] > 0, "the drop into column 3");
+
+        // one more than needed: the selection stops at the last column
+        foreach (var key in new[] { "Right", "Right", "Right", "Right" })
         {
-            WaitFor(() => File.Exists(Path.Combine(data, LogFiles.FileName)) && ReadShared(Path.Combine(data, LogFiles.FileName)).Contains("All loading tasks finished!", StringComparison.Ordinal), "the game screen");
-
-            // the game screen fades in; a first run offers the starting block, then a tap above the board takes the tutorial away
-            Thread.Sleep(1200);
-            var xdo = new XdoTool(display.Name!);
-            var window = xdo.Run("search", "--sync", "--onlyvisible", "--name", "^Quillmoor$").Split('\n')[0];
-            xdo.Run("windowfocus", "--sync", window);
-            var play = PopupButtons.CentreOf("StartGamePlayButton", PopupIds.StartGame);
-            Click(xdo, window, play.X, play.Y);
-            Thread.Sleep(400);
-            Click(xdo, window, 540f, 1560f);
-            Thread.Sleep(400);
-
-            Press(xdo, "1");
-            WaitFor(() => TopRow(data)[0] > 0, "the drop into column 1");
-
-            Click(xdo, window, 540f, 985f);
-            WaitFor(() => TopRow(data)[2] > 0, "the drop into column 3");
-
-            // one more than needed: the selection stops at the last column
-            foreach (var key in new[] { "Right", "Right", "Right", "Right" })
-            {
-                Press(xdo, key);
-                Thread.Sleep(150);
-            }
-
-            Press(xdo, "space");
-            WaitFor(() => TopRow(data)[4] > 0, "the drop into column 5");
-
-            var grid = Grid(data);
-            for (var i = 0; i < grid.Length; i++)
-            {
-                for (var j = 0; j < grid[i].Length; j++)
-                {
-                    var filled = i == grid.Length - 1 && j is 0 or 2 or 4;
-                    Assert.True(filled == grid[i][j] > 0, $"cell ({i}, {j}) holds {grid[i][j]}");
-                }
-            }
+            Press(xdo, key);
+            Thread.Sleep(150);
         }
-        finally
+
+        Press(xdo, "space");
+        WaitFor(() => TopRow(data)[4] > 0, "the drop into column 5");
+
+        var grid = Grid(data);
+        for (var i = 0; i < grid.Length; i++)
         {
-            game.Kill(entireProcessTree: true);
-            game.WaitForExit();
+            for (var j = 0; j < grid[i].Length; j++)
+            {
+                var filled = i == grid.Length - 1 && j is 0 or 2 or 4;
+                Assert.True(filled == grid[i][j] > 0, $"cell ({i}, {j}) holds {grid[i][j]}");
+            }
         }
     }
 

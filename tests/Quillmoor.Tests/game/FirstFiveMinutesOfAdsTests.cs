@@ -1,4 +1,5 @@
 using Fernhollow;
+using Xunit.Abstractions;
 using Platform.Sdk.Ads;
 using Quillmoor.Tests.GameScreen;
 
@@ -9,7 +10,7 @@ namespace Quillmoor.Tests.Game;
 /// frequency cap: a drop about every two seconds, every popup answered, a new game after each
 /// game over. The ad breaks the player meets are counted.
 /// </summary>
-public class FirstFiveMinutesOfAdsTests
+public class FirstFiveMinutesOfAdsTests(ITestOutputHelper output)
 {
     private const float PlaySeconds = 300f;
     private const float ThinkingSeconds = 1.5f;
@@ -24,6 +25,7 @@ public class FirstFiveMinutesOfAdsTests
         var shown = false;
         var nextDrop = 0.0;
         var column = 0;
+        var drops = 0;
         while (rig.Time - start < PlaySeconds)
         {
             var panel = rig.Host.Find(LocalAdProvider.InterstitialPanel);
@@ -51,13 +53,16 @@ public class FirstFiveMinutesOfAdsTests
             else if (rig.Board.IsInputEnabled && rig.Time >= nextDrop)
             {
                 column = DropSomewhere(rig, column);
+                drops++;
                 nextDrop = rig.Time + ThinkingSeconds;
             }
 
             Breathe(rig);
         }
 
-        Assert.True(interstitials.Count <= 2, "ad breaks at " + string.Join(", ", interstitials.Select(t => $"{t:0} s")));
+        var seen = $"{drops} drops, interstitials at: {string.Join(", ", interstitials.Select(t => $"{t:0} s"))}";
+        output.WriteLine(seen);
+        Assert.True(interstitials.Count <= 2, seen);
         Assert.DoesNotContain(interstitials, t => t < 120);
     }
 

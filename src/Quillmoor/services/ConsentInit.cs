@@ -30,8 +30,13 @@ public sealed class ConsentInit : Component, IConsentInfoUpdateListener, IConsen
 
     public event InitHandler? InitEvent;
 
+    private volatile bool formShown;
+
     /// <summary>Whether the step has started and not yet reported: the player may be in front of the form.</summary>
     public bool IsWaiting { get; private set; }
+
+    /// <summary>Whether the consent form stands over the game, waiting for the player's answer.</summary>
+    public bool IsFormShown => formShown && IsWaiting;
 
     /// <summary>The consent SDK; the local one unless another is set before <see cref="Init"/>.</summary>
     public IConsentProvider Provider
@@ -77,6 +82,7 @@ public sealed class ConsentInit : Component, IConsentInfoUpdateListener, IConsen
     public void onConsentFormLoaded()
     {
         Log.Info("ConsentFormListener - onConsentFormLoaded");
+        formShown = true;
         consentForm?.ShowAsActivity();
     }
 
@@ -100,6 +106,7 @@ public sealed class ConsentInit : Component, IConsentInfoUpdateListener, IConsen
         if (report is not null)
         {
             IsWaiting = false;
+            formShown = false;
             InitEvent?.Invoke(report.Consent);
         }
     }

@@ -19,6 +19,7 @@ public class ConsentFirstTests
         rig.StartToMain();
         rig.CloseStartChoice();
         Assert.NotNull(rig.Host.Find("ConsentForm"));
+        Assert.True(rig.Get<ConsentInit>().IsFormShown);
         var tutorial = rig.Host.Get(GameController.TutorialName);
 
         Press(rig, Key.Space);
@@ -26,7 +27,7 @@ public class ConsentFirstTests
         Assert.Equal(GameState.CHOOSING_START, rig.Game.State);
 
         rig.Host.Click("ConsentPersonalized");
-        rig.RunUntil(() => rig.Get<ConsentInit>() is { IsWaiting: false }, what: "the consent was not reported");
+        rig.RunUntil(() => rig.Get<ConsentInit>() is { IsWaiting: false, IsFormShown: false }, what: "the consent was not reported");
         Assert.Equal(0, PopupManager.Instance!.GetActivePopupsCount());
         Press(rig, Key.Space);
         Assert.False(tutorial.ActiveSelf);

@@ -21,7 +21,7 @@ public sealed class KeyboardTap : Component
         if (button is { Interactable: true } b
             && (input.WasKeyPressed(Key.Space) || input.WasKeyPressed(Key.Enter))
             && (!PopupManager.Exists() || PopupManager.Instance!.GetActivePopupsCount() == 0)
-            && World.FindComponent<ConsentInit>() is not { IsWaiting: true })
+            && World.FindComponent<ConsentInit>() is not { IsFormShown: true })
         {
             b.OnClick.Invoke();
         }

@@ -81,12 +81,13 @@ public sealed class FileFaultTests : IDisposable
     public void ADamagedStoreIsCopiedAsideItsReadableEntriesStayAndTheNextWriteKeepsThem()
     {
         var path = Path.Combine(folder, "credentials.json");
-        const string Damaged = """{"PFPassword": 12345, "PFUsername": "Guest1234567890", "LocalPushToken": "t"}""";
+        const string Damaged = """{"PFPassword": 12345, "PFUsername": "Guest1234567890", "LocalPushToken": "t", "Other": [1]}""";
         File.WriteAllText(path, Damaged);
         var store = new FileCredentialStore(path, () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc));
 
-        Assert.Null(store.Get("PFPassword"));
+        Assert.Equal("12345", store.Get("PFPassword"));
         Assert.Equal("Guest1234567890", store.Get("PFUsername"));
+        Assert.Null(store.Get("Other"));
         Assert.True(store.Set("PFPassword", "1999999999"));
 
         var copy = Path.Combine(folder, "credentials.broken-20260102-030405.json");

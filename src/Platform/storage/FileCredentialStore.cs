@@ -98,7 +98,10 @@ public sealed class FileCredentialStore : ICredentialStore
         }
     }
 
-    /// <summary>Takes every entry that is a text; false when the store is not wholly such entries.</summary>
+    /// <summary>
+    /// Takes every entry that is a text, and a whole number as its digits (as an older save's
+    /// password is read); false when the store is not wholly text entries.
+    /// </summary>
     private static bool TryParse(string text, Dictionary<string, string> all)
     {
         try
@@ -115,11 +118,15 @@ public sealed class FileCredentialStore : ICredentialStore
                 if (entry.Value.ValueKind == JsonValueKind.String)
                 {
                     all[entry.Name] = entry.Value.GetString()!;
+                    continue;
                 }
-                else
+
+                if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt64(out var number))
                 {
-                    whole = false;
+                    all[entry.Name] = number.ToString(CultureInfo.InvariantCulture);
                 }
+
+                whole = false;
             }
 
             return whole;

@@ -25,8 +25,19 @@ internal static class DesktopApp
             return 1;
         }
 
+        if (options.GetValueOrDefault(HostOptions.Screenshot.Name) is { } target && Screenshot.WhyNotSaveTo(target, files.Root) is { } refusal)
+        {
+            error.WriteLine($"{AppName}: {HostOptions.Screenshot.Switch}: {refusal}");
+            return 2;
+        }
+
         using var logs = LogFiles.Open(files.Root, error);
         Log.Info($"{AppName} starting; data folder '{files.Root}'");
+        if (files.SweepTemporaryFiles() is > 0 and var swept)
+        {
+            Log.Info($"{swept} temporary files left by an interrupted write were removed");
+        }
+
         var frames = Number(options, HostOptions.Frames);
         var screenshot = options.GetValueOrDefault(HostOptions.Screenshot.Name);
         var exitOnMain = options.ContainsKey(HostOptions.ExitOnMain.Name);
@@ -75,7 +86,7 @@ internal static class DesktopApp
             world.MakeCurrent();
             try
             {
-                GameApp.Build(world);
+                GameApp.Build(world, logs.FilePath);
                 var stopAfter = exitOnMain ? GameApp.IsOnMainScreen : (Func<bool>?)null;
                 var code = host.Run(world, new HostRun(frames, screenshot, stopAfter));
                 Log.Info($"{AppName} closing");

@@ -90,8 +90,14 @@ public sealed partial class PlayerProfile
         return true;
     }
 
+    /// <summary>
+    /// Whether the last write of "save.json" failed, so the player's progress is not being
+    /// kept until a write succeeds again.
+    /// </summary>
+    public bool IsSaveFailing { get; private set; }
+
     /// <summary>Writes the whole record to "save.json".</summary>
-    public void Save() => Persistence.Save(GetJson(), FileName);
+    public void Save() => IsSaveFailing = !Persistence.Save(GetJson(), FileName);
 
     /// <summary>The record as indented JSON text, as in the file; it never holds the password.</summary>
     public string GetJson() => ProfileJson.Write(currentProfile);
@@ -127,7 +133,7 @@ public sealed partial class PlayerProfile
 
         if (mustSave)
         {
-            Persistence.Save(ProfileJson.Write(result.Record), FileName);
+            IsSaveFailing = !Persistence.Save(ProfileJson.Write(result.Record), FileName);
         }
 
         if (result.Problem is null)

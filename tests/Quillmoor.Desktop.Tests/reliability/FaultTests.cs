@@ -119,6 +119,26 @@ public sealed class FaultTests : IClassFixture<TestDisplay>, IDisposable
         Assert.Contains("cohort_name: default", run.Error, StringComparison.Ordinal);
     }
 
+    [TinyDiskFact]
+    public void OnAFullDiskSavesFailCleanlyTheSaveStaysWholeAndNothingCrashesAtExit()
+    {
+        using var disk = TinyDisk.Mount(Path.Combine(scratch, "disk"), 512 * 1024);
+        GameData.AnswerConsent(disk.Path);
+        var first = DesktopProcess.Run(["--data-dir", disk.Path, "--frames", "30"], WithDisplay, Patience);
+        Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}: {first.Error}");
+        var save = Path.Combine(disk.Path, "save.json");
+        var saved = File.ReadAllBytes(save);
+
+        disk.Fill();
+        var full = DesktopProcess.Run(["--data-dir", disk.Path, "--frames", "120"], WithDisplay, Patience);
+
+        Assert.True(full.ExitCode == 0, $"exit code {full.ExitCode}: {full.Error}");
+        Assert.Contains("[Persistence] could not write", full.Error, StringComparison.Ordinal);
+        Assert.Equal(saved, File.ReadAllBytes(save));
+        Assert.Empty(Directory.GetFiles(disk.Path, ".*.tmp"));
+        Assert.DoesNotContain("Unhandled exception", full.Error, StringComparison.Ordinal);
+    }
+
     [DisplayFact]
     public void KillsDuringStartAndPlayLeaveAWholeSaveAndNoStrayTemporaryFile()
     {

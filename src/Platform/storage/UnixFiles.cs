@@ -31,7 +31,8 @@ internal static partial class UnixFiles
 
     private static int ReadOnlyNonBlocking => OperatingSystem.IsMacOS() ? 0x4 | 0x1000000 : 0x800 | 0x80000;
 
-    private static int ReadOnlyFolder => OperatingSystem.IsMacOS() ? 0x100000 | 0x1000000 : 0x10000 | 0x80000;
+    // read-only and close-on-exec; the folder is the one just written in, so no type check is needed
+    private static int ReadOnlyFolder => OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000;
 
     /// <summary>
     /// Opens a file for reading without blocking on a pipe, and only if it is a regular file;

@@ -58,6 +58,18 @@ internal sealed class AccountCredentials
             && store.Set(PasswordEntry, password);
     }
 
+    /// <summary>
+    /// Gives a password that an older build kept without a name to the account that uses it,
+    /// so a later account cannot take its place; nothing happens to a store that names it.
+    /// </summary>
+    internal void Name(string userName, string password)
+    {
+        if (Read(UserNameEntry) is null && Read(PasswordEntry) == password)
+        {
+            Keep(userName, password);
+        }
+    }
+
     /// <summary>Forgets the named account's password; another account's stays.</summary>
     internal void Forget(string? userName)
     {

@@ -45,6 +45,10 @@ public sealed partial class PlayerProfile
 
         TakeUpAccount(salvagedName);
         password = credentials.PasswordOf(currentProfile.PFUsername);
+        if (password is not null && currentProfile.PFUsername is { } name)
+        {
+            credentials.Name(name, password);
+        }
     }
 
     /// <summary>The record.</summary>

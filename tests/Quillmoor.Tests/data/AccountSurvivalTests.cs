@@ -92,6 +92,24 @@ public sealed class AccountSurvivalTests : IDisposable
     }
 
     [Fact]
+    public void APasswordKeptByAnOlderBuildWithoutItsNameIsNamedForTheAccountThatUsesIt()
+    {
+        var (name, password) = FirstStart();
+        File.WriteAllText(StorePath, $$"""{"PFPassword":"{{password}}"}""");
+
+        using (var rig = new GameRig(Folder, new FileCredentialStore(StorePath), seed: 2))
+        {
+            rig.StartToMain();
+            var login = Assert.Single(rig.Backend.Calls, c => c.Name is "LoginWithPlayFab" or "RegisterPlayFabUser");
+            Assert.Equal(("LoginWithPlayFab", name, password), (login.Name, login.Args[0], login.Args[1]));
+        }
+
+        var store = new FileCredentialStore(StorePath);
+        Assert.Equal(name, store.Get("PFUsername"));
+        Assert.Equal(password, store.Get("PFPassword:" + name));
+    }
+
+    [Fact]
     public void ADamagedStoreIsKeptAsideAndTheAccountInItSurvives()
     {
         var (name, _) = FirstStart();

@@ -43,7 +43,7 @@ internal static class AtomicFile
             throw;
         }
 
-        if (UnixFiles.IsSupported)
+        if (UnixFiles.CanFlushFolders)
         {
             UnixFiles.FlushFolder(folder);
         }

@@ -50,11 +50,12 @@ public static class BoundedFile
 
     private static SafeFileHandle Open(string path)
     {
-        if (UnixFiles.IsSupported)
+        if (UnixFiles.CanOpenRegularFiles)
         {
             return UnixFiles.OpenRegularFile(path);
         }
 
+        // elsewhere .NET tells folders and devices apart, which covers what those systems have
         if (Directory.Exists(path))
         {
             throw new IOException($"'{path}' is not a regular file but a folder");

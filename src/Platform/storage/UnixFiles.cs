@@ -5,11 +5,11 @@ using Microsoft.Win32.SafeHandles;
 namespace Platform.Storage;
 
 /// <summary>
-/// The few C library calls that .NET does not offer on Linux and macOS: opening a file without
-/// waiting for a writer (a named pipe would block), asking what kind of file a handle is, and
-/// flushing a folder so a rename in it survives a power loss.
+/// The few C library calls that .NET does not offer: on Linux, opening a file without waiting
+/// for a writer (a named pipe would block) and asking what kind of file the handle is; on Linux
+/// and macOS, flushing a folder so that a rename in it survives a power loss.
 /// </summary>
-internal static partial class UnixFiles
+internal static class UnixFiles
 {
     private const int TypeMask = 0xF000;
     private const int RegularType = 0x8000;
@@ -24,12 +24,14 @@ internal static partial class UnixFiles
     private const int AtEmptyPath = 0x1000;
     private const int StatxModeOffset = 28;
 
-    // macOS struct stat: a 32-bit st_dev, then the 16-bit st_mode
-    private const int MacModeOffset = 4;
+    // O_RDONLY | O_NONBLOCK | O_CLOEXEC, the same on every Linux architecture
+    private const int ReadOnlyNonBlocking = 0x800 | 0x80000;
 
-    public static bool IsSupported => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
+    /// <summary>Whether <see cref="OpenRegularFile"/> can be used here.</summary>
+    public static bool CanOpenRegularFiles => OperatingSystem.IsLinux();
 
-    private static int ReadOnlyNonBlocking => OperatingSystem.IsMacOS() ? 0x4 | 0x1000000 : 0x800 | 0x80000;
+    /// <summary>Whether <see cref="FlushFolder"/> can be used here.</summary>
+    public static bool CanFlushFolders => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
 
     // read-only and close-on-exec; the folder is the one just written in, so no type check is needed
     private static int ReadOnlyFolder => OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000;
@@ -89,25 +91,12 @@ internal static partial class UnixFiles
     private static int FileType(int fd, string path)
     {
         var buffer = new byte[256];
-        int result;
-        int offset;
-        if (OperatingSystem.IsMacOS())
-        {
-            result = fstat(fd, buffer);
-            offset = MacModeOffset;
-        }
-        else
-        {
-            result = statx(fd, [0], AtEmptyPath, StatxType, buffer);
-            offset = StatxModeOffset;
-        }
-
-        if (result != 0)
+        if (statx(fd, [0], AtEmptyPath, StatxType, buffer) != 0)
         {
             throw Failure(path, Marshal.GetLastPInvokeError());
         }
 
-        return BitConverter.ToUInt16(buffer, offset) & TypeMask;
+        return BitConverter.ToUInt16(buffer, StatxModeOffset) & TypeMask;
     }
 
     private static string KindOf(int type) => type switch
@@ -148,7 +137,4 @@ internal static partial class UnixFiles
 
     [DllImport("libc", SetLastError = true)]
     private static extern int statx(int dirfd, byte[] path, int flags, int mask, byte[] buffer);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int fstat(int fd, byte[] buffer);
 }

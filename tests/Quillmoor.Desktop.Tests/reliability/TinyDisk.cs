@@ -26,9 +26,9 @@ internal sealed class TinyDisk : IDisposable
             using var disk = Mount(probe, 64 * 1024);
             return null;
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
         {
-            return e.Message;
+            return "no tmpfs can be mounted here: " + e.Message;
         }
         finally
         {

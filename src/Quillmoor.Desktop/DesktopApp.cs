@@ -18,15 +18,29 @@ internal static class DesktopApp
 
     private static string FontPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Comfortaa-Bold.ttf");
 
-    public static int Run(IReadOnlyDictionary<string, string> options, TextWriter error)
+    /// <param name="options">The options of the command line.</param>
+    /// <param name="error">Standard error.</param>
+    /// <param name="tellPlayer">Shows why the game cannot start to a player who cannot see standard error (the message, and the options' frame count).</param>
+    public static int Run(IReadOnlyDictionary<string, string> options, TextWriter error, Action<string, int?>? tellPlayer = null)
     {
-        if (OpenDataFolder(options, error) is not { } files)
+        if (OpenDataFolder(options, error, tellPlayer) is not { } files)
         {
             return 1;
         }
 
+        if (options.GetValueOrDefault(HostOptions.Screenshot.Name) is { } target && Screenshot.WhyNotSaveTo(target, files.Root) is { } refusal)
+        {
+            error.WriteLine($"{AppName}: {HostOptions.Screenshot.Switch}: {refusal}");
+            return 2;
+        }
+
         using var logs = LogFiles.Open(files.Root, error);
         Log.Info($"{AppName} starting; data folder '{files.Root}'");
+        if (files.SweepTemporaryFiles() is > 0 and var swept)
+        {
+            Log.Info($"{swept} temporary files left by an interrupted write were removed");
+        }
+
         var frames = Number(options, HostOptions.Frames);
         var screenshot = options.GetValueOrDefault(HostOptions.Screenshot.Name);
         var exitOnMain = options.ContainsKey(HostOptions.ExitOnMain.Name);
@@ -75,7 +89,7 @@ internal static class DesktopApp
             world.MakeCurrent();
             try
             {
-                GameApp.Build(world);
+                GameApp.Build(world, logs.FilePath);
                 var stopAfter = exitOnMain ? GameApp.IsOnMainScreen : (Func<bool>?)null;
                 var code = host.Run(world, new HostRun(frames, screenshot, stopAfter));
                 Log.Info($"{AppName} closing");
@@ -98,7 +112,7 @@ internal static class DesktopApp
         }
     }
 
-    private static FileStore? OpenDataFolder(IReadOnlyDictionary<string, string> options, TextWriter error)
+    private static FileStore? OpenDataFolder(IReadOnlyDictionary<string, string> options, TextWriter error, Action<string, int?>? tellPlayer)
     {
         string folder;
         try
@@ -107,19 +121,24 @@ internal static class DesktopApp
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or SecurityException)
         {
-            error.WriteLine($"{AppName} cannot start: its data folder is not a usable path ({e.Message}).");
-            return null;
+            return Refuse($"{AppName} cannot start: its data folder is not a usable path ({e.Message}).");
         }
 
         var files = new FileStore(folder);
         if (!files.TryEnsureWritable(out var why))
         {
-            error.WriteLine($"{AppName} cannot start: its data folder '{folder}' cannot be written ({why}). " +
+            return Refuse($"{AppName} cannot start: its data folder '{folder}' cannot be written ({why}). " +
                 $"Choose another with --{HostOptions.DataDir.Name} DIR or {HostOptions.DataFolderVariable}.");
-            return null;
         }
 
         return files;
+
+        FileStore? Refuse(string message)
+        {
+            error.WriteLine(message);
+            tellPlayer?.Invoke(message, Number(options, HostOptions.Frames));
+            return null;
+        }
     }
 
     private static int? Number(IReadOnlyDictionary<string, string> options, HostOption option) =>

@@ -41,6 +41,21 @@ public abstract class LeaderboardTests : BackendSuite
     }
 
     [SkippableFact]
+    public async Task A_submit_for_a_player_that_does_not_exist_is_refused_and_ranks_nobody()
+    {
+        var backend = await OpenAsync();
+        var player = (await RegisterAsync(backend, "Guest1000000001")).PlayerId;
+
+        var missing = SubmitAsync(backend, "00000000000000FF", 100);
+        var real = SubmitAsync(backend, player, 100);
+
+        Assert.Equal(BackendErrorCode.AccountNotFound, await Errors.CodeOf(() => missing));
+        Assert.Equal(100, Assert.Single(await real).Value);
+        Assert.Equal([player], (await TopAsync(backend)).Select(e => e.PlayerId));
+        Assert.Equal(BackendErrorCode.AccountNotFound, await Errors.CodeOf(() => SubmitAsync(backend, "not an id", 100)));
+    }
+
+    [SkippableFact]
     public async Task Equal_values_rank_by_who_reached_them_first()
     {
         var backend = await OpenAsync();

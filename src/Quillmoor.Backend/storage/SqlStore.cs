@@ -192,35 +192,69 @@ internal abstract class SqlStore : IBackendStore
                 // one counter row hands out the order of reaching; its row lock also orders
                 // instances that share the store, so "first to reach" is the commit order
                 var first = await TakeSequencesAsync(connection, transaction, writes.Count, cancellationToken).ConfigureAwait(false);
-                await using var upsert = Command(
-                    connection,
-                    transaction,
-                    """
-                    INSERT INTO player_statistics (player_id, statistic, value, reached_seq, updated_at)
-                    SELECT @player, @statistic, @value, @seq, @now WHERE EXISTS (SELECT 1 FROM players WHERE id = @player)
-                    ON CONFLICT (player_id, statistic) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq, updated_at = excluded.updated_at
-                    WHERE excluded.value > player_statistics.value
-                    RETURNING value, reached_seq
-                    """,
-                    [("player", 0L), ("statistic", string.Empty), ("value", 0), ("seq", 0L), ("now", now)]);
-                var outcomes = new SubmitOutcome[writes.Count];
+
+                // one statement for the batch; a player's several values in it count as its best
+                // one (the earliest of equal ones), since an upsert may touch a row only once
+                var best = new Dictionary<(long, string), int>();
                 for (var k = 0; k < writes.Count; k++)
                 {
-                    var write = writes[k];
-                    upsert.Parameters["player"].Value = write.PlayerId;
-                    upsert.Parameters["statistic"].Value = write.Statistic;
-                    upsert.Parameters["value"].Value = write.Value;
-                    upsert.Parameters["seq"].Value = first + k;
-                    await using (var reader = await upsert.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
+                    var key = (writes[k].PlayerId, writes[k].Statistic);
+                    if (!best.TryGetValue(key, out var at) || writes[k].Value > writes[at].Value)
                     {
-                        if (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
-                        {
-                            outcomes[k] = new SubmitOutcome(reader.GetInt32(0), reader.GetInt64(1), true);
-                            continue;
-                        }
+                        best[key] = k;
                     }
+                }
 
-                    outcomes[k] = await KeptValueAsync(connection, transaction, write, cancellationToken).ConfigureAwait(false);
+                var chosen = best.Values.Order().ToList();
+                var parameters = new List<(string Name, object? Value)>(1 + (chosen.Count * 4)) { ("now", now) };
+                var rows = new List<string>(chosen.Count);
+                foreach (var k in chosen)
+                {
+                    var n = parameters.Count;
+                    parameters.AddRange([("p" + n, writes[k].PlayerId), ("s" + n, writes[k].Statistic), ("v" + n, writes[k].Value), ("q" + n, first + k)]);
+                    rows.Add($"(@p{n}, @s{n}, @v{n}, @q{n})");
+                }
+
+                var kept = new Dictionary<(long, string), (int Value, long Sequence)>(chosen.Count);
+                await using (var upsert = Command(
+                    connection,
+                    transaction,
+                    $"""
+                    INSERT INTO player_statistics (player_id, statistic, value, reached_seq, updated_at)
+                    SELECT v.column1, v.column2, v.column3, v.column4, @now FROM (VALUES {string.Join(", ", rows)}) AS v
+                    WHERE EXISTS (SELECT 1 FROM players WHERE id = v.column1)
+                    ON CONFLICT (player_id, statistic) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq, updated_at = excluded.updated_at
+                    WHERE excluded.value > player_statistics.value
+                    RETURNING player_id, statistic, value, reached_seq
+                    """,
+                    parameters))
+                {
+                    await using var reader = await upsert.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+                    while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                    {
+                        kept[(reader.GetInt64(0), reader.GetString(1))] = (reader.GetInt32(2), reader.GetInt64(3));
+                    }
+                }
+
+                var outcomes = new SubmitOutcome[writes.Count];
+                var unchanged = new Dictionary<(long, string), SubmitOutcome>();
+                for (var k = 0; k < writes.Count; k++)
+                {
+                    var key = (writes[k].PlayerId, writes[k].Statistic);
+                    if (kept.TryGetValue(key, out var row))
+                    {
+                        outcomes[k] = new SubmitOutcome(row.Value, row.Sequence, Improved: best[key] == k);
+                    }
+                    else
+                    {
+                        // beaten by a value already stored (another instance's), or no such player
+                        if (!unchanged.TryGetValue(key, out var outcome))
+                        {
+                            unchanged[key] = outcome = await KeptValueAsync(connection, transaction, writes[k], cancellationToken).ConfigureAwait(false);
+                        }
+
+                        outcomes[k] = outcome;
+                    }
                 }
 
                 return outcomes;

@@ -16,7 +16,10 @@ public sealed record BackendOptions
     /// <summary>An Npgsql connection string; when set, PostgreSQL is the store instead of SQLite.</summary>
     public string? PostgresConnectionString { get; init; }
 
-    /// <summary>host:port of a Redis server holding the rank index that every instance shares.</summary>
+    /// <summary>
+    /// host:port of a Redis server holding the rank index that every instance shares. Several
+    /// instances on one store need it: without it each keeps ranks (and profiles) of its own.
+    /// </summary>
     public string? RedisEndpoint { get; init; }
 
     /// <summary>Prefix of every Redis key, so several deployments can share one Redis.</summary>

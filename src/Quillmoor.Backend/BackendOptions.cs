@@ -39,6 +39,9 @@ public sealed record BackendOptions
     /// <summary>How many password hashes run at once; the rest wait, so reads keep their cores.</summary>
     public int PasswordHashingConcurrency { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);
 
+    /// <summary>PBKDF2 rounds of new hashes; null is the framework's. Tests lower it to save time.</summary>
+    internal int? PasswordHashIterations { get; init; }
+
     /// <summary>The clock of expiries and lock-outs; tests pass their own.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 

@@ -56,20 +56,29 @@ internal abstract class SqlStore : IBackendStore
     public Task<long> CountPlayersAsync(CancellationToken cancellationToken) =>
         ReadAsync(async connection => Convert.ToInt64(await ScalarAsync(connection, null, "SELECT COUNT(*) FROM players", [], cancellationToken).ConfigureAwait(false)), cancellationToken);
 
-    public async Task<long> CreatePlayerAsync(NewPlayer player, CancellationToken cancellationToken)
+    public async Task<long> CreatePlayerAsync(NewPlayer player, IReadOnlyList<NewToken> tokens, CancellationToken cancellationToken)
     {
         try
         {
             return await WriteAsync(
-                async (connection, transaction) => Convert.ToInt64(await ScalarAsync(
-                    connection,
-                    transaction,
-                    """
-                    INSERT INTO players (username, username_key, email_key, password_hash, display_name, social_user_id, created_at)
-                    VALUES (@username, @usernameKey, @emailKey, @hash, @displayName, @social, @createdAt) RETURNING id
-                    """,
-                    [("username", player.Username), ("usernameKey", player.UsernameKey), ("emailKey", player.EmailKey), ("hash", player.PasswordHash), ("displayName", player.DisplayName), ("social", player.SocialUserId), ("createdAt", player.CreatedAt)],
-                    cancellationToken).ConfigureAwait(false)),
+                async (connection, transaction) =>
+                {
+                    var id = Convert.ToInt64(await ScalarAsync(
+                        connection,
+                        transaction,
+                        """
+                        INSERT INTO players (username, username_key, email_key, password_hash, display_name, social_user_id, created_at)
+                        VALUES (@username, @usernameKey, @emailKey, @hash, @displayName, @social, @createdAt) RETURNING id
+                        """,
+                        [("username", player.Username), ("usernameKey", player.UsernameKey), ("emailKey", player.EmailKey), ("hash", player.PasswordHash), ("displayName", player.DisplayName), ("social", player.SocialUserId), ("createdAt", player.CreatedAt)],
+                        cancellationToken).ConfigureAwait(false));
+                    foreach (var token in tokens)
+                    {
+                        await InsertTokenAsync(connection, transaction, new StoredToken(token.TokenHash, token.Kind, id, token.ExpiresAt), cancellationToken).ConfigureAwait(false);
+                    }
+
+                    return id;
+                },
                 cancellationToken).ConfigureAwait(false);
         }
         catch (DbException e) when (UniqueViolation(e) is { } constraint)
@@ -143,16 +152,15 @@ internal abstract class SqlStore : IBackendStore
             cancellationToken);
     }
 
-    public Task InsertTokenAsync(StoredToken token, long now, CancellationToken cancellationToken) =>
+    public Task InsertTokensAsync(IReadOnlyList<StoredToken> tokens, long now, CancellationToken cancellationToken) =>
         WriteAsync(
             async (connection, transaction) =>
             {
-                await NonQueryAsync(
-                    connection,
-                    transaction,
-                    "INSERT INTO tokens (token_hash, kind, owner_id, expires_at) VALUES (@hash, @kind, @owner, @expires)",
-                    [("hash", token.TokenHash), ("kind", (int)token.Kind), ("owner", token.OwnerId), ("expires", token.ExpiresAt)],
-                    cancellationToken).ConfigureAwait(false);
+                foreach (var token in tokens)
+                {
+                    await InsertTokenAsync(connection, transaction, token, cancellationToken).ConfigureAwait(false);
+                }
+
                 if (Interlocked.Increment(ref tokenInserts) % ExpiredTokenSweepEvery == 0)
                 {
                     // tokens are only ever looked up by hash, so expired ones are swept now and then
@@ -457,6 +465,14 @@ internal abstract class SqlStore : IBackendStore
 
         return command;
     }
+
+    private static Task<int> InsertTokenAsync(DbConnection connection, DbTransaction transaction, StoredToken token, CancellationToken cancellationToken) =>
+        NonQueryAsync(
+            connection,
+            transaction,
+            "INSERT INTO tokens (token_hash, kind, owner_id, expires_at) VALUES (@hash, @kind, @owner, @expires)",
+            [("hash", token.TokenHash), ("kind", (int)token.Kind), ("owner", token.OwnerId), ("expires", token.ExpiresAt)],
+            cancellationToken);
 
     protected static async Task<long> NextIdAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
     {

@@ -77,7 +77,14 @@ internal sealed class RedisRankIndex : IRankIndex
     {
         this.connection = connection;
         this.keyPrefix = keyPrefix;
-        connection.ConnectionRestored += (_, _) => _ = RefillAsync();
+        connection.ConnectionRestored += (_, restored) =>
+        {
+            // the subscription link comes back too; one refill is enough
+            if (restored.ConnectionType == ConnectionType.Interactive)
+            {
+                _ = RefillAsync();
+            }
+        };
     }
 
     public static async Task<RedisRankIndex> ConnectAsync(string endpoint, string keyPrefix)

@@ -11,9 +11,9 @@ internal static class EntityEndpoints
     public static void MapEntities(this IEndpointRouteBuilder v1)
     {
         var objects = v1.MapGroup("/entities/{entityType}/{entityId}/objects").WithTags("Entity objects").WithMetadata(SessionRequired.Instance);
-        objects.MapPut("/", SetObjects).WithName("SetObjects")
+        objects.MapPut(string.Empty, SetObjects).WithName("SetObjects")
             .WithSummary("Writes objects of the player's own entity.").Errors(400, 401, 403);
-        objects.MapGet("/", GetObjects).WithName("GetObjects")
+        objects.MapGet(string.Empty, GetObjects).WithName("GetObjects")
             .WithSummary("Reads every object of the player's own entity.").Errors(400, 401, 403);
     }
 

@@ -12,7 +12,7 @@ internal static class LeaderboardEndpoints
     public static void MapLeaderboards(this IEndpointRouteBuilder v1)
     {
         var boards = v1.MapGroup("/leaderboards/{statisticName}").WithTags("Leaderboards").WithMetadata(SessionRequired.Instance);
-        boards.MapGet("/", GetLeaderboard).WithName("GetLeaderboard")
+        boards.MapGet(string.Empty, GetLeaderboard).WithName("GetLeaderboard")
             .WithSummary("Rows of a statistic in rank order from a 0-based start position.").Errors(400, 401);
         boards.MapGet("/around-me", GetAroundPlayer).WithName("GetLeaderboardAroundPlayer")
             .WithSummary("Rows around the logged-in player's own.").Errors(400, 401);

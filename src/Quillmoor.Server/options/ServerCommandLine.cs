@@ -82,16 +82,16 @@ internal sealed class ServerCommandLine
         text.WriteLine("Every option can also be set by its environment variable; the command line wins:");
         foreach (var definition in ServerOptions.All)
         {
-            text.WriteLine($"  {definition.Variable,-30} {definition.Switch}");
+            text.WriteLine($"  {definition.Variable,-37} {definition.Switch}");
         }
 
-        text.WriteLine($"  {ServerOptions.HttpsCertPasswordVariable,-30} the password of the --https-cert file");
+        text.WriteLine($"  {ServerOptions.HttpsCertPasswordVariable,-37} the password of the --https-cert file");
         return text.ToString();
     }
 
     private static Option<string> Symbol(ServerOption definition) => new(definition.Switch)
     {
-        Description = $"{definition.Description} (also ${definition.Variable})",
+        Description = definition.Description,
         HelpName = definition.ValueName,
     };
 }

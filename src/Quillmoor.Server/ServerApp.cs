@@ -24,6 +24,7 @@ internal static class ServerApp
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("QUILLMOOR_SERVER_");
         ConfigureLogging(builder.Logging);
+        configure?.Invoke(builder);
         ConfigureKestrel(builder, settings);
 
         var services = builder.Services;
@@ -38,7 +39,6 @@ internal static class ServerApp
         var limits = builder.Configuration.GetSection(RateLimitSettings.Section).Get<RateLimitSettings>() ?? new RateLimitSettings();
         services.AddServerRateLimits(limits);
 
-        configure?.Invoke(builder);
         var app = builder.Build();
         Wire(app);
         return app;

@@ -43,5 +43,18 @@ public sealed class CommandLineProcessTests : IDisposable
         Assert.Contains("--data-dir: cannot use", outcome.Error.Split('\n')[0], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_store_that_cannot_be_reached_is_one_line_and_exit_1()
+    {
+        var port = ServerProcess.FreePort();
+
+        var outcome = await ServerProcess.RunAsync(["--data-dir", temp.Path, "--postgres", $"Host=127.0.0.1;Port={port};Username=nobody;Password=Sx-31d9;Timeout=2"], Timeout);
+
+        Assert.Equal(1, outcome.ExitCode);
+        var lines = outcome.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("Quillmoor.Server: cannot open the store", Assert.Single(lines), StringComparison.Ordinal);
+        Assert.DoesNotContain("Sx-31d9", outcome.Error + outcome.Output, StringComparison.Ordinal);
+    }
+
     public void Dispose() => temp.Dispose();
 }

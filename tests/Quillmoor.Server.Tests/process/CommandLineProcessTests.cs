@@ -1,3 +1,6 @@
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+
 namespace Quillmoor.Server.Tests.Process;
 
 public sealed class CommandLineProcessTests : IDisposable
@@ -54,6 +57,27 @@ public sealed class CommandLineProcessTests : IDisposable
         var lines = outcome.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("Quillmoor.Server: cannot open the store", Assert.Single(lines), StringComparison.Ordinal);
         Assert.DoesNotContain("Sx-31d9", outcome.Error + outcome.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_PFX_certificate_serves_https_and_its_password_stays_out_of_the_output()
+    {
+        const string password = "Cp-9e1f7a";
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        var file = temp.Combine("server.pfx");
+        await File.WriteAllBytesAsync(file, certificate.Export(X509ContentType.Pfx, password));
+
+        await using var server = await ServerProcess.StartAsync(
+            temp.Combine("data"),
+            ["--https-cert", file],
+            new Dictionary<string, string?> { ["QUILLMOOR_SERVER_HTTPS_CERT_PASSWORD"] = password },
+            trusted: certificate);
+
+        Assert.Equal("https", server.BaseAddress.Scheme);
+        Assert.Equal(0, await server.TerminateAsync(Timeout));
+        Assert.DoesNotContain(password, server.Output, StringComparison.Ordinal);
     }
 
     public void Dispose() => temp.Dispose();

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Reflection;
+using System.Security.Cryptography.X509Certificates;
 
 namespace Quillmoor.Server.Tests.Process;
 
@@ -15,11 +16,19 @@ internal sealed class ServerProcess : IAsyncDisposable
     private readonly System.Diagnostics.Process process;
     private readonly ConcurrentQueue<string> lines = new();
 
-    private ServerProcess(System.Diagnostics.Process process, Uri baseAddress)
+    private ServerProcess(System.Diagnostics.Process process, Uri baseAddress, X509Certificate2? trusted)
     {
         this.process = process;
         BaseAddress = baseAddress;
-        Client = new HttpClient { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(30) };
+
+        // a test certificate is trusted by its exact thumbprint, nothing broader
+        var handler = new HttpClientHandler();
+        if (trusted is not null)
+        {
+            handler.ServerCertificateCustomValidationCallback = (_, certificate, _, _) => certificate?.Thumbprint == trusted.Thumbprint;
+        }
+
+        Client = new HttpClient(handler) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(30) };
         process.OutputDataReceived += (_, e) => Keep(e.Data);
         process.ErrorDataReceived += (_, e) => Keep(e.Data);
         process.BeginOutputReadLine();
@@ -51,13 +60,13 @@ internal sealed class ServerProcess : IAsyncDisposable
     }
 
     /// <summary>Starts a server on <paramref name="dataDir"/> and waits until it answers /healthz.</summary>
-    public static async Task<ServerProcess> StartAsync(string dataDir, IReadOnlyList<string>? args = null, IReadOnlyDictionary<string, string?>? environment = null)
+    public static async Task<ServerProcess> StartAsync(string dataDir, IReadOnlyList<string>? args = null, IReadOnlyDictionary<string, string?>? environment = null, X509Certificate2? trusted = null)
     {
-        var address = new Uri($"http://127.0.0.1:{FreePort()}");
+        var address = new Uri($"{(trusted is null ? "http" : "https")}://127.0.0.1:{FreePort()}");
         var all = new List<string> { "--data-dir", dataDir, "--urls", address.ToString().TrimEnd('/') };
         all.AddRange(args ?? []);
         var process = System.Diagnostics.Process.Start(StartInfo(all, environment ?? new Dictionary<string, string?>()))!;
-        var server = new ServerProcess(process, address);
+        var server = new ServerProcess(process, address, trusted);
         await server.WaitUntilServingAsync(TimeSpan.FromSeconds(60));
         return server;
     }

@@ -35,7 +35,12 @@ internal static class ServerApp
 
         // a request that cannot be bound becomes an exception, which ErrorAnswers turns into a readable error body
         services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
-        services.AddOpenApi();
+        services.AddOpenApi(o =>
+        {
+            var bearer = new BearerSessions();
+            o.AddDocumentTransformer(bearer);
+            o.AddOperationTransformer(bearer);
+        });
         var limits = builder.Configuration.GetSection(RateLimitSettings.Section).Get<RateLimitSettings>() ?? new RateLimitSettings();
         services.AddServerRateLimits(limits);
 

@@ -24,6 +24,19 @@ public sealed partial class OpenApiTests
         Assert.Contains("GET /v1/leaderboards/{statisticName}", generated);
     }
 
+    [Fact]
+    public async Task The_calls_that_need_a_session_say_so_and_the_others_do_not()
+    {
+        await using var server = await InMemoryServer.StartAsync();
+
+        var paths = (await server.GetJsonAsync("/openapi/v1.json", null))["paths"]!;
+
+        Assert.NotNull(paths["/v1/players/me/statistics"]!["post"]!["security"]![0]!["session"]);
+        Assert.NotNull(paths["/v1/leaderboards/{statisticName}"]!["get"]!["security"]![0]!["session"]);
+        Assert.Null(paths["/v1/accounts/register"]!["post"]!["security"]);
+        Assert.Null(paths["/v1/avatars/{playerId}.png"]!["get"]!["security"]);
+    }
+
     private static string Docs()
     {
         var folder = new DirectoryInfo(AppContext.BaseDirectory);

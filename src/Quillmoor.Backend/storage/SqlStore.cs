@@ -196,7 +196,8 @@ internal abstract class SqlStore : IBackendStore
                     connection,
                     transaction,
                     """
-                    INSERT INTO player_statistics (player_id, statistic, value, reached_seq, updated_at) VALUES (@player, @statistic, @value, @seq, @now)
+                    INSERT INTO player_statistics (player_id, statistic, value, reached_seq, updated_at)
+                    SELECT @player, @statistic, @value, @seq, @now WHERE EXISTS (SELECT 1 FROM players WHERE id = @player)
                     ON CONFLICT (player_id, statistic) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq, updated_at = excluded.updated_at
                     WHERE excluded.value > player_statistics.value
                     RETURNING value, reached_seq
@@ -469,8 +470,9 @@ internal abstract class SqlStore : IBackendStore
     {
         await using var command = Command(connection, transaction, "SELECT value, reached_seq FROM player_statistics WHERE player_id = @player AND statistic = @statistic", [("player", write.PlayerId), ("statistic", write.Statistic)]);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
-        await reader.ReadAsync(cancellationToken).ConfigureAwait(false);
-        return new SubmitOutcome(reader.GetInt32(0), reader.GetInt64(1), false);
+        return await reader.ReadAsync(cancellationToken).ConfigureAwait(false)
+            ? new SubmitOutcome(reader.GetInt32(0), reader.GetInt64(1), Improved: false)
+            : new SubmitOutcome(0, 0, Improved: false, PlayerFound: false);
     }
 
     private BackendException Unavailable(Exception e)

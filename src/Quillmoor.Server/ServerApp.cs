@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http.Json;
+using Microsoft.Extensions.Logging.Console;
 using Prometheus;
 using Quillmoor.Backend;
 using Quillmoor.Server.Api;
@@ -58,6 +59,9 @@ internal static class ServerApp
             o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
             o.UseUtcTimestamp = true;
         });
+
+        // under a flood of requests a lost log line is better than a request kept waiting for the console
+        logging.Services.Configure<ConsoleLoggerOptions>(o => o.QueueFullMode = ConsoleLoggerQueueFullMode.DropWrite);
 
         // the framework's own request lines carry paths and query strings; RequestLog writes safe ones instead
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);

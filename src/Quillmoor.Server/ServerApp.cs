@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Http.Json;
 using Microsoft.Extensions.Logging.Console;
 using Prometheus;
@@ -32,7 +33,11 @@ internal static class ServerApp
         services.AddSingleton(backend);
         services.AddSingleton<ServerMetrics>();
         services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
-        services.Configure<JsonOptions>(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
+        services.Configure<JsonOptions>(o =>
+        {
+            o.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default);
+            o.SerializerOptions.DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull;
+        });
 
         // a request that cannot be bound becomes an exception, which ErrorAnswers turns into a readable error body
         services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);

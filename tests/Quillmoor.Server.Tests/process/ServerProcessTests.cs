@@ -5,18 +5,12 @@ namespace Quillmoor.Server.Tests.Process;
 
 public sealed class ServerProcessTests : IDisposable
 {
-    private static readonly IReadOnlyDictionary<string, string?> Unlimited = new Dictionary<string, string?>
-    {
-        ["QUILLMOOR_SERVER_RateLimits__SignInPerMinute"] = "1000000",
-        ["QUILLMOOR_SERVER_RateLimits__SubmitsPerMinute"] = "1000000",
-    };
-
     private readonly TempFolder temp = new();
 
     [Fact]
     public async Task The_server_makes_its_database_serves_and_drains_requests_in_flight_on_SIGTERM()
     {
-        await using var server = await ServerProcess.StartAsync(temp.Combine("data"), environment: Unlimited);
+        await using var server = await ServerProcess.StartAsync(temp.Combine("data"), environment: ServerProcess.Unlimited);
         Assert.True(File.Exists(temp.Combine("data/backend.db")));
 
         var clock = Stopwatch.StartNew();
@@ -50,7 +44,7 @@ public sealed class ServerProcessTests : IDisposable
 
         for (var round = 0; round <= rounds; round++)
         {
-            await using var server = await ServerProcess.StartAsync(data, environment: Unlimited);
+            await using var server = await ServerProcess.StartAsync(data, environment: ServerProcess.Unlimited);
             if (round == 0)
             {
                 for (var i = 0; i < players; i++)
@@ -104,12 +98,12 @@ public sealed class ServerProcessTests : IDisposable
         }
 
         // a quiet server killed and started again shows the very same board
-        await using (var quiet = await ServerProcess.StartAsync(data, environment: Unlimited))
+        await using (var quiet = await ServerProcess.StartAsync(data, environment: ServerProcess.Unlimited))
         {
             var token = await ProcessClient.LoginAsync(quiet.Client, names[0], "1234567890");
             var before = await ProcessClient.TopAsync(quiet.Client, token);
             await quiet.KillHardAsync();
-            await using var again = await ServerProcess.StartAsync(data, environment: Unlimited);
+            await using var again = await ServerProcess.StartAsync(data, environment: ServerProcess.Unlimited);
             Assert.Equal(before, await ProcessClient.TopAsync(again.Client, await ProcessClient.LoginAsync(again.Client, names[0], "1234567890")));
         }
     }

@@ -74,6 +74,21 @@ public sealed class BadRequestTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_body_of_unknown_length_is_cut_off_past_the_cap()
+    {
+        var huge = Encoding.UTF8.GetBytes("{\"displayName\": \"" + new string('a', 1024 * 1024) + "\"}");
+        using var request = server.Request(HttpMethod.Put, DisplayName, player.SessionToken);
+        request.Content = new StreamContent(new OneWayStream(huge));
+        request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+
+        using var answer = await server.Client.SendAsync(request);
+
+        Assert.Null(request.Content.Headers.ContentLength);
+        var message = await Answers.ReadErrorAsync(answer, HttpStatusCode.RequestEntityTooLarge, 1000);
+        Assert.Contains("64 KiB", message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task A_refused_submit_changes_nothing()
     {
         using (var kept = await player.SubmitAsync(5_000_000))
@@ -126,4 +141,10 @@ public sealed class BadRequestTests : IAsyncLifetime
     }
 
     public async Task DisposeAsync() => await server.DisposeAsync();
+
+    /// <summary>A stream that cannot tell its length, so the body goes without a Content-Length.</summary>
+    private sealed class OneWayStream(byte[] bytes) : MemoryStream(bytes)
+    {
+        public override bool CanSeek => false;
+    }
 }

@@ -1,0 +1,52 @@
+using Quillmoor.TestServers;
+
+namespace Quillmoor.Backend.Tests;
+
+/// <summary>Runs on a Redis of its own, since it restarts it.</summary>
+public sealed class RedisOutageTests : BackendSuite
+{
+    public RedisOutageTests()
+        : base(new SqliteStoreFactory())
+    {
+    }
+
+    [SkippableFact]
+    public async Task A_redis_that_comes_back_empty_is_filled_again_from_the_store()
+    {
+        Skip.If(RedisServer.MissingReason is not null, RedisServer.MissingReason);
+        await using var redis = await RedisServer.StartAsync();
+        var backend = await OpenAsync(o => o with { RedisEndpoint = redis.Endpoint });
+        var players = new List<string>();
+        for (var k = 0; k < 4; k++)
+        {
+            players.Add((await RegisterAsync(backend, "Player" + k)).PlayerId);
+            await SubmitAsync(backend, players[k], 100 * (k + 1));
+        }
+
+        var before = (await TopAsync(backend)).Select(e => (e.Position, e.PlayerId, e.StatValue)).ToList();
+
+        await redis.RestartEmptyAsync();
+
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        List<(int, string, int)> after = [];
+        while (DateTime.UtcNow < deadline)
+        {
+            try
+            {
+                after = (await TopAsync(backend)).Select(e => (e.Position, e.PlayerId, e.StatValue)).ToList();
+                if (after.Count == before.Count)
+                {
+                    break;
+                }
+            }
+            catch (BackendException e) when (e.Code == BackendErrorCode.ServiceUnavailable)
+            {
+                // still reconnecting
+            }
+
+            await Task.Delay(100);
+        }
+
+        Assert.Equal(before, after);
+    }
+}

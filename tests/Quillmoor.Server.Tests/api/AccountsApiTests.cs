@@ -137,8 +137,13 @@ public sealed class AccountsApiTests : IAsyncLifetime
             await Answers.ReadErrorAsync(none, HttpStatusCode.Unauthorized, 2001);
         }
 
-        using var dead = await server.SendAsync(HttpMethod.Get, "/v1/social/users/me", "made-up");
-        await Answers.ReadErrorAsync(dead, HttpStatusCode.Unauthorized, 2001);
+        using (var dead = await server.SendAsync(HttpMethod.Get, "/v1/social/users/me", "made-up"))
+        {
+            await Answers.ReadErrorAsync(dead, HttpStatusCode.Unauthorized, 2001);
+        }
+
+        using var login = await server.Client.PostAsJsonAsync("/v1/accounts/login-social", new { accessToken = "made-up", createAccount = true });
+        await Answers.ReadErrorAsync(login, HttpStatusCode.Unauthorized, 2001);
     }
 
     public async Task DisposeAsync() => await server.DisposeAsync();

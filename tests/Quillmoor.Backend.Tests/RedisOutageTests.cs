@@ -11,7 +11,7 @@ public sealed class RedisOutageTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task A_redis_that_comes_back_empty_is_filled_again_from_the_store()
+    public async Task A_missing_redis_is_unavailable_at_once_and_one_that_comes_back_empty_is_filled_from_the_store()
     {
         Skip.If(RedisServer.MissingReason is not null, RedisServer.MissingReason);
         await using var redis = await RedisServer.StartAsync();
@@ -25,7 +25,13 @@ public sealed class RedisOutageTests : BackendSuite
 
         var before = (await TopAsync(backend)).Select(e => (e.Position, e.PlayerId, e.StatValue)).ToList();
 
-        await redis.RestartEmptyAsync();
+        await redis.StopAsync();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(BackendErrorCode.ServiceUnavailable, await Errors.CodeOf(() => TopAsync(backend)));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), "a missing Redis must be answered at once, not after a time-out");
+        Assert.False((await backend.CheckHealthAsync()).Healthy);
+
+        await redis.StartAgainAsync();
 
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         List<(int, string, int)> after = [];

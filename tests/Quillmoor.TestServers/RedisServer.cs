@@ -45,8 +45,11 @@ public sealed class RedisServer : IAsyncDisposable
         return server;
     }
 
-    /// <summary>Kills the server and starts a new one on the same port: with no persistence, it comes back empty.</summary>
-    public async Task RestartEmptyAsync()
+    /// <summary>Kills the server; with no persistence, everything it held is gone.</summary>
+    public Task StopAsync() => KillAsync();
+
+    /// <summary>Starts a new, empty server on the same port.</summary>
+    public async Task StartAgainAsync()
     {
         await KillAsync().ConfigureAwait(false);
         process.Dispose();

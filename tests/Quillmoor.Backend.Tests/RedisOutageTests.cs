@@ -1,4 +1,5 @@
 using Quillmoor.TestServers;
+using StackExchange.Redis;
 
 namespace Quillmoor.Backend.Tests;
 
@@ -54,5 +55,40 @@ public sealed class RedisOutageTests : BackendSuite
         }
 
         Assert.Equal(before, after);
+    }
+
+    [SkippableFact]
+    public async Task After_a_lost_connection_the_index_catches_up_with_values_it_was_not_told()
+    {
+        Skip.If(RedisServer.MissingReason is not null, RedisServer.MissingReason);
+        await using var redis = await RedisServer.StartAsync();
+        var backend = await OpenAsync(o => o with { RedisEndpoint = redis.Endpoint });
+        var player = (await RegisterAsync(backend, "Player1")).PlayerId;
+        await SubmitAsync(backend, player, 100);
+
+        // a value committed while Redis could not be told, as when it drops right after the commit
+        await Store.ScalarAsync("UPDATE player_statistics SET value = 900");
+        await using (var admin = await ConnectionMultiplexer.ConnectAsync(redis.Endpoint + ",allowAdmin=true"))
+        {
+            await admin.GetServer(redis.Endpoint).ExecuteAsync("CLIENT", "KILL", "TYPE", "normal", "SKIPME", "yes");
+        }
+
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        var shown = 0;
+        while (DateTime.UtcNow < deadline && shown != 900)
+        {
+            try
+            {
+                shown = Assert.Single(await TopAsync(backend)).StatValue;
+            }
+            catch (BackendException e) when (e.Code == BackendErrorCode.ServiceUnavailable)
+            {
+                // still reconnecting
+            }
+
+            await Task.Delay(100);
+        }
+
+        Assert.Equal(900, shown);
     }
 }

@@ -11,8 +11,9 @@ namespace Quillmoor.Backend;
 /// as 16 hex digits, then the player id. Among equal scores the set orders members by their
 /// bytes, so in the highest-first direction the earlier reacher comes first. Each operation is
 /// one script, so every read and write is one atomic moment. When the connection comes back
-/// after a loss, a set holding fewer players than the store (Redis restarted empty) is filled
-/// from the store again, keeping the better of what each side has.
+/// after a loss, the store's rows are applied again, keeping the better of what each side has:
+/// that refills a Redis that restarted empty, and catches up a value committed while Redis
+/// could not be told.
 /// </summary>
 internal sealed class RedisRankIndex : IRankIndex
 {
@@ -76,7 +77,14 @@ internal sealed class RedisRankIndex : IRankIndex
     {
         this.connection = connection;
         this.keyPrefix = keyPrefix;
-        connection.ConnectionRestored += (_, _) => _ = RefillAsync();
+        connection.ConnectionRestored += (_, restored) =>
+        {
+            // the subscription link comes back too; one refill is enough
+            if (restored.ConnectionType == ConnectionType.Interactive)
+            {
+                _ = RefillAsync();
+            }
+        };
     }
 
     public static async Task<RedisRankIndex> ConnectAsync(string endpoint, string keyPrefix)
@@ -200,13 +208,7 @@ internal sealed class RedisRankIndex : IRankIndex
         {
             try
             {
-                await RunAsync(async database =>
-                {
-                    var rows = await loadRows(CancellationToken.None).ConfigureAwait(false);
-                    return await database.SortedSetLengthAsync(Keys(statistic)[0]).ConfigureAwait(false) < rows.Count
-                        ? await FillAsync(database, statistic, rows).ConfigureAwait(false)
-                        : 0;
-                }).ConfigureAwait(false);
+                await RunAsync(async database => await FillAsync(database, statistic, await loadRows(CancellationToken.None).ConfigureAwait(false)).ConfigureAwait(false)).ConfigureAwait(false);
             }
             catch (Exception e) when (e is BackendException or RedisException)
             {

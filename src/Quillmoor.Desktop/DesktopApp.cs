@@ -16,20 +16,36 @@ internal static class DesktopApp
 {
     public const string AppName = "Quillmoor";
 
+    // three seconds of the notice window's 30 frames a second
+    private const int AlreadyRunningFrames = 90;
+
     private static string FontPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Comfortaa-Bold.ttf");
 
-    public static int Run(IReadOnlyDictionary<string, string> options, TextWriter error)
+    /// <param name="options">The options of the command line.</param>
+    /// <param name="error">Standard error.</param>
+    /// <param name="tellPlayer">Shows why the game cannot start to a player who cannot see standard error (the message, and the options' frame count).</param>
+    public static int Run(IReadOnlyDictionary<string, string> options, TextWriter error, Action<string, int?>? tellPlayer = null)
     {
-        if (OpenDataFolder(options, error, out var instance) is not { } files)
+        if (OpenDataFolder(options, error, tellPlayer, out var instance) is not { } files)
         {
             return 1;
         }
 
         using var held = instance;
+        if (options.GetValueOrDefault(HostOptions.Screenshot.Name) is { } target && Screenshot.WhyNotSaveTo(target, files.Root) is { } refusal)
+        {
+            error.WriteLine($"{AppName}: {HostOptions.Screenshot.Switch}: {refusal}");
+            return 2;
+        }
 
         var level = options.TryGetValue(HostOptions.LogLevel.Name, out var named) ? HostOptions.ParseLogLevel(named) ?? LogLevel.Info : LogLevel.Info;
         using var logs = LogFiles.Open(files.Root, error, level);
         Log.Info($"{AppName} starting; data folder '{files.Root}'");
+        if (files.SweepTemporaryFiles() is > 0 and var swept)
+        {
+            Log.Info($"{swept} temporary files left by an interrupted write were removed");
+        }
+
         var frames = Number(options, HostOptions.Frames);
         var screenshot = options.GetValueOrDefault(HostOptions.Screenshot.Name);
         var exitOnMain = options.ContainsKey(HostOptions.ExitOnMain.Name);
@@ -78,7 +94,7 @@ internal static class DesktopApp
             world.MakeCurrent();
             try
             {
-                GameApp.Build(world);
+                GameApp.Build(world, logs.FilePath);
                 var stopAfter = exitOnMain ? GameApp.IsOnMainScreen : (Func<bool>?)null;
                 var code = host.Run(world, new HostRun(frames, screenshot, stopAfter));
                 Log.Info($"{AppName} closing");
@@ -101,7 +117,7 @@ internal static class DesktopApp
         }
     }
 
-    private static FileStore? OpenDataFolder(IReadOnlyDictionary<string, string> options, TextWriter error, out InstanceLock? instance)
+    private static FileStore? OpenDataFolder(IReadOnlyDictionary<string, string> options, TextWriter error, Action<string, int?>? tellPlayer, out InstanceLock? instance)
     {
         instance = null;
         string folder;
@@ -111,16 +127,17 @@ internal static class DesktopApp
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or SecurityException)
         {
-            error.WriteLine($"{AppName} cannot start: its data folder is not a usable path ({e.Message}).");
-            return null;
+            return Refuse($"{AppName} cannot start: its data folder is not a usable path ({e.Message}).");
         }
 
         // before anything is written: a second copy leaves the running one's files alone
         if (!InstanceLock.TryAcquire(folder, out instance))
         {
-            var headline = $"{AppName} is already running.";
-            error.WriteLine($"{headline} It uses the data folder '{folder}'; this copy leaves it alone.");
-            AlreadyRunningNotice.Show(headline, folder);
+            var message = $"{AppName} is already running. It uses the data folder '{folder}'; this copy leaves it alone.";
+            error.WriteLine(message);
+
+            // wherever a window can be had, whether or not standard error is seen: briefly
+            StartFailureWindow.Show(message, AlreadyRunningFrames);
             return null;
         }
 
@@ -129,12 +146,18 @@ internal static class DesktopApp
         {
             instance?.Dispose();
             instance = null;
-            error.WriteLine($"{AppName} cannot start: its data folder '{folder}' cannot be written ({why}). " +
+            return Refuse($"{AppName} cannot start: its data folder '{folder}' cannot be written ({why}). " +
                 $"Choose another with --{HostOptions.DataDir.Name} DIR or {HostOptions.DataFolderVariable}.");
-            return null;
         }
 
         return files;
+
+        FileStore? Refuse(string message)
+        {
+            error.WriteLine(message);
+            tellPlayer?.Invoke(message, Number(options, HostOptions.Frames));
+            return null;
+        }
     }
 
     private static int? Number(IReadOnlyDictionary<string, string> options, HostOption option) =>

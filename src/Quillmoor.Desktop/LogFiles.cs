@@ -5,7 +5,7 @@ namespace Quillmoor.Desktop;
 /// <summary>
 /// The log's outlets for one run: standard error and "quillmoor.log" in the data folder. The
 /// previous run's log is kept beside it as "quillmoor.previous.log", so the file never grows
-/// without end.
+/// without end. A log file that stops taking lines leaves standard error to carry on alone.
 /// </summary>
 internal sealed class LogFiles : IDisposable
 {
@@ -13,13 +13,16 @@ internal sealed class LogFiles : IDisposable
     public const string PreviousFileName = "quillmoor.previous.log";
 
     private readonly TextLogSink console;
-    private readonly TextLogSink? file;
+    private readonly LogFileSink? file;
 
-    private LogFiles(TextLogSink console, TextLogSink? file)
+    private LogFiles(TextLogSink console, LogFileSink? file)
     {
         this.console = console;
         this.file = file;
     }
+
+    /// <summary>The log file of this run, or null when the log goes to standard error only.</summary>
+    public string? FilePath => file?.Path;
 
     public static LogFiles Open(string dataFolder, TextWriter error, LogLevel minimumLevel = LogLevel.Info)
     {
@@ -38,7 +41,7 @@ internal sealed class LogFiles : IDisposable
             Log.Warning($"the last run's log could not be kept aside ({e.Message}); this run's log is added to it");
         }
 
-        var file = TextLogSink.TryOpenFile(path, out var why, minimumLevel);
+        var file = LogFileSink.TryOpen(path, why => console.Write(LogLevel.Warning, why), out var why, minimumLevel);
         if (file is null)
         {
             Log.Warning($"the log file '{path}' cannot be written ({why}); logging to standard error only");

@@ -1,4 +1,5 @@
 using Quillmoor.Desktop.Options;
+using Quillmoor.Desktop.Windowing;
 
 namespace Quillmoor.Desktop;
 
@@ -6,11 +7,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        return Run(args, Console.Out, Console.Error);
+        // a player who started the game from a menu sees no standard error: a window tells them
+        return Run(args, Console.Out, Console.Error, Console.IsErrorRedirected ? StartFailureWindow.Show : null);
     }
 
     /// <summary>Exit codes: 0 done, 1 could not start or finish, 2 a mistake on the command line.</summary>
-    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Action<string, int?>? tellPlayer = null)
     {
         var command = OptionParser.Parse(args, HostOptions.All);
         if (command.HelpRequested)
@@ -26,6 +28,6 @@ public static class Program
             return 2;
         }
 
-        return DesktopApp.Run(command.Options, error);
+        return DesktopApp.Run(command.Options, error, tellPlayer);
     }
 }

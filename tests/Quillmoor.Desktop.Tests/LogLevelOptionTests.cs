@@ -61,5 +61,26 @@ public sealed class LogLevelOptionTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AWarningRepeatedWordForWordIsWrittenOnceAndItsCountWhenTheLogCloses()
+    {
+        var error = new StringWriter();
+        using (LogFiles.Open(folder, error))
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                Log.Warning("the same warning of this test");
+            }
+        }
+
+        foreach (var text in new[] { File.ReadAllText(Path.Combine(folder, LogFiles.FileName)), error.ToString() })
+        {
+            var lines = text.Split('\n').Where(l => l.Contains("the same warning of this test", StringComparison.Ordinal)).ToList();
+            Assert.Equal(2, lines.Count);
+            Assert.EndsWith("warning: the same warning of this test", lines[0].TrimEnd(), StringComparison.Ordinal);
+            Assert.EndsWith("warning: the same warning of this test (repeated 2 more times)", lines[1].TrimEnd(), StringComparison.Ordinal);
+        }
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 }

@@ -45,18 +45,14 @@ public sealed class TextLogSink : ILogSink, IDisposable
         var now = clock();
         if (level == LogLevel.Warning)
         {
-            int leftOut;
             lock (gate)
             {
-                if (!repeats.ShouldWrite(message, now, out leftOut))
+                if (repeats.Pass(message, now) is not { } passed)
                 {
                     return;
                 }
-            }
 
-            if (leftOut > 0)
-            {
-                message = string.Create(CultureInfo.InvariantCulture, $"{message} (repeated {leftOut} more times in the last minute)");
+                message = passed;
             }
         }
 
@@ -66,7 +62,7 @@ public sealed class TextLogSink : ILogSink, IDisposable
     /// <summary>Writes the counts of the repeated warnings not yet told, then closes the writer if it owns it.</summary>
     public void Dispose()
     {
-        List<(string Message, int LeftOut)> left;
+        List<string> left;
         lock (gate)
         {
             left = repeats.TakeLeftOut();
@@ -74,9 +70,9 @@ public sealed class TextLogSink : ILogSink, IDisposable
 
         try
         {
-            foreach (var (message, leftOut) in left)
+            foreach (var line in left)
             {
-                WriteLine(clock(), LogLevel.Warning, string.Create(CultureInfo.InvariantCulture, $"{message} (repeated {leftOut} more times)"));
+                WriteLine(clock(), LogLevel.Warning, line);
             }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
@@ -90,15 +86,15 @@ public sealed class TextLogSink : ILogSink, IDisposable
         }
     }
 
-    private void WriteLine(DateTime now, LogLevel level, string message)
+    /// <summary>The word a line of the level is marked with.</summary>
+    public static string Tag(LogLevel level) => level switch
     {
-        var tag = level switch
-        {
-            LogLevel.Debug => "debug",
-            LogLevel.Warning => "warning",
-            LogLevel.Error => "error",
-            _ => "info",
-        };
-        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{now:HH:mm:ss.fff} {tag}: {message}"));
-    }
+        LogLevel.Debug => "debug",
+        LogLevel.Warning => "warning",
+        LogLevel.Error => "error",
+        _ => "info",
+    };
+
+    private void WriteLine(DateTime now, LogLevel level, string message) =>
+        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{now:HH:mm:ss.fff} {Tag(level)}: {message}"));
 }

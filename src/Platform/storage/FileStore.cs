@@ -60,9 +60,11 @@ public sealed class FileStore
 
     public bool Exists(string name) => File.Exists(PathOf(name));
 
-    public string ReadText(string name) => File.ReadAllText(PathOf(name), Encoding.UTF8);
+    /// <summary>The whole text (UTF-8) of a regular file of at most <see cref="BoundedFile.DefaultMaxBytes"/>; anything else throws an <see cref="IOException"/>.</summary>
+    public string ReadText(string name) => BoundedFile.ReadAllText(PathOf(name));
 
-    public byte[] ReadBytes(string name) => File.ReadAllBytes(PathOf(name));
+    /// <summary>The bytes of a regular file, bounded as <see cref="ReadText"/>.</summary>
+    public byte[] ReadBytes(string name) => BoundedFile.ReadAllBytes(PathOf(name));
 
     public void WriteText(string name, string text) => WriteBytes(name, new UTF8Encoding(false).GetBytes(text));
 
@@ -72,12 +74,51 @@ public sealed class FileStore
         AtomicFile.Write(PathOf(name), bytes, beforeRename: BeforeRename);
     }
 
+    /// <summary>
+    /// Removes the temporary files of writes that a kill stopped between the write and the
+    /// rename; they hold nothing the target does not. Called at start, before anything writes.
+    /// </summary>
+    /// <returns>How many were removed.</returns>
+    public int SweepTemporaryFiles()
+    {
+        var removed = 0;
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(Root, AtomicFile.TemporaryPattern, SearchOption.TopDirectoryOnly))
+            {
+                if (AtomicFile.IsTemporaryName(Path.GetFileName(path)) && TryDelete(path))
+                {
+                    removed++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // an unreadable corner of the folder keeps its leftovers; the next start tries again
+        }
+
+        return removed;
+    }
+
     public void Delete(string name)
     {
         var path = PathOf(name);
         if (File.Exists(path))
         {
             File.Delete(path);
+        }
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 }

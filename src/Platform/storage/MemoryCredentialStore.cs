@@ -13,11 +13,12 @@ public sealed class MemoryCredentialStore : ICredentialStore
         }
     }
 
-    public void Set(string name, string value)
+    public bool Set(string name, string value)
     {
         lock (values)
         {
             values[name] = value;
+            return true;
         }
     }
 

@@ -15,9 +15,16 @@ internal enum OptionKind
 
 /// <summary>
 /// One command-line option. <paramref name="Check"/> looks at the given value and returns why
-/// it is wrong, or null when it is fine.
+/// it is wrong, or null when it is fine; <paramref name="Allowed"/>, when given, lists the only
+/// values it takes (in any case, with blanks around them).
 /// </summary>
-internal sealed record HostOption(string Name, OptionKind Kind, string ValueName, string Description, Func<string, string?>? Check = null)
+internal sealed record HostOption(
+    string Name,
+    OptionKind Kind,
+    string ValueName,
+    string Description,
+    Func<string, string?>? Check = null,
+    IReadOnlyList<string>? Allowed = null)
 {
     public string Switch => "--" + Name;
 }

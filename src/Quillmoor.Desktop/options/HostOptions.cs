@@ -46,7 +46,8 @@ internal static class HostOptions
         "ads",
         OptionKind.Text,
         "KIND",
-        "Which ads to show: 'local' (the default, drawn in the window) or 'none' (no ad ever fills).");
+        "Which ads to show: 'local' (the default, drawn in the window) or 'none' (no ad ever fills).",
+        Allowed: ["local", "none"]);
 
     public static readonly HostOption RemoteConfig = new(
         "remote-config",
@@ -100,11 +101,6 @@ internal static class HostOptions
 
     private static string? CheckScreenshotPath(string value)
     {
-        if (string.IsNullOrWhiteSpace(value))
-        {
-            return "needs a file name";
-        }
-
         string folder;
         try
         {

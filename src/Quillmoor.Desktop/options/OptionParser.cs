@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Quillmoor.Desktop.Options;
@@ -18,10 +19,11 @@ internal static class OptionParser
         var command = new Command(CommandName(), Description);
         var help = new Option<bool>(HelpNames[0], HelpNames[1..]);
         command.Options.Add(help);
+        var switches = OptionNames(table);
         var symbols = new Option[table.Count];
         for (var i = 0; i < table.Count; i++)
         {
-            symbols[i] = Symbol(table[i]);
+            symbols[i] = Symbol(table[i], switches);
             command.Options.Add(symbols[i]);
         }
 
@@ -35,7 +37,7 @@ internal static class OptionParser
 
         if (result.Errors.Count > 0)
         {
-            return new ParsedCommandLine(new Dictionary<string, string>(), false, result.Errors[0].Message, usage);
+            return new ParsedCommandLine(new Dictionary<string, string>(), false, FirstMistake(result.Errors), usage);
         }
 
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -71,7 +73,17 @@ internal static class OptionParser
         return name.Length == 0 || name == "dotnet" ? "Quillmoor.Desktop" : name;
     }
 
-    private static Option Symbol(HostOption definition)
+    private static HashSet<string> OptionNames(IReadOnlyList<HostOption> table) =>
+        [.. table.Select(o => o.Switch).Concat(HelpNames)];
+
+    /// <summary>
+    /// The mistake to report: an option's own complaint before the parser's, since an option
+    /// that lost its value to the next option also leaves that option's value unmatched.
+    /// </summary>
+    private static string FirstMistake(IReadOnlyList<ParseError> errors) =>
+        (errors.FirstOrDefault(e => e.Message.StartsWith("--", StringComparison.Ordinal)) ?? errors[0]).Message;
+
+    private static Option Symbol(HostOption definition, IReadOnlySet<string> switches)
     {
         Option option = definition.Kind switch
         {
@@ -85,11 +97,11 @@ internal static class OptionParser
             option.HelpName = definition.ValueName;
         }
 
-        if (definition.Check is { } check)
+        if (definition.Kind != OptionKind.Flag)
         {
             option.Validators.Add(r =>
             {
-                if (r.Tokens.Count > 0 && check(r.Tokens[^1].Value) is { } why)
+                if (r.Tokens.Count > 0 && WhyNot(definition, r.Tokens[^1].Value, switches) is { } why)
                 {
                     r.AddError($"{definition.Switch}: {why}");
                 }
@@ -99,12 +111,35 @@ internal static class OptionParser
         return option;
     }
 
+    /// <summary>Why a value does not do for the option, or null when it does.</summary>
+    private static string? WhyNot(HostOption definition, string value, IReadOnlySet<string> switches)
+    {
+        // the parser hands an option the next word whatever it is; another option is never a value
+        if (switches.Contains(value))
+        {
+            return $"needs a value before the option {value}";
+        }
+
+        if (definition.Kind == OptionKind.Text && string.IsNullOrWhiteSpace(value))
+        {
+            return "needs a value, not an empty text";
+        }
+
+        if (definition.Allowed is { } allowed && !allowed.Contains(value.Trim().ToLowerInvariant()))
+        {
+            return $"'{value}' is not one of: {string.Join(", ", allowed)}";
+        }
+
+        return definition.Check?.Invoke(value);
+    }
+
     private static string UsageOf(IReadOnlyList<HostOption> table)
     {
         var command = new Command(CommandName(), Description) { new HelpOption(HelpNames[0], HelpNames[1..]) };
+        var switches = OptionNames(table);
         foreach (var definition in table)
         {
-            command.Options.Add(Symbol(definition));
+            command.Options.Add(Symbol(definition, switches));
         }
 
         using var text = new StringWriter(CultureInfo.InvariantCulture);

@@ -18,6 +18,27 @@ internal static unsafe class Screenshot
         Rlgl.ColorMask(true, true, true, true);
     }
 
+    /// <summary>
+    /// Why a picture may not go to <paramref name="target"/>, or null when it may: never into
+    /// the game's data folder, where it would replace the save, the credentials or the log,
+    /// also not through a link that leads there.
+    /// </summary>
+    public static string? WhyNotSaveTo(string target, string dataFolder)
+    {
+        var folders = new[] { Path.GetFullPath(dataFolder), Resolved(new DirectoryInfo(dataFolder)) };
+        var files = new[] { Path.GetFullPath(target), Resolved(new FileInfo(target)) };
+        foreach (var folder in folders)
+        {
+            var inside = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
+            if (files.Any(f => f.StartsWith(inside, StringComparison.Ordinal) || f == folder))
+            {
+                return $"'{target}' is in the game's data folder '{dataFolder}'; a picture is never saved over the game's files";
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Null when saved, else why it could not be.</summary>
     public static string? Save(string path)
     {
@@ -41,6 +62,19 @@ internal static unsafe class Screenshot
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    private static string Resolved(FileSystemInfo entry)
+    {
+        try
+        {
+            return entry.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? entry.FullName;
+        }
+        catch (IOException)
+        {
+            // a loop of links leads nowhere the picture could be written either
+            return entry.FullName;
         }
     }
 }

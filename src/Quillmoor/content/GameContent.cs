@@ -1,4 +1,5 @@
 using Platform.Device;
+using Platform.Storage;
 
 namespace Quillmoor;
 
@@ -60,7 +61,7 @@ public sealed class GameContent
         var path = Path.Combine(Folder, fileName);
         try
         {
-            return File.ReadAllText(path);
+            return BoundedFile.ReadAllText(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

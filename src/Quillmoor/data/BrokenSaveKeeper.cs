@@ -30,7 +30,7 @@ internal static class BrokenSaveKeeper
                 return name;
             }
 
-            CopyOrMove(files.PathOf(fileName), files.PathOf(name));
+            CopyOrMove(files, fileName, name);
             return name;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -43,17 +43,22 @@ internal static class BrokenSaveKeeper
     private static IEnumerable<JProperty> Secrets(JObject tree) =>
         tree.Descendants().OfType<JProperty>().Where(p => SecretMembers.Contains(p.Name));
 
-    private static void CopyOrMove(string from, string to)
+    private static void CopyOrMove(FileStore files, string from, string to)
     {
+        byte[] content;
         try
         {
-            File.Copy(from, to);
+            content = files.ReadBytes(from);
         }
-        catch (UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // a file we may not read can still be renamed aside
-            File.Move(from, to);
+            // a file we may not read, or one that is no plain file (a pipe, a link to a device,
+            // something huge), is renamed aside as it is: copying it could wait or fill the disk
+            File.Move(files.PathOf(from), files.PathOf(to));
+            return;
         }
+
+        files.WriteBytes(to, content);
     }
 
     private static string FreeName(FileStore files, string fileName, DateTime utc)

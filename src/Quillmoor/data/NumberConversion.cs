@@ -10,4 +10,10 @@ internal static class NumberConversion
         var whole = Math.Truncate(value);
         return whole is >= int.MinValue and <= int.MaxValue ? (int)whole : int.MinValue;
     }
+
+    /// <summary>The sum, held at the ends of the 32-bit range instead of wrapping round.</summary>
+    internal static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary>The product, held at the ends of the 32-bit range instead of wrapping round.</summary>
+    internal static int SaturatingMultiply(int a, int b) => (int)Math.Clamp((long)a * b, int.MinValue, int.MaxValue);
 }

@@ -55,29 +55,33 @@ public static class Persistence
     }
 
     /// <summary>Writes the text (UTF-8), replacing the file; a failure is logged and changes nothing.</summary>
-    public static void Save(string content, string path)
+    /// <returns>Whether the file now holds the text.</returns>
+    public static bool Save(string content, string path)
     {
         ArgumentNullException.ThrowIfNull(content);
-        Write(path, (files, name) => files.WriteText(name, content));
+        return Write(path, (files, name) => files.WriteText(name, content));
     }
 
     /// <summary>Writes the bytes, replacing the file; a failure is logged and changes nothing.</summary>
-    public static void Save(byte[] content, string path)
+    /// <returns>Whether the file now holds the bytes.</returns>
+    public static bool Save(byte[] content, string path)
     {
         ArgumentNullException.ThrowIfNull(content);
-        Write(path, (files, name) => files.WriteBytes(name, content));
+        return Write(path, (files, name) => files.WriteBytes(name, content));
     }
 
-    private static void Write(string path, Action<FileStore, string> write)
+    private static bool Write(string path, Action<FileStore, string> write)
     {
         try
         {
             var (files, name) = Resolve(path);
             write(files, name);
+            return true;
         }
         catch (Exception e) when (IsFileFailure(e))
         {
             Log.Error("[Persistence] could not write " + FullPath(path) + ": " + e.Message);
+            return false;
         }
     }
 

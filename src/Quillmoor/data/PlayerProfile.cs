@@ -13,13 +13,12 @@ public sealed partial class PlayerProfile
     public const float VERSION = 2.0f;
 
     internal const string FileName = "save.json";
-    private const string PasswordEntry = "PFPassword";
 
-    private readonly ICredentialStore credentials;
+    private readonly AccountCredentials credentials;
     private readonly TimeProvider clock;
     private readonly string deviceId;
     private readonly string appVersion;
-    private readonly Data currentProfile;
+    private Data currentProfile;
     private string? password;
 
     /// <summary>Loads "save.json", or makes and saves a new record when there is none.</summary>
@@ -29,19 +28,26 @@ public sealed partial class PlayerProfile
     public PlayerProfile(string appVersion, TimeProvider? clock = null, string? deviceId = null)
     {
         var world = World.Current;
-        credentials = world.Credentials;
         this.clock = clock ?? TimeProvider.System;
+        credentials = new AccountCredentials(world.Credentials, this.clock);
         this.deviceId = deviceId ?? world.Device.DeviceId;
         this.appVersion = appVersion;
-        password = ReadStoredPassword();
+        string? salvagedName = null;
         if (Persistence.HasFile(FileName))
         {
-            currentProfile = Load();
+            currentProfile = Load(out salvagedName);
         }
         else
         {
             currentProfile = NewRecord();
             Save();
+        }
+
+        TakeUpAccount(salvagedName);
+        password = credentials.PasswordOf(currentProfile.PFUsername);
+        if (password is not null && currentProfile.PFUsername is { } name)
+        {
+            credentials.Name(name, password);
         }
     }
 
@@ -49,8 +55,9 @@ public sealed partial class PlayerProfile
     public Data Current => currentProfile;
 
     /// <summary>
-    /// The backend password, kept in protected storage under "PFPassword"; null when there is
-    /// none. Setting it stores it at once. Never log or show it.
+    /// The backend password of the record's account, kept in protected storage under
+    /// "PFPassword" (and under the account's own name); null when there is none. Setting it
+    /// stores it at once. Never log or show it.
     /// </summary>
     public string? PFPassword
     {
@@ -58,12 +65,43 @@ public sealed partial class PlayerProfile
         set
         {
             password = value;
-            StorePassword(value);
+            if (value is null)
+            {
+                credentials.Forget(currentProfile.PFUsername);
+            }
+            else if (!credentials.Keep(currentProfile.PFUsername, value))
+            {
+                // kept for this run; it never falls back to the plain save file
+                Log.Error("[PlayerProfile] the backend password could not be kept in protected storage");
+            }
         }
     }
 
+    /// <summary>
+    /// Makes the account the record's, once its password is safe in protected storage; false
+    /// (and nothing changed) when the storage cannot keep it, so no account is made that the
+    /// next start could not log into.
+    /// </summary>
+    public bool KeepAccount(GuestAccount account)
+    {
+        if (!credentials.Keep(account.UserName, account.Password))
+        {
+            return false;
+        }
+
+        currentProfile.PFUsername = account.UserName;
+        password = account.Password;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the last write of "save.json" failed, so the player's progress is not being
+    /// kept until a write succeeds again.
+    /// </summary>
+    public bool IsSaveFailing { get; private set; }
+
     /// <summary>Writes the whole record to "save.json".</summary>
-    public void Save() => Persistence.Save(GetJson(), FileName);
+    public void Save() => IsSaveFailing = !Persistence.Save(GetJson(), FileName);
 
     /// <summary>The record as indented JSON text, as in the file; it never holds the password.</summary>
     public string GetJson() => ProfileJson.Write(currentProfile);
@@ -76,16 +114,20 @@ public sealed partial class PlayerProfile
         AppVersion = appVersion,
     };
 
-    private Data Load()
+    private Data Load(out string? salvagedName)
     {
-        var result = ProfileReader.Read(Persistence.Load(FileName), VERSION, NewRecord);
+        var text = Persistence.Load(FileName);
+        var result = ProfileReader.Read(text, VERSION, NewRecord);
+        salvagedName = null;
         var mustSave = false;
         if (result.Problem is not null)
         {
             KeepBrokenFile(result);
+            salvagedName = UserNameSalvage.From(text, result.Original);
             mustSave = true;
         }
 
+        currentProfile = result.Record;
         if (result.Password is not null)
         {
             // an older build kept the password in the file; it moves to protected storage
@@ -95,7 +137,7 @@ public sealed partial class PlayerProfile
 
         if (mustSave)
         {
-            Persistence.Save(ProfileJson.Write(result.Record), FileName);
+            IsSaveFailing = !Persistence.Save(ProfileJson.Write(result.Record), FileName);
         }
 
         if (result.Problem is null)
@@ -106,6 +148,23 @@ public sealed partial class PlayerProfile
         return result.Record;
     }
 
+    /// <summary>
+    /// A record without an account name (a save that was broken, lost or never written) takes
+    /// up the account named in the broken file or kept with the stored password, so the player
+    /// keeps their account, its leaderboard row and its best score.
+    /// </summary>
+    private void TakeUpAccount(string? salvagedName)
+    {
+        if (currentProfile.PFUsername is not null || (salvagedName ?? credentials.CurrentUserName) is not { } name)
+        {
+            return;
+        }
+
+        currentProfile.PFUsername = name;
+        Log.Warning("[PlayerProfile] the record had no backend account; it takes up the account " + name + " again");
+        Save();
+    }
+
     private void KeepBrokenFile(ProfileReadResult result)
     {
         var files = World.Current.Files;
@@ -113,38 +172,5 @@ public sealed partial class PlayerProfile
         var keeping = kept is null ? $"no copy of it could be kept ({error})" : "kept it as " + kept;
         var outcome = result.KeptReadableMembers ? "kept the members that could be read" : "started from a new record";
         Log.Error($"[PlayerProfile] {FileName} {result.Problem}; {keeping} and {outcome}");
-    }
-
-    private string? ReadStoredPassword()
-    {
-        try
-        {
-            return credentials.Get(PasswordEntry);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("[PlayerProfile] the protected storage could not be read: " + e.Message);
-            return null;
-        }
-    }
-
-    private void StorePassword(string? value)
-    {
-        try
-        {
-            if (value is null)
-            {
-                credentials.Delete(PasswordEntry);
-            }
-            else
-            {
-                credentials.Set(PasswordEntry, value);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // kept for this run; it never falls back to the plain save file
-            Log.Error("[PlayerProfile] the backend password could not be kept in protected storage: " + e.Message);
-        }
     }
 }

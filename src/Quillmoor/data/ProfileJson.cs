@@ -13,13 +13,15 @@ internal static class ProfileJson
         Formatting = Formatting.Indented,
         DateTimeZoneHandling = DateTimeZoneHandling.Utc,
         Culture = CultureInfo.InvariantCulture,
+        FloatFormatHandling = FloatFormatHandling.DefaultValue,
     });
 
     /// <summary>A value (a record or an object tree) as profile text.</summary>
     internal static string Write(object value)
     {
         using var text = new StringWriter(CultureInfo.InvariantCulture) { NewLine = "\n" };
-        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, Indentation = 2 })
+        // NaN and the infinities have no JSON form: written as the default, never as a symbol
+        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, Indentation = 2, FloatFormatHandling = FloatFormatHandling.DefaultValue })
         {
             CreateSerializer().Serialize(writer, value);
         }

@@ -61,7 +61,9 @@ internal static class ProfileReader
     private static ProfileReadResult Fill(JObject source, JObject original, PlayerProfile.Data record, string? problem)
     {
         var serializer = ProfileJson.CreateSerializer();
-        var unreadable = new List<string>();
+        // the original stays as read, for the copy kept of a broken file
+        source = (JObject)source.DeepClone();
+        var unreadable = WithoutNonFiniteNumbers(source);
         string? password = null;
         foreach (var member in source.Properties())
         {
@@ -96,6 +98,26 @@ internal static class ProfileReader
         }
 
         return new ProfileReadResult(record, password, problem, true, original);
+    }
+
+    /// <summary>
+    /// Takes out every member that holds NaN or an infinity (a number too large for a double
+    /// reads as one): no rule can use such a value and standard JSON cannot hold it, so the
+    /// member is unreadable and keeps its default. Returns the members' paths.
+    /// </summary>
+    private static List<string> WithoutNonFiniteNumbers(JObject source)
+    {
+        var members = source.Descendants()
+            .OfType<JProperty>()
+            .Where(p => p.Value is JValue { Value: double d } && !double.IsFinite(d))
+            .ToList();
+        var paths = members.Select(m => m.Path).ToList();
+        foreach (var member in members)
+        {
+            member.Remove();
+        }
+
+        return paths;
     }
 
     private static bool TryPopulate(JToken value, JsonSerializer serializer, object target)

@@ -19,14 +19,17 @@ public sealed partial class GameController
     /// <summary>
     /// Changes the balance by any amount (callers check the price first), saves, and tells the
     /// listeners; animated, the counter counts up and then calls <paramref name="OnFinish"/>.
+    /// The balance stops at the ends of the 32-bit range rather than wrapping round, and the
+    /// listeners hear of the change that was made.
     /// </summary>
     public void ChangeDiamondsBy(int amount, bool animate = false, Action? OnFinish = null)
     {
         var record = Profile.Current;
-        var balance = unchecked(record.Diamonds + amount);
+        var before = record.Diamonds;
+        var balance = NumberConversion.SaturatingAdd(before, amount);
         record.Diamonds = balance;
         Profile.Save();
-        DiamondChange?.Invoke(balance, amount);
+        DiamondChange?.Invoke(balance, (double)balance - before);
         if (!animate)
         {
             return;
@@ -40,7 +43,7 @@ public sealed partial class GameController
             return;
         }
 
-        counter.AnimateDiamonds(unchecked(balance - amount), balance, OnFinish);
+        counter.AnimateDiamonds(before, balance, OnFinish);
     }
 
     public double GetDiamondsAmount() => playerProfile?.Current.Diamonds ?? 0;

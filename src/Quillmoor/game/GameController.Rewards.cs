@@ -37,7 +37,7 @@ public sealed partial class GameController
             {
                 LogCommonEvent("on_finish_ad_to_get_x3_diamonds");
                 PopupManager.Instance?.CloseAllActivePopup();
-                OnClaimRewardForBlock(unchecked(3 * diamondsAmount), false);
+                OnClaimRewardForBlock(NumberConversion.SaturatingMultiply(3, diamondsAmount), false);
             },
             () => ShowPopup(PopupIds.UnavailableRewarded),
             () =>

@@ -10,6 +10,7 @@ namespace Quillmoor;
 public static class ScoresHelper
 {
     private const double ScoreTextLimit = 1_000_000;
+    private const double ScoreTextDigitsLimit = 1_000_000_000;
     private const double BlockLabelLimit = 10_000;
     private const double CompactScale = 1_000_000;
     private const string SizeTag = "<size=51>";
@@ -42,6 +43,19 @@ public static class ScoresHelper
         {
             Log.Debug("--------------");
             Log.Debug(num.ToString("n2", CultureInfo.CurrentCulture));
+        }
+
+        if (!double.IsFinite(num) || Math.Abs(num) / Math.Pow(10, LargestExponent) > ScoreTextDigitsLimit)
+        {
+            // beyond the last suffix the grouped digits would run off any screen (a double goes
+            // up to 10^308): the number is shown in scientific form instead
+            var scientific = num.ToString("0.00E+0", CultureInfo.CurrentCulture) + " ";
+            if (diagnostics)
+            {
+                Log.Debug(scientific);
+            }
+
+            return scientific;
         }
 
         var suffix = string.Empty;

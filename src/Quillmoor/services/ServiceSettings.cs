@@ -104,7 +104,7 @@ public sealed partial class ServiceSettings
     {
         try
         {
-            return Parse(File.ReadAllText(path), "content/settings/" + FileName);
+            return Parse(BoundedFile.ReadAllText(path), "content/settings/" + FileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -19,9 +19,11 @@ public static class GameApp
     public const string MainScreenId = "main";
 
     /// <summary>Builds the game on the world's canvas from the content shipped with the program.</summary>
-    public static Element Build(World world) => Build(world, GameContent.Shipped);
+    /// <param name="world">The world to build in.</param>
+    /// <param name="logPath">The log file the notice of failing saves names; null when the log has no file.</param>
+    public static Element Build(World world, string? logPath = null) => Build(world, GameContent.Shipped, logPath);
 
-    public static Element Build(World world, GameContent content)
+    public static Element Build(World world, GameContent content, string? logPath = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(content);
@@ -58,6 +60,7 @@ public static class GameApp
         PopupLayouts.BuildAll(popupLayer.AddComponent<PopupManager>(), popupLayer);
         popupLayer.SetParent(scene);
         flights.SetParent(scene);
+        SaveNotice.Build(scene, game, logPath);
 
         SoundManagerLayout.Build().Element.SetParent(scene);
         Services(scene, main);

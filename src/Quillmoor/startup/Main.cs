@@ -161,8 +161,14 @@ public sealed class Main : Component
             }
 
             var guest = GuestAccount.Draw(World.Random);
-            record.PFUsername = guest.UserName;
-            pf.PFPassword = guest.Password;
+            if (!pf.KeepAccount(guest))
+            {
+                // an account whose password is not kept would be lost again at the next start
+                Log.Warning(Tag + "the protected storage cannot keep a new account; the game plays on without the backend this run");
+                Finish(LoadingTask.PLAYFAB);
+                return;
+            }
+
             userName = guest.UserName;
             password = guest.Password;
             registered = false;

@@ -19,6 +19,15 @@ public class CommandLineTests
         { ["--window-size", "big"], "--window-size" },
         { ["--window-size", "100x200"], "--window-size" },
         { ["--window-size", "1080x1920x3"], "--window-size" },
+        { ["--ads", "nnoe"], "--ads: 'nnoe' is not one of: local, none" },
+        { ["--ads", ""], "--ads: needs a value, not an empty text" },
+        { ["--data-dir", ""], "--data-dir: needs a value, not an empty text" },
+        { ["--remote-config", ""], "--remote-config: needs a value, not an empty text" },
+        { ["--screenshot", " "], "--screenshot: needs a value, not an empty text" },
+        // an option's value is never the next option, and the mistake names the option that lacks it
+        { ["--ads", "--data-dir", "somewhere"], "--ads: needs a value before the option --data-dir" },
+        { ["--remote-config", "--help"], "--remote-config: needs a value before the option --help" },
+        { ["--seed", "--frames", "3"], "--seed" },
     };
 
     [Theory]
@@ -72,6 +81,18 @@ public class CommandLineTests
             parsed.Options);
         Assert.Equal(AdProviderOption.Name, HostOptions.Ads.Name);
         Assert.Equal(Platform.Sdk.RemoteConfig.LocalRemoteConfigProvider.OptionName, HostOptions.RemoteConfig.Name);
+    }
+
+    [Theory]
+    [InlineData("local")]
+    [InlineData("none")]
+    [InlineData(" None ")]
+    public void TheAdsTakeTheirTwoKindsInAnyCase(string kind)
+    {
+        var parsed = OptionParser.Parse(["--ads", kind], HostOptions.All);
+
+        Assert.Null(parsed.Error);
+        Assert.Equal(kind, parsed.Options["ads"]);
     }
 
     [Theory]

@@ -137,6 +137,55 @@ public class BrokenSaveTests
         AssertTheNewFileLoads(host, what);
     }
 
+    public static TheoryData<string, string> NonFiniteNumbers => new()
+    {
+        { "\"HighScore\": NaN", "HighScore" },
+        { "\"HighScore\": Infinity", "HighScore" },
+        { "\"HighScore\": -Infinity", "HighScore" },
+        { "\"HighScore\": 1e400", "HighScore" },
+        { "\"BoardData\": { \"score\": NaN }", "BoardData.score" },
+        { "\"Version\": 2.0, \"EnableMusic\": false", "none" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NonFiniteNumbers))]
+    public void ANumberThatIsNotFiniteIsAnUnreadableMemberAndIsNeverWrittenBack(string member, string name)
+    {
+        using var host = new HeadlessHost();
+        host.WriteSave($$"""{ "Version": 2.0, "Diamonds": 812, {{member}} }""");
+
+        var profile = host.LoadProfile();
+
+        Assert.Equal(812, profile.Current.Diamonds);
+        Assert.Equal(0.0, profile.Current.HighScore);
+        Assert.Equal(0.0, profile.Current.BoardData!.score);
+        if (name == "none")
+        {
+            Assert.Empty(host.KeptCopies());
+            return;
+        }
+
+        Assert.Equal([KeptName], host.KeptCopies());
+        Assert.Contains($"could not be read ({name})", Assert.Single(host.LogLines.Lines, l => l.Level == LogLevel.Error).Message, StringComparison.Ordinal);
+        using var strict = System.Text.Json.JsonDocument.Parse(host.SaveText());
+        AssertTheNewFileLoads(host, member);
+    }
+
+    [Fact]
+    public void ARecordHoldingANumberThatIsNotFiniteIsWrittenAsStandardJson()
+    {
+        using var host = new HeadlessHost();
+        var profile = host.LoadProfile();
+        profile.Current.HighScore = double.PositiveInfinity;
+        profile.Current.BoardData!.score = double.NaN;
+
+        profile.Save();
+
+        using var strict = System.Text.Json.JsonDocument.Parse(host.SaveText());
+        Assert.Equal(0.0, strict.RootElement.GetProperty("HighScore").GetDouble());
+        Assert.Equal(0.0, strict.RootElement.GetProperty("BoardData").GetProperty("score").GetDouble());
+    }
+
     [Fact]
     public void TwoBrokenFilesInTheSameSecondAreBothKept()
     {

@@ -353,6 +353,41 @@ public class EconomyTests
         Assert.Contains("\"Diamonds\": 600", game.Host.World.Files.ReadText("save.json"), StringComparison.Ordinal);
     }
 
+    public static TheoryData<string> WaysToEarn => new() { "new power", "triple reward", "free diamonds", "any amount" };
+
+    [Theory]
+    [MemberData(nameof(WaysToEarn))]
+    public void EarningStopsAtTheLargestBalanceInsteadOfWrappingRound(string way)
+    {
+        const int NearTop = int.MaxValue - 10;
+        using var game = way == "triple reward" ? NewPowerPresented() : new GameFixture();
+        game.Game.ChangeDiamondsBy(NearTop - game.Game.PlayerProfile!.Current.Diamonds);
+        var changes = new List<(double Result, double Delta)>();
+        game.Game.DiamondChange += (result, delta) => changes.Add((result, delta));
+
+        switch (way)
+        {
+            case "new power":
+                game.Game.OnClaimRewardForBlock(53);
+                break;
+            case "triple reward":
+                game.Game.OnClaimRewardX3Block(int.MaxValue / 2);
+                game.CloseVideo(finished: true);
+                break;
+            case "free diamonds":
+                game.Game.OnGetDiamondsForWatchingRewardedVideoButtonClick();
+                break;
+            default:
+                game.Game.ChangeDiamondsBy(int.MaxValue);
+                break;
+        }
+
+        Assert.Equal(int.MaxValue, game.Game.PlayerProfile!.Current.Diamonds);
+        Assert.Equal([(int.MaxValue, 10.0)], changes);
+        Assert.Contains("\"Diamonds\": 2147483647", game.Host.World.Files.ReadText("save.json"), StringComparison.Ordinal);
+        Assert.All(game.Counter.Animations, a => Assert.Equal((NearTop, int.MaxValue), a));
+    }
+
     [Fact]
     public void SpendingChangesTheBalanceAtOnceWithoutTheFlyIn()
     {

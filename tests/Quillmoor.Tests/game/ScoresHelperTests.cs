@@ -21,6 +21,11 @@ public sealed class ScoresHelperTests : IDisposable
         { "score", 1_500_000_000, "1,500,000 K" },
         { "score", Math.Pow(2, 40), "1,099,511 M" },
         { "score", Math.Pow(2, 120), "1,329,227 N" },
+        { "score", 5e41, "500,000,000 D" },
+        { "score", 1e43, "1.00E+43 " },
+        { "score", 1e308, "1.00E+308 " },
+        { "score", double.MaxValue, "1.80E+308 " },
+        { "score", double.PositiveInfinity, "∞ " },
         { "label", 2, "2<size=51>" },
         { "label", 8192, "8192<size=51>" },
         { "label", 10_000, "10000<size=51>" },
@@ -65,6 +70,17 @@ public sealed class ScoresHelperTests : IDisposable
             var digits = ScoresHelper.GetBlockLabel(value).Split("<size=51>")[0];
             Assert.InRange(digits.Length, 1, 4);
             Assert.All(digits, c => Assert.True(char.IsAsciiDigit(c), $"label of 2^{power} is {digits}"));
+        }
+    }
+
+    [Fact]
+    public void EveryScoreADoubleCanHoldFitsOnOneShortLine()
+    {
+        for (var exponent = 0; exponent <= 308; exponent++)
+        {
+            var text = ScoresHelper.GetScoreText(1.7 * Math.Pow(10, exponent));
+
+            Assert.True(text.Length <= 16, $"the score text of 1.7e{exponent} is {text}");
         }
     }
 

@@ -70,7 +70,8 @@ public sealed class LocalPushProvider : IPushProvider
                 if (string.IsNullOrEmpty(token))
                 {
                     token = Guid.NewGuid().ToString("N");
-                    world.Credentials.Set(TokenCredential, token);
+                    // a store that cannot keep it has said so once; the token then lasts this run
+                    _ = world.Credentials.Set(TokenCredential, token);
                 }
             }
 

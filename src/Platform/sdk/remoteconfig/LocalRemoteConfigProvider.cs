@@ -170,13 +170,8 @@ public sealed class LocalRemoteConfigProvider : IRemoteConfigProvider
             return await Http.GetStringAsync(uri).ConfigureAwait(false);
         }
 
-        var path = (string)where;
-        if (new FileInfo(path).Length > MaxBytes)
-        {
-            throw new InvalidDataException($"it is larger than {MaxBytes} bytes");
-        }
-
-        return await File.ReadAllTextAsync(path).ConfigureAwait(false);
+        // a pipe or a device reports no length: only a bounded read of a regular file is safe
+        return BoundedFile.ReadAllText((string)where, MaxBytes);
     }
 
     private void Complete(TaskCompletionSource<bool> done, Dictionary<string, string>? values, string failure)

@@ -1,0 +1,48 @@
+using Platform.UI;
+using Quillmoor.Tests.GameScreen;
+using Quillmoor.Tests.Services;
+
+namespace Quillmoor.Tests.Data;
+
+/// <summary>The player is told in the window while their progress is not being saved, and no longer once it is again.</summary>
+public sealed class SaveNoticeTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [Fact]
+    public void ASaveThatKeepsFailingShowsTheNoticeUntilASaveSucceeds()
+    {
+        var save = Path.Combine(temp.Path, "save.json");
+        Directory.CreateDirectory(save);
+        using var rig = new GameRig(temp.Path);
+        rig.StartToMain();
+        rig.Host.Step();
+
+        var panel = rig.Named(SaveNotice.ElementName).Find("Panel")!;
+        Assert.True(panel.ActiveInHierarchy);
+        var text = panel.GetComponentInChildren<Label>()!.Text;
+        Assert.StartsWith(SaveNotice.Heading, text, StringComparison.Ordinal);
+        Assert.Contains("log", text, StringComparison.Ordinal);
+        Assert.False(panel.GetComponent<Image>()!.RaycastTarget);
+
+        Directory.Delete(save);
+        rig.Game.ChangeDiamondsBy(1);
+        rig.Host.Step();
+
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.True(File.Exists(save));
+    }
+
+    [Fact]
+    public void SavesThatSucceedNeverShowTheNotice()
+    {
+        using var rig = new GameRig(temp.Path);
+        rig.StartToMain();
+        rig.Game.ChangeDiamondsBy(1);
+        rig.Host.Step();
+
+        Assert.False(rig.Named(SaveNotice.ElementName).Find("Panel")!.ActiveSelf);
+    }
+}

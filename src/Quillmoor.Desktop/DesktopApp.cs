@@ -16,6 +16,9 @@ internal static class DesktopApp
 {
     public const string AppName = "Quillmoor";
 
+    // three seconds of the notice window's 30 frames a second
+    private const int AlreadyRunningFrames = 90;
+
     private static string FontPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Comfortaa-Bold.ttf");
 
     /// <param name="options">The options of the command line.</param>
@@ -23,18 +26,20 @@ internal static class DesktopApp
     /// <param name="tellPlayer">Shows why the game cannot start to a player who cannot see standard error (the message, and the options' frame count).</param>
     public static int Run(IReadOnlyDictionary<string, string> options, TextWriter error, Action<string, int?>? tellPlayer = null)
     {
-        if (OpenDataFolder(options, error, tellPlayer) is not { } files)
+        if (OpenDataFolder(options, error, tellPlayer, out var instance) is not { } files)
         {
             return 1;
         }
 
+        using var held = instance;
         if (options.GetValueOrDefault(HostOptions.Screenshot.Name) is { } target && Screenshot.WhyNotSaveTo(target, files.Root) is { } refusal)
         {
             error.WriteLine($"{AppName}: {HostOptions.Screenshot.Switch}: {refusal}");
             return 2;
         }
 
-        using var logs = LogFiles.Open(files.Root, error);
+        var level = options.TryGetValue(HostOptions.LogLevel.Name, out var named) ? HostOptions.ParseLogLevel(named) ?? LogLevel.Info : LogLevel.Info;
+        using var logs = LogFiles.Open(files.Root, error, level);
         Log.Info($"{AppName} starting; data folder '{files.Root}'");
         if (files.SweepTemporaryFiles() is > 0 and var swept)
         {
@@ -112,8 +117,9 @@ internal static class DesktopApp
         }
     }
 
-    private static FileStore? OpenDataFolder(IReadOnlyDictionary<string, string> options, TextWriter error, Action<string, int?>? tellPlayer)
+    private static FileStore? OpenDataFolder(IReadOnlyDictionary<string, string> options, TextWriter error, Action<string, int?>? tellPlayer, out InstanceLock? instance)
     {
+        instance = null;
         string folder;
         try
         {
@@ -124,9 +130,22 @@ internal static class DesktopApp
             return Refuse($"{AppName} cannot start: its data folder is not a usable path ({e.Message}).");
         }
 
+        // before anything is written: a second copy leaves the running one's files alone
+        if (!InstanceLock.TryAcquire(folder, out instance))
+        {
+            var message = $"{AppName} is already running. It uses the data folder '{folder}'; this copy leaves it alone.";
+            error.WriteLine(message);
+
+            // wherever a window can be had, whether or not standard error is seen: briefly
+            StartFailureWindow.Show(message, AlreadyRunningFrames);
+            return null;
+        }
+
         var files = new FileStore(folder);
         if (!files.TryEnsureWritable(out var why))
         {
+            instance?.Dispose();
+            instance = null;
             return Refuse($"{AppName} cannot start: its data folder '{folder}' cannot be written ({why}). " +
                 $"Choose another with --{HostOptions.DataDir.Name} DIR or {HostOptions.DataFolderVariable}.");
         }

@@ -6,12 +6,14 @@ namespace Quillmoor.Desktop;
 /// <summary>
 /// The log file. When it cannot be written any more (a full disk, a removed folder) it says so
 /// once through <c>onFailure</c>, closes quietly and takes no more lines, so the log goes on
-/// on standard error alone and nothing at exit can fail on a flush.
+/// on standard error alone and nothing at exit can fail on a flush. A warning repeated word for
+/// word is written once a minute at most, with the count of the ones left out.
 /// </summary>
 internal sealed class LogFileSink : ILogSink, IDisposable
 {
     private readonly object gate = new();
     private readonly Action<string> onFailure;
+    private readonly RepeatedWarnings repeats = new();
     private StreamWriter? writer;
 
     private LogFileSink(StreamWriter writer, Action<string> onFailure)
@@ -22,14 +24,16 @@ internal sealed class LogFileSink : ILogSink, IDisposable
 
     public string Path { get; private init; } = string.Empty;
 
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
+
     /// <summary>A sink that appends to the file, or null with the reason when it cannot be opened.</summary>
-    public static LogFileSink? TryOpen(string path, Action<string> onFailure, out string? error)
+    public static LogFileSink? TryOpen(string path, Action<string> onFailure, out string? error, LogLevel minimumLevel = LogLevel.Info)
     {
         try
         {
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             error = null;
-            return new LogFileSink(new StreamWriter(stream) { AutoFlush = true }, onFailure) { Path = path };
+            return new LogFileSink(new StreamWriter(stream) { AutoFlush = true }, onFailure) { Path = path, MinimumLevel = minimumLevel };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -43,14 +47,25 @@ internal sealed class LogFileSink : ILogSink, IDisposable
         string? failure = null;
         lock (gate)
         {
+            var now = DateTime.UtcNow;
             if (writer is null)
             {
                 return;
             }
 
+            if (level == LogLevel.Warning)
+            {
+                if (repeats.Pass(message, now) is not { } passed)
+                {
+                    return;
+                }
+
+                message = passed;
+            }
+
             try
             {
-                writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:HH:mm:ss.fff} {Tag(level)}: {message}"));
+                writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{now:HH:mm:ss.fff} {TextLogSink.Tag(level)}: {message}"));
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
@@ -65,20 +80,28 @@ internal sealed class LogFileSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Writes the counts of the repeated warnings not yet told, then closes the file.</summary>
     public void Dispose()
     {
+        // counted, not yet told, and forgotten by now, so each is written as it stands
+        foreach (var line in TakeLeftOut())
+        {
+            Write(LogLevel.Warning, line);
+        }
+
         lock (gate)
         {
             Close();
         }
     }
 
-    private static string Tag(LogLevel level) => level switch
+    private List<string> TakeLeftOut()
     {
-        LogLevel.Warning => "warning",
-        LogLevel.Error => "error",
-        _ => "info",
-    };
+        lock (gate)
+        {
+            return repeats.TakeLeftOut();
+        }
+    }
 
     private void Close()
     {

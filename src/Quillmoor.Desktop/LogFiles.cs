@@ -24,9 +24,9 @@ internal sealed class LogFiles : IDisposable
     /// <summary>The log file of this run, or null when the log goes to standard error only.</summary>
     public string? FilePath => file?.Path;
 
-    public static LogFiles Open(string dataFolder, TextWriter error)
+    public static LogFiles Open(string dataFolder, TextWriter error, LogLevel minimumLevel = LogLevel.Info)
     {
-        var console = new TextLogSink(error);
+        var console = new TextLogSink(error) { MinimumLevel = minimumLevel };
         Log.AddSink(console);
         var path = Path.Combine(dataFolder, FileName);
         try
@@ -41,7 +41,7 @@ internal sealed class LogFiles : IDisposable
             Log.Warning($"the last run's log could not be kept aside ({e.Message}); this run's log is added to it");
         }
 
-        var file = LogFileSink.TryOpen(path, why => console.Write(LogLevel.Warning, why), out var why);
+        var file = LogFileSink.TryOpen(path, why => console.Write(LogLevel.Warning, why), out var why, minimumLevel);
         if (file is null)
         {
             Log.Warning($"the log file '{path}' cannot be written ({why}); logging to standard error only");
@@ -57,6 +57,7 @@ internal sealed class LogFiles : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(console);
+        console.Dispose();
         if (file is not null)
         {
             Log.RemoveSink(file);

@@ -2,7 +2,7 @@ namespace Platform.Device;
 
 /// <summary>
 /// The app's log. Lines go to every sink added (standard error and the log file on the
-/// desktop, a memory sink in tests). Never pass a secret to it.
+/// desktop, a memory sink in tests) whose minimum level they reach. Never pass a secret to it.
 /// </summary>
 public static class Log
 {
@@ -25,6 +25,22 @@ public static class Log
         }
     }
 
+    /// <summary>Whether some sink takes lines of the level; diagnostics that cost work to make ask first.</summary>
+    public static bool IsEnabled(LogLevel level)
+    {
+        foreach (var s in Volatile.Read(ref sinks))
+        {
+            if (level >= s.MinimumLevel)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -37,6 +53,11 @@ public static class Log
         var current = Volatile.Read(ref sinks);
         foreach (var s in current)
         {
+            if (level < s.MinimumLevel)
+            {
+                continue;
+            }
+
             try
             {
                 s.Write(level, message);

@@ -5,6 +5,8 @@ public sealed class MemoryLogSink : ILogSink
 {
     private readonly List<(LogLevel Level, string Message)> lines = [];
 
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
+
     public IReadOnlyList<(LogLevel Level, string Message)> Lines
     {
         get

@@ -62,7 +62,20 @@ internal static class HostOptions
         "Open the window WxH pixels large (default 540x960); the game keeps its portrait shape inside it.",
         CheckWindowSize);
 
-    public static IReadOnlyList<HostOption> All { get; } = [DataDir, Seed, Screenshot, Frames, ExitOnMain, Ads, RemoteConfig, WindowSize];
+    public static readonly HostOption LogLevel = new(
+        "log-level",
+        OptionKind.Text,
+        "LEVEL",
+        "Write log lines from LEVEL up: 'debug', 'info' (the default), 'warning' or 'error'.",
+        CheckLogLevel);
+
+    public static IReadOnlyList<HostOption> All { get; } = [DataDir, Seed, Screenshot, Frames, ExitOnMain, Ads, RemoteConfig, WindowSize, LogLevel];
+
+    /// <summary>Reads a log level by its name in any case, or null when it is none.</summary>
+    public static Platform.Device.LogLevel? ParseLogLevel(string value) =>
+        Enum.TryParse<Platform.Device.LogLevel>(value.Trim(), ignoreCase: true, out var level) && Enum.IsDefined(level) && !value.Trim().All(char.IsAsciiDigit)
+            ? level
+            : null;
 
     /// <summary>Reads "WxH" (both whole numbers from 180 to 16384), or null when it is not that.</summary>
     public static (int Width, int Height)? ParseWindowSize(string value)
@@ -78,6 +91,9 @@ internal static class HostOptions
 
     private static string? CheckWindowSize(string value) =>
         ParseWindowSize(value) is null ? $"'{value}' is not a size like 1080x1920 (each side 180 to 16384 pixels)" : null;
+
+    private static string? CheckLogLevel(string value) =>
+        ParseLogLevel(value) is null ? $"'{value}' is not a log level (debug, info, warning or error)" : null;
 
     // a value that is not a number at all is reported by the parser itself
     private static string? CheckPositive(string value) =>

@@ -6,7 +6,9 @@ namespace Quillmoor;
 /// <summary>
 /// Feeds the primary pointer to the board once a frame while board input is on. Positions are
 /// screen pixels with the origin at the lower left. Disabling the component is how input is
-/// switched off; <see cref="isButtonPressed"/> keeps its value meanwhile.
+/// switched off; <see cref="isButtonPressed"/> keeps its value meanwhile, and is forgotten when
+/// input comes back: a press this component saw before it went off (the tap on a HUD button that
+/// opened a popup) is not the press of the release that comes after it (the tap that closed it).
 /// </summary>
 public sealed class BoardInputHandler : Component
 {
@@ -21,6 +23,8 @@ public sealed class BoardInputHandler : Component
     public event Action<bool, Vector2>? OnMoveWhenPressed;
 
     public bool IsButtonPressed => isButtonPressed;
+
+    protected override void OnEnable() => isButtonPressed = false;
 
     protected override void Update()
     {

@@ -9,11 +9,15 @@ public sealed partial class GameController
     public const int InterstitialPeriod = 10;
     public const float GameOverDelay = 0.01f;
 
+    /// <summary>The starting block that costs nothing.</summary>
+    private const int FreeStartingPower = 1;
+
     /// <summary>Starts play on the main screen once start-up has finished.</summary>
     public void StartGame()
     {
         var root = World.Canvas.Root;
-        var hasRecord = Profile.Current.BoardData is not null;
+        var saved = Profile.Current.BoardData;
+        var hasRecord = saved is not null && !IsNeverPlayed(saved);
         tapToStart = Common.FindObject(root, TapToStartName);
         tapToStart?.SetActive(hasRecord);
         tutorial ??= Common.FindObject(root, TutorialName);
@@ -29,7 +33,7 @@ public sealed partial class GameController
         newBlockPowerNumber = 0;
         doubleBlockPowerNumber = 0;
 
-        boardData = Profile.Current.BoardData;
+        boardData = hasRecord ? saved : null;
         if (boardData is not null && !Profile.Current.RateUsCompleted && boardData.openedBlocks.Count >= 10 && World.Device.IsNetworkReachable)
         {
             ShowPopup(PopupIds.RateUs);
@@ -60,9 +64,31 @@ public sealed partial class GameController
         SetBlocksPowerRange(0);
         TryActivateReturnButton();
         UpdateCostLabels();
-        Invoke(nameof(StartInterstitialByDelay), interstitialPeriod);
         Profile.Save();
         board.StartGame(new BoardDataRecord(boardData));
+    }
+
+    /// <summary>
+    /// A new profile comes with an empty board record; one that nothing was ever done with (an
+    /// empty grid, no score, not finished, no starting block above the free one) is a first run,
+    /// not a game to continue. A bigger starting block is kept: it was bought.
+    /// </summary>
+    private static bool IsNeverPlayed(BoardData record)
+    {
+        if (record.score != 0d || record.nextBlockPower > FreeStartingPower || record.gameFinished)
+        {
+            return false;
+        }
+
+        foreach (var power in record.blockGrid)
+        {
+            if (power != 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // each assignment replaces whatever handler the board had
@@ -287,11 +313,49 @@ public sealed partial class GameController
             GameState.WAITING_FOR_FIRST_TAP => tapToStart is { ActiveSelf: true },
             _ => true,
         };
-        if (!waiting)
+        if (waiting)
         {
-            state = GameState.PLAYING;
+            return;
+        }
+
+        var beginning = state is GameState.CHOOSING_START or GameState.WAITING_FOR_FIRST_TAP;
+        state = GameState.PLAYING;
+        if (beginning)
+        {
+            StartAdBreakTimer();
         }
     }
+
+    /// <summary>
+    /// The ad-break period runs from when the game can be played: the overlays are gone and the
+    /// consent is answered (the ads start only then), not while the player is still in front of them.
+    /// </summary>
+    private void StartAdBreakTimer()
+    {
+        interstitialEnabled = false;
+        CancelInvoke(nameof(StartInterstitialByDelay));
+        var consent = World.FindComponent<ConsentInit>();
+        if (consent is { IsWaiting: true })
+        {
+            consent.InitEvent -= StartAdBreakTimerOnConsent;
+            consent.InitEvent += StartAdBreakTimerOnConsent;
+            return;
+        }
+
+        Invoke(nameof(StartInterstitialByDelay), interstitialPeriod);
+    }
+
+    private void StartAdBreakTimerOnConsent(Platform.Sdk.Consent.ConsentRecord? consent)
+    {
+        World.FindComponent<ConsentInit>()?.InitEvent -= StartAdBreakTimerOnConsent;
+        if (state == GameState.PLAYING)
+        {
+            StartAdBreakTimer();
+        }
+    }
+
+    /// <summary>Whether an overlay waits for the tap that begins play.</summary>
+    private bool IsOverlayShown => tutorial is { ActiveSelf: true } || tapToStart is { ActiveSelf: true };
 
     /// <summary>Board input comes back only while no popup is open; an open popup gives it back when the last one closes.</summary>
     private void EnableBoardInput()

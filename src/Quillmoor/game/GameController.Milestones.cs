@@ -118,6 +118,9 @@ public sealed partial class GameController
         if (board is null || current is null || previous is null || current[StartKey] <= previous[StartKey])
         {
             EnableBoardInput();
+
+            // a doubling runs no turn: its block and score are saved here, once its score has counted
+            Profile.Save();
             return;
         }
 
@@ -125,6 +128,9 @@ public sealed partial class GameController
         board.SetInput(false);
         board.RemoveEliminationBlocks(1, retired);
         ShowPopup(PopupIds.BlockEliminated, [board.GetBlockStyleByPowerNumber(current[FinishKey]), board.GetBlockStyleByPowerNumber(retired)]);
+
+        // the removal runs no turn until the popup closes; a restart meanwhile must not bring the retired blocks back
+        Profile.Save();
     }
 
     /// <summary>The prices follow the opened count: the HUD gets them afresh.</summary>

@@ -39,15 +39,21 @@ public sealed partial class GameController
     /// <summary>
     /// The closing popup is still counted here, so a count of one means no other stays open.
     /// A popup closed by id while it was not open at all is not active, and gives nothing back.
+    /// An overlay still shown keeps the input off: its own tap gives it back, so that tap is not
+    /// also a drop.
     /// </summary>
     private void PopupClosed(string id, Popup popup)
     {
         var wasOpen = popup.Element.ActiveSelf;
         var popups = PopupManager.Instance;
-        if (popups is not null && popups.GetActivePopupsCount() == 1 && wasOpen)
+        if (popups is not null && popups.GetActivePopupsCount() == 1 && wasOpen && !IsOverlayShown)
         {
             board?.SetInput(true);
             StartPlaying();
+            if (state == GameState.PLAYING)
+            {
+                AdManager.Instance?.FullScreenPopupClosed();
+            }
         }
 
         PlaySound("close_popup");

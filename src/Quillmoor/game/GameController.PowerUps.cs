@@ -121,10 +121,29 @@ public sealed partial class GameController
             target.ReturnBlock();
             UIController.Instance?.DisableRevertButtonUI();
             ChangeDiamondsBy(-price);
+            StartRoutine(SaveWhenTheReturnHasLanded(target));
         }
         else if (IsNetworkAvailable)
         {
             ShowPopup(PopupIds.Shop);
+        }
+    }
+
+    /// <summary>
+    /// No turn follows a return, so nothing else would save the board without the block and with
+    /// the block back in the next slot; a restart would otherwise bring the paid-for block back.
+    /// </summary>
+    private IEnumerable<float> SaveWhenTheReturnHasLanded(Board target)
+    {
+        while (target.IsBusy)
+        {
+            yield return 0f;
+        }
+
+        if (target == board)
+        {
+            Record.nextBlockPower = target.GetNextBlockPower();
+            Profile.Save();
         }
     }
 

@@ -32,17 +32,29 @@ public static class ScoresHelper
 
     private static readonly int LargestExponent = dic.Keys.Max();
 
-    /// <summary>Up to nine grouped digits and a space, then the suffix (empty below a billion).</summary>
+    /// <summary>
+    /// Up to nine grouped digits and a space, then the suffix (empty below a billion). The score
+    /// counts up every frame, so its diagnostics are debug lines, made only when some log takes them.
+    /// </summary>
     public static string GetScoreText(double num)
     {
-        Log.Info("--------------");
-        Log.Info(num.ToString("n2", CultureInfo.CurrentCulture));
+        var diagnostics = Log.IsEnabled(LogLevel.Debug);
+        if (diagnostics)
+        {
+            Log.Debug("--------------");
+            Log.Debug(num.ToString("n2", CultureInfo.CurrentCulture));
+        }
+
         if (!double.IsFinite(num) || Math.Abs(num) / Math.Pow(10, LargestExponent) > ScoreTextDigitsLimit)
         {
             // beyond the last suffix the grouped digits would run off any screen (a double goes
             // up to 10^308): the number is shown in scientific form instead
             var scientific = num.ToString("0.00E+0", CultureInfo.CurrentCulture) + " ";
-            Log.Info(scientific);
+            if (diagnostics)
+            {
+                Log.Debug(scientific);
+            }
+
             return scientific;
         }
 
@@ -61,7 +73,11 @@ public static class ScoresHelper
         var text = num.ToString("n2", CultureInfo.CurrentCulture);
         var decimals = NumberFormatInfo.CurrentInfo.NumberDecimalSeparator.Length + 2;
         var result = text[..^decimals] + " " + suffix;
-        Log.Info(result);
+        if (diagnostics)
+        {
+            Log.Debug(result);
+        }
+
         return result;
     }
 

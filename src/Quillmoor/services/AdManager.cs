@@ -47,7 +47,7 @@ public sealed class AdManager : SingletonComponent<AdManager>, IRewardedVideoAdL
     /// <summary>The ad SDK; chosen by the "ads" option unless another is set before the first frame.</summary>
     public IAdProvider Provider
     {
-        get => provider ??= AdProviderOption.Create(World.Services.Options);
+        get => provider ??= AdProviderOption.Create(World.Services.Options, ServiceSettings.Load().InterstitialCap);
         set => provider = value;
     }
 
@@ -149,6 +149,9 @@ public sealed class AdManager : SingletonComponent<AdManager>, IRewardedVideoAdL
     }
 
     public void HideBanner() => Provider.hide(AdTypes.BANNER);
+
+    /// <summary>A full-screen popup of the game has closed and play goes on; the ad SDK's interstitial cap counts from now.</summary>
+    public void FullScreenPopupClosed() => Provider.fullScreenContentClosed();
 
     public void onRewardedVideoLoaded(bool precache) => Log.Info("[AdManager] On rewarded video loaded");
 

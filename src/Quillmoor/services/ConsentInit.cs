@@ -30,6 +30,14 @@ public sealed class ConsentInit : Component, IConsentInfoUpdateListener, IConsen
 
     public event InitHandler? InitEvent;
 
+    private volatile bool formShown;
+
+    /// <summary>Whether the step has started and not yet reported: the player may be in front of the form.</summary>
+    public bool IsWaiting { get; private set; }
+
+    /// <summary>Whether the consent form stands over the game, waiting for the player's answer.</summary>
+    public bool IsFormShown => formShown && IsWaiting;
+
     /// <summary>The consent SDK; the local one unless another is set before <see cref="Init"/>.</summary>
     public IConsentProvider Provider
     {
@@ -40,6 +48,7 @@ public sealed class ConsentInit : Component, IConsentInfoUpdateListener, IConsen
     public void Init(string appKey)
     {
         this.appKey = appKey;
+        IsWaiting = true;
         Log.Info("consent init");
         Provider.RequestConsentInfoUpdate(this.appKey, this);
     }
@@ -73,6 +82,7 @@ public sealed class ConsentInit : Component, IConsentInfoUpdateListener, IConsen
     public void onConsentFormLoaded()
     {
         Log.Info("ConsentFormListener - onConsentFormLoaded");
+        formShown = true;
         consentForm?.ShowAsActivity();
     }
 
@@ -95,6 +105,8 @@ public sealed class ConsentInit : Component, IConsentInfoUpdateListener, IConsen
         var report = Interlocked.Exchange(ref currentConsent, null);
         if (report is not null)
         {
+            IsWaiting = false;
+            formShown = false;
             InitEvent?.Invoke(report.Consent);
         }
     }

@@ -36,6 +36,7 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
     private string? entityType;
     private string accountMailDomain = string.Empty;
     private IBackendProvider? provider;
+    private readonly RetryBackoff loginRetry = new(Random.Shared.NextDouble);
 
     /// <summary>The backend SDK; the offline one unless another is set before <see cref="Init"/>.</summary>
     public IBackendProvider Provider
@@ -201,6 +202,7 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
             LogGameState(game.GetProfileJson());
         }
 
+        loginRetry.Reset();
         StoreEntity(result);
         Log.Info("Play Fab Logged in");
         UpdatePlayFabDisplayUserName(User);
@@ -221,7 +223,8 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
         }
         else
         {
-            Invoke(nameof(LoginWithPlayFab), 1f);
+            // a backend that is down stays down for a while: asking every second would only fill the log
+            Invoke(nameof(LoginWithPlayFab), loginRetry.NextDelay());
         }
     }
 

@@ -3,14 +3,16 @@ using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Platform.Device;
 using Platform.Hosting;
+using Platform.Sdk.Ads;
 using Platform.Storage;
 
 namespace Quillmoor;
 
 /// <summary>
-/// The outside services' keys and ids. They come with the content
-/// (content/settings/services.json) and a file of the same name in the data folder may
-/// replace any of them; a value that is missing or malformed keeps the content's value.
+/// The outside services' keys and ids, and the interstitial frequency cap. They come with the
+/// content (content/settings/services.json) and a file of the same name in the data folder may
+/// replace any of them; a value that is missing or malformed keeps the content's value (for the
+/// cap, its default).
 /// </summary>
 public sealed partial class ServiceSettings
 {
@@ -26,11 +28,24 @@ public sealed partial class ServiceSettings
         ("appleAppId", IsToken, "a text without blanks"),
     ];
 
-    private readonly Dictionary<string, string> values;
+    public const float LongestCapSeconds = 3600f;
 
-    private ServiceSettings(Dictionary<string, string> values)
+    // seconds of game time; a player's first two minutes are free of interstitials, and so are
+    // the 90 s after one and the half minute after any other full-screen popup or video
+    private static readonly (string Key, float Default)[] CapRules =
+    [
+        ("interstitialSessionStartSeconds", 120f),
+        ("interstitialIntervalSeconds", 90f),
+        ("interstitialAfterFullScreenSeconds", 30f),
+    ];
+
+    private readonly Dictionary<string, string> values;
+    private readonly Dictionary<string, float> seconds;
+
+    private ServiceSettings(Dictionary<string, string> values, Dictionary<string, float> seconds)
     {
         this.values = values;
+        this.seconds = seconds;
     }
 
     public static string ContentPath => Path.Combine(AppContext.BaseDirectory, "content", "settings", FileName);
@@ -50,6 +65,12 @@ public sealed partial class ServiceSettings
     /// <summary>The app's id in the iOS app store, which the attribution SDK asks for.</summary>
     public string AppleAppId => values["appleAppId"];
 
+    /// <summary>How often the ad provider lets an interstitial show.</summary>
+    public InterstitialCap InterstitialCap => new(
+        seconds["interstitialSessionStartSeconds"],
+        seconds["interstitialIntervalSeconds"],
+        seconds["interstitialAfterFullScreenSeconds"]);
+
     /// <summary>The settings of the running world: the content's file, then the data folder's.</summary>
     public static ServiceSettings Load() => Load(ContentPath, World.Current.Files);
 
@@ -61,10 +82,11 @@ public sealed partial class ServiceSettings
             values[rule.Key] = string.Empty;
         }
 
-        Merge(values, ReadContent(contentPath), "content/settings/" + FileName);
+        var seconds = CapRules.ToDictionary(r => r.Key, r => r.Default);
+        Merge(values, seconds, ReadContent(contentPath), "content/settings/" + FileName);
         if (data.Exists(FileName))
         {
-            Merge(values, ReadOverride(data), "the data folder's " + FileName);
+            Merge(values, seconds, ReadOverride(data), "the data folder's " + FileName);
         }
 
         foreach (var rule in Rules)
@@ -75,7 +97,7 @@ public sealed partial class ServiceSettings
             }
         }
 
-        return new ServiceSettings(values);
+        return new ServiceSettings(values, seconds);
     }
 
     private static JObject? ReadContent(string path)
@@ -123,7 +145,7 @@ public sealed partial class ServiceSettings
         return null;
     }
 
-    private static void Merge(Dictionary<string, string> values, JObject? file, string source)
+    private static void Merge(Dictionary<string, string> values, Dictionary<string, float> seconds, JObject? file, string source)
     {
         if (file is null)
         {
@@ -132,6 +154,12 @@ public sealed partial class ServiceSettings
 
         foreach (var property in file.Properties())
         {
+            if (seconds.ContainsKey(property.Name))
+            {
+                MergeSeconds(seconds, property, source);
+                continue;
+            }
+
             var rule = Array.Find(Rules, r => r.Key == property.Name);
             if (rule.Key is null)
             {
@@ -147,6 +175,19 @@ public sealed partial class ServiceSettings
             {
                 Log.Warning($"[ServiceSettings] '{rule.Key}' in {source} must be {rule.Expected}; it is ignored");
             }
+        }
+    }
+
+    private static void MergeSeconds(Dictionary<string, float> seconds, JProperty property, string source)
+    {
+        if (property.Value.Type is JTokenType.Integer or JTokenType.Float
+            && (double)property.Value is var value and >= 0d and <= LongestCapSeconds)
+        {
+            seconds[property.Name] = (float)value;
+        }
+        else
+        {
+            Log.Warning($"[ServiceSettings] '{property.Name}' in {source} must be a number of seconds from 0 to {LongestCapSeconds:0}; it is ignored");
         }
     }
 

@@ -23,62 +23,42 @@ public sealed class PlayTests : IClassFixture<TestDisplay>, IDisposable
     [PlayFact]
     public void DropsByNumberKeyMouseAndArrowSelectionLandInTheirColumns()
     {
-        var data = Path.Combine(scratch, "data");
-        GameData.AnswerConsent(data);
+        using var game = new FirstRunWindow(Path.Combine(scratch, "data"), display.Name!);
+        var (data, xdo, window) = (game.Data, game.Xdo, game.Window);
 
-        // no ads: an ad break due after ten seconds would otherwise cover the board mid-test
-        using var game = DesktopProcess.Start(["--data-dir", data, "--seed", "5", "--ads", "none"], new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
-        game.OutputDataReceived += (_, _) => { };
-        game.ErrorDataReceived += (_, _) => { };
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        try
+        // a tap above the board takes the tutorial away
+        Click(xdo, window, 540f, 1560f);
+        Thread.Sleep(400);
+
+        Press(xdo, "1");
+        WaitFor(() => TopRow(data)[0] > 0, "the drop into column 1");
+
+        Click(xdo, window, 540f, 985f);
+        WaitFor(() => TopRow(data)[2] > 0, "the drop into column 3");
+
+        // one more than needed: the selection stops at the last column
+        foreach (var key in new[] { "Right", "Right", "Right", "Right" })
         {
-            WaitFor(() => File.Exists(Path.Combine(data, LogFiles.FileName)) && ReadShared(Path.Combine(data, LogFiles.FileName)).Contains("All loading tasks finished!", StringComparison.Ordinal), "the game screen");
-
-            // the game screen fades in; then a tap above the board takes the tap-to-start overlay away
-            Thread.Sleep(1200);
-            var xdo = new XdoTool(display.Name!);
-            var window = xdo.Run("search", "--sync", "--onlyvisible", "--name", "^Quillmoor$").Split('\n')[0];
-            xdo.Run("windowfocus", "--sync", window);
-            Click(xdo, window, 540f, 1560f);
-            Thread.Sleep(400);
-
-            Press(xdo, "1");
-            WaitFor(() => TopRow(data)[0] > 0, "the drop into column 1");
-
-            Click(xdo, window, 540f, 985f);
-            WaitFor(() => TopRow(data)[2] > 0, "the drop into column 3");
-
-            // one more than needed: the selection stops at the last column
-            foreach (var key in new[] { "Right", "Right", "Right", "Right" })
-            {
-                Press(xdo, key);
-                Thread.Sleep(150);
-            }
-
-            Press(xdo, "space");
-            WaitFor(() => TopRow(data)[4] > 0, "the drop into column 5");
-
-            var grid = Grid(data);
-            for (var i = 0; i < grid.Length; i++)
-            {
-                for (var j = 0; j < grid[i].Length; j++)
-                {
-                    var filled = i == grid.Length - 1 && j is 0 or 2 or 4;
-                    Assert.True(filled == grid[i][j] > 0, $"cell ({i}, {j}) holds {grid[i][j]}");
-                }
-            }
+            Press(xdo, key);
+            Thread.Sleep(150);
         }
-        finally
+
+        Press(xdo, "space");
+        WaitFor(() => TopRow(data)[4] > 0, "the drop into column 5");
+
+        var grid = Grid(data);
+        for (var i = 0; i < grid.Length; i++)
         {
-            game.Kill(entireProcessTree: true);
-            game.WaitForExit();
+            for (var j = 0; j < grid[i].Length; j++)
+            {
+                var filled = i == grid.Length - 1 && j is 0 or 2 or 4;
+                Assert.True(filled == grid[i][j] > 0, $"cell ({i}, {j}) holds {grid[i][j]}");
+            }
         }
     }
 
     /// <summary>A key held for a few frames, so a busy machine cannot fold its press and release into one frame.</summary>
-    private static void Press(XdoTool xdo, string key)
+    internal static void Press(XdoTool xdo, string key)
     {
         xdo.Run("keydown", key);
         Thread.Sleep(120);
@@ -86,7 +66,7 @@ public sealed class PlayTests : IClassFixture<TestDisplay>, IDisposable
     }
 
     /// <summary>A press, a short hold and a release at a canvas point of the 540 × 960 window (half the canvas).</summary>
-    private static void Click(XdoTool xdo, string window, float canvasX, float canvasY)
+    internal static void Click(XdoTool xdo, string window, float canvasX, float canvasY)
     {
         var x = ((int)(canvasX / 2f)).ToString(CultureInfo.InvariantCulture);
         var y = ((int)((1920f - canvasY) / 2f)).ToString(CultureInfo.InvariantCulture);
@@ -97,10 +77,10 @@ public sealed class PlayTests : IClassFixture<TestDisplay>, IDisposable
         xdo.Run("mouseup", "1");
     }
 
-    private static int[] TopRow(string data) => Grid(data) is { Length: > 0 } g ? g[^1] : new int[5];
+    internal static int[] TopRow(string data) => Grid(data) is { Length: > 0 } g ? g[^1] : new int[5];
 
     /// <summary>The saved board's grid, rows from the bottom; empty while the file is missing or being replaced.</summary>
-    private static int[][] Grid(string data)
+    internal static int[][] Grid(string data)
     {
         try
         {
@@ -114,14 +94,14 @@ public sealed class PlayTests : IClassFixture<TestDisplay>, IDisposable
         }
     }
 
-    private static string ReadShared(string path)
+    internal static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
     }
 
-    private static void WaitFor(Func<bool> condition, string what)
+    internal static void WaitFor(Func<bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();
         while (!SafelyHolds(condition))

@@ -157,6 +157,12 @@ internal sealed class GameFixture : IDisposable
     /// <summary>Gets past the overlays the way the player does, so the board takes input.</summary>
     public void Play()
     {
+        // a first run offers the starting-block choice over the tutorial: the free start is taken
+        if (TopPopup == PopupIds.StartGame)
+        {
+            Popup(PopupIds.StartGame).Close();
+        }
+
         if (TapToStart.ActiveSelf)
         {
             Game.OnTapToStart();

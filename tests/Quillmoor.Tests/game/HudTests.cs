@@ -96,6 +96,7 @@ public class HudTests
     public void TheShopButtonOpensTheShopOnlyOnline()
     {
         using var game = new GameFixture();
+        game.Play();
         game.Host.World.Device.ReachabilityOverride = false;
 
         game.Hud.OnShopButtonClick();
@@ -110,6 +111,7 @@ public class HudTests
     public void TheLeaderboardButtonDoesNothingWhileTheBackendIsNotLoggedIn()
     {
         using var game = new GameFixture();
+        game.Play();
         game.Events.Heard.Clear();
 
         game.Hud.OnLeaderboardButtonClick();

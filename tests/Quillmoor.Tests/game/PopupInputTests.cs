@@ -100,7 +100,7 @@ public class PopupInputTests
     [Fact]
     public void OverlaysGiveTheInputBackOnlyWhenNoPopupIsOpen()
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(record => record.BoardData!.score = 2);
         game.Game.ShowPopup(PopupIds.Settings);
 
         game.Game.OnTapToStart();

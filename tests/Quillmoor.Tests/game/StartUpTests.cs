@@ -83,6 +83,7 @@ public class StartUpTests
             record =>
             {
                 record.RateUsCompleted = rated;
+                record.BoardData!.score = 2;
                 for (var p = 9; p <= opened; p++)
                 {
                     record.BoardData!.openedBlocks[p] = 2;

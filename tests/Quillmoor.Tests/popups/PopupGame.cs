@@ -31,7 +31,14 @@ internal sealed class PopupGame : IDisposable
             Sound(PopupWidgets.ClickSound, SoundType.SoundEffect),
             Sound(MusicId, SoundType.Music),
         ]);
+        var newProfile = Fixture.Profile.Current.BoardData is not null;
         Fixture.Start();
+
+        // a new profile's first run opens with the starting-block choice; the tests of other popups start without it
+        if (newProfile && Top == PopupIds.StartGame)
+        {
+            Popups.CloseAllActivePopup();
+        }
     }
 
     public GameFixture Fixture { get; }

@@ -24,7 +24,7 @@ public class RewardPopupsTests
 
         Assert.InRange(game.Fixture.Time - start, 1.0 + Frame - 1e-4, 1.0 + (2 * Frame) + 1e-4);
         Assert.DoesNotContain(game.Ads.Shown, s => s.AdTypes == AdTypes.INTERSTITIAL);
-        Assert.True(game.Fixture.Board.IsInputEnabled || game.Fixture.TapToStart.ActiveSelf);
+        Assert.True(game.Fixture.Board.IsInputEnabled || game.Fixture.TapToStart.ActiveSelf || game.Fixture.Tutorial.ActiveSelf);
     }
 
     [Fact]

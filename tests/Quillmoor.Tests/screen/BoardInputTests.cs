@@ -207,6 +207,7 @@ public class BoardInputTests
     {
         using var rig = new GameRig();
         rig.StartToMain();
+        rig.CloseStartChoice();
         var overlay = rig.Host.Find(GameController.TutorialName) ?? rig.Host.Get(GameController.TapToStartName);
         Press(rig, Key.Space);
         Assert.False(overlay.ActiveSelf);
@@ -234,6 +235,7 @@ public class BoardInputTests
     {
         using var rig = new GameRig();
         rig.StartToMain();
+        rig.CloseStartChoice();
         var overlay = rig.Host.Find(GameController.TutorialName) ?? rig.Host.Get(GameController.TapToStartName);
         rig.Host.Tap(rig.CanvasPointOf(2, 1));
         Assert.False(overlay.ActiveSelf);

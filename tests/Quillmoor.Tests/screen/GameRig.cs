@@ -112,10 +112,21 @@ internal sealed class GameRig : IDisposable
     /// </summary>
     public void TapOverlay()
     {
+        CloseStartChoice();
         var overlay = Host.Find(GameController.TutorialName) ?? Host.Get(GameController.TapToStartName);
         Host.Tap(OutsideTheGrid);
         Assert.False(overlay.ActiveSelf);
         Host.Step();
+    }
+
+    /// <summary>A first run offers the starting-block choice over the tutorial: the free start is taken.</summary>
+    public void CloseStartChoice()
+    {
+        if (PopupManager.Instance!.GetPopupById(PopupIds.StartGame) is { Element.ActiveSelf: true })
+        {
+            PopupManager.Instance.CloseAllActivePopup();
+            Host.Advance(0.2f);
+        }
     }
 
     /// <summary>A canvas point over the overlays but outside the grid and clear of the HUD's buttons.</summary>

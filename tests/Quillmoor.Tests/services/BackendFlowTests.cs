@@ -63,7 +63,7 @@ public class BackendFlowTests
     }
 
     [Fact]
-    public void AnyOtherLoginErrorIsRetriedAfterASecond()
+    public void AnyOtherLoginErrorIsRetriedAfterAWait()
     {
         using var rig = new ServiceRig();
         var (backend, sdk, _) = Start(rig);
@@ -71,7 +71,7 @@ public class BackendFlowTests
         sdk.Fail = call => call.Name == "LoginWithPlayFab" && failures-- > 0 ? new BackendError("/Client/LoginWithPlayFab", BackendErrorCode.ServiceUnavailable, "busy") : null;
 
         backend.Init(false, User, Pass, true);
-        rig.Advance(2.5f);
+        rig.Advance(4f);
 
         Assert.Equal(2, rig.Log.Count("Play Fab loggin failedServiceUnavailable"));
         Assert.Equal(3, sdk.Names.Count(n => n == "LoginWithPlayFab"));

@@ -6,18 +6,20 @@ public class BackendOfflineTests
     private const string Pass = "1987654321";
 
     [Fact]
-    public void TheGuestLoginIsRetriedOncePerSecondWhileOffline()
+    public void TheGuestLoginIsRetriedLessAndLessOftenWhileOffline()
     {
         using var rig = new ServiceRig();
         var backend = rig.Services.AddComponent<PlayFabManager>();
 
         backend.Init(false, User, Pass, true);
         Assert.False(rig.Log.Has("Play Fab loggin failedConnectionError"));
-        rig.Advance(5.5f);
+        rig.Advance(20f);
 
+        // waits of 1, 2, 4 and 8 s, each within a fifth either way
         var attempts = rig.Log.Lines.Where(l => l.Message == "Login " + User).Select(l => l.Time).ToList();
-        Assert.InRange(attempts.Count, 5, 6);
-        Assert.All(attempts.Zip(attempts.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 1.0, 1.0 + (2.5 / 60)));
+        Assert.Equal(5, attempts.Count);
+        var gaps = attempts.Zip(attempts.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(Enumerable.Range(0, gaps.Count), k => Assert.InRange(gaps[k], 0.8 * (1 << k), (1.2 * (1 << k)) + (2.5 / 60)));
         Assert.InRange(rig.Log.Count("Play Fab loggin failedConnectionError"), attempts.Count - 1, attempts.Count);
         Assert.False(backend.IsPlayFabClientloggedIn());
         Secrets.AssertNowhere(rig, Pass);

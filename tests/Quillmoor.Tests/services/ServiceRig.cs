@@ -27,6 +27,9 @@ internal sealed class ServiceRig : IDisposable
 
         var services = new Element("Services");
         Ads = services.AddComponent<AdManager>();
+
+        // these tests look at the manager; the provider's frequency cap has tests of its own
+        Ads.Provider = AdProviderOption.Create(Host.World.Services.Options, InterstitialCap.None);
         Consent = services.AddComponent<ConsentInit>();
         AppsFlyer = services.AddComponent<AppsFlyerInit>();
         Firebase = services.AddComponent<FirebaseWrapper>();

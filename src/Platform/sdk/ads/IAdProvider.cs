@@ -42,4 +42,12 @@ public interface IAdProvider
     void setCustomFilter(string name, bool value);
 
     void setCustomFilter(string name, string value);
+
+    /// <summary>
+    /// The app's own full-screen content (a popup over the game) has just closed; a provider that
+    /// caps interstitials after full-screen content counts from now. Others ignore it.
+    /// </summary>
+    void fullScreenContentClosed()
+    {
+    }
 }

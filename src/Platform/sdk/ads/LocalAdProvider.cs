@@ -9,7 +9,8 @@ namespace Platform.Sdk.Ads;
 /// Ads shown in the game window itself: a bottom banner strip, an interstitial the player can
 /// close after a few seconds, and a rewarded video with a countdown, where closing before the
 /// end reports the video as not finished. Ads "load" a short while after they are asked for
-/// (game time) and are loaded again after each showing. Listener callbacks come from the
+/// (game time) and are loaded again after each showing. Interstitials follow the frequency cap
+/// it is given, counted in game time from initialisation. Listener callbacks come from the
 /// provider's own thread, as a real SDK's may. Call it on the game thread, except the filter
 /// setters.
 /// </summary>
@@ -38,8 +39,14 @@ public sealed class LocalAdProvider : IAdProvider
     private bool initialized;
     private AdStage? stage;
     private FullScreenAd? showing;
+    private readonly InterstitialPacing pacing;
     private Element? bannerStrip;
     private bool bannerWanted;
+
+    public LocalAdProvider(InterstitialCap? cap = null)
+    {
+        pacing = new InterstitialPacing(cap ?? InterstitialCap.None);
+    }
 
     /// <summary>Whether the player agreed to personalised ads, as given at initialisation.</summary>
     public bool HasConsent { get; private set; }
@@ -120,7 +127,8 @@ public sealed class LocalAdProvider : IAdProvider
             return banner.Loaded;
         }
 
-        return showing is null && isLoaded(adTypes);
+        var capped = AdTypes.HasInterstitial(adTypes) && !AdTypes.HasRewardedVideo(adTypes) && !pacing.Allows;
+        return showing is null && isLoaded(adTypes) && !capped;
     }
 
     public bool show(int adTypes, string placement)
@@ -148,6 +156,8 @@ public sealed class LocalAdProvider : IAdProvider
 
         return false;
     }
+
+    public void fullScreenContentClosed() => pacing.FullScreenClosed();
 
     public void hide(int adTypes)
     {
@@ -185,7 +195,7 @@ public sealed class LocalAdProvider : IAdProvider
 
     private bool ShowFullScreen(Slot slot, bool isRewarded, string placement)
     {
-        if (showing is not null || !slot.Loaded || stage is null)
+        if (showing is not null || !slot.Loaded || stage is null || (!isRewarded && !pacing.Allows))
         {
             Deliver(() =>
             {
@@ -256,6 +266,7 @@ public sealed class LocalAdProvider : IAdProvider
 
     private void Tick(float dt)
     {
+        pacing.Advance(dt);
         if (interstitial.Advance(dt))
         {
             Deliver(() => interstitialListener?.onInterstitialLoaded(false));
@@ -287,6 +298,7 @@ public sealed class LocalAdProvider : IAdProvider
 
         showing = null;
         ad.Panel.Destroy();
+        pacing.FullScreenClosed();
         if (ad.IsRewarded)
         {
             var finished = ad.Finished;
@@ -295,6 +307,7 @@ public sealed class LocalAdProvider : IAdProvider
         }
         else
         {
+            pacing.InterstitialClosed();
             Deliver(() => interstitialListener?.onInterstitialClosed());
             interstitial.StartLoading();
         }

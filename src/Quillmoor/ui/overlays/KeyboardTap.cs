@@ -6,7 +6,8 @@ namespace Quillmoor;
 
 /// <summary>
 /// Space or Enter presses the button on this element, as a tap would, while it is shown and
-/// pressable and no popup lies over it (the starting-block choice opens over the tutorial).
+/// pressable and no popup lies over it (the starting-block choice opens over the tutorial), nor
+/// the consent form, which stands over everything until it is answered.
 /// </summary>
 public sealed class KeyboardTap : Component
 {
@@ -19,7 +20,8 @@ public sealed class KeyboardTap : Component
         var input = World.Input;
         if (button is { Interactable: true } b
             && (input.WasKeyPressed(Key.Space) || input.WasKeyPressed(Key.Enter))
-            && (!PopupManager.Exists() || PopupManager.Instance!.GetActivePopupsCount() == 0))
+            && (!PopupManager.Exists() || PopupManager.Instance!.GetActivePopupsCount() == 0)
+            && World.FindComponent<ConsentInit>() is not { IsFormShown: true })
         {
             b.OnClick.Invoke();
         }

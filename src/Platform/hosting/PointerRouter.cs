@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Input;
 using Platform.UI;
 
 namespace Platform.Hosting;
@@ -35,6 +36,7 @@ internal sealed class PointerRouter
         var point = world.Canvas.ScreenToCanvas(input.PointerPosition);
         var hit = HitTest(world.Canvas.Root, point);
         SetHovered(input.TouchCount == 0 && hit is not null ? FindUp<IPointerClickHandler>(hit) as Button : null);
+        input.Cursor = hovered is not null && IsClickable(hovered) ? PointerCursor.Hand : PointerCursor.Arrow;
         if (input.PointerPressedThisFrame)
         {
             Press(hit, point);
@@ -160,7 +162,8 @@ internal sealed class PointerRouter
 
     private static bool IsGone(object handler) => handler is Component { IsActiveAndEnabled: false };
 
-    private static bool IsClickable(IPointerClickHandler handler)
+    /// <summary>Whether a click would reach the handler now: it and every group above it take clicks.</summary>
+    internal static bool IsClickable(IPointerClickHandler handler)
     {
         if (!handler.IsInteractable || handler is not Component c || c.IsDestroyed)
         {

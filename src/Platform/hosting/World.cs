@@ -300,7 +300,8 @@ public sealed class World
                     alpha *= g.Alpha;
                     break;
                 case Button { Enabled: true, IsDestroyed: false } b:
-                    tint *= !b.Interactable ? 0.7f : b.IsPressed ? 0.85f : 1f;
+                    tint *= ButtonLook.Tint(b);
+                    m = ButtonLook.Scale(b, size, min) * m;
                     break;
             }
         }

@@ -20,6 +20,9 @@ public static class Theme
     public static readonly Color Diamond = Color.FromHex("#5FE3F5");
     public static readonly Color Shadow = Color.FromHex("#00000059");
 
+    /// <summary>The keyboard's focus ring: bright against every button colour and the card.</summary>
+    public static readonly Color Focus = Color.FromHex("#FFE27A");
+
     public const float TitleSize = 84f;
     public const float HeadingSize = 60f;
     public const float BodySize = 44f;

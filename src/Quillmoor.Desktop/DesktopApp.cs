@@ -77,7 +77,7 @@ internal static class DesktopApp
             {
                 GameApp.Build(world);
                 var stopAfter = exitOnMain ? GameApp.IsOnMainScreen : (Func<bool>?)null;
-                var code = host.Run(world, new HostRun(frames, screenshot, stopAfter));
+                var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PictureFolder.Name)));
                 Log.Info($"{AppName} closing");
                 return code;
             }

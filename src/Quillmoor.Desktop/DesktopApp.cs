@@ -68,6 +68,7 @@ internal static class DesktopApp
                 Credentials = new FileCredentialStore(Path.Combine(files.Root, "credentials.json")),
                 Device = DeviceInfo.Load(files),
                 UrlOpener = new SystemUrlOpener(),
+                Clipboard = new RaylibClipboard(),
                 AudioDevice = audio,
                 Seed = Number(options, HostOptions.Seed),
                 Options = options,

@@ -71,6 +71,7 @@ public sealed class World
     public ICredentialStore Credentials => Services.Credentials;
     public DeviceInfo Device => Services.Device;
     public IUrlOpener UrlOpener => Services.UrlOpener;
+    public IClipboard Clipboard => Services.Clipboard;
     public IAudioDevice AudioDevice => Services.AudioDevice;
     public int GameThread { get; }
 

@@ -29,6 +29,7 @@ public sealed class PopupKeysTests : IDisposable
         { PopupIds.Profile, ProfilePopupLayout.CloseButtonName, ProfilePopupLayout.CloseButtonName },
         { PopupIds.Leaderboard, LeaderboardPopupLayout.CloseButtonName, LeaderboardPopupLayout.CloseButtonName },
         { PopupIds.RateUs, RateUsPopupLayout.CloseButtonName, RateUsPopupLayout.CloseButtonName },
+        { PopupIds.LinkUnopened, UnopenedLinkPopupLayout.OkButtonName, UnopenedLinkPopupLayout.OkButtonName },
     };
 
     [Theory]
@@ -113,6 +114,7 @@ public sealed class PopupKeysTests : IDisposable
             PopupIds.DoubleBlock => [style, 10, 9],
             PopupIds.BlockEliminated => [style, game.Fixture.Board.GetBlockStyleByPowerNumber(1)],
             PopupIds.Rewarded => [false],
+            PopupIds.LinkUnopened => ["support@example.org", true],
             _ => [],
         };
         game.Open(id, data);

@@ -109,7 +109,7 @@ public static class HudLayout
     private static void PowerUps(Element root, UIController ui, GameController game)
     {
         var row = Place.Layer(root, "PowerUps");
-        var hammer = HudParts.GlyphButton(row, "HammerButton", "hammer", ScreenLook.PowerUpDiameter, ScreenLook.HammerButton, Place.At(130f, 330f));
+        var hammer = HudParts.GlyphButton(row, "HammerButton", HammerIcon.Glyph, ScreenLook.PowerUpDiameter, HammerIcon.Disc, Place.At(130f, 330f));
         hammer.OnClick.AddListener(game.OnHummerButtonClick);
         Shortcut(hammer, Key.H);
         ui.hammerCostText = HudParts.PriceTag(row, "HammerPrice", Place.At(130f, 232f));
@@ -162,8 +162,10 @@ public static class HudLayout
         ui.cancelHammerButton = CancelButton(layer, "CancelHammerButton", game.OnCancelHammerButtonClick);
         ui.cancelSwapButton = CancelButton(layer, "CancelSwapButton", game.OnCancelSwapButtonClick);
 
-        // the hammer flies from here to the block it strikes, over the mode's shade
+        // the hammer flies from here to the block it strikes, over the mode's shade; it is
+        // dressed as the HUD's hammer, so the player sees the one hammer they pressed
         var hammer = board.Element.Find("Hammer") ?? throw new InvalidOperationException("The board has no hammer");
+        HammerIcon.Dress(hammer, hammer.GetComponent<Image>() ?? hammer.AddComponent<Image>());
         hammer.SetParent(layer);
         hammer.AnchoredPosition = Place.At(HammerHome.X, HammerHome.Y);
         ui.hammer = hammer;

@@ -161,6 +161,23 @@ public sealed class FocusTests : IDisposable
         Assert.Equal(["left"], clicks);
     }
 
+    [Theory]
+    [InlineData(new[] { Key.Enter }, Sdk.Consent.ConsentStatus.NON_PERSONALIZED)]
+    [InlineData(new[] { Key.Up, Key.Enter }, Sdk.Consent.ConsentStatus.PERSONALIZED)]
+    public void TheConsentFormIsAnsweredWithKeysStartingFromTheAnswerThatSharesLeast(Key[] keys, Sdk.Consent.ConsentStatus expected)
+    {
+        panel.SetActive(false);
+        var answers = new List<Sdk.Consent.ConsentStatus>();
+        Sdk.Consent.ConsentPanel.Show(host.Root, answers.Add);
+        host.Step();
+        foreach (var key in keys)
+        {
+            Press(key);
+        }
+
+        Assert.Equal([expected], answers);
+    }
+
     private Element Ring() => panel.FindInDepth(FocusGroup.RingName) ?? throw new InvalidOperationException("no ring");
 
     private void Add(string name, Vector2 position)

@@ -20,8 +20,18 @@ internal sealed class StrayCaptures : IDisposable
     public T WhileCurrent<T>(Func<T> open)
     {
         ArgumentNullException.ThrowIfNull(open);
-        var was = Directory.GetCurrentDirectory();
-        Directory.SetCurrentDirectory(Folder);
+        string was;
+        try
+        {
+            was = Directory.GetCurrentDirectory();
+            Directory.SetCurrentDirectory(Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a current folder that is gone cannot be gone back to: open the window where it is
+            return open();
+        }
+
         try
         {
             return open();

@@ -77,5 +77,19 @@ public sealed class ButtonLookTests : IDisposable
         Assert.Equal(PointerCursor.Arrow, host.World.Input.Cursor);
     }
 
+    [Fact]
+    public void ASwitchAlsoShowsTheHand()
+    {
+        var e = Tree.Box("switch", new Vector2(400f, 100f), new Vector2(100f, 100f), host.Root);
+        e.AddComponent<Image>();
+        var toggle = e.AddComponent<Toggle>();
+        host.Move(new Vector2(450f, 150f));
+        Assert.Equal(PointerCursor.Hand, host.World.Input.Cursor);
+
+        toggle.Interactable = false;
+        host.Step();
+        Assert.Equal(PointerCursor.Arrow, host.World.Input.Cursor);
+    }
+
     public void Dispose() => host.Dispose();
 }

@@ -35,8 +35,9 @@ internal sealed class PointerRouter
         var input = world.Input;
         var point = world.Canvas.ScreenToCanvas(input.PointerPosition);
         var hit = HitTest(world.Canvas.Root, point);
-        SetHovered(input.TouchCount == 0 && hit is not null ? FindUp<IPointerClickHandler>(hit) as Button : null);
-        input.Cursor = hovered is not null && IsClickable(hovered) ? PointerCursor.Hand : PointerCursor.Arrow;
+        var under = input.TouchCount == 0 && hit is not null ? FindUp<IPointerClickHandler>(hit) : null;
+        SetHovered(under as Button);
+        input.Cursor = under is not null && IsClickable(under) ? PointerCursor.Hand : PointerCursor.Arrow;
         if (input.PointerPressedThisFrame)
         {
             Press(hit, point);

@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
-# Makes the two pictures of the README from the real window: the start of a game and a game in
-# progress (the saved board of bench/game). Runs the release build under its own Xvfb, plays it
-# with xdotool (key presses and clicks through the X server, as a player's) and lets F12 save
-# the frame (Raylib saves it as screenshot000.png in the working folder, here a scratch folder).
-# Ads are off, so no ad break covers the board.
+# Makes the pictures of the README from the real window: the start of a game and a game in
+# progress (the saved board of bench/game), the first run's consent form, the starting-block
+# choice over the tutorial with the keyboard's focus ring, and a game played with keys alone.
+# Runs the release build under its own Xvfb, plays it with xdotool (key presses and clicks
+# through the X server, as a player's) and lets the game's F12 save the frame (into the data
+# folder's pictures/). Ads are off, so no ad break covers the board.
 #
 #   docs/screenshots.sh [WIDTHxHEIGHT]     (default 540x960; needs Xvfb and xdotool)
 set -euo pipefail
@@ -56,15 +57,72 @@ picture() {
     sleep 0.2
   done
   sleep 0.6
-  xdotool keydown F12
-  sleep 0.1
-  xdotool keyup F12
+  press F12
   sleep 0.5
   kill "$game" 2>/dev/null || true
   wait "$game" 2>/dev/null || true
-  cp "$run/screenshot000.png" "$root/docs/$name.png"
+  cp "$run/data/pictures/screenshot001.png" "$root/docs/$name.png"
+}
+
+# press KEY: held for a few frames, as a finger does
+press() {
+  xdotool keydown "$1"
+  sleep 0.12
+  xdotool keyup "$1"
+}
+
+# keyboard RUN SAVE STEP...: a run played with keys alone. A step is a key to press, "wait:S"
+# to let S seconds pass, or "shot:NAME" to save the frame as docs/NAME.png. Without SAVE the
+# data folder is new, so the consent form comes first.
+keyboard() {
+  local name="$1" save="$2"
+  shift 2
+  local run="$work/$name"
+  mkdir -p "$run/data"
+  if [ -n "$save" ]; then
+    echo '{"status":"PERSONALIZED"}' > "$run/data/consent.json"
+    cp "$save" "$run/data/save.json"
+  fi
+  (cd "$run" && exec "$root/src/Quillmoor.Desktop/bin/Release/net10.0/Quillmoor.Desktop" --data-dir "$run/data" --window-size "$size" --seed 7 --ads none >/dev/null 2>&1) &
+  local game=$!
+  local window
+  window="$(xdotool search --sync --onlyvisible --name '^Quillmoor$' | head -1)"
+  xdotool windowfocus --sync "$window"
+  local step shots=0
+  for step in "$@"; do
+    case "$step" in
+      wait:*) sleep "${step#wait:}" ;;
+      shot:*)
+        press F12
+        shots=$((shots + 1))
+        local file
+        file="$(printf '%s/data/pictures/screenshot%03d.png' "$run" "$shots")"
+        for _ in $(seq 50); do [ -s "$file" ] && break; sleep 0.1; done
+        cp "$file" "$root/docs/${step#shot:}.png"
+        ;;
+      *) press "$step"; sleep 0.25 ;;
+    esac
+  done
+  kill "$game" 2>/dev/null || true
+  wait "$game" 2>/dev/null || true
 }
 
 picture start-of-a-game "" 1
 picture game-in-progress "$root/bench/game/in-progress.save.json" 2
-echo "docs/start-of-a-game.png and docs/game-in-progress.png made at $size"
+
+# a saved game that has ended: the start goes to game over, and New Game to the choice of the
+# first block over the tutorial, as a new player's first game starts
+python3 - "$root/bench/game/in-progress.save.json" "$work/finished.save.json" <<'PY'
+import json, sys
+record = json.load(open(sys.argv[1]))
+record["BoardData"]["gameFinished"] = True
+json.dump(record, open(sys.argv[2], "w"), indent=2)
+PY
+
+keyboard first-run "" wait:4 shot:first-run-consent Return wait:3
+keyboard keyboard-popups "$work/finished.save.json" wait:4 shot:keyboard-game-over Return wait:1.5 \
+  shot:keyboard-start-block-choice Tab Tab wait:0.5 shot:keyboard-focus-moved Return Tab Tab Tab Return wait:1 \
+  shot:keyboard-tutorial Return wait:0.6 \
+  3 wait:0.8 2 wait:0.8 4 wait:0.8 3 wait:0.8 1 wait:0.8 5 wait:0.8 3 wait:0.8 2 wait:0.8 4 wait:0.8 3 wait:0.8 \
+  Right Right wait:0.5 shot:keyboard-game s wait:1 shot:keyboard-shop Escape wait:0.5
+echo "the README's pictures made in docs/ at $size"

@@ -87,6 +87,7 @@ internal static class DesktopApp
                 Credentials = new FileCredentialStore(Path.Combine(files.Root, "credentials.json")),
                 Device = DeviceInfo.Load(files),
                 UrlOpener = new SystemUrlOpener(),
+                Clipboard = new RaylibClipboard(),
                 AudioDevice = audio,
                 Seed = Number(options, HostOptions.Seed),
                 Options = options,
@@ -96,7 +97,7 @@ internal static class DesktopApp
             {
                 GameApp.Build(world, logs.FilePath);
                 var stopAfter = exitOnMain ? GameApp.IsOnMainScreen : (Func<bool>?)null;
-                var code = host.Run(world, new HostRun(frames, screenshot, stopAfter));
+                var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PictureFolder.Name)));
                 Log.Info($"{AppName} closing");
                 return code;
             }

@@ -11,7 +11,8 @@ namespace Quillmoor.Desktop;
 /// <summary>
 /// The game's window: runs the world once a frame, feeds it the mouse, the keyboard, focus and
 /// minimising, and draws its canvas scaled to fit the window with bars on the spare sides.
-/// F11 switches between the window and the whole screen; F12 (Raylib's own) saves the frame.
+/// F11 switches between the window and the whole screen; F12 saves the frame to the pictures
+/// folder; Ctrl+Q, like the window's close button, ends the run at once.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
@@ -32,13 +33,17 @@ internal sealed class DesktopHost : IDisposable
     private readonly bool[] pressedKeys = new bool[512];
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly Renderer renderer;
+    private readonly StrayCaptures strays;
+    private readonly CursorLook cursor = new();
     private bool focused = true;
+    private bool quitAsked;
     private bool minimised;
     private int frameRateAsked = -1;
 
-    private DesktopHost(Renderer renderer)
+    private DesktopHost(Renderer renderer, StrayCaptures strays)
     {
         this.renderer = renderer;
+        this.strays = strays;
     }
 
     /// <summary>
@@ -55,9 +60,14 @@ internal sealed class DesktopHost : IDisposable
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         var (width, height) = size ?? (DefaultWidth, DefaultHeight);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
+        var strays = new StrayCaptures();
+        if (!strays.WhileCurrent(() =>
         {
+            Raylib.InitWindow(width, height, Title);
+            return Raylib.IsWindowReady();
+        }))
+        {
+            strays.Dispose();
             error = "no window could be opened; a desktop with OpenGL is needed";
             return null;
         }
@@ -67,7 +77,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(icon.Result);
         Rlgl.DisableBackfaceCulling();
-        var host = new DesktopHost(new Renderer((ITextFont?)font.Result ?? new BuiltInFont()));
+        var host = new DesktopHost(new Renderer((ITextFont?)font.Result ?? new BuiltInFont()), strays);
         if (fixedStep)
         {
             Raylib.SetTargetFPS(0);
@@ -88,6 +98,7 @@ internal sealed class DesktopHost : IDisposable
     {
         var frames = run.Frames;
         var fixedStep = frames is not null;
+        var pictures = new PictureFolder(run.PicturesFolder);
         for (var frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
             var target = Math.Max(1, world.Clock.TargetFrameRate);
@@ -99,6 +110,11 @@ internal sealed class DesktopHost : IDisposable
 
             TakeKeyPresses();
             HandleWindowKeys();
+            if (quitAsked)
+            {
+                break;
+            }
+
             ReportWindowState(world);
             var viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), world.Canvas.Size);
             var runs = !minimised && viewport.Width > 0;
@@ -109,6 +125,7 @@ internal sealed class DesktopHost : IDisposable
                 var dt = fixedStep || frame == 1 ? 1f / target : Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame);
                 world.Frame(dt);
                 world.CollectDrawing(drawing);
+                cursor.Show(world.Input.Cursor);
             }
 
             Raylib.BeginDrawing();
@@ -128,12 +145,15 @@ internal sealed class DesktopHost : IDisposable
             }
             else if (WasPressed(KeyboardKey.F12))
             {
-                // Raylib saves the frame as screenshotNNN.png in the working folder as it ends; it
-                // must be opaque by then, or the picture would be see-through where shapes blend
-                Screenshot.MakeOpaque();
+                SavePicture(pictures);
             }
 
             Raylib.EndDrawing();
+            if (WasPressed(KeyboardKey.F12))
+            {
+                strays.Clear();
+            }
+
             if (last)
             {
                 if (failure is not null)
@@ -194,6 +214,30 @@ internal sealed class DesktopHost : IDisposable
         {
             Raylib.ToggleBorderlessWindowed();
         }
+
+        // every change is saved as it happens, so quitting has nothing left to write
+        quitAsked |= WasPressed(KeyboardKey.Q) && (IsHeld(KeyboardKey.LeftControl) || IsHeld(KeyboardKey.RightControl));
+    }
+
+    /// <summary>Down now, or pressed since the last frame (a quick chord is over before the frame looks).</summary>
+    private bool IsHeld(KeyboardKey key) => Raylib.IsKeyDown(key) || WasPressed(key);
+
+    private static void SavePicture(PictureFolder pictures)
+    {
+        if (Screenshot.Capture() is not { } png)
+        {
+            Log.Warning("F12: the window's picture could not be read");
+            return;
+        }
+
+        try
+        {
+            Log.Info($"picture saved to '{pictures.Save(png)}'");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"F12: the picture could not be saved in '{pictures.Folder}': {e.Message}");
+        }
     }
 
     private void ReportWindowState(World world)
@@ -251,5 +295,6 @@ internal sealed class DesktopHost : IDisposable
     {
         renderer.Dispose();
         Raylib.CloseWindow();
+        strays.Dispose();
     }
 }

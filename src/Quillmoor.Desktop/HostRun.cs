@@ -2,6 +2,7 @@ namespace Quillmoor.Desktop;
 
 /// <summary>
 /// How long the window runs and what it keeps: a set number of frames (or until closed), a
-/// condition after whose first frame it stops, and the file the last frame goes to.
+/// condition after whose first frame it stops, the file the last frame goes to, and the folder
+/// of the pictures F12 takes.
 /// </summary>
-internal sealed record HostRun(int? Frames, string? Screenshot, Func<bool>? StopAfter);
+internal sealed record HostRun(int? Frames, string? Screenshot, Func<bool>? StopAfter, string PicturesFolder);

@@ -54,10 +54,19 @@ public class DeviceTests
     public void OnlyWebAndMailAddressesAreOpened(string url, bool opened)
     {
         var recorder = new RecordingUrlOpener();
+        var system = new SystemUrlOpener();
+        var answers = new List<bool>();
 
         Assert.Equal(opened, SystemUrlOpener.IsOpenable(url));
-        Assert.Equal(opened, recorder.Open(url));
+        recorder.Open(url, answers.Add);
+        Assert.Equal([opened], answers);
         Assert.Equal(opened ? [url] : [], recorder.Opened);
+        if (!opened)
+        {
+            // refused before any program is started, and said so at once
+            system.Open(url, answers.Add);
+            Assert.Equal([false, false], answers);
+        }
     }
 
     [Fact]

@@ -27,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
         LogLines = new MemoryLogSink();
         Log.AddSink(LogLines);
         Opened = new RecordingUrlOpener();
+        Clipboard = new MemoryClipboard();
         var files = new FileStore(DataFolder);
         World = new World(new WorldServices
         {
@@ -34,6 +35,7 @@ public sealed class HeadlessHost : IDisposable
             Credentials = credentials ?? new MemoryCredentialStore(),
             Device = new DeviceInfo("headless-device", "Headless") { ReachabilityOverride = true },
             UrlOpener = Opened,
+            Clipboard = Clipboard,
             Seed = seed,
             Options = options ?? new Dictionary<string, string>(),
             ContinueAfterErrors = continueAfterErrors,
@@ -45,6 +47,7 @@ public sealed class HeadlessHost : IDisposable
     public string DataFolder { get; }
     public MemoryLogSink LogLines { get; }
     public RecordingUrlOpener Opened { get; }
+    public MemoryClipboard Clipboard { get; }
     public Element Root => World.Canvas.Root;
 
     /// <summary>Runs one frame.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Input;
 using Platform.UI;
 
 namespace Platform.Hosting;
@@ -34,7 +35,9 @@ internal sealed class PointerRouter
         var input = world.Input;
         var point = world.Canvas.ScreenToCanvas(input.PointerPosition);
         var hit = HitTest(world.Canvas.Root, point);
-        SetHovered(input.TouchCount == 0 && hit is not null ? FindUp<IPointerClickHandler>(hit) as Button : null);
+        var under = input.TouchCount == 0 && hit is not null ? FindUp<IPointerClickHandler>(hit) : null;
+        SetHovered(under as Button);
+        input.Cursor = under is not null && IsClickable(under) ? PointerCursor.Hand : PointerCursor.Arrow;
         if (input.PointerPressedThisFrame)
         {
             Press(hit, point);
@@ -160,7 +163,8 @@ internal sealed class PointerRouter
 
     private static bool IsGone(object handler) => handler is Component { IsActiveAndEnabled: false };
 
-    private static bool IsClickable(IPointerClickHandler handler)
+    /// <summary>Whether a click would reach the handler now: it and every group above it take clicks.</summary>
+    internal static bool IsClickable(IPointerClickHandler handler)
     {
         if (!handler.IsInteractable || handler is not Component c || c.IsDestroyed)
         {

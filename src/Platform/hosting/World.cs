@@ -71,6 +71,7 @@ public sealed class World
     public ICredentialStore Credentials => Services.Credentials;
     public DeviceInfo Device => Services.Device;
     public IUrlOpener UrlOpener => Services.UrlOpener;
+    public IClipboard Clipboard => Services.Clipboard;
     public IAudioDevice AudioDevice => Services.AudioDevice;
     public int GameThread { get; }
 
@@ -300,7 +301,8 @@ public sealed class World
                     alpha *= g.Alpha;
                     break;
                 case Button { Enabled: true, IsDestroyed: false } b:
-                    tint *= !b.Interactable ? 0.7f : b.IsPressed ? 0.85f : 1f;
+                    tint *= ButtonLook.Tint(b);
+                    m = ButtonLook.Scale(b, size, min) * m;
                     break;
             }
         }

@@ -13,6 +13,7 @@ public sealed class WorldServices
     public required ICredentialStore Credentials { get; init; }
     public required DeviceInfo Device { get; init; }
     public required IUrlOpener UrlOpener { get; init; }
+    public IClipboard Clipboard { get; init; } = new MemoryClipboard();
     public IAudioDevice AudioDevice { get; init; } = new SilentAudioDevice();
     public int? Seed { get; init; }
     public Vector2 CanvasSize { get; init; } = Canvas.DefaultSize;

@@ -25,6 +25,16 @@ public enum Key
     Keypad3,
     Keypad4,
     Keypad5,
+    Tab,
+
+    /// <summary>Either shift key.</summary>
+    Shift,
+    H,
+    L,
+    P,
+    S,
+    V,
+    X,
 }
 
 /// <summary>
@@ -52,6 +62,15 @@ public sealed class InputState
     public bool IsKeyDown(Key key) => down.Contains(key);
 
     public bool WasKeyPressed(Key key) => pressed.Contains(key);
+
+    /// <summary>
+    /// Marks a press as used up: whoever looks at the keys later in this frame does not see it,
+    /// so the key that pressed a popup's button does not also drop a block or take an overlay away.
+    /// </summary>
+    public void Consume(Key key) => pressed.Remove(key);
+
+    /// <summary>The pointer's look the game asks for, set by the pointer routing each frame.</summary>
+    public PointerCursor Cursor { get; internal set; }
 
     /// <summary>Begins a frame: what was pressed or released last frame is over.</summary>
     internal void BeginFrame()

@@ -29,5 +29,14 @@ internal static class KeyMap
         (Key.Keypad4, KeyboardKey.Kp4),
         (Key.Keypad5, KeyboardKey.Kp5),
         (Key.Enter, KeyboardKey.KpEnter),
+        (Key.Tab, KeyboardKey.Tab),
+        (Key.Shift, KeyboardKey.LeftShift),
+        (Key.Shift, KeyboardKey.RightShift),
+        (Key.H, KeyboardKey.H),
+        (Key.L, KeyboardKey.L),
+        (Key.P, KeyboardKey.P),
+        (Key.S, KeyboardKey.S),
+        (Key.V, KeyboardKey.V),
+        (Key.X, KeyboardKey.X),
     ];
 }

@@ -42,22 +42,32 @@ internal static unsafe class Screenshot
     /// <summary>Null when saved, else why it could not be.</summary>
     public static string? Save(string path)
     {
-        MakeOpaque();
-        var image = Raylib.LoadImageFromScreen();
+        if (Capture() is not { } png)
+        {
+            return "the window's picture could not be read";
+        }
+
         try
         {
-            if (image.Data is null || image.Width <= 0 || image.Height <= 0)
-            {
-                return "the window's picture could not be read";
-            }
-
-            var png = PngEncoder.Encode(image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
             File.WriteAllBytes(path, png);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return e.Message;
+        }
+    }
+
+    /// <summary>The frame drawn so far as a PNG file's bytes, or null when it cannot be read.</summary>
+    public static byte[]? Capture()
+    {
+        MakeOpaque();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return image.Data is null || image.Width <= 0 || image.Height <= 0
+                ? null
+                : PngEncoder.Encode(image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
         }
         finally
         {

@@ -18,4 +18,5 @@ public static class PopupIds
     public const string Profile = "profile";
     public const string Leaderboard = "leaderboard";
     public const string RateUs = "rate_us";
+    public const string LinkUnopened = "link_unopened";
 }

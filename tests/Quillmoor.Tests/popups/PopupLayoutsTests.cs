@@ -23,6 +23,7 @@ public class PopupLayoutsTests
         { PopupIds.Profile, typeof(ProfilePopup) },
         { PopupIds.Leaderboard, typeof(LeaderboardPopup) },
         { PopupIds.RateUs, typeof(RateUsPopup) },
+        { PopupIds.LinkUnopened, typeof(UnopenedLinkPopup) },
     };
 
     [Fact]
@@ -82,6 +83,7 @@ public class PopupLayoutsTests
             PopupIds.BlockEliminated => [style, game.Fixture.Board.GetBlockStyleByPowerNumber(2)],
             PopupIds.AdBreak => [InterstitialPlacement.PERIODICALLY_IN_GAME_PROCESS],
             PopupIds.Rewarded => [false],
+            PopupIds.LinkUnopened => ["https://example.org", false],
             _ => [],
         };
     }

@@ -248,7 +248,7 @@ public class BoardInputTests
     }
 
     [Fact]
-    public void SpaceLeavesTheTutorialAloneWhileTheStartingBlockChoiceIsOpenOverIt()
+    public void SpaceOnTheStartingBlockChoiceOverTheTutorialPlaysAndLeavesTheTutorialForTheNextKey()
     {
         using var rig = new GameRig();
         rig.StartToMain();
@@ -257,12 +257,10 @@ public class BoardInputTests
         var tutorial = rig.Host.Get(GameController.TutorialName);
         Assert.Equal(1, PopupManager.Instance!.GetActivePopupsCount());
 
-        Press(rig, Key.Space, Key.Enter);
+        Press(rig, Key.Space);
         Assert.True(tutorial.ActiveSelf);
-        Assert.Equal(GameState.CHOOSING_START, rig.Game.State);
+        Assert.Equal(0, PopupManager.Instance.GetActivePopupsCount());
 
-        PopupManager.Instance.CloseAllActivePopup();
-        rig.Host.Advance(0.5f);
         Press(rig, Key.Enter);
         Assert.False(tutorial.ActiveSelf);
     }

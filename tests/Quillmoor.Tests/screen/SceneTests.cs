@@ -36,7 +36,7 @@ public class SceneTests
             Assert.NotNull(main.FindInDepth(name));
         }
 
-        Assert.Equal(15, PopupManager.Instance!.Element.ChildCount);
+        Assert.Equal(16, PopupManager.Instance!.Element.ChildCount);
         Assert.True(rig.Named("Popups").SiblingIndex > rig.Named("ScreenManager").SiblingIndex);
         Assert.True(rig.Named("DiamondFlights").SiblingIndex > rig.Named("Popups").SiblingIndex);
     }

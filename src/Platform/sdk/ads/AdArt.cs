@@ -8,7 +8,8 @@ internal static class AdArt
 {
     public const string Mark = "Advertisement";
 
-    private static readonly Color PanelColor = Color.FromHex("#1B1F2AF5");
+    // opaque: the game's board and texts must not show through a full-window ad
+    private static readonly Color PanelColor = Color.FromHex("#1B1F2AFF");
     private static readonly Color BannerColor = Color.FromHex("#FFF4E0");
     private static readonly Color MarkColor = Color.FromHex("#FFD54A");
     private static readonly Color ButtonColor = Color.FromHex("#F2F2F2");
@@ -22,6 +23,10 @@ internal static class AdArt
         AddMark(panel, 48f, new Vector2(0f, 1f), new Vector2(40f, -40f));
 
         close = AddButton(panel, name + "Close", "Close", new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(220f, 100f));
+
+        // the keyboard closes the ad once it may be closed; no key ever follows the ad's link
+        close.Element.AddComponent(new KeyShortcut { Key = Input.Key.Escape });
+        close.Element.AddComponent(new KeyShortcut { Key = Input.Key.Enter });
 
         var title = panel.AddChild(name + "Headline");
         title.Anchor = new Vector2(0.5f, 0.72f);

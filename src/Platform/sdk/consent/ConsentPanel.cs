@@ -23,7 +23,8 @@ internal sealed class ConsentPanel : Component
     public static void Show(Element canvasRoot, Action<ConsentStatus> answered)
     {
         var panel = new Element(PanelName).Stretch();
-        panel.AddComponent(new Image { Color = Color.FromHex("#14213DF7") });
+        // opaque: the start-up screen's texts must not show through the question
+        panel.AddComponent(new Image { Color = Color.FromHex("#14213DFF") });
         var form = panel.AddComponent(new ConsentPanel { answered = answered });
 
         var title = panel.AddChild("ConsentTitle");
@@ -37,7 +38,10 @@ internal sealed class ConsentPanel : Component
         body.AddComponent(new Label { Text = Question, FontSize = 46f, Color = Color.FromHex("#E5E9F0") });
 
         form.AddAnswer(panel, PersonalizedButton, "Show ads that suit me", 0.32f, ConsentStatus.PERSONALIZED);
-        form.AddAnswer(panel, NonPersonalizedButton, "Show ads not based on me", 0.2f, ConsentStatus.NON_PERSONALIZED);
+        var notPersonal = form.AddAnswer(panel, NonPersonalizedButton, "Show ads not based on me", 0.2f, ConsentStatus.NON_PERSONALIZED);
+
+        // answered with the keyboard too; the ring starts on the answer that shares the least
+        panel.AddComponent(new FocusGroup { Main = notPersonal });
         panel.SetParent(canvasRoot);
     }
 
@@ -50,7 +54,7 @@ internal sealed class ConsentPanel : Component
         }
     }
 
-    private void AddAnswer(Element panel, string name, string text, float height, ConsentStatus status)
+    private Button AddAnswer(Element panel, string name, string text, float height, ConsentStatus status)
     {
         var e = panel.AddChild(name);
         e.Anchor = new Vector2(0.5f, height);
@@ -59,7 +63,9 @@ internal sealed class ConsentPanel : Component
         var caption = e.AddChild("Text");
         caption.Stretch();
         caption.AddComponent(new Label { Text = text, FontSize = 50f, Bold = true, Color = Color.FromHex("#14213D"), WordWrap = false, ShrinkToFit = true });
-        e.AddComponent<Button>().OnClick.AddListener(() => Answer(status));
+        var button = e.AddComponent<Button>();
+        button.OnClick.AddListener(() => Answer(status));
+        return button;
     }
 
     private void Answer(ConsentStatus status)

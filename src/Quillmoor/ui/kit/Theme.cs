@@ -20,6 +20,9 @@ public static class Theme
     public static readonly Color Diamond = Color.FromHex("#5FE3F5");
     public static readonly Color Shadow = Color.FromHex("#00000059");
 
+    /// <summary>The keyboard's focus ring: white, bright on every button and the card, and unlike the gold of a selection.</summary>
+    public static readonly Color Focus = Color.FromHex("#FFFFFF");
+
     public const float TitleSize = 84f;
     public const float HeadingSize = 60f;
     public const float BodySize = 44f;

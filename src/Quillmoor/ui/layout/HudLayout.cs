@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fernhollow;
+using Platform.Input;
 using Platform.UI;
 
 namespace Quillmoor;
@@ -46,9 +47,15 @@ public static class HudLayout
     private static void TopBar(Element root, UIController ui, DiamondController diamonds)
     {
         var bar = Place.Layer(root, "TopBar");
-        HudParts.BarButton(bar, "SettingsButton", "settings", Place.At(86f, 1836f)).OnClick.AddListener(ui.OnSettingsButtonClick);
-        HudParts.BarButton(bar, "LeaderboardButton", "trophy", Place.At(204f, 1836f)).OnClick.AddListener(ui.OnLeaderboardButtonClick);
-        HudParts.BarButton(bar, "ProfileButton", "person", Place.At(322f, 1836f)).OnClick.AddListener(ui.OnProfileButtonClick);
+        var settings = HudParts.BarButton(bar, "SettingsButton", "settings", Place.At(86f, 1836f));
+        settings.OnClick.AddListener(ui.OnSettingsButtonClick);
+        Shortcut(settings, Key.Escape);
+        var leaderboard = HudParts.BarButton(bar, "LeaderboardButton", "trophy", Place.At(204f, 1836f));
+        leaderboard.OnClick.AddListener(ui.OnLeaderboardButtonClick);
+        Shortcut(leaderboard, Key.L);
+        var profile = HudParts.BarButton(bar, "ProfileButton", "person", Place.At(322f, 1836f));
+        profile.OnClick.AddListener(ui.OnProfileButtonClick);
+        Shortcut(profile, Key.P);
 
         var counter = HudParts.Pill(bar, "DiamondCounter", new Vector2(300f, 92f), Place.At(870f, 1836f), ScreenLook.Pill).Element;
         var icon = UiFactory.Icon(counter, "DiamondIcon", "diamond", new Vector2(66f), Theme.Diamond, new Vector2(-104f, 0f));
@@ -61,7 +68,9 @@ public static class HudLayout
         plus.Shape = ImageShape.Ellipse;
         plus.Color = Theme.Accent;
         plus.GradientBottom = Theme.AccentDark;
-        shop.AddComponent<Button>().OnClick.AddListener(ui.OnShopButtonClick);
+        var shopButton = shop.AddComponent<Button>();
+        shopButton.OnClick.AddListener(ui.OnShopButtonClick);
+        Shortcut(shopButton, Key.S);
         UiFactory.Text(shop, "Plus", "+", 60f, new Vector2(72f), new Vector2(0f, 4f)).Bold = true;
         diamonds.diamondsText = count;
         diamonds.animateTo = icon.Element;
@@ -70,6 +79,7 @@ public static class HudLayout
         var video = UiFactory.Node(bar, "FreeDiamondsButton", new Vector2(230f, 78f), Place.At(900f, 1730f));
         var videoButton = video.AddComponent<Button>();
         videoButton.OnClick.AddListener(ui.OnPlayRewardedVideoButtonClick);
+        Shortcut(videoButton, Key.V);
         var face = UiFactory.Panel(video, "Face", new Vector2(230f, 78f), ScreenLook.VideoButton, 39f);
         face.GradientBottom = Theme.AccentDark;
         UiFactory.Icon(video, "Icon", "video", new Vector2(50f), Theme.Text, new Vector2(-62f, 0f));
@@ -99,12 +109,14 @@ public static class HudLayout
     private static void PowerUps(Element root, UIController ui, GameController game)
     {
         var row = Place.Layer(root, "PowerUps");
-        var hammer = HudParts.GlyphButton(row, "HammerButton", "hammer", ScreenLook.PowerUpDiameter, ScreenLook.HammerButton, Place.At(130f, 330f));
+        var hammer = HudParts.GlyphButton(row, "HammerButton", HammerIcon.Glyph, ScreenLook.PowerUpDiameter, HammerIcon.Disc, Place.At(130f, 330f));
         hammer.OnClick.AddListener(game.OnHummerButtonClick);
+        Shortcut(hammer, Key.H);
         ui.hammerCostText = HudParts.PriceTag(row, "HammerPrice", Place.At(130f, 232f));
 
         var swap = HudParts.GlyphButton(row, "SwapButton", "swap", ScreenLook.PowerUpDiameter, ScreenLook.SwapButton, Place.At(300f, 330f));
         swap.OnClick.AddListener(game.OnSwapButtonClick);
+        Shortcut(swap, Key.X);
         ui.swapCostText = HudParts.PriceTag(row, "SwapPrice", Place.At(300f, 232f));
 
         // the button first and its price after, so the first label inside is the price; every
@@ -112,6 +124,7 @@ public static class HudLayout
         var revert = Place.Layer(row, "ReturnPowerUp");
         var back = HudParts.GlyphButton(revert, "ReturnButton", "return", ScreenLook.PowerUpDiameter, ScreenLook.ReturnButton, Place.At(942f, 330f), ringed: false);
         back.OnClick.AddListener(game.OnReturnBlockButtonClick);
+        Shortcut(back, Key.Back);
         back.Interactable = false;
 
         // the face takes the colour of the block it would take back, so it is drawn flat in it
@@ -149,8 +162,10 @@ public static class HudLayout
         ui.cancelHammerButton = CancelButton(layer, "CancelHammerButton", game.OnCancelHammerButtonClick);
         ui.cancelSwapButton = CancelButton(layer, "CancelSwapButton", game.OnCancelSwapButtonClick);
 
-        // the hammer flies from here to the block it strikes, over the mode's shade
+        // the hammer flies from here to the block it strikes, over the mode's shade; it is
+        // dressed as the HUD's hammer, so the player sees the one hammer they pressed
         var hammer = board.Element.Find("Hammer") ?? throw new InvalidOperationException("The board has no hammer");
+        HammerIcon.Dress(hammer, hammer.GetComponent<Image>() ?? hammer.AddComponent<Image>());
         hammer.SetParent(layer);
         hammer.AnchoredPosition = Place.At(HammerHome.X, HammerHome.Y);
         ui.hammer = hammer;
@@ -171,11 +186,17 @@ public static class HudLayout
     {
         var button = UiFactory.Button(layer, name, "Cancel", new Vector2(250f, 104f), ScreenLook.Cancel, Place.At(888f, 318f));
         button.OnClick.AddListener(onClick);
+
+        // the mode's shade covers the settings button, so Escape reaches this one alone
+        Shortcut(button, Key.Escape);
         var sound = button.Element.AddComponent<ButtonSound>();
         sound.soundId = "button_click";
         button.Element.SetActive(false);
         return button.Element;
     }
+
+    /// <summary>A key that presses the button whenever a click on it would reach it.</summary>
+    private static void Shortcut(Button button, Key key) => button.Element.AddComponent<KeyShortcut>().Key = key;
 
     private static Element DiamondTemplate()
     {

@@ -13,6 +13,9 @@ public static class OverlayLayout
     /// <summary>Canvas point of the tutorial's circle: the entry cell of the middle column.</summary>
     public static readonly Vector2 CircleCentre = new(540f, 535f);
 
+    /// <summary>Where the hand rests, from the circle's centre, before it slides 100 units down.</summary>
+    public static readonly Vector2 HandOffset = new(45f, 40f);
+
     public static void Build(Element screen, GameController game)
     {
         ArgumentNullException.ThrowIfNull(screen);
@@ -41,7 +44,9 @@ public static class OverlayLayout
         ring.Color = Color.White with { A = 0.85f };
         ring.RaycastTarget = false;
 
-        var hand = UiFactory.Icon(overlay, "Hand", "hand", new Vector2(170f), Color.White, Place.At(CircleCentre.X + 40f, CircleCentre.Y - 95f));
+        // above and right of the circle: its slide down ends at the circle and never reaches
+        // the next blocks under the board
+        var hand = UiFactory.Icon(overlay, "Hand", "hand", new Vector2(170f), Color.White, Place.At(CircleCentre.X + HandOffset.X, CircleCentre.Y + HandOffset.Y));
         tutorial.circle = circle;
         tutorial.hand = hand.Element;
         overlay.SetActive(false);
@@ -52,6 +57,9 @@ public static class OverlayLayout
     {
         var overlay = TapArea(screen, GameController.TapToStartName, game.OnTapToStart);
         overlay.AddComponent<TapToStart>();
+        // the prompt stays readable over a full board of bright tiles
+        var backing = UiFactory.Panel(overlay, "PromptBacking", new Vector2(980f, 340f), Theme.Card with { A = 0.96f }, Theme.CardRadius, Place.At(540f, 1055f));
+        backing.RaycastTarget = false;
         var label = UiFactory.Text(overlay, "Prompt", "Tap to continue", 72f, new Vector2(900f, 130f), Place.At(540f, 985f));
         label.Bold = true;
         label.WordWrap = false;

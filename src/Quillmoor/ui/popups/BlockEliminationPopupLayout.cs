@@ -31,7 +31,8 @@ internal static class BlockEliminationPopupLayout
         popup.newBlock = PopupBlockView.Create(shell.Card, "NewBlock", BlockSide, new Vector2(Apart, y));
         UiFactory.Text(shell.Card, "NewCaption", "New", Theme.SmallSize, new Vector2(300f, 60f), new Vector2(Apart, y - 150f), Theme.TextMuted);
 
-        PopupWidgets.Action(shell.Card, OkButtonName, "OK", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, -shell.Top + 140f), () => popup.Hide(false));
+        var ok = PopupWidgets.Action(shell.Card, OkButtonName, "OK", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, -shell.Top + 140f), () => popup.Hide(false));
+        shell.Keys(ok, ok);
         return popup;
     }
 }

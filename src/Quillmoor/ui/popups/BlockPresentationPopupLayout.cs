@@ -24,9 +24,12 @@ internal static class BlockPresentationPopupLayout
         popup.rewardAmountText = PopupWidgets.DiamondAmount(shell.Card, "Reward", string.Empty, 72f, 260f, new Vector2(0f, -85f), Theme.Diamond);
         popup.rewardAmountText.Bold = true;
         var buttons = -shell.Top + 270f;
-        popup.claimButton = PopupWidgets.Action(shell.Card, ClaimButtonName, "Claim", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, buttons - 60f), null, "check");
+        var claim = popup.claimButton = PopupWidgets.Action(shell.Card, ClaimButtonName, "Claim", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, buttons - 60f), null, "check");
         popup.claimX3Button = PopupWidgets.Action(shell.Card, ClaimX3ButtonName, "Claim x3", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, buttons + 20f), null, "video");
-        popup.noButton = PopupWidgets.Action(shell.Card, NoButtonName, "No, thanks", PopupWidgets.HalfButton, Theme.CardEdge, new Vector2(0f, buttons - 165f), null);
+        var no = popup.noButton = PopupWidgets.Action(shell.Card, NoButtonName, "No, thanks", PopupWidgets.HalfButton, Theme.CardEdge, new Vector2(0f, buttons - 165f), null);
+
+        // whichever pair is shown: the refusal pays the plain reward too, as does the lone claim
+        shell.Keys(claim, no, claim);
         return popup;
     }
 }

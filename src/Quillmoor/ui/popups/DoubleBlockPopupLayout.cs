@@ -19,8 +19,9 @@ internal static class DoubleBlockPopupLayout
         UiFactory.Text(shell.Card, "Times", "x2", Theme.HeadingSize, new Vector2(140f, 100f), new Vector2(200f, 250f), Theme.Gold).Bold = true;
         PopupWidgets.Line(shell, "Hint", "Double this block for", Theme.BodySize, -40f);
         popup.doubleCostText = PopupWidgets.DiamondAmount(shell.Card, "DoubleCost", string.Empty, Theme.HeadingSize, 220f, new Vector2(0f, -115f), Theme.Text);
-        popup.doubleButton = PopupWidgets.Action(shell.Card, DoubleButtonName, "Double", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, -shell.Top + 285f), null, "diamond");
-        popup.noButton = PopupWidgets.Action(shell.Card, NoButtonName, "No, thanks", PopupWidgets.HalfButton, Theme.CardEdge, new Vector2(0f, -shell.Top + 100f), null);
+        var yes = popup.doubleButton = PopupWidgets.Action(shell.Card, DoubleButtonName, "Double", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, -shell.Top + 285f), null, "diamond");
+        var no = popup.noButton = PopupWidgets.Action(shell.Card, NoButtonName, "No, thanks", PopupWidgets.HalfButton, Theme.CardEdge, new Vector2(0f, -shell.Top + 100f), null);
+        shell.Keys(yes, no);
         return popup;
     }
 }

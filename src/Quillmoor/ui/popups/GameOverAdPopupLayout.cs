@@ -34,7 +34,8 @@ internal static class GameOverAdPopupLayout
 
         var watch = PopupWidgets.Action(shell.Card, WatchButtonName, "Continue", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, -220f), popup.OnWatchButtonClick, "video");
         watch.OnClick.AddPersistentListener(() => GameController.Instance?.OnGameOverAdVideoWatchButtonClick());
-        PopupWidgets.Action(shell.Card, CancelButtonName, "No, thanks", PopupWidgets.HalfButton, Theme.CardEdge, new Vector2(0f, -shell.Top + 110f), popup.OnCancelButtonClick);
+        var cancel = PopupWidgets.Action(shell.Card, CancelButtonName, "No, thanks", PopupWidgets.HalfButton, Theme.CardEdge, new Vector2(0f, -shell.Top + 110f), popup.OnCancelButtonClick);
+        shell.Keys(watch, cancel);
 
         popup.watchButton = watch;
         popup.cooldown = cooldown;

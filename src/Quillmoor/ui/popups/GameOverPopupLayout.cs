@@ -16,7 +16,10 @@ internal static class GameOverPopupLayout
         PopupWidgets.Line(shell, GameOverPopup.ScoreValueName, "0", 110f, y - 100f, Theme.Text).Bold = true;
         PopupWidgets.Line(shell, "HighScoreCaption", "Best", Theme.BodySize, y - 220f);
         PopupWidgets.Line(shell, GameOverPopup.HighScoreValueName, "0", 72f, y - 300f, Theme.Gold).Bold = true;
-        PopupWidgets.Action(shell.Card, PlayButtonName, "New Game", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, -shell.Top + 150f), () => GameController.Instance?.OnPlayNewGameButtonClick(), "play");
+        var play = PopupWidgets.Action(shell.Card, PlayButtonName, "New Game", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, -shell.Top + 150f), () => GameController.Instance?.OnPlayNewGameButtonClick(), "play");
+
+        // the game is over: there is nothing to go back to, so Escape does nothing here
+        shell.Keys(play);
         return popup;
     }
 }

@@ -16,7 +16,8 @@ internal static class LeaderboardPopupLayout
     {
         var shell = PopupShell.Create("LeaderboardPopup", 1560f, "Leaderboard");
         var popup = shell.Attach<LeaderboardPopup>();
-        shell.CloseButton(CloseButtonName, () => popup.Hide(false));
+        var close = shell.CloseButton(CloseButtonName, () => popup.Hide(false));
+        shell.Keys(close, close);
         var y = shell.BelowTitle - 40f;
         UiFactory.Icon(shell.Card, "TrophyIcon", "trophy", new Vector2(80f), Theme.Gold, new Vector2(-340f, y));
         popup.rank = UiFactory.Text(shell.Card, "LeaderboardRank", LeaderboardPopup.RankPrefix + "-", Theme.BodySize, new Vector2(360f, 80f), new Vector2(-100f, y), Theme.Text, TextAlignment.MiddleLeft);

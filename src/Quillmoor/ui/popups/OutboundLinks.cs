@@ -43,8 +43,13 @@ public sealed partial class OutboundLinks
             Read(root, "supportMailAddress", IsMailAddress, "a plain mail address such as support@example.com"));
     }
 
-    /// <summary>Opens a web page with the system's opener; an address that was never set is only logged.</summary>
-    public static void Open(string url, string what)
+    /// <summary>
+    /// Opens an address with the system's opener; an address that was never set is only logged.
+    /// When no program takes it, "link_unopened" tells the player so, with <paramref name="shown"/>
+    /// (the address as a player uses it by hand; the address itself by default) on the screen and
+    /// on the clipboard.
+    /// </summary>
+    public static void Open(string url, string what, string? shown = null)
     {
         if (url.Length == 0)
         {
@@ -52,7 +57,21 @@ public sealed partial class OutboundLinks
             return;
         }
 
-        World.Current.UrlOpener.Open(url);
+        var world = World.Current;
+        var isMail = url.StartsWith(Uri.UriSchemeMailto + ":", StringComparison.OrdinalIgnoreCase);
+        world.UrlOpener.Open(url, opened =>
+        {
+            if (!opened)
+            {
+                world.Post(() => TellUnopened(world, shown ?? url, isMail));
+            }
+        });
+    }
+
+    private static void TellUnopened(World world, string shown, bool isMail)
+    {
+        world.Clipboard.SetText(shown);
+        GameController.Instance?.ShowPopup(PopupIds.LinkUnopened, [shown, isMail]);
     }
 
     private static string Read(JObject root, string field, Func<string, bool> isValid, string expected)

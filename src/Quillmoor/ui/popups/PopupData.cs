@@ -33,6 +33,12 @@ internal static class PopupData
         var other => Wrong<bool>(other, index, popupId, "true or false"),
     };
 
+    public static string Text(object[] data, int index, string popupId) => data.ElementAtOrDefault(index) switch
+    {
+        string s => s,
+        var other => Wrong<string?>(other, index, popupId, "a text") ?? string.Empty,
+    };
+
     public static BlockStyle? Style(object[] data, int index, string popupId) => data.ElementAtOrDefault(index) switch
     {
         BlockStyle style => style,

@@ -33,6 +33,7 @@ public static class PopupLayouts
             (PopupIds.Profile, ProfilePopupLayout.Build()),
             (PopupIds.Leaderboard, LeaderboardPopupLayout.Build()),
             (PopupIds.RateUs, RateUsPopupLayout.Build(content)),
+            (PopupIds.LinkUnopened, UnopenedLinkPopupLayout.Build()),
         };
 
         foreach (var (id, popup) in popups)

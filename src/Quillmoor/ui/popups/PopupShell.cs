@@ -58,6 +58,23 @@ internal sealed class PopupShell
         return popup;
     }
 
+    /// <summary>
+    /// The popup's keys: the focus ring starts on <paramref name="main"/>, and Escape presses the
+    /// first of <paramref name="cancels"/> that is shown (the popup's own close, back or refusal).
+    /// </summary>
+    public FocusGroup Keys(Button? main, params Button[] cancels)
+    {
+        var keys = Root.AddComponent<FocusGroup>();
+        keys.Main = main;
+        keys.RingColor = Theme.Focus;
+        foreach (var cancel in cancels)
+        {
+            keys.AddCancel(cancel);
+        }
+
+        return keys;
+    }
+
     /// <summary>A round close control in the card's upper right corner.</summary>
     public Button CloseButton(string name, Action onClick)
     {

@@ -14,7 +14,7 @@ internal static class ProfilePopupLayout
     {
         var shell = PopupShell.Create("ProfilePopup", 1160f, "Profile");
         var popup = shell.Attach<ProfilePopup>();
-        shell.CloseButton(CloseButtonName, () => popup.Hide(false));
+        var close = shell.CloseButton(CloseButtonName, () => popup.Hide(false));
         var back = UiFactory.Panel(shell.Card, "PictureBack", new Vector2(240f), Theme.CardEdge, 0f, new Vector2(0f, 210f));
         back.Shape = ImageShape.Ellipse;
         back.RaycastTarget = false;
@@ -32,6 +32,7 @@ internal static class ProfilePopupLayout
         var buttons = new Vector2(0f, -shell.Top + 140f);
         popup.loginButton = PopupWidgets.Action(shell.Card, LoginButtonName, "Sign In", PopupWidgets.WideButton, Theme.Secondary, buttons, () => FacebookManager.Instance?.OnFacebookConnectButtonClick(), "person");
         popup.logoutButton = PopupWidgets.Action(shell.Card, LogoutButtonName, "Sign Out", PopupWidgets.WideButton, Theme.CardEdge, buttons, () => FacebookManager.Instance?.OnFacebookLogoutButtonClick(), "person");
+        shell.Keys(close, close);
         return popup;
     }
 }

@@ -20,7 +20,9 @@ internal static class RateUsPopupLayout
         var shell = PopupShell.Create("RateUsPopup", 740f, "Rate Us");
         var popup = shell.Attach<RateUsPopup>();
         popup.links = content.Links;
-        shell.CloseButton(CloseButtonName, () => popup.Hide(false));
+        // the ring starts on the close control, so a stray Enter never rates the game
+        var close = shell.CloseButton(CloseButtonName, () => popup.Hide(false));
+        shell.Keys(close, close);
         PopupWidgets.Line(shell, "Hint", "Enjoying the game?\nTap a star to rate it.", Theme.BodySize, shell.BelowTitle - 50f, height: 130f);
 
         var stars = UiFactory.Node(shell.Card, "Stars", new Vector2(PopupShell.Width, StarSide), new Vector2(0f, -95f));

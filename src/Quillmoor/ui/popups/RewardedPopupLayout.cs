@@ -23,6 +23,9 @@ internal static class RewardedPopupLayout
         var ok = UiFactory.Button(shell.Card, OkButtonName, "OK", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, -shell.Top + 140f));
         ok.OnClick.AddPersistentListener(() => GameController.Instance?.OnGetDiamondsForWatchingRewardedVideoButtonClick());
         popup.okButton = ok;
+
+        // OK is the only way out, and it pays: Escape takes it too
+        shell.Keys(ok, ok);
         return popup;
     }
 }

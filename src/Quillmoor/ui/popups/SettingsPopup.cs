@@ -28,7 +28,7 @@ public sealed class SettingsPopup : Popup
         var user = PlayFabManager.Instance?.User ?? string.Empty;
         var version = GameController.Instance?.AppVersion ?? string.Empty;
         Log.Info("Contact support as player " + user);
-        World.UrlOpener.Open(SupportMail.Address(mailbox, user, version));
+        OutboundLinks.Open(SupportMail.Address(mailbox, user, version), "support mail", mailbox);
     }
 
     protected override void Awake() => sound?.OnValueChanged.AddListener(OnSoundChanged);

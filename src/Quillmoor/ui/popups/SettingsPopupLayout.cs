@@ -19,7 +19,8 @@ internal static class SettingsPopupLayout
         var shell = PopupShell.Create("SettingsPopup", 960f, "Settings");
         var popup = shell.Attach<SettingsPopup>();
         popup.links = content.Links;
-        shell.CloseButton(CloseButtonName, () => popup.Hide(false));
+        var close = shell.CloseButton(CloseButtonName, () => popup.Hide(false));
+        shell.Keys(close, close);
 
         var y = shell.BelowTitle - 70f;
         UiFactory.Text(shell.Card, "SoundCaption", "Sound effects", Theme.BodySize, new Vector2(480f, 100f), new Vector2(-150f, y), Theme.Text, TextAlignment.MiddleLeft);

@@ -30,7 +30,10 @@ internal static class ShopPopupLayout
         var watch = PopupWidgets.Action(shell.Card, WatchAdButtonName, "Free +" + reward, PopupWidgets.WideButton, Theme.Accent, videoSpot, null, "video");
         watch.Element.AddComponent<Gift>();
         popup.watchAdButton = watch;
-        PopupWidgets.Action(shell.Card, BackButtonName, "Back", PopupWidgets.HalfButton, Theme.CardEdge, new Vector2(0f, -shell.Top + 105f), () => GameController.Instance?.OnShopBackButtonClick());
+        var back = PopupWidgets.Action(shell.Card, BackButtonName, "Back", PopupWidgets.HalfButton, Theme.CardEdge, new Vector2(0f, -shell.Top + 105f), () => GameController.Instance?.OnShopBackButtonClick());
+
+        // the video button is the offer while it is shown; Back while none is ready
+        shell.Keys(watch, back);
         return popup;
     }
 }

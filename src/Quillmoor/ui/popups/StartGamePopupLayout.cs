@@ -28,7 +28,10 @@ internal static class StartGamePopupLayout
             Slot(row, content, popup, offers[i].PowerNumber, offers[i].Cost, new Vector2(x, 0f));
         }
 
-        PopupWidgets.Action(shell.Card, PlayButtonName, "Play", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, -shell.Top + 140f), popup.OnPlayButtonClick, "play");
+        var play = PopupWidgets.Action(shell.Card, PlayButtonName, "Play", PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, -shell.Top + 140f), popup.OnPlayButtonClick, "play");
+
+        // a game starts only through Play, so Escape has nothing to cancel here
+        shell.Keys(play);
         return popup;
     }
 

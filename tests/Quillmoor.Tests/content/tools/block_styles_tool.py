@@ -21,11 +21,34 @@ WHITE = (0xFF, 0xFF, 0xFF)    # label on deep tiles
 BOARD = (0x14, 0x1B, 0x2D)    # the calm dark background the tiles sit on
 MIN_CONTRAST = 4.6            # a little above 4.5 so rounding never drops below it
 
-# One cycle of twelve powers, warm to cool, light and deep tiles alternating so that
-# neighbouring powers differ in lightness as well as hue. Deep tiles keep to hues that stay
-# rich when dark (reds, greens, blues, violets); yellow only ever appears light.
-CYCLE = [(5, True), (35, False), (90, True), (140, False), (165, True), (190, False),
-         (215, True), (240, False), (265, True), (290, False), (315, True), (340, False)]
+# One cycle of twenty powers as (lightness, chroma, hue) in OKLCH. Every power up to 20 may
+# meet every other one on a board over a game, so the cycle was searched for the largest
+# smallest OKLab distance between any two of its tiles (0.118; about 0.02 is just
+# noticeable), with neighbours at least 0.15 apart and every label readable; the label is
+# dark ink where that reads, else white. Higher powers run through the cycle again: powers
+# twenty apart never share the board.
+CYCLE = [
+    (0.866, 0.158, 119.425),
+    (0.546, 0.16, 333.229),
+    (0.673, 0.151, 73.194),
+    (0.718, 0.143, 248.478),
+    (0.5, 0.131, 112.782),
+    (0.701, 0.042, 334.957),
+    (0.823, 0.093, 255.193),
+    (0.556, 0.138, 56.813),
+    (0.5, 0.048, 307.48),
+    (0.93, 0.1, 198.145),
+    (0.632, 0.16, 301.863),
+    (0.647, 0.125, 129.998),
+    (0.644, 0.144, 357.756),
+    (0.548, 0.16, 249.237),
+    (0.921, 0.097, 336.513),
+    (0.766, 0.118, 192.427),
+    (0.5, 0.153, 14.544),
+    (0.638, 0.088, 210.138),
+    (0.851, 0.075, 72.077),
+    (0.531, 0.14, 178.838),
+]
 
 
 def oklab_to_linear_srgb(L, a, b):
@@ -66,19 +89,12 @@ def contrast(x, y):
 
 
 def style(power):
-    cycle, k = divmod(power - 1, 12)
-    hue, light = CYCLE[k]
-    # Each later cycle is a touch deeper and more saturated; odd cycles lean the hue a
-    # little so a power and the one twelve above it do not look the same.
-    hue += 7 * (cycle % 2)
-    if light:
-        L, C, text = 0.885 - 0.02 * cycle, 0.075 + 0.01 * cycle, INK
-    else:
-        L, C, text = 0.55 - 0.01 * cycle, 0.125 + 0.01 * cycle, WHITE
+    L, C, hue = CYCLE[(power - 1) % len(CYCLE)]
     tile = oklch_to_rgb8(L, C, hue)
-    if contrast(tile, text) < MIN_CONTRAST:
-        raise SystemExit(f'power {power}: contrast {contrast(tile, text):.2f} is too low; adjust the rule')
-    return tile, text
+    for text in (INK, WHITE):
+        if contrast(tile, text) >= MIN_CONTRAST:
+            return tile, text
+    raise SystemExit(f'power {power}: no label colour reads on {tile}; adjust the cycle')
 
 
 def hex8(rgb):
@@ -98,10 +114,10 @@ def write(styles):
 
 def swatch(styles, path):
     size, gap = 88, 12
-    width, height = 12 * (size + gap) + gap, 10 * (size + gap) + gap
+    width, height = 20 * (size + gap) + gap, 6 * (size + gap) + gap
     img = [[BOARD] * width for _ in range(height)]
     for i, (tile, text) in enumerate(styles):
-        r, c = divmod(i, 12)
+        r, c = divmod(i, 20)
         x0, y0 = gap + c * (size + gap), gap + r * (size + gap)
         for y in range(y0, y0 + size):
             for x in range(x0, x0 + size):

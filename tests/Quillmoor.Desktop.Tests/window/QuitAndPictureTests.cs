@@ -98,15 +98,22 @@ public sealed class QuitAndPictureTests : IClassFixture<TestDisplay>, IDisposabl
         return game;
     }
 
-    /// <summary>Focuses the window once the game screen has faded in; Enter takes its overlay away.</summary>
+    /// <summary>
+    /// Focuses the window once the game screen has faded in: on a first run, Enter takes the
+    /// starting-block choice's focused Play, and the next Enter the tutorial under it.
+    /// </summary>
     private (XdoTool Xdo, string Window) Focus()
     {
         Thread.Sleep(1200);
         var xdo = new XdoTool(display.Name!);
         var window = xdo.Run("search", "--sync", "--onlyvisible", "--name", "^Quillmoor$").Split('\n')[0];
         xdo.Run("windowfocus", "--sync", window);
-        Press(xdo, "Return");
-        Thread.Sleep(400);
+        for (var overlay = 0; overlay < 2; overlay++)
+        {
+            Press(xdo, "Return");
+            Thread.Sleep(600);
+        }
+
         return (xdo, window);
     }
 

@@ -22,11 +22,15 @@ public class ConsentFirstTests
         Assert.True(rig.Get<ConsentInit>().IsFormShown);
         var tutorial = rig.Host.Get(GameController.TutorialName);
 
+        // a drop key finds no way past the form, and Space answers the form's focused button
+        // without also reaching the tutorial under it
+        Press(rig, Key.Digit1);
+        Assert.True(tutorial.ActiveSelf);
+        Assert.True(rig.Get<ConsentInit>().IsFormShown);
         Press(rig, Key.Space);
         Assert.True(tutorial.ActiveSelf);
         Assert.Equal(GameState.CHOOSING_START, rig.Game.State);
 
-        rig.Host.Click("ConsentPersonalized");
         rig.RunUntil(() => rig.Get<ConsentInit>() is { IsWaiting: false, IsFormShown: false }, what: "the consent was not reported");
         Assert.Equal(0, PopupManager.Instance!.GetActivePopupsCount());
         Press(rig, Key.Space);

@@ -133,6 +133,13 @@ public sealed class KeyboardGameTests : IDisposable
                 rig.Host.Advance(1.5f);
                 Assert.True(Game.GetDiamondsAmount() > diamonds, "the claim paid nothing");
                 break;
+            case PopupIds.StartGame:
+                // a first run begins with the starting-block choice, which only its buttons leave
+                Press(Key.Escape);
+                Assert.Equal(PopupIds.StartGame, TopPopup);
+                Press(Key.Enter);
+                Assert.NotEqual(PopupIds.StartGame, TopPopup);
+                break;
             case PopupIds.GameOver:
                 Press(Key.Escape);
                 Assert.Equal(PopupIds.GameOver, TopPopup);

@@ -61,7 +61,20 @@ internal static class HostOptions
         "Open the window WxH pixels large (default 540x960); the game keeps its portrait shape inside it.",
         CheckWindowSize);
 
-    public static IReadOnlyList<HostOption> All { get; } = [DataDir, Seed, Screenshot, Frames, ExitOnMain, Ads, RemoteConfig, WindowSize];
+    public static readonly HostOption Server = new(
+        "server",
+        OptionKind.Text,
+        "URL",
+        "Keep the leaderboard and sign-in on the game server at URL (else backendUrl in the data folder's services.json, else the game's own).",
+        CheckServerAddress);
+
+    public static readonly HostOption Offline = new(
+        "offline",
+        OptionKind.Flag,
+        string.Empty,
+        "Play with no leaderboard, sign-in or game server at all.");
+
+    public static IReadOnlyList<HostOption> All { get; } = [DataDir, Seed, Screenshot, Frames, ExitOnMain, Ads, RemoteConfig, WindowSize, Server, Offline];
 
     /// <summary>Reads "WxH" (both whole numbers from 180 to 16384), or null when it is not that.</summary>
     public static (int Width, int Height)? ParseWindowSize(string value)
@@ -77,6 +90,11 @@ internal static class HostOptions
 
     private static string? CheckWindowSize(string value) =>
         ParseWindowSize(value) is null ? $"'{value}' is not a size like 1080x1920 (each side 180 to 16384 pixels)" : null;
+
+    private static string? CheckServerAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) && uri.UserInfo.Length == 0
+            ? null
+            : $"'{value}' is not an http or https address such as http://127.0.0.1:5080";
 
     // a value that is not a number at all is reported by the parser itself
     private static string? CheckPositive(string value) =>

@@ -24,7 +24,11 @@ public sealed partial class ServiceSettings
         ("socialAppId", IsToken, "a text without blanks"),
         ("attributionDevKey", IsToken, "a text without blanks"),
         ("appleAppId", IsToken, "a text without blanks"),
+        ("backendUrl", IsWebAddress, "an http or https address such as https://scores.example.com"),
     ];
+
+    // settings that may stay empty: without a game server address the game embeds its own
+    private static readonly string[] Optional = ["backendUrl"];
 
     private readonly Dictionary<string, string> values;
 
@@ -50,6 +54,9 @@ public sealed partial class ServiceSettings
     /// <summary>The app's id in the iOS app store, which the attribution SDK asks for.</summary>
     public string AppleAppId => values["appleAppId"];
 
+    /// <summary>The game server to talk to over HTTP, or empty to embed one in the game.</summary>
+    public string BackendUrl => values["backendUrl"];
+
     /// <summary>The settings of the running world: the content's file, then the data folder's.</summary>
     public static ServiceSettings Load() => Load(ContentPath, World.Current.Files);
 
@@ -69,7 +76,7 @@ public sealed partial class ServiceSettings
 
         foreach (var rule in Rules)
         {
-            if (values[rule.Key].Length == 0)
+            if (values[rule.Key].Length == 0 && !Optional.Contains(rule.Key))
             {
                 Log.Error($"[ServiceSettings] no valid '{rule.Key}' is set; the service that needs it will not work");
             }
@@ -149,6 +156,9 @@ public sealed partial class ServiceSettings
             }
         }
     }
+
+    private static bool IsWebAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) && uri.UserInfo.Length == 0;
 
     private static bool IsToken(string value) => value.Length > 0 && !value.Any(c => char.IsWhiteSpace(c) || char.IsControl(c));
 

@@ -53,6 +53,11 @@ public sealed class LocalSocialProvider : ISocialProvider
         world.Post(() => callback(new SocialLoginResult(null, null, "{}", Empty)));
     }
 
+    public void LogOut()
+    {
+        // there is never a login to forget
+    }
+
     public void Api(string path, Action<GraphResult> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);

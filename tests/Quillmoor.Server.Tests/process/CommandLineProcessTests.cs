@@ -1,0 +1,84 @@
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+
+namespace Quillmoor.Server.Tests.Process;
+
+public sealed class CommandLineProcessTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private readonly TempFolder temp = new();
+
+    [Fact]
+    public async Task Help_shows_the_options_and_exits_0()
+    {
+        var outcome = await ServerProcess.RunAsync(["--help"], Timeout);
+
+        Assert.Equal(0, outcome.ExitCode);
+        Assert.Contains("--data-dir", outcome.Output, StringComparison.Ordinal);
+        Assert.Contains("QUILLMOOR_SERVER_POSTGRES", outcome.Output, StringComparison.Ordinal);
+        Assert.Empty(outcome.Error);
+    }
+
+    [Theory]
+    [InlineData("--port", "Unrecognized command or argument '--port'")]
+    [InlineData("--urls=ftp://127.0.0.1:21", "--urls: 'ftp://127.0.0.1:21' is not an address")]
+    public async Task A_bad_option_is_one_line_then_the_usage_and_exit_2(string option, string expected)
+    {
+        var outcome = await ServerProcess.RunAsync(["--data-dir", temp.Path, option], Timeout);
+
+        Assert.Equal(2, outcome.ExitCode);
+        var first = outcome.Error.Split('\n')[0];
+        Assert.StartsWith("Quillmoor.Server: ", first, StringComparison.Ordinal);
+        Assert.Contains(expected, first, StringComparison.Ordinal);
+        Assert.Contains("Usage:", outcome.Error, StringComparison.Ordinal);
+        Assert.Empty(outcome.Output);
+    }
+
+    [Fact]
+    public async Task A_data_folder_that_cannot_be_made_is_a_mistake()
+    {
+        var file = temp.Combine("taken");
+        await File.WriteAllTextAsync(file, "a file where the folder should go");
+
+        var outcome = await ServerProcess.RunAsync(["--data-dir", Path.Combine(file, "below")], Timeout);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains("--data-dir: cannot use", outcome.Error.Split('\n')[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_store_that_cannot_be_reached_is_one_line_and_exit_1()
+    {
+        var port = ServerProcess.FreePort();
+
+        var outcome = await ServerProcess.RunAsync(["--data-dir", temp.Path, "--postgres", $"Host=127.0.0.1;Port={port};Username=nobody;Password=Sx-31d9;Timeout=2"], Timeout);
+
+        Assert.Equal(1, outcome.ExitCode);
+        var lines = outcome.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("Quillmoor.Server: cannot open the store", Assert.Single(lines), StringComparison.Ordinal);
+        Assert.DoesNotContain("Sx-31d9", outcome.Error + outcome.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_PFX_certificate_serves_https_and_its_password_stays_out_of_the_output()
+    {
+        const string password = "Cp-9e1f7a";
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        var file = temp.Combine("server.pfx");
+        await File.WriteAllBytesAsync(file, certificate.Export(X509ContentType.Pfx, password));
+
+        await using var server = await ServerProcess.StartAsync(
+            temp.Combine("data"),
+            ["--https-cert", file],
+            new Dictionary<string, string?> { ["QUILLMOOR_SERVER_HTTPS_CERT_PASSWORD"] = password },
+            trusted: certificate);
+
+        Assert.Equal("https", server.BaseAddress.Scheme);
+        Assert.Equal(0, await server.TerminateAsync(Timeout));
+        Assert.DoesNotContain(password, server.Output, StringComparison.Ordinal);
+    }
+
+    public void Dispose() => temp.Dispose();
+}

@@ -41,7 +41,7 @@ public sealed class GameServerConnection : IDisposable
             .AddCircuitBreaker(new CircuitBreakerStrategyOptions<HttpResponseMessage>
             {
                 FailureRatio = 0.5,
-                MinimumThroughput = 2,
+                MinimumThroughput = Math.Max(2, Options.FailuresToBreak),
                 SamplingDuration = TimeSpan.FromSeconds(30),
                 BreakDuration = Options.BreakDuration,
                 ShouldHandle = args => ValueTask.FromResult(IsServerDown(args.Outcome)),

@@ -18,6 +18,9 @@ public sealed record ServerConnectionOptions
     /// <summary>The longest Retry-After the game waits out; a longer one fails the request at once.</summary>
     public TimeSpan LongestRetryAfter { get; init; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>How many requests in the last half minute, at least half of them failed, make the game stop asking a while.</summary>
+    public int FailuresToBreak { get; init; } = 4;
+
     /// <summary>How long nothing is sent once the server has failed often enough.</summary>
     public TimeSpan BreakDuration { get; init; } = TimeSpan.FromSeconds(5);
 

@@ -154,7 +154,7 @@ public sealed class ConnectedSocialProvider : ISocialProvider
             }
             catch (BackendCallException e)
             {
-                world.Post(() => panel?.Fail(SignInWords.For(e)));
+                world.Post(() => panel?.Fail(SignInWords.For(e, create)));
             }
             catch (OperationCanceledException) when (stopping.IsCancellationRequested)
             {

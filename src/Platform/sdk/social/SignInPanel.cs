@@ -19,7 +19,7 @@ internal sealed class SignInPanel : Component
     public const string MessageLabel = "SignInMessage";
 
     private const int NameFieldLength = 40;
-    private const int PasswordFieldLength = 128;
+    private const int PasswordFieldLength = SignInWords.MaxPasswordLength;
 
     private static readonly Color Ink = Color.FromHex("#14213D");
     private static readonly Color Accent = Color.FromHex("#FCA311");
@@ -106,9 +106,9 @@ internal sealed class SignInPanel : Component
             return;
         }
 
-        if (password.Text.Length == 0)
+        if (SignInWords.CheckPassword(password.Text) is { } weak)
         {
-            SetMessage(SignInWords.NoPassword);
+            SetMessage(weak);
             password.Focus();
             return;
         }

@@ -7,13 +7,17 @@ namespace Platform.Sdk.Backend;
 /// <summary>
 /// The backend provider of a real game server, embedded or over HTTP: every request runs as a
 /// task away from the game thread, and its callback is posted to the game thread's next frame,
-/// so no call ever answers inside itself and no frame waits for the server.
+/// so no call ever answers inside itself and no frame waits for the server. Writes (logins
+/// included) go to the server in the order they were made, and a read waits for the writes
+/// made before it, so the leaderboard opened right after a submit shows that score.
 /// </summary>
 public sealed class ConnectedBackendProvider : IBackendProvider
 {
     private readonly World world;
     private readonly IBackendClient client;
     private readonly CancellationToken stopping;
+    private readonly object order = new();
+    private Task writes = Task.CompletedTask;
     private volatile bool loggedIn;
 
     /// <param name="stopping">Cancels the requests in flight when the game stops.</param>
@@ -70,6 +74,7 @@ public sealed class ConnectedBackendProvider : IBackendProvider
     private void Login(string endpoint, Func<CancellationToken, Task<EntityKey>> call, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
         Run(
             endpoint,
+            write: true,
             async ct =>
             {
                 var entity = await call(ct).ConfigureAwait(false);
@@ -82,6 +87,7 @@ public sealed class ConnectedBackendProvider : IBackendProvider
     private void Run(string endpoint, Func<CancellationToken, Task> call, Action? onSuccess, Action<BackendError> onError) =>
         Run(
             endpoint,
+            write: true,
             async ct =>
             {
                 await call(ct).ConfigureAwait(false);
@@ -90,14 +96,30 @@ public sealed class ConnectedBackendProvider : IBackendProvider
             _ => onSuccess?.Invoke(),
             onError);
 
-    private void Run<T>(string endpoint, Func<CancellationToken, Task<T>> call, Action<T> onSuccess, Action<BackendError> onError)
+    private void Run<T>(string endpoint, Func<CancellationToken, Task<T>> call, Action<T> onSuccess, Action<BackendError> onError) =>
+        Run(endpoint, write: false, call, onSuccess, onError);
+
+    private void Run<T>(string endpoint, bool write, Func<CancellationToken, Task<T>> call, Action<T> onSuccess, Action<BackendError> onError)
     {
         ArgumentNullException.ThrowIfNull(onSuccess);
         ArgumentNullException.ThrowIfNull(onError);
+        Task before;
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (order)
+        {
+            before = writes;
+            if (write)
+            {
+                writes = done.Task;
+            }
+        }
+
         _ = Task.Run(async () =>
         {
             try
             {
+                // an earlier write's failure is its own caller's business
+                await before.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
                 var result = await call(stopping).ConfigureAwait(false);
                 world.Post(() => onSuccess(result));
             }
@@ -114,6 +136,10 @@ public sealed class ConnectedBackendProvider : IBackendProvider
                 // a fault of ours must still reach the caller as an error, or it would wait for ever
                 Log.Error($"[Backend] {endpoint} failed unexpectedly: {e.GetType().Name}: {e.Message}");
                 world.Post(() => onError(new BackendError(endpoint, BackendErrorCode.Unknown, "The request failed: " + e.GetType().Name)));
+            }
+            finally
+            {
+                done.SetResult();
             }
         });
     }

@@ -8,7 +8,7 @@ namespace Platform.Sdk.Social;
 /// "Create account" and "Cancel". It stays the canvas's last child while open, like the consent
 /// form and the ads, so nothing covers it. A refused try keeps the name and empties the password.
 /// </summary>
-internal sealed class SignInPanel : Component
+public sealed class SignInPanel : Component
 {
     public const string PanelName = "SignInForm";
     public const string NameField = "SignInName";

@@ -12,7 +12,7 @@ public sealed class SystemUrlOpener : IUrlOpener
     {
         if (!IsOpenable(url))
         {
-            Log.Warning($"not opening '{url}': only http, https and mailto addresses are opened");
+            Log.Warning($"not opening '{url}': only http, https and mailto addresses and the program's own documents are opened");
             return false;
         }
 
@@ -36,5 +36,10 @@ public sealed class SystemUrlOpener : IUrlOpener
     }
 
     public static bool IsOpenable(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeMailto);
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeMailto || IsShippedDocument(u));
+
+    // a local file only when it is a document shipped in the program's own folder, such as its privacy policy
+    private static bool IsShippedDocument(Uri u) =>
+        u.IsFile && Path.GetExtension(u.LocalPath) is ".md" or ".txt" && File.Exists(u.LocalPath) &&
+        Path.GetFullPath(u.LocalPath).StartsWith(Path.GetFullPath(AppContext.BaseDirectory), StringComparison.Ordinal);
 }

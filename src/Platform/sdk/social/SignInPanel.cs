@@ -101,15 +101,14 @@ public sealed class SignInPanel : Component
 
         if (SignInWords.CheckName(name.Text) is { } problem)
         {
-            SetMessage(problem);
+            Fail(problem);
             name.Focus();
             return;
         }
 
         if (SignInWords.CheckPassword(password.Text) is { } weak)
         {
-            SetMessage(weak);
-            password.Focus();
+            Fail(weak);
             return;
         }
 

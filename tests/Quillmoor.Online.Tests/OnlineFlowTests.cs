@@ -63,7 +63,7 @@ public sealed class OnlineFlowTests : IDisposable
         using (var ann = Client(annFolder, annSecrets, server.Url, seed: 3))
         {
             ann.StartOnline();
-            ann.WaitFor(() => ann.Social.FacebookUserPictureSprite?.Texture is not null, "Ann's own picture");
+            ann.WaitFor(() => ann.Social.FacebookUserPictureSprite?.Texture is { Width: > 0 }, "Ann's own picture");
             Assert.Equal("Ann Lee", ann.Social.FacebookUserName);
             ann.WaitForRow("Ann Lee", withPicture: true);
             AssertNoSecrets(ann, "ann-password");

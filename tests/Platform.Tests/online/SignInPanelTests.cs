@@ -112,6 +112,13 @@ public sealed class SignInPanelTests : IDisposable
         Assert.Null(picture!.Error);
         Assert.Equal((50, 50), (picture.Texture!.Width, picture.Texture.Height));
         Assert.Contains(picture.Texture.Pixels, b => b != 0);
+
+        // "me" is the signed-in user's own picture
+        GraphResult? mine = null;
+        social.Api("/me/picture?type=square&height=50&width=50", r => mine = r);
+        Pump(() => mine is not null);
+        Assert.Null(mine!.Error);
+        Assert.Equal(picture.Texture.Pixels, mine.Texture!.Pixels);
     }
 
     private SocialLoginResult? SignIn(string name, string password, string button)

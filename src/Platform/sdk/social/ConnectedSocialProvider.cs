@@ -17,6 +17,8 @@ public sealed class ConnectedSocialProvider : ISocialProvider
     /// <summary>The credential store's name of the access token.</summary>
     public const string TokenCredential = "social.accessToken";
 
+    private const string Me = "me";
+
     private static readonly IReadOnlyDictionary<string, object> Empty = new Dictionary<string, object>();
 
     private readonly World world;
@@ -107,11 +109,16 @@ public sealed class ConnectedSocialProvider : ISocialProvider
             GraphResult result;
             try
             {
-                result = request.Picture is { } size
-                    ? Picture(await client.GetPictureAsync(request.Id, size.Width, size.Height, stopping).ConfigureAwait(false))
-                    : held is null
-                        ? Failed("not signed in to the social network")
-                        : User(await client.GetUserAsync(held, request.Id, stopping).ConfigureAwait(false));
+                if (request.Picture is { } size)
+                {
+                    // pictures are served by user id: "me" is the signed-in user's own
+                    var id = request.Id != Me ? request.Id : held is null ? null : (await client.GetUserAsync(held, Me, stopping).ConfigureAwait(false)).Id;
+                    result = id is null ? Failed("not signed in to the social network") : Picture(await client.GetPictureAsync(id, size.Width, size.Height, stopping).ConfigureAwait(false));
+                }
+                else
+                {
+                    result = held is null ? Failed("not signed in to the social network") : User(await client.GetUserAsync(held, request.Id, stopping).ConfigureAwait(false));
+                }
             }
             catch (BackendCallException e)
             {

@@ -74,6 +74,29 @@ public abstract class LeaderboardTests : BackendSuite
     }
 
     [SkippableFact]
+    public async Task Submits_arriving_together_keep_each_players_best_and_the_order_they_came_in()
+    {
+        var backend = await OpenAsync();
+        var a = (await RegisterAsync(backend, "PlayerA")).PlayerId;
+        var b = (await RegisterAsync(backend, "PlayerB")).PlayerId;
+        var c = (await RegisterAsync(backend, "PlayerC")).PlayerId;
+
+        // not awaited one by one, so they share the store's transactions
+        var answers = await Task.WhenAll(
+            SubmitAsync(backend, a, 100),
+            SubmitAsync(backend, a, 300),
+            SubmitAsync(backend, a, 200),
+            SubmitAsync(backend, b, 300),
+            SubmitAsync(backend, c, 300),
+            SubmitAsync(backend, b, 250));
+
+        Assert.Equal([300, 300, 300, 300], answers.Skip(1).Take(4).Select(kept => Assert.Single(kept).Value));
+        Assert.Equal([(a, 300), (b, 300), (c, 300)], (await TopAsync(backend)).Select(e => (e.PlayerId, e.StatValue)));
+        await CloseAsync(backend);
+        Assert.Equal([a, b, c], (await TopAsync(await OpenAsync())).Select(e => e.PlayerId));
+    }
+
+    [SkippableFact]
     public async Task Positions_count_from_zero_without_gaps_and_pages_cut_the_same_order()
     {
         var backend = await OpenAsync();

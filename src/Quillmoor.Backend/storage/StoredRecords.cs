@@ -33,3 +33,6 @@ internal enum TokenKind
 
 /// <summary>A token as stored: only its hash, whose it is and until when.</summary>
 internal sealed record StoredToken(string TokenHash, TokenKind Kind, long OwnerId, long ExpiresAt);
+
+/// <summary>A token to store for an owner not known yet: a new player's first session.</summary>
+internal sealed record NewToken(string TokenHash, TokenKind Kind, long ExpiresAt);

@@ -1,4 +1,6 @@
+using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Http.Json;
+using Microsoft.Extensions.Logging.Console;
 using Prometheus;
 using Quillmoor.Backend;
 using Quillmoor.Server.Api;
@@ -31,7 +33,11 @@ internal static class ServerApp
         services.AddSingleton(backend);
         services.AddSingleton<ServerMetrics>();
         services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
-        services.Configure<JsonOptions>(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
+        services.Configure<JsonOptions>(o =>
+        {
+            o.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default);
+            o.SerializerOptions.DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull;
+        });
 
         // a request that cannot be bound becomes an exception, which ErrorAnswers turns into a readable error body
         services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
@@ -58,6 +64,9 @@ internal static class ServerApp
             o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
             o.UseUtcTimestamp = true;
         });
+
+        // under a flood of requests a lost log line is better than a request kept waiting for the console
+        logging.Services.Configure<ConsoleLoggerOptions>(o => o.QueueFullMode = ConsoleLoggerQueueFullMode.DropWrite);
 
         // the framework's own request lines carry paths and query strings; RequestLog writes safe ones instead
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);

@@ -9,13 +9,16 @@ namespace Quillmoor.Server.Http;
 /// </summary>
 internal sealed partial class RequestLog
 {
-    private readonly RequestDelegate next;
-    private readonly ILogger<RequestLog> logger;
+    /// <summary>The log category, short and without dots so an environment variable can set its level.</summary>
+    public const string Category = "Requests";
 
-    public RequestLog(RequestDelegate next, ILogger<RequestLog> logger)
+    private readonly RequestDelegate next;
+    private readonly ILogger logger;
+
+    public RequestLog(RequestDelegate next, ILoggerFactory loggers)
     {
         this.next = next;
-        this.logger = logger;
+        logger = loggers.CreateLogger(Category);
     }
 
     public async Task InvokeAsync(HttpContext context)

@@ -66,6 +66,26 @@ public sealed class AccountsApiTests : IAsyncLifetime
         Assert.True(locked.Headers.RetryAfter?.Delta > TimeSpan.Zero, "a lock-out says when to try again");
     }
 
+    [Fact]
+    public async Task An_expired_session_is_refused_and_the_refresh_token_gives_a_new_one()
+    {
+        var clock = new MovableClock();
+        await using var timed = await InMemoryServer.StartAsync(backendOptions: new Quillmoor.Backend.BackendOptions { Clock = clock });
+        var player = await timed.RegisterAsync("Guest1234567890");
+
+        clock.Ahead = TimeSpan.FromHours(25);
+
+        using (var expired = await timed.SendAsync(HttpMethod.Get, "/v1/players/me/statistics", player.SessionToken))
+        {
+            await Answers.ReadErrorAsync(expired, HttpStatusCode.Unauthorized, 2001);
+            Assert.Equal("Bearer", expired.Headers.WwwAuthenticate.Single().Scheme);
+        }
+
+        using var refreshed = await timed.Client.PostAsJsonAsync("/v1/accounts/refresh", new { refreshToken = player.RefreshToken });
+        var session = await Answers.ReadJsonAsync(refreshed, 200);
+        await timed.GetJsonAsync("/v1/players/me/statistics", (string)session["sessionToken"]!);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("Bearer not-a-token")]
@@ -117,8 +137,13 @@ public sealed class AccountsApiTests : IAsyncLifetime
             await Answers.ReadErrorAsync(none, HttpStatusCode.Unauthorized, 2001);
         }
 
-        using var dead = await server.SendAsync(HttpMethod.Get, "/v1/social/users/me", "made-up");
-        await Answers.ReadErrorAsync(dead, HttpStatusCode.Unauthorized, 2001);
+        using (var dead = await server.SendAsync(HttpMethod.Get, "/v1/social/users/me", "made-up"))
+        {
+            await Answers.ReadErrorAsync(dead, HttpStatusCode.Unauthorized, 2001);
+        }
+
+        using var login = await server.Client.PostAsJsonAsync("/v1/accounts/login-social", new { accessToken = "made-up", createAccount = true });
+        await Answers.ReadErrorAsync(login, HttpStatusCode.Unauthorized, 2001);
     }
 
     public async Task DisposeAsync() => await server.DisposeAsync();

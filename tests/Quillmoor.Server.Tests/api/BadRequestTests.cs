@@ -22,6 +22,11 @@ public sealed class BadRequestTests : IAsyncLifetime
         { "an empty body", "POST", "/v1/accounts/login", string.Empty, "application/json", 400, "empty" },
         { "a body that is not JSON", "POST", "/v1/accounts/login", "{}", "text/plain", 415, "must be JSON" },
         { "a body of 1 MB", "POST", "/v1/accounts/register", "{\"username\": \"" + new string('a', 1024 * 1024) + "\"}", "application/json", 413, "larger than 64 KiB" },
+        { "an empty user name", "POST", "/v1/accounts/register", "{\"username\": \"\", \"password\": \"1234567890\", \"email\": \"a@b.test\"}", "application/json", 400, null },
+        { "a user name of 21 characters", "POST", "/v1/accounts/register", "{\"username\": \"Guest1234567890123456\", \"password\": \"1234567890\", \"email\": \"a@b.test\"}", "application/json", 400, null },
+        { "a user name shaped like SQL", "POST", "/v1/accounts/register", "{\"username\": \"x' OR '1'='1\", \"password\": \"1234567890\", \"email\": \"a@b.test\"}", "application/json", 400, null },
+        { "an e-mail address without a domain", "POST", "/v1/accounts/register", "{\"username\": \"Guest1234567890\", \"password\": \"1234567890\", \"email\": \"nobody\"}", "application/json", 400, null },
+        { "a social name with a control character", "POST", "/v1/social/sign-in", "{\"name\": \"Ada\\u0000\", \"password\": \"correct horse\", \"createAccount\": true}", "application/json", 400, null },
         { "a text for a value", "POST", Submit, "{\"statistics\": [{\"statisticName\": \"HighScoreLog2\", \"value\": \"high\"}]}", "application/json", 400, "'statistics[0].value' has the wrong type" },
         { "a fraction for a value", "POST", Submit, "{\"statistics\": [{\"statisticName\": \"HighScoreLog2\", \"value\": 1.5}]}", "application/json", 400, "'statistics[0].value' has the wrong type" },
         { "a value without its statistic", "POST", Submit, "{\"statistics\": [{\"value\": 7}]}", "application/json", 400, "'statistics[0].statisticName' is missing" },
@@ -66,6 +71,21 @@ public sealed class BadRequestTests : IAsyncLifetime
         {
             Assert.Contains(expected, message, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public async Task A_body_of_unknown_length_is_cut_off_past_the_cap()
+    {
+        var huge = Encoding.UTF8.GetBytes("{\"displayName\": \"" + new string('a', 1024 * 1024) + "\"}");
+        using var request = server.Request(HttpMethod.Put, DisplayName, player.SessionToken);
+        request.Content = new StreamContent(new OneWayStream(huge));
+        request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+
+        using var answer = await server.Client.SendAsync(request);
+
+        Assert.Null(request.Content.Headers.ContentLength);
+        var message = await Answers.ReadErrorAsync(answer, HttpStatusCode.RequestEntityTooLarge, 1000);
+        Assert.Contains("64 KiB", message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -121,4 +141,10 @@ public sealed class BadRequestTests : IAsyncLifetime
     }
 
     public async Task DisposeAsync() => await server.DisposeAsync();
+
+    /// <summary>A stream that cannot tell its length, so the body goes without a Content-Length.</summary>
+    private sealed class OneWayStream(byte[] bytes) : MemoryStream(bytes)
+    {
+        public override bool CanSeek => false;
+    }
 }

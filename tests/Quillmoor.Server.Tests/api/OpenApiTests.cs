@@ -37,16 +37,7 @@ public sealed partial class OpenApiTests
         Assert.Null(paths["/v1/avatars/{playerId}.png"]!["get"]!["security"]);
     }
 
-    private static string Docs()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Quillmoor.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        return Path.Combine(folder?.FullName ?? throw new InvalidOperationException("no Quillmoor.sln above the tests"), "docs", "server-api.md");
-    }
+    private static string Docs() => Path.Combine(RepositoryRoot.Path, "docs", "server-api.md");
 
     // "### GET /v1/leaderboards/{statisticName}?startPosition=0": the method and the path without its query
     [GeneratedRegex(@"^### (GET|POST|PUT|DELETE) ([^\s?]+)", RegexOptions.Multiline)]

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
@@ -57,6 +59,20 @@ public sealed class CommandLineProcessTests : IDisposable
         var lines = outcome.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("Quillmoor.Server: cannot open the store", Assert.Single(lines), StringComparison.Ordinal);
         Assert.DoesNotContain("Sx-31d9", outcome.Error + outcome.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task An_address_already_in_use_is_one_line_and_exit_1()
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port;
+
+        var outcome = await ServerProcess.RunAsync(["--data-dir", temp.Path, "--urls", $"http://127.0.0.1:{port}"], Timeout);
+
+        Assert.Equal(1, outcome.ExitCode);
+        var line = Assert.Single(outcome.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"Quillmoor.Server: cannot listen on http://127.0.0.1:{port}", line, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -37,6 +37,13 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     public sealed record Outcome(int ExitCode, string Output, string Error);
 
+    /// <summary>Rate limits out of the way, for tests that send many calls from one address.</summary>
+    public static IReadOnlyDictionary<string, string?> Unlimited { get; } = new Dictionary<string, string?>
+    {
+        ["QUILLMOOR_SERVER_RateLimits__SignInPerMinute"] = "1000000",
+        ["QUILLMOOR_SERVER_RateLimits__SubmitsPerMinute"] = "1000000",
+    };
+
     public Uri BaseAddress { get; }
 
     public HttpClient Client { get; }
@@ -133,18 +140,7 @@ internal sealed class ServerProcess : IAsyncDisposable
     private static string ServerAssembly()
     {
         var configuration = typeof(ServerProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Quillmoor.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        if (folder is null)
-        {
-            throw new InvalidOperationException("the repository's root (with Quillmoor.sln) was not found above " + AppContext.BaseDirectory);
-        }
-
-        var path = Path.Combine(folder.FullName, "src", "Quillmoor.Server", "bin", configuration, "net10.0", "Quillmoor.Server.dll");
+        var path = Path.Combine(RepositoryRoot.Path, "src", "Quillmoor.Server", "bin", configuration, "net10.0", "Quillmoor.Server.dll");
         return File.Exists(path) ? path : throw new FileNotFoundException("the server is not built", path);
     }
 

@@ -1,22 +1,18 @@
 using System.Diagnostics;
+using System.Net;
 using System.Net.Http.Json;
+using Quillmoor.Server.Tests.Api;
 
 namespace Quillmoor.Server.Tests.Process;
 
 public sealed class ServerProcessTests : IDisposable
 {
-    private static readonly IReadOnlyDictionary<string, string?> Unlimited = new Dictionary<string, string?>
-    {
-        ["QUILLMOOR_SERVER_RateLimits__SignInPerMinute"] = "1000000",
-        ["QUILLMOOR_SERVER_RateLimits__SubmitsPerMinute"] = "1000000",
-    };
-
     private readonly TempFolder temp = new();
 
     [Fact]
     public async Task The_server_makes_its_database_serves_and_drains_requests_in_flight_on_SIGTERM()
     {
-        await using var server = await ServerProcess.StartAsync(temp.Combine("data"), environment: Unlimited);
+        await using var server = await ServerProcess.StartAsync(temp.Combine("data"), environment: ServerProcess.Unlimited);
         Assert.True(File.Exists(temp.Combine("data/backend.db")));
 
         var clock = Stopwatch.StartNew();
@@ -38,6 +34,51 @@ public sealed class ServerProcessTests : IDisposable
     }
 
     [Fact]
+    public async Task Every_kind_of_answer_is_written_by_the_servers_own_serializers()
+    {
+        // the server runs without reflection-based JSON, so a type left out of its serializers fails only here
+        await using var server = await ServerProcess.StartAsync(temp.Combine("data"), environment: ServerProcess.Unlimited);
+        var player = await ProcessClient.RegisterAsync(server.Client, "Guest1234567890", "1234567890");
+        var token = await ProcessClient.LoginAsync(server.Client, "Guest1234567890", "1234567890");
+        var objects = $"/v1/entities/title_player_account/{player}/objects";
+
+        using (var sent = await Send(HttpMethod.Put, objects, new { objects = new[] { new { objectName = "PlayerData", escapedDataObject = "{\"Lvl\":3}" } } }))
+        {
+            Assert.Equal(HttpStatusCode.NoContent, sent.StatusCode);
+        }
+
+        using (var sent = await Send(HttpMethod.Post, "/v1/players/me/events", new { eventName = "game_state_qwerty", body = new { qwerty = "started" } }))
+        {
+            Assert.Equal(HttpStatusCode.NoContent, sent.StatusCode);
+        }
+
+        Assert.Equal(3, (int)(await ProcessClient.GetAsync(server.Client, objects + "?escapeObject=false", token))["objects"]![0]!["dataObject"]!["Lvl"]!);
+        var own = Assert.Single((await ProcessClient.GetAsync(server.Client, "/v1/leaderboards/HighScoreLog2/around-me?maxResultsCount=1&showAvatarUrl=true", token))["leaderboard"]!.AsArray())!;
+        Assert.Equal($"/v1/avatars/{player}.png", (string)own["profile"]!["avatarUrl"]!);
+        using (var social = await server.Client.PostAsJsonAsync("/v1/social/sign-in", new { name = "Ada", password = "correct horse", createAccount = true }))
+        {
+            var access = (string)(await Answers.ReadJsonAsync(social, 200))["accessToken"]!;
+            Assert.Equal("Ada", (string)(await ProcessClient.GetAsync(server.Client, "/v1/social/users/me", access))["name"]!);
+        }
+
+        using (var bad = await server.Client.PostAsync("/v1/accounts/login", new StringContent("{", System.Text.Encoding.UTF8, "application/json")))
+        {
+            await Answers.ReadErrorAsync(bad, HttpStatusCode.BadRequest, 1000);
+        }
+
+        Assert.Equal("3.1.1", (string)(await ProcessClient.GetAsync(server.Client, "/openapi/v1.json", token))["openapi"]!);
+        Assert.Contains("quillmoor_players 1", await server.Client.GetStringAsync("/metrics"), StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", server.Output, StringComparison.Ordinal);
+
+        async Task<HttpResponseMessage> Send(HttpMethod method, string path, object body)
+        {
+            using var request = new HttpRequestMessage(method, path) { Content = JsonContent.Create(body) };
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+            return await server.Client.SendAsync(request);
+        }
+    }
+
+    [Fact]
     public async Task Killed_while_clients_submit_no_acknowledged_improvement_is_lost_and_the_rebuilt_index_is_the_same()
     {
         const int players = 8;
@@ -50,7 +91,7 @@ public sealed class ServerProcessTests : IDisposable
 
         for (var round = 0; round <= rounds; round++)
         {
-            await using var server = await ServerProcess.StartAsync(data, environment: Unlimited);
+            await using var server = await ServerProcess.StartAsync(data, environment: ServerProcess.Unlimited);
             if (round == 0)
             {
                 for (var i = 0; i < players; i++)
@@ -104,12 +145,12 @@ public sealed class ServerProcessTests : IDisposable
         }
 
         // a quiet server killed and started again shows the very same board
-        await using (var quiet = await ServerProcess.StartAsync(data, environment: Unlimited))
+        await using (var quiet = await ServerProcess.StartAsync(data, environment: ServerProcess.Unlimited))
         {
             var token = await ProcessClient.LoginAsync(quiet.Client, names[0], "1234567890");
             var before = await ProcessClient.TopAsync(quiet.Client, token);
             await quiet.KillHardAsync();
-            await using var again = await ServerProcess.StartAsync(data, environment: Unlimited);
+            await using var again = await ServerProcess.StartAsync(data, environment: ServerProcess.Unlimited);
             Assert.Equal(before, await ProcessClient.TopAsync(again.Client, await ProcessClient.LoginAsync(again.Client, names[0], "1234567890")));
         }
     }

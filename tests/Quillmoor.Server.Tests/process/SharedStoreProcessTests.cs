@@ -7,12 +7,6 @@ namespace Quillmoor.Server.Tests.Process;
 
 public sealed class SharedStoreProcessTests : IDisposable
 {
-    private static readonly IReadOnlyDictionary<string, string?> Unlimited = new Dictionary<string, string?>
-    {
-        ["QUILLMOOR_SERVER_RateLimits__SignInPerMinute"] = "1000000",
-        ["QUILLMOOR_SERVER_RateLimits__SubmitsPerMinute"] = "1000000",
-    };
-
     private readonly TempFolder temp = new();
 
     [StoresFact]
@@ -22,8 +16,8 @@ public sealed class SharedStoreProcessTests : IDisposable
         await using var redis = await RedisServer.StartAsync();
         var database = await postgres.CreateDatabaseAsync();
         string[] shared = ["--postgres", database, "--redis", redis.Endpoint];
-        await using var first = await ServerProcess.StartAsync(temp.Combine("first"), shared, Unlimited);
-        await using var second = await ServerProcess.StartAsync(temp.Combine("second"), shared, Unlimited);
+        await using var first = await ServerProcess.StartAsync(temp.Combine("first"), shared, ServerProcess.Unlimited);
+        await using var second = await ServerProcess.StartAsync(temp.Combine("second"), shared, ServerProcess.Unlimited);
 
         var leader = await ProcessClient.RegisterAsync(first.Client, "Guest1000000001", "1234567890");
         var follower = await ProcessClient.RegisterAsync(second.Client, "Guest1000000002", "1234567890");
@@ -54,7 +48,7 @@ public sealed class SharedStoreProcessTests : IDisposable
     {
         await using var postgres = await PostgresServer.StartAsync();
         var database = await postgres.CreateDatabaseAsync();
-        await using var server = await ServerProcess.StartAsync(temp.Combine("data"), ["--postgres", database], Unlimited);
+        await using var server = await ServerProcess.StartAsync(temp.Combine("data"), ["--postgres", database], ServerProcess.Unlimited);
         await ProcessClient.RegisterAsync(server.Client, "Guest1000000001", "1234567890");
         var token = await ProcessClient.LoginAsync(server.Client, "Guest1000000001", "1234567890");
 

@@ -11,6 +11,7 @@ internal sealed class GameServerProcess : IDisposable
 {
     private readonly Process process;
     private readonly ConcurrentQueue<string> output = new();
+    private bool keepsFolder;
 
     private GameServerProcess(Process process, Uri url, string dataFolder)
     {
@@ -29,11 +30,22 @@ internal sealed class GameServerProcess : IDisposable
 
     public string Output => string.Join('\n', output);
 
-    public static GameServerProcess Start()
+    /// <summary>Leaves the data folder to a later server on it.</summary>
+    public void HandOver() => keepsFolder = true;
+
+    /// <summary>Ends the process at once, as a crash or a pulled cable would; its data folder stays.</summary>
+    public void Kill()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "quillmoor-server-" + Guid.NewGuid().ToString("N"));
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+    }
+
+    /// <summary>A server on a fresh data folder and a free port, or again on an earlier one's folder and address.</summary>
+    public static GameServerProcess Start(GameServerProcess? earlier = null)
+    {
+        var folder = earlier?.DataFolder ?? Path.Combine(Path.GetTempPath(), "quillmoor-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var url = new Uri($"http://127.0.0.1:{FreePort()}/");
+        var url = earlier?.Url ?? new Uri($"http://127.0.0.1:{FreePort()}/");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in new[] { ServerAssembly(), "--data-dir", folder, "--urls", url.AbsoluteUri.TrimEnd('/') })
         {
@@ -114,6 +126,11 @@ internal sealed class GameServerProcess : IDisposable
         }
 
         process.Dispose();
+        if (keepsFolder)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(DataFolder, recursive: true);

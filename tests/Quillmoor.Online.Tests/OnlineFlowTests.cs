@@ -95,6 +95,52 @@ public sealed class OnlineFlowTests : IDisposable
         Assert.NotNull(leaving.Host.Find(ProfilePopupLayout.LoginButtonName));
     }
 
+    [Fact]
+    public void WithTheServerGoneTheLeaderboardSaysSoAndTheBestMadeMeanwhileArrivesAtTheNextStart()
+    {
+        var down = GameServerProcess.Start();
+        var folder = Folder();
+        var secrets = new MemoryCredentialStore();
+        int bestWhileDown;
+        using (var ann = Client(folder, secrets, down.Url, seed: 3))
+        {
+            ann.StartOnline();
+            down.HandOver();
+            down.Kill();
+            down.Dispose();
+
+            ann.Play();
+            bestWhileDown = HighScoreStatistic.Encode(ann.Game.HighScore);
+            ann.Get<UIController>().OnLeaderboardButtonClick();
+            var popup = ann.Get<LeaderboardPopup>();
+            ann.WaitFor(() => popup.MessageText == LeaderboardPopup.Unreachable, "the leaderboard to say it cannot reach the server");
+            Assert.Empty(ann.Rows(popup));
+        }
+
+        using var back = GameServerProcess.Start(down);
+        using var again = Client(folder, secrets, back.Url, seed: 3);
+        again.StartOnline();
+        var row = again.Rows(again.OpenLeaderboard(rows: 1)).Single();
+        Assert.Equal(ScoresHelper.ParseSpecialNumber(bestWhileDown), row.ScoreText);
+    }
+
+    [Fact]
+    public void WithNoServerAtAllTheTrophyOpensTheLeaderboardSayingItCannotReachIt()
+    {
+        using var probe = GameServerProcess.Start();
+        var nowhere = probe.Url;
+        probe.Kill();
+        using var ann = Client(Folder(), new MemoryCredentialStore(), nowhere, seed: 3);
+        ann.WaitFor(() => Fernhollow.ScreenManager.Exists() && Fernhollow.ScreenManager.Instance!.CurrentScreenId == GameApp.MainScreenId, "the game screen");
+
+        ann.Get<UIController>().OnLeaderboardButtonClick();
+        ann.Host.Advance(0.5f);
+
+        Assert.True(ann.Get<LeaderboardPopup>().Element.ActiveInHierarchy);
+        Assert.Equal(LeaderboardPopup.Unreachable, ann.Get<LeaderboardPopup>().MessageText);
+        Assert.False(ann.Backend.IsPlayFabClientloggedIn());
+    }
+
     private static void AssertLeaderboard(OnlineClient viewer, string[] names)
     {
         var popup = viewer.OpenLeaderboard(rows: names.Length);

@@ -133,21 +133,9 @@ public sealed class ConnectedSocialProvider : ISocialProvider
         });
     }
 
-    public void LogAppEvent(string logEvent, float? valueToSum, IReadOnlyDictionary<string, object>? parameters)
-    {
-        var fields = new List<KeyValuePair<string, object?>>();
-        foreach (var (key, value) in parameters ?? Empty)
-        {
-            fields.Add(new(key, value));
-        }
-
-        if (valueToSum is { } sum)
-        {
-            fields.Add(new("_valueToSum", sum));
-        }
-
-        journal.Append(logEvent, fields);
-    }
+    // the game server has no app events: they stay in the data folder, as with the local provider
+    public void LogAppEvent(string logEvent, float? valueToSum, IReadOnlyDictionary<string, object>? parameters) =>
+        LocalSocialProvider.Record(journal, logEvent, valueToSum, parameters);
 
     private void SignIn(string name, string password, bool create, Action<SocialLoginResult> callback)
     {

@@ -274,6 +274,8 @@ internal sealed class DesktopHost : IDisposable
         {
             world.Input.SetKey((Key)k, keysDown[k]);
         }
+
+        TextInputFeed.Feed(world.Input, WasPressed);
     }
 
     private static unsafe void SetIcon(byte[] pixels)

@@ -106,6 +106,7 @@ internal static class ServerApp
         v1.MapSocial();
         v1.MapAvatars();
         app.MapHealth();
+        app.MapPrivacy();
         app.MapOpenApi();
         app.MapMetrics(registry: metrics.Registry).ExcludeFromDescription();
     }

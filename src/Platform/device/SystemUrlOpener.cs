@@ -29,7 +29,7 @@ public sealed class SystemUrlOpener : IUrlOpener
         ArgumentNullException.ThrowIfNull(done);
         if (!IsOpenable(url))
         {
-            Log.Warning($"not opening '{url}': only http, https and mailto addresses are opened");
+            Log.Warning($"not opening '{url}': only http, https and mailto addresses and the program's own documents are opened");
             done(false);
             return;
         }
@@ -61,7 +61,7 @@ public sealed class SystemUrlOpener : IUrlOpener
     }
 
     public static bool IsOpenable(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeMailto);
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeMailto || IsShippedDocument(u));
 
     private static async Task<bool> Outcome(Process opener, string url)
     {
@@ -87,4 +87,9 @@ public sealed class SystemUrlOpener : IUrlOpener
             return false;
         }
     }
+
+    // a local file only when it is a document shipped in the program's own folder, such as its privacy policy
+    private static bool IsShippedDocument(Uri u) =>
+        u.IsFile && Path.GetExtension(u.LocalPath) is ".md" or ".txt" && File.Exists(u.LocalPath) &&
+        Path.GetFullPath(u.LocalPath).StartsWith(Path.GetFullPath(AppContext.BaseDirectory), StringComparison.Ordinal);
 }

@@ -38,7 +38,9 @@ public enum Key
 }
 
 /// <summary>
-/// The pointer and keyboard as seen this frame. The pointer is the mouse, or on a touch
+/// The pointer and keyboard as seen this frame. Text typed this frame comes as characters in
+/// the player's own keyboard layout (<see cref="TypedText"/>, pasted text included) and the
+/// edit keys pressed or repeated (<see cref="EditKeys"/>), each in the order they came. The pointer is the mouse, or on a touch
 /// screen the first touch; positions are screen pixels of the canvas viewport, origin at its
 /// lower left. The host fills this in before each frame; a press and a release reported
 /// before the same frame both count in it. The frame clears the once-per-frame flags at its end.
@@ -47,6 +49,8 @@ public sealed class InputState
 {
     private readonly HashSet<Key> down = [];
     private readonly HashSet<Key> pressed = [];
+    private readonly System.Text.StringBuilder typed = new();
+    private readonly List<EditKey> editKeys = [];
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerDown { get; private set; }
@@ -58,6 +62,11 @@ public sealed class InputState
 
     /// <summary>The viewport's size in pixels, taken from the canvas at the start of each frame.</summary>
     public Vector2 ScreenSize { get; internal set; }
+
+    /// <summary>The characters typed or pasted this frame.</summary>
+    public string TypedText { get; private set; } = string.Empty;
+
+    public IReadOnlyList<EditKey> EditKeys => editKeys;
 
     public bool IsKeyDown(Key key) => down.Contains(key);
 
@@ -78,7 +87,28 @@ public sealed class InputState
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         pressed.Clear();
+        typed.Clear();
+        TypedText = string.Empty;
+        editKeys.Clear();
     }
+
+    /// <summary>Text the player typed or pasted; control characters are the edit keys' business and are dropped.</summary>
+    public void TypeText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        foreach (var c in text)
+        {
+            if (!char.IsControl(c))
+            {
+                typed.Append(c);
+            }
+        }
+
+        TypedText = typed.ToString();
+    }
+
+    /// <summary>An edit key pressed, or repeated while held.</summary>
+    public void PressEditKey(EditKey key) => editKeys.Add(key);
 
     /// <summary>Moves the pointer (screen pixels, origin lower left).</summary>
     public void SetPointer(Vector2 position, bool isDown, int touches = 0)

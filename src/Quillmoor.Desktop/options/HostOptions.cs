@@ -69,7 +69,20 @@ internal static class HostOptions
         "Write log lines from LEVEL up: 'debug', 'info' (the default), 'warning' or 'error'.",
         CheckLogLevel);
 
-    public static IReadOnlyList<HostOption> All { get; } = [DataDir, Seed, Screenshot, Frames, ExitOnMain, Ads, RemoteConfig, WindowSize, LogLevel];
+    public static readonly HostOption Server = new(
+        "server",
+        OptionKind.Text,
+        "URL",
+        "Keep the leaderboard and sign-in on the game server at URL (else backendUrl in the data folder's services.json, else the game's own).",
+        CheckServerAddress);
+
+    public static readonly HostOption Offline = new(
+        "offline",
+        OptionKind.Flag,
+        string.Empty,
+        "Play with no leaderboard, sign-in or game server at all.");
+
+    public static IReadOnlyList<HostOption> All { get; } = [DataDir, Seed, Screenshot, Frames, ExitOnMain, Ads, RemoteConfig, WindowSize, LogLevel, Server, Offline];
 
     /// <summary>Reads a log level by its name in any case, or null when it is none.</summary>
     public static Platform.Device.LogLevel? ParseLogLevel(string value) =>
@@ -94,6 +107,11 @@ internal static class HostOptions
 
     private static string? CheckLogLevel(string value) =>
         ParseLogLevel(value) is null ? $"'{value}' is not a log level (debug, info, warning or error)" : null;
+
+    private static string? CheckServerAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) && uri.UserInfo.Length == 0
+            ? null
+            : $"'{value}' is not an http or https address such as http://127.0.0.1:5080";
 
     // a value that is not a number at all is reported by the parser itself
     private static string? CheckPositive(string value) =>

@@ -48,6 +48,9 @@ internal sealed class Renderer : IDisposable
                 case Label label:
                     DrawLabel(label, command, toPixels);
                     break;
+                case TextCaret caret:
+                    DrawCaret(caret, command, toPixels);
+                    break;
             }
         }
 
@@ -159,6 +162,36 @@ internal sealed class Renderer : IDisposable
                 uvMax,
                 color);
         }
+    }
+
+    /// <summary>A bar one tenth of the text's height wide, after the shown text's characters before the caret.</summary>
+    private void DrawCaret(TextCaret caret, in DrawCommand command, in Matrix3x2 toPixels)
+    {
+        if (!caret.Visible || caret.Text is not { } label)
+        {
+            return;
+        }
+
+        var layout = layouts.GetValue(label, static _ => new LabelLayout()).For(label, command.Size.X, command.Size.Y, fonts);
+        var size = label.FontSize * layout.Scale;
+        var x = 0f;
+        var index = 0;
+        foreach (var rune in label.Text.EnumerateRunes())
+        {
+            if (index++ == caret.CaretIndex)
+            {
+                break;
+            }
+
+            x += fonts.Advance(rune.Value) * size;
+        }
+
+        var width = MathF.Max(2f, size / 10f);
+        var min = new Vector2(command.Min.X + MathF.Min(x, command.Size.X - width), command.Min.Y + ((command.Size.Y - size) / 2f));
+        triangles.Clear();
+        tessellator.Shape(triangles, ImageShape.Rectangle, min, new Vector2(width, size), 0f, 0f, PixelsPerUnit(toPixels));
+        var (texture, uv) = PlainTexture();
+        batch.Triangles(triangles, toPixels, texture, Paint.Solid(Shown(caret.Color, command), min, new Vector2(width, size)), uv);
     }
 
     public void Dispose()

@@ -56,9 +56,21 @@ public sealed class FacebookManager : SingletonComponent<FacebookManager>
 
     public void OnFacebookConnectButtonClick() => Provider.LogInWithReadPermissions(_permissions, OnFacebookLoggedIn);
 
+    /// <summary>Signs out: the social session is forgotten here and in the credential store, and the player goes on as the guest account.</summary>
     public void OnFacebookLogoutButtonClick()
     {
-        // logging out is not offered: a login stays until the player removes it on the network's side
+        if (!Provider.IsLoggedIn)
+        {
+            return;
+        }
+
+        Provider.LogOut();
+        FacebookUserId = null;
+        FacebookUserName = null;
+        FacebookUserPictureSprite = null;
+        Log.Info("[FacebookManager] signed out; playing on as the guest account");
+        PlayFabManager.Instance?.SwitchToGuest();
+        World.FindComponent<IProfilePopupView>()?.UpdateData();
     }
 
     /// <summary>Graph request of the user named by <paramref name="id"/>; every result, failed or not, goes to <paramref name="successCallback"/>.</summary>
@@ -124,6 +136,12 @@ public sealed class FacebookManager : SingletonComponent<FacebookManager>
         if (result.ResultDictionary.TryGetValue("name", out var name))
         {
             FacebookUserName = Convert.ToString(name, CultureInfo.InvariantCulture);
+
+            // a login restored at start learns its user id here, so the leaderboard can show it
+            if (FacebookUserId is null && result.ResultDictionary.TryGetValue("id", out var id))
+            {
+                FacebookUserId = Convert.ToString(id, CultureInfo.InvariantCulture);
+            }
         }
         else
         {

@@ -87,7 +87,8 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
             });
     }
 
-    public void GetLeaderboard(string statisticName, int maxResultsCount, Action<LeaderboardResult> successCallback, int startPosition = 0)
+    /// <param name="errorCallback">Told of a failed request (not of a missing login), so the caller can say so.</param>
+    public void GetLeaderboard(string statisticName, int maxResultsCount, Action<LeaderboardResult> successCallback, int startPosition = 0, Action<BackendError>? errorCallback = null)
     {
         if (!IsPlayFabClientloggedIn())
         {
@@ -95,10 +96,10 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
             return;
         }
 
-        Provider.GetLeaderboard(statisticName, maxResultsCount, startPosition, LeaderboardProfiles, result => Answer(statisticName, result, successCallback), PlayFabErrorCallback);
+        Provider.GetLeaderboard(statisticName, maxResultsCount, startPosition, LeaderboardProfiles, result => Answer(statisticName, result, successCallback), error => Failed(error, errorCallback));
     }
 
-    public void GetLeaderboardAroundPlayer(string statisticName, int maxResultsCount, Action<LeaderboardResult> successCallback)
+    public void GetLeaderboardAroundPlayer(string statisticName, int maxResultsCount, Action<LeaderboardResult> successCallback, Action<BackendError>? errorCallback = null)
     {
         if (!IsPlayFabClientloggedIn())
         {
@@ -106,7 +107,22 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
             return;
         }
 
-        Provider.GetLeaderboardAroundPlayer(statisticName, maxResultsCount, LeaderboardProfiles, result => Answer(statisticName, result, successCallback), PlayFabErrorCallback);
+        Provider.GetLeaderboardAroundPlayer(statisticName, maxResultsCount, LeaderboardProfiles, result => Answer(statisticName, result, successCallback), error => Failed(error, errorCallback));
+    }
+
+    /// <summary>
+    /// After a sign-out of the social network: the player goes on as the guest account of this
+    /// machine, logging in (or registering it, when it was never made) at once.
+    /// </summary>
+    public void SwitchToGuest()
+    {
+        if (string.IsNullOrEmpty(User) || string.IsNullOrEmpty(Pass))
+        {
+            Log.Warning("[PlayFabManager] there is no guest account to go back to");
+            return;
+        }
+
+        LoginWithPlayFab();
     }
 
     /// <summary>Reads the player's statistics and restores the high score from the leaderboard statistic.</summary>
@@ -240,6 +256,12 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
                 StoreEntity(result);
                 UpdatePlayFabDisplayUserName(User);
                 Log.Info("OnSuccessPlayFabRegisterCallback");
+
+                // a best score made while the account could not be made yet must not stay on this machine only
+                if (GameFlow() is { HighScore: > 0 } game)
+                {
+                    SubmitScore(HighScoreStatistic.Encode(game.HighScore));
+                }
             },
             error => Log.Warning("OnErrorPlayFabRegisterCallback " + error.ErrorMessage));
     }
@@ -253,13 +275,39 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
             return;
         }
 
-        Provider.LoginWithFacebook(token, true, OnPlayfabFacebookAuthComplete, error => Log.Warning("PlayFab Facebook Auth Failed: " + error.GenerateErrorReport()));
+        Provider.LoginWithFacebook(token, true, OnPlayfabFacebookAuthComplete, OnPlayfabFacebookAuthFailed);
+    }
+
+    private void OnPlayfabFacebookAuthFailed(BackendError error)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        Log.Warning("PlayFab Facebook Auth Failed: " + error.GenerateErrorReport());
+        if (error.Error is BackendErrorCode.NotAuthorized or BackendErrorCode.AccountNotFound)
+        {
+            // the stored sign-in is no longer valid: forget it and play on as this machine's guest
+            FacebookManager.Instance?.OnFacebookLogoutButtonClick();
+        }
+        else if (error.Error is BackendErrorCode.ConnectionError or BackendErrorCode.ServiceUnavailable or BackendErrorCode.RateLimited or BackendErrorCode.Unknown)
+        {
+            // like the guest login: a server that is down now may be up in a moment
+            Invoke(nameof(LoginWithFacebook), 1f);
+        }
     }
 
     private void OnPlayfabFacebookAuthComplete(LoginResult result)
     {
         StoreEntity(result);
         Log.Info("PlayFab Facebook Auth Complete.");
+        if (GameFlow() is { HighScore: > 0 } game)
+        {
+            // a best made offline reaches the social account too; the server keeps the higher
+            SubmitScore(HighScoreStatistic.Encode(game.HighScore));
+        }
+
         var social = FacebookManager.Instance;
         social?.GetFacebookUserPicture("me", PictureWidth, PictureHeight, picture =>
         {
@@ -283,9 +331,14 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
             restored = true;
             Log.Info("Statistic (" + statistic.StatisticName + "): " + statistic.Value.ToString(CultureInfo.InvariantCulture));
             var game = GameFlow();
-            if (game is not null)
+            if (game is not null && statistic.Value > HighScoreStatistic.Encode(game.HighScore))
             {
                 game.HighScore = HighScoreStatistic.Decode(statistic.Value);
+            }
+            else if (game is not null && statistic.Value < HighScoreStatistic.Encode(game.HighScore))
+            {
+                // the server has not heard of this machine's best yet: it keeps the local one and gets it
+                SubmitScore(HighScoreStatistic.Encode(game.HighScore));
             }
 
             RefreshProfilePopup();
@@ -295,6 +348,12 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
         {
             RefreshProfilePopup();
         }
+    }
+
+    private void Failed(BackendError error, Action<BackendError>? errorCallback)
+    {
+        PlayFabErrorCallback(error);
+        errorCallback?.Invoke(error);
     }
 
     private static void Answer(string statisticName, LeaderboardResult result, Action<LeaderboardResult> successCallback)

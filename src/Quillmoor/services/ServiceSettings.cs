@@ -26,9 +26,13 @@ public sealed partial class ServiceSettings
         ("socialAppId", IsToken, "a text without blanks"),
         ("attributionDevKey", IsToken, "a text without blanks"),
         ("appleAppId", IsToken, "a text without blanks"),
+        ("backendUrl", IsWebAddress, "an http or https address such as https://scores.example.com"),
     ];
 
     public const float LongestCapSeconds = 3600f;
+
+    // settings that may stay empty: without a game server address the game embeds its own
+    private static readonly string[] Optional = ["backendUrl"];
 
     // seconds of game time; a player's first two minutes are free of interstitials, and so are
     // the 90 s after one and the half minute after any other full-screen popup or video
@@ -71,6 +75,9 @@ public sealed partial class ServiceSettings
         seconds["interstitialIntervalSeconds"],
         seconds["interstitialAfterFullScreenSeconds"]);
 
+    /// <summary>The game server to talk to over HTTP, or empty to embed one in the game.</summary>
+    public string BackendUrl => values["backendUrl"];
+
     /// <summary>The settings of the running world: the content's file, then the data folder's.</summary>
     public static ServiceSettings Load() => Load(ContentPath, World.Current.Files);
 
@@ -91,7 +98,7 @@ public sealed partial class ServiceSettings
 
         foreach (var rule in Rules)
         {
-            if (values[rule.Key].Length == 0)
+            if (values[rule.Key].Length == 0 && !Optional.Contains(rule.Key))
             {
                 Log.Error($"[ServiceSettings] no valid '{rule.Key}' is set; the service that needs it will not work");
             }
@@ -190,6 +197,9 @@ public sealed partial class ServiceSettings
             Log.Warning($"[ServiceSettings] '{property.Name}' in {source} must be a number of seconds from 0 to {LongestCapSeconds:0}; it is ignored");
         }
     }
+
+    private static bool IsWebAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) && uri.UserInfo.Length == 0;
 
     private static bool IsToken(string value) => value.Length > 0 && !value.Any(c => char.IsWhiteSpace(c) || char.IsControl(c));
 

@@ -63,7 +63,7 @@ public static class GameApp
         SaveNotice.Build(scene, game, logPath);
 
         SoundManagerLayout.Build().Element.SetParent(scene);
-        Services(scene, main);
+        Services(world, scene, main);
 
         scene.SetParent(world.Canvas.Root);
         return scene;
@@ -105,14 +105,16 @@ public static class GameApp
         background.SetParent(scene);
     }
 
-    private static void Services(Element scene, Main main)
+    private static void Services(World world, Element scene, Main main)
     {
         var ads = new Element("AdManager");
         ads.AddComponent<AdManager>();
         ads.AddComponent<ConsentInit>();
         ads.SetParent(scene);
-        new Element("PlayFabManager").AddComponent<PlayFabManager>().Element.SetParent(scene);
-        new Element("FacebookManager").AddComponent<FacebookManager>().Element.SetParent(scene);
+        var online = new Element("OnlineServices").AddComponent(new OnlineServices(world, ServiceSettings.Load().BackendUrl));
+        online.Element.SetParent(scene);
+        new Element("PlayFabManager").AddComponent(new PlayFabManager { Provider = online.Backend }).Element.SetParent(scene);
+        new Element("FacebookManager").AddComponent(new FacebookManager { Provider = online.Social }).Element.SetParent(scene);
         var firebase = new Element("FirebaseWrapper").AddComponent<FirebaseWrapper>();
         firebase.Element.SetParent(scene);
         new Element("AppsFlyerInit").AddComponent<AppsFlyerInit>().Element.SetParent(scene);

@@ -183,14 +183,9 @@ public sealed class UIController : SingletonComponent<UIController>, IBoardHud
 
     public void OnProfileButtonClick() => GameController.Instance?.ShowPopup(PopupIds.Profile);
 
-    /// <summary>The leaderboard opens only while the backend client is logged in.</summary>
+    /// <summary>The leaderboard opens at every press; without a connection it says that it cannot reach the leaderboard.</summary>
     public void OnLeaderboardButtonClick()
     {
-        if (PlayFabManager.Instance is not { } backend || !backend.IsPlayFabClientloggedIn())
-        {
-            return;
-        }
-
         GameController.Instance?.ShowPopup(PopupIds.Leaderboard);
         FacebookManager.Instance?.LogEvent("show_leaderboard");
         World.FindComponent<AppsFlyerInit>()?.LogEvent("show_leaderboard");

@@ -108,7 +108,7 @@ public class HudTests
     }
 
     [Fact]
-    public void TheLeaderboardButtonDoesNothingWhileTheBackendIsNotLoggedIn()
+    public void TheLeaderboardButtonOpensTheLeaderboardAlsoWhileTheBackendIsNotLoggedIn()
     {
         using var game = new GameFixture();
         game.Play();
@@ -116,8 +116,9 @@ public class HudTests
 
         game.Hud.OnLeaderboardButtonClick();
 
-        Assert.Null(game.TopPopup);
-        Assert.Empty(game.Events.Heard);
+        // the popup itself says that it cannot reach the leaderboard
+        Assert.Equal(PopupIds.Leaderboard, game.TopPopup);
+        Assert.Equal(["social:show_leaderboard", "attribution:show_leaderboard", "analytics:show_leaderboard"], game.Events.Heard);
     }
 
     [Fact]

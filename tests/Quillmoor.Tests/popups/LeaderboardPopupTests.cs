@@ -61,6 +61,38 @@ public class LeaderboardPopupTests
         Assert.Equal(rows, container.ChildCount);
     }
 
+    public static TheoryData<string, string> Messages => new()
+    {
+        { "rows", string.Empty },
+        { "empty", LeaderboardPopup.NoScores },
+        { "failed", LeaderboardPopup.Unreachable },
+        { "waiting", LeaderboardPopup.Loading },
+        { "logged out", LeaderboardPopup.Unreachable },
+    };
+
+    [Theory]
+    [MemberData(nameof(Messages))]
+    public void AListWithoutRowsSaysWhy(string situation, string message)
+    {
+        using var game = new PopupGame();
+        var backend = Backend(game);
+        if (situation == "rows")
+        {
+            backend.Top.Add(ScriptedBackend.Entry(0, 10, "a"));
+        }
+
+        backend.Failure = situation == "failed" ? new BackendError("/Client/GetLeaderboard", BackendErrorCode.ServiceUnavailable, "down") : null;
+        backend.LoggedIn = situation != "logged out";
+
+        game.Open(PopupIds.Leaderboard);
+        if (situation != "waiting")
+        {
+            backend.Deliver();
+        }
+
+        Assert.Equal(message, game.Popup<LeaderboardPopup>(PopupIds.Leaderboard).MessageText);
+    }
+
     [Fact]
     public void OpeningTwiceShowsTheRowsOnceEvenWhenTheFirstAnswersComeLate()
     {

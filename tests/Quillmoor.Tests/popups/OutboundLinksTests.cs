@@ -31,6 +31,33 @@ public class OutboundLinksTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"storePageUrl\": \"https://store.example.org/quillmoor\"}", "https://store.example.org/quillmoor", "support@quillmoor.example")]
+    [InlineData("{\"supportMailAddress\": \"help@example.org\"}", "https://quillmoor.example/store", "help@example.org")]
+    [InlineData("{\"supportMailAddress\": \"not an address\"}", "https://quillmoor.example/store", "")]
+    [InlineData("[1, 2]", "https://quillmoor.example/store", "support@quillmoor.example")]
+    public void TheDataFoldersLinksReplaceTheShippedOnesOneByOne(string own, string store, string support)
+    {
+        Write("{\"storePageUrl\": \"https://quillmoor.example/store\", \"privacyPolicyUrl\": \"https://quillmoor.example/privacy\", \"supportMailAddress\": \"support@quillmoor.example\"}");
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, OutboundLinks.OverrideFileName), own);
+
+        var links = OutboundLinks.Load(folder, data);
+
+        Assert.Equal((store, support, "https://quillmoor.example/privacy"), (links.StorePageUrl, links.SupportMailAddress, links.PrivacyPolicyUrl));
+    }
+
+    [Theory]
+    [InlineData("ftp://quillmoor.example/store")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("file:///bin/sh")]
+    public void OnlyWebMailAndTheProgramsOwnDocumentsAreOpenable(string url) => Assert.False(SystemUrlOpener.IsOpenable(url));
+
+    [Fact]
+    public void TheShippedPrivacyPolicyIsOpenable() =>
+        Assert.True(SystemUrlOpener.IsOpenable(new Uri(Path.Combine(AppContext.BaseDirectory, OnlineServices.PrivacyFile)).AbsoluteUri));
+
+    [Theory]
     [InlineData("storePageUrl", "\"ftp://quillmoor.example/store\"")]
     [InlineData("storePageUrl", "\"quillmoor.example/store\"")]
     [InlineData("privacyPolicyUrl", "\"javascript:alert(1)\"")]

@@ -26,6 +26,11 @@ internal sealed class ScriptedBackend : IBackendProvider
 
     public int Pending => pending.Count;
 
+    public bool LoggedIn { get; set; } = true;
+
+    /// <summary>When set, every leaderboard request fails with it instead of answering.</summary>
+    public BackendError? Failure { get; set; }
+
     public static PlayerLeaderboardEntry Entry(int position, int statValue, string? displayName, params LinkedPlatformAccount[] accounts) =>
         new(position, statValue, displayName, "id" + position, new PlayerProfileModel(displayName, null, accounts));
 
@@ -40,20 +45,42 @@ internal sealed class ScriptedBackend : IBackendProvider
         }
     }
 
-    public bool IsClientLoggedIn() => true;
+    public bool IsClientLoggedIn() => LoggedIn;
 
     public void GetLeaderboard(string statisticName, int maxResultsCount, int startPosition, PlayerProfileViewConstraints profileConstraints, Action<LeaderboardResult> onSuccess, Action<BackendError> onError)
     {
         Requests.Add((false, maxResultsCount, startPosition, profileConstraints));
         var rows = Top.ToArray();
-        pending.Add(() => onSuccess(new LeaderboardResult(rows)));
+        var failure = Failure;
+        pending.Add(() =>
+        {
+            if (failure is null)
+            {
+                onSuccess(new LeaderboardResult(rows));
+            }
+            else
+            {
+                onError(failure);
+            }
+        });
     }
 
     public void GetLeaderboardAroundPlayer(string statisticName, int maxResultsCount, PlayerProfileViewConstraints profileConstraints, Action<LeaderboardResult> onSuccess, Action<BackendError> onError)
     {
         Requests.Add((true, maxResultsCount, 0, profileConstraints));
         var rows = AroundPlayer.ToArray();
-        pending.Add(() => onSuccess(new LeaderboardResult(rows)));
+        var failure = Failure;
+        pending.Add(() =>
+        {
+            if (failure is null)
+            {
+                onSuccess(new LeaderboardResult(rows));
+            }
+            else
+            {
+                onError(failure);
+            }
+        });
     }
 
     public void UpdatePlayerStatistics(IReadOnlyList<StatisticUpdate> statistics, Action? onSuccess, Action<BackendError> onError) => Submitted.AddRange(statistics);

@@ -41,6 +41,8 @@ internal sealed class SignedInSocial(int pictureSide = 100) : ISocialProvider
     {
     }
 
+    public void LogOut() => IsLoggedIn = false;
+
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> callback) => pending.Add(() =>
     {
         IsLoggedIn = true;

@@ -42,6 +42,8 @@ internal sealed class HeldSocialProvider : ISocialProvider
     {
     }
 
+    public void LogOut() => StoredLogin = false;
+
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> callback)
     {
     }

@@ -100,20 +100,25 @@ public class BackendFlowTests
     }
 
     [Theory]
-    [InlineData(0, 0d)]
-    [InlineData(20_000_000, 1_048_576d)]
-    [InlineData(1_000_000, 2d)]
-    public void TheStatisticRestoresTheHighScoreAndRefreshesTheProfile(int stored, double highScore)
+    [InlineData(0, 0d, new double[0], false)]
+    [InlineData(20_000_000, 0d, new[] { 1_048_576d }, false)]
+    [InlineData(1_000_000, 0d, new[] { 2d }, false)]
+    [InlineData(1_000_000, 1024d, new double[0], true)]
+    [InlineData(10_000_000, 1024d, new double[0], false)]
+    public void TheStatisticRestoresAHigherHighScoreAndAHigherLocalOneIsSentInstead(int stored, double local, double[] highScoresSet, bool sent)
     {
         using var rig = new ServiceRig();
         var (backend, sdk, game) = Start(rig);
         sdk.LoggedIn = true;
+        game.HighScore = local;
+        game.HighScoresSet.Clear();
         sdk.Statistics = [new StatisticValue("Other", 3), new StatisticValue(HighScoreStatistic.Name, stored)];
 
         backend.GetStatistics();
         rig.Host.Step();
 
-        Assert.Equal([highScore], game.HighScoresSet);
+        Assert.Equal(highScoresSet, game.HighScoresSet);
+        Assert.Equal(sent, sdk.Calls.Any(c => c.Name == "UpdatePlayerStatistics" && ((StatisticUpdate[])c.Args[0]!)[0].Value == HighScoreStatistic.Encode(local)));
         Assert.Equal(1, game.Refreshes);
         Assert.True(rig.Log.IndexOf("Received the following Statistics:") < rig.Log.IndexOf($"Statistic (HighScoreLog2): {stored}"));
         Assert.False(rig.Log.Has("Statistic (Other): 3"));

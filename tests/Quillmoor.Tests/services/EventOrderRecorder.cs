@@ -60,6 +60,10 @@ internal sealed class EventOrderRecorder : IAnalyticsProvider, IAttributionProvi
     {
     }
 
+    void ISocialProvider.LogOut()
+    {
+    }
+
     void ISocialProvider.LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> callback)
     {
     }

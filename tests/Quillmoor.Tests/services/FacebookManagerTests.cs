@@ -37,7 +37,9 @@ public class FacebookManagerTests
         Assert.Equal(["init:True", "login"], events);
         Assert.Equal(["init", "activate", "api:/me"], sdk.Calls);
         Assert.Equal("Ada Lovelace", rig.Facebook.FacebookUserName);
-        Assert.Null(rig.Facebook.FacebookUserId);
+
+        // a restored login learns its id from its own user, so the leaderboard can name it
+        Assert.Equal("42", rig.Facebook.FacebookUserId);
     }
 
     [Fact]

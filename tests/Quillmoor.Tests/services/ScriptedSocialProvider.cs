@@ -38,6 +38,8 @@ internal sealed class ScriptedSocialProvider : ISocialProvider
 
     public void ActivateApp() => Calls.Add("activate");
 
+    public void LogOut() => Calls.Add("logout");
+
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> callback)
     {
         Calls.Add("login:" + string.Join(",", permissions));

@@ -14,4 +14,12 @@ public enum BackendErrorCode
     EmailAddressNotAvailable = 1006,
     UsernameNotAvailable = 1009,
     ServiceUnavailable = 1123,
+
+    /// <summary>No session, or one that has expired.</summary>
+    NotAuthorized = 2001,
+    Forbidden = 2002,
+
+    /// <summary>Too many requests; the error's retry delay says when to try again.</summary>
+    RateLimited = 2003,
+    NotFound = 2004,
 }

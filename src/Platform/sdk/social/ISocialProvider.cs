@@ -22,6 +22,9 @@ public interface ISocialProvider
 
     void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> callback);
 
+    /// <summary>Forgets the login, here and in the stored session; the next start has none.</summary>
+    void LogOut();
+
     /// <summary>A graph GET request of <paramref name="path"/>.</summary>
     void Api(string path, Action<GraphResult> callback);
 

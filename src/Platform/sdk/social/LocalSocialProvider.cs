@@ -53,13 +53,22 @@ public sealed class LocalSocialProvider : ISocialProvider
         world.Post(() => callback(new SocialLoginResult(null, null, "{}", Empty)));
     }
 
+    public void LogOut()
+    {
+        // there is never a login to forget
+    }
+
     public void Api(string path, Action<GraphResult> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         world.Post(() => callback(new GraphResult(Empty, NoNetwork, "{}")));
     }
 
-    public void LogAppEvent(string logEvent, float? valueToSum, IReadOnlyDictionary<string, object>? parameters)
+    public void LogAppEvent(string logEvent, float? valueToSum, IReadOnlyDictionary<string, object>? parameters) =>
+        Record(journal, logEvent, valueToSum, parameters);
+
+    /// <summary>Keeps an app event in the data folder's file, as every provider of this machine does.</summary>
+    internal static void Record(EventJournal journal, string logEvent, float? valueToSum, IReadOnlyDictionary<string, object>? parameters)
     {
         var fields = new List<KeyValuePair<string, object?>>();
         foreach (var (key, value) in parameters ?? Empty)

@@ -18,29 +18,36 @@ public sealed class LeaderboardPopup : Popup
     public const string GuestPrefix = "Guest... ";
     public const float RowSpacing = 5f;
     public const int PictureSide = 100;
+    public const string Loading = "Loading the leaderboard...";
+    public const string Unreachable = "Cannot reach the leaderboard right now. Please try again later.";
+    public const string NoScores = "No scores yet. Finish a game to be the first!";
 
     internal Element? template;
     internal Element? _leaderboardEntryParent;
     internal Label? rank;
     internal Label? score;
+    internal Label? message;
     internal DragScroll? scroll;
     internal int _maxResultsCount = 100;
 
     // answers to an earlier showing that come in after the list was rebuilt would add their rows twice
     private int showing;
 
+    /// <summary>What the list says instead of rows: loading, unreachable, empty; nothing once rows show.</summary>
+    public string MessageText => message is { } m && m.Element.ActiveSelf ? m.Text : string.Empty;
+
     public static string GetShortGuestName(string name) => GuestPrefix + (name.Length > 4 ? name[^4..] : name);
 
     public void GetLeaderboard(string statisticName, int startPosition)
     {
         var asked = showing;
-        PlayFabManager.Instance?.GetLeaderboard(statisticName, _maxResultsCount, result => OnLeaderboard(asked, result), startPosition);
+        PlayFabManager.Instance?.GetLeaderboard(statisticName, _maxResultsCount, result => OnLeaderboard(asked, result), startPosition, _ => OnUnreachable(asked));
     }
 
     public void GetLeaderboardAroundPlayer(string statisticName)
     {
         var asked = showing;
-        PlayFabManager.Instance?.GetLeaderboardAroundPlayer(statisticName, 1, result => OnAroundPlayer(asked, result));
+        PlayFabManager.Instance?.GetLeaderboardAroundPlayer(statisticName, 1, result => OnAroundPlayer(asked, result), _ => OnUnreachable(asked));
     }
 
     protected override void OnEnable()
@@ -55,6 +62,8 @@ public sealed class LeaderboardPopup : Popup
         }
 
         scroll?.ScrollToTop();
+        var connected = PlayFabManager.Instance?.IsPlayFabClientloggedIn() ?? false;
+        SetMessage(connected ? Loading : Unreachable);
         GetLeaderboard(HighScoreStatistic.Name, 0);
         GetLeaderboardAroundPlayer(HighScoreStatistic.Name);
     }
@@ -103,6 +112,27 @@ public sealed class LeaderboardPopup : Popup
         var rows = container.ChildCount;
         container.Size = new Vector2(rowSize.X, (rowSize.Y * rows) + (RowSpacing * rows));
         scroll?.ScrollToTop();
+        SetMessage(rows == 0 ? NoScores : null);
+    }
+
+    private void OnUnreachable(int asked)
+    {
+        // rows that did come stay; only an empty list says why it is empty
+        if (asked == showing && !IsDestroyed && _leaderboardEntryParent is { ChildCount: 0 })
+        {
+            SetMessage(Unreachable);
+        }
+    }
+
+    private void SetMessage(string? text)
+    {
+        if (message is null)
+        {
+            return;
+        }
+
+        message.Text = text ?? string.Empty;
+        message.Element.SetActive(text is not null);
     }
 
     private void OnAroundPlayer(int asked, LeaderboardResult result)

@@ -36,6 +36,7 @@ internal static class LeaderboardPopupLayout
         var scroll = viewport.AddComponent<DragScroll>();
         scroll.content = content;
 
+        popup.message = UiFactory.Text(shell.Card, "LeaderboardMessage", string.Empty, Theme.BodySize, new Vector2(ListWidth - 80f, 300f), new Vector2(0f, y - 260f), Theme.TextMuted);
         popup._leaderboardEntryParent = content;
         popup.scroll = scroll;
         popup.template = RowTemplate();

@@ -8,12 +8,14 @@ namespace Quillmoor;
 
 /// <summary>
 /// The addresses the game sends the player to: the store page, the privacy policy and the
-/// support mail, read from content/settings/links.json. A value that is missing or not a proper
-/// address is logged and left empty, and nothing is opened for it.
+/// support mail, read from content/settings/links.json; a links.json in the data folder may
+/// replace any of them. A value that is missing or not a proper address is logged and left
+/// empty, and nothing is opened for it.
 /// </summary>
 public sealed partial class OutboundLinks
 {
     public const string FileName = "settings/links.json";
+    public const string OverrideFileName = "links.json";
     private const string Tag = "[OutboundLinks] ";
 
     public OutboundLinks(string storePageUrl, string privacyPolicyUrl, string supportMailAddress)
@@ -27,14 +29,21 @@ public sealed partial class OutboundLinks
     public string PrivacyPolicyUrl { get; }
     public string SupportMailAddress { get; }
 
-    public static OutboundLinks Load() => Load(ContentFolder.Root);
+    public static OutboundLinks Load() => Load(ContentFolder.Root, World.HasCurrent ? World.Current.Files.Root : null);
 
-    public static OutboundLinks Load(string contentFolder)
+    public static OutboundLinks Load(string contentFolder, string? dataFolder = null)
     {
         var root = Fernhollow.ContentJson.ReadObject(contentFolder, FileName, Tag);
         if (root is null)
         {
             return new OutboundLinks(string.Empty, string.Empty, string.Empty);
+        }
+
+        // the player's or the operator's own addresses, each one replacing the shipped value
+        if (dataFolder is not null && File.Exists(Path.Combine(dataFolder, OverrideFileName)) &&
+            Fernhollow.ContentJson.ReadObject(dataFolder, OverrideFileName, Tag) is { } own)
+        {
+            root.Merge(own, new JsonMergeSettings { MergeArrayHandling = MergeArrayHandling.Replace });
         }
 
         return new OutboundLinks(

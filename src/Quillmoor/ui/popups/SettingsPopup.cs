@@ -14,7 +14,8 @@ public sealed class SettingsPopup : Popup
 
     public void OnRateUsClick() => OutboundLinks.Open(links?.StorePageUrl ?? string.Empty, "store page");
 
-    public void OnViewPrivacyPolicyClick() => OutboundLinks.Open(links?.PrivacyPolicyUrl ?? string.Empty, "privacy policy");
+    /// <summary>The connected game server's page, or the policy shipped with the game when no server is used.</summary>
+    public void OnViewPrivacyPolicyClick() => OutboundLinks.Open(World.FindComponent<OnlineServices>(includeInactive: true)?.PrivacyPolicyUrl ?? links?.PrivacyPolicyUrl ?? string.Empty, "privacy policy");
 
     public void OnContactClick()
     {

@@ -1,0 +1,121 @@
+#!/usr/bin/env bash
+# Makes the README's online pictures from the real window against a real game server seeded
+# with players: the leaderboard, the profile signed in and signed out, and the sign-in panel.
+# Starts the release server on a free port with a scratch data folder, seeds it through its
+# API with curl, runs the release game under its own Xvfb signed in as one of the players,
+# plays it with xdotool and lets F12 save each frame (Raylib numbers them screenshot000.png on).
+#
+#   docs/online-screenshots.sh     (needs Xvfb, xdotool, curl and python3)
+set -euo pipefail
+root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+width=540
+height=960
+
+work="$(mktemp -d)"
+xvfb_pid=""
+server_pid=""
+game_pid=""
+cleanup() {
+  for pid in "$game_pid" "$server_pid" "$xvfb_pid"; do
+    if [ -n "$pid" ]; then kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true; fi
+  done
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+for n in $(seq 90 199); do
+  if [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ]; then continue; fi
+  Xvfb ":$n" -screen 0 "$((width + 64))x$((height + 64))x24" -nolisten tcp >/dev/null 2>&1 &
+  xvfb_pid=$!
+  for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.05; done
+  export DISPLAY=":$n"
+  break
+done
+
+dotnet build "$root/src/Quillmoor.Server" -c Release -nologo -v q >/dev/null
+dotnet build "$root/src/Quillmoor.Desktop" -c Release -nologo -v q >/dev/null
+
+port="$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')"
+url="http://127.0.0.1:$port"
+mkdir -p "$work/server"
+dotnet "$root/src/Quillmoor.Server/bin/Release/net10.0/Quillmoor.Server.dll" --data-dir "$work/server" --urls "$url" >"$work/server.log" 2>&1 &
+server_pid=$!
+for _ in $(seq 300); do curl -sf "$url/healthz" >/dev/null && break; sleep 0.1; done
+
+post() { curl -sf -X "$1" "$url$2" -H 'Content-Type: application/json' ${4:+-H "Authorization: Bearer $4"} -d "$3"; }
+field() { python3 -c "import json,sys; print(json.load(sys.stdin)['$1'])"; }
+score() { python3 -c "import math; print(int(math.log2($1) * 1000000))"; }
+
+# guests, as the game makes them
+n=0
+for best in 182000 96500 51200 20480 7300 2600; do
+  n=$((n + 1))
+  user="Guest10000000$(printf '%02d' $n)"
+  session="$(post POST /v1/accounts/register "{\"username\":\"$user\",\"password\":\"pw-$user\",\"email\":\"$user@players.quillmoor.invalid\"}" | field sessionToken)"
+  post PUT /v1/players/me/display-name "{\"displayName\":\"$user\"}" "$session" >/dev/null
+  post POST /v1/players/me/statistics "{\"statistics\":[{\"statisticName\":\"HighScoreLog2\",\"value\":$(score $best)}]}" "$session" >/dev/null
+done
+
+# signed-in players: the game names them on the board by their social user id
+social() {
+  local name="$1" best="$2" signin token user session
+  signin="$(post POST /v1/social/sign-in "{\"name\":\"$name\",\"password\":\"password-of-$n$name\",\"createAccount\":true}")"
+  token="$(echo "$signin" | field accessToken)"
+  user="$(echo "$signin" | field userId)"
+  session="$(post POST /v1/accounts/login-social "{\"accessToken\":\"$token\",\"createAccount\":true}" | field sessionToken)"
+  post PUT /v1/players/me/display-name "{\"displayName\":\"$user\"}" "$session" >/dev/null
+  post POST /v1/players/me/statistics "{\"statistics\":[{\"statisticName\":\"HighScoreLog2\",\"value\":$(score $best)}]}" "$session" >/dev/null
+  echo "$token"
+}
+social "Ann Lee" 410000 >/dev/null
+social "Bob Stone" 128000 >/dev/null
+viewer="$(social "Cleo Park" 64000)"
+
+# the game, signed in as Cleo
+mkdir -p "$work/game/data"
+echo '{"status":"PERSONALIZED"}' > "$work/game/data/consent.json"
+python3 -c "import json,sys; json.dump({'social.accessToken': sys.argv[1]}, open(sys.argv[2], 'w'))" "$viewer" "$work/game/data/credentials.json"
+chmod 600 "$work/game/data/credentials.json"
+(cd "$work/game" && exec "$root/src/Quillmoor.Desktop/bin/Release/net10.0/Quillmoor.Desktop" --data-dir "$work/game/data" --window-size "${width}x${height}" --seed 7 --ads none --server "$url" >/dev/null 2>&1) &
+game_pid=$!
+for _ in $(seq 300); do grep -q 'All loading tasks finished' "$work/game/data/quillmoor.log" 2>/dev/null && break; sleep 0.1; done
+sleep 3
+window="$(xdotool search --sync --onlyvisible --name '^Quillmoor$' | head -1)"
+xdotool windowfocus --sync "$window"
+
+# canvas units (1080 x 1920, y up) to window pixels
+click() {
+  xdotool mousemove --window "$window" "$(($1 * width / 1080))" "$(((1920 - $2) * height / 1920))" mousedown 1
+  sleep 0.12
+  xdotool mouseup 1
+  sleep "${3:-1.2}"
+}
+shot() {
+  xdotool keydown F12
+  sleep 0.1
+  xdotool keyup F12
+  sleep 0.6
+}
+
+click 540 1400 0.6                 # the tap-to-start overlay goes
+click 204 1836 3                   # trophy: the leaderboard
+shot
+click 930 1670                     # its close button
+click 322 1836                     # person: the profile, signed in
+shot
+click 540 520 2                    # "Sign Out"
+shot
+click 540 520 1.5                  # "Sign In": the panel, the name field focused
+xdotool type --delay 60 "Dana Reyes"
+sleep 0.3
+xdotool key Tab
+xdotool type --delay 60 "secret"
+sleep 0.8
+shot
+
+i=0
+for name in online-leaderboard online-profile-signed-in online-profile-signed-out online-sign-in; do
+  cp "$work/game/$(printf 'screenshot%03d.png' $i)" "$root/docs/$name.png"
+  i=$((i + 1))
+done
+echo "docs/online-leaderboard.png, online-profile-signed-in.png, online-profile-signed-out.png and online-sign-in.png made"

@@ -1,0 +1,32 @@
+namespace Platform.Sdk.Backend;
+
+/// <summary>
+/// The game server's calls as tasks, for a provider to hand over to the game thread. A login or
+/// registration makes its player the one every later call is made for. Failures are
+/// <see cref="BackendCallException"/>s.
+/// </summary>
+public interface IBackendClient
+{
+    Task<EntityKey> LoginAsync(string username, string password, CancellationToken cancellationToken);
+
+    Task<EntityKey> RegisterAsync(string username, string password, string email, CancellationToken cancellationToken);
+
+    Task<EntityKey> LoginWithSocialAsync(string accessToken, bool createAccount, CancellationToken cancellationToken);
+
+    Task SetDisplayNameAsync(string displayName, CancellationToken cancellationToken);
+
+    Task UpdateStatisticsAsync(IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken);
+
+    Task<IReadOnlyList<StatisticValue>> GetStatisticsAsync(CancellationToken cancellationToken);
+
+    Task<LeaderboardResult> GetLeaderboardAsync(string statisticName, int maxResultsCount, int startPosition, PlayerProfileViewConstraints constraints, CancellationToken cancellationToken);
+
+    Task<LeaderboardResult> GetLeaderboardAroundPlayerAsync(string statisticName, int maxResultsCount, PlayerProfileViewConstraints constraints, CancellationToken cancellationToken);
+
+    /// <summary>An event of the player; <paramref name="bodyJson"/> is a JSON object.</summary>
+    Task WriteEventAsync(string eventName, string bodyJson, CancellationToken cancellationToken);
+
+    Task SetObjectsAsync(EntityKey entity, IReadOnlyList<SetObject> objects, CancellationToken cancellationToken);
+
+    Task<IReadOnlyDictionary<string, EntityDataObject>> GetObjectsAsync(EntityKey entity, CancellationToken cancellationToken);
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using Platform.Sdk.Backend;
+
+namespace Platform.Sdk.Server;
+
+/// <summary>
+/// The backend's calls on a game server over HTTP. A login keeps the session and its refresh
+/// token in memory; a call that finds its session expired exchanges the refresh token, once,
+/// and is sent again before it fails.
+/// </summary>
+public sealed class HttpBackendClient : IBackendClient
+{
+    private readonly GameServerConnection server;
+    private readonly SemaphoreSlim refreshing = new(1, 1);
+    private ServerWire.SessionGrant? session;
+
+    public HttpBackendClient(GameServerConnection server)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        this.server = server;
+    }
+
+    public Task<EntityKey> LoginAsync(string username, string password, CancellationToken cancellationToken) =>
+        StartSession("v1/accounts/login", new { username, password }, cancellationToken);
+
+    public Task<EntityKey> RegisterAsync(string username, string password, string email, CancellationToken cancellationToken) =>
+        StartSession("v1/accounts/register", new { username, password, email }, cancellationToken);
+
+    public Task<EntityKey> LoginWithSocialAsync(string accessToken, bool createAccount, CancellationToken cancellationToken) =>
+        StartSession("v1/accounts/login-social", new { accessToken, createAccount }, cancellationToken);
+
+    public async Task SetDisplayNameAsync(string displayName, CancellationToken cancellationToken) =>
+        await GameServerConnection.EnsureAsync(await Authorized(HttpMethod.Put, "v1/players/me/display-name", new { displayName }, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+
+    // the server keeps each player's best, so sending a value twice changes nothing: it may be repeated
+    public async Task UpdateStatisticsAsync(IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken) =>
+        await GameServerConnection.EnsureAsync(await Authorized(HttpMethod.Post, "v1/players/me/statistics", new { statistics }, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+
+    public async Task<IReadOnlyList<StatisticValue>> GetStatisticsAsync(CancellationToken cancellationToken)
+    {
+        var answer = await GameServerConnection.ReadAsync<ServerWire.StatisticList>(await Authorized(HttpMethod.Get, "v1/players/me/statistics", null, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+        return [.. (answer.Statistics ?? []).Select(s => new StatisticValue(s.StatisticName, s.Value))];
+    }
+
+    public Task<LeaderboardResult> GetLeaderboardAsync(string statisticName, int maxResultsCount, int startPosition, PlayerProfileViewConstraints constraints, CancellationToken cancellationToken) =>
+        Page($"v1/leaderboards/{Uri.EscapeDataString(statisticName)}?startPosition={startPosition.ToString(CultureInfo.InvariantCulture)}&maxResultsCount={maxResultsCount.ToString(CultureInfo.InvariantCulture)}&{Shown(constraints)}", cancellationToken);
+
+    public Task<LeaderboardResult> GetLeaderboardAroundPlayerAsync(string statisticName, int maxResultsCount, PlayerProfileViewConstraints constraints, CancellationToken cancellationToken) =>
+        Page($"v1/leaderboards/{Uri.EscapeDataString(statisticName)}/around-me?maxResultsCount={maxResultsCount.ToString(CultureInfo.InvariantCulture)}&{Shown(constraints)}", cancellationToken);
+
+    public async Task WriteEventAsync(string eventName, string bodyJson, CancellationToken cancellationToken)
+    {
+        using var body = System.Text.Json.JsonDocument.Parse(bodyJson);
+        await GameServerConnection.EnsureAsync(await Authorized(HttpMethod.Post, "v1/players/me/events", new { eventName, body = body.RootElement }, false, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+    }
+
+    public async Task SetObjectsAsync(EntityKey entity, IReadOnlyList<SetObject> objects, CancellationToken cancellationToken) =>
+        await GameServerConnection.EnsureAsync(await Authorized(HttpMethod.Put, ObjectsPath(entity), new { objects }, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+
+    public async Task<IReadOnlyDictionary<string, EntityDataObject>> GetObjectsAsync(EntityKey entity, CancellationToken cancellationToken)
+    {
+        var answer = await GameServerConnection.ReadAsync<ServerWire.ObjectList>(await Authorized(HttpMethod.Get, ObjectsPath(entity) + "?escapeObject=true", null, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+        var objects = new Dictionary<string, EntityDataObject>(StringComparer.Ordinal);
+        foreach (var o in answer.Objects ?? [])
+        {
+            objects[o.ObjectName] = new EntityDataObject(o.ObjectName, o.EscapedDataObject);
+        }
+
+        return objects;
+    }
+
+    private static string ObjectsPath(EntityKey entity) => $"v1/entities/{Uri.EscapeDataString(entity.Type)}/{Uri.EscapeDataString(entity.Id)}/objects";
+
+    private static string Shown(PlayerProfileViewConstraints c) =>
+        $"showDisplayName={Flag(c.ShowDisplayName)}&showAvatarUrl={Flag(c.ShowAvatarUrl)}&showLinkedAccounts={Flag(c.ShowLinkedAccounts)}";
+
+    private static string Flag(bool value) => value ? "true" : "false";
+
+    private async Task<LeaderboardResult> Page(string path, CancellationToken cancellationToken)
+    {
+        var page = await GameServerConnection.ReadAsync<ServerWire.Page>(await Authorized(HttpMethod.Get, path, null, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+        return new LeaderboardResult([.. (page.Leaderboard ?? []).Select(ToEntry)]);
+    }
+
+    private static PlayerLeaderboardEntry ToEntry(ServerWire.Row row) => new(
+        row.Position,
+        row.StatValue,
+        row.DisplayName,
+        row.PlayerId,
+        row.Profile is { } p
+            ? new PlayerProfileModel(p.DisplayName, p.AvatarUrl, [.. (p.LinkedAccounts ?? []).Select(a => new LinkedPlatformAccount((LoginIdentityProvider)a.Platform, a.Username))])
+            : null);
+
+    private async Task<EntityKey> StartSession(string path, object body, CancellationToken cancellationToken)
+    {
+        // a login is never repeated on its own: failed tries count towards the server's lock-out
+        var response = await server.SendAsync(() => new HttpRequestMessage(HttpMethod.Post, path) { Content = GameServerConnection.JsonBody(body) }, false, cancellationToken).ConfigureAwait(false);
+        var grant = await GameServerConnection.ReadAsync<ServerWire.SessionGrant>(response, cancellationToken).ConfigureAwait(false);
+        session = grant;
+        return new EntityKey(grant.Entity.Id, grant.Entity.Type);
+    }
+
+    private async Task<HttpResponseMessage> Authorized(HttpMethod method, string path, object? body, bool repeatable, CancellationToken cancellationToken)
+    {
+        var used = session ?? throw new BackendCallException(BackendErrorCode.NotAuthorized, "Not logged in to the game server");
+        var response = await Send(used, method, path, body, repeatable, cancellationToken).ConfigureAwait(false);
+        if (response.StatusCode != HttpStatusCode.Unauthorized)
+        {
+            return response;
+        }
+
+        if (await Refresh(used, cancellationToken).ConfigureAwait(false) is not { } renewed)
+        {
+            return response;
+        }
+
+        response.Dispose();
+        return await Send(renewed, method, path, body, repeatable, cancellationToken).ConfigureAwait(false);
+    }
+
+    private Task<HttpResponseMessage> Send(ServerWire.SessionGrant with, HttpMethod method, string path, object? body, bool repeatable, CancellationToken cancellationToken) =>
+        server.SendAsync(
+            () =>
+            {
+                var request = new HttpRequestMessage(method, path);
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", with.SessionToken);
+                if (body is not null)
+                {
+                    request.Content = GameServerConnection.JsonBody(body);
+                }
+
+                return request;
+            },
+            repeatable,
+            cancellationToken);
+
+    /// <summary>A new session for an expired one; one exchange serves every call that found it expired.</summary>
+    private async Task<ServerWire.SessionGrant?> Refresh(ServerWire.SessionGrant expired, CancellationToken cancellationToken)
+    {
+        await refreshing.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            if (session is { } current && !ReferenceEquals(current, expired))
+            {
+                return current;
+            }
+
+            var response = await server.SendAsync(() => new HttpRequestMessage(HttpMethod.Post, "v1/accounts/refresh") { Content = GameServerConnection.JsonBody(new { refreshToken = expired.RefreshToken }) }, false, cancellationToken).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                response.Dispose();
+                return null;
+            }
+
+            session = await GameServerConnection.ReadAsync<ServerWire.SessionGrant>(response, cancellationToken).ConfigureAwait(false);
+            return session;
+        }
+        finally
+        {
+            refreshing.Release();
+        }
+    }
+}

@@ -1,0 +1,205 @@
+using System.Globalization;
+using System.Text.Json;
+using Platform.Device;
+using Platform.Hosting;
+using Platform.Sdk.Backend;
+
+namespace Platform.Sdk.Social;
+
+/// <summary>
+/// The game server's social network, embedded or over HTTP. A login is made in the sign-in
+/// panel; its access token lives in the credential store, so it survives a restart and only a
+/// sign-out forgets it. Graph requests ("/me", "/{id}", "/{id}/picture?...") run away from the
+/// game thread, and every callback is posted to the game thread's next frame.
+/// </summary>
+public sealed class ConnectedSocialProvider : ISocialProvider
+{
+    /// <summary>The credential store's name of the access token.</summary>
+    public const string TokenCredential = "social.accessToken";
+
+    private const string Me = "me";
+
+    private static readonly IReadOnlyDictionary<string, object> Empty = new Dictionary<string, object>();
+
+    private readonly World world;
+    private readonly ISocialNetworkClient client;
+    private readonly EventJournal journal;
+    private readonly CancellationToken stopping;
+    private volatile string? token;
+    private SignInPanel? panel;
+
+    public ConnectedSocialProvider(World world, ISocialNetworkClient client, CancellationToken stopping = default)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(client);
+        this.world = world;
+        this.client = client;
+        this.stopping = stopping;
+        journal = new EventJournal(world.Files, LocalSocialProvider.EventsFile, "social");
+    }
+
+    public bool IsInitialized { get; private set; }
+
+    public bool IsLoggedIn => token is not null;
+
+    public string? CurrentAccessToken => token;
+
+    /// <summary>Whether the sign-in panel is open.</summary>
+    public bool IsSigningIn => panel is not null;
+
+    public void Init(string appId, Action onInitComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onInitComplete);
+        token = ReadToken();
+        world.Post(() =>
+        {
+            IsInitialized = true;
+            onInitComplete();
+        });
+    }
+
+    public void ActivateApp()
+    {
+        // the game server learns of the app from its requests
+    }
+
+    public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (panel is not null)
+        {
+            world.Post(() => callback(Cancelled()));
+            return;
+        }
+
+        panel = SignInPanel.Show(world.Canvas.Root, (name, password, create) => SignIn(name, password, create, callback), () =>
+        {
+            panel = null;
+            world.Post(() => callback(Cancelled()));
+        });
+    }
+
+    public void LogOut()
+    {
+        token = null;
+        try
+        {
+            world.Credentials.Delete(TokenCredential);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[Social] the stored sign-in could not be removed: " + e.Message);
+        }
+    }
+
+    public void Api(string path, Action<GraphResult> callback)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(callback);
+        var request = GraphPath.Parse(path);
+        if (request is null)
+        {
+            world.Post(() => callback(Failed("the graph has no path " + path)));
+            return;
+        }
+
+        var held = token;
+        _ = Task.Run(async () =>
+        {
+            GraphResult result;
+            try
+            {
+                if (request.Picture is { } size)
+                {
+                    // pictures are served by user id: "me" is the signed-in user's own
+                    var id = request.Id != Me ? request.Id : held is null ? null : (await client.GetUserAsync(held, Me, stopping).ConfigureAwait(false)).Id;
+                    result = id is null ? Failed("not signed in to the social network") : Picture(await client.GetPictureAsync(id, size.Width, size.Height, stopping).ConfigureAwait(false));
+                }
+                else
+                {
+                    result = held is null ? Failed("not signed in to the social network") : User(await client.GetUserAsync(held, request.Id, stopping).ConfigureAwait(false));
+                }
+            }
+            catch (BackendCallException e)
+            {
+                result = Failed(e.Message);
+            }
+            catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+            {
+                return;
+            }
+
+            world.Post(() => callback(result));
+        });
+    }
+
+    // the game server has no app events: they stay in the data folder, as with the local provider
+    public void LogAppEvent(string logEvent, float? valueToSum, IReadOnlyDictionary<string, object>? parameters) =>
+        LocalSocialProvider.Record(journal, logEvent, valueToSum, parameters);
+
+    private void SignIn(string name, string password, bool create, Action<SocialLoginResult> callback)
+    {
+        panel?.Busy();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                var session = await client.SignInAsync(name, password, create, stopping).ConfigureAwait(false);
+                world.Post(() => SignedIn(session, callback));
+            }
+            catch (BackendCallException e)
+            {
+                world.Post(() => panel?.Fail(SignInWords.For(e, create)));
+            }
+            catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+            {
+                // the game is stopping
+            }
+        });
+    }
+
+    private void SignedIn(SocialSignIn session, Action<SocialLoginResult> callback)
+    {
+        panel?.Close();
+        panel = null;
+        token = session.AccessToken;
+        try
+        {
+            world.Credentials.Set(TokenCredential, session.AccessToken);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the sign-in still holds for this run; the next start asks again
+            Log.Warning("[Social] the sign-in could not be stored: " + e.Message);
+        }
+
+        var fields = new Dictionary<string, object> { ["user_id"] = session.UserId, ["name"] = session.Name };
+        callback(new SocialLoginResult(session.AccessToken, null, JsonSerializer.Serialize(new { user_id = session.UserId, name = session.Name }), fields));
+    }
+
+    private string? ReadToken()
+    {
+        try
+        {
+            return world.Credentials.Get(TokenCredential) is { Length: > 0 } stored ? stored : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[Social] the stored sign-in could not be read: " + e.Message);
+            return null;
+        }
+    }
+
+    private static SocialLoginResult Cancelled() => new(null, null, "{}", Empty);
+
+    private static GraphResult Failed(string error) => new(Empty, error, "{}");
+
+    private static GraphResult User(SocialUser user) =>
+        new(new Dictionary<string, object> { ["id"] = user.Id, ["name"] = user.Name }, null, JsonSerializer.Serialize(new { id = user.Id, name = user.Name }));
+
+    private static GraphResult Picture(byte[] png)
+    {
+        var texture = PngPicture.Decode(png, out var problem);
+        return texture is null ? Failed(problem ?? "no picture") : new GraphResult(Empty, null, png.Length.ToString(CultureInfo.InvariantCulture) + " bytes", texture);
+    }
+}

@@ -1,0 +1,91 @@
+using Platform.Device;
+using Platform.Hosting;
+using Platform.Sdk.Backend;
+using Platform.Sdk.Embedded;
+using Platform.Sdk.Server;
+using Platform.Sdk.Social;
+using Platform.UI;
+
+namespace Quillmoor;
+
+/// <summary>
+/// Picks where the game is online and makes the backend and social providers for it:
+/// --offline plays without any; --server URL, or else the data folder's backendUrl setting,
+/// talks to that game server; with neither, the game embeds the server's library with its
+/// store in the data folder. The choice is logged in one line at start.
+/// </summary>
+public sealed class OnlineServices : Component
+{
+    public const string ServerOption = "server";
+    public const string OfflineOption = "offline";
+    public const string PrivacyFile = "PRIVACY.md";
+    private const string Tag = "[OnlineServices] ";
+
+    private readonly CancellationTokenSource stopping = new();
+    private GameServerConnection? connection;
+    private EmbeddedGameBackend? embedded;
+
+    /// <summary>Makes the providers for <paramref name="world"/> as its options and <paramref name="backendUrlSetting"/> ask.</summary>
+    public OnlineServices(World world, string backendUrlSetting)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        (Backend, Social) = Connect(world, backendUrlSetting);
+    }
+
+    public OnlineMode Mode { get; private set; }
+
+    /// <summary>The game server's address when one is used over HTTP.</summary>
+    public Uri? ServerUrl { get; private set; }
+
+    public IBackendProvider Backend { get; }
+
+    public ISocialProvider Social { get; }
+
+    /// <summary>The privacy policy: the connected server's page, or the file shipped with the game.</summary>
+    public string PrivacyPolicyUrl => ServerUrl is { } server
+        ? new Uri(server, "privacy").AbsoluteUri
+        : new Uri(Path.Combine(AppContext.BaseDirectory, PrivacyFile)).AbsoluteUri;
+
+    private (IBackendProvider, ISocialProvider) Connect(World world, string backendUrlSetting)
+    {
+        var options = world.Services.Options;
+        options.TryGetValue(ServerOption, out var serverOption);
+        if (options.TryGetValue(OfflineOption, out var offline) && offline == "true")
+        {
+            if (!string.IsNullOrEmpty(serverOption))
+            {
+                Log.Warning(Tag + "--offline and --server were both given; the game plays offline");
+            }
+
+            Mode = OnlineMode.OFFLINE;
+            Log.Info(Tag + "Online: off (--offline): no leaderboard, sign-in or game server");
+            return (new OfflineBackendProvider(world), new LocalSocialProvider(world));
+        }
+
+        var address = !string.IsNullOrEmpty(serverOption) ? serverOption : backendUrlSetting;
+        if (!string.IsNullOrEmpty(address) && Uri.TryCreate(address, UriKind.Absolute, out var uri))
+        {
+            // a base address without a closing slash would drop its last segment from every path
+            ServerUrl = uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
+            Mode = OnlineMode.SERVER;
+            connection = new GameServerConnection(ServerUrl);
+            Log.Info(Tag + "Online: the game server at " + ServerUrl.GetLeftPart(UriPartial.Authority) + ServerUrl.AbsolutePath);
+            return (new ConnectedBackendProvider(world, new HttpBackendClient(connection), stopping.Token), new ConnectedSocialProvider(world, new HttpSocialClient(connection), stopping.Token));
+        }
+
+        Mode = OnlineMode.EMBEDDED;
+        embedded = new EmbeddedGameBackend(world.Files.Root);
+        Log.Info(Tag + "Online: the game's own server, kept in " + Path.Combine(world.Files.Root, "backend.db"));
+        return (new ConnectedBackendProvider(world, new EmbeddedBackendClient(embedded), stopping.Token), new ConnectedSocialProvider(world, new EmbeddedSocialClient(embedded), stopping.Token));
+    }
+
+    protected override void OnDestroy()
+    {
+        stopping.Cancel();
+        connection?.Dispose();
+        if (embedded is { } store)
+        {
+            _ = store.DisposeAsync().AsTask();
+        }
+    }
+}

@@ -1,0 +1,225 @@
+using Platform.Sdk.Social;
+using Platform.Storage;
+
+namespace Quillmoor.Online.Tests;
+
+/// <summary>
+/// Players on the real game server process, and on the game's own embedded one: they play,
+/// find each other on the leaderboard in score order, sign in with a name and picture, and sign out.
+/// </summary>
+public sealed class OnlineFlowTests : IDisposable
+{
+    private readonly List<string> folders = [];
+
+    // the game's managers are one per process, as on a phone: the players take turns, each run a start of the game
+    [Fact]
+    public void TwoPlayersOnOneServerSeeEachOtherInScoreOrder()
+    {
+        using var server = GameServerProcess.Start();
+        var annFolder = Folder();
+        var annSecrets = new MemoryCredentialStore();
+        (string Name, double Best) ann;
+        using (var first = Client(annFolder, annSecrets, server.Url, seed: 3))
+        {
+            first.StartOnline();
+            first.Play();
+            ann = (LeaderboardPopup.GetShortGuestName(first.Backend.User!), first.Game.HighScore);
+            AssertLeaderboard(first, [ann.Name]);
+        }
+
+        (string Name, double Best) bob;
+        string[] expected;
+        using (var second = Client(Folder(), new MemoryCredentialStore(), server.Url, seed: 7))
+        {
+            second.StartOnline();
+            second.Play();
+            bob = (LeaderboardPopup.GetShortGuestName(second.Backend.User!), second.Game.HighScore);
+
+            // equal scores rank whoever reached the value first, and Ann played first
+            expected = HighScoreStatistic.Encode(bob.Best) > HighScoreStatistic.Encode(ann.Best) ? [bob.Name, ann.Name] : [ann.Name, bob.Name];
+            AssertLeaderboard(second, expected);
+        }
+
+        using var again = Client(annFolder, annSecrets, server.Url, seed: 3);
+        again.StartOnline();
+        AssertLeaderboard(again, expected);
+    }
+
+    [Fact]
+    public void ASignedInPlayersNameAndPictureShowOnAnothersLeaderboardUntilTheySignOut()
+    {
+        using var server = GameServerProcess.Start();
+        var annFolder = Folder();
+        var annSecrets = new MemoryCredentialStore();
+        using (var first = Client(annFolder, annSecrets, server.Url, seed: 3))
+        {
+            first.StartOnline();
+            first.Play();
+            first.SignIn("Ann Lee", "ann-password", create: true);
+            AssertNoSecrets(first, "ann-password");
+        }
+
+        // the backend takes the social identity at the next start, as the client always did
+        using (var ann = Client(annFolder, annSecrets, server.Url, seed: 3))
+        {
+            ann.StartOnline();
+            ann.WaitFor(() => ann.Social.FacebookUserPictureSprite?.Texture is { Width: > 0 }, "Ann's own picture");
+            Assert.Equal("Ann Lee", ann.Social.FacebookUserName);
+            ann.WaitForRow("Ann Lee", withPicture: true);
+            AssertNoSecrets(ann, "ann-password");
+        }
+
+        var bobFolder = Folder();
+        var bobSecrets = new MemoryCredentialStore();
+        using (var bob = Client(bobFolder, bobSecrets, server.Url, seed: 7))
+        {
+            bob.StartOnline();
+            bob.Play();
+            bob.SignIn("Bob Stone", "bob-password", create: true);
+        }
+
+        using (var bob = Client(bobFolder, bobSecrets, server.Url, seed: 7))
+        {
+            bob.StartOnline();
+            var annRow = bob.WaitForRow("Ann Lee", withPicture: true);
+            Assert.True(annRow.PictureSprite!.Texture!.Width > 0);
+            AssertNoSecrets(bob, "bob-password");
+        }
+
+        using var leaving = Client(annFolder, annSecrets, server.Url, seed: 3);
+        leaving.StartOnline();
+        leaving.SignOut();
+        Assert.False(leaving.Social.Provider.IsLoggedIn);
+        Assert.Null(annSecrets.Get(ConnectedSocialProvider.TokenCredential));
+        Assert.Equal(leaving.Backend.User, leaving.Host.TextOf("Name"));
+        Assert.NotNull(leaving.Host.Find(ProfilePopupLayout.LoginButtonName));
+    }
+
+    [Fact]
+    public void WithTheServerGoneTheLeaderboardSaysSoAndTheBestMadeMeanwhileArrivesAtTheNextStart()
+    {
+        var down = GameServerProcess.Start();
+        var folder = Folder();
+        var secrets = new MemoryCredentialStore();
+        int bestWhileDown;
+        using (var ann = Client(folder, secrets, down.Url, seed: 3))
+        {
+            ann.StartOnline();
+            down.HandOver();
+            down.Kill();
+            down.Dispose();
+
+            ann.Play();
+            bestWhileDown = HighScoreStatistic.Encode(ann.Game.HighScore);
+            ann.Get<UIController>().OnLeaderboardButtonClick();
+            var popup = ann.Get<LeaderboardPopup>();
+            ann.WaitFor(() => popup.MessageText == LeaderboardPopup.Unreachable, "the leaderboard to say it cannot reach the server");
+            Assert.Empty(ann.Rows(popup));
+        }
+
+        using var back = GameServerProcess.Start(down);
+        using var again = Client(folder, secrets, back.Url, seed: 3);
+        again.StartOnline();
+        var row = again.Rows(again.OpenLeaderboard(rows: 1)).Single();
+        Assert.Equal(ScoresHelper.ParseSpecialNumber(bestWhileDown), row.ScoreText);
+    }
+
+    [Fact]
+    public void WithNoServerAtAllTheTrophyOpensTheLeaderboardSayingItCannotReachIt()
+    {
+        using var probe = GameServerProcess.Start();
+        var nowhere = probe.Url;
+        probe.Kill();
+        using var ann = Client(Folder(), new MemoryCredentialStore(), nowhere, seed: 3);
+        ann.WaitFor(() => Fernhollow.ScreenManager.Exists() && Fernhollow.ScreenManager.Instance!.CurrentScreenId == GameApp.MainScreenId, "the game screen");
+
+        ann.Get<UIController>().OnLeaderboardButtonClick();
+        ann.Host.Advance(0.5f);
+
+        Assert.True(ann.Get<LeaderboardPopup>().Element.ActiveInHierarchy);
+        Assert.Equal(LeaderboardPopup.Unreachable, ann.Get<LeaderboardPopup>().MessageText);
+        Assert.False(ann.Backend.IsPlayFabClientloggedIn());
+    }
+
+    private static void AssertLeaderboard(OnlineClient viewer, string[] names)
+    {
+        var popup = viewer.OpenLeaderboard(rows: names.Length);
+        var rows = viewer.Rows(popup);
+        Assert.Equal(names, rows.Select(r => r.NameText));
+        Assert.Equal(Enumerable.Range(1, names.Length).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), rows.Select(r => r.PositionText));
+        Assert.Equal(string.Empty, popup.MessageText);
+        viewer.CloseEveryPopup();
+    }
+
+    [Fact]
+    public void PlayersOfOneMachineShareTheEmbeddedLeaderboardAndSignInAndOutThere()
+    {
+        var machine = Folder();
+        var annSecrets = new MemoryCredentialStore();
+        using (var first = Client(machine, annSecrets, server: null, seed: 3))
+        {
+            first.StartOnline();
+            first.Play();
+            var rows = first.Rows(first.OpenLeaderboard(rows: 1));
+            Assert.Equal([LeaderboardPopup.GetShortGuestName(first.Backend.User!)], rows.Select(r => r.NameText));
+            first.CloseEveryPopup();
+            first.SignIn("Ann Lee", "ann-password", create: true);
+        }
+
+        Assert.True(File.Exists(Path.Combine(machine, "backend.db")));
+        using (var ann = Client(machine, annSecrets, server: null, seed: 3))
+        {
+            ann.StartOnline();
+            var own = ann.WaitForRow("Ann Lee", withPicture: true);
+            Assert.NotNull(own.PictureSprite?.Texture);
+            ann.SignOut();
+            Assert.Null(annSecrets.Get(ConnectedSocialProvider.TokenCredential));
+        }
+
+        // another player on the same machine: a fresh save, a fresh guest, the same board
+        File.Delete(Path.Combine(machine, "save.json"));
+        using var bob = Client(machine, new MemoryCredentialStore(), server: null, seed: 7);
+        bob.StartOnline();
+        bob.Play();
+        var board = bob.Rows(bob.OpenLeaderboard(rows: 3));
+        Assert.Contains(LeaderboardPopup.GetShortGuestName(bob.Backend.User!), board.Select(r => r.NameText));
+        Assert.Equal(Enumerable.Range(1, board.Count).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), board.Select(r => r.PositionText));
+    }
+
+    private static void AssertNoSecrets(OnlineClient client, string password)
+    {
+        Assert.False(client.Host.LogLines.Contains(password), "a password reached the log");
+        var save = Path.Combine(client.Host.DataFolder, "save.json");
+        Assert.DoesNotContain(password, File.ReadAllText(save), StringComparison.Ordinal);
+        if (client.Social.Provider.CurrentAccessToken is { } token)
+        {
+            Assert.False(client.Host.LogLines.Contains(token), "the access token reached the log");
+            Assert.DoesNotContain(token, File.ReadAllText(save), StringComparison.Ordinal);
+        }
+    }
+
+    private static OnlineClient Client(string folder, ICredentialStore secrets, Uri? server, int seed) => new(folder, secrets, server, seed);
+
+    private string Folder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quillmoor-player-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        folders.Add(folder);
+        return folder;
+    }
+
+    public void Dispose()
+    {
+        foreach (var folder in folders)
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // a store still closing; the temp folder is cleaned another time
+            }
+        }
+    }
+}

@@ -62,6 +62,14 @@ internal sealed class OnlineClient : IDisposable
     public void Play()
     {
         Host.World.MakeCurrent();
+
+        // a first run begins with the starting-block choice over the tutorial
+        if (Host.Find("StartGamePlayButton") is not null)
+        {
+            Host.Click("StartGamePlayButton");
+            Host.Advance(0.3f);
+        }
+
         var overlay = Host.Find(GameController.TutorialName) ?? Host.Find(GameController.TapToStartName);
         if (overlay is not null)
         {

@@ -17,7 +17,9 @@ internal sealed unsafe class TrueTypeFont : ITextFont
     private const int Padding = 4;
     private static readonly int[] LadderSizes = [12, 17, 24, 34, 48, 68, 96, 136, 192];
 
-    // the rungs a window of the default size uses, rasterised while the window opens
+    // the rungs a window of the default size uses, from 17 to 96 pixels, rasterised while the
+    // window opens; the others are made when a larger or smaller window first needs them
+    private const int FirstEarlyRung = 1;
     private const int EarlyRungs = 6;
 
     private readonly byte[] file;
@@ -91,7 +93,7 @@ internal sealed unsafe class TrueTypeFont : ITextFont
             var ascent = (glyphs[h].OffsetY + glyphs[h].Image.Height) / (float)MetricsSize;
             Raylib.UnloadFontData(glyphs, codepoints.Length);
             var font = new TrueTypeFont(bytes, codepoints, advances, ascent);
-            for (var i = 0; i < EarlyRungs; i++)
+            for (var i = FirstEarlyRung; i < FirstEarlyRung + EarlyRungs; i++)
             {
                 var size = LadderSizes[i];
                 font.early[i] = Task.Run(() => font.Rasterise(size));

@@ -99,14 +99,38 @@ internal sealed unsafe class TrueTypeFont : ITextFont
             var ascent = (glyphs[h].OffsetY + glyphs[h].Image.Height) / (float)MetricsSize;
             Raylib.UnloadFontData(glyphs, codepoints.Length);
             var font = new TrueTypeFont(bytes, codepoints, firstPageGlyphs, advances, ascent);
-            for (var i = FirstEarlyRung; i < FirstEarlyRung + EarlyRungs; i++)
-            {
-                var size = LadderSizes[i];
-                font.early[i] = Task.Run(() => font.Rasterise(size, page: 0));
-            }
-
+            font.RasteriseEarlyRungs();
             return font;
         }
+    }
+
+    /// <summary>
+    /// Rasterises the early rungs in turn on one spare core: the native allocator gives every
+    /// thread that allocates a heap of its own, and what one keeps is memory the game keeps.
+    /// </summary>
+    private void RasteriseEarlyRungs()
+    {
+        var pending = new TaskCompletionSource<Raster>[EarlyRungs];
+        for (var k = 0; k < EarlyRungs; k++)
+        {
+            pending[k] = new TaskCompletionSource<Raster>(TaskCreationOptions.RunContinuationsAsynchronously);
+            early[FirstEarlyRung + k] = pending[k].Task;
+        }
+
+        _ = Task.Run(() =>
+        {
+            for (var k = 0; k < EarlyRungs; k++)
+            {
+                try
+                {
+                    pending[k].SetResult(Rasterise(LadderSizes[FirstEarlyRung + k], page: 0));
+                }
+                catch (Exception e)
+                {
+                    pending[k].SetException(e);
+                }
+            }
+        });
     }
 
     public float Advance(int codepoint) => advances[IndexOf(codepoint)];

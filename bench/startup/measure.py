@@ -1,10 +1,14 @@
-"""Runs two programs in turn, many times, and reports the median wall time to exit and the
-median peak resident memory of each (from the kernel's accounting of that one child).
+"""Runs programs in turn, many times, and reports for each the median wall time to exit and the
+median peak resident memory (from the kernel's accounting of that one child), side by side with
+their ratios to the first program's, the yardstick.
 
-    measure.py RUNS BARE GAME [TIME_TARGET] [MEMORY_TARGET]
+    measure.py RUNS ROW [ROW ...]
 
-Each target is the largest ratio of the game's median to the bare program's that passes
-(1.5 when left out); "-" reports the ratio without judging it."""
+A ROW is "LABEL|TIME_TARGET|MEMORY_TARGET|COMMAND". Each target is the largest ratio to the
+yardstick that passes; "-" reports the ratio without judging it (the yardstick's are not read).
+All rows are measured in the same rounds, after three warm-up rounds, and each round takes
+them in a different order, so that a busy moment of the machine does not fall on one row only.
+Exits with 1 when a judged ratio is over its target."""
 import os
 import statistics
 import subprocess
@@ -22,40 +26,47 @@ def run_once(command):
     return wall, usage.ru_maxrss
 
 
-def main():
-    runs = int(sys.argv[1])
-    bare = sys.argv[2].split()
-    game = sys.argv[3].split()
-    for _ in range(3):
-        run_once(bare)
-        run_once(game)
-    results = {"bare": [], "quillmoor": []}
-    for i in range(runs):
-        # alternate the order so that neither always follows the other
-        pair = [("bare", bare), ("quillmoor", game)]
-        for name, command in pair if i % 2 == 0 else reversed(pair):
-            results[name].append(run_once(command))
-    wall = {k: statistics.median(w for w, _ in v) for k, v in results.items()}
-    rss = {k: statistics.median(m for _, m in v) for k, v in results.items()}
-    t = wall["quillmoor"] / wall["bare"]
-    m = rss["quillmoor"] / rss["bare"]
-    time_target = target(sys.argv, 4)
-    memory_target = target(sys.argv, 5)
-    print(f"runs {runs} each, interleaved; medians")
-    print(f"wall time    bare {wall['bare'] * 1000:6.1f} ms    quillmoor {wall['quillmoor'] * 1000:6.1f} ms    ratio {t:.2f}  {judge(t, time_target)}")
-    print(f"peak memory  bare {rss['bare'] / 1024:6.1f} MiB   quillmoor {rss['quillmoor'] / 1024:6.1f} MiB   ratio {m:.2f}  {judge(m, memory_target)}")
-    passed = (time_target is None or t <= time_target) and (memory_target is None or m <= memory_target)
-    sys.exit(0 if passed else 1)
+def parse(row):
+    label, time_target, memory_target, command = row.split("|", 3)
+    return label, target(time_target), target(memory_target), command.split()
 
 
-def target(argv, index):
-    if len(argv) <= index:
-        return 1.5
-    return None if argv[index] == "-" else float(argv[index])
+def target(text):
+    return None if text == "-" else float(text)
 
 
 def judge(ratio, limit):
-    return "(not judged)" if limit is None else f"(target <= {limit:.2f})"
+    if limit is None:
+        return "", True
+    return f"<= {limit:.2f} {'met' if ratio <= limit else 'MISSED'}", ratio <= limit
+
+
+def main():
+    runs = int(sys.argv[1])
+    rows = [parse(r) for r in sys.argv[2:]]
+    for _ in range(3):
+        for _, _, _, command in rows:
+            run_once(command)
+    results = [[] for _ in rows]
+    for i in range(runs):
+        # rotate the order every round so that no row always follows another
+        for k in range(len(rows)):
+            n = (i + k) % len(rows)
+            results[n].append(run_once(rows[n][3]))
+    wall = [statistics.median(w for w, _ in r) for r in results]
+    rss = [statistics.median(m for _, m in r) for r in results]
+    width = max(len(label) for label, _, _, _ in rows)
+    print(f"runs {runs} each, interleaved; medians, and ratios to the first row")
+    print(f"{'':{width}}  {'wall time':>10}  {'ratio':>5}  {'target':<14}  {'peak memory':>11}  {'ratio':>5}  {'target':<14}")
+    passed = True
+    for n, (label, time_target, memory_target, _) in enumerate(rows):
+        t = wall[n] / wall[0]
+        m = rss[n] / rss[0]
+        time_verdict, time_ok = judge(t, time_target if n else None)
+        memory_verdict, memory_ok = judge(m, memory_target if n else None)
+        passed = passed and time_ok and memory_ok
+        print(f"{label:{width}}  {wall[n] * 1000:7.1f} ms  {t:5.2f}  {time_verdict:<14}  {rss[n] / 1024:7.1f} MiB  {m:5.2f}  {memory_verdict:<14}")
+    sys.exit(0 if passed else 1)
 
 
 main()

@@ -65,56 +65,53 @@ internal static class DesktopApp
         JitWarmup.Start();
         SerializerWarmup.Start();
         RaylibLog.Attach();
-        // the window takes a while to open: read the font and draw the icon meanwhile
+        // the window takes a while to open: read the font, draw the icon, open the sound device
+        // and build the game meanwhile
         var font = Task.Run(() => TrueTypeFont.Open(FontPath));
         var icon = Task.Run(() => WindowIcon.Pixels(DesktopHost.IconSize));
-        var size = options.TryGetValue(HostOptions.WindowSize.Name, out var asked) ? HostOptions.ParseWindowSize(asked) : null;
-        using var host = DesktopHost.Open(font, icon, fixedStep: frames is not null, size, out var why);
-        if (host is null)
-        {
-            font.Result?.Dispose();
-            Log.Error($"{AppName} cannot start: {why}");
-            return 1;
-        }
-
         // a run of a set number of frames (a picture, a test) has no business making noise
-        var audio = frames is null ? RaylibAudioDevice.Open() : new SilentAudioDevice();
+        using var audio = new PendingAudioDevice(frames is null ? Task.Run(RaylibAudioDevice.Open) : Task.FromResult<IAudioDevice>(new SilentAudioDevice()));
+        var world = new World(new WorldServices
+        {
+            Files = files,
+            Credentials = new FileCredentialStore(Path.Combine(files.Root, "credentials.json")),
+            Device = DeviceInfo.Load(files),
+            UrlOpener = new SystemUrlOpener(),
+            Clipboard = new RaylibClipboard(),
+            AudioDevice = audio,
+            Seed = Number(options, HostOptions.Seed),
+            Options = options,
+        });
+        world.MakeCurrent();
         try
         {
-            var world = new World(new WorldServices
+            // the game touches no window: its tree is built on a spare core, and the main thread
+            // takes the world over only once the build has finished
+            var built = Task.Run(() => GameApp.Build(world, logs.FilePath));
+            var size = options.TryGetValue(HostOptions.WindowSize.Name, out var asked) ? HostOptions.ParseWindowSize(asked) : null;
+            using var host = DesktopHost.Open(font, icon, fixedStep: frames is not null, size, out var why);
+            built.GetAwaiter().GetResult();
+            if (host is null)
             {
-                Files = files,
-                Credentials = new FileCredentialStore(Path.Combine(files.Root, "credentials.json")),
-                Device = DeviceInfo.Load(files),
-                UrlOpener = new SystemUrlOpener(),
-                Clipboard = new RaylibClipboard(),
-                AudioDevice = audio,
-                Seed = Number(options, HostOptions.Seed),
-                Options = options,
-            });
-            world.MakeCurrent();
-            try
-            {
-                GameApp.Build(world, logs.FilePath);
-                var stopAfter = exitOnMain ? GameApp.IsOnMainScreen : (Func<bool>?)null;
-                var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PictureFolder.Name)));
-                Log.Info($"{AppName} closing");
-                return code;
-            }
-            catch (Exception e)
-            {
-                // a fault of the game's own: told once, in full, in the log that a bug report carries
-                Log.Error($"{AppName} stopped after an unexpected error: {e}");
+                font.Result?.Dispose();
+                Log.Error($"{AppName} cannot start: {why}");
                 return 1;
             }
-            finally
-            {
-                world.Release();
-            }
+
+            var stopAfter = exitOnMain ? GameApp.IsOnMainScreen : (Func<bool>?)null;
+            var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PictureFolder.Name)));
+            Log.Info($"{AppName} closing");
+            return code;
+        }
+        catch (Exception e)
+        {
+            // a fault of the game's own: told once, in full, in the log that a bug report carries
+            Log.Error($"{AppName} stopped after an unexpected error: {e}");
+            return 1;
         }
         finally
         {
-            (audio as IDisposable)?.Dispose();
+            world.Release();
         }
     }
 

@@ -5,15 +5,23 @@ namespace Quillmoor.Desktop;
 
 /// <summary>
 /// Compiles the game's own code on a spare core while the window opens, which takes long
-/// enough to hide most of it, so the first frame does not wait for the compiler.
+/// enough to hide most of it, so the first frame does not wait for the compiler. A published
+/// build comes compiled ahead of time and says so in its runtime settings; there the warm-up
+/// would only load every type and cost memory, so it does not run.
 /// </summary>
 internal static class JitWarmup
 {
-    public static Thread Start()
+    /// <summary>The runtime setting that a ReadyToRun publish sets (see the project file).</summary>
+    public const string PrecompiledSwitch = "Quillmoor.Desktop.Precompiled";
+
+    public static void Start()
     {
-        var thread = new Thread(Run) { IsBackground = true, Name = "jit warm-up", Priority = ThreadPriority.BelowNormal };
-        thread.Start();
-        return thread;
+        if (AppContext.TryGetSwitch(PrecompiledSwitch, out var precompiled) && precompiled)
+        {
+            return;
+        }
+
+        new Thread(Run) { IsBackground = true, Name = "jit warm-up", Priority = ThreadPriority.BelowNormal }.Start();
     }
 
     private static void Run()

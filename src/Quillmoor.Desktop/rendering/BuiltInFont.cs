@@ -41,7 +41,7 @@ internal sealed unsafe class BuiltInFont : ITextFont
 
     public int IndexOf(int codepoint) => indexOf.TryGetValue(codepoint, out var i) ? i : fallbackIndex;
 
-    public GlyphAtlas AtlasFor(float pixelSize) => atlas;
+    public GlyphAtlas AtlasFor(float pixelSize, int glyph) => atlas;
 
     public void Dispose()
     {

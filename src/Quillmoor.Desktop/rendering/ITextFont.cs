@@ -6,6 +6,6 @@ internal interface ITextFont : IGlyphMetrics, IDisposable
     /// <summary>The glyph's index in every atlas, or that of '?' for a character the font does not have.</summary>
     int IndexOf(int codepoint);
 
-    /// <summary>The atlas to draw text of this many pixels from (needs the window).</summary>
-    GlyphAtlas AtlasFor(float pixelSize);
+    /// <summary>The atlas to draw the glyph (by its index) from at this many pixels (needs the window).</summary>
+    GlyphAtlas AtlasFor(float pixelSize, int glyph);
 }

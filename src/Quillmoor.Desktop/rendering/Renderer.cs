@@ -133,9 +133,9 @@ internal sealed class Renderer : IDisposable
         for (var i = 0; i < glyphsLaid.Count; i++)
         {
             var g = glyphsLaid[i];
-            var atlas = fonts.AtlasFor(g.Size * ppu);
-            shapesAtlas = atlas;
             var index = fonts.IndexOf(g.Codepoint);
+            var atlas = fonts.AtlasFor(g.Size * ppu, index);
+            shapesAtlas = atlas;
             var source = atlas.Sources[index];
             if (source.Width <= 0f || source.Height <= 0f)
             {

@@ -7,9 +7,11 @@ namespace Quillmoor.Desktop.Rendering;
 /// <summary>
 /// The game's font file, rasterised at a ladder of pixel sizes, each on first use, so that
 /// text is always drawn from an atlas at or a little above its size on screen, which keeps it
-/// sharp. Layout uses one set of measurements for every size, so text wraps the same in any
-/// window. Opening reads the file and starts rasterising the sizes a new window shows on a
-/// spare core; only moving an atlas to the GPU waits for the window.
+/// sharp. Each size has two pages: the game's own texts (ASCII and a few typographic marks) and
+/// the rest of Latin-1, which only names typed by players need and which is made the first time
+/// one is drawn. Layout uses one set of measurements for every size, so text wraps the same in
+/// any window. Opening reads the file and starts rasterising the first page of the sizes a new
+/// window shows on a spare core; only moving an atlas to the GPU waits for the window.
 /// </summary>
 internal sealed unsafe class TrueTypeFont : ITextFont
 {
@@ -17,21 +19,27 @@ internal sealed unsafe class TrueTypeFont : ITextFont
     private const int Padding = 4;
     private static readonly int[] LadderSizes = [12, 17, 24, 34, 48, 68, 96, 136, 192];
 
-    // the rungs a window of the default size uses, rasterised while the window opens
+    // the rungs a window of the default size uses, from 17 to 96 pixels, rasterised while the
+    // window opens; the others are made when a larger or smaller window first needs them
+    private const int FirstEarlyRung = 1;
     private const int EarlyRungs = 6;
+
+    private const int Pages = 2;
 
     private readonly byte[] file;
     private readonly int[] codepoints;
+    private readonly int firstPageGlyphs;
     private readonly Dictionary<int, int> indexOf = [];
     private readonly float[] advances;
-    private readonly GlyphAtlas?[] ladder = new GlyphAtlas?[LadderSizes.Length];
+    private readonly GlyphAtlas?[,] ladder = new GlyphAtlas?[LadderSizes.Length, Pages];
     private readonly Task<Raster>?[] early = new Task<Raster>?[LadderSizes.Length];
     private readonly int fallbackIndex;
 
-    private TrueTypeFont(byte[] file, int[] codepoints, float[] advances, float ascent)
+    private TrueTypeFont(byte[] file, int[] codepoints, int firstPageGlyphs, float[] advances, float ascent)
     {
         this.file = file;
         this.codepoints = codepoints;
+        this.firstPageGlyphs = firstPageGlyphs;
         this.advances = advances;
         Ascent = ascent;
         for (var i = 0; i < codepoints.Length; i++)
@@ -69,7 +77,7 @@ internal sealed unsafe class TrueTypeFont : ITextFont
             return null;
         }
 
-        var codepoints = Codepoints();
+        var (codepoints, firstPageGlyphs) = Codepoints();
         fixed (byte* data = bytes)
         fixed (int* cps = codepoints)
         {
@@ -90,22 +98,46 @@ internal sealed unsafe class TrueTypeFont : ITextFont
             var h = Array.IndexOf(codepoints, 'H');
             var ascent = (glyphs[h].OffsetY + glyphs[h].Image.Height) / (float)MetricsSize;
             Raylib.UnloadFontData(glyphs, codepoints.Length);
-            var font = new TrueTypeFont(bytes, codepoints, advances, ascent);
-            for (var i = 0; i < EarlyRungs; i++)
-            {
-                var size = LadderSizes[i];
-                font.early[i] = Task.Run(() => font.Rasterise(size));
-            }
-
+            var font = new TrueTypeFont(bytes, codepoints, firstPageGlyphs, advances, ascent);
+            font.RasteriseEarlyRungs();
             return font;
         }
+    }
+
+    /// <summary>
+    /// Rasterises the early rungs in turn on one spare core: the native allocator gives every
+    /// thread that allocates a heap of its own, and what one keeps is memory the game keeps.
+    /// </summary>
+    private void RasteriseEarlyRungs()
+    {
+        var pending = new TaskCompletionSource<Raster>[EarlyRungs];
+        for (var k = 0; k < EarlyRungs; k++)
+        {
+            pending[k] = new TaskCompletionSource<Raster>(TaskCreationOptions.RunContinuationsAsynchronously);
+            early[FirstEarlyRung + k] = pending[k].Task;
+        }
+
+        _ = Task.Run(() =>
+        {
+            for (var k = 0; k < EarlyRungs; k++)
+            {
+                try
+                {
+                    pending[k].SetResult(Rasterise(LadderSizes[FirstEarlyRung + k], page: 0));
+                }
+                catch (Exception e)
+                {
+                    pending[k].SetException(e);
+                }
+            }
+        });
     }
 
     public float Advance(int codepoint) => advances[IndexOf(codepoint)];
 
     public int IndexOf(int codepoint) => indexOf.TryGetValue(codepoint, out var i) ? i : fallbackIndex;
 
-    public GlyphAtlas AtlasFor(float pixelSize)
+    public GlyphAtlas AtlasFor(float pixelSize, int glyph)
     {
         var rung = LadderSizes.Length - 1;
         for (var i = 0; i < LadderSizes.Length; i++)
@@ -117,35 +149,50 @@ internal sealed unsafe class TrueTypeFont : ITextFont
             }
         }
 
-        if (ladder[rung] is { } atlas)
+        var page = glyph < firstPageGlyphs ? 0 : 1;
+        if (ladder[rung, page] is { } atlas)
         {
             return atlas;
         }
 
-        var raster = early[rung]?.Result ?? Rasterise(LadderSizes[rung]);
-        early[rung] = null;
-        return ladder[rung] = Upload(raster);
+        Raster raster;
+        if (page == 0 && early[rung] is { } pending)
+        {
+            raster = pending.Result;
+            early[rung] = null;
+        }
+        else
+        {
+            raster = Rasterise(LadderSizes[rung], page);
+        }
+
+        return ladder[rung, page] = Upload(raster);
     }
 
-    /// <summary>Lays the glyphs of one size out in an image; touches no GPU state, so any thread may do it.</summary>
-    private Raster Rasterise(int size)
+    /// <summary>
+    /// Lays the glyphs of one page at one size out in an image, indexed like the whole font (the
+    /// other page's glyphs have empty places); touches no GPU state, so any thread may do it.
+    /// </summary>
+    private Raster Rasterise(int size, int page)
     {
+        var first = page == 0 ? 0 : firstPageGlyphs;
+        var count = page == 0 ? firstPageGlyphs : codepoints.Length - firstPageGlyphs;
         fixed (byte* data = file)
-        fixed (int* cps = codepoints)
+        fixed (int* cps = &codepoints[first])
         {
-            var glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            var glyphs = Raylib.LoadFontData(data, file.Length, size, cps, count, FontType.Default);
             Rectangle* recs = null;
-            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, Padding, 0);
             var sources = new Rectangle[codepoints.Length];
             var offsets = new Vector2[codepoints.Length];
-            for (var i = 0; i < codepoints.Length; i++)
+            for (var i = 0; i < count; i++)
             {
-                sources[i] = recs[i];
-                offsets[i] = new Vector2(glyphs[i].OffsetX, glyphs[i].OffsetY);
+                sources[first + i] = recs[i];
+                offsets[first + i] = new Vector2(glyphs[i].OffsetX, glyphs[i].OffsetY);
             }
 
             Raylib.MemFree(recs);
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib.UnloadFontData(glyphs, count);
             return new Raster(size, image, sources, offsets, AddWhitePatch(&image, sources));
         }
     }
@@ -175,8 +222,11 @@ internal sealed unsafe class TrueTypeFont : ITextFont
         return new Vector2((w - (WhitePatch / 2f)) / w, (h - (WhitePatch / 2f)) / h);
     }
 
-    /// <summary>Printable ASCII, Latin-1 and the few typographic marks the game's texts use.</summary>
-    private static int[] Codepoints()
+    /// <summary>
+    /// The first page, printable ASCII and the few marks the game's texts use (the middle dot and
+    /// the times sign among them), then the rest of Latin-1; and how many glyphs the first page holds.
+    /// </summary>
+    private static (int[] Codepoints, int FirstPage) Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++)
@@ -184,13 +234,17 @@ internal sealed unsafe class TrueTypeFont : ITextFont
             list.Add(c);
         }
 
+        list.AddRange([0xB7, 0xD7, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC]);
+        var firstPage = list.Count;
         for (var c = 160; c < 256; c++)
         {
-            list.Add(c);
+            if (!list.Contains(c))
+            {
+                list.Add(c);
+            }
         }
 
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC]);
-        return [.. list];
+        return ([.. list], firstPage);
     }
 
     public void Dispose()

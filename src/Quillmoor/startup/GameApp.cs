@@ -56,8 +56,9 @@ public static class GameApp
             MainScreenLayout.Build(mainScreen, styles, game, flights);
         }
 
+        // no popup shows at the start: each is built under this layer the first time it opens
         var popupLayer = new Element("Popups").Stretch();
-        PopupLayouts.BuildAll(popupLayer.AddComponent<PopupManager>(), popupLayer);
+        PopupLayouts.RegisterAll(popupLayer.AddComponent<PopupManager>());
         popupLayer.SetParent(scene);
         flights.SetParent(scene);
         SaveNotice.Build(scene, game, logPath);

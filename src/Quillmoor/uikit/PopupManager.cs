@@ -63,14 +63,14 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
 
     public int GetActivePopupsCount() => activePopups.Count;
 
-    /// <summary>The popup registered under the id, or null.</summary>
+    /// <summary>The popup registered under the id, or null; a popup registered to be built on demand is built now.</summary>
     public Popup? GetPopupById(string id)
     {
         foreach (var info in popupInfos)
         {
             if (info.popupId == id)
             {
-                return info.popup;
+                return info.Popup();
             }
         }
 
@@ -101,10 +101,26 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
         }
     }
 
-    /// <summary>One registry entry: a popup and the id it opens by.</summary>
+    /// <summary>
+    /// One registry entry: a popup and the id it opens by. The popup may be left to a builder,
+    /// which makes it the first time anyone asks for it, so what the start does not show costs
+    /// nothing until it is needed.
+    /// </summary>
     public sealed class PopupInfo
     {
         internal string popupId = string.Empty;
         internal Popup? popup;
+        internal Func<Popup>? build;
+
+        internal Popup? Popup()
+        {
+            if (popup is null && build is { } make)
+            {
+                build = null;
+                popup = make();
+            }
+
+            return popup;
+        }
     }
 }

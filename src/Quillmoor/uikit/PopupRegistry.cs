@@ -6,7 +6,7 @@ namespace Fernhollow;
 /// The popup ids and their opening settings, read from "popups.json" in the content folder: a
 /// "popups" list of entries with "popupId" and optional "animType" ("Fade" or "Zoom", default
 /// "Zoom"), "animDuration" (seconds) and "canAndroidBackClosePopup". Popup layouts register
-/// the popups they build through <see cref="Register"/>.
+/// the popups they build, or the builders that make them on demand, through <c>Register</c>.
 /// </summary>
 public sealed class PopupRegistry
 {
@@ -63,26 +63,69 @@ public sealed class PopupRegistry
     /// </summary>
     public bool Register(PopupManager manager, string popupId, Popup popup)
     {
-        ArgumentNullException.ThrowIfNull(manager);
         ArgumentNullException.ThrowIfNull(popup);
+        if (Admit(manager, popupId) is not { } entry)
+        {
+            return false;
+        }
+
+        Configure(popup, entry);
+        manager.popupInfos.Add(new PopupManager.PopupInfo { popupId = popupId, popup = popup });
+        return true;
+    }
+
+    /// <summary>
+    /// Adds the id to the manager's registry with a builder instead of a popup: the popup is built
+    /// the first time the manager is asked for it, closed, under the manager's element and with
+    /// the id's settings, just as an eagerly built one. The id is checked now, as for a popup.
+    /// </summary>
+    public bool Register(PopupManager manager, string popupId, Func<Popup> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        if (Admit(manager, popupId) is not { } entry)
+        {
+            return false;
+        }
+
+        manager.popupInfos.Add(new PopupManager.PopupInfo
+        {
+            popupId = popupId,
+            build = () =>
+            {
+                var popup = build();
+                popup.Element.SetActive(false);
+                popup.Element.SetParent(manager.Element);
+                Configure(popup, entry);
+                return popup;
+            },
+        });
+        return true;
+    }
+
+    private Entry? Admit(PopupManager manager, string popupId)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
         var entry = entries.Find(e => e.PopupId == popupId);
         if (entry is null)
         {
             Log.Error($"{Tag}Popup id {popupId} is not in '{FileName}'");
-            return false;
+            return null;
         }
 
-        if (manager.GetPopupById(popupId) is not null)
+        if (manager.popupInfos.Exists(i => i.popupId == popupId))
         {
             Log.Error($"{Tag}Popup id {popupId} is registered twice; the first popup is kept");
-            return false;
+            return null;
         }
 
+        return entry;
+    }
+
+    private static void Configure(Popup popup, Entry entry)
+    {
         popup.animType = entry.AnimType;
         popup.animDuration = entry.AnimDuration;
         popup.canAndroidBackClosePopup = entry.CanAndroidBackClosePopup;
-        manager.popupInfos.Add(new PopupManager.PopupInfo { popupId = popupId, popup = popup });
-        return true;
     }
 
     /// <summary>One registered popup id and how its popup opens.</summary>

@@ -36,7 +36,9 @@ public class SceneTests
             Assert.NotNull(main.FindInDepth(name));
         }
 
-        Assert.Equal(16, PopupManager.Instance!.Element.ChildCount);
+        // every popup is registered, and none is built before it first opens
+        Assert.Equal(16, PopupManager.Instance!.popupInfos.Count);
+        Assert.Equal(0, PopupManager.Instance.Element.ChildCount);
         Assert.True(rig.Named("Popups").SiblingIndex > rig.Named("ScreenManager").SiblingIndex);
         Assert.True(rig.Named("DiamondFlights").SiblingIndex > rig.Named("Popups").SiblingIndex);
     }

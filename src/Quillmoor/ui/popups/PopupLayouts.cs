@@ -6,7 +6,7 @@ namespace Quillmoor;
 /// <summary>
 /// Builds every popup of the game, the way a scene holds them: each is made detached, closed,
 /// and then put under the popup layer and registered with the popup manager by its id, with
-/// the opening settings of "popups.json".
+/// the opening settings of "popups.json"; or registers each to be built so on first use.
 /// </summary>
 public static class PopupLayouts
 {
@@ -15,32 +15,47 @@ public static class PopupLayouts
         ArgumentNullException.ThrowIfNull(manager);
         ArgumentNullException.ThrowIfNull(popupLayer);
         var registry = PopupRegistry.Load();
-        var content = new PopupContent(GameContent.Shipped.LoadBlockStyles(), OutboundLinks.Load());
-        var popups = new (string Id, Popup Popup)[]
+        foreach (var (id, build) in Builders())
         {
-            (PopupIds.StartGame, StartGamePopupLayout.Build(content)),
-            (PopupIds.GameOver, GameOverPopupLayout.Build()),
-            (PopupIds.GameOverAd, GameOverAdPopupLayout.Build()),
-            (PopupIds.OutMoves, OutMovesPopupLayout.Build()),
-            (PopupIds.BlockPresent, BlockPresentationPopupLayout.Build()),
-            (PopupIds.DoubleBlock, DoubleBlockPopupLayout.Build()),
-            (PopupIds.BlockEliminated, BlockEliminationPopupLayout.Build()),
-            (PopupIds.AdBreak, AdBreakPopupLayout.Build()),
-            (PopupIds.Rewarded, RewardedPopupLayout.Build()),
-            (PopupIds.UnavailableRewarded, UnavailableVideoPopupLayout.Build()),
-            (PopupIds.Shop, ShopPopupLayout.Build()),
-            (PopupIds.Settings, SettingsPopupLayout.Build(content)),
-            (PopupIds.Profile, ProfilePopupLayout.Build()),
-            (PopupIds.Leaderboard, LeaderboardPopupLayout.Build()),
-            (PopupIds.RateUs, RateUsPopupLayout.Build(content)),
-            (PopupIds.LinkUnopened, UnopenedLinkPopupLayout.Build()),
-        };
-
-        foreach (var (id, popup) in popups)
-        {
+            var popup = build();
             popup.Element.SetActive(false);
             popup.Element.SetParent(popupLayer);
             registry.Register(manager, id, popup);
         }
+    }
+
+    /// <summary>Registers every popup to be built, under the manager's element, the first time it is asked for.</summary>
+    public static void RegisterAll(PopupManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        var registry = PopupRegistry.Load();
+        foreach (var (id, build) in Builders())
+        {
+            registry.Register(manager, id, build);
+        }
+    }
+
+    private static (string Id, Func<Popup> Build)[] Builders()
+    {
+        var shared = new Lazy<PopupContent>(() => new PopupContent(GameContent.Shipped.LoadBlockStyles(), OutboundLinks.Load()));
+        return
+        [
+            (PopupIds.StartGame, () => StartGamePopupLayout.Build(shared.Value)),
+            (PopupIds.GameOver, GameOverPopupLayout.Build),
+            (PopupIds.GameOverAd, GameOverAdPopupLayout.Build),
+            (PopupIds.OutMoves, OutMovesPopupLayout.Build),
+            (PopupIds.BlockPresent, BlockPresentationPopupLayout.Build),
+            (PopupIds.DoubleBlock, DoubleBlockPopupLayout.Build),
+            (PopupIds.BlockEliminated, BlockEliminationPopupLayout.Build),
+            (PopupIds.AdBreak, AdBreakPopupLayout.Build),
+            (PopupIds.Rewarded, RewardedPopupLayout.Build),
+            (PopupIds.UnavailableRewarded, UnavailableVideoPopupLayout.Build),
+            (PopupIds.Shop, ShopPopupLayout.Build),
+            (PopupIds.Settings, () => SettingsPopupLayout.Build(shared.Value)),
+            (PopupIds.Profile, ProfilePopupLayout.Build),
+            (PopupIds.Leaderboard, LeaderboardPopupLayout.Build),
+            (PopupIds.RateUs, () => RateUsPopupLayout.Build(shared.Value)),
+            (PopupIds.LinkUnopened, UnopenedLinkPopupLayout.Build),
+        ];
     }
 }

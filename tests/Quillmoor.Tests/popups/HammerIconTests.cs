@@ -1,3 +1,4 @@
+using Fernhollow;
 using Platform.UI;
 using Quillmoor.Tests.GameScreen;
 
@@ -13,6 +14,9 @@ public sealed class HammerIconTests
     public void EveryHammerIsTheSameGlyphInTheSameColoursOnTheSameDisc(string name)
     {
         using var rig = new GameRig();
+
+        // popups are built when first asked for: the out-of-moves one holds the last hammer
+        Assert.NotNull(PopupManager.Instance!.GetPopupById(PopupIds.OutMoves));
         var hammer = rig.Named(name);
 
         var disc = hammer.GetComponent<Image>()!;

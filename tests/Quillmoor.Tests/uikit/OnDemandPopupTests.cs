@@ -124,6 +124,7 @@ public class OnDemandPopupTests
     {
         using var rig = new GameRig();
         rig.StartToMain();
+        rig.CloseStartChoice();
         var manager = PopupManager.Instance!;
         string[] Built() => [.. manager.popupInfos.Where(i => i.popup is not null).Select(i => i.popupId)];
         var atStart = Built();

@@ -64,6 +64,9 @@ internal static class LeaderboardPopupLayout
         picture.RaycastTarget = false;
         entry.userPictureImage = UiFactory.Icon(picture.Element, "Picture", "person", new Vector2(70f), Theme.TextMuted);
         entry.userNameText = UiFactory.Text(row, "Name", "Player", Theme.BodySize, new Vector2(360f, RowHeight), new Vector2(20f, 0f), Theme.Text, TextAlignment.MiddleLeft);
+
+        // players choose their names: shown as typed, a tag in one is no markup
+        entry.userNameText.RichText = false;
         entry.userScoreText = UiFactory.Text(row, "Score", "0", Theme.BodySize, new Vector2(220f, RowHeight), new Vector2((ListWidth / 2f) - 135f, 0f), Theme.Gold, TextAlignment.MiddleRight);
         return row;
     }

@@ -22,6 +22,7 @@ internal static class ProfilePopupLayout
         popup.icon = UiFactory.Icon(back.Element, "Picture", "person", new Vector2(190f), Theme.Text);
         popup.nameText = PopupWidgets.Line(shell, "Name", string.Empty, Theme.HeadingSize, 30f, Theme.Text);
         popup.nameText.Bold = true;
+        popup.nameText.RichText = false;
 
         const float column = 210f;
         UiFactory.Text(shell.Card, "ScoreCaption", "Score", Theme.SmallSize, new Vector2(380f, 60f), new Vector2(-column, -90f), Theme.TextMuted);

@@ -1,0 +1,22 @@
+using HdrHistogram;
+
+namespace ServerLoad;
+
+/// <summary>What one scenario run measured: achieved rate, latency percentiles in milliseconds, failures.</summary>
+internal sealed record LatencyFigures(long Answered, long Errors, double Rate, double P50, double P90, double P99, double P999, double Max)
+{
+    public static LatencyFigures From(HistogramBase histogram, long errors, TimeSpan elapsed)
+    {
+        double Ms(double percentile) => histogram.TotalCount == 0 ? double.NaN : histogram.GetValueAtPercentile(percentile) / 1000.0;
+        var seconds = Math.Max(elapsed.TotalSeconds, 1e-9);
+        return new LatencyFigures(
+            histogram.TotalCount,
+            errors,
+            histogram.TotalCount / seconds,
+            Ms(50),
+            Ms(90),
+            Ms(99),
+            Ms(99.9),
+            histogram.TotalCount == 0 ? double.NaN : histogram.GetMaxValue() / 1000.0);
+    }
+}

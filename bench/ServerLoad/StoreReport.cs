@@ -1,0 +1,31 @@
+namespace ServerLoad;
+
+/// <summary>Everything measured against one target: the server on one store, or the Redis floor.</summary>
+internal sealed class StoreReport(string title)
+{
+    private readonly Dictionary<Scenario, Measured> scenarios = [];
+
+    public string Title { get; } = title;
+
+    public TimeSpan? Seeding { get; set; }
+
+    public TimeSpan? IndexBuild { get; set; }
+
+    public long? PeakRssBytes { get; set; }
+
+    /// <summary>Why the target could not be measured (whole or in part), when it could not.</summary>
+    public string? Failure { get; set; }
+
+    public Measured For(Scenario scenario)
+    {
+        if (!scenarios.TryGetValue(scenario, out var measured))
+        {
+            measured = new Measured(scenario);
+            scenarios[scenario] = measured;
+        }
+
+        return measured;
+    }
+
+    public Measured? Find(Scenario scenario) => scenarios.GetValueOrDefault(scenario);
+}

@@ -1,0 +1,44 @@
+namespace Quillmoor.Backend;
+
+/// <summary>
+/// Where the backend keeps its truth and its shared ranks. Without <see cref="PostgresConnectionString"/>
+/// the store is the SQLite file backend.db in <see cref="DataDirectory"/>; without
+/// <see cref="RedisEndpoint"/> the rank index lives in this process's memory.
+/// </summary>
+public sealed record BackendOptions
+{
+    /// <summary>The SQLite file's name inside <see cref="DataDirectory"/>.</summary>
+    public const string SqliteFileName = "backend.db";
+
+    /// <summary>The folder of the embedded store; created when missing.</summary>
+    public string DataDirectory { get; init; } = ".";
+
+    /// <summary>An Npgsql connection string; when set, PostgreSQL is the store instead of SQLite.</summary>
+    public string? PostgresConnectionString { get; init; }
+
+    /// <summary>host:port of a Redis server holding the rank index that every instance shares.</summary>
+    public string? RedisEndpoint { get; init; }
+
+    /// <summary>Prefix of every Redis key, so several deployments can share one Redis.</summary>
+    public string RedisKeyPrefix { get; init; } = "quillmoor:";
+
+    /// <summary>How long a session token is accepted after it was issued.</summary>
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(24);
+
+    /// <summary>How long a refresh token can be exchanged (once) for a new session.</summary>
+    public TimeSpan RefreshLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>How long a name is locked after <see cref="FailedLoginLimit"/> failed logins in a row.</summary>
+    public TimeSpan LockoutDuration { get; init; } = TimeSpan.FromMinutes(1);
+
+    public int FailedLoginLimit { get; init; } = 5;
+
+    /// <summary>How many password hashes run at once; the rest wait, so reads keep their cores.</summary>
+    public int PasswordHashingConcurrency { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>The clock of expiries and lock-outs; tests pass their own.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    public override string ToString() =>
+        $"BackendOptions {{ DataDirectory = {DataDirectory}, Postgres = {(PostgresConnectionString is null ? "off" : "on")}, Redis = {RedisEndpoint ?? "off"} }}";
+}

@@ -1,0 +1,13 @@
+using System.Text;
+
+namespace Quillmoor.Backend;
+
+/// <summary>Sign-in of a social account; <see cref="CreateAccount"/> creates it when the name is free.</summary>
+public sealed record SocialSignInRequest(string Name, string Password, bool CreateAccount)
+{
+    private bool PrintMembers(StringBuilder builder)
+    {
+        builder.Append("Name = ").Append(Name).Append(", CreateAccount = ").Append(CreateAccount);
+        return true;
+    }
+}

@@ -5,21 +5,25 @@ namespace ServerLoad;
 
 /// <summary>
 /// HTTP clients for the server on loopback. Their connections come from many loopback addresses
-/// (127.0.0.2 and up), as the players of a real server come from many addresses, so limits kept
-/// per address see many clients rather than one.
+/// (127.1.0.0/16), as the players of a real server come from many addresses, so limits kept per
+/// address see many clients rather than one.
 /// </summary>
 internal static class LoopbackClients
 {
-    private const int Addresses = 250;
+    private const int Addresses = 65_000;
     private static int nextAddress;
 
-    /// <summary>A client with up to <paramref name="connections"/> kept-alive connections.</summary>
-    public static HttpClient Create(Uri server, int connections)
+    /// <summary>
+    /// A client with up to <paramref name="connections"/> kept-alive connections, or, when
+    /// <paramref name="freshConnections"/>, a new connection (from a new address) for every
+    /// request, as a game that has just started opens one to sign in.
+    /// </summary>
+    public static HttpClient Create(Uri server, int connections, bool freshConnections = false)
     {
         var handler = new SocketsHttpHandler
         {
             MaxConnectionsPerServer = connections,
-            PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+            PooledConnectionLifetime = freshConnections ? TimeSpan.Zero : Timeout.InfiniteTimeSpan,
             PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5),
             UseCookies = false,
             UseProxy = false,
@@ -34,8 +38,8 @@ internal static class LoopbackClients
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         try
         {
-            var host = (uint)(Interlocked.Increment(ref nextAddress) % Addresses) + 2;
-            socket.Bind(new IPEndPoint(new IPAddress([127, 0, 0, (byte)host]), 0));
+            var host = (Interlocked.Increment(ref nextAddress) % Addresses) + 1;
+            socket.Bind(new IPEndPoint(new IPAddress([127, 1, (byte)(host >> 8), (byte)host]), 0));
             await socket.ConnectAsync(context.DnsEndPoint, token).ConfigureAwait(false);
             return new NetworkStream(socket, ownsSocket: true);
         }

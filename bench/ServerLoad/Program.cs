@@ -1,6 +1,8 @@
 using System.Globalization;
-using StackExchange.Redis;
+using Quillmoor.Backend;
+using ServerLoad.Server;
 using ServerLoad.Stores;
+using StackExchange.Redis;
 
 namespace ServerLoad;
 
@@ -31,14 +33,72 @@ public static class Program
         var machine = string.Create(CultureInfo.InvariantCulture, $"{Environment.ProcessorCount} cores shared by the generator, the server and the store, nothing pinned");
         progress.WriteLine($"server load bench: {options.Players:N0} players, {machine}");
 
-        var floor = new StoreReport("Redis floor");
-        await MeasureFloorAsync(floor, options, progress).ConfigureAwait(false);
+        progress.WriteLine("building the server (release)");
+        var serverAssembly = await ServerBuild.BuildAsync(RepositoryRoot.Find()).ConfigureAwait(false);
+        var bench = new ServerBench(options, serverAssembly, progress);
+        var stores = new List<StoreReport>();
+        foreach (var store in options.Stores.Distinct())
+        {
+            var report = new StoreReport(store == LoadOptions.Sqlite ? "SQLite" : "PostgreSQL");
+            stores.Add(report);
+            await Attempt(report, () => store == LoadOptions.Sqlite ? OnSqliteAsync(bench, report) : OnPostgresAsync(bench, report)).ConfigureAwait(false);
+        }
 
-        var table = ResultTable.Render(options, [], floor, machine);
+        var floor = new StoreReport("Redis floor");
+        await Attempt(floor, () => MeasureFloorAsync(floor, options, progress)).ConfigureAwait(false);
+
+        var table = ResultTable.Render(options, stores, floor, machine);
         Console.Write(table);
         await File.WriteAllTextAsync(options.Output, table).ConfigureAwait(false);
         progress.WriteLine($"table written to {Path.GetFullPath(options.Output)}");
-        return 0;
+        return stores.Append(floor).Any(s => s.Failure is not null) ? 1 : 0;
+    }
+
+    /// <summary>Runs one target's measurement; a failure is kept for the table, and the other targets still run.</summary>
+    private static async Task Attempt(StoreReport report, Func<Task> measure)
+    {
+        try
+        {
+            await measure().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException or HttpRequestException or IOException or BackendException or RedisException)
+        {
+            report.Failure = e.Message;
+            Console.Error.WriteLine($"{report.Title}: {e.Message}");
+        }
+    }
+
+    private static async Task OnSqliteAsync(ServerBench bench, StoreReport report)
+    {
+        var folder = Directory.CreateTempSubdirectory("serverload-sqlite-").FullName;
+        try
+        {
+            await bench.MeasureAsync(report, new BackendOptions { DataDirectory = folder }, ["--data-dir", folder]).ConfigureAwait(false);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static async Task OnPostgresAsync(ServerBench bench, StoreReport report)
+    {
+        if (!ThrowawayPostgres.Installed)
+        {
+            throw new InvalidOperationException("not measured: PostgreSQL 15 is not installed (apt-get install postgresql-15)");
+        }
+
+        await using var postgres = await ThrowawayPostgres.StartAsync().ConfigureAwait(false);
+        var folder = Directory.CreateTempSubdirectory("serverload-postgres-data-").FullName;
+        try
+        {
+            var store = new BackendOptions { DataDirectory = folder, PostgresConnectionString = postgres.ConnectionString };
+            await bench.MeasureAsync(report, store, ["--data-dir", folder, "--postgres", postgres.ConnectionString]).ConfigureAwait(false);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private static async Task MeasureFloorAsync(StoreReport floor, LoadOptions options, TextWriter progress)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using StackExchange.Redis;
 
 namespace ServerLoad;
@@ -10,6 +11,9 @@ internal sealed class RedisFloor(IDatabase redis, int players, Random random)
 {
     private const string Key = "floor:HighScoreLog2";
     private const int LoadBatch = 10_000;
+
+    // encoded high scores up to 2^30, the band real games reach
+    private const long SeedBand = 30_000_000;
     private readonly long[] best = new long[players];
 
     public async Task LoadAsync()
@@ -20,7 +24,7 @@ internal sealed class RedisFloor(IDatabase redis, int players, Random random)
             var entries = new SortedSetEntry[Math.Min(LoadBatch, players - first)];
             for (var i = 0; i < entries.Length; i++)
             {
-                best[first + i] = SeedScores.Of(first + i);
+                best[first + i] = random.NextInt64(0, SeedBand);
                 entries[i] = new SortedSetEntry(Member(first + i), best[first + i]);
             }
 
@@ -29,10 +33,10 @@ internal sealed class RedisFloor(IDatabase redis, int players, Random random)
     }
 
     /// <summary>ZADD … GT: the store keeps the higher value by itself.</summary>
-    public async Task<bool> SubmitAsync(long _)
+    public async Task<bool> SubmitAsync(long n)
     {
-        var player = random.Next(players);
-        var value = SeedScores.NextSubmit(ref best[player], random);
+        var player = (int)(n % players);
+        var value = SubmitValues.Next(n, ref best[player], random);
         await redis.SortedSetAddAsync(Key, Member(player), value, SortedSetWhen.GreaterThan).ConfigureAwait(false);
         return true;
     }
@@ -59,5 +63,5 @@ internal sealed class RedisFloor(IDatabase redis, int players, Random random)
         return rows.Length > 0;
     }
 
-    private static RedisValue Member(int player) => SeedScores.PlayerName(player);
+    private static RedisValue Member(int player) => "player:" + player.ToString(CultureInfo.InvariantCulture);
 }

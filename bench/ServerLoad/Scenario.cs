@@ -10,8 +10,8 @@ internal sealed record Scenario(string Name, double Rate, double P99LimitMs, str
     public static readonly Scenario TopInBurst = Top with { Name = "top 100, during the burst" };
     public static readonly Scenario AroundInBurst = Around with { Name = "around, during the burst" };
 
-    // the share of submits that raise the player's best; the rest are answered without a write
-    public const double ImprovingShare = 0.3;
+    // three submits in ten raise the player's best; the rest are answered without a write
+    public const int ImprovingTenths = 3;
 
     /// <summary>Whether a run kept its rate (within 2 %), failed nothing and kept its p99.</summary>
     public bool Met(LatencyFigures figures) =>

@@ -4,9 +4,9 @@ namespace ServerLoad;
 internal static class ServerApi
 {
     public const string Health = "/healthz";
-    public const string Login = "/v1/login";
-    public const string Register = "/v1/register";
-    public const string Statistics = "/v1/statistics";
+    public const string Login = "/v1/accounts/login";
+    public const string Register = "/v1/accounts/register";
+    public const string Statistics = "/v1/players/me/statistics";
     public const string Statistic = "HighScoreLog2";
 
     /// <summary>Rows the leaderboard popup asks for around the player: its own entry.</summary>
@@ -15,6 +15,9 @@ internal static class ServerApi
     /// <summary>Rows the leaderboard popup asks for from the top.</summary>
     public const int TopRows = 100;
 
-    public static readonly string Top = $"/v1/leaderboard?statisticName={Statistic}&maxResultsCount={TopRows}&startPosition=0";
-    public static readonly string Around = $"/v1/leaderboard/around?statisticName={Statistic}&maxResultsCount={AroundRows}";
+    // the popup asks for every profile part a row can carry
+    private const string Profile = "showDisplayName=true&showAvatarUrl=true&showLinkedAccounts=true";
+
+    public static readonly string Top = $"/v1/leaderboards/{Statistic}?startPosition=0&maxResultsCount={TopRows}&{Profile}";
+    public static readonly string Around = $"/v1/leaderboards/{Statistic}/around-me?maxResultsCount={AroundRows}&{Profile}";
 }

@@ -9,6 +9,12 @@ internal sealed record LoadOptions(int Players, TimeSpan Duration, int Runs, IRe
     public const string Sqlite = "sqlite";
     public const string Postgres = "postgres";
 
+    /// <summary>The unmeasured run before a scenario's measured ones, so the JIT and the pools have settled.</summary>
+    public TimeSpan WarmUp => TimeSpan.FromSeconds(Math.Min(2, Duration.TotalSeconds));
+
+    /// <summary>How long one scenario's load lasts, warm-up and measured runs together.</summary>
+    public TimeSpan PerScenario => WarmUp + (Duration * Runs);
+
     /// <summary>The options, or a one-line reason why the command line is wrong; null options with no reason mean help.</summary>
     public static (LoadOptions? Options, string? Error, string Usage) Parse(string[] args)
     {

@@ -45,6 +45,11 @@ internal static class ResultTable
                 : " – | – |");
         }
 
+        if (stores.Count == 0)
+        {
+            return text.ToString();
+        }
+
         text.AppendLine();
         text.Append("| server | target |");
         text.AppendLine(string.Concat(stores.Select(s => $" {s.Title} | met |")));

@@ -5,14 +5,12 @@ namespace ServerLoad;
 /// <summary>Runs scenarios for one target: a warm-up that is not counted, then the measured runs.</summary>
 internal sealed class ScenarioRunner(StoreReport report, LoadOptions options, TextWriter progress)
 {
-    private TimeSpan WarmUp => TimeSpan.FromSeconds(Math.Min(2, options.Duration.TotalSeconds));
-
     public Task MeasureAsync(Scenario scenario, Func<long, Task<bool>> operation) => MeasureTogetherAsync((scenario, operation));
 
     /// <summary>Runs the scenarios at the same time, each on its own schedule, and records each.</summary>
     public async Task MeasureTogetherAsync(params (Scenario Scenario, Func<long, Task<bool>> Operation)[] loads)
     {
-        await Task.WhenAll(loads.Select(l => OpenLoop.RunAsync(l.Scenario.Rate, WarmUp, l.Operation))).ConfigureAwait(false);
+        await Task.WhenAll(loads.Select(l => OpenLoop.RunAsync(l.Scenario.Rate, options.WarmUp, l.Operation))).ConfigureAwait(false);
         for (var run = 1; run <= options.Runs; run++)
         {
             var figures = await Task.WhenAll(loads.Select(l => OpenLoop.RunAsync(l.Scenario.Rate, options.Duration, l.Operation))).ConfigureAwait(false);

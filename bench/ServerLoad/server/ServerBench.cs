@@ -15,7 +15,7 @@ namespace ServerLoad.Server;
 internal sealed partial class ServerBench(LoadOptions options, string serverAssembly, TextWriter progress)
 {
     // the server lets a player submit 60 times a minute; the pool is large enough that sending
-    // to its players in turn asks no more than 40 of each
+    // to its players in turn asks no more than 40 of each within any minute
     private const int SubmitsPerPlayerMinute = 40;
     private const int ConcurrentLogins = 32;
 
@@ -72,7 +72,8 @@ internal sealed partial class ServerBench(LoadOptions options, string serverAsse
 
     private async Task<List<PoolPlayer>> LogInPoolAsync(StoreReport report, ServerClient signIn, ServerClient client, string password)
     {
-        var size = (int)Math.Min(options.Players, Math.Ceiling(Scenario.Submit.Rate * 60 / SubmitsPerPlayerMinute));
+        var submitting = Math.Min(60, options.PerScenario.TotalSeconds);
+        var size = (int)Math.Min(options.Players, Math.Ceiling(Scenario.Submit.Rate * submitting / SubmitsPerPlayerMinute));
         var spacing = options.Players / size;
         progress.WriteLine($"{report.Title}: logging {size:N0} seeded players in");
         var pool = new ConcurrentBag<PoolPlayer>();

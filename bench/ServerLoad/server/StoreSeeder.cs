@@ -22,6 +22,6 @@ internal static class StoreSeeder
             : throw new InvalidOperationException($"the seed made {result.Created:N0} players of {players:N0}");
     }
 
-    /// <summary>The user name of seeded player <paramref name="index"/>.</summary>
-    public static string Username(int index) => UsernamePrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The user name of seeded player <paramref name="index"/> (from 0): the prefix and its id, the first being 1 in a new store.</summary>
+    public static string Username(int index) => UsernamePrefix + (index + 1L).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

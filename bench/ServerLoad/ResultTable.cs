@@ -45,19 +45,10 @@ internal static class ResultTable
                 : " – | – |");
         }
 
-        if (stores.Count == 0)
+        if (stores.Count > 0)
         {
-            return text.ToString();
+            ServerFigures(text, stores);
         }
-
-        text.AppendLine();
-        text.Append("| server | target |");
-        text.AppendLine(string.Concat(stores.Select(s => $" {s.Title} | met |")));
-        text.Append("|---|---|");
-        text.AppendLine(string.Concat(Enumerable.Repeat("--:|---|", stores.Count)));
-        Row(text, "seeding (bulk load)", "–", stores, s => s.Seeding is { } t ? ($"{t.TotalSeconds:0.0} s", null) : null);
-        Row(text, "rank index built at start", "≤ 2 s", stores, s => s.IndexBuild is { } t ? ($"{t.TotalMilliseconds:N0} ms", t.TotalMilliseconds <= IndexBuildLimitMs) : null);
-        Row(text, "server peak memory (VmHWM)", "≤ 300 MB", stores, s => s.PeakRssBytes is { } b ? ($"{b / (1024.0 * 1024):N0} MB", b <= PeakRssLimitBytes) : null);
 
         foreach (var failed in stores.Append(floor).Where(s => s.Failure is not null))
         {
@@ -66,6 +57,19 @@ internal static class ResultTable
         }
 
         return text.ToString();
+    }
+
+    private static void ServerFigures(StringBuilder text, IReadOnlyList<StoreReport> stores)
+    {
+        text.AppendLine();
+        text.Append("| server | target |");
+        text.AppendLine(string.Concat(stores.Select(s => $" {s.Title} | met |")));
+        text.Append("|---|---|");
+        text.AppendLine(string.Concat(Enumerable.Repeat("--:|---|", stores.Count)));
+        Row(text, "seeding (bulk load)", "–", stores, s => s.Seeding is { } t ? ($"{t.TotalSeconds:0.0} s", null) : null);
+        Row(text, "process start to healthy", "–", stores, s => s.ReadyAfter is { } t ? ($"{t.TotalSeconds:0.0} s", null) : null);
+        Row(text, "rank index built at start", "≤ 2 s", stores, s => s.IndexBuild is { } t ? ($"{t.TotalMilliseconds:N0} ms", t.TotalMilliseconds <= IndexBuildLimitMs) : null);
+        Row(text, "server peak memory (VmHWM)", "≤ 300 MB", stores, s => s.PeakRssBytes is { } b ? ($"{b / (1024.0 * 1024):N0} MB", b <= PeakRssLimitBytes) : null);
     }
 
     private static string Latencies(LatencyFigures m) =>

@@ -9,6 +9,10 @@ internal sealed class StoreReport(string title)
 
     public TimeSpan? Seeding { get; set; }
 
+    /// <summary>From the server process's start to its first healthy answer.</summary>
+    public TimeSpan? ReadyAfter { get; set; }
+
+    /// <summary>The rank index's build at start, as the server logs it.</summary>
     public TimeSpan? IndexBuild { get; set; }
 
     public long? PeakRssBytes { get; set; }

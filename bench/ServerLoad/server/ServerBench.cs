@@ -29,6 +29,7 @@ internal sealed partial class ServerBench(LoadOptions options, string serverAsse
 
         progress.WriteLine($"{report.Title}: starting the server");
         await using var server = await ServerProcess.StartAsync(serverAssembly, serverArguments, TimeSpan.FromMinutes(3)).ConfigureAwait(false);
+        report.ReadyAfter = server.ReadyAfter;
         report.IndexBuild = IndexBuildFrom(server.Lines);
         progress.WriteLine($"{report.Title}: healthy {server.ReadyAfter.TotalSeconds:0.0} s after start; rank index built in {(report.IndexBuild is { } built ? $"{built.TotalMilliseconds:N0} ms" : "(no log line)")}");
 

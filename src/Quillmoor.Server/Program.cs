@@ -1,0 +1,68 @@
+using Quillmoor.Backend;
+using Quillmoor.Server.Options;
+
+namespace Quillmoor.Server;
+
+public static class Program
+{
+    public const string AppName = "Quillmoor.Server";
+
+    /// <summary>Exit codes: 0 stopped cleanly, 1 could not start, 2 a mistake in the options.</summary>
+    public static async Task<int> Main(string[] args)
+    {
+        var command = ServerCommandLine.Parse(args, Environment.GetEnvironmentVariable);
+        if (command.HelpRequested)
+        {
+            Console.Out.Write(ServerCommandLine.Usage());
+            return 0;
+        }
+
+        if (command.Settings is not { } settings)
+        {
+            Console.Error.WriteLine($"{AppName}: {command.Error}");
+            Console.Error.Write(ServerCommandLine.Usage());
+            return 2;
+        }
+
+        GameBackend backend;
+        try
+        {
+            backend = await GameBackend.OpenAsync(BackendOptionsOf(settings)).ConfigureAwait(false);
+        }
+        catch (BackendException e)
+        {
+            Console.Error.WriteLine($"{AppName}: cannot open the store: {e.Message}");
+            return 1;
+        }
+
+        await using (backend.ConfigureAwait(false))
+        {
+            var app = ServerApp.Build(settings, backend);
+            await using (app.ConfigureAwait(false))
+            {
+                try
+                {
+                    await app.StartAsync().ConfigureAwait(false);
+                }
+                catch (IOException e)
+                {
+                    // Kestrel reports a taken or unusable address this way
+                    Console.Error.WriteLine($"{AppName}: cannot listen on {string.Join(' ', settings.Urls)}: {e.Message}");
+                    return 1;
+                }
+
+                app.Logger.LogInformation("Serving: {Settings}", settings);
+                await app.WaitForShutdownAsync().ConfigureAwait(false);
+            }
+        }
+
+        return 0;
+    }
+
+    internal static BackendOptions BackendOptionsOf(ServerSettings settings) => new()
+    {
+        DataDirectory = settings.DataDir,
+        PostgresConnectionString = settings.Postgres,
+        RedisEndpoint = settings.Redis,
+    };
+}

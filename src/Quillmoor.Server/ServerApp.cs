@@ -1,0 +1,98 @@
+using Microsoft.AspNetCore.Http.Json;
+using Prometheus;
+using Quillmoor.Backend;
+using Quillmoor.Server.Api;
+using Quillmoor.Server.Http;
+using Quillmoor.Server.Limits;
+using Quillmoor.Server.Metrics;
+using Quillmoor.Server.Options;
+
+namespace Quillmoor.Server;
+
+/// <summary>The one place the server is put together: the backend on HTTP, with its limits, logs and metrics.</summary>
+internal static class ServerApp
+{
+    /// <summary>How long a stopping server lets requests in flight finish.</summary>
+    public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// Builds the server around an opened backend. <paramref name="configure"/> lets tests put
+    /// the framework's in-memory server in place of Kestrel or change a setting.
+    /// </summary>
+    public static WebApplication Build(ServerSettings settings, GameBackend backend, Action<WebApplicationBuilder>? configure = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Configuration.AddEnvironmentVariables("QUILLMOOR_SERVER_");
+        ConfigureLogging(builder.Logging);
+        ConfigureKestrel(builder, settings);
+
+        var services = builder.Services;
+        services.AddSingleton(backend);
+        services.AddSingleton<ServerMetrics>();
+        services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
+        services.Configure<JsonOptions>(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
+
+        // a request that cannot be bound becomes an exception, which ErrorAnswers turns into a readable error body
+        services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
+        services.AddOpenApi();
+        var limits = builder.Configuration.GetSection(RateLimitSettings.Section).Get<RateLimitSettings>() ?? new RateLimitSettings();
+        services.AddServerRateLimits(limits);
+
+        configure?.Invoke(builder);
+        var app = builder.Build();
+        Wire(app);
+        return app;
+    }
+
+    private static void ConfigureLogging(ILoggingBuilder logging)
+    {
+        logging.ClearProviders();
+        logging.AddSimpleConsole(o =>
+        {
+            o.SingleLine = true;
+            o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+            o.UseUtcTimestamp = true;
+        });
+
+        // the framework's own request lines carry paths and query strings; RequestLog writes safe ones instead
+        logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+    }
+
+    private static void ConfigureKestrel(WebApplicationBuilder builder, ServerSettings settings)
+    {
+        builder.WebHost.UseUrls([.. settings.Urls]);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = BodyLimit.MaxBytes;
+            if (settings.Certificate is { } certificate)
+            {
+                kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
+            }
+        });
+    }
+
+    private static void Wire(WebApplication app)
+    {
+        var metrics = app.Services.GetRequiredService<ServerMetrics>();
+        app.UseMiddleware<RequestLog>();
+        app.UseRouting();
+        app.UseHttpMetrics(o => o.SetMetricFactory(Prometheus.Metrics.WithCustomRegistry(metrics.Registry)));
+        app.UseMiddleware<ErrorAnswers>();
+        app.UseStatusCodePages(StatusAnswers.WriteAsync);
+        app.UseMiddleware<BodyLimit>();
+        app.UseMiddleware<Sessions>();
+        app.UseRateLimiter();
+
+        var v1 = app.MapGroup("/v1");
+        v1.MapAccounts();
+        v1.MapPlayers();
+        v1.MapLeaderboards();
+        v1.MapEntities();
+        v1.MapSocial();
+        v1.MapAvatars();
+        app.MapHealth();
+        app.MapOpenApi();
+        app.MapMetrics(registry: metrics.Registry).ExcludeFromDescription();
+    }
+}

@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Quillmoor.Backend;
+using Quillmoor.Server.Http;
+using Quillmoor.Server.Limits;
+
+namespace Quillmoor.Server.Api;
+
+/// <summary>What a logged-in player writes and reads about itself: display name, statistics, events.</summary>
+internal static class PlayerEndpoints
+{
+    public static void MapPlayers(this IEndpointRouteBuilder v1)
+    {
+        var me = v1.MapGroup("/players/me").WithTags("Players").WithMetadata(SessionRequired.Instance);
+        me.MapPut("/display-name", SetDisplayName).WithName("UpdateDisplayName")
+            .WithSummary("Sets the player's title display name.").Errors(400, 401);
+        me.MapPost("/statistics", UpdateStatistics).WithName("UpdateStatistics").RequireRateLimiting(RateLimits.Submits)
+            .WithSummary("Submits statistic values; each statistic keeps the player's best.").Errors(400, 401, 429);
+        me.MapGet("/statistics", GetStatistics).WithName("GetStatistics")
+            .WithSummary("Reads every statistic the player has a value of.").Errors(401);
+        me.MapPost("/events", WriteEvent).WithName("WritePlayerEvent")
+            .WithSummary("Stores an event of the player.").Errors(400, 401);
+    }
+
+    private static async Task<NoContent> SetDisplayName(DisplayNameBody body, HttpContext context, GameBackend backend)
+    {
+        await backend.Players.SetDisplayNameAsync(Sessions.Player(context), Field.Required(body.DisplayName, "displayName"), context.RequestAborted).ConfigureAwait(false);
+        return TypedResults.NoContent();
+    }
+
+    private static async Task<Ok<StatisticsAnswer>> UpdateStatistics(StatisticsBody body, HttpContext context, GameBackend backend)
+    {
+        var items = Field.Required(body.Statistics, "statistics");
+        var updates = new StatisticUpdate[items.Count];
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = Field.Required(items[i], $"statistics[{i}]");
+            updates[i] = new StatisticUpdate(Field.Required(item.StatisticName, $"statistics[{i}].statisticName"), Field.Required(item.Value, $"statistics[{i}].value"));
+        }
+
+        var kept = await backend.Leaderboards.UpdateStatisticsAsync(Sessions.Player(context), updates, context.RequestAborted).ConfigureAwait(false);
+        return TypedResults.Ok(new StatisticsAnswer(kept));
+    }
+
+    private static async Task<Ok<StatisticsAnswer>> GetStatistics(HttpContext context, GameBackend backend) =>
+        TypedResults.Ok(new StatisticsAnswer(await backend.Leaderboards.GetStatisticsAsync(Sessions.Player(context), context.RequestAborted).ConfigureAwait(false)));
+
+    private static async Task<NoContent> WriteEvent(PlayerEventBody body, HttpContext context, GameBackend backend)
+    {
+        var name = Field.Required(body.EventName, "eventName");
+        var content = Field.Required(body.Body, "body");
+        if (content.ValueKind != JsonValueKind.Object)
+        {
+            throw ApiException.Invalid("'body' must be a JSON object", "body");
+        }
+
+        await backend.Players.WriteEventAsync(Sessions.Player(context), name, content.GetRawText(), context.RequestAborted).ConfigureAwait(false);
+        return TypedResults.NoContent();
+    }
+}

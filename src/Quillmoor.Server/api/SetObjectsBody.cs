@@ -1,0 +1,4 @@
+namespace Quillmoor.Server.Api;
+
+/// <summary>Entity objects to write.</summary>
+public sealed record SetObjectsBody(IReadOnlyList<ObjectItem?>? Objects);

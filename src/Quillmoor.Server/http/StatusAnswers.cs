@@ -1,0 +1,21 @@
+using Microsoft.AspNetCore.Diagnostics;
+using Quillmoor.Backend;
+
+namespace Quillmoor.Server.Http;
+
+/// <summary>An error body for the answers the framework gives with none: an unknown address, a wrong method.</summary>
+internal static class StatusAnswers
+{
+    public static Task WriteAsync(StatusCodeContext context)
+    {
+        var response = context.HttpContext.Response;
+        var (code, message) = response.StatusCode switch
+        {
+            StatusCodes.Status404NotFound => (BackendErrorCode.NotFound, "There is no such address"),
+            StatusCodes.Status405MethodNotAllowed => (BackendErrorCode.InvalidParams, $"This address does not take {context.HttpContext.Request.Method}"),
+            StatusCodes.Status401Unauthorized => (BackendErrorCode.NotAuthorized, "This call needs a session"),
+            _ => (BackendErrorCode.Unknown, $"The request failed with status {response.StatusCode}"),
+        };
+        return ErrorAnswers.WriteAsync(response, response.StatusCode, ErrorAnswers.Body(code, message));
+    }
+}

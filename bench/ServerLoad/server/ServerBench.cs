@@ -58,7 +58,7 @@ internal sealed partial class ServerBench(LoadOptions options, string serverAsse
             {
                 var name = "Guest" + Interlocked.Increment(ref guests).ToString(CultureInfo.InvariantCulture);
                 var secret = Random.Shared.NextInt64(1_000_000_000, 2_000_000_000).ToString(CultureInfo.InvariantCulture);
-                return signIn.RegisterAsync(name, secret, name + "@players.quillmoor.example");
+                return signIn.RegisterAsync(name, secret, name + "@players.quillmoor.invalid");
             }
         ),
             (Scenario.TopInBurst, Top),

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Quillmoor.Backend;
 
@@ -8,12 +10,16 @@ namespace Quillmoor.Backend;
 /// </summary>
 public sealed class GameBackend : IAsyncDisposable
 {
-    private GameBackend()
+    private readonly BackendCore core;
+    private int disposed;
+
+    private GameBackend(BackendCore core)
     {
-        Accounts = new Accounts();
-        Leaderboards = new Leaderboards();
-        Players = new Players();
-        Social = new SocialNetwork();
+        this.core = core;
+        Social = new SocialNetwork(core);
+        Accounts = new Accounts(core, Social);
+        Leaderboards = new Leaderboards(core);
+        Players = new Players(core);
     }
 
     public Accounts Accounts { get; }
@@ -24,20 +30,112 @@ public sealed class GameBackend : IAsyncDisposable
 
     public SocialNetwork Social { get; }
 
+    /// <summary>"sqlite" or "postgres".</summary>
+    public string StoreKind => core.Store.Kind;
+
+    /// <summary>How long building the rank index from the store took at open.</summary>
+    public TimeSpan IndexBuildTime { get; private set; }
+
     /// <summary>Opens the store (creating or migrating its schema) and builds the rank index from it.</summary>
-    public static Task<GameBackend> OpenAsync(BackendOptions options, ILoggerFactory? loggerFactory = null, CancellationToken cancellationToken = default) =>
-        throw new NotImplementedException();
+    public static async Task<GameBackend> OpenAsync(BackendOptions options, ILoggerFactory? loggerFactory = null, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger<GameBackend>();
+        IBackendStore store = options.PostgresConnectionString is { } postgres
+            ? new PostgresStore(postgres, logger)
+            : new SqliteStore(Path.Combine(options.DataDirectory, BackendOptions.SqliteFileName), logger);
+        IRankIndex? index = null;
+        try
+        {
+            await store.MigrateAsync(cancellationToken).ConfigureAwait(false);
+            index = options.RedisEndpoint is { } redis
+                ? await RedisRankIndex.ConnectAsync(redis, options.RedisKeyPrefix).ConfigureAwait(false)
+                : new MemoryRankIndex();
+            var backend = new GameBackend(new BackendCore(options, store, index, logger));
+            await backend.BuildIndexAsync(cancellationToken).ConfigureAwait(false);
+            logger.LogInformation("Backend open on {Store}, ranks {Index}, index built in {Elapsed} ms", store.Kind, options.RedisEndpoint is null ? "in memory" : "in Redis", (long)backend.IndexBuildTime.TotalMilliseconds);
+            return backend;
+        }
+        catch
+        {
+            if (index is not null)
+            {
+                await index.DisposeAsync().ConfigureAwait(false);
+            }
 
-    /// <summary>Whether the store answers now.</summary>
-    public Task<HealthReport> CheckHealthAsync(CancellationToken cancellationToken = default) =>
-        throw new NotImplementedException();
+            await store.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
 
-    public Task<BackendCounters> GetCountersAsync(CancellationToken cancellationToken = default) =>
-        throw new NotImplementedException();
+    /// <summary>Whether the store (and Redis, when used) answers now.</summary>
+    public async Task<HealthReport> CheckHealthAsync(CancellationToken cancellationToken = default)
+    {
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            await core.Store.PingAsync(cancellationToken).ConfigureAwait(false);
+            await core.Index.PingAsync(cancellationToken).ConfigureAwait(false);
+            return new HealthReport(true, core.Store.Kind, clock.Elapsed, null);
+        }
+        catch (BackendException e)
+        {
+            return new HealthReport(false, core.Store.Kind, clock.Elapsed, e.Message);
+        }
+    }
 
-    /// <summary>Bulk-inserts players with values and adds them to the rank index.</summary>
-    public Task<SeedResult> SeedPlayersAsync(SeedRequest request, CancellationToken cancellationToken = default) =>
-        throw new NotImplementedException();
+    public async Task<BackendCounters> GetCountersAsync(CancellationToken cancellationToken = default)
+    {
+        var players = await core.Store.CountPlayersAsync(cancellationToken).ConfigureAwait(false);
+        var ranked = await core.Index.CountAsync(StatisticNames.HighScoreLog2, cancellationToken).ConfigureAwait(false);
+        return new BackendCounters(players, core.Submits, core.Improvements, ranked);
+    }
 
-    public ValueTask DisposeAsync() => throw new NotImplementedException();
+    /// <summary>
+    /// Bulk-inserts players with values in one transaction and rebuilds the rank index from the
+    /// store. Meant for an idle backend before a load test.
+    /// </summary>
+    public async Task<SeedResult> SeedPlayersAsync(SeedRequest request, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (request.Count is < 1 or > 10_000_000 || string.IsNullOrEmpty(request.PasswordHash))
+        {
+            throw BackendException.InvalidParams("Seed 1 to 10,000,000 players with a precomputed password hash.");
+        }
+
+        InputRules.Username(request.UsernamePrefix + "1");
+        var clock = Stopwatch.StartNew();
+        var created = await core.Store.SeedAsync(request, core.NowMs, cancellationToken).ConfigureAwait(false);
+        await BuildIndexAsync(cancellationToken, rebuild: true).ConfigureAwait(false);
+        return new SeedResult(created, clock.Elapsed);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) == 1)
+        {
+            return;
+        }
+
+        await core.Batcher.DisposeAsync().ConfigureAwait(false);
+        await core.Index.DisposeAsync().ConfigureAwait(false);
+        await core.Store.DisposeAsync().ConfigureAwait(false);
+        core.Hashing.Dispose();
+    }
+
+    private async Task BuildIndexAsync(CancellationToken cancellationToken, bool rebuild = false)
+    {
+        var clock = Stopwatch.StartNew();
+        foreach (var statistic in StatisticNames.All)
+        {
+            if (rebuild && core.Index is RedisRankIndex redis)
+            {
+                await redis.ClearAsync(statistic).ConfigureAwait(false);
+            }
+
+            await core.Index.LoadAsync(statistic, token => core.Store.LoadRanksAsync(statistic, token), cancellationToken).ConfigureAwait(false);
+        }
+
+        IndexBuildTime = clock.Elapsed;
+    }
 }

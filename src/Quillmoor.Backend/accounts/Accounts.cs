@@ -3,29 +3,146 @@ namespace Quillmoor.Backend;
 /// <summary>Registration, logins and sessions of players.</summary>
 public sealed class Accounts
 {
-    internal Accounts()
+    private readonly BackendCore core;
+    private readonly SocialNetwork social;
+
+    internal Accounts(BackendCore core, SocialNetwork social)
     {
+        this.core = core;
+        this.social = social;
     }
 
     /// <summary>A new user-name account, logged in at once.</summary>
-    public Task<SessionGrant> RegisterAsync(RegisterRequest request, CancellationToken cancellationToken = default) =>
-        throw new NotImplementedException();
+    public async Task<SessionGrant> RegisterAsync(RegisterRequest request, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var username = InputRules.Username(request.Username);
+        InputRules.Password(request.Password);
+        var email = InputRules.Email(request.Email);
+        var hash = await core.Hashing.HashAsync(request.Password, cancellationToken).ConfigureAwait(false);
+        var playerId = await core.Store.CreatePlayerAsync(
+            new NewPlayer(username, Key(username), Key(email), hash, null, null, core.NowMs),
+            cancellationToken).ConfigureAwait(false);
+        return await IssueAsync(playerId, newlyCreated: true, cancellationToken).ConfigureAwait(false);
+    }
 
-    public Task<SessionGrant> LoginAsync(LoginRequest request, CancellationToken cancellationToken = default) =>
-        throw new NotImplementedException();
+    public async Task<SessionGrant> LoginAsync(LoginRequest request, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (string.IsNullOrEmpty(request.Username) || string.IsNullOrEmpty(request.Password))
+        {
+            throw BackendException.InvalidParams("A user name and a password are needed.");
+        }
+
+        var key = Key(request.Username);
+        core.Lockout.ThrowIfLocked(key);
+        var credentials = await core.Store.FindPlayerByUsernameAsync(key, cancellationToken).ConfigureAwait(false)
+            ?? throw new BackendException(BackendErrorCode.AccountNotFound, "No account has that user name.");
+        if (!await core.Hashing.VerifyAsync(credentials.PasswordHash, request.Password, cancellationToken).ConfigureAwait(false))
+        {
+            core.Lockout.Failed(key);
+            throw new BackendException(BackendErrorCode.InvalidUsernameOrPassword, "The user name or the password is wrong.");
+        }
+
+        core.Lockout.Succeeded(key);
+        return await IssueAsync(credentials.PlayerId, newlyCreated: false, cancellationToken).ConfigureAwait(false);
+    }
 
     /// <summary>Logs in the player linked to the social user of the token, creating one when asked.</summary>
-    public Task<SessionGrant> LoginWithSocialAsync(SocialLoginRequest request, CancellationToken cancellationToken = default) =>
-        throw new NotImplementedException();
+    public async Task<SessionGrant> LoginWithSocialAsync(SocialLoginRequest request, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var userId = await social.AuthenticateUserIdAsync(request.AccessToken, cancellationToken).ConfigureAwait(false);
+        if (await core.Store.FindPlayerBySocialUserAsync(userId, cancellationToken).ConfigureAwait(false) is { } existing)
+        {
+            return await IssueAsync(existing, newlyCreated: false, cancellationToken).ConfigureAwait(false);
+        }
+
+        if (!request.CreateAccount)
+        {
+            throw new BackendException(BackendErrorCode.AccountNotFound, "No player is linked to this social account.");
+        }
+
+        try
+        {
+            var created = await core.Store.CreatePlayerAsync(new NewPlayer(null, null, null, null, null, userId, core.NowMs), cancellationToken).ConfigureAwait(false);
+            return await IssueAsync(created, newlyCreated: true, cancellationToken).ConfigureAwait(false);
+        }
+        catch (BackendException e) when (e.Code == BackendErrorCode.UsernameNotAvailable)
+        {
+            // a second login of the same social user made the player first
+            if (await core.Store.FindPlayerBySocialUserAsync(userId, cancellationToken).ConfigureAwait(false) is not { } raced)
+            {
+                throw;
+            }
+
+            return await IssueAsync(raced, newlyCreated: false, cancellationToken).ConfigureAwait(false);
+        }
+    }
 
     /// <summary>Exchanges a refresh token, once, for a new session and refresh token.</summary>
-    public Task<SessionGrant> RefreshAsync(string refreshToken, CancellationToken cancellationToken = default) =>
-        throw new NotImplementedException();
+    public async Task<SessionGrant> RefreshAsync(string refreshToken, CancellationToken cancellationToken = default)
+    {
+        if (string.IsNullOrEmpty(refreshToken))
+        {
+            throw NotAuthorized("A refresh token is needed.");
+        }
+
+        var stored = await core.Store.TakeTokenAsync(Tokens.Hash(refreshToken), TokenKind.Refresh, cancellationToken).ConfigureAwait(false);
+        if (stored is null || stored.ExpiresAt <= core.NowMs)
+        {
+            throw NotAuthorized("The refresh token is not valid or has expired; log in again.");
+        }
+
+        return await IssueAsync(stored.OwnerId, newlyCreated: false, cancellationToken).ConfigureAwait(false);
+    }
 
     /// <summary>The player id of a live session token; <see cref="BackendErrorCode.NotAuthorized"/> otherwise.</summary>
-    public Task<string> AuthenticateAsync(string sessionToken, CancellationToken cancellationToken = default) =>
-        throw new NotImplementedException();
+    public async Task<string> AuthenticateAsync(string sessionToken, CancellationToken cancellationToken = default) =>
+        PlayerIds.Format(await AuthenticatePlayerAsync(sessionToken, cancellationToken).ConfigureAwait(false));
 
     /// <summary>A password hash in the stored format, for bulk seeding with one shared hash.</summary>
-    public static string HashPassword(string password) => throw new NotImplementedException();
+    public static string HashPassword(string password) => PasswordHashing.HashNow(InputRules.Password(password));
+
+    internal async Task<long> AuthenticatePlayerAsync(string sessionToken, CancellationToken cancellationToken)
+    {
+        if (string.IsNullOrEmpty(sessionToken))
+        {
+            throw NotAuthorized("A session token is needed.");
+        }
+
+        var hash = Tokens.Hash(sessionToken);
+        if (!core.Sessions.TryGet(hash, out var playerId, out var expiresAt))
+        {
+            var stored = await core.Store.FindTokenAsync(hash, TokenKind.Session, cancellationToken).ConfigureAwait(false)
+                ?? throw NotAuthorized("The session token is not valid; log in again.");
+            (playerId, expiresAt) = (stored.OwnerId, stored.ExpiresAt);
+            core.Sessions.Add(hash, playerId, expiresAt);
+        }
+
+        if (expiresAt <= core.NowMs)
+        {
+            core.Sessions.Remove(hash);
+            throw NotAuthorized("The session has expired; refresh it or log in again.");
+        }
+
+        return playerId;
+    }
+
+    private static string Key(string text) => text.ToLowerInvariant();
+
+    private static BackendException NotAuthorized(string message) => new(BackendErrorCode.NotAuthorized, message);
+
+    private async Task<SessionGrant> IssueAsync(long playerId, bool newlyCreated, CancellationToken cancellationToken)
+    {
+        var now = core.Now;
+        var session = Tokens.New();
+        var refresh = Tokens.New();
+        var sessionExpires = now + core.Options.SessionLifetime;
+        var refreshExpires = now + core.Options.RefreshLifetime;
+        await core.Store.InsertTokenAsync(new StoredToken(Tokens.Hash(session), TokenKind.Session, playerId, sessionExpires.ToUnixTimeMilliseconds()), core.NowMs, cancellationToken).ConfigureAwait(false);
+        await core.Store.InsertTokenAsync(new StoredToken(Tokens.Hash(refresh), TokenKind.Refresh, playerId, refreshExpires.ToUnixTimeMilliseconds()), core.NowMs, cancellationToken).ConfigureAwait(false);
+        var id = PlayerIds.Format(playerId);
+        return new SessionGrant(id, new EntityKey(id, EntityKey.PlayerType), session, sessionExpires, refresh, refreshExpires, newlyCreated);
+    }
 }

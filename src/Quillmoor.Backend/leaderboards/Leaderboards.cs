@@ -3,28 +3,135 @@ namespace Quillmoor.Backend;
 /// <summary>Statistics of players and the leaderboards ranked by them.</summary>
 public sealed class Leaderboards
 {
-    internal Leaderboards()
+    private const int MaxUpdatesPerCall = 16;
+
+    private readonly BackendCore core;
+
+    internal Leaderboards(BackendCore core)
     {
+        this.core = core;
     }
 
     /// <summary>
-    /// Submits values; each statistic keeps the player's best. Answers the values kept after
-    /// the submit, durable before this returns.
+    /// Submits values; each statistic keeps the player's best, and an equal value keeps the
+    /// moment it was first reached. Answers the values kept after the submit, durable before
+    /// this returns. A value that improves nothing is answered from the index alone.
     /// </summary>
-    public Task<IReadOnlyList<StatisticValue>> UpdateStatisticsAsync(string playerId, IReadOnlyList<StatisticUpdate> updates, CancellationToken cancellationToken = default) =>
-        throw new NotImplementedException();
+    public async Task<IReadOnlyList<StatisticValue>> UpdateStatisticsAsync(string playerId, IReadOnlyList<StatisticUpdate> updates, CancellationToken cancellationToken = default)
+    {
+        var player = PlayerIds.Parse(playerId);
+        ArgumentNullException.ThrowIfNull(updates);
+        if (updates.Count is 0 or > MaxUpdatesPerCall)
+        {
+            throw BackendException.InvalidParams($"Send 1 to {MaxUpdatesPerCall} statistic updates.");
+        }
+
+        foreach (var update in updates)
+        {
+            InputRules.Statistic(update?.StatisticName);
+            InputRules.StatisticValue(update!.Value);
+        }
+
+        var kept = new List<StatisticValue>(updates.Count);
+        foreach (var update in updates)
+        {
+            kept.Add(new StatisticValue(update.StatisticName, await SubmitAsync(player, update.StatisticName, update.Value, cancellationToken).ConfigureAwait(false)));
+        }
+
+        return kept;
+    }
 
     /// <summary>Every statistic the player has a value of.</summary>
     public Task<IReadOnlyList<StatisticValue>> GetStatisticsAsync(string playerId, CancellationToken cancellationToken = default) =>
-        throw new NotImplementedException();
+        core.Store.GetStatisticsAsync(PlayerIds.Parse(playerId), cancellationToken);
 
-    public Task<LeaderboardPage> GetLeaderboardAsync(LeaderboardRequest request, CancellationToken cancellationToken = default) =>
-        throw new NotImplementedException();
+    public async Task<LeaderboardPage> GetLeaderboardAsync(LeaderboardRequest request, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var statistic = InputRules.Statistic(request.StatisticName);
+        var count = ResultsCount(request.MaxResultsCount);
+        if (request.StartPosition < 0)
+        {
+            throw BackendException.InvalidParams("The start position must be 0 or more.");
+        }
+
+        var window = await core.Index.RangeAsync(statistic, request.StartPosition, count, cancellationToken).ConfigureAwait(false);
+        return await PageAsync(window.Rows, window.Total, request.Constraints, cancellationToken).ConfigureAwait(false);
+    }
 
     /// <summary>
     /// The rows around the player's own. A player without a value gets its own row with value 0,
     /// placed after every ranked player, so the popup can still show a rank.
     /// </summary>
-    public Task<LeaderboardPage> GetLeaderboardAroundPlayerAsync(string playerId, AroundPlayerRequest request, CancellationToken cancellationToken = default) =>
-        throw new NotImplementedException();
+    public async Task<LeaderboardPage> GetLeaderboardAroundPlayerAsync(string playerId, AroundPlayerRequest request, CancellationToken cancellationToken = default)
+    {
+        var player = PlayerIds.Parse(playerId);
+        ArgumentNullException.ThrowIfNull(request);
+        var statistic = InputRules.Statistic(request.StatisticName);
+        var count = ResultsCount(request.MaxResultsCount);
+        var window = await core.Index.AroundAsync(statistic, player, count, cancellationToken).ConfigureAwait(false);
+        var rows = window.PlayerRank is null
+            ? [.. window.Rows, new RankedRow(window.Total, player, 0)]
+            : window.Rows;
+        return await PageAsync(rows, window.Total, request.Constraints, cancellationToken).ConfigureAwait(false);
+    }
+
+    private static int ResultsCount(int asked) =>
+        asked >= 1 ? Math.Min(asked, LeaderboardRequest.MaxResults) : throw BackendException.InvalidParams($"Ask for 1 to {LeaderboardRequest.MaxResults} results.");
+
+    private async Task<int> SubmitAsync(long player, string statistic, int value, CancellationToken cancellationToken)
+    {
+        var indexed = await core.Index.GetAsync(statistic, player, cancellationToken).ConfigureAwait(false);
+        if (indexed is { } current && value <= current.Value)
+        {
+            core.CountSubmit(improved: false);
+            return current.Value;
+        }
+
+        var outcome = await core.Batcher.SubmitAsync(new SubmitWrite(player, statistic, value)).ConfigureAwait(false);
+
+        // the index keeps the better of what it has, so this is right even when another
+        // instance got there first; it only runs once the store has committed
+        await core.Index.ApplyAsync(statistic, player, outcome.Value, outcome.Sequence, CancellationToken.None).ConfigureAwait(false);
+        core.CountSubmit(outcome.Improved);
+        return outcome.Value;
+    }
+
+    private async Task<LeaderboardPage> PageAsync(IReadOnlyList<RankedRow> rows, long total, ProfileConstraints? constraints, CancellationToken cancellationToken)
+    {
+        constraints ??= ProfileConstraints.None;
+        var profiles = await core.Profiles.GetAsync(rows.Select(r => r.PlayerId).ToList(), cancellationToken).ConfigureAwait(false);
+        var entries = new List<LeaderboardEntry>(rows.Count);
+        foreach (var row in rows)
+        {
+            profiles.TryGetValue(row.PlayerId, out var stored);
+            var id = PlayerIds.Format(row.PlayerId);
+            entries.Add(new LeaderboardEntry((int)row.Rank, row.Value, stored?.DisplayName, id, Profile(id, stored, constraints)));
+        }
+
+        return new LeaderboardPage(entries, total);
+    }
+
+    private static PlayerProfile Profile(string id, StoredProfile? stored, ProfileConstraints constraints)
+    {
+        var linked = new List<LinkedAccount>(1);
+        if (constraints.ShowLinkedAccounts && stored is not null)
+        {
+            if (stored.Username is { } username)
+            {
+                linked.Add(new LinkedAccount(LinkedAccountPlatform.UserName, username));
+            }
+
+            if (stored.SocialName is { } socialName)
+            {
+                linked.Add(new LinkedAccount(LinkedAccountPlatform.Social, socialName));
+            }
+        }
+
+        return new PlayerProfile(
+            id,
+            constraints.ShowDisplayName ? stored?.DisplayName : null,
+            constraints.ShowAvatarUrl ? Players.AvatarUrl(id) : null,
+            linked);
+    }
 }

@@ -1,0 +1,195 @@
+using System.Globalization;
+using StackExchange.Redis;
+
+namespace Quillmoor.Backend;
+
+/// <summary>
+/// The rank index that every instance shares: per statistic a Redis sorted set scored by the
+/// value, and a hash from player to its member. Doubles hold every value exactly (at most
+/// 10^9 &lt; 2^53), so the tie order lives in the member instead: the reaching order inverted,
+/// as 16 hex digits, then the player id. Among equal scores the set orders members by their
+/// bytes, so in the highest-first direction the earlier reacher comes first. Each operation is
+/// one script, so every read and write is one atomic moment.
+/// </summary>
+internal sealed class RedisRankIndex : IRankIndex
+{
+    private const int LoadBatch = 2000;
+
+    private const string ApplyScript = """
+        local kept = 0
+        for k = 1, #ARGV, 3 do
+          local old = redis.call('HGET', KEYS[2], ARGV[k])
+          local better = true
+          if old then
+            local score = redis.call('ZSCORE', KEYS[1], old)
+            if score and tonumber(score) >= tonumber(ARGV[k + 1]) then
+              better = false
+            else
+              redis.call('ZREM', KEYS[1], old)
+            end
+          end
+          if better then
+            redis.call('ZADD', KEYS[1], ARGV[k + 1], ARGV[k + 2])
+            redis.call('HSET', KEYS[2], ARGV[k], ARGV[k + 2])
+            kept = kept + 1
+          end
+        end
+        return kept
+        """;
+
+    private const string GetScript = """
+        local member = redis.call('HGET', KEYS[2], ARGV[1])
+        if not member then return false end
+        return {member, redis.call('ZSCORE', KEYS[1], member), redis.call('ZREVRANK', KEYS[1], member)}
+        """;
+
+    private const string RangeScript = """
+        return {redis.call('ZCARD', KEYS[1]), redis.call('ZREVRANGE', KEYS[1], ARGV[1], ARGV[2], 'WITHSCORES')}
+        """;
+
+    // the window rule of AroundWindow, in the script so the rank and the rows are one moment
+    private const string AroundScript = """
+        local total = redis.call('ZCARD', KEYS[1])
+        local count = tonumber(ARGV[2])
+        local member = redis.call('HGET', KEYS[2], ARGV[1])
+        local rank = -1
+        local start
+        if member then
+          rank = redis.call('ZREVRANK', KEYS[1], member)
+          start = math.max(0, math.min(rank - math.floor((count - 1) / 2), total - count))
+        else
+          start = math.max(0, total - (count - 1))
+          count = count - 1
+        end
+        if count <= 0 then return {total, rank, {}} end
+        return {total, rank, redis.call('ZREVRANGE', KEYS[1], start, start + count - 1, 'WITHSCORES'), start}
+        """;
+
+    private readonly ConnectionMultiplexer connection;
+    private readonly string keyPrefix;
+
+    private RedisRankIndex(ConnectionMultiplexer connection, string keyPrefix)
+    {
+        this.connection = connection;
+        this.keyPrefix = keyPrefix;
+    }
+
+    public static async Task<RedisRankIndex> ConnectAsync(string endpoint, string keyPrefix)
+    {
+        ConfigurationOptions options;
+        try
+        {
+            options = ConfigurationOptions.Parse(endpoint);
+        }
+        catch (ArgumentException)
+        {
+            throw BackendException.InvalidParams("The Redis endpoint is not host:port.");
+        }
+
+        // keep reconnecting in the background rather than failing for good on a slow start
+        options.AbortOnConnectFail = false;
+        options.ConnectTimeout = 5000;
+        options.SyncTimeout = 5000;
+        options.AsyncTimeout = 5000;
+        var multiplexer = await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false);
+        return new RedisRankIndex(multiplexer, keyPrefix);
+    }
+
+    public Task<RankedScore?> GetAsync(string statistic, long playerId, CancellationToken cancellationToken) =>
+        RunAsync(async database =>
+        {
+            var result = await database.ScriptEvaluateAsync(GetScript, Keys(statistic), [PlayerField(playerId)]).ConfigureAwait(false);
+            if (result.IsNull)
+            {
+                return (RankedScore?)null;
+            }
+
+            var parts = (RedisResult[])result!;
+            return new RankedScore(ParseValue((string)parts[1]!), SequenceOf((string)parts[0]!), (long)parts[2]);
+        });
+
+    public Task ApplyAsync(string statistic, long playerId, int value, long sequence, CancellationToken cancellationToken) =>
+        RunAsync(database => database.ScriptEvaluateAsync(ApplyScript, Keys(statistic), [PlayerField(playerId), value, Member(playerId, sequence)]));
+
+    public Task<RankWindow> RangeAsync(string statistic, long start, int count, CancellationToken cancellationToken) =>
+        RunAsync(async database =>
+        {
+            var parts = (RedisResult[])(await database.ScriptEvaluateAsync(RangeScript, Keys(statistic), [start, start + count - 1]).ConfigureAwait(false))!;
+            return new RankWindow(Rows((RedisResult[])parts[1]!, start), (long)parts[0], null);
+        });
+
+    public Task<RankWindow> AroundAsync(string statistic, long playerId, int count, CancellationToken cancellationToken) =>
+        RunAsync(async database =>
+        {
+            var parts = (RedisResult[])(await database.ScriptEvaluateAsync(AroundScript, Keys(statistic), [PlayerField(playerId), count]).ConfigureAwait(false))!;
+            var rank = (long)parts[1];
+            var rows = parts.Length > 3 ? Rows((RedisResult[])parts[2]!, (long)parts[3]) : [];
+            return new RankWindow(rows, (long)parts[0], rank < 0 ? null : rank);
+        });
+
+    public Task<long> CountAsync(string statistic, CancellationToken cancellationToken) =>
+        RunAsync(database => database.SortedSetLengthAsync(Keys(statistic)[0]));
+
+    public Task PingAsync(CancellationToken cancellationToken) => RunAsync(database => database.PingAsync());
+
+    public Task LoadAsync(string statistic, Func<CancellationToken, Task<IReadOnlyList<RankRow>>> loadRows, CancellationToken cancellationToken) =>
+        RunAsync(async database =>
+        {
+            var keys = Keys(statistic);
+            if (await database.KeyExistsAsync(keys[0]).ConfigureAwait(false))
+            {
+                return 0;
+            }
+
+            // filling keeps the better of what is there, so instances that start together agree
+            var rows = await loadRows(cancellationToken).ConfigureAwait(false);
+            for (var first = 0; first < rows.Count; first += LoadBatch)
+            {
+                var batch = rows.Skip(first).Take(LoadBatch).SelectMany(row => new RedisValue[] { PlayerField(row.PlayerId), row.Value, Member(row.PlayerId, row.Sequence) }).ToArray();
+                await database.ScriptEvaluateAsync(ApplyScript, keys, batch).ConfigureAwait(false);
+            }
+
+            return rows.Count;
+        });
+
+    /// <summary>Drops the statistic's set, so the next load fills it from the store.</summary>
+    public Task ClearAsync(string statistic) => RunAsync(database => database.KeyDeleteAsync(Keys(statistic)));
+
+    public async ValueTask DisposeAsync() => await connection.DisposeAsync().ConfigureAwait(false);
+
+    internal static string Member(long playerId, long sequence) =>
+        (long.MaxValue - sequence).ToString("X16", CultureInfo.InvariantCulture) + playerId.ToString("X16", CultureInfo.InvariantCulture);
+
+    private static long SequenceOf(string member) => long.MaxValue - long.Parse(member.AsSpan(0, 16), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+
+    private static long PlayerOf(string member) => long.Parse(member.AsSpan(16), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+
+    private static int ParseValue(string score) => (int)double.Parse(score, CultureInfo.InvariantCulture);
+
+    private static RedisValue PlayerField(long playerId) => playerId;
+
+    private static List<RankedRow> Rows(RedisResult[] flat, long start)
+    {
+        var rows = new List<RankedRow>(flat.Length / 2);
+        for (var k = 0; k + 1 < flat.Length; k += 2)
+        {
+            rows.Add(new RankedRow(start + (k / 2), PlayerOf((string)flat[k]!), ParseValue((string)flat[k + 1]!)));
+        }
+
+        return rows;
+    }
+
+    private RedisKey[] Keys(string statistic) => [keyPrefix + "rank:{" + statistic + "}", keyPrefix + "rank-members:{" + statistic + "}"];
+
+    private async Task<T> RunAsync<T>(Func<IDatabase, Task<T>> work)
+    {
+        try
+        {
+            return await work(connection.GetDatabase()).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is RedisConnectionException or RedisTimeoutException or TimeoutException)
+        {
+            throw new BackendException(BackendErrorCode.ServiceUnavailable, "The rank index is unreachable; try again shortly.", TimeSpan.FromSeconds(1), e);
+        }
+    }
+}

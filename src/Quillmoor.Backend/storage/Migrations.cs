@@ -1,0 +1,64 @@
+namespace Quillmoor.Backend;
+
+/// <summary>
+/// The schema, as ordered steps; a store records the last step it took in schema_version. The
+/// same tables on every store: {ID} is the dialect's self-numbering primary key. Steps are
+/// only ever appended: a store written by a later version refuses to open with an older one.
+/// </summary>
+internal static class Migrations
+{
+    public static IReadOnlyList<string> Steps { get; } =
+    [
+        """
+        CREATE TABLE players (
+            id {ID},
+            username TEXT NULL,
+            username_key TEXT NULL,
+            email_key TEXT NULL,
+            password_hash TEXT NULL,
+            display_name TEXT NULL,
+            social_user_id BIGINT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE UNIQUE INDEX players_username_key ON players (username_key);
+        CREATE UNIQUE INDEX players_email_key ON players (email_key);
+        CREATE UNIQUE INDEX players_social_user_id ON players (social_user_id);
+        CREATE TABLE tokens (
+            token_hash TEXT PRIMARY KEY,
+            kind INTEGER NOT NULL,
+            owner_id BIGINT NOT NULL,
+            expires_at BIGINT NOT NULL);
+        CREATE INDEX tokens_expires_at ON tokens (expires_at);
+        CREATE TABLE player_statistics (
+            player_id BIGINT NOT NULL,
+            statistic TEXT NOT NULL,
+            value INTEGER NOT NULL,
+            reached_seq BIGINT NOT NULL,
+            updated_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, statistic));
+        CREATE TABLE counters (
+            name TEXT PRIMARY KEY,
+            value BIGINT NOT NULL);
+        INSERT INTO counters (name, value) VALUES ('reached_seq', 0);
+        CREATE TABLE player_events (
+            id {ID},
+            player_id BIGINT NOT NULL,
+            name TEXT NOT NULL,
+            body TEXT NOT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE INDEX player_events_player_id ON player_events (player_id);
+        CREATE TABLE entity_objects (
+            player_id BIGINT NOT NULL,
+            name TEXT NOT NULL,
+            data TEXT NOT NULL,
+            updated_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, name));
+        CREATE TABLE social_users (
+            id {ID},
+            name TEXT NOT NULL,
+            name_key TEXT NOT NULL,
+            password_hash TEXT NOT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE UNIQUE INDEX social_users_name_key ON social_users (name_key);
+        """,
+    ];
+}

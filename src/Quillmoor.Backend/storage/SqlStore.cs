@@ -1,0 +1,482 @@
+using System.Data.Common;
+using Microsoft.Extensions.Logging;
+
+namespace Quillmoor.Backend;
+
+/// <summary>
+/// The store's SQL, shared by SQLite and PostgreSQL: both take @name parameters, ON CONFLICT
+/// and RETURNING. Every statement is parameterised; no outside text is ever part of SQL.
+/// </summary>
+internal abstract class SqlStore : IBackendStore
+{
+    private const int ExpiredTokenSweepEvery = 256;
+
+    private readonly ILogger logger;
+    private int tokenInserts;
+
+    protected SqlStore(ILogger logger)
+    {
+        this.logger = logger;
+    }
+
+    public abstract string Kind { get; }
+
+    /// <summary>The dialect's self-numbering primary key column.</summary>
+    protected abstract string IdentityColumn { get; }
+
+    public async Task MigrateAsync(CancellationToken cancellationToken)
+    {
+        await PrepareAsync(cancellationToken).ConfigureAwait(false);
+        await WriteAsync(
+            async (connection, transaction) =>
+            {
+                await LockForMigrationAsync(connection, transaction, cancellationToken).ConfigureAwait(false);
+                await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancellationToken).ConfigureAwait(false);
+                var current = Convert.ToInt32(await ScalarAsync(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version", [], cancellationToken).ConfigureAwait(false) ?? 0);
+                if (current > Migrations.Steps.Count)
+                {
+                    throw new BackendException(BackendErrorCode.Unknown, $"The store's schema is version {current}, newer than this server's {Migrations.Steps.Count}: run the newer server.");
+                }
+
+                for (var step = current; step < Migrations.Steps.Count; step++)
+                {
+                    await ExecuteAsync(connection, transaction, Migrations.Steps[step].Replace("{ID}", IdentityColumn, StringComparison.Ordinal), cancellationToken).ConfigureAwait(false);
+                    await NonQueryAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", [("v", step + 1)], cancellationToken).ConfigureAwait(false);
+                    logger.LogInformation("Store schema migrated to version {Version}", step + 1);
+                }
+
+                return 0;
+            },
+            cancellationToken).ConfigureAwait(false);
+    }
+
+    public Task PingAsync(CancellationToken cancellationToken) =>
+        ReadAsync(async connection => await ScalarAsync(connection, null, "SELECT 1", [], cancellationToken).ConfigureAwait(false), cancellationToken);
+
+    public Task<long> CountPlayersAsync(CancellationToken cancellationToken) =>
+        ReadAsync(async connection => Convert.ToInt64(await ScalarAsync(connection, null, "SELECT COUNT(*) FROM players", [], cancellationToken).ConfigureAwait(false)), cancellationToken);
+
+    public async Task<long> CreatePlayerAsync(NewPlayer player, CancellationToken cancellationToken)
+    {
+        try
+        {
+            return await WriteAsync(
+                async (connection, transaction) => Convert.ToInt64(await ScalarAsync(
+                    connection,
+                    transaction,
+                    """
+                    INSERT INTO players (username, username_key, email_key, password_hash, display_name, social_user_id, created_at)
+                    VALUES (@username, @usernameKey, @emailKey, @hash, @displayName, @social, @createdAt) RETURNING id
+                    """,
+                    [("username", player.Username), ("usernameKey", player.UsernameKey), ("emailKey", player.EmailKey), ("hash", player.PasswordHash), ("displayName", player.DisplayName), ("social", player.SocialUserId), ("createdAt", player.CreatedAt)],
+                    cancellationToken).ConfigureAwait(false)),
+                cancellationToken).ConfigureAwait(false);
+        }
+        catch (DbException e) when (UniqueViolation(e) is { } constraint)
+        {
+            throw constraint.Contains("email_key", StringComparison.Ordinal)
+                ? new BackendException(BackendErrorCode.EmailAddressNotAvailable, "That e-mail address is already in use.")
+                : constraint.Contains("social_user_id", StringComparison.Ordinal)
+                    ? new BackendException(BackendErrorCode.UsernameNotAvailable, "That social account already has a player.")
+                    : new BackendException(BackendErrorCode.UsernameNotAvailable, "That user name is taken.");
+        }
+    }
+
+    public Task<PlayerCredentials?> FindPlayerByUsernameAsync(string usernameKey, CancellationToken cancellationToken) =>
+        ReadAsync(
+            connection => QueryAsync(
+                connection,
+                null,
+                "SELECT id, password_hash FROM players WHERE username_key = @key",
+                [("key", usernameKey)],
+                async reader => await reader.ReadAsync(cancellationToken).ConfigureAwait(false) && !reader.IsDBNull(1)
+                    ? new PlayerCredentials(reader.GetInt64(0), reader.GetString(1))
+                    : null,
+                cancellationToken),
+            cancellationToken);
+
+    public Task<long?> FindPlayerBySocialUserAsync(long socialUserId, CancellationToken cancellationToken) =>
+        ReadAsync(
+            async connection =>
+            {
+                var id = await ScalarAsync(connection, null, "SELECT id FROM players WHERE social_user_id = @social", [("social", socialUserId)], cancellationToken).ConfigureAwait(false);
+                return id is null or DBNull ? (long?)null : Convert.ToInt64(id);
+            },
+            cancellationToken);
+
+    public Task<bool> SetDisplayNameAsync(long playerId, string displayName, CancellationToken cancellationToken) =>
+        WriteAsync(
+            async (connection, transaction) => await NonQueryAsync(connection, transaction, "UPDATE players SET display_name = @name WHERE id = @id", [("name", displayName), ("id", playerId)], cancellationToken).ConfigureAwait(false) == 1,
+            cancellationToken);
+
+    public Task<IReadOnlyDictionary<long, StoredProfile>> GetProfilesAsync(IReadOnlyCollection<long> playerIds, CancellationToken cancellationToken)
+    {
+        if (playerIds.Count == 0)
+        {
+            return Task.FromResult<IReadOnlyDictionary<long, StoredProfile>>(new Dictionary<long, StoredProfile>());
+        }
+
+        return ReadAsync<IReadOnlyDictionary<long, StoredProfile>>(
+            async connection =>
+            {
+                var parameters = playerIds.Select((id, k) => ("i" + k, (object?)id)).ToArray();
+                var sql = "SELECT p.id, p.username, p.display_name, s.name FROM players p LEFT JOIN social_users s ON s.id = p.social_user_id WHERE p.id IN ("
+                    + string.Join(", ", parameters.Select(p => "@" + p.Item1)) + ")";
+                return await QueryAsync(
+                    connection,
+                    null,
+                    sql,
+                    parameters,
+                    async reader =>
+                    {
+                        var profiles = new Dictionary<long, StoredProfile>(playerIds.Count);
+                        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                        {
+                            var id = reader.GetInt64(0);
+                            profiles[id] = new StoredProfile(id, NullableString(reader, 1), NullableString(reader, 2), NullableString(reader, 3));
+                        }
+
+                        return profiles;
+                    },
+                    cancellationToken).ConfigureAwait(false);
+            },
+            cancellationToken);
+    }
+
+    public Task InsertTokenAsync(StoredToken token, long now, CancellationToken cancellationToken) =>
+        WriteAsync(
+            async (connection, transaction) =>
+            {
+                await NonQueryAsync(
+                    connection,
+                    transaction,
+                    "INSERT INTO tokens (token_hash, kind, owner_id, expires_at) VALUES (@hash, @kind, @owner, @expires)",
+                    [("hash", token.TokenHash), ("kind", (int)token.Kind), ("owner", token.OwnerId), ("expires", token.ExpiresAt)],
+                    cancellationToken).ConfigureAwait(false);
+                if (Interlocked.Increment(ref tokenInserts) % ExpiredTokenSweepEvery == 0)
+                {
+                    // tokens are only ever looked up by hash, so expired ones are swept now and then
+                    await NonQueryAsync(connection, transaction, "DELETE FROM tokens WHERE expires_at < @now", [("now", now)], cancellationToken).ConfigureAwait(false);
+                }
+
+                return 0;
+            },
+            cancellationToken);
+
+    public Task<StoredToken?> FindTokenAsync(string tokenHash, TokenKind kind, CancellationToken cancellationToken) =>
+        ReadAsync(
+            connection => QueryAsync(
+                connection,
+                null,
+                "SELECT owner_id, expires_at FROM tokens WHERE token_hash = @hash AND kind = @kind",
+                [("hash", tokenHash), ("kind", (int)kind)],
+                reader => ReadTokenAsync(reader, tokenHash, kind, cancellationToken),
+                cancellationToken),
+            cancellationToken);
+
+    public Task<StoredToken?> TakeTokenAsync(string tokenHash, TokenKind kind, CancellationToken cancellationToken) =>
+        WriteAsync(
+            (connection, transaction) => QueryAsync(
+                connection,
+                transaction,
+                "DELETE FROM tokens WHERE token_hash = @hash AND kind = @kind RETURNING owner_id, expires_at",
+                [("hash", tokenHash), ("kind", (int)kind)],
+                reader => ReadTokenAsync(reader, tokenHash, kind, cancellationToken),
+                cancellationToken),
+            cancellationToken);
+
+    public Task<IReadOnlyList<SubmitOutcome>> SubmitBestAsync(IReadOnlyList<SubmitWrite> writes, long now, CancellationToken cancellationToken) =>
+        WriteAsync<IReadOnlyList<SubmitOutcome>>(
+            async (connection, transaction) =>
+            {
+                // one counter row hands out the order of reaching; its row lock also orders
+                // instances that share the store, so "first to reach" is the commit order
+                var first = await TakeSequencesAsync(connection, transaction, writes.Count, cancellationToken).ConfigureAwait(false);
+                await using var upsert = Command(
+                    connection,
+                    transaction,
+                    """
+                    INSERT INTO player_statistics (player_id, statistic, value, reached_seq, updated_at) VALUES (@player, @statistic, @value, @seq, @now)
+                    ON CONFLICT (player_id, statistic) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq, updated_at = excluded.updated_at
+                    WHERE excluded.value > player_statistics.value
+                    RETURNING value, reached_seq
+                    """,
+                    [("player", 0L), ("statistic", string.Empty), ("value", 0), ("seq", 0L), ("now", now)]);
+                var outcomes = new SubmitOutcome[writes.Count];
+                for (var k = 0; k < writes.Count; k++)
+                {
+                    var write = writes[k];
+                    upsert.Parameters["player"].Value = write.PlayerId;
+                    upsert.Parameters["statistic"].Value = write.Statistic;
+                    upsert.Parameters["value"].Value = write.Value;
+                    upsert.Parameters["seq"].Value = first + k;
+                    await using (var reader = await upsert.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
+                    {
+                        if (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                        {
+                            outcomes[k] = new SubmitOutcome(reader.GetInt32(0), reader.GetInt64(1), true);
+                            continue;
+                        }
+                    }
+
+                    outcomes[k] = await KeptValueAsync(connection, transaction, write, cancellationToken).ConfigureAwait(false);
+                }
+
+                return outcomes;
+            },
+            cancellationToken);
+
+    public Task<IReadOnlyList<StatisticValue>> GetStatisticsAsync(long playerId, CancellationToken cancellationToken) =>
+        ReadAsync<IReadOnlyList<StatisticValue>>(
+            connection => QueryAsync<IReadOnlyList<StatisticValue>>(
+                connection,
+                null,
+                "SELECT statistic, value FROM player_statistics WHERE player_id = @player ORDER BY statistic",
+                [("player", playerId)],
+                async reader =>
+                {
+                    var values = new List<StatisticValue>();
+                    while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                    {
+                        values.Add(new StatisticValue(reader.GetString(0), reader.GetInt32(1)));
+                    }
+
+                    return values;
+                },
+                cancellationToken),
+            cancellationToken);
+
+    public Task<IReadOnlyList<RankRow>> LoadRanksAsync(string statistic, CancellationToken cancellationToken) =>
+        ReadAsync<IReadOnlyList<RankRow>>(
+            connection => QueryAsync<IReadOnlyList<RankRow>>(
+                connection,
+                null,
+                "SELECT player_id, value, reached_seq FROM player_statistics WHERE statistic = @statistic",
+                [("statistic", statistic)],
+                async reader =>
+                {
+                    var rows = new List<RankRow>();
+                    while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                    {
+                        rows.Add(new RankRow(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2)));
+                    }
+
+                    return rows;
+                },
+                cancellationToken),
+            cancellationToken);
+
+    public Task WriteEventAsync(long playerId, string eventName, string bodyJson, long createdAt, CancellationToken cancellationToken) =>
+        WriteAsync(
+            (connection, transaction) => NonQueryAsync(
+                connection,
+                transaction,
+                "INSERT INTO player_events (player_id, name, body, created_at) VALUES (@player, @name, @body, @createdAt)",
+                [("player", playerId), ("name", eventName), ("body", bodyJson), ("createdAt", createdAt)],
+                cancellationToken),
+            cancellationToken);
+
+    public Task SetObjectsAsync(long playerId, IReadOnlyList<EntityObject> objects, long updatedAt, CancellationToken cancellationToken) =>
+        WriteAsync(
+            async (connection, transaction) =>
+            {
+                foreach (var entityObject in objects)
+                {
+                    await NonQueryAsync(
+                        connection,
+                        transaction,
+                        """
+                        INSERT INTO entity_objects (player_id, name, data, updated_at) VALUES (@player, @name, @data, @updatedAt)
+                        ON CONFLICT (player_id, name) DO UPDATE SET data = excluded.data, updated_at = excluded.updated_at
+                        """,
+                        [("player", playerId), ("name", entityObject.ObjectName), ("data", entityObject.DataObject), ("updatedAt", updatedAt)],
+                        cancellationToken).ConfigureAwait(false);
+                }
+
+                return 0;
+            },
+            cancellationToken);
+
+    public Task<IReadOnlyList<EntityObject>> GetObjectsAsync(long playerId, CancellationToken cancellationToken) =>
+        ReadAsync<IReadOnlyList<EntityObject>>(
+            connection => QueryAsync<IReadOnlyList<EntityObject>>(
+                connection,
+                null,
+                "SELECT name, data FROM entity_objects WHERE player_id = @player ORDER BY name",
+                [("player", playerId)],
+                async reader =>
+                {
+                    var objects = new List<EntityObject>();
+                    while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                    {
+                        objects.Add(new EntityObject(reader.GetString(0), reader.GetString(1)));
+                    }
+
+                    return objects;
+                },
+                cancellationToken),
+            cancellationToken);
+
+    public async Task<long> CreateSocialUserAsync(string name, string nameKey, string passwordHash, long createdAt, CancellationToken cancellationToken)
+    {
+        try
+        {
+            return await WriteAsync(
+                async (connection, transaction) => Convert.ToInt64(await ScalarAsync(
+                    connection,
+                    transaction,
+                    "INSERT INTO social_users (name, name_key, password_hash, created_at) VALUES (@name, @key, @hash, @createdAt) RETURNING id",
+                    [("name", name), ("key", nameKey), ("hash", passwordHash), ("createdAt", createdAt)],
+                    cancellationToken).ConfigureAwait(false)),
+                cancellationToken).ConfigureAwait(false);
+        }
+        catch (DbException e) when (UniqueViolation(e) is not null)
+        {
+            throw new BackendException(BackendErrorCode.UsernameNotAvailable, "That social account name is taken.");
+        }
+    }
+
+    public Task<SocialCredentials?> FindSocialUserByNameAsync(string nameKey, CancellationToken cancellationToken) =>
+        ReadAsync(
+            connection => QueryAsync(
+                connection,
+                null,
+                "SELECT id, name, password_hash FROM social_users WHERE name_key = @key",
+                [("key", nameKey)],
+                async reader => await reader.ReadAsync(cancellationToken).ConfigureAwait(false)
+                    ? new SocialCredentials(reader.GetInt64(0), reader.GetString(1), reader.GetString(2))
+                    : null,
+                cancellationToken),
+            cancellationToken);
+
+    public Task<string?> GetSocialUserNameAsync(long userId, CancellationToken cancellationToken) =>
+        ReadAsync(
+            async connection => await ScalarAsync(connection, null, "SELECT name FROM social_users WHERE id = @id", [("id", userId)], cancellationToken).ConfigureAwait(false) as string,
+            cancellationToken);
+
+    public abstract Task<int> SeedAsync(SeedRequest request, long createdAt, CancellationToken cancellationToken);
+
+    public abstract ValueTask DisposeAsync();
+
+    protected abstract ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken);
+
+    /// <summary>Whether the failure means the store cannot be reached now (rather than a bad request).</summary>
+    protected abstract bool IsUnavailable(Exception exception);
+
+    /// <summary>Called after an unreachable store, so no broken connection is handed out again.</summary>
+    protected virtual void OnUnavailable()
+    {
+    }
+
+    /// <summary>The name of the unique index a failure broke, or null when it is no such failure.</summary>
+    protected abstract string? UniqueViolation(DbException exception);
+
+    /// <summary>Work once per open, before migrating (SQLite's journal mode).</summary>
+    protected virtual Task PrepareAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    /// <summary>Keeps a second instance from migrating at the same time.</summary>
+    protected virtual Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken) => Task.CompletedTask;
+
+    protected async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken)
+    {
+        try
+        {
+            await using var connection = await OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+            return await work(connection).ConfigureAwait(false);
+        }
+        catch (Exception e) when (IsUnavailable(e))
+        {
+            throw Unavailable(e);
+        }
+    }
+
+    /// <summary>Runs <paramref name="work"/> in a transaction and commits it before returning.</summary>
+    protected virtual async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken)
+    {
+        try
+        {
+            await using var connection = await OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+            await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+            var result = await work(connection, transaction).ConfigureAwait(false);
+            await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+            return result;
+        }
+        catch (Exception e) when (IsUnavailable(e))
+        {
+            throw Unavailable(e);
+        }
+    }
+
+    protected static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, IReadOnlyList<(string Name, object? Value)> parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value ?? DBNull.Value;
+            command.Parameters.Add(parameter);
+        }
+
+        return command;
+    }
+
+    protected static async Task<long> NextIdAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
+    {
+        await using var command = Command(connection, transaction, "SELECT COALESCE(MAX(id), 0) + 1 FROM players", []);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false));
+    }
+
+    /// <summary>The first of <paramref name="count"/> reaching-order numbers taken from the counter.</summary>
+    protected static async Task<long> TakeSequencesAsync(DbConnection connection, DbTransaction transaction, int count, CancellationToken cancellationToken)
+    {
+        await using var command = Command(connection, transaction, "UPDATE counters SET value = value + @n WHERE name = 'reached_seq' RETURNING value", [("n", (long)count)]);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false)) - count + 1;
+    }
+
+    protected static async Task<int> NonQueryAsync(DbConnection connection, DbTransaction? transaction, string sql, IReadOnlyList<(string Name, object? Value)> parameters, CancellationToken cancellationToken)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancellationToken) =>
+        await NonQueryAsync(connection, transaction, sql, [], cancellationToken).ConfigureAwait(false);
+
+    private static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, IReadOnlyList<(string Name, object? Value)> parameters, CancellationToken cancellationToken)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    private static async Task<T> QueryAsync<T>(DbConnection connection, DbTransaction? transaction, string sql, IReadOnlyList<(string Name, object? Value)> parameters, Func<DbDataReader, Task<T>> read, CancellationToken cancellationToken)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        return await read(reader).ConfigureAwait(false);
+    }
+
+    private static async Task<StoredToken?> ReadTokenAsync(DbDataReader reader, string tokenHash, TokenKind kind, CancellationToken cancellationToken) =>
+        await reader.ReadAsync(cancellationToken).ConfigureAwait(false)
+            ? new StoredToken(tokenHash, kind, reader.GetInt64(0), reader.GetInt64(1))
+            : null;
+
+    private static string? NullableString(DbDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetString(column);
+
+    private static async Task<SubmitOutcome> KeptValueAsync(DbConnection connection, DbTransaction transaction, SubmitWrite write, CancellationToken cancellationToken)
+    {
+        await using var command = Command(connection, transaction, "SELECT value, reached_seq FROM player_statistics WHERE player_id = @player AND statistic = @statistic", [("player", write.PlayerId), ("statistic", write.Statistic)]);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        await reader.ReadAsync(cancellationToken).ConfigureAwait(false);
+        return new SubmitOutcome(reader.GetInt32(0), reader.GetInt64(1), false);
+    }
+
+    private BackendException Unavailable(Exception e)
+    {
+        OnUnavailable();
+        logger.LogWarning("The {Store} store is unreachable: {Kind}: {Message}", Kind, e.GetType().Name, e.Message);
+        return new BackendException(BackendErrorCode.ServiceUnavailable, "The store is unreachable; try again shortly.", TimeSpan.FromSeconds(1), e);
+    }
+}

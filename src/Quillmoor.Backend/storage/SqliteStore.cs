@@ -1,0 +1,124 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+
+namespace Quillmoor.Backend;
+
+/// <summary>
+/// The embedded store: one SQLite file in WAL mode, every commit synced to disk. Writes take
+/// turns inside this process (SQLite has one writer at a time anyway), reads run side by side.
+/// One process owns the file.
+/// </summary>
+internal sealed class SqliteStore : SqlStore
+{
+    private readonly string connectionString;
+    private readonly SemaphoreSlim writer = new(1, 1);
+
+    public SqliteStore(string path, ILogger logger)
+        : base(logger)
+    {
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public override string Kind => "sqlite";
+
+    protected override string IdentityColumn => "INTEGER PRIMARY KEY";
+
+    public override async Task<int> SeedAsync(SeedRequest request, long createdAt, CancellationToken cancellationToken) =>
+        await WriteAsync(
+            async (connection, transaction) =>
+            {
+                var firstId = await NextIdAsync(connection, transaction, cancellationToken).ConfigureAwait(false);
+                var firstSequence = await TakeSequencesAsync(connection, transaction, request.Count, cancellationToken).ConfigureAwait(false);
+                await using var player = Command(
+                    connection,
+                    transaction,
+                    "INSERT INTO players (id, username, username_key, password_hash, display_name, created_at) VALUES (@id, @name, @key, @hash, @name, @createdAt)",
+                    [("id", 0L), ("name", string.Empty), ("key", string.Empty), ("hash", request.PasswordHash), ("createdAt", createdAt)]);
+                await using var statistic = Command(
+                    connection,
+                    transaction,
+                    "INSERT INTO player_statistics (player_id, statistic, value, reached_seq, updated_at) VALUES (@id, @statistic, @value, @seq, @createdAt)",
+                    [("id", 0L), ("statistic", StatisticNames.HighScoreLog2), ("value", 0), ("seq", 0L), ("createdAt", createdAt)]);
+                foreach (var (id, username, value, sequence) in SeedRows.Make(request, firstId, firstSequence))
+                {
+                    player.Parameters["id"].Value = id;
+                    player.Parameters["name"].Value = username;
+                    player.Parameters["key"].Value = username.ToLowerInvariant();
+                    await player.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+                    statistic.Parameters["id"].Value = id;
+                    statistic.Parameters["value"].Value = value;
+                    statistic.Parameters["seq"].Value = sequence;
+                    await statistic.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+                }
+
+                return request.Count;
+            },
+            cancellationToken).ConfigureAwait(false);
+
+    public override ValueTask DisposeAsync()
+    {
+        // closes the pooled handles, so the file can be moved or deleted once we are gone
+        using (var connection = new SqliteConnection(connectionString))
+        {
+            SqliteConnection.ClearPool(connection);
+        }
+
+        writer.Dispose();
+        return ValueTask.CompletedTask;
+    }
+
+    protected override async Task PrepareAsync(CancellationToken cancellationToken)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(new SqliteConnectionStringBuilder(connectionString).DataSource))!);
+        await ReadAsync(
+            async connection =>
+            {
+                await ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL", cancellationToken).ConfigureAwait(false);
+                return 0;
+            },
+            cancellationToken).ConfigureAwait(false);
+    }
+
+    protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken)
+    {
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
+            await ExecuteAsync(connection, null, "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000", cancellationToken).ConfigureAwait(false);
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken)
+    {
+        await writer.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            return await base.WriteAsync(work, cancellationToken).ConfigureAwait(false);
+        }
+        finally
+        {
+            writer.Release();
+        }
+    }
+
+    protected override bool IsUnavailable(Exception exception) =>
+        exception is SqliteException { SqliteErrorCode: 5 or 6 or 10 or 13 or 14 };
+
+    protected override string? UniqueViolation(DbException exception) =>
+        exception is SqliteException { SqliteErrorCode: 19 } e && e.Message.Contains("UNIQUE", StringComparison.Ordinal) ? e.Message : null;
+}

@@ -1,0 +1,22 @@
+namespace Quillmoor.Backend.Tests;
+
+// Every store suite runs twice: on SQLite in a temp folder and on the run's throwaway PostgreSQL.
+public sealed class SqliteAccountTests() : AccountTests(new SqliteStoreFactory());
+
+[Collection(ServersCollection.Name)]
+public sealed class PostgresAccountTests(ServersFixture servers) : AccountTests(new PostgresStoreFactory(servers));
+
+public sealed class SqliteLeaderboardTests() : LeaderboardTests(new SqliteStoreFactory());
+
+[Collection(ServersCollection.Name)]
+public sealed class PostgresLeaderboardTests(ServersFixture servers) : LeaderboardTests(new PostgresStoreFactory(servers));
+
+public sealed class SqlitePlayerDataTests() : PlayerDataTests(new SqliteStoreFactory());
+
+[Collection(ServersCollection.Name)]
+public sealed class PostgresPlayerDataTests(ServersFixture servers) : PlayerDataTests(new PostgresStoreFactory(servers));
+
+public sealed class SqliteSocialTests() : SocialTests(new SqliteStoreFactory());
+
+[Collection(ServersCollection.Name)]
+public sealed class PostgresSocialTests(ServersFixture servers) : SocialTests(new PostgresStoreFactory(servers));

@@ -19,7 +19,6 @@ internal sealed class OpenLoop
     private readonly long count;
     private long errors;
     private long outstanding;
-    private long lastAnswer;
     private readonly TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     private OpenLoop(double rate, TimeSpan duration, Func<long, Task<bool>> operation)
@@ -41,8 +40,7 @@ internal sealed class OpenLoop
         scheduler.Start();
         await loop.done.Task.ConfigureAwait(false);
         scheduler.Join();
-        var elapsed = Stopwatch.GetElapsedTime(start, Volatile.Read(ref loop.lastAnswer));
-        return LatencyFigures.From(loop.histogram, Interlocked.Read(ref loop.errors), elapsed);
+        return LatencyFigures.From(loop.histogram, Interlocked.Read(ref loop.errors), loop.count / rate);
     }
 
     private long DueAt(long start, long n) => start + (long)(n * Stopwatch.Frequency / rate);
@@ -108,7 +106,6 @@ internal sealed class OpenLoop
             Interlocked.Increment(ref errors);
         }
 
-        InterlockedMax(ref lastAnswer, now);
         Finish();
     }
 
@@ -117,21 +114,6 @@ internal sealed class OpenLoop
         if (Interlocked.Decrement(ref outstanding) == 0)
         {
             done.TrySetResult();
-        }
-    }
-
-    private static void InterlockedMax(ref long target, long value)
-    {
-        var seen = Volatile.Read(ref target);
-        while (value > seen)
-        {
-            var was = Interlocked.CompareExchange(ref target, value, seen);
-            if (was == seen)
-            {
-                return;
-            }
-
-            seen = was;
         }
     }
 }

@@ -1,5 +1,5 @@
-using System.Globalization;
 using Quillmoor.Backend;
+using Quillmoor.TestServers;
 using ServerLoad.Server;
 using ServerLoad.Stores;
 using StackExchange.Redis;
@@ -30,8 +30,8 @@ public static class Program
         }
 
         var progress = Console.Error;
-        var machine = string.Create(CultureInfo.InvariantCulture, $"{Environment.ProcessorCount} cores shared by the generator, the server and the store, nothing pinned");
-        progress.WriteLine($"server load bench: {options.Players:N0} players, {machine}");
+        var loadAtStart = MachineLoad.Now();
+        progress.WriteLine($"server load bench: {options.Players:N0} players, {MachineLoad.Cores} cores, load average {loadAtStart}");
 
         progress.WriteLine("building the server (release)");
         var serverAssembly = await ServerBuild.BuildAsync(RepositoryRoot.Find()).ConfigureAwait(false);
@@ -47,6 +47,7 @@ public static class Program
         var floor = new StoreReport("Redis floor");
         await Attempt(floor, () => MeasureFloorAsync(floor, options, progress)).ConfigureAwait(false);
 
+        var machine = $"{MachineLoad.Cores} cores shared by the generator, the server and the store, nothing pinned; one-minute load average {loadAtStart} at the start, {MachineLoad.Now()} at the end";
         var table = ResultTable.Render(options, stores, floor, machine);
         Console.Write(table);
         await File.WriteAllTextAsync(options.Output, table).ConfigureAwait(false);
@@ -73,7 +74,7 @@ public static class Program
         var folder = Directory.CreateTempSubdirectory("serverload-sqlite-").FullName;
         try
         {
-            await bench.MeasureAsync(report, new BackendOptions { DataDirectory = folder }, ["--data-dir", folder]).ConfigureAwait(false);
+            await bench.MeasureAsync(report, new BackendOptions { DataDirectory = folder }, ["--data-dir", folder], LogFile(report)).ConfigureAwait(false);
         }
         finally
         {
@@ -93,7 +94,7 @@ public static class Program
         try
         {
             var store = new BackendOptions { DataDirectory = folder, PostgresConnectionString = postgres.ConnectionString };
-            await bench.MeasureAsync(report, store, ["--data-dir", folder, "--postgres", postgres.ConnectionString]).ConfigureAwait(false);
+            await bench.MeasureAsync(report, store, ["--data-dir", folder, "--postgres", postgres.ConnectionString], LogFile(report)).ConfigureAwait(false);
         }
         finally
         {
@@ -101,9 +102,12 @@ public static class Program
         }
     }
 
+    /// <summary>The server's log of one store's run, kept in the temp folder after the run for a look.</summary>
+    private static string LogFile(StoreReport report) => Path.Combine(Path.GetTempPath(), $"serverload-{report.Title.ToLowerInvariant()}.log");
+
     private static async Task MeasureFloorAsync(StoreReport floor, LoadOptions options, TextWriter progress)
     {
-        await using var redis = await ThrowawayRedis.StartAsync().ConfigureAwait(false);
+        await using var redis = await RedisServer.StartAsync().ConfigureAwait(false);
         using var connection = await ConnectionMultiplexer.ConnectAsync(redis.Endpoint).ConfigureAwait(false);
         var commands = new RedisFloor(connection.GetDatabase(), options.Players, Random.Shared);
         progress.WriteLine($"{floor.Title}: loading {options.Players:N0} members");

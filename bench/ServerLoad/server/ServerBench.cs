@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Net;
 using System.Security.Cryptography;
-using System.Text.RegularExpressions;
 using Quillmoor.Backend;
 using ServerLoad.Stores;
 
@@ -12,7 +10,7 @@ namespace ServerLoad.Server;
 /// One store's measurement: seed it, start the server on it, log a pool of seeded players in,
 /// run the scenarios against the server, read its memory, stop it.
 /// </summary>
-internal sealed partial class ServerBench(LoadOptions options, string serverAssembly, TextWriter progress)
+internal sealed class ServerBench(LoadOptions options, string serverAssembly, TextWriter progress)
 {
     // the server lets a player submit 60 times a minute; the pool is large enough that sending
     // to its players in turn asks no more than 40 of each within any minute
@@ -21,17 +19,20 @@ internal sealed partial class ServerBench(LoadOptions options, string serverAsse
 
     private readonly ConcurrentDictionary<string, long> failures = new();
 
-    public async Task MeasureAsync(StoreReport report, BackendOptions store, IReadOnlyList<string> serverArguments)
+    /// <summary>Measures the server on <paramref name="store"/>, started with <paramref name="serverArguments"/>, its output in <paramref name="logFile"/>.</summary>
+    public async Task MeasureAsync(StoreReport report, BackendOptions store, IReadOnlyList<string> serverArguments, string logFile)
     {
         var password = Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
         progress.WriteLine($"{report.Title}: seeding {options.Players:N0} players");
         report.Seeding = await StoreSeeder.SeedAsync(store, options.Players, password).ConfigureAwait(false);
 
+        // the server tells no figure of its index build, so it is timed here on the same store by the same open
+        report.IndexBuild = await StoreSeeder.IndexBuildAsync(store).ConfigureAwait(false);
+
         progress.WriteLine($"{report.Title}: starting the server");
-        await using var server = await ServerProcess.StartAsync(serverAssembly, serverArguments, TimeSpan.FromMinutes(3)).ConfigureAwait(false);
+        await using var server = await ServerProcess.StartAsync(serverAssembly, serverArguments, logFile, TimeSpan.FromMinutes(3)).ConfigureAwait(false);
         report.ReadyAfter = server.ReadyAfter;
-        report.IndexBuild = IndexBuildFrom(server.Lines);
-        progress.WriteLine($"{report.Title}: healthy {server.ReadyAfter.TotalSeconds:0.0} s after start; rank index built in {(report.IndexBuild is { } built ? $"{built.TotalMilliseconds:N0} ms" : "(no log line)")}");
+        progress.WriteLine($"{report.Title}: rank index built in {report.IndexBuild.Value.TotalMilliseconds:N0} ms; the server was healthy {server.ReadyAfter.TotalSeconds:0.0} s after its start");
 
         using var http = LoopbackClients.Create(server.Address, connections: 256);
         using var fresh = LoopbackClients.Create(server.Address, connections: 256, freshConnections: true);
@@ -93,20 +94,4 @@ internal sealed partial class ServerBench(LoadOptions options, string serverAsse
     }
 
     private void Failed(string what) => failures.AddOrUpdate(what, 1, (_, n) => n + 1);
-
-    private static TimeSpan? IndexBuildFrom(IEnumerable<string> lines)
-    {
-        foreach (var line in lines)
-        {
-            if (IndexLine().Match(line) is { Success: true } match)
-            {
-                return TimeSpan.FromMilliseconds(double.Parse(match.Groups[1].Value.Replace(",", string.Empty, StringComparison.Ordinal), CultureInfo.InvariantCulture));
-            }
-        }
-
-        return null;
-    }
-
-    [GeneratedRegex(@"(?i)rank index.*?(\d[\d,]*(?:\.\d+)?)\s*ms")]
-    private static partial Regex IndexLine();
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using ServerLoad.Stores;
@@ -7,17 +6,18 @@ namespace ServerLoad.Server;
 
 /// <summary>
 /// The real game server as a process of its own on a free loopback port, started from its
-/// release build; stopped with SIGTERM (the way a service manager stops it) when disposed.
+/// release build with its output in a log file, as a service manager runs it (so the generator
+/// never holds up the server's log writes); stopped with SIGTERM when disposed.
 /// </summary>
 internal sealed class ServerProcess : IAsyncDisposable
 {
-    private const int KeptLines = 400;
     private readonly Process process;
-    private readonly ConcurrentQueue<string> lines = new();
+    private readonly string logFile;
 
-    private ServerProcess(Process process, Uri address)
+    private ServerProcess(Process process, Uri address, string logFile)
     {
         this.process = process;
+        this.logFile = logFile;
         Address = address;
     }
 
@@ -26,27 +26,28 @@ internal sealed class ServerProcess : IAsyncDisposable
     /// <summary>From the start of the process to the first healthy answer: runtime, schema and rank index.</summary>
     public TimeSpan ReadyAfter { get; private set; }
 
-    /// <summary>The server's output so far, its last lines.</summary>
-    public IReadOnlyCollection<string> Lines => lines;
-
-    public static async Task<ServerProcess> StartAsync(string serverAssembly, IEnumerable<string> arguments, TimeSpan readyWithin)
+    /// <summary>Starts the server with its output written to <paramref name="logFile"/>.</summary>
+    public static async Task<ServerProcess> StartAsync(string serverAssembly, IEnumerable<string> arguments, string logFile, TimeSpan readyWithin)
     {
         var port = FreePort.Next();
         var address = new Uri($"http://127.0.0.1:{port.ToString(CultureInfo.InvariantCulture)}");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(serverAssembly);
+
+        // the shell only opens the log and becomes the server, so the process id is the server's own
+        var start = new ProcessStartInfo("sh");
+        foreach (var argument in new[] { "-c", "exec \"$0\" \"$@\" >\"$LOG\" 2>&1", "dotnet", serverAssembly })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
         foreach (var argument in arguments.Concat(["--urls", address.ToString().TrimEnd('/')]))
         {
             start.ArgumentList.Add(argument);
         }
 
+        start.Environment["LOG"] = logFile;
         var started = Stopwatch.GetTimestamp();
         var process = Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
-        var server = new ServerProcess(process, address);
-        process.OutputDataReceived += (_, e) => server.Keep(e.Data);
-        process.ErrorDataReceived += (_, e) => server.Keep(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        var server = new ServerProcess(process, address, logFile);
         try
         {
             await server.WaitUntilHealthyAsync(readyWithin).ConfigureAwait(false);
@@ -95,18 +96,7 @@ internal sealed class ServerProcess : IAsyncDisposable
         process.Dispose();
     }
 
-    private void Keep(string? line)
-    {
-        if (line is null)
-        {
-            return;
-        }
-
-        lines.Enqueue(line);
-        while (lines.Count > KeptLines && lines.TryDequeue(out _))
-        {
-        }
-    }
+    private string LastLines() => File.Exists(logFile) ? string.Join(" | ", File.ReadLines(logFile).TakeLast(5)) : "(no output)";
 
     private async Task WaitUntilHealthyAsync(TimeSpan within)
     {
@@ -116,7 +106,7 @@ internal sealed class ServerProcess : IAsyncDisposable
         {
             if (process.HasExited)
             {
-                throw new InvalidOperationException($"the server exited with code {process.ExitCode}: {string.Join(" | ", lines.TakeLast(5))}");
+                throw new InvalidOperationException($"the server exited with code {process.ExitCode}: {LastLines()}");
             }
 
             try
@@ -139,6 +129,6 @@ internal sealed class ServerProcess : IAsyncDisposable
             await Task.Delay(20).ConfigureAwait(false);
         }
 
-        throw new TimeoutException($"the server was not healthy within {within.TotalSeconds:0} s: {string.Join(" | ", lines.TakeLast(5))}");
+        throw new TimeoutException($"the server was not healthy within {within.TotalSeconds:0} s: {LastLines()}");
     }
 }

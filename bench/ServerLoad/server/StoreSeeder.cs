@@ -22,6 +22,13 @@ internal static class StoreSeeder
             : throw new InvalidOperationException($"the seed made {result.Created:N0} players of {players:N0}");
     }
 
+    /// <summary>How long opening the store takes to build the rank index, as the server's start does.</summary>
+    public static async Task<TimeSpan> IndexBuildAsync(BackendOptions store)
+    {
+        await using var backend = await GameBackend.OpenAsync(store).ConfigureAwait(false);
+        return backend.IndexBuildTime;
+    }
+
     /// <summary>The user name of seeded player <paramref name="index"/> (from 0): the prefix and its id, the first being 1 in a new store.</summary>
     public static string Username(int index) => UsernamePrefix + (index + 1L).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

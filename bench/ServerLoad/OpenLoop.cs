@@ -77,7 +77,7 @@ internal sealed class OpenLoop
             }
             else
             {
-                Thread.SpinWait(20);
+                Thread.Yield();
             }
         }
     }

@@ -2,8 +2,11 @@ using System.Globalization;
 
 namespace ServerLoad;
 
-/// <summary>Runs scenarios for one target: a warm-up that is not counted, then the measured runs.</summary>
-internal sealed class ScenarioRunner(StoreReport report, LoadOptions options, TextWriter progress)
+/// <summary>
+/// Runs scenarios for one target: a warm-up that is not counted, then the measured runs. With
+/// <paramref name="processorTime"/>, each run also tells how many cores the target kept busy.
+/// </summary>
+internal sealed class ScenarioRunner(StoreReport report, LoadOptions options, TextWriter progress, Func<TimeSpan>? processorTime = null)
 {
     public Task MeasureAsync(Scenario scenario, Func<long, Task<bool>> operation) => MeasureTogetherAsync((scenario, operation));
 
@@ -13,7 +16,14 @@ internal sealed class ScenarioRunner(StoreReport report, LoadOptions options, Te
         await Task.WhenAll(loads.Select(l => OpenLoop.RunAsync(l.Scenario.Rate, options.WarmUp, l.Operation))).ConfigureAwait(false);
         for (var run = 1; run <= options.Runs; run++)
         {
+            var busyBefore = processorTime?.Invoke();
             var figures = await Task.WhenAll(loads.Select(l => OpenLoop.RunAsync(l.Scenario.Rate, options.Duration, l.Operation))).ConfigureAwait(false);
+            if (busyBefore is { } before)
+            {
+                var cores = (processorTime!() - before) / options.Duration;
+                progress.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {report.Title}, run {run}: the server kept {cores:0.0} cores busy, machine load average {MachineLoad.Now()}"));
+            }
+
             for (var i = 0; i < loads.Length; i++)
             {
                 report.For(loads[i].Scenario).Add(figures[i]);

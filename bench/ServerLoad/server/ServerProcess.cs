@@ -76,6 +76,16 @@ internal sealed class ServerProcess : IAsyncDisposable
         throw new InvalidOperationException("the server's status has no VmHWM line");
     }
 
+    /// <summary>The processor time the server has used so far, user and system together.</summary>
+    public TimeSpan ProcessorTime()
+    {
+        // fields 14 and 15 of /proc/PID/stat, after the command name in parentheses, in clock ticks of 1/100 s
+        var stat = File.ReadAllText($"/proc/{process.Id.ToString(CultureInfo.InvariantCulture)}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        return TimeSpan.FromMilliseconds(ticks * 10);
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (!process.HasExited)

@@ -54,16 +54,14 @@ internal sealed class ServerBench(LoadOptions options, string serverAssembly, Te
 
         // new guests, as the game makes them at a first start: "Guest" and ten digits, each name once
         var guests = Random.Shared.NextInt64(1_000_000_000, 1_900_000_000);
-        await runner.MeasureTogetherAsync(
-            (Scenario.GuestBurst, _ =>
-            {
-                var name = "Guest" + Interlocked.Increment(ref guests).ToString(CultureInfo.InvariantCulture);
-                var secret = Random.Shared.NextInt64(1_000_000_000, 2_000_000_000).ToString(CultureInfo.InvariantCulture);
-                return signIn.RegisterAsync(name, secret, name + "@players.quillmoor.invalid");
-            }
-        ),
-            (Scenario.TopInBurst, Top),
-            (Scenario.AroundInBurst, Around)).ConfigureAwait(false);
+        Task<bool> Register(long _)
+        {
+            var name = "Guest" + Interlocked.Increment(ref guests).ToString(CultureInfo.InvariantCulture);
+            var secret = Random.Shared.NextInt64(1_000_000_000, 2_000_000_000).ToString(CultureInfo.InvariantCulture);
+            return signIn.RegisterAsync(name, secret, name + "@players.quillmoor.invalid");
+        }
+
+        await runner.MeasureTogetherAsync((Scenario.GuestBurst, Register), (Scenario.TopInBurst, Top), (Scenario.AroundInBurst, Around)).ConfigureAwait(false);
 
         report.PeakRssBytes = server.PeakResidentBytes();
         foreach (var (what, count) in failures.OrderBy(f => f.Key, StringComparer.Ordinal))

@@ -50,6 +50,19 @@ internal static class ResultTable
             ServerFigures(text, stores);
         }
 
+        foreach (var store in stores.Where(s => s.InsideServer.Count > 0))
+        {
+            text.AppendLine();
+            text.AppendLine(CultureInfo.InvariantCulture, $"Time inside the server on {store.Title}, from its request log (whole run, successful requests), in ms:");
+            text.AppendLine();
+            text.AppendLine("| route | requests | p50 | p99 | max |");
+            text.AppendLine("|---|--:|--:|--:|--:|");
+            foreach (var (route, count, p50, p99, max) in store.InsideServer)
+            {
+                text.AppendLine(CultureInfo.InvariantCulture, $"| `{route}` | {count:N0} | {p50:0.00} | {p99:0.00} | {max:0.00} |");
+            }
+        }
+
         foreach (var failed in stores.Append(floor).Where(s => s.Failure is not null))
         {
             text.AppendLine();
@@ -69,6 +82,7 @@ internal static class ResultTable
         Row(text, "seeding (bulk load)", "–", stores, s => s.Seeding is { } t ? ($"{t.TotalSeconds:0.0} s", null) : null);
         Row(text, "process start to healthy", "–", stores, s => s.ReadyAfter is { } t ? ($"{t.TotalSeconds:0.0} s", null) : null);
         Row(text, "rank index built at start", "≤ 2 s", stores, s => s.IndexBuild is { } t ? ($"{t.TotalMilliseconds:N0} ms", t.TotalMilliseconds <= IndexBuildLimitMs) : null);
+        Row(text, "server memory once healthy (VmHWM)", "–", stores, s => s.StartRssBytes is { } b ? ($"{b / (1024.0 * 1024):N0} MB", null) : null);
         Row(text, "server peak memory (VmHWM)", "≤ 300 MB", stores, s => s.PeakRssBytes is { } b ? ($"{b / (1024.0 * 1024):N0} MB", b <= PeakRssLimitBytes) : null);
     }
 

@@ -15,7 +15,13 @@ internal sealed class StoreReport(string title)
     /// <summary>The rank index's build at start, as the server logs it.</summary>
     public TimeSpan? IndexBuild { get; set; }
 
+    /// <summary>The server's peak memory once it was healthy, before any load.</summary>
+    public long? StartRssBytes { get; set; }
+
     public long? PeakRssBytes { get; set; }
+
+    /// <summary>Time inside the server by route, from its own request log.</summary>
+    public IReadOnlyList<(string Route, long Count, double P50, double P99, double Max)> InsideServer { get; set; } = [];
 
     /// <summary>Why the target could not be measured (whole or in part), when it could not.</summary>
     public string? Failure { get; set; }

@@ -32,6 +32,7 @@ internal sealed class ServerBench(LoadOptions options, string serverAssembly, Te
         progress.WriteLine($"{report.Title}: starting the server");
         await using var server = await ServerProcess.StartAsync(serverAssembly, serverArguments, logFile, TimeSpan.FromMinutes(3)).ConfigureAwait(false);
         report.ReadyAfter = server.ReadyAfter;
+        report.StartRssBytes = server.PeakResidentBytes();
         progress.WriteLine($"{report.Title}: rank index built in {report.IndexBuild.Value.TotalMilliseconds:N0} ms; the server was healthy {server.ReadyAfter.TotalSeconds:0.0} s after its start");
 
         using var http = LoopbackClients.Create(server.Address, connections: 256);
@@ -64,6 +65,7 @@ internal sealed class ServerBench(LoadOptions options, string serverAssembly, Te
         await runner.MeasureTogetherAsync((Scenario.GuestBurst, Register), (Scenario.TopInBurst, Top), (Scenario.AroundInBurst, Around)).ConfigureAwait(false);
 
         report.PeakRssBytes = server.PeakResidentBytes();
+        report.InsideServer = RequestLogFigures.Read(logFile);
         foreach (var (what, count) in failures.OrderBy(f => f.Key, StringComparer.Ordinal))
         {
             progress.WriteLine($"{report.Title}: {count:N0} failed: {what}");

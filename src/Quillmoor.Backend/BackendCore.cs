@@ -14,7 +14,7 @@ internal sealed class BackendCore
         Store = store;
         Index = index;
         Logger = logger;
-        Hashing = new PasswordHashing(options.PasswordHashingConcurrency);
+        Hashing = new PasswordHashing(options.PasswordHashingConcurrency, options.PasswordHashIterations);
         Lockout = new LoginLockout(options.FailedLoginLimit, options.LockoutDuration, options.Clock);
         Profiles = new ProfileSource(store, cached: options.RedisEndpoint is null);
         Batcher = new SubmitBatcher((writes, token) => store.SubmitBestAsync(writes, NowMs, token));

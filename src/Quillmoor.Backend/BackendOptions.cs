@@ -16,7 +16,10 @@ public sealed record BackendOptions
     /// <summary>An Npgsql connection string; when set, PostgreSQL is the store instead of SQLite.</summary>
     public string? PostgresConnectionString { get; init; }
 
-    /// <summary>host:port of a Redis server holding the rank index that every instance shares.</summary>
+    /// <summary>
+    /// host:port of a Redis server holding the rank index that every instance shares. Several
+    /// instances on one store need it: without it each keeps ranks (and profiles) of its own.
+    /// </summary>
     public string? RedisEndpoint { get; init; }
 
     /// <summary>Prefix of every Redis key, so several deployments can share one Redis.</summary>
@@ -35,6 +38,9 @@ public sealed record BackendOptions
 
     /// <summary>How many password hashes run at once; the rest wait, so reads keep their cores.</summary>
     public int PasswordHashingConcurrency { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>PBKDF2 rounds of new hashes; null is the framework's. Tests lower it to save time.</summary>
+    internal int? PasswordHashIterations { get; init; }
 
     /// <summary>The clock of expiries and lock-outs; tests pass their own.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;

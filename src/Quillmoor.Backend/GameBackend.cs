@@ -52,7 +52,7 @@ public sealed class GameBackend : IAsyncDisposable
                 ? await RedisRankIndex.ConnectAsync(redis, options.RedisKeyPrefix).ConfigureAwait(false)
                 : new MemoryRankIndex();
             var backend = new GameBackend(new BackendCore(options, store, index, logger));
-            await backend.BuildIndexAsync(cancellationToken).ConfigureAwait(false);
+            await backend.BuildIndexAsync(rebuild: false, cancellationToken).ConfigureAwait(false);
             logger.LogInformation("Backend open on {Store}, ranks {Index}, index built in {Elapsed} ms", store.Kind, options.RedisEndpoint is null ? "in memory" : "in Redis", (long)backend.IndexBuildTime.TotalMilliseconds);
             return backend;
         }
@@ -106,7 +106,7 @@ public sealed class GameBackend : IAsyncDisposable
         InputRules.Username(request.UsernamePrefix + "1");
         var clock = Stopwatch.StartNew();
         var created = await core.Store.SeedAsync(request, core.NowMs, cancellationToken).ConfigureAwait(false);
-        await BuildIndexAsync(cancellationToken, rebuild: true).ConfigureAwait(false);
+        await BuildIndexAsync(rebuild: true, cancellationToken).ConfigureAwait(false);
         return new SeedResult(created, clock.Elapsed);
     }
 
@@ -123,7 +123,7 @@ public sealed class GameBackend : IAsyncDisposable
         core.Hashing.Dispose();
     }
 
-    private async Task BuildIndexAsync(CancellationToken cancellationToken, bool rebuild = false)
+    private async Task BuildIndexAsync(bool rebuild, CancellationToken cancellationToken)
     {
         var clock = Stopwatch.StartNew();
         foreach (var statistic in StatisticNames.All)

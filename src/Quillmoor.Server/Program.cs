@@ -1,5 +1,7 @@
+using System.Data.Common;
 using Quillmoor.Backend;
 using Quillmoor.Server.Options;
+using StackExchange.Redis;
 
 namespace Quillmoor.Server;
 
@@ -29,7 +31,7 @@ public static class Program
         {
             backend = await GameBackend.OpenAsync(BackendOptionsOf(settings)).ConfigureAwait(false);
         }
-        catch (BackendException e)
+        catch (Exception e) when (e is BackendException or DbException or RedisException or TimeoutException)
         {
             Console.Error.WriteLine($"{AppName}: cannot open the store: {e.Message}");
             return 1;

@@ -1,4 +1,6 @@
+using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Http.Json;
+using Microsoft.Extensions.Logging.Console;
 using Prometheus;
 using Quillmoor.Backend;
 using Quillmoor.Server.Api;
@@ -24,21 +26,30 @@ internal static class ServerApp
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("QUILLMOOR_SERVER_");
         ConfigureLogging(builder.Logging);
+        configure?.Invoke(builder);
         ConfigureKestrel(builder, settings);
 
         var services = builder.Services;
         services.AddSingleton(backend);
         services.AddSingleton<ServerMetrics>();
         services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
-        services.Configure<JsonOptions>(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
+        services.Configure<JsonOptions>(o =>
+        {
+            o.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default);
+            o.SerializerOptions.DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull;
+        });
 
         // a request that cannot be bound becomes an exception, which ErrorAnswers turns into a readable error body
         services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
-        services.AddOpenApi();
+        services.AddOpenApi(o =>
+        {
+            var bearer = new BearerSessions();
+            o.AddDocumentTransformer(bearer);
+            o.AddOperationTransformer(bearer);
+        });
         var limits = builder.Configuration.GetSection(RateLimitSettings.Section).Get<RateLimitSettings>() ?? new RateLimitSettings();
         services.AddServerRateLimits(limits);
 
-        configure?.Invoke(builder);
         var app = builder.Build();
         Wire(app);
         return app;
@@ -53,6 +64,9 @@ internal static class ServerApp
             o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
             o.UseUtcTimestamp = true;
         });
+
+        // under a flood of requests a lost log line is better than a request kept waiting for the console
+        logging.Services.Configure<ConsoleLoggerOptions>(o => o.QueueFullMode = ConsoleLoggerQueueFullMode.DropWrite);
 
         // the framework's own request lines carry paths and query strings; RequestLog writes safe ones instead
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);

@@ -41,6 +41,21 @@ public abstract class LeaderboardTests : BackendSuite
     }
 
     [SkippableFact]
+    public async Task A_submit_for_a_player_that_does_not_exist_is_refused_and_ranks_nobody()
+    {
+        var backend = await OpenAsync();
+        var player = (await RegisterAsync(backend, "Guest1000000001")).PlayerId;
+
+        var missing = SubmitAsync(backend, "00000000000000FF", 100);
+        var real = SubmitAsync(backend, player, 100);
+
+        Assert.Equal(BackendErrorCode.AccountNotFound, await Errors.CodeOf(() => missing));
+        Assert.Equal(100, Assert.Single(await real).Value);
+        Assert.Equal([player], (await TopAsync(backend)).Select(e => e.PlayerId));
+        Assert.Equal(BackendErrorCode.AccountNotFound, await Errors.CodeOf(() => SubmitAsync(backend, "not an id", 100)));
+    }
+
+    [SkippableFact]
     public async Task Equal_values_rank_by_who_reached_them_first()
     {
         var backend = await OpenAsync();
@@ -56,6 +71,29 @@ public abstract class LeaderboardTests : BackendSuite
 
         await SubmitAsync(backend, b, 700);
         Assert.Equal([c, b, a], (await TopAsync(backend)).Select(e => e.PlayerId));
+    }
+
+    [SkippableFact]
+    public async Task Submits_arriving_together_keep_each_players_best_and_the_order_they_came_in()
+    {
+        var backend = await OpenAsync();
+        var a = (await RegisterAsync(backend, "PlayerA")).PlayerId;
+        var b = (await RegisterAsync(backend, "PlayerB")).PlayerId;
+        var c = (await RegisterAsync(backend, "PlayerC")).PlayerId;
+
+        // not awaited one by one, so they share the store's transactions
+        var answers = await Task.WhenAll(
+            SubmitAsync(backend, a, 100),
+            SubmitAsync(backend, a, 300),
+            SubmitAsync(backend, a, 200),
+            SubmitAsync(backend, b, 300),
+            SubmitAsync(backend, c, 300),
+            SubmitAsync(backend, b, 250));
+
+        Assert.Equal([300, 300, 300, 300], answers.Skip(1).Take(4).Select(kept => Assert.Single(kept).Value));
+        Assert.Equal([(a, 300), (b, 300), (c, 300)], (await TopAsync(backend)).Select(e => (e.PlayerId, e.StatValue)));
+        await CloseAsync(backend);
+        Assert.Equal([a, b, c], (await TopAsync(await OpenAsync())).Select(e => e.PlayerId));
     }
 
     [SkippableFact]

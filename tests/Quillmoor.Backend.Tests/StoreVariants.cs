@@ -20,3 +20,8 @@ public sealed class SqliteSocialTests() : SocialTests(new SqliteStoreFactory());
 
 [Collection(ServersCollection.Name)]
 public sealed class PostgresSocialTests(ServersFixture servers) : SocialTests(new PostgresStoreFactory(servers));
+
+public sealed class SqliteStoreSchemaTests() : StoreSchemaTests(new SqliteStoreFactory());
+
+[Collection(ServersCollection.Name)]
+public sealed class PostgresStoreSchemaTests(ServersFixture servers) : StoreSchemaTests(new PostgresStoreFactory(servers));

@@ -43,7 +43,9 @@ public sealed class PostgresServer : IAsyncDisposable
             throw new InvalidOperationException(reason);
         }
 
-        var folder = Path.Combine(Path.GetTempPath(), "qm-pg-" + Guid.NewGuid().ToString("N")[..10]);
+        // as root the server runs as postgres, which must reach the folder: /tmp is open to all,
+        // and short enough for the socket path whatever TMPDIR says
+        var folder = Path.Combine(IsRoot ? "/tmp" : Path.GetTempPath(), "qm-pg-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(folder);
         try
         {

@@ -12,8 +12,8 @@ public sealed class RedisServer : IAsyncDisposable
         new[] { Environment.GetEnvironmentVariable("QUILLMOOR_REDIS_SERVER"), "/usr/bin/redis-server", "/usr/local/bin/redis-server" }
             .FirstOrDefault(path => !string.IsNullOrEmpty(path) && File.Exists(path)));
 
-    private readonly Process process;
     private readonly string folder;
+    private Process process;
 
     private RedisServer(Process process, string folder, int port)
     {
@@ -40,6 +40,38 @@ public sealed class RedisServer : IAsyncDisposable
         var folder = Path.Combine(Path.GetTempPath(), "qm-redis-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(folder);
         var port = FreePort.Next();
+        var server = new RedisServer(Launch(folder, port), folder, port);
+        await server.WaitUntilListeningAsync().ConfigureAwait(false);
+        return server;
+    }
+
+    /// <summary>Kills the server; with no persistence, everything it held is gone.</summary>
+    public Task StopAsync() => KillAsync();
+
+    /// <summary>Starts a new, empty server on the same port.</summary>
+    public async Task StartAgainAsync()
+    {
+        await KillAsync().ConfigureAwait(false);
+        process.Dispose();
+        process = Launch(folder, Port);
+        await WaitUntilListeningAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await KillAsync().ConfigureAwait(false);
+        process.Dispose();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static Process Launch(string folder, int port)
+    {
         var info = new ProcessStartInfo(Binary.Value!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
         foreach (var argument in new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", folder, "--save", string.Empty, "--appendonly", "no", "--protected-mode", "yes" })
         {
@@ -51,37 +83,30 @@ public sealed class RedisServer : IAsyncDisposable
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var server = new RedisServer(process, folder, port);
+        return process;
+    }
+
+    private async Task WaitUntilListeningAsync()
+    {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (!await FreePort.AcceptsAsync(port).ConfigureAwait(false))
+        while (!await FreePort.AcceptsAsync(Port).ConfigureAwait(false))
         {
             if (process.HasExited || DateTime.UtcNow > deadline)
             {
-                await server.DisposeAsync().ConfigureAwait(false);
-                throw new InvalidOperationException("redis-server did not start listening on port " + port);
+                await DisposeAsync().ConfigureAwait(false);
+                throw new InvalidOperationException("redis-server did not start listening on port " + Port);
             }
 
             await Task.Delay(20).ConfigureAwait(false);
         }
-
-        return server;
     }
 
-    public async ValueTask DisposeAsync()
+    private async Task KillAsync()
     {
         if (!process.HasExited)
         {
             process.Kill();
             await process.WaitForExitAsync().ConfigureAwait(false);
-        }
-
-        process.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
         }
     }
 }

@@ -20,10 +20,7 @@ public sealed class Accounts
         InputRules.Password(request.Password);
         var email = InputRules.Email(request.Email);
         var hash = await core.Hashing.HashAsync(request.Password, cancellationToken).ConfigureAwait(false);
-        var playerId = await core.Store.CreatePlayerAsync(
-            new NewPlayer(username, Key(username), Key(email), hash, null, null, core.NowMs),
-            cancellationToken).ConfigureAwait(false);
-        return await IssueAsync(playerId, newlyCreated: true, cancellationToken).ConfigureAwait(false);
+        return await CreateAsync(new NewPlayer(username, Key(username), Key(email), hash, null, null, core.NowMs), cancellationToken).ConfigureAwait(false);
     }
 
     public async Task<SessionGrant> LoginAsync(LoginRequest request, CancellationToken cancellationToken = default)
@@ -65,8 +62,7 @@ public sealed class Accounts
 
         try
         {
-            var created = await core.Store.CreatePlayerAsync(new NewPlayer(null, null, null, null, null, userId, core.NowMs), cancellationToken).ConfigureAwait(false);
-            return await IssueAsync(created, newlyCreated: true, cancellationToken).ConfigureAwait(false);
+            return await CreateAsync(new NewPlayer(null, null, null, null, null, userId, core.NowMs), cancellationToken).ConfigureAwait(false);
         }
         catch (BackendException e) when (e.Code == BackendErrorCode.UsernameNotAvailable)
         {
@@ -133,16 +129,39 @@ public sealed class Accounts
 
     private static BackendException NotAuthorized(string message) => new(BackendErrorCode.NotAuthorized, message);
 
+    /// <summary>A new player with its first session, both in one transaction: no account without a login.</summary>
+    private async Task<SessionGrant> CreateAsync(NewPlayer player, CancellationToken cancellationToken)
+    {
+        var (session, refresh) = NewTokens();
+        var playerId = await core.Store.CreatePlayerAsync(
+            player,
+            [new NewToken(Tokens.Hash(session.Token), TokenKind.Session, session.ExpiresAt.ToUnixTimeMilliseconds()), new NewToken(Tokens.Hash(refresh.Token), TokenKind.Refresh, refresh.ExpiresAt.ToUnixTimeMilliseconds())],
+            cancellationToken).ConfigureAwait(false);
+        return Grant(playerId, session, refresh, newlyCreated: true);
+    }
+
     private async Task<SessionGrant> IssueAsync(long playerId, bool newlyCreated, CancellationToken cancellationToken)
     {
+        var (session, refresh) = NewTokens();
+        await core.Store.InsertTokensAsync(
+            [
+                new StoredToken(Tokens.Hash(session.Token), TokenKind.Session, playerId, session.ExpiresAt.ToUnixTimeMilliseconds()),
+                new StoredToken(Tokens.Hash(refresh.Token), TokenKind.Refresh, playerId, refresh.ExpiresAt.ToUnixTimeMilliseconds()),
+            ],
+            core.NowMs,
+            cancellationToken).ConfigureAwait(false);
+        return Grant(playerId, session, refresh, newlyCreated);
+    }
+
+    private ((string Token, DateTimeOffset ExpiresAt) Session, (string Token, DateTimeOffset ExpiresAt) Refresh) NewTokens()
+    {
         var now = core.Now;
-        var session = Tokens.New();
-        var refresh = Tokens.New();
-        var sessionExpires = now + core.Options.SessionLifetime;
-        var refreshExpires = now + core.Options.RefreshLifetime;
-        await core.Store.InsertTokenAsync(new StoredToken(Tokens.Hash(session), TokenKind.Session, playerId, sessionExpires.ToUnixTimeMilliseconds()), core.NowMs, cancellationToken).ConfigureAwait(false);
-        await core.Store.InsertTokenAsync(new StoredToken(Tokens.Hash(refresh), TokenKind.Refresh, playerId, refreshExpires.ToUnixTimeMilliseconds()), core.NowMs, cancellationToken).ConfigureAwait(false);
+        return ((Tokens.New(), now + core.Options.SessionLifetime), (Tokens.New(), now + core.Options.RefreshLifetime));
+    }
+
+    private static SessionGrant Grant(long playerId, (string Token, DateTimeOffset ExpiresAt) session, (string Token, DateTimeOffset ExpiresAt) refresh, bool newlyCreated)
+    {
         var id = PlayerIds.Format(playerId);
-        return new SessionGrant(id, new EntityKey(id, EntityKey.PlayerType), session, sessionExpires, refresh, refreshExpires, newlyCreated);
+        return new SessionGrant(id, new EntityKey(id, EntityKey.PlayerType), session.Token, session.ExpiresAt, refresh.Token, refresh.ExpiresAt, newlyCreated);
     }
 }

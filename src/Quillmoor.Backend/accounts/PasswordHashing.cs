@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Identity;
+using Microsoft.Extensions.Options;
 
 namespace Quillmoor.Backend;
 
@@ -8,24 +9,32 @@ namespace Quillmoor.Backend;
 /// </summary>
 internal sealed class PasswordHashing : IDisposable
 {
-    private static readonly PasswordHasher<object> Hasher = new();
+    private static readonly PasswordHasher<object> DefaultHasher = new();
     private static readonly object User = new();
 
     private readonly SemaphoreSlim gate;
+    private readonly PasswordHasher<object> hasher;
 
-    public PasswordHashing(int concurrency)
+    /// <summary>
+    /// <paramref name="iterations"/> null takes the framework's count; a stored hash names its
+    /// own count, so hashes of any count verify.
+    /// </summary>
+    public PasswordHashing(int concurrency, int? iterations = null)
     {
         gate = new SemaphoreSlim(Math.Max(1, concurrency));
+        hasher = iterations is { } count
+            ? new PasswordHasher<object>(Options.Create(new PasswordHasherOptions { IterationCount = count }))
+            : DefaultHasher;
     }
 
-    public static string HashNow(string password) => Hasher.HashPassword(User, password);
+    public static string HashNow(string password) => DefaultHasher.HashPassword(User, password);
 
     public async Task<string> HashAsync(string password, CancellationToken cancellationToken)
     {
         await gate.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
-            return HashNow(password);
+            return hasher.HashPassword(User, password);
         }
         finally
         {
@@ -38,7 +47,7 @@ internal sealed class PasswordHashing : IDisposable
         await gate.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
-            return Hasher.VerifyHashedPassword(User, hash, password) != PasswordVerificationResult.Failed;
+            return hasher.VerifyHashedPassword(User, hash, password) != PasswordVerificationResult.Failed;
         }
         catch (FormatException)
         {

@@ -89,6 +89,10 @@ public sealed class Leaderboards
         }
 
         var outcome = await core.Batcher.SubmitAsync(new SubmitWrite(player, statistic, value)).ConfigureAwait(false);
+        if (!outcome.PlayerFound)
+        {
+            throw new BackendException(BackendErrorCode.AccountNotFound, "No player has that id.");
+        }
 
         // the index keeps the better of what it has, so this is right even when another
         // instance got there first; it only runs once the store has committed

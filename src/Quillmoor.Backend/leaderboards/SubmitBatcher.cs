@@ -13,7 +13,6 @@ internal sealed class SubmitBatcher : IAsyncDisposable
 
     private readonly Channel<Pending> queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Func<IReadOnlyList<SubmitWrite>, CancellationToken, Task<IReadOnlyList<SubmitOutcome>>> commit;
-    private readonly CancellationTokenSource stopping = new();
     private readonly Task loop;
 
     public SubmitBatcher(Func<IReadOnlyList<SubmitWrite>, CancellationToken, Task<IReadOnlyList<SubmitOutcome>>> commit)
@@ -38,7 +37,6 @@ internal sealed class SubmitBatcher : IAsyncDisposable
         // what is queued still commits; only then does the loop end
         queue.Writer.TryComplete();
         await loop.ConfigureAwait(false);
-        stopping.Dispose();
     }
 
     private async Task RunAsync()
@@ -53,7 +51,7 @@ internal sealed class SubmitBatcher : IAsyncDisposable
 
             try
             {
-                var outcomes = await commit(batch.Select(p => p.Write).ToList(), stopping.Token).ConfigureAwait(false);
+                var outcomes = await commit(batch.Select(p => p.Write).ToList(), CancellationToken.None).ConfigureAwait(false);
                 for (var k = 0; k < batch.Count; k++)
                 {
                     batch[k].Done.TrySetResult(outcomes[k]);

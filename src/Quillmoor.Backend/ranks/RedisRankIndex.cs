@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using StackExchange.Redis;
 
@@ -9,7 +10,10 @@ namespace Quillmoor.Backend;
 /// 10^9 &lt; 2^53), so the tie order lives in the member instead: the reaching order inverted,
 /// as 16 hex digits, then the player id. Among equal scores the set orders members by their
 /// bytes, so in the highest-first direction the earlier reacher comes first. Each operation is
-/// one script, so every read and write is one atomic moment.
+/// one script, so every read and write is one atomic moment. When the connection comes back
+/// after a loss, the store's rows are applied again, keeping the better of what each side has:
+/// that refills a Redis that restarted empty, and catches up a value committed while Redis
+/// could not be told.
 /// </summary>
 internal sealed class RedisRankIndex : IRankIndex
 {
@@ -67,11 +71,20 @@ internal sealed class RedisRankIndex : IRankIndex
 
     private readonly ConnectionMultiplexer connection;
     private readonly string keyPrefix;
+    private readonly ConcurrentDictionary<string, Func<CancellationToken, Task<IReadOnlyList<RankRow>>>> loaders = new(StringComparer.Ordinal);
 
     private RedisRankIndex(ConnectionMultiplexer connection, string keyPrefix)
     {
         this.connection = connection;
         this.keyPrefix = keyPrefix;
+        connection.ConnectionRestored += (_, restored) =>
+        {
+            // the subscription link comes back too; one refill is enough
+            if (restored.ConnectionType == ConnectionType.Interactive)
+            {
+                _ = RefillAsync();
+            }
+        };
     }
 
     public static async Task<RedisRankIndex> ConnectAsync(string endpoint, string keyPrefix)
@@ -91,6 +104,9 @@ internal sealed class RedisRankIndex : IRankIndex
         options.ConnectTimeout = 5000;
         options.SyncTimeout = 5000;
         options.AsyncTimeout = 5000;
+
+        // while Redis is away, answer "unavailable" at once instead of queueing requests
+        options.BacklogPolicy = BacklogPolicy.FailFast;
         var multiplexer = await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false);
         return new RedisRankIndex(multiplexer, keyPrefix);
     }
@@ -132,25 +148,19 @@ internal sealed class RedisRankIndex : IRankIndex
 
     public Task PingAsync(CancellationToken cancellationToken) => RunAsync(database => database.PingAsync());
 
-    public Task LoadAsync(string statistic, Func<CancellationToken, Task<IReadOnlyList<RankRow>>> loadRows, CancellationToken cancellationToken) =>
-        RunAsync(async database =>
+    public Task LoadAsync(string statistic, Func<CancellationToken, Task<IReadOnlyList<RankRow>>> loadRows, CancellationToken cancellationToken)
+    {
+        loaders[statistic] = loadRows;
+        return RunAsync(async database =>
         {
-            var keys = Keys(statistic);
-            if (await database.KeyExistsAsync(keys[0]).ConfigureAwait(false))
+            if (await database.KeyExistsAsync(Keys(statistic)[0]).ConfigureAwait(false))
             {
                 return 0;
             }
 
-            // filling keeps the better of what is there, so instances that start together agree
-            var rows = await loadRows(cancellationToken).ConfigureAwait(false);
-            for (var first = 0; first < rows.Count; first += LoadBatch)
-            {
-                var batch = rows.Skip(first).Take(LoadBatch).SelectMany(row => new RedisValue[] { PlayerField(row.PlayerId), row.Value, Member(row.PlayerId, row.Sequence) }).ToArray();
-                await database.ScriptEvaluateAsync(ApplyScript, keys, batch).ConfigureAwait(false);
-            }
-
-            return rows.Count;
+            return await FillAsync(database, statistic, await loadRows(cancellationToken).ConfigureAwait(false)).ConfigureAwait(false);
         });
+    }
 
     /// <summary>Drops the statistic's set, so the next load fills it from the store.</summary>
     public Task ClearAsync(string statistic) => RunAsync(database => database.KeyDeleteAsync(Keys(statistic)));
@@ -177,6 +187,34 @@ internal sealed class RedisRankIndex : IRankIndex
         }
 
         return rows;
+    }
+
+    /// <summary>Applies every row (the better of each side is kept), so instances that fill together agree.</summary>
+    private async Task<int> FillAsync(IDatabase database, string statistic, IReadOnlyList<RankRow> rows)
+    {
+        var keys = Keys(statistic);
+        for (var first = 0; first < rows.Count; first += LoadBatch)
+        {
+            var batch = rows.Skip(first).Take(LoadBatch).SelectMany(row => new RedisValue[] { PlayerField(row.PlayerId), row.Value, Member(row.PlayerId, row.Sequence) }).ToArray();
+            await database.ScriptEvaluateAsync(ApplyScript, keys, batch).ConfigureAwait(false);
+        }
+
+        return rows.Count;
+    }
+
+    private async Task RefillAsync()
+    {
+        foreach (var (statistic, loadRows) in loaders)
+        {
+            try
+            {
+                await RunAsync(async database => await FillAsync(database, statistic, await loadRows(CancellationToken.None).ConfigureAwait(false)).ConfigureAwait(false)).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is BackendException or RedisException)
+            {
+                // the store or Redis went away again; the next restored connection tries again
+            }
+        }
     }
 
     private RedisKey[] Keys(string statistic) => [keyPrefix + "rank:{" + statistic + "}", keyPrefix + "rank-members:{" + statistic + "}"];

@@ -49,7 +49,7 @@ public sealed class SocialNetwork
 
         var token = Tokens.New();
         var expires = core.Now + core.Options.SessionLifetime;
-        await core.Store.InsertTokenAsync(new StoredToken(Tokens.Hash(token), TokenKind.Social, userId, expires.ToUnixTimeMilliseconds()), core.NowMs, cancellationToken).ConfigureAwait(false);
+        await core.Store.InsertTokensAsync([new StoredToken(Tokens.Hash(token), TokenKind.Social, userId, expires.ToUnixTimeMilliseconds())], core.NowMs, cancellationToken).ConfigureAwait(false);
         return new SocialSession(PlayerIds.FormatSocial(userId), name, token, expires, created);
     }
 

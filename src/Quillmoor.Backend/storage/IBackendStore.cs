@@ -15,8 +15,11 @@ internal interface IBackendStore : IAsyncDisposable
 
     Task<long> CountPlayersAsync(CancellationToken cancellationToken);
 
-    /// <summary>The new player's id; a taken name or e-mail is refused with its own code.</summary>
-    Task<long> CreatePlayerAsync(NewPlayer player, CancellationToken cancellationToken);
+    /// <summary>
+    /// The new player's id, stored in one transaction with its first tokens; a taken name or
+    /// e-mail is refused with its own code.
+    /// </summary>
+    Task<long> CreatePlayerAsync(NewPlayer player, IReadOnlyList<NewToken> tokens, CancellationToken cancellationToken);
 
     Task<PlayerCredentials?> FindPlayerByUsernameAsync(string usernameKey, CancellationToken cancellationToken);
 
@@ -27,8 +30,8 @@ internal interface IBackendStore : IAsyncDisposable
 
     Task<IReadOnlyDictionary<long, StoredProfile>> GetProfilesAsync(IReadOnlyCollection<long> playerIds, CancellationToken cancellationToken);
 
-    /// <summary>Stores a token; now and then also forgets tokens that expired before <paramref name="now"/>.</summary>
-    Task InsertTokenAsync(StoredToken token, long now, CancellationToken cancellationToken);
+    /// <summary>Stores tokens in one transaction; now and then also forgets tokens that expired before <paramref name="now"/>.</summary>
+    Task InsertTokensAsync(IReadOnlyList<StoredToken> tokens, long now, CancellationToken cancellationToken);
 
     Task<StoredToken?> FindTokenAsync(string tokenHash, TokenKind kind, CancellationToken cancellationToken);
 

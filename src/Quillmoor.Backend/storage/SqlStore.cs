@@ -56,20 +56,29 @@ internal abstract class SqlStore : IBackendStore
     public Task<long> CountPlayersAsync(CancellationToken cancellationToken) =>
         ReadAsync(async connection => Convert.ToInt64(await ScalarAsync(connection, null, "SELECT COUNT(*) FROM players", [], cancellationToken).ConfigureAwait(false)), cancellationToken);
 
-    public async Task<long> CreatePlayerAsync(NewPlayer player, CancellationToken cancellationToken)
+    public async Task<long> CreatePlayerAsync(NewPlayer player, IReadOnlyList<NewToken> tokens, CancellationToken cancellationToken)
     {
         try
         {
             return await WriteAsync(
-                async (connection, transaction) => Convert.ToInt64(await ScalarAsync(
-                    connection,
-                    transaction,
-                    """
-                    INSERT INTO players (username, username_key, email_key, password_hash, display_name, social_user_id, created_at)
-                    VALUES (@username, @usernameKey, @emailKey, @hash, @displayName, @social, @createdAt) RETURNING id
-                    """,
-                    [("username", player.Username), ("usernameKey", player.UsernameKey), ("emailKey", player.EmailKey), ("hash", player.PasswordHash), ("displayName", player.DisplayName), ("social", player.SocialUserId), ("createdAt", player.CreatedAt)],
-                    cancellationToken).ConfigureAwait(false)),
+                async (connection, transaction) =>
+                {
+                    var id = Convert.ToInt64(await ScalarAsync(
+                        connection,
+                        transaction,
+                        """
+                        INSERT INTO players (username, username_key, email_key, password_hash, display_name, social_user_id, created_at)
+                        VALUES (@username, @usernameKey, @emailKey, @hash, @displayName, @social, @createdAt) RETURNING id
+                        """,
+                        [("username", player.Username), ("usernameKey", player.UsernameKey), ("emailKey", player.EmailKey), ("hash", player.PasswordHash), ("displayName", player.DisplayName), ("social", player.SocialUserId), ("createdAt", player.CreatedAt)],
+                        cancellationToken).ConfigureAwait(false));
+                    foreach (var token in tokens)
+                    {
+                        await InsertTokenAsync(connection, transaction, new StoredToken(token.TokenHash, token.Kind, id, token.ExpiresAt), cancellationToken).ConfigureAwait(false);
+                    }
+
+                    return id;
+                },
                 cancellationToken).ConfigureAwait(false);
         }
         catch (DbException e) when (UniqueViolation(e) is { } constraint)
@@ -143,16 +152,15 @@ internal abstract class SqlStore : IBackendStore
             cancellationToken);
     }
 
-    public Task InsertTokenAsync(StoredToken token, long now, CancellationToken cancellationToken) =>
+    public Task InsertTokensAsync(IReadOnlyList<StoredToken> tokens, long now, CancellationToken cancellationToken) =>
         WriteAsync(
             async (connection, transaction) =>
             {
-                await NonQueryAsync(
-                    connection,
-                    transaction,
-                    "INSERT INTO tokens (token_hash, kind, owner_id, expires_at) VALUES (@hash, @kind, @owner, @expires)",
-                    [("hash", token.TokenHash), ("kind", (int)token.Kind), ("owner", token.OwnerId), ("expires", token.ExpiresAt)],
-                    cancellationToken).ConfigureAwait(false);
+                foreach (var token in tokens)
+                {
+                    await InsertTokenAsync(connection, transaction, token, cancellationToken).ConfigureAwait(false);
+                }
+
                 if (Interlocked.Increment(ref tokenInserts) % ExpiredTokenSweepEvery == 0)
                 {
                     // tokens are only ever looked up by hash, so expired ones are swept now and then
@@ -192,34 +200,69 @@ internal abstract class SqlStore : IBackendStore
                 // one counter row hands out the order of reaching; its row lock also orders
                 // instances that share the store, so "first to reach" is the commit order
                 var first = await TakeSequencesAsync(connection, transaction, writes.Count, cancellationToken).ConfigureAwait(false);
-                await using var upsert = Command(
-                    connection,
-                    transaction,
-                    """
-                    INSERT INTO player_statistics (player_id, statistic, value, reached_seq, updated_at) VALUES (@player, @statistic, @value, @seq, @now)
-                    ON CONFLICT (player_id, statistic) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq, updated_at = excluded.updated_at
-                    WHERE excluded.value > player_statistics.value
-                    RETURNING value, reached_seq
-                    """,
-                    [("player", 0L), ("statistic", string.Empty), ("value", 0), ("seq", 0L), ("now", now)]);
-                var outcomes = new SubmitOutcome[writes.Count];
+
+                // one statement for the batch; a player's several values in it count as its best
+                // one (the earliest of equal ones), since an upsert may touch a row only once
+                var best = new Dictionary<(long, string), int>();
                 for (var k = 0; k < writes.Count; k++)
                 {
-                    var write = writes[k];
-                    upsert.Parameters["player"].Value = write.PlayerId;
-                    upsert.Parameters["statistic"].Value = write.Statistic;
-                    upsert.Parameters["value"].Value = write.Value;
-                    upsert.Parameters["seq"].Value = first + k;
-                    await using (var reader = await upsert.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
+                    var key = (writes[k].PlayerId, writes[k].Statistic);
+                    if (!best.TryGetValue(key, out var at) || writes[k].Value > writes[at].Value)
                     {
-                        if (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
-                        {
-                            outcomes[k] = new SubmitOutcome(reader.GetInt32(0), reader.GetInt64(1), true);
-                            continue;
-                        }
+                        best[key] = k;
                     }
+                }
 
-                    outcomes[k] = await KeptValueAsync(connection, transaction, write, cancellationToken).ConfigureAwait(false);
+                var chosen = best.Values.Order().ToList();
+                var parameters = new List<(string Name, object? Value)>(1 + (chosen.Count * 4)) { ("now", now) };
+                var rows = new List<string>(chosen.Count);
+                foreach (var k in chosen)
+                {
+                    var n = parameters.Count;
+                    parameters.AddRange([("p" + n, writes[k].PlayerId), ("s" + n, writes[k].Statistic), ("v" + n, writes[k].Value), ("q" + n, first + k)]);
+                    rows.Add($"(@p{n}, @s{n}, @v{n}, @q{n})");
+                }
+
+                var kept = new Dictionary<(long, string), (int Value, long Sequence)>(chosen.Count);
+                await using (var upsert = Command(
+                    connection,
+                    transaction,
+                    $"""
+                    INSERT INTO player_statistics (player_id, statistic, value, reached_seq, updated_at)
+                    SELECT v.column1, v.column2, v.column3, v.column4, @now FROM (VALUES {string.Join(", ", rows)}) AS v
+                    WHERE EXISTS (SELECT 1 FROM players WHERE id = v.column1)
+                    ON CONFLICT (player_id, statistic) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq, updated_at = excluded.updated_at
+                    WHERE excluded.value > player_statistics.value
+                    RETURNING player_id, statistic, value, reached_seq
+                    """,
+                    parameters))
+                {
+                    await using var reader = await upsert.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+                    while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                    {
+                        kept[(reader.GetInt64(0), reader.GetString(1))] = (reader.GetInt32(2), reader.GetInt64(3));
+                    }
+                }
+
+                var outcomes = new SubmitOutcome[writes.Count];
+                var unchanged = new Dictionary<(long, string), SubmitOutcome>();
+                for (var k = 0; k < writes.Count; k++)
+                {
+                    var key = (writes[k].PlayerId, writes[k].Statistic);
+                    if (kept.TryGetValue(key, out var row))
+                    {
+                        outcomes[k] = new SubmitOutcome(row.Value, row.Sequence, Improved: best[key] == k);
+                    }
+                    else
+                    {
+                        // beaten by a value already stored (another instance's), or no such player
+                        if (!unchanged.TryGetValue(key, out var outcome))
+                        {
+                            unchanged[key] = outcome = await KeptValueAsync(connection, transaction, writes[k], cancellationToken).ConfigureAwait(false);
+                        }
+
+                        outcomes[k] = outcome;
+                    }
                 }
 
                 return outcomes;
@@ -423,6 +466,14 @@ internal abstract class SqlStore : IBackendStore
         return command;
     }
 
+    private static Task<int> InsertTokenAsync(DbConnection connection, DbTransaction transaction, StoredToken token, CancellationToken cancellationToken) =>
+        NonQueryAsync(
+            connection,
+            transaction,
+            "INSERT INTO tokens (token_hash, kind, owner_id, expires_at) VALUES (@hash, @kind, @owner, @expires)",
+            [("hash", token.TokenHash), ("kind", (int)token.Kind), ("owner", token.OwnerId), ("expires", token.ExpiresAt)],
+            cancellationToken);
+
     protected static async Task<long> NextIdAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
     {
         await using var command = Command(connection, transaction, "SELECT COALESCE(MAX(id), 0) + 1 FROM players", []);
@@ -469,8 +520,9 @@ internal abstract class SqlStore : IBackendStore
     {
         await using var command = Command(connection, transaction, "SELECT value, reached_seq FROM player_statistics WHERE player_id = @player AND statistic = @statistic", [("player", write.PlayerId), ("statistic", write.Statistic)]);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
-        await reader.ReadAsync(cancellationToken).ConfigureAwait(false);
-        return new SubmitOutcome(reader.GetInt32(0), reader.GetInt64(1), false);
+        return await reader.ReadAsync(cancellationToken).ConfigureAwait(false)
+            ? new SubmitOutcome(reader.GetInt32(0), reader.GetInt64(1), Improved: false)
+            : new SubmitOutcome(0, 0, Improved: false, PlayerFound: false);
     }
 
     private BackendException Unavailable(Exception e)

@@ -15,8 +15,11 @@ internal sealed record SocialCredentials(long UserId, string Name, string Passwo
 /// <summary>A submitted value to keep when it beats the stored one.</summary>
 internal readonly record struct SubmitWrite(long PlayerId, string Statistic, int Value);
 
-/// <summary>The value kept after a submit and whether the submit replaced the one before.</summary>
-internal readonly record struct SubmitOutcome(int Value, long Sequence, bool Improved);
+/// <summary>
+/// The value kept after a submit and whether the submit replaced the one before;
+/// <see cref="PlayerFound"/> is false (and nothing was written) when there is no such player.
+/// </summary>
+internal readonly record struct SubmitOutcome(int Value, long Sequence, bool Improved, bool PlayerFound = true);
 
 /// <summary>One stored value with the order in which it was reached.</summary>
 internal readonly record struct RankRow(long PlayerId, int Value, long Sequence);
@@ -30,3 +33,6 @@ internal enum TokenKind
 
 /// <summary>A token as stored: only its hash, whose it is and until when.</summary>
 internal sealed record StoredToken(string TokenHash, TokenKind Kind, long OwnerId, long ExpiresAt);
+
+/// <summary>A token to store for an owner not known yet: a new player's first session.</summary>
+internal sealed record NewToken(string TokenHash, TokenKind Kind, long ExpiresAt);

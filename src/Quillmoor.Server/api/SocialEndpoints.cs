@@ -30,7 +30,7 @@ internal static class SocialEndpoints
 
     private static async Task<Ok<SocialUser>> GetUser(string id, HttpContext context, GameBackend backend)
     {
-        var token = BearerToken.Of(context.Request) ?? throw new ApiException(StatusCodes.Status401Unauthorized, BackendErrorCode.NotAuthorized, "This call needs a social access token: send 'Authorization: Bearer <accessToken>'");
+        var token = BearerToken.Of(context.Request) ?? throw new ApiException(StatusCodes.Status401Unauthorized, BackendErrorCode.NotAuthorized, "This call needs a social access token: an Authorization header with Bearer and the token");
         return TypedResults.Ok(await backend.Social.GetUserAsync(token, id, context.RequestAborted).ConfigureAwait(false));
     }
 

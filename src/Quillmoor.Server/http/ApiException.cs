@@ -29,5 +29,5 @@ public sealed class ApiException : Exception
         new(StatusCodes.Status413PayloadTooLarge, BackendErrorCode.InvalidParams, $"The request body is larger than {cap / 1024} KiB");
 
     public static ApiException NoSession() =>
-        new(StatusCodes.Status401Unauthorized, BackendErrorCode.NotAuthorized, "This call needs a session: send 'Authorization: Bearer <sessionToken>'");
+        new(StatusCodes.Status401Unauthorized, BackendErrorCode.NotAuthorized, "This call needs a session: an Authorization header with Bearer and the session token");
 }

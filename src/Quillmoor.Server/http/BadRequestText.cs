@@ -9,6 +9,8 @@ namespace Quillmoor.Server.Http;
 /// </summary>
 internal static class BadRequestText
 {
+    public const string NotJson = "The request body must be JSON (Content-Type: application/json)";
+
     public static string Of(BadHttpRequestException bad, out string? field)
     {
         field = null;
@@ -19,18 +21,19 @@ internal static class BadRequestText
 
         if (bad.StatusCode == StatusCodes.Status415UnsupportedMediaType)
         {
-            return "The request body must be JSON (Content-Type: application/json)";
+            return NotJson;
         }
 
         if (bad.InnerException is JsonException json)
         {
-            if (json.InnerException is null && json.Path is { Length: > 2 } path)
+            // the reader's own syntax errors are JSON exceptions too; a value of the wrong type is not
+            if (json.InnerException is not JsonException && json.Path is { Length: > 2 } path)
             {
                 field = path[2..];
                 return $"'{field}' has the wrong type";
             }
 
-            if (json.InnerException is null)
+            if (json.InnerException is not JsonException)
             {
                 return "The request body must be a JSON object";
             }

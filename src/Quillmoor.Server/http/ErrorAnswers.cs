@@ -36,13 +36,18 @@ internal sealed partial class ErrorAnswers
             var (status, body, retryAfter) = Describe(e);
             if (status >= StatusCodes.Status500InternalServerError)
             {
-                Failed(logger, e.GetType().Name, (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "(no route)", e);
+                Failed(logger, e.GetType().Name, RequestLog.Route(context), e);
             }
 
             context.Response.Clear();
             if (retryAfter is { } wait)
             {
                 context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            }
+
+            if (status == StatusCodes.Status401Unauthorized)
+            {
+                context.Response.Headers.WWWAuthenticate = "Bearer";
             }
 
             await WriteAsync(context.Response, status, body).ConfigureAwait(false);

@@ -9,13 +9,16 @@ namespace Quillmoor.Server.Http;
 /// </summary>
 internal sealed partial class RequestLog
 {
-    private readonly RequestDelegate next;
-    private readonly ILogger<RequestLog> logger;
+    /// <summary>The log category, short and without dots so an environment variable can set its level.</summary>
+    public const string Category = "Requests";
 
-    public RequestLog(RequestDelegate next, ILogger<RequestLog> logger)
+    private readonly RequestDelegate next;
+    private readonly ILogger logger;
+
+    public RequestLog(RequestDelegate next, ILoggerFactory loggers)
     {
         this.next = next;
-        this.logger = logger;
+        logger = loggers.CreateLogger(Category);
     }
 
     public async Task InvokeAsync(HttpContext context)
@@ -27,10 +30,16 @@ internal sealed partial class RequestLog
         }
         finally
         {
-            var route = (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "(no route)";
+            var route = Route(context);
             Served(logger, context.Request.Method, route, context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
     }
+
+    /// <summary>The route pattern of the request's endpoint, such as /v1/avatars/{playerId}.png.</summary>
+    public static string Route(HttpContext context) =>
+        (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText is { } pattern
+            ? (pattern.Length > 1 ? pattern.TrimEnd('/') : pattern)
+            : "(no route)";
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Route} {Status} {ElapsedMs:0.0} ms")]
     private static partial void Served(ILogger logger, string method, string route, int status, double elapsedMs);

@@ -13,7 +13,7 @@ internal static class StatusAnswers
         {
             StatusCodes.Status404NotFound => (BackendErrorCode.NotFound, "There is no such address"),
             StatusCodes.Status405MethodNotAllowed => (BackendErrorCode.InvalidParams, $"This address does not take {context.HttpContext.Request.Method}"),
-            StatusCodes.Status401Unauthorized => (BackendErrorCode.NotAuthorized, "This call needs a session"),
+            StatusCodes.Status415UnsupportedMediaType => (BackendErrorCode.InvalidParams, BadRequestText.NotJson),
             _ => (BackendErrorCode.Unknown, $"The request failed with status {response.StatusCode}"),
         };
         return ErrorAnswers.WriteAsync(response, response.StatusCode, ErrorAnswers.Body(code, message));

@@ -154,7 +154,7 @@ internal static class SettingsReader
         }
         catch (CryptographicException)
         {
-            // the loader's own message can say whether the password was wrong; either way it is not repeated
+            // a wrong password and a damaged file look alike to the loader, so one message covers both
             return $"{source}: '{path}' cannot be read as a PFX certificate with the password in ${ServerOptions.HttpsCertPasswordVariable}";
         }
     }

@@ -33,7 +33,8 @@ public abstract class BackendSuite : IAsyncLifetime
 
     protected async Task<GameBackend> OpenAsync(Func<BackendOptions, BackendOptions>? adjust = null)
     {
-        var options = (await Store.OptionsAsync()) with { Clock = Clock };
+        // few hashing rounds: the tests make hundreds of accounts, and the rounds change no rule
+        var options = (await Store.OptionsAsync()) with { Clock = Clock, PasswordHashIterations = 1000, PasswordHashingConcurrency = 2 };
         var backend = await GameBackend.OpenAsync(adjust is null ? options : adjust(options));
         opened.Add(backend);
         return backend;

@@ -1,3 +1,8 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+
 namespace Quillmoor.Server.Tests.Process;
 
 public sealed class CommandLineProcessTests : IDisposable
@@ -41,6 +46,54 @@ public sealed class CommandLineProcessTests : IDisposable
 
         Assert.Equal(2, outcome.ExitCode);
         Assert.Contains("--data-dir: cannot use", outcome.Error.Split('\n')[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_store_that_cannot_be_reached_is_one_line_and_exit_1()
+    {
+        var port = ServerProcess.FreePort();
+
+        var outcome = await ServerProcess.RunAsync(["--data-dir", temp.Path, "--postgres", $"Host=127.0.0.1;Port={port};Username=nobody;Password=Sx-31d9;Timeout=2"], Timeout);
+
+        Assert.Equal(1, outcome.ExitCode);
+        var lines = outcome.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("Quillmoor.Server: cannot open the store", Assert.Single(lines), StringComparison.Ordinal);
+        Assert.DoesNotContain("Sx-31d9", outcome.Error + outcome.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task An_address_already_in_use_is_one_line_and_exit_1()
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port;
+
+        var outcome = await ServerProcess.RunAsync(["--data-dir", temp.Path, "--urls", $"http://127.0.0.1:{port}"], Timeout);
+
+        Assert.Equal(1, outcome.ExitCode);
+        var line = Assert.Single(outcome.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"Quillmoor.Server: cannot listen on http://127.0.0.1:{port}", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_PFX_certificate_serves_https_and_its_password_stays_out_of_the_output()
+    {
+        const string password = "Cp-9e1f7a";
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        var file = temp.Combine("server.pfx");
+        await File.WriteAllBytesAsync(file, certificate.Export(X509ContentType.Pfx, password));
+
+        await using var server = await ServerProcess.StartAsync(
+            temp.Combine("data"),
+            ["--https-cert", file],
+            new Dictionary<string, string?> { ["QUILLMOOR_SERVER_HTTPS_CERT_PASSWORD"] = password },
+            trusted: certificate);
+
+        Assert.Equal("https", server.BaseAddress.Scheme);
+        Assert.Equal(0, await server.TerminateAsync(Timeout));
+        Assert.DoesNotContain(password, server.Output, StringComparison.Ordinal);
     }
 
     public void Dispose() => temp.Dispose();

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Reflection;
+using System.Security.Cryptography.X509Certificates;
 
 namespace Quillmoor.Server.Tests.Process;
 
@@ -15,11 +16,19 @@ internal sealed class ServerProcess : IAsyncDisposable
     private readonly System.Diagnostics.Process process;
     private readonly ConcurrentQueue<string> lines = new();
 
-    private ServerProcess(System.Diagnostics.Process process, Uri baseAddress)
+    private ServerProcess(System.Diagnostics.Process process, Uri baseAddress, X509Certificate2? trusted)
     {
         this.process = process;
         BaseAddress = baseAddress;
-        Client = new HttpClient { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(30) };
+
+        // a test certificate is trusted by its exact thumbprint, nothing broader
+        var handler = new HttpClientHandler();
+        if (trusted is not null)
+        {
+            handler.ServerCertificateCustomValidationCallback = (_, certificate, _, _) => certificate?.Thumbprint == trusted.Thumbprint;
+        }
+
+        Client = new HttpClient(handler) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(30) };
         process.OutputDataReceived += (_, e) => Keep(e.Data);
         process.ErrorDataReceived += (_, e) => Keep(e.Data);
         process.BeginOutputReadLine();
@@ -27,6 +36,13 @@ internal sealed class ServerProcess : IAsyncDisposable
     }
 
     public sealed record Outcome(int ExitCode, string Output, string Error);
+
+    /// <summary>Rate limits out of the way, for tests that send many calls from one address.</summary>
+    public static IReadOnlyDictionary<string, string?> Unlimited { get; } = new Dictionary<string, string?>
+    {
+        ["QUILLMOOR_SERVER_RateLimits__SignInPerMinute"] = "1000000",
+        ["QUILLMOOR_SERVER_RateLimits__SubmitsPerMinute"] = "1000000",
+    };
 
     public Uri BaseAddress { get; }
 
@@ -51,13 +67,13 @@ internal sealed class ServerProcess : IAsyncDisposable
     }
 
     /// <summary>Starts a server on <paramref name="dataDir"/> and waits until it answers /healthz.</summary>
-    public static async Task<ServerProcess> StartAsync(string dataDir, IReadOnlyList<string>? args = null, IReadOnlyDictionary<string, string?>? environment = null)
+    public static async Task<ServerProcess> StartAsync(string dataDir, IReadOnlyList<string>? args = null, IReadOnlyDictionary<string, string?>? environment = null, X509Certificate2? trusted = null)
     {
-        var address = new Uri($"http://127.0.0.1:{FreePort()}");
+        var address = new Uri($"{(trusted is null ? "http" : "https")}://127.0.0.1:{FreePort()}");
         var all = new List<string> { "--data-dir", dataDir, "--urls", address.ToString().TrimEnd('/') };
         all.AddRange(args ?? []);
         var process = System.Diagnostics.Process.Start(StartInfo(all, environment ?? new Dictionary<string, string?>()))!;
-        var server = new ServerProcess(process, address);
+        var server = new ServerProcess(process, address, trusted);
         await server.WaitUntilServingAsync(TimeSpan.FromSeconds(60));
         return server;
     }
@@ -124,22 +140,11 @@ internal sealed class ServerProcess : IAsyncDisposable
     private static string ServerAssembly()
     {
         var configuration = typeof(ServerProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Quillmoor.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        if (folder is null)
-        {
-            throw new InvalidOperationException("the repository's root (with Quillmoor.sln) was not found above " + AppContext.BaseDirectory);
-        }
-
-        var path = Path.Combine(folder.FullName, "src", "Quillmoor.Server", "bin", configuration, "net10.0", "Quillmoor.Server.dll");
+        var path = Path.Combine(RepositoryRoot.Path, "src", "Quillmoor.Server", "bin", configuration, "net10.0", "Quillmoor.Server.dll");
         return File.Exists(path) ? path : throw new FileNotFoundException("the server is not built", path);
     }
 
-    private static int FreePort()
+    public static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

@@ -1,0 +1,57 @@
+namespace Quillmoor.Backend.Tests;
+
+[Collection(ServersCollection.Name)]
+public sealed class SharedInstancesTests : BackendSuite
+{
+    private readonly ServersFixture servers;
+
+    public SharedInstancesTests(ServersFixture servers)
+        : base(new PostgresStoreFactory(servers))
+    {
+        this.servers = servers;
+    }
+
+    [SkippableFact]
+    public async Task Two_instances_on_one_store_and_one_redis_rank_each_others_submits_at_once()
+    {
+        var redis = await servers.RedisAsync();
+        var prefix = "shared-" + Guid.NewGuid().ToString("N") + ":";
+        var first = await OpenAsync(o => o with { RedisEndpoint = redis.Endpoint, RedisKeyPrefix = prefix });
+        var second = await OpenAsync(o => o with { RedisEndpoint = redis.Endpoint, RedisKeyPrefix = prefix });
+        var ann = (await RegisterAsync(first, "Ann")).PlayerId;
+        var ben = (await RegisterAsync(second, "Ben")).PlayerId;
+        await first.Players.SetDisplayNameAsync(ann, "Ann on one");
+
+        await SubmitAsync(first, ann, 300);
+        Assert.Equal([(ann, 300, "Ann on one")], (await TopAsync(second)).Select(e => (e.PlayerId, e.StatValue, e.DisplayName)));
+
+        await SubmitAsync(second, ben, 300);
+        await SubmitAsync(second, ann, 200);
+        Assert.Equal([ann, ben], (await TopAsync(first)).Select(e => e.PlayerId));
+        Assert.Equal(1, Assert.Single(await AroundAsync(first, ben, 1)).Position);
+
+        await SubmitAsync(first, ben, 301);
+        Assert.Equal([ben, ann], (await TopAsync(second)).Select(e => e.PlayerId));
+        await second.Players.SetDisplayNameAsync(ann, "Ann renamed");
+        Assert.Equal("Ann renamed", (await TopAsync(first))[1].DisplayName);
+    }
+
+    [SkippableFact]
+    public async Task An_empty_redis_is_filled_from_the_store_at_start()
+    {
+        var redis = await servers.RedisAsync();
+        var local = await OpenAsync();
+        var players = new List<string>();
+        for (var k = 0; k < 5; k++)
+        {
+            players.Add((await RegisterAsync(local, "Player" + k)).PlayerId);
+            await SubmitAsync(local, players[k], 10 * (k % 3));
+        }
+
+        var expected = (await TopAsync(local)).Select(e => (e.Position, e.PlayerId, e.StatValue)).ToList();
+        await CloseAsync(local);
+
+        var shared = await OpenAsync(o => o with { RedisEndpoint = redis.Endpoint, RedisKeyPrefix = "fill-" + Guid.NewGuid().ToString("N") + ":" });
+        Assert.Equal(expected, (await TopAsync(shared)).Select(e => (e.Position, e.PlayerId, e.StatValue)));
+    }
+}

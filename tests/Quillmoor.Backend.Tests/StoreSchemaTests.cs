@@ -1,0 +1,37 @@
+namespace Quillmoor.Backend.Tests;
+
+public abstract class StoreSchemaTests : BackendSuite
+{
+    protected StoreSchemaTests(IStoreFactory store)
+        : base(store)
+    {
+    }
+
+    [SkippableFact]
+    public async Task Opening_again_keeps_the_data_and_takes_each_migration_once()
+    {
+        var backend = await OpenAsync();
+        var player = (await RegisterAsync(backend, "Guest1000000001")).PlayerId;
+        await SubmitAsync(backend, player, 42);
+        await CloseAsync(backend);
+
+        var reopened = await OpenAsync();
+
+        Assert.Equal(42, Assert.Single(await reopened.Leaderboards.GetStatisticsAsync(player)).Value);
+        Assert.Equal(1L, Convert.ToInt64(await Store.ScalarAsync("SELECT COUNT(*) FROM schema_version")));
+    }
+
+    [SkippableFact]
+    public async Task A_store_from_a_later_version_is_refused_and_left_as_it_is()
+    {
+        var backend = await OpenAsync();
+        await RegisterAsync(backend, "Guest1000000001");
+        await CloseAsync(backend);
+        await Store.ScalarAsync("INSERT INTO schema_version (version) VALUES (99)");
+
+        var error = await Assert.ThrowsAsync<BackendException>(() => OpenAsync());
+
+        Assert.Contains("version 99", error.Message, StringComparison.Ordinal);
+        Assert.Equal(1L, Convert.ToInt64(await Store.ScalarAsync("SELECT COUNT(*) FROM players")));
+    }
+}

@@ -1,0 +1,120 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.TestHost;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Quillmoor.Backend;
+using Quillmoor.Server.Options;
+
+namespace Quillmoor.Server.Tests.Api;
+
+/// <summary>
+/// The server on the framework's in-memory test server, over a real backend on a SQLite file of
+/// its own. Rate limits are out of the way unless a test sets them; every log line is kept.
+/// </summary>
+internal sealed class InMemoryServer : IAsyncDisposable
+{
+    private readonly TempFolder folder;
+    private readonly GameBackend backend;
+    private readonly WebApplication app;
+
+    private InMemoryServer(TempFolder folder, GameBackend backend, WebApplication app, CapturedLog log)
+    {
+        this.folder = folder;
+        this.backend = backend;
+        this.app = app;
+        Log = log;
+        Client = app.GetTestClient();
+    }
+
+    public HttpClient Client { get; }
+
+    public CapturedLog Log { get; }
+
+    public static async Task<InMemoryServer> StartAsync(IReadOnlyDictionary<string, string?>? configuration = null, BackendOptions? backendOptions = null)
+    {
+        var folder = new TempFolder();
+        var backend = await GameBackend.OpenAsync((backendOptions ?? new BackendOptions()) with { DataDirectory = folder.Path });
+        var log = new CapturedLog();
+        var settings = new ServerSettings { DataDir = folder.Path };
+        var app = ServerApp.Build(settings, backend, builder =>
+        {
+            builder.WebHost.UseTestServer();
+            builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+            {
+                ["RateLimits:SignInPerMinute"] = "100000",
+                ["RateLimits:SubmitsPerMinute"] = "100000",
+            });
+            if (configuration is not null)
+            {
+                builder.Configuration.AddInMemoryCollection(configuration);
+            }
+
+            builder.Logging.AddProvider(log);
+            builder.Logging.SetMinimumLevel(LogLevel.Trace);
+        });
+        await app.StartAsync();
+        return new InMemoryServer(folder, backend, app, log);
+    }
+
+    /// <summary>Registers a new user-name player and answers a client that carries its session.</summary>
+    public async Task<Player> RegisterAsync(string username, string password = "1234567890")
+    {
+        using var answer = await Client.PostAsJsonAsync("/v1/accounts/register", new { username, password, email = username + "@players.test" });
+        var body = await Answers.ReadJsonAsync(answer, 200);
+        return new Player(this, username, password, (string)body["playerId"]!, (string)body["sessionToken"]!, (string)body["refreshToken"]!);
+    }
+
+    /// <summary>A request with the session of <paramref name="token"/>, or none for null.</summary>
+    public HttpRequestMessage Request(HttpMethod method, string path, string? token, object? body = null)
+    {
+        var request = new HttpRequestMessage(method, path);
+        if (token is not null)
+        {
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        }
+
+        if (body is not null)
+        {
+            request.Content = JsonContent.Create(body);
+        }
+
+        return request;
+    }
+
+    public async Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, string? token, object? body = null)
+    {
+        using var request = Request(method, path, token, body);
+        return await Client.SendAsync(request);
+    }
+
+    public async Task<JsonNode> GetJsonAsync(string path, string? token, int status = 200)
+    {
+        using var answer = await SendAsync(HttpMethod.Get, path, token);
+        return await Answers.ReadJsonAsync(answer, status);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await app.DisposeAsync();
+        await backend.DisposeAsync();
+        folder.Dispose();
+    }
+
+    public sealed record Player(InMemoryServer Server, string Username, string Password, string PlayerId, string SessionToken, string RefreshToken)
+    {
+        public async Task<HttpResponseMessage> SubmitAsync(int value) =>
+            await Server.SendAsync(HttpMethod.Post, "/v1/players/me/statistics", SessionToken, new { statistics = new[] { new { statisticName = "HighScoreLog2", value } } });
+
+        public async Task SetDisplayNameAsync(string displayName)
+        {
+            using var answer = await Server.SendAsync(HttpMethod.Put, "/v1/players/me/display-name", SessionToken, new { displayName });
+            await Answers.ReadJsonAsync(answer, 204);
+        }
+    }
+}

@@ -1,0 +1,81 @@
+namespace Quillmoor.Server.Tests.Api;
+
+public sealed class OperationsTests
+{
+    [Fact]
+    public async Task Health_says_the_store_answers()
+    {
+        await using var server = await InMemoryServer.StartAsync();
+
+        var health = await server.GetJsonAsync("/healthz", null);
+
+        Assert.Equal("ok", (string)health["status"]!);
+    }
+
+    [Fact]
+    public async Task Metrics_count_requests_by_route_and_status_and_show_the_servers_figures()
+    {
+        await using var server = await InMemoryServer.StartAsync();
+        var player = await server.RegisterAsync("Guest1000000001");
+        using (var improved = await player.SubmitAsync(7))
+        {
+            await Answers.ReadJsonAsync(improved, 200);
+        }
+
+        using (var unchanged = await player.SubmitAsync(3))
+        {
+            await Answers.ReadJsonAsync(unchanged, 200);
+        }
+
+        await server.GetJsonAsync("/v1/players/me/statistics", null, 401);
+
+        var text = await server.Client.GetStringAsync("/metrics");
+
+        Assert.Matches("http_requests_received_total\\{[^}]*code=\"200\"[^}]*endpoint=\"/v1/players/me/statistics\"", text);
+        Assert.Matches("http_requests_received_total\\{[^}]*code=\"401\"", text);
+        Assert.Contains("http_request_duration_seconds_bucket", text, StringComparison.Ordinal);
+        Assert.Matches("(?m)^quillmoor_players 1$", text);
+        Assert.Matches("(?m)^quillmoor_submits_total 2$", text);
+        Assert.Matches("(?m)^quillmoor_improvements_total 1$", text);
+        Assert.Matches("(?m)^quillmoor_rank_index_size 1$", text);
+    }
+
+    [Theory]
+    [InlineData(140, 140)]
+    [InlineData(100, 50)]
+    [InlineData(1, 1)]
+    public async Task A_social_picture_is_a_PNG_of_the_size_asked_for(int width, int height)
+    {
+        await using var server = await InMemoryServer.StartAsync();
+        using var signIn = await server.Client.PostAsync("/v1/social/sign-in", System.Net.Http.Json.JsonContent.Create(new { name = "Ada", password = "correct horse", createAccount = true }));
+        var id = (string)(await Answers.ReadJsonAsync(signIn, 200))["userId"]!;
+
+        using var answer = await server.Client.GetAsync($"/v1/social/users/{id}/picture?type=square&height={height}&width={width}");
+
+        Assert.Equal("image/png", answer.Content.Headers.ContentType?.MediaType);
+        Assert.Equal((width, height), PngSize(await answer.Content.ReadAsByteArrayAsync()));
+    }
+
+    [Fact]
+    public async Task An_avatar_is_the_same_picture_each_time_and_differs_between_players()
+    {
+        await using var server = await InMemoryServer.StartAsync();
+        var a = await server.RegisterAsync("Guest1000000001");
+        var b = await server.RegisterAsync("Guest1000000002");
+
+        var first = await server.Client.GetByteArrayAsync($"/v1/avatars/{a.PlayerId}.png?size=64");
+        var again = await server.Client.GetByteArrayAsync($"/v1/avatars/{a.PlayerId}.png?size=64");
+        var other = await server.Client.GetByteArrayAsync($"/v1/avatars/{b.PlayerId}.png?size=64");
+
+        Assert.Equal((64, 64), PngSize(first));
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, other);
+    }
+
+    /// <summary>The width and height in a PNG's header chunk, after checking the signature.</summary>
+    private static (int Width, int Height) PngSize(byte[] png)
+    {
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+    }
+}

@@ -1,0 +1,49 @@
+using System.Net;
+using System.Net.Http.Json;
+
+namespace Quillmoor.Server.Tests.Api;
+
+public sealed class RateLimitTests
+{
+    [Fact]
+    public async Task Sign_ins_past_the_limit_of_an_address_wait_with_429_and_Retry_After()
+    {
+        await using var server = await InMemoryServer.StartAsync(new Dictionary<string, string?> { ["RateLimits:SignInPerMinute"] = "3" });
+        for (var i = 0; i < 3; i++)
+        {
+            using var allowed = await server.Client.PostAsJsonAsync("/v1/accounts/login", new { username = $"Guest100000000{i}", password = "1234567890" });
+            await Answers.ReadErrorAsync(allowed, HttpStatusCode.NotFound, 1001);
+        }
+
+        using var refused = await server.Client.PostAsJsonAsync("/v1/accounts/register", new { username = "Guest1000000009", password = "1234567890", email = "a@players.test" });
+        using var social = await server.Client.PostAsJsonAsync("/v1/social/sign-in", new { name = "Ada", password = "correct horse", createAccount = true });
+
+        await Answers.ReadErrorAsync(refused, HttpStatusCode.TooManyRequests, 2003);
+        await Answers.ReadErrorAsync(social, HttpStatusCode.TooManyRequests, 2003);
+        Assert.InRange(refused.Headers.RetryAfter?.Delta ?? TimeSpan.Zero, TimeSpan.FromSeconds(1), TimeSpan.FromMinutes(1));
+    }
+
+    [Fact]
+    public async Task Submits_are_limited_per_player_not_for_everyone()
+    {
+        await using var server = await InMemoryServer.StartAsync(new Dictionary<string, string?> { ["RateLimits:SubmitsPerMinute"] = "2" });
+        var busy = await server.RegisterAsync("Guest1000000001");
+        var calm = await server.RegisterAsync("Guest1000000002");
+        for (var i = 1; i <= 2; i++)
+        {
+            using var allowed = await busy.SubmitAsync(i);
+            await Answers.ReadJsonAsync(allowed, 200);
+        }
+
+        using var refused = await busy.SubmitAsync(3);
+        using var other = await calm.SubmitAsync(1);
+
+        await Answers.ReadErrorAsync(refused, HttpStatusCode.TooManyRequests, 2003);
+        Assert.NotNull(refused.Headers.RetryAfter);
+        await Answers.ReadJsonAsync(other, 200);
+
+        // reads are not submits
+        var statistics = await server.GetJsonAsync("/v1/players/me/statistics", busy.SessionToken);
+        Assert.Equal(2, (int)statistics["statistics"]![0]!["value"]!);
+    }
+}

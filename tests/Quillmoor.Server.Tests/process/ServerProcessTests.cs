@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Json;
+using Quillmoor.Server.Tests.Api;
+
+namespace Quillmoor.Server.Tests.Process;
+
+public sealed class ServerProcessTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    [Fact]
+    public async Task The_server_makes_its_database_serves_and_drains_requests_in_flight_on_SIGTERM()
+    {
+        await using var server = await ServerProcess.StartAsync(temp.Combine("data"), environment: ServerProcess.Unlimited);
+        Assert.True(File.Exists(temp.Combine("data/backend.db")));
+
+        var clock = Stopwatch.StartNew();
+        var registrations = Enumerable.Range(0, 40).Select(async i =>
+        {
+            using var answer = await server.Client.PostAsJsonAsync("/v1/accounts/register", new { username = $"Guest10000000{i:00}", password = "1234567890", email = $"g{i}@players.test" });
+            return ((int)answer.StatusCode, clock.Elapsed);
+        }).ToList();
+        await Task.WhenAny(registrations);
+        var signalled = clock.Elapsed;
+
+        var exitCode = await server.TerminateAsync(TimeSpan.FromSeconds(30));
+        var answers = await Task.WhenAll(registrations);
+
+        Assert.Equal(0, exitCode);
+        Assert.All(answers, a => Assert.Equal(200, a.Item1));
+        Assert.Contains(answers, a => a.Elapsed > signalled);
+        Assert.Contains("Application is shutting down", server.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Every_kind_of_answer_is_written_by_the_servers_own_serializers()
+    {
+        // the server runs without reflection-based JSON, so a type left out of its serializers fails only here
+        await using var server = await ServerProcess.StartAsync(temp.Combine("data"), environment: ServerProcess.Unlimited);
+        var player = await ProcessClient.RegisterAsync(server.Client, "Guest1234567890", "1234567890");
+        var token = await ProcessClient.LoginAsync(server.Client, "Guest1234567890", "1234567890");
+        var objects = $"/v1/entities/title_player_account/{player}/objects";
+
+        using (var sent = await Send(HttpMethod.Put, objects, new { objects = new[] { new { objectName = "PlayerData", escapedDataObject = "{\"Lvl\":3}" } } }))
+        {
+            Assert.Equal(HttpStatusCode.NoContent, sent.StatusCode);
+        }
+
+        using (var sent = await Send(HttpMethod.Post, "/v1/players/me/events", new { eventName = "game_state_qwerty", body = new { qwerty = "started" } }))
+        {
+            Assert.Equal(HttpStatusCode.NoContent, sent.StatusCode);
+        }
+
+        Assert.Equal(3, (int)(await ProcessClient.GetAsync(server.Client, objects + "?escapeObject=false", token))["objects"]![0]!["dataObject"]!["Lvl"]!);
+        var own = Assert.Single((await ProcessClient.GetAsync(server.Client, "/v1/leaderboards/HighScoreLog2/around-me?maxResultsCount=1&showAvatarUrl=true", token))["leaderboard"]!.AsArray())!;
+        Assert.Equal($"/v1/avatars/{player}.png", (string)own["profile"]!["avatarUrl"]!);
+        using (var social = await server.Client.PostAsJsonAsync("/v1/social/sign-in", new { name = "Ada", password = "correct horse", createAccount = true }))
+        {
+            var access = (string)(await Answers.ReadJsonAsync(social, 200))["accessToken"]!;
+            Assert.Equal("Ada", (string)(await ProcessClient.GetAsync(server.Client, "/v1/social/users/me", access))["name"]!);
+        }
+
+        using (var bad = await server.Client.PostAsync("/v1/accounts/login", new StringContent("{", System.Text.Encoding.UTF8, "application/json")))
+        {
+            await Answers.ReadErrorAsync(bad, HttpStatusCode.BadRequest, 1000);
+        }
+
+        Assert.Equal("3.1.1", (string)(await ProcessClient.GetAsync(server.Client, "/openapi/v1.json", token))["openapi"]!);
+        Assert.Contains("quillmoor_players 1", await server.Client.GetStringAsync("/metrics"), StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", server.Output, StringComparison.Ordinal);
+
+        async Task<HttpResponseMessage> Send(HttpMethod method, string path, object body)
+        {
+            using var request = new HttpRequestMessage(method, path) { Content = JsonContent.Create(body) };
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+            return await server.Client.SendAsync(request);
+        }
+    }
+
+    [Fact]
+    public async Task Killed_while_clients_submit_no_acknowledged_improvement_is_lost_and_the_rebuilt_index_is_the_same()
+    {
+        const int players = 8;
+        const int rounds = 5;
+        var data = temp.Combine("data");
+        var names = Enumerable.Range(0, players).Select(i => $"Guest100000000{i}").ToArray();
+        var acknowledged = new int[players];
+        var ids = new string[players];
+        var next = 1;
+
+        for (var round = 0; round <= rounds; round++)
+        {
+            await using var server = await ServerProcess.StartAsync(data, environment: ServerProcess.Unlimited);
+            if (round == 0)
+            {
+                for (var i = 0; i < players; i++)
+                {
+                    ids[i] = await ProcessClient.RegisterAsync(server.Client, names[i], "1234567890");
+                }
+            }
+
+            var tokens = await Task.WhenAll(names.Select(n => ProcessClient.LoginAsync(server.Client, n, "1234567890")));
+            for (var i = 0; i < players; i++)
+            {
+                Assert.True(await ProcessClient.KeptValueAsync(server.Client, tokens[i]) >= acknowledged[i], $"round {round}: player {i} lost an acknowledged value");
+            }
+
+            // the index rebuilt at start agrees with the stored values, in rank order
+            var top = await ProcessClient.TopAsync(server.Client, tokens[0]);
+            var stored = await Task.WhenAll(tokens.Select(t => ProcessClient.KeptValueAsync(server.Client, t)));
+            var expected = ids.Zip(stored).Where(p => p.Second > 0).OrderByDescending(p => p.Second).Select((p, position) => (p.First, position, p.Second));
+            Assert.Equal(expected, top);
+            if (round == rounds)
+            {
+                break;
+            }
+
+            var start = next;
+            var submitters = Enumerable.Range(0, players).Select(i => Task.Run(async () =>
+            {
+                // distinct values per player: no ties, so the expected order is plain
+                for (var step = start; ; step++)
+                {
+                    var value = (step * players) + i;
+                    try
+                    {
+                        using var answer = await ProcessClient.SubmitAsync(server.Client, tokens[i], value);
+                        if (answer.IsSuccessStatusCode)
+                        {
+                            acknowledged[i] = value;
+                        }
+                    }
+                    catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+                    {
+                        return step;
+                    }
+                }
+            })).ToList();
+            await Task.Delay(300 + (round * 150));
+            await server.KillHardAsync();
+            var reached = await Task.WhenAll(submitters);
+            next = reached.Max() + 1;
+            Assert.All(acknowledged, a => Assert.True(a > 0));
+        }
+
+        // a quiet server killed and started again shows the very same board
+        await using (var quiet = await ServerProcess.StartAsync(data, environment: ServerProcess.Unlimited))
+        {
+            var token = await ProcessClient.LoginAsync(quiet.Client, names[0], "1234567890");
+            var before = await ProcessClient.TopAsync(quiet.Client, token);
+            await quiet.KillHardAsync();
+            await using var again = await ServerProcess.StartAsync(data, environment: ServerProcess.Unlimited);
+            Assert.Equal(before, await ProcessClient.TopAsync(again.Client, await ProcessClient.LoginAsync(again.Client, names[0], "1234567890")));
+        }
+    }
+
+    public void Dispose() => temp.Dispose();
+}

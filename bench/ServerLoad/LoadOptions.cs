@@ -19,7 +19,7 @@ internal sealed record LoadOptions(int Players, TimeSpan Duration, int Runs, IRe
     public static (LoadOptions? Options, string? Error, string Usage) Parse(string[] args)
     {
         var players = new Option<int>("--players") { Description = "players to seed", DefaultValueFactory = _ => 1_000_000, HelpName = "N" };
-        var seconds = new Option<int>("--duration") { Description = "seconds each scenario runs", DefaultValueFactory = _ => 10, HelpName = "SECONDS" };
+        var seconds = new Option<int>("--duration") { Description = "seconds each measured run of a scenario lasts", DefaultValueFactory = _ => 10, HelpName = "SECONDS" };
         var runs = new Option<int>("--runs") { Description = "measured runs of each scenario, after one warm-up", DefaultValueFactory = _ => 3, HelpName = "N" };
         var stores = new Option<string>("--stores") { Description = "stores to measure, comma-separated: sqlite, postgres", DefaultValueFactory = _ => "sqlite,postgres", HelpName = "LIST" };
         var quick = new Option<bool>("--quick") { Description = "a small smoke run: 20,000 players, 3 s a scenario, one run" };

@@ -15,7 +15,7 @@ internal static class ResultTable
     public static string Render(LoadOptions options, IReadOnlyList<StoreReport> stores, StoreReport floor, string machine)
     {
         var text = new StringBuilder();
-        text.AppendLine(CultureInfo.InvariantCulture, $"{options.Players:N0} seeded players, {options.Duration.TotalSeconds:0} s a scenario, median of {options.Runs} run(s) after a warm-up; {machine}.");
+        text.AppendLine(CultureInfo.InvariantCulture, $"{options.Players:N0} seeded players, {options.Duration.TotalSeconds:0} s a run, median of {options.Runs} run(s) of each scenario after a warm-up; {machine}.");
         text.AppendLine("Latency in ms from the moment each request was due (open loop); \"met\" counts the runs that kept the rate, failed nothing and kept the p99.");
         text.AppendLine();
 

@@ -54,6 +54,7 @@ public static class Program
                 }
 
                 app.Logger.LogInformation("Serving: {Settings}", settings);
+                app.Logger.LogInformation("Rank index built from the store in {Elapsed} ms", (long)backend.IndexBuildTime.TotalMilliseconds);
                 await app.WaitForShutdownAsync().ConfigureAwait(false);
             }
         }

@@ -1,0 +1,35 @@
+using System.Globalization;
+
+namespace ServerLoad;
+
+/// <summary>
+/// Runs scenarios for one target: a warm-up that is not counted, then the measured runs. With
+/// <paramref name="processorTime"/>, each run also tells how many cores the target kept busy.
+/// </summary>
+internal sealed class ScenarioRunner(StoreReport report, LoadOptions options, TextWriter progress, Func<TimeSpan>? processorTime = null)
+{
+    public Task MeasureAsync(Scenario scenario, Func<long, Task<bool>> operation) => MeasureTogetherAsync((scenario, operation));
+
+    /// <summary>Runs the scenarios at the same time, each on its own schedule, and records each.</summary>
+    public async Task MeasureTogetherAsync(params (Scenario Scenario, Func<long, Task<bool>> Operation)[] loads)
+    {
+        await Task.WhenAll(loads.Select(l => OpenLoop.RunAsync(l.Scenario.Rate, options.WarmUp, l.Operation))).ConfigureAwait(false);
+        for (var run = 1; run <= options.Runs; run++)
+        {
+            var busyBefore = processorTime?.Invoke();
+            var figures = await Task.WhenAll(loads.Select(l => OpenLoop.RunAsync(l.Scenario.Rate, options.Duration, l.Operation))).ConfigureAwait(false);
+            if (busyBefore is { } before)
+            {
+                var cores = (processorTime!() - before) / options.Duration;
+                progress.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {report.Title}, run {run}: the server kept {cores:0.0} cores busy, machine load average {MachineLoad.Now()}"));
+            }
+
+            for (var i = 0; i < loads.Length; i++)
+            {
+                report.For(loads[i].Scenario).Add(figures[i]);
+                var f = figures[i];
+                progress.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {report.Title}, {loads[i].Scenario.Name}, run {run}: {f.Rate:N0}/s, p50 {f.P50:0.00} p99 {f.P99:0.00} p99.9 {f.P999:0.00} max {f.Max:0.00} ms, {f.Errors:N0} errors"));
+            }
+        }
+    }
+}

@@ -1,0 +1,34 @@
+using Quillmoor.Backend;
+
+namespace ServerLoad.Server;
+
+/// <summary>
+/// Fills a store with players through the backend's own bulk seeding, before the server opens
+/// it: one shared password hash, random leaderboard values.
+/// </summary>
+internal static class StoreSeeder
+{
+    public const string UsernamePrefix = "Seed";
+
+    // the same draw every run, so runs seed the same board
+    private const int RandomSeed = 13;
+
+    public static async Task<TimeSpan> SeedAsync(BackendOptions store, int players, string password)
+    {
+        await using var backend = await GameBackend.OpenAsync(store).ConfigureAwait(false);
+        var result = await backend.SeedPlayersAsync(new SeedRequest(players, Accounts.HashPassword(password), RandomSeed, UsernamePrefix)).ConfigureAwait(false);
+        return result.Created == players
+            ? result.Elapsed
+            : throw new InvalidOperationException($"the seed made {result.Created:N0} players of {players:N0}");
+    }
+
+    /// <summary>How long opening the store takes to build the rank index, as the server's start does.</summary>
+    public static async Task<TimeSpan> IndexBuildAsync(BackendOptions store)
+    {
+        await using var backend = await GameBackend.OpenAsync(store).ConfigureAwait(false);
+        return backend.IndexBuildTime;
+    }
+
+    /// <summary>The user name of seeded player <paramref name="index"/> (from 0): the prefix and its id, the first being 1 in a new store.</summary>
+    public static string Username(int index) => UsernamePrefix + (index + 1L).ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,56 @@
+using System.Globalization;
+
+namespace ServerLoad.Stores;
+
+/// <summary>
+/// A PostgreSQL cluster of its own in a temp folder on a free loopback port, with the stock
+/// settings (durable commits included); stopped and removed when disposed. PostgreSQL will not
+/// run as root, so as root its tools run as the postgres system user, which owns the folder.
+/// </summary>
+internal sealed class ThrowawayPostgres : IAsyncDisposable
+{
+    private const string Binaries = "/usr/lib/postgresql/15/bin";
+    private readonly string folder;
+    private readonly string data;
+
+    private ThrowawayPostgres(string folder, int port)
+    {
+        this.folder = folder;
+        data = Path.Combine(folder, "data");
+        ConnectionString = $"Host=127.0.0.1;Port={port};Username=postgres;Database=postgres";
+    }
+
+    public string ConnectionString { get; }
+
+    public static bool Installed => File.Exists(Path.Combine(Binaries, "initdb"));
+
+    public static async Task<ThrowawayPostgres> StartAsync()
+    {
+        var folder = Directory.CreateTempSubdirectory("serverload-postgres-").FullName;
+        var port = FreePort.Next();
+        var postgres = new ThrowawayPostgres(folder, port);
+        if (Environment.UserName == "root")
+        {
+            await Command.RunAsync("chown", "postgres:postgres", folder).ConfigureAwait(false);
+        }
+
+        await postgres.AsOwnerAsync("initdb", "-D", postgres.data, "-U", "postgres", "--auth=trust", "-E", "UTF8", "--no-sync").ConfigureAwait(false);
+        var settings = $"-p {port.ToString(CultureInfo.InvariantCulture)} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=200";
+        await postgres.AsOwnerAsync("pg_ctl", "-D", postgres.data, "-o", settings, "-l", Path.Combine(folder, "postgres.log"), "-w", "start").ConfigureAwait(false);
+        return postgres;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await AsOwnerAsync("pg_ctl", "-D", data, "-m", "fast", "-w", "stop").ConfigureAwait(false);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private Task AsOwnerAsync(string tool, params string[] arguments)
+    {
+        var path = Path.Combine(Binaries, tool);
+        return Environment.UserName == "root"
+            ? Command.RunAsync("runuser", ["-u", "postgres", "--", path, .. arguments])
+            : Command.RunAsync(path, arguments);
+    }
+}

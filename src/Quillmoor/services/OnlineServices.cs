@@ -21,6 +21,10 @@ public sealed class OnlineServices : Component
     public const string PrivacyFile = "PRIVACY.md";
     private const string Tag = "[OnlineServices] ";
 
+    // closing waits for a store still opening, so that nothing writes into the data folder after
+    // the game has let it go
+    private static readonly TimeSpan StoreClosePatience = TimeSpan.FromSeconds(5);
+
     private readonly CancellationTokenSource stopping = new();
     private GameServerConnection? connection;
     private EmbeddedGameBackend? embedded;
@@ -83,9 +87,22 @@ public sealed class OnlineServices : Component
     {
         stopping.Cancel();
         connection?.Dispose();
-        if (embedded is { } store)
+        if (embedded is not { } store)
         {
-            _ = store.DisposeAsync().AsTask();
+            return;
+        }
+
+        try
+        {
+            if (!store.DisposeAsync().AsTask().Wait(StoreClosePatience))
+            {
+                // left to the process's end: its last commits are already on disk
+                Log.Warning(Tag + "the game's own leaderboard store did not close in time");
+            }
+        }
+        catch (AggregateException e)
+        {
+            Log.Warning(Tag + "the game's own leaderboard store did not close cleanly: " + e.InnerException?.Message);
         }
     }
 }

@@ -35,6 +35,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly Renderer renderer;
     private readonly StrayCaptures strays;
     private readonly CursorLook cursor = new();
+    private readonly TextInputFeed textInput;
     private bool focused = true;
     private bool quitAsked;
     private bool minimised;
@@ -44,6 +45,7 @@ internal sealed class DesktopHost : IDisposable
     {
         this.renderer = renderer;
         this.strays = strays;
+        textInput = new TextInputFeed(WasPressed);
     }
 
     /// <summary>
@@ -275,7 +277,7 @@ internal sealed class DesktopHost : IDisposable
             world.Input.SetKey((Key)k, keysDown[k]);
         }
 
-        TextInputFeed.Feed(world.Input, WasPressed);
+        textInput.Feed(world.Input);
     }
 
     private static unsafe void SetIcon(byte[] pixels)

@@ -81,8 +81,8 @@ public class QuietLogTests
             "warning: something else",
             "info: an info line",
             "info: an info line",
-            "warning: the backend cannot be reached (repeated 59 more times in the last minute)",
-            "warning: the backend cannot be reached (repeated 59 more times in the last minute)",
+            "warning: the backend cannot be reached (repeated 59 more times since it was last written)",
+            "warning: the backend cannot be reached (repeated 59 more times since it was last written)",
             "warning: the backend cannot be reached (repeated 29 more times)",
         ],
             Lines(writer));

@@ -12,6 +12,7 @@ internal sealed class GameServerProcess : IDisposable
     private readonly Process process;
     private readonly ConcurrentQueue<string> output = new();
     private bool keepsFolder;
+    private bool disposed;
 
     private GameServerProcess(Process process, Uri url, string dataFolder)
     {
@@ -58,7 +59,16 @@ internal sealed class GameServerProcess : IDisposable
         }
 
         var server = new GameServerProcess(Process.Start(start)!, url, folder);
-        server.WaitUntilHealthy();
+        try
+        {
+            server.WaitUntilHealthy();
+        }
+        catch
+        {
+            server.Dispose();
+            throw;
+        }
+
         return server;
     }
 
@@ -119,6 +129,12 @@ internal sealed class GameServerProcess : IDisposable
 
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         if (!process.HasExited)
         {
             process.Kill(entireProcessTree: true);

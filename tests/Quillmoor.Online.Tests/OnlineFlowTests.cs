@@ -98,7 +98,7 @@ public sealed class OnlineFlowTests : IDisposable
     [Fact]
     public void WithTheServerGoneTheLeaderboardSaysSoAndTheBestMadeMeanwhileArrivesAtTheNextStart()
     {
-        var down = GameServerProcess.Start();
+        using var down = GameServerProcess.Start();
         var folder = Folder();
         var secrets = new MemoryCredentialStore();
         int bestWhileDown;

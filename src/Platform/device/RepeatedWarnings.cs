@@ -31,7 +31,7 @@ public sealed class RepeatedWarnings
             var leftOut = last.LeftOut;
             last.Written = now;
             last.LeftOut = 0;
-            return leftOut == 0 ? message : string.Create(CultureInfo.InvariantCulture, $"{message} (repeated {leftOut} more times in the last minute)");
+            return leftOut == 0 ? message : string.Create(CultureInfo.InvariantCulture, $"{message} (repeated {leftOut} more times since it was last written)");
         }
 
         if (seen.Count >= Remembered && order.TryDequeue(out var oldest))

@@ -23,23 +23,6 @@ public sealed class TextLogSink : ILogSink, IDisposable
 
     public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
 
-    /// <summary>A sink that appends to a file, or null with the reason when the file cannot be opened.</summary>
-    public static TextLogSink? TryOpenFile(string path, out string? error, LogLevel minimumLevel = LogLevel.Info)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var w = new StreamWriter(path, append: true) { AutoFlush = true };
-            error = null;
-            return new TextLogSink(TextWriter.Synchronized(w), ownsWriter: true) { MinimumLevel = minimumLevel };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
-            return null;
-        }
-    }
-
     public void Write(LogLevel level, string message)
     {
         var now = clock();

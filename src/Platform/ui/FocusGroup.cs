@@ -20,6 +20,10 @@ public sealed class FocusGroup : Component
     // buttons whose centres lie this close in height are one row, read left to right
     private const float RowTolerance = 40f;
 
+    private static readonly Key[] Keys = [Key.Tab, Key.Right, Key.Down, Key.Left, Key.Up, Key.Enter, Key.Space, Key.Escape];
+
+    private static readonly Comparer<Component> LeftToRight = Comparer<Component>.Create(static (a, b) => a.Element.WorldPosition.X.CompareTo(b.Element.WorldPosition.X));
+
     private readonly List<IPointerClickHandler> found = [];
     private readonly List<Component> order = [];
     private readonly List<Button> cancels = [];
@@ -53,8 +57,8 @@ public sealed class FocusGroup : Component
         var input = World.Input;
         Refocus();
 
-        // under a full-window ad the keys are the ad's
-        if (!KeyShortcut.IsUncovered(Element))
+        // most frames press nothing; under a full-window ad the keys are the ad's
+        if (!AnyKeyPressed(input) || !KeyShortcut.IsUncovered(Element))
         {
             return;
         }
@@ -88,6 +92,19 @@ public sealed class FocusGroup : Component
         }
     }
 
+    private static bool AnyKeyPressed(InputState input)
+    {
+        foreach (var key in Keys)
+        {
+            if (input.WasKeyPressed(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static bool TakeKey(InputState input, Key key)
     {
         if (!input.WasKeyPressed(key))
@@ -117,7 +134,12 @@ public sealed class FocusGroup : Component
     {
         if (Focused is { } f && IsUsable(f) && IsUnder(f.Element, Element))
         {
-            Show(f);
+            // a ring already shown on it stays as it is
+            if (ring is not { Element.ActiveSelf: true } shown || shown.Element.Parent != f.Element)
+            {
+                Show(f);
+            }
+
             return;
         }
 
@@ -148,7 +170,7 @@ public sealed class FocusGroup : Component
                 end++;
             }
 
-            order.Sort(start, end - start, Comparer<Component>.Create(static (a, b) => a.Element.WorldPosition.X.CompareTo(b.Element.WorldPosition.X)));
+            order.Sort(start, end - start, LeftToRight);
             start = end;
         }
     }

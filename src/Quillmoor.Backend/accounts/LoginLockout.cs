@@ -14,6 +14,7 @@ internal sealed class LoginLockout
     private readonly int limit;
     private readonly TimeSpan duration;
     private readonly TimeProvider clock;
+    private long lastPruneTicks;
 
     public LoginLockout(int limit, TimeSpan duration, TimeProvider clock)
     {
@@ -34,7 +35,11 @@ internal sealed class LoginLockout
     public void Failed(string nameKey)
     {
         var now = clock.GetUtcNow();
-        if (entries.Count > PruneAbove)
+        // at most one sweep a lock's length: while many names keep failing, a sweep that frees
+        // little is not worth repeating on every failure
+        var last = Interlocked.Read(ref lastPruneTicks);
+        if (entries.Count > PruneAbove && now.UtcTicks - last >= duration.Ticks
+            && Interlocked.CompareExchange(ref lastPruneTicks, now.UtcTicks, last) == last)
         {
             Prune(now);
         }

@@ -9,7 +9,7 @@ namespace Quillmoor.Desktop.Windowing;
 /// keyboard layout, the edit keys pressed or repeating while held, and the clipboard's text on
 /// Ctrl+V (Cmd+V on macOS).
 /// </summary>
-internal static class TextInputFeed
+internal sealed class TextInputFeed
 {
     private static readonly (KeyboardKey Raylib, EditKey Key)[] EditKeys =
     [
@@ -23,15 +23,25 @@ internal static class TextInputFeed
         (KeyboardKey.KpEnter, EditKey.Submit),
     ];
 
+    // kept for the run: a frame with nothing typed allocates nothing
+    private readonly StringBuilder typed = new();
+    private readonly Func<KeyboardKey, bool> wasPressed;
+
     /// <param name="wasPressed">Whether the key's press is in this frame's queue of presses.</param>
-    public static void Feed(InputState input, Func<KeyboardKey, bool> wasPressed)
+    public TextInputFeed(Func<KeyboardKey, bool> wasPressed)
     {
-        var typed = new StringBuilder();
+        this.wasPressed = wasPressed;
+    }
+
+    public void Feed(InputState input)
+    {
+        typed.Clear();
+        Span<char> units = stackalloc char[2];
         for (var code = Raylib.GetCharPressed(); code != 0; code = Raylib.GetCharPressed())
         {
             if (Rune.IsValid(code))
             {
-                typed.Append(new Rune(code).ToString());
+                typed.Append(units[..new Rune(code).EncodeToUtf16(units)]);
             }
         }
 

@@ -293,13 +293,14 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
         }
         else if (error.Error is BackendErrorCode.ConnectionError or BackendErrorCode.ServiceUnavailable or BackendErrorCode.RateLimited or BackendErrorCode.Unknown)
         {
-            // like the guest login: a server that is down now may be up in a moment
-            Invoke(nameof(LoginWithFacebook), 1f);
+            // like the guest login: a server that is down now may be up in a while
+            Invoke(nameof(LoginWithFacebook), loginRetry.NextDelay());
         }
     }
 
     private void OnPlayfabFacebookAuthComplete(LoginResult result)
     {
+        loginRetry.Reset();
         StoreEntity(result);
         Log.Info("PlayFab Facebook Auth Complete.");
         if (GameFlow() is { HighScore: > 0 } game)

@@ -61,8 +61,7 @@ internal sealed class ServerProcess : IAsyncDisposable
         using var process = System.Diagnostics.Process.Start(StartInfo(args, new Dictionary<string, string?>()))!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        using var cancel = new CancellationTokenSource(timeout);
-        await process.WaitForExitAsync(cancel.Token);
+        await WaitOrKillAsync(process, timeout);
         return new Outcome(process.ExitCode, await output, await error);
     }
 
@@ -74,7 +73,16 @@ internal sealed class ServerProcess : IAsyncDisposable
         all.AddRange(args ?? []);
         var process = System.Diagnostics.Process.Start(StartInfo(all, environment ?? new Dictionary<string, string?>()))!;
         var server = new ServerProcess(process, address, trusted);
-        await server.WaitUntilServingAsync(TimeSpan.FromSeconds(60));
+        try
+        {
+            await server.WaitUntilServingAsync(TimeSpan.FromSeconds(60));
+        }
+        catch
+        {
+            await server.DisposeAsync();
+            throw;
+        }
+
         return server;
     }
 
@@ -86,9 +94,24 @@ internal sealed class ServerProcess : IAsyncDisposable
             await kill.WaitForExitAsync();
         }
 
-        using var cancel = new CancellationTokenSource(timeout);
-        await process.WaitForExitAsync(cancel.Token);
+        await WaitOrKillAsync(process, timeout);
         return process.ExitCode;
+    }
+
+    /// <summary>Waits for the process's end; one that overruns is killed, so no test leaves it behind.</summary>
+    private static async Task WaitOrKillAsync(System.Diagnostics.Process process, TimeSpan timeout)
+    {
+        using var cancel = new CancellationTokenSource(timeout);
+        try
+        {
+            await process.WaitForExitAsync(cancel.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+            throw;
+        }
     }
 
     /// <summary>Ends the process at once with SIGKILL: no shutdown of any kind runs.</summary>

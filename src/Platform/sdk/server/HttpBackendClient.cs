@@ -14,7 +14,7 @@ public sealed class HttpBackendClient : IBackendClient
 {
     private readonly GameServerConnection server;
     private readonly SemaphoreSlim refreshing = new(1, 1);
-    private ServerWire.SessionGrant? session;
+    private volatile ServerWire.SessionGrant? session;
 
     public HttpBackendClient(GameServerConnection server)
     {

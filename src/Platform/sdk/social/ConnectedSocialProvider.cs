@@ -82,13 +82,9 @@ public sealed class ConnectedSocialProvider : ISocialProvider
     public void LogOut()
     {
         token = null;
-        try
+        if (!world.Credentials.Delete(TokenCredential) && world.Credentials.Get(TokenCredential) is not null)
         {
-            world.Credentials.Delete(TokenCredential);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("[Social] the stored sign-in could not be removed: " + e.Message);
+            Log.Warning("[Social] the stored sign-in could not be removed; the next start signs in with it again");
         }
     }
 
@@ -128,6 +124,12 @@ public sealed class ConnectedSocialProvider : ISocialProvider
             {
                 return;
             }
+            catch (Exception e)
+            {
+                // whatever went wrong, the caller hears of it: a graph result is always answered
+                Log.Warning($"[Social] the graph request failed: {e.GetType().Name}: {e.Message}");
+                result = Failed(e.Message);
+            }
 
             world.Post(() => callback(result));
         });
@@ -155,40 +157,38 @@ public sealed class ConnectedSocialProvider : ISocialProvider
             {
                 // the game is stopping
             }
+            catch (Exception e)
+            {
+                // the panel stays up and says so, rather than waiting for ever
+                Log.Warning($"[Social] the sign-in failed: {e.GetType().Name}: {e.Message}");
+                world.Post(() => panel?.Fail(SignInWords.Unreachable));
+            }
         });
     }
 
     private void SignedIn(SocialSignIn session, Action<SocialLoginResult> callback)
     {
+        if (string.IsNullOrEmpty(session.AccessToken))
+        {
+            Log.Warning("[Social] the game server's sign-in answer held no access token");
+            panel?.Fail(SignInWords.Unreachable);
+            return;
+        }
+
         panel?.Close();
         panel = null;
         token = session.AccessToken;
-        try
-        {
-            world.Credentials.Set(TokenCredential, session.AccessToken);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (!world.Credentials.Set(TokenCredential, session.AccessToken))
         {
             // the sign-in still holds for this run; the next start asks again
-            Log.Warning("[Social] the sign-in could not be stored: " + e.Message);
+            Log.Warning("[Social] the sign-in could not be stored; it holds for this run only");
         }
 
         var fields = new Dictionary<string, object> { ["user_id"] = session.UserId, ["name"] = session.Name };
         callback(new SocialLoginResult(session.AccessToken, null, JsonSerializer.Serialize(new { user_id = session.UserId, name = session.Name }), fields));
     }
 
-    private string? ReadToken()
-    {
-        try
-        {
-            return world.Credentials.Get(TokenCredential) is { Length: > 0 } stored ? stored : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("[Social] the stored sign-in could not be read: " + e.Message);
-            return null;
-        }
-    }
+    private string? ReadToken() => world.Credentials.Get(TokenCredential) is { Length: > 0 } stored ? stored : null;
 
     private static SocialLoginResult Cancelled() => new(null, null, "{}", Empty);
 

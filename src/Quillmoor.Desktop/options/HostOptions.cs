@@ -109,7 +109,7 @@ internal static class HostOptions
         ParseLogLevel(value) is null ? $"'{value}' is not a log level (debug, info, warning or error)" : null;
 
     private static string? CheckServerAddress(string value) =>
-        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) && uri.UserInfo.Length == 0
+        Quillmoor.ServiceSettings.IsWebAddress(value)
             ? null
             : $"'{value}' is not an http or https address such as http://127.0.0.1:5080";
 

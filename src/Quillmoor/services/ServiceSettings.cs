@@ -198,7 +198,8 @@ public sealed partial class ServiceSettings
         }
     }
 
-    private static bool IsWebAddress(string value) =>
+    /// <summary>An absolute http or https address with no user name or password in it.</summary>
+    public static bool IsWebAddress(string value) =>
         Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) && uri.UserInfo.Length == 0;
 
     private static bool IsToken(string value) => value.Length > 0 && !value.Any(c => char.IsWhiteSpace(c) || char.IsControl(c));

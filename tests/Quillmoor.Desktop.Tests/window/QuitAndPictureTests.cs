@@ -18,6 +18,7 @@ public sealed class QuitAndPictureTests : IClassFixture<TestDisplay>, IDisposabl
     private readonly TestDisplay display;
     private readonly string scratch = Path.Combine(Path.GetTempPath(), "quillmoor-quit-test-" + Guid.NewGuid().ToString("N"));
     private readonly string data;
+    private Process? started;
 
     public QuitAndPictureTests(TestDisplay display)
     {
@@ -37,7 +38,7 @@ public sealed class QuitAndPictureTests : IClassFixture<TestDisplay>, IDisposabl
     [InlineData(Way.CloseButton)]
     public void QuittingEndsTheGameAtOnceAndKeepsTheLastDrop(Way way)
     {
-        using var game = Start();
+        var game = Start();
         var (xdo, window) = Focus();
         Retry(() => Press(xdo, "1"), () => TopRow()[0] > 0, "the drop into column 1");
 
@@ -63,9 +64,11 @@ public sealed class QuitAndPictureTests : IClassFixture<TestDisplay>, IDisposabl
         Directory.CreateDirectory(pictures);
         var earlier = Path.Combine(pictures, "screenshot001.png");
         File.WriteAllText(earlier, "an earlier picture");
-        var strayBefore = File.Exists(Path.Combine(Directory.GetCurrentDirectory(), "screenshot000.png"));
+        // a missing file reads as written in 1601, so a new one and a rewritten one both show
+        var stray = Path.Combine(Directory.GetCurrentDirectory(), "screenshot000.png");
+        var strayBefore = File.GetLastWriteTimeUtc(stray);
 
-        using var game = Start();
+        var game = Start();
         var (xdo, _) = Focus();
         foreach (var expected in new[] { "screenshot002.png", "screenshot003.png" })
         {
@@ -84,12 +87,13 @@ public sealed class QuitAndPictureTests : IClassFixture<TestDisplay>, IDisposabl
         }
 
         // Raylib's own picture of F12 does not land where the game was started
-        Assert.Equal(strayBefore, File.Exists(Path.Combine(Directory.GetCurrentDirectory(), "screenshot000.png")));
+        Assert.Equal(strayBefore, File.GetLastWriteTimeUtc(stray));
     }
 
     private Process Start()
     {
         var game = DesktopProcess.Start(["--data-dir", data, "--seed", "5", "--ads", "none"], new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+        started = game;
         game.OutputDataReceived += (_, _) => { };
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
@@ -198,5 +202,16 @@ public sealed class QuitAndPictureTests : IClassFixture<TestDisplay>, IDisposabl
     private static void WaitFor(Func<bool> condition, string what) =>
         Assert.True(Holds(condition, Patience), $"the game did not get to {what} within {Patience.TotalSeconds} s");
 
-    public void Dispose() => Directory.Delete(scratch, recursive: true);
+    public void Dispose()
+    {
+        // a test that failed half-way leaves no game running on the shared display
+        if (started is { HasExited: false })
+        {
+            started.Kill(entireProcessTree: true);
+            started.WaitForExit();
+        }
+
+        started?.Dispose();
+        Directory.Delete(scratch, recursive: true);
+    }
 }

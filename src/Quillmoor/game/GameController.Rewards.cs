@@ -80,17 +80,10 @@ public sealed partial class GameController
         }
 
         doubleBlockCell = null;
-        var opened = Record.openedBlocks;
         var raised = powerNumber + 1;
-        if (!opened.ContainsKey(raised))
+        if (MilestoneRules.OpenByDouble(Record.openedBlocks, raised))
         {
-            opened[raised] = PendingState;
             SetBlocksPowerRange(raised);
-        }
-
-        if (raised == BoardData.MAX_POWER)
-        {
-            opened[raised] = SettledState;
         }
 
         target.SetInput(false);

@@ -91,6 +91,33 @@ public sealed class BoardTurn
     /// <summary>A group's cells, the centre first.</summary>
     public ReadOnlySpan<CellIndex> CellsOf(MergeGroup group) => GroupCells.Slice(group.FirstCell, group.CellCount);
 
+    /// <summary>Takes another record's contents, for a caller that plays a record while the model goes on.</summary>
+    public void CopyFrom(BoardTurn other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        Operation = other.Operation;
+        Refusal = other.Refusal;
+        changes.CopyFrom(other.changes);
+        removed.CopyFrom(other.removed);
+        gapMoves.CopyFrom(other.gapMoves);
+        moves.CopyFrom(other.moves);
+        steps.CopyFrom(other.steps);
+        groups.CopyFrom(other.groups);
+        groupCells.CopyFrom(other.groupCells);
+        merges.CopyFrom(other.merges);
+        scoreSteps.CopyFrom(other.scoreSteps);
+        Score = other.Score;
+        Cell = other.Cell;
+        OtherCell = other.OtherCell;
+        Power = other.Power;
+        EntryRaised = other.EntryRaised;
+        LandingRow = other.LandingRow;
+        FilledBefore = other.FilledBefore;
+        EndsTurn = other.EndsTurn;
+        FinishCell = other.FinishCell;
+        Filled = other.Filled;
+    }
+
     internal void Begin(BoardOperation operation)
     {
         Operation = operation;

@@ -25,4 +25,16 @@ internal sealed class TurnBuffer<T>(int capacity)
     public void Set(int index, T item) => items[index] = item;
 
     public void Clear() => Count = 0;
+
+    /// <summary>Takes another buffer's items, growing only when they do not fit.</summary>
+    public void CopyFrom(TurnBuffer<T> other)
+    {
+        if (items.Length < other.Count)
+        {
+            items = new T[other.items.Length];
+        }
+
+        Array.Copy(other.items, items, other.Count);
+        Count = other.Count;
+    }
 }

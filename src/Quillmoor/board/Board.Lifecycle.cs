@@ -28,7 +28,6 @@ public sealed partial class Board
         blocksGrid.Sounds = sounds;
         blocksGrid.Recycle = releaseBlock ??= ReleaseBlock;
         var (rectMin, rectSize) = Element.LocalRect;
-        cellIndexesWithChangesOnTurn = [];
         nextBlockContainer = Element.FindInDepth("NextBlockContainer") ?? World.Canvas.Root.FindInDepth("NextBlockContainer")
             ?? throw MissingPart("\"NextBlockContainer\"");
         next2BlockContainer?.SetActive(true);
@@ -36,6 +35,9 @@ public sealed partial class Board
         cellSize = CalculateCellSize((int)rectSize.X, (int)rectSize.Y, columns, rows);
         var origin = new Vector2(-(columns * cellSize) / 2, rectMin.Y);
         blocksGrid.Setup(cellSize, rows, columns, origin, OnCellChangeState);
+        blocksGrid.Model.TopPower = Math.Clamp(blockStyles.Length, 1, BoardModel.MaxPowerNumber);
+        blocksGrid.CellChanged -= RelayContainerReport;
+        blocksGrid.CellChanged += RelayContainerReport;
         var frame = Element.Find("Frame") ?? throw MissingPart("\"Frame\"");
         frame.Size = new Vector2(CanvasSize.X - 100 + 1000, (rows * cellSize) + 20);
         backColumns.Setup(origin, columns, rows * cellSize, cellSize, cellIndent);
@@ -120,7 +122,38 @@ public sealed partial class Board
     {
         var pair = GetNextBlocks(savedBlockPowerNumber);
         DisplayNextBlocks(pair);
-        nextBlockPowerNumber = pair[0];
+        SetNextBlockPowerNumber(pair[0]);
+    }
+
+    /// <summary>
+    /// Makes the next drop bring a block of <paramref name="power"/> without drawing anything: the
+    /// block after it stays, and the first preview shows the new power. Replays and the simulator
+    /// use it to play the powers they recorded.
+    /// </summary>
+    public void ForceNextBlockPower(int power)
+    {
+        if (!HasStyle(power))
+        {
+            throw new ArgumentOutOfRangeException(nameof(power), power, $"The board has block styles for powers 1 to {blockStyles.Length}");
+        }
+
+        if (nextBlocks is null)
+        {
+            throw new InvalidOperationException("The next-block queue is not filled yet");
+        }
+
+        nextBlocks[0] = power;
+        DisplayNextBlocks([power, nextBlocks[1]]);
+        SetNextBlockPowerNumber(power);
+    }
+
+    private void SetNextBlockPowerNumber(int power)
+    {
+        nextBlockPowerNumber = power;
+        if (blocksGrid is not null)
+        {
+            blocksGrid.Model.NextPower = power;
+        }
     }
 
     /// <summary>
@@ -255,8 +288,9 @@ public sealed partial class Board
     public void ContinueGame()
     {
         SetBusy(true);
-        BlocksGrid.RemoveMinBlockInEachColumn();
-        HandleTurn();
+        playing.CopyFrom(Model.Continue());
+        BlocksGrid.ShowRemoved(playing.Removed);
+        PlaySteps();
     }
 
     private InvalidOperationException MissingPart(string part) => new($"The board has no {part}");

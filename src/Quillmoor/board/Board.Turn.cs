@@ -294,7 +294,7 @@ public sealed partial class Board
             }
 
             merges = found;
-            var scheduler = World.Scheduler;
+            var scheduler = board.World.Scheduler;
             wait = wait is null ? scheduler.Delay(MergeWait, mergeNow, board) : scheduler.Again(wait, MergeWait);
         }
 

@@ -82,7 +82,7 @@ internal static class DesktopApp
             Seed = Number(options, HostOptions.Seed),
             Options = options,
         });
-        world.MakeCurrent();
+        logs.Take(world.Log);
         try
         {
             // the game touches no window: its tree is built on a spare core, and the main thread
@@ -91,6 +91,9 @@ internal static class DesktopApp
             var size = options.TryGetValue(HostOptions.WindowSize.Name, out var asked) ? HostOptions.ParseWindowSize(asked) : null;
             using var host = DesktopHost.Open(font, icon, fixedStep: frames is not null, size, out var why);
             built.GetAwaiter().GetResult();
+
+            // from here on this thread runs the game: its frames, and what the host asks between them
+            using var running = world.Enter();
             if (host is null)
             {
                 font.Result?.Dispose();
@@ -98,7 +101,7 @@ internal static class DesktopApp
                 return 1;
             }
 
-            var stopAfter = exitOnMain ? GameApp.IsOnMainScreen : (Func<bool>?)null;
+            var stopAfter = exitOnMain ? () => GameApp.IsOnMainScreen(world) : (Func<bool>?)null;
             var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PictureFolder.Name)));
             Log.Info($"{AppName} closing");
             return code;
@@ -108,10 +111,6 @@ internal static class DesktopApp
             // a fault of the game's own: told once, in full, in the log that a bug report carries
             Log.Error($"{AppName} stopped after an unexpected error: {e}");
             return 1;
-        }
-        finally
-        {
-            world.Release();
         }
     }
 

@@ -28,14 +28,23 @@ namespace Platform.Hosting;
 /// pass (a tween made by a tween callback, a call scheduled by a delayed call) is first looked
 /// at in the next frame. Drawing is collected afterwards by <see cref="CollectDrawing"/>.
 /// Given the same frame durations, input and seed, every run is the same.
+/// <para>
+/// Nothing of a game is kept outside its world: many worlds can run at once, each on a thread
+/// of its own. A frame, a build or a host enters its world on the thread that runs it (see
+/// <see cref="Enter"/>), which is what the static facades of the game (single instances, the
+/// log, remote configuration) resolve through.
+/// </para>
 /// </summary>
 public sealed class World
 {
-    private static World? current;
+    [ThreadStatic]
+    private static World? running;
+
     private readonly List<Component> live = [];
     private readonly List<Component> updatable = [];
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly PointerRouter router;
+    private readonly Dictionary<Type, object> states = [];
     private Component[] updateBuffer = new Component[64];
     private bool focusReported;
 
@@ -55,10 +64,11 @@ public sealed class World
         GameThread = Environment.CurrentManagedThreadId;
     }
 
-    /// <summary>The world that is running now.</summary>
-    public static World Current => current ?? throw new InvalidOperationException("no world is running");
+    /// <summary>The world being run on the calling thread.</summary>
+    public static World Current => running ?? throw new InvalidOperationException("no world is running on this thread");
 
-    public static bool HasCurrent => current is not null;
+    /// <summary>Whether a world is being run on the calling thread.</summary>
+    public static bool HasCurrent => running is not null;
 
     public WorldServices Services { get; }
     public Canvas Canvas { get; }
@@ -75,17 +85,48 @@ public sealed class World
     public IAudioDevice AudioDevice => Services.AudioDevice;
     public int GameThread { get; }
 
+    /// <summary>The slots of this world's single-instance components.</summary>
+    public SingleInstanceRegistry SingleInstances { get; } = new();
+
+    /// <summary>This world's log: where the lines of its game go.</summary>
+    public LogSinks Log { get; } = new();
+
     internal FrameErrors Errors { get; }
 
-    /// <summary>Makes this the running world.</summary>
-    public void MakeCurrent() => current = this;
-
-    /// <summary>Stops being the running world.</summary>
-    public void Release()
+    /// <summary>
+    /// Makes this the world being run on the calling thread, its log the thread's log, until the
+    /// scope is disposed. Entering the world that already runs there costs nothing.
+    /// </summary>
+    public WorldScope Enter()
     {
-        if (current == this)
+        var previous = running;
+        running = this;
+        return new WorldScope(this, previous, Platform.Device.Log.Enter(Log));
+    }
+
+    /// <summary>
+    /// The state this world keeps for a static facade of the game (one object per type, made by
+    /// <paramref name="create"/> on first use), so such facades hold nothing of their own.
+    /// </summary>
+    public T State<T>(Func<World, T> create)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        if (!states.TryGetValue(typeof(T), out var state))
         {
-            current = null;
+            state = create(this);
+            states[typeof(T)] = state;
+        }
+
+        return (T)state;
+    }
+
+    internal static void Leave(World world, World? previous)
+    {
+        // a scope left out of order leaves the thread's newer world alone
+        if (running == world)
+        {
+            running = previous;
         }
     }
 
@@ -143,7 +184,7 @@ public sealed class World
     /// <summary>One frame of <paramref name="dt"/> seconds, in the order described on the class.</summary>
     public void Frame(float dt)
     {
-        MakeCurrent();
+        using var entered = Enter();
         Clock.Advance(dt);
         RunPosted();
         Input.ScreenSize = Canvas.ScreenSize;
@@ -248,7 +289,7 @@ public sealed class World
 
     private void Notify(bool value, bool pause)
     {
-        MakeCurrent();
+        using var entered = Enter();
         foreach (var c in live.ToArray())
         {
             if (c.IsDestroyed || !c.Element.IsLive)

@@ -98,7 +98,7 @@ public sealed partial class Board
         return refusal;
     }
 
-    private static void LogRefusal(BoardTurn turn) =>
+    private void LogRefusal(BoardTurn turn) =>
         Log.Debug($"[Board] The drop of power {turn.Power} into column {turn.Cell.j} was refused: {turn.Refusal}");
 
     /// <summary>The dropped block enters its column, or the full column's entry block goes up one power.</summary>

@@ -73,7 +73,7 @@ public sealed partial class GameController
 
     private bool HasEnoughDiamonds(int price) => Profile.Current.Diamonds >= price;
 
-    private static bool IsNetworkAvailable => World.Current.Device.IsNetworkReachable;
+    private bool IsNetworkAvailable => World.Device.IsNetworkReachable;
 
     private void UpdateCostLabels()
     {

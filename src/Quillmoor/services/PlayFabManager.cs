@@ -357,13 +357,13 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
         errorCallback?.Invoke(error);
     }
 
-    private static void Answer(string statisticName, LeaderboardResult result, Action<LeaderboardResult> successCallback)
+    private void Answer(string statisticName, LeaderboardResult result, Action<LeaderboardResult> successCallback)
     {
         successCallback(result);
         Log.Info(string.Format(CultureInfo.InvariantCulture, LeaderboardSuccessFormat, statisticName, result.Leaderboard.Count));
     }
 
-    private static void OnGetObjects(IReadOnlyDictionary<string, EntityDataObject> objects)
+    private void OnGetObjects(IReadOnlyDictionary<string, EntityDataObject> objects)
     {
         foreach (var (name, data) in objects)
         {

@@ -191,9 +191,13 @@ public static class ReplayFile
             json["other"] = new JArray(other.i, other.j);
         }
 
-        if (step.Input == ReplayInput.START)
+        if (step.Input is ReplayInput.START or ReplayInput.DOUBLE)
         {
             json["power"] = step.Power;
+        }
+
+        if (step.Input == ReplayInput.START)
+        {
             json["price"] = step.Price;
         }
 
@@ -216,7 +220,7 @@ public static class ReplayFile
             input == ReplayInput.DROP ? Column(step, n) : -1,
             needsCell ? Cell(step, "cell", n) : null,
             input == ReplayInput.SWAP ? Cell(step, "other", n) : null,
-            input == ReplayInput.START ? Int(step, "power", n) : 0,
+            input is ReplayInput.START or ReplayInput.DOUBLE ? Int(step, "power", n) : 0,
             input == ReplayInput.START ? Int(step, "price", n) : 0,
             Board(step, "board", n),
             Double(step, "score", n));

@@ -18,7 +18,9 @@ public sealed class ReplayRecorder(string source, string seed, ReplaySettings se
 
     public void Drop(int column, int[,] board, double score) => steps.Add(ReplayStep.Drop(column, ReplayBoard.Write(board), score));
 
-    public void Answer(ReplayInput input, int[,] board, double score) => steps.Add(ReplayStep.Answer(input, ReplayBoard.Write(board), score));
+    /// <summary>An answer to a popup; a double names the power it doubles.</summary>
+    public void Answer(ReplayInput input, int[,] board, double score, int power = 0) =>
+        steps.Add(ReplayStep.Answer(input, ReplayBoard.Write(board), score) with { Power = power });
 
     public void Start(int power, int price, int[,] board, double score) =>
         steps.Add(new ReplayStep(ReplayInput.START, -1, null, null, power, price, ReplayBoard.Write(board), score));

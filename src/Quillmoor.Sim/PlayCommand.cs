@@ -32,7 +32,7 @@ internal static class PlayCommand
             {
                 var path = Path.Combine(folder, $"{name}-game-{game.Index}.replay.json");
                 ReplayFile.Write(path, runner.Record(options.Seed, game));
-                console.MarkupLineInterpolated($"replay of the {name} game (#{game.Index}, score {ScoresHelper.GetScoreText(game.Score)}): {Path.GetFullPath(path)}");
+                console.MarkupLineInterpolated($"replay of the {name} game (#{game.Index}, score {ScoresHelper.GetScoreText(game.Score).TrimEnd()}): {Path.GetFullPath(path)}");
             }
         }
 

@@ -5,7 +5,19 @@ namespace Quillmoor.Sim;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, AnsiConsole.Console, Console.Error);
+    /// <summary>The width the tables are laid out for when the output goes to a file or a pipe.</summary>
+    private const int RedirectedWidth = 160;
+
+    public static int Main(string[] args)
+    {
+        var console = AnsiConsole.Console;
+        if (Console.IsOutputRedirected)
+        {
+            console.Profile.Width = RedirectedWidth;
+        }
+
+        return Run(args, console, Console.Error);
+    }
 
     /// <summary>Exit codes: 0 done, 1 could not finish (a file that cannot be written or read), 2 a mistake on the command line.</summary>
     internal static int Run(IReadOnlyList<string> args, IAnsiConsole console, TextWriter error)

@@ -26,6 +26,7 @@ internal static class DesktopApp
     /// <param name="tellPlayer">Shows why the game cannot start to a player who cannot see standard error (the message, and the options' frame count).</param>
     public static int Run(IReadOnlyDictionary<string, string> options, TextWriter error, Action<string, int?>? tellPlayer = null)
     {
+        options = ReplayRun.Prepare(options);
         if (OpenDataFolder(options, error, tellPlayer, out var instance) is not { } files)
         {
             return 1;
@@ -87,7 +88,7 @@ internal static class DesktopApp
         {
             // the game touches no window: its tree is built on a spare core, and the main thread
             // takes the world over only once the build has finished
-            var built = Task.Run(() => GameApp.Build(world, logs.FilePath));
+            var built = Task.Run(() => ReplayRun.Attach(GameApp.Build(world, logs.FilePath), options));
             var size = options.TryGetValue(HostOptions.WindowSize.Name, out var asked) ? HostOptions.ParseWindowSize(asked) : null;
             using var host = DesktopHost.Open(font, icon, fixedStep: frames is not null, size, out var why);
             built.GetAwaiter().GetResult();
@@ -102,7 +103,7 @@ internal static class DesktopApp
             }
 
             var stopAfter = exitOnMain ? () => GameApp.IsOnMainScreen(world) : (Func<bool>?)null;
-            var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PictureFolder.Name)));
+            var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PictureFolder.Name), ReplayRun.TimeScale(options)));
             Log.Info($"{AppName} closing");
             return code;
         }

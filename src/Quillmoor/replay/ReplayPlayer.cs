@@ -21,12 +21,6 @@ public sealed class ReplayPlayer : Component
     /// <summary>How long the player waits for the game to ask for a step's input before it gives up.</summary>
     public const float PatienceSeconds = 60f;
 
-    private static readonly string[] AnsweredPopups =
-        [PopupIds.StartGame, PopupIds.BlockPresent, PopupIds.DoubleBlock, PopupIds.BlockEliminated, PopupIds.GameOverAd, PopupIds.OutMoves, PopupIds.AdBreak, PopupIds.RateUs];
-
-    // what a player closes without a second thought; no replay records them, since they change no board
-    private static readonly string[] PassingPopups = [PopupIds.AdBreak, PopupIds.RateUs];
-
     private readonly List<string> mismatches = [];
     private Replay? replay;
     private ReplayDraws? draws;
@@ -94,7 +88,7 @@ public sealed class ReplayPlayer : Component
         {
             quietSince = -1;
             TapOverlay(game);
-            if (TopPopup() is { } passing && PassingPopups.Contains(passing))
+            if (TopPopup() is { } passing && ReplayPopups.Passing.Contains(passing))
             {
                 PopupManager.Instance?.CloseAllActivePopup();
             }
@@ -270,25 +264,7 @@ public sealed class ReplayPlayer : Component
         }
     }
 
-    /// <summary>The id of the popup on top (only the top one is shown), or null.</summary>
-    private static string? TopPopup()
-    {
-        var popups = PopupManager.Instance;
-        if (popups is null || popups.GetActivePopupsCount() == 0)
-        {
-            return null;
-        }
-
-        foreach (var id in AnsweredPopups)
-        {
-            if (popups.GetPopupById(id) is { Element.ActiveSelf: true })
-            {
-                return id;
-            }
-        }
-
-        return "another popup";
-    }
+    private static string? TopPopup() => ReplayPopups.Top();
 
     /// <summary>Where a cell lies on the screen, in the pointer's pixels.</summary>
     private static System.Numerics.Vector2 ScreenPointOf(Board board, CellIndex cell)

@@ -25,21 +25,8 @@ public class SimReplayPlaybackTests
         var settings = SimSettings.Shipped();
         var replay = ShortestGameWithEveryAnswer(settings, Quillmoor.Sim.Options.SimCommandLine.ParseBot(bot), seed);
 
-        using var game = new GameFixture(
-            record =>
-            {
-                record.Diamonds = replay.Start.Diamonds;
-                record.RateUsCompleted = true;
-            },
-            ranges: settings.BlocksRangeText,
-            start: false);
-        game.Game.diamondsCostPerHammer = settings.DiamondsCostPerHammer;
-        game.Game.diamondsCostPerSwap = settings.DiamondsCostPerSwap;
-        game.Game.diamondsCostPerReturnBlock = settings.DiamondsCostPerReturnBlock;
+        using var game = Fixture(settings, replay);
         var player = PlayerIn(game, replay);
-
-        // a playback watches no videos: the continue goes on as it does when none is ready
-        game.AdProvider.RewardedReady = false;
         game.Start();
 
         game.RunUntil(() => player.Finished, $"the playback stopped at step {player.StepsPlayed} of {replay.Steps.Count}", seconds: 40f * replay.Steps.Count);
@@ -48,6 +35,29 @@ public class SimReplayPlaybackTests
         Assert.Equal(replay.Steps.Count, player.StepsPlayed);
         Assert.Equal(replay.Steps[^1].Score, game.Record.score);
         Assert.True(game.Record.gameFinished, "the replay's last step ends the game");
+    }
+
+    [Fact]
+    public void ARecordingOfThePlaybackIsTheSimulatorsReplayAgain()
+    {
+        var settings = SimSettings.Shipped();
+        var replay = ShortestGameWithEveryAnswer(settings, BotKind.Greedy, 3);
+        using var game = Fixture(settings, replay);
+        var player = PlayerIn(game, replay);
+        var recordingElement = new Platform.UI.Element("ReplayRecording");
+        var recording = recordingElement.AddComponent<ReplayRecording>();
+        recordingElement.SetParent(game.Host.Root);
+        game.Start();
+
+        game.RunUntil(() => player.Finished, $"the playback stopped at step {player.StepsPlayed} of {replay.Steps.Count}", seconds: 40f * replay.Steps.Count);
+
+        Assert.True(player.Mismatches.Count == 0, string.Join("\n", player.Mismatches));
+        var recorded = recording.Recorded!;
+        Assert.Equal(replay.Settings, recorded.Settings);
+        Assert.Equal(replay.Start, recorded.Start with { OpenedBlocks = replay.Start.OpenedBlocks });
+        Assert.Equal(replay.Start.OpenedBlocks, recorded.Start.OpenedBlocks);
+        Assert.Equal(replay.Draws, recorded.Draws);
+        Assert.Equal(replay.Steps.Select(Describe), recorded.Steps.Select(Describe));
     }
 
     [Fact]
@@ -61,9 +71,8 @@ public class SimReplayPlaybackTests
         draws[0] = draws[0] == 1 ? 2 : 1;
         var altered = replay with { Draws = draws };
 
-        using var game = new GameFixture(record => record.Diamonds = replay.Start.Diamonds, ranges: settings.BlocksRangeText, start: false);
+        using var game = Fixture(settings, replay);
         var player = PlayerIn(game, altered);
-        game.AdProvider.RewardedReady = false;
         game.Start();
         game.RunUntil(() => player.Finished, "the playback never stopped", seconds: 600f);
 
@@ -71,6 +80,21 @@ public class SimReplayPlaybackTests
         Assert.Contains("the board is", mismatch, StringComparison.Ordinal);
         Assert.True(player.StepsPlayed < replay.Steps.Count);
     }
+
+    /// <summary>A game with the simulator's content and prices and the replay's starting balance, not started yet.</summary>
+    private static GameFixture Fixture(SimSettings settings, Replay replay)
+    {
+        var game = new GameFixture(record => record.Diamonds = replay.Start.Diamonds, ranges: settings.BlocksRangeText, start: false);
+        game.Game.diamondsCostPerHammer = settings.DiamondsCostPerHammer;
+        game.Game.diamondsCostPerSwap = settings.DiamondsCostPerSwap;
+        game.Game.diamondsCostPerReturnBlock = settings.DiamondsCostPerReturnBlock;
+
+        // a playback watches no videos: the continue goes on as it does when none is ready
+        game.AdProvider.RewardedReady = false;
+        return game;
+    }
+
+    private static string Describe(ReplayStep s) => $"{s.Input} {s.Column} {s.Cell} {s.Other} {s.Power} {s.Price} {s.Board} {s.Score}";
 
     private static ReplayPlayer PlayerIn(GameFixture game, Replay replay)
     {

@@ -98,8 +98,14 @@ public sealed partial class Board
         return refusal;
     }
 
-    private static void LogRefusal(BoardTurn turn) =>
-        Log.Debug($"[Board] The drop of power {turn.Power} into column {turn.Cell.j} was refused: {turn.Refusal}");
+    // a refusal is routine in play, so its line is only made for a log that takes it
+    private static void LogRefusal(BoardTurn turn)
+    {
+        if (Log.IsEnabled(LogLevel.Debug))
+        {
+            Log.Debug($"[Board] The drop of power {turn.Power} into column {turn.Cell.j} was refused: {turn.Refusal}");
+        }
+    }
 
     /// <summary>The dropped block enters its column, or the full column's entry block goes up one power.</summary>
     private void Enter()

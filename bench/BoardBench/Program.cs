@@ -58,6 +58,11 @@ public static class Program
             ModelPlay.Measure(Runs, Figures);
         }
 
+        if (Wanted("play"))
+        {
+            BoardPlay.Measure(Runs, Styles(), Figures);
+        }
+
         if (Wanted("frames"))
         {
             FramesOnAFullBoard(Pointer.Up);

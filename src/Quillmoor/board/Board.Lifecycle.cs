@@ -111,7 +111,7 @@ public sealed partial class Board
         return power;
     }
 
-    private bool HasStyle(int power) => power >= 1 && power <= blockStyles.Length;
+    private bool HasStyle(int power) => power >= 1 && power <= blockStyles.Length && power <= BoardModel.MaxPowerNumber;
 
     /// <summary>The largest square cell that fits the rectangle for the given columns and rows.</summary>
     public static int CalculateCellSize(int boardRectWidth, int boardRectHeight, int columns, int rows) =>

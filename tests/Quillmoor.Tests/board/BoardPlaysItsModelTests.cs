@@ -53,6 +53,22 @@ public class BoardPlaysItsModelTests
     }
 
     [Fact]
+    public void ADropAskedForWhileATurnPlaysIsRefusedAndTheTurnPlaysOn()
+    {
+        using var play = new PlayedBoard();
+        play.Flow.Queue(1, 2, 3);
+        play.Start(TestRecord.Empty());
+        Assert.Equal(BoardRefusal.NONE, play.Board.DropNextBlock(0));
+        Assert.Equal(BoardRefusal.BOARD_BUSY, play.Board.DropNextBlock(1));
+        play.RunUntil(() => play.FinishedTurns.Count > 1 && play.Board.IsInputEnabled);
+
+        Assert.Equal([new CellIndex(6, 0)], play.FinishedTurns.Skip(1));
+        Assert.Equal(1, play.Board.Model.BlockCount());
+        Assert.Equal(play.Powers(), play.Board.Model.ToGrid());
+        Assert.Equal(2, play.Board.NextBlockPowerNumber);
+    }
+
+    [Fact]
     public void AForcedNextPowerDrawsNothingAndTheQueueGoesOnAfterIt()
     {
         using var play = new PlayedBoard();

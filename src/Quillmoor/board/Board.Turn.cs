@@ -106,9 +106,9 @@ public sealed partial class Board
     }
 
     // a refusal is routine in play, so its line is only made for a log that takes it
-    private static void LogRefusal(BoardTurn turn) => LogRefusal(turn.Power, turn.Cell.j, turn.Refusal);
+    private void LogRefusal(BoardTurn turn) => LogRefusal(turn.Power, turn.Cell.j, turn.Refusal);
 
-    private static void LogRefusal(int power, int column, BoardRefusal why)
+    private void LogRefusal(int power, int column, BoardRefusal why)
     {
         if (Log.IsEnabled(LogLevel.Debug))
         {

@@ -111,7 +111,7 @@ public sealed partial class Board
         return power;
     }
 
-    private bool HasStyle(int power) => power >= 1 && power <= blockStyles.Length;
+    private bool HasStyle(int power) => power >= 1 && power <= blockStyles.Length && power <= BoardModel.MaxPowerNumber;
 
     /// <summary>The largest square cell that fits the rectangle for the given columns and rows.</summary>
     public static int CalculateCellSize(int boardRectWidth, int boardRectHeight, int columns, int rows) =>
@@ -120,9 +120,9 @@ public sealed partial class Board
     /// <summary>Refills the queue (with <paramref name="savedBlockPowerNumber"/> first when it is above 0) and rebuilds both previews.</summary>
     public void SetNextBlock(int savedBlockPowerNumber = 0)
     {
-        var pair = GetNextBlocks(savedBlockPowerNumber);
-        DisplayNextBlocks(pair);
-        SetNextBlockPowerNumber(pair[0]);
+        var queue = RefillQueue(savedBlockPowerNumber);
+        DisplayNextBlocks(queue);
+        SetNextBlockPowerNumber(queue[0]);
     }
 
     /// <summary>
@@ -137,13 +137,9 @@ public sealed partial class Board
             throw new ArgumentOutOfRangeException(nameof(power), power, $"The board has block styles for powers 1 to {blockStyles.Length}");
         }
 
-        if (nextBlocks is null)
-        {
-            throw new InvalidOperationException("The next-block queue is not filled yet");
-        }
-
-        nextBlocks[0] = power;
-        DisplayNextBlocks([power, nextBlocks[1]]);
+        var queue = nextBlocks ?? throw new InvalidOperationException("The next-block queue is not filled yet");
+        queue[0] = power;
+        DisplayNextBlocks(queue);
         SetNextBlockPowerNumber(power);
     }
 
@@ -160,7 +156,9 @@ public sealed partial class Board
     /// Refills the queue: the first element is the given power, or else the queue's second
     /// element, or else a fresh draw; the second element is always a fresh draw.
     /// </summary>
-    public int[] GetNextBlocks(int savedBlockPowerNumber)
+    public int[] GetNextBlocks(int savedBlockPowerNumber) => [.. RefillQueue(savedBlockPowerNumber)];
+
+    private int[] RefillQueue(int savedBlockPowerNumber)
     {
         var first = savedBlockPowerNumber > 0 ? savedBlockPowerNumber
             : nextBlocks is not null ? nextBlocks[1]
@@ -169,7 +167,7 @@ public sealed partial class Board
         nextBlocks ??= new int[2];
         nextBlocks[0] = first;
         nextBlocks[1] = second;
-        return [first, second];
+        return nextBlocks;
     }
 
     /// <summary>Replaces both previews: the first pops in at full size, the second sits at 0.65 at once.</summary>

@@ -75,6 +75,13 @@ public sealed partial class Board
     /// </summary>
     private BoardRefusal Drop(int column, int? cursorRow)
     {
+        // the model is already at the end of the turn being played: a drop now would be played over it
+        if (isBusy)
+        {
+            LogRefusal(nextBlockPowerNumber, column, BoardRefusal.BOARD_BUSY);
+            return BoardRefusal.BOARD_BUSY;
+        }
+
         var turn = Model.Drop(column, nextBlockPowerNumber);
         if (turn.IsRefused && turn.GapMoves.IsEmpty)
         {
@@ -98,8 +105,16 @@ public sealed partial class Board
         return refusal;
     }
 
-    private void LogRefusal(BoardTurn turn) =>
-        Log.Debug($"[Board] The drop of power {turn.Power} into column {turn.Cell.j} was refused: {turn.Refusal}");
+    // a refusal is routine in play, so its line is only made for a log that takes it
+    private void LogRefusal(BoardTurn turn) => LogRefusal(turn.Power, turn.Cell.j, turn.Refusal);
+
+    private void LogRefusal(int power, int column, BoardRefusal why)
+    {
+        if (Log.IsEnabled(LogLevel.Debug))
+        {
+            Log.Debug($"[Board] The drop of power {power} into column {column} was refused: {why}");
+        }
+    }
 
     /// <summary>The dropped block enters its column, or the full column's entry block goes up one power.</summary>
     private void Enter()

@@ -25,8 +25,9 @@ public sealed partial class BoardModel
             return turn.Refuse(BoardRefusal.POWER_OUT_OF_RANGE);
         }
 
-        if (!IsSettled())
+        if (gappedColumns != 0 && !IsSettled())
         {
+            MarkAllGapped();
             SettleInto(turn.gapMoves);
         }
 
@@ -37,6 +38,7 @@ public sealed partial class BoardModel
         {
             turn.LandingRow = landing.i;
             powers[entryAt] = power;
+            gappedColumns |= 1u << column;
             returnCell = entryAt;
             turn.changes.Add(new CellChange(entry, power));
         }
@@ -67,6 +69,7 @@ public sealed partial class BoardModel
     public BoardTurn RunTurn(ReadOnlySpan<CellIndex> previousCells = default)
     {
         turn.Begin(BoardOperation.TURN);
+        MarkAllGapped();
         Span<int> cells = stackalloc int[Math.Min(previousCells.Length, rows * columns)];
         for (var k = 0; k < cells.Length; k++)
         {
@@ -81,6 +84,7 @@ public sealed partial class BoardModel
     public BoardTurn Settle()
     {
         turn.Begin(BoardOperation.SETTLE);
+        MarkAllGapped();
         SettleInto(turn.gapMoves);
         return turn;
     }
@@ -105,6 +109,7 @@ public sealed partial class BoardModel
 
         turn.FilledBefore = IsFilled();
         RemoveRecorded(IndexOf(cell.i, cell.j));
+        MarkAllGapped();
         RunSteps([]);
         return turn;
     }
@@ -128,6 +133,7 @@ public sealed partial class BoardModel
         Exchange(a, b);
         turn.changes.Add(new CellChange(a, GetPower(a)));
         turn.changes.Add(new CellChange(b, GetPower(b)));
+        MarkAllGapped();
         RunSteps([]);
         return turn;
     }
@@ -147,6 +153,7 @@ public sealed partial class BoardModel
         turn.Cell = CellOf(returnCell);
         turn.Power = powers[returnCell];
         RemoveRecorded(returnCell);
+        MarkAllGapped();
         SettleInto(turn.gapMoves);
         return turn;
     }
@@ -184,6 +191,7 @@ public sealed partial class BoardModel
     {
         turn.Begin(BoardOperation.REMOVE_RETIRED);
         RemoveRange(start, finish);
+        MarkAllGapped();
         SettleInto(turn.gapMoves);
         return turn;
     }
@@ -233,6 +241,7 @@ public sealed partial class BoardModel
             }
         }
 
+        MarkAllGapped();
         RunSteps([]);
         return turn;
     }
@@ -259,6 +268,7 @@ public sealed partial class BoardModel
         turn.removed.Add(new CellChange(cell, powers[at]));
         turn.changes.Add(new CellChange(cell, 0));
         powers[at] = 0;
+        gappedColumns |= 1u << cell.j;
         if (returnCell == at)
         {
             returnCell = -1;

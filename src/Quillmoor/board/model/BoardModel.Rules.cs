@@ -6,6 +6,8 @@ namespace Quillmoor;
 public sealed partial class BoardModel
 {
     // search and turn scratch, sized once by the constructor
+    private readonly int[] neighbours;
+    private readonly int[] equalNeighbours;
     private readonly bool[] marked;
     private readonly bool[] priority;
     private readonly bool[] touchedSeen;
@@ -14,14 +16,26 @@ public sealed partial class BoardModel
     private int touchedCount;
     private int previousCount;
 
+    // the columns where a block may have a gap above it: only they need settling
+    private uint gappedColumns;
+
     /// <summary>
     /// Moves every block up into the empty cells above it, column by column, the top of each column
     /// first, recording each move and its two reports (the new cell, then the old one emptied).
     /// </summary>
     private void SettleInto(TurnBuffer<SettleMove> into)
     {
+        var dirty = gappedColumns;
+        gappedColumns = 0;
         for (var j = 0; j < columns; j++)
         {
+            if ((dirty & (1u << j)) == 0)
+            {
+                continue;
+            }
+
+            // the blocks above have already closed up, so each block rises to just under them
+            var free = rows - 1;
             for (var i = rows - 1; i >= 0; i--)
             {
                 var from = IndexOf(i, j);
@@ -31,30 +45,24 @@ public sealed partial class BoardModel
                     continue;
                 }
 
-                var k = i;
-                while (k + 1 < rows && powers[IndexOf(k + 1, j)] == 0)
+                if (free != i)
                 {
-                    k++;
+                    var to = IndexOf(free, j);
+                    powers[to] = p;
+                    powers[from] = 0;
+                    if (returnCell == from)
+                    {
+                        returnCell = to;
+                    }
+
+                    var toCell = new CellIndex(free, j);
+                    var fromCell = new CellIndex(i, j);
+                    into.Add(new SettleMove(fromCell, toCell, p));
+                    turn.changes.Add(new CellChange(toCell, p));
+                    turn.changes.Add(new CellChange(fromCell, 0));
                 }
 
-                if (k == i)
-                {
-                    continue;
-                }
-
-                var to = IndexOf(k, j);
-                powers[to] = p;
-                powers[from] = 0;
-                if (returnCell == from)
-                {
-                    returnCell = to;
-                }
-
-                var toCell = new CellIndex(k, j);
-                var fromCell = new CellIndex(i, j);
-                into.Add(new SettleMove(fromCell, toCell, p));
-                turn.changes.Add(new CellChange(toCell, p));
-                turn.changes.Add(new CellChange(fromCell, 0));
+                free--;
             }
         }
     }
@@ -66,34 +74,79 @@ public sealed partial class BoardModel
     /// </summary>
     private int SearchInto(BoardTurn into)
     {
+        // a cell's links only drop as cells are used up, so a level above a cell's equal
+        // neighbours at the start can never take it, and a board without equal neighbours is done
+        var cells = powers.Length;
         Array.Clear(marked);
-        Span<int> links = stackalloc int[4];
+        Array.Clear(equalNeighbours);
+        var any = false;
+        for (var at = 0; at < cells; at++)
+        {
+            var p = powers[at];
+            if (p == 0)
+            {
+                continue;
+            }
+
+            // each pair of equal neighbours is met once, from its lower or left cell
+            var above = neighbours[(at * 4) + 1];
+            if (above >= 0 && powers[above] == p)
+            {
+                equalNeighbours[at]++;
+                equalNeighbours[above]++;
+                any = true;
+            }
+
+            var right = neighbours[(at * 4) + 3];
+            if (right >= 0 && powers[right] == p)
+            {
+                equalNeighbours[at]++;
+                equalNeighbours[right]++;
+                any = true;
+            }
+        }
+
+        if (!any)
+        {
+            return 0;
+        }
+
+        var most = 0;
+        foreach (var count in equalNeighbours)
+        {
+            most = Math.Max(most, count);
+        }
+
         var found = 0;
-        var cells = rows * columns;
-        for (var level = 4; level >= 1; level--)
+        Span<int> links = stackalloc int[4];
+        for (var level = most; level >= 1; level--)
         {
             for (var at = 0; at < cells; at++)
             {
-                var p = powers[at];
-                if (p == 0 || marked[at])
+                if (equalNeighbours[at] < level || marked[at])
                 {
                     continue;
                 }
 
-                var i = at / columns;
-                var j = at - (i * columns);
+                var p = powers[at];
                 var count = 0;
-                count = TryLink(i > 0, at - columns, p, links, count);
-                count = TryLink(i < rows - 1, at + columns, p, links, count);
-                count = TryLink(j > 0, at - 1, p, links, count);
-                count = TryLink(j < columns - 1, at + 1, p, links, count);
+                var n = at * 4;
+                for (var k = 0; k < 4; k++)
+                {
+                    var next = neighbours[n + k];
+                    if (next >= 0 && !marked[next] && powers[next] == p)
+                    {
+                        links[count++] = next;
+                    }
+                }
+
                 if (count != level)
                 {
                     continue;
                 }
 
                 var first = into.groupCells.Count;
-                var centre = new CellIndex(i, j);
+                var centre = CellOf(at);
                 into.groupCells.Add(centre);
                 for (var k = 0; k < count; k++)
                 {
@@ -107,16 +160,6 @@ public sealed partial class BoardModel
         }
 
         return found;
-    }
-
-    private int TryLink(bool inside, int neighbour, int power, Span<int> links, int count)
-    {
-        if (inside && !marked[neighbour] && powers[neighbour] == power)
-        {
-            links[count++] = neighbour;
-        }
-
-        return count;
     }
 
     /// <summary>
@@ -195,6 +238,7 @@ public sealed partial class BoardModel
                 var link = turn.groupCells[group.FirstCell + k];
                 var linkAt = IndexOf(link.i, link.j);
                 powers[linkAt] = 0;
+                gappedColumns |= 1u << link.j;
                 turn.changes.Add(new CellChange(link, 0));
                 if (centreFlies)
                 {
@@ -214,6 +258,7 @@ public sealed partial class BoardModel
             }
 
             powers[centreAt] = 0;
+            gappedColumns |= 1u << centre.j;
             var destinationAt = IndexOf(destination.i, destination.j);
             powers[destinationAt] = newPower;
             previous[previousCount++] = destinationAt;

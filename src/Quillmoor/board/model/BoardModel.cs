@@ -29,6 +29,7 @@ public sealed partial class BoardModel
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(rows, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(columns, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(columns, 32);
         this.rows = rows;
         this.columns = columns;
         powers = new int[rows * columns];
@@ -37,6 +38,8 @@ public sealed partial class BoardModel
         touchedSeen = new bool[rows * columns];
         touched = new int[rows * columns];
         previous = new int[rows * columns];
+        equalNeighbours = new int[rows * columns];
+        neighbours = Neighbours(rows, columns);
     }
 
     public int Rows => rows;
@@ -163,6 +166,7 @@ public sealed partial class BoardModel
     {
         Array.Clear(powers);
         returnCell = -1;
+        MarkAllGapped();
         if (grid is null)
         {
             return 0;
@@ -248,6 +252,7 @@ public sealed partial class BoardModel
         }
 
         Array.Copy(other.powers, powers, powers.Length);
+        gappedColumns = other.gappedColumns;
         returnCell = other.returnCell;
         topPower = other.topPower;
         NextPower = other.NextPower;
@@ -265,6 +270,7 @@ public sealed partial class BoardModel
         }
 
         powers[at] = power;
+        gappedColumns |= 1u << cell.j;
     }
 
     /// <summary>Empties an occupied cell, with no record; the return mark goes with its block.</summary>
@@ -277,6 +283,7 @@ public sealed partial class BoardModel
         }
 
         powers[at] = 0;
+        gappedColumns |= 1u << cell.j;
         if (returnCell == at)
         {
             returnCell = -1;
@@ -324,6 +331,27 @@ public sealed partial class BoardModel
     }
 
     public void ClearReturnMark() => returnCell = -1;
+
+    /// <summary>Each cell's neighbours in the search's order (below, above, left, right), -1 off the board.</summary>
+    private static int[] Neighbours(int rows, int columns)
+    {
+        var table = new int[rows * columns * 4];
+        for (var i = 0; i < rows; i++)
+        {
+            for (var j = 0; j < columns; j++)
+            {
+                var n = ((i * columns) + j) * 4;
+                table[n] = i > 0 ? ((i - 1) * columns) + j : -1;
+                table[n + 1] = i < rows - 1 ? ((i + 1) * columns) + j : -1;
+                table[n + 2] = j > 0 ? (i * columns) + j - 1 : -1;
+                table[n + 3] = j < columns - 1 ? (i * columns) + j + 1 : -1;
+            }
+        }
+
+        return table;
+    }
+
+    private void MarkAllGapped() => gappedColumns = uint.MaxValue >> (32 - columns);
 
     private int IndexOf(int i, int j) => (i * columns) + j;
 

@@ -28,4 +28,7 @@ public enum BoardRefusal
 
     /// <summary>No block carries the return mark.</summary>
     NO_RETURN_BLOCK = 8,
+
+    /// <summary>The board is still playing a turn or a power-up (the view's answer; the model is never busy).</summary>
+    BOARD_BUSY = 9,
 }

@@ -27,6 +27,25 @@ public static class Log
         return new LogScope(sinks, previous);
     }
 
+    /// <summary>
+    /// Gives <paramref name="sink"/> the lines of the calling thread's log until disposed: those of
+    /// the world it runs, else those it writes outside any world, but not the process's lines
+    /// from other threads (code that looks at its own lines while other code runs beside it).
+    /// </summary>
+    public static LogCapture Capture(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        if (entered is { } sinks)
+        {
+            sinks.Add(sink);
+            return new LogCapture(sinks, sink, default);
+        }
+
+        var own = new LogSinks();
+        own.Add(sink);
+        return new LogCapture(own, sink, Enter(own));
+    }
+
     /// <summary>Adds a sink to the caller's log (its world's, else the process's).</summary>
     public static void AddSink(ILogSink sink) => Current.Add(sink);
 

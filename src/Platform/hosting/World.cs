@@ -43,6 +43,7 @@ public sealed class World
     private readonly List<Component> live = [];
     private readonly List<Component> updatable = [];
     private readonly ConcurrentQueue<Action> posted = new();
+    private readonly ManualResetEventSlim postedSignal = new(false);
     private readonly PointerRouter router;
     private readonly Dictionary<Type, object> states = [];
     private Component[] updateBuffer = new Component[64];
@@ -131,7 +132,17 @@ public sealed class World
     }
 
     /// <summary>Runs an action on the game thread at the start of the next frame; safe from any thread.</summary>
-    public void Post(Action action) => posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        posted.Enqueue(action);
+        postedSignal.Set();
+    }
+
+    /// <summary>
+    /// Waits until an action posted from another thread waits for the next frame; false when the
+    /// time ran out first. For hosts that wait for the services' threads without running frames.
+    /// </summary>
+    public bool WaitForPosted(TimeSpan timeout) => postedSignal.Wait(timeout);
 
     /// <summary>
     /// The running component of the type: the first one, in the order they woke, that is not
@@ -209,6 +220,12 @@ public sealed class World
             {
                 FrameErrors.Report(e, "a posted action");
             }
+        }
+
+        // a post racing this may go unsignalled; a waiter then only waits its time out
+        if (posted.IsEmpty)
+        {
+            postedSignal.Reset();
         }
     }
 

@@ -8,8 +8,9 @@ namespace Quillmoor.Sim;
 
 /// <summary>
 /// The simulator's speed: whole games per second at 1, 2, 4, 8, … threads up to all cores, each
-/// thread count run several times after one warm-up run, with the speed-up over one thread. Each
-/// run gives every thread the same number of games, so every run takes about as long.
+/// thread count run several times after one warm-up run, with the speed-up over one thread and the
+/// bytes allocated per game (the results, the threads and the run's own bookkeeping included).
+/// Each run gives every thread the same number of games, so every run takes about as long.
 /// </summary>
 internal static class BenchCommand
 {
@@ -30,16 +31,20 @@ internal static class BenchCommand
             .AddColumn(new TableColumn("max").RightAligned())
             .AddColumn(new TableColumn("drops/s (median)").RightAligned())
             .AddColumn(new TableColumn("speed-up").RightAligned())
-            .AddColumn(new TableColumn("per thread").RightAligned());
+            .AddColumn(new TableColumn("per thread").RightAligned())
+            .AddColumn(new TableColumn("bytes per game").RightAligned());
         double? single = null;
         foreach (var threads in counts)
         {
             var games = perThread * threads;
             var rates = new List<double>();
             var dropRates = new List<double>();
+            var allocated = 0L;
             for (var run = 0; run < options.Runs; run++)
             {
+                var before = GC.GetTotalAllocatedBytes(precise: true);
                 var (results, seconds) = runner.Run(games, options.Seed, threads);
+                allocated += GC.GetTotalAllocatedBytes(precise: true) - before;
                 rates.Add(games / seconds);
                 dropRates.Add(results.Sum(r => (double)r.Drops) / seconds);
             }
@@ -57,7 +62,8 @@ internal static class BenchCommand
                 rates[^1].ToString("N0", CultureInfo.InvariantCulture),
                 dropRates[dropRates.Count / 2].ToString("N0", CultureInfo.InvariantCulture),
                 speedUp.ToString("0.00", CultureInfo.InvariantCulture) + "x",
-                (speedUp / threads).ToString("0%", CultureInfo.InvariantCulture));
+                (speedUp / threads).ToString("0%", CultureInfo.InvariantCulture),
+                ((double)allocated / games / options.Runs).ToString("N0", CultureInfo.InvariantCulture));
         }
 
         console.Write(table);

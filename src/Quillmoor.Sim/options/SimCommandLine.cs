@@ -56,7 +56,7 @@ internal static class SimCommandLine
 
     private static int DefaultGames(SimMode mode) => mode switch
     {
-        SimMode.Bench => 300,
+        SimMode.Bench => 1000,
         SimMode.Tune => 400,
         _ => 1000,
     };
@@ -87,7 +87,7 @@ internal static class SimCommandLine
     /// <summary>The options and commands, made afresh for each parse (a symbol belongs to one command tree).</summary>
     private sealed class Symbols
     {
-        public Option<int> Games { get; } = Whole("--games", "N", "Play N whole games (default 1000; tune 400; bench: N games per thread in each run, default 300).", 1, int.MaxValue);
+        public Option<int> Games { get; } = Whole("--games", "N", "Play N whole games (default 1000; tune 400; bench: N games per thread in each run, default 1000).", 1, int.MaxValue);
         public Option<string> Bot { get; } = new("--bot") { HelpName = "BOT", Description = "The bot that plays: random, greedy (the default) or lookahead (tune's default)." };
         public Option<long> Seed { get; } = new("--seed") { HelpName = "N", Description = "Seed of the run (default 1); game i plays from a seed made of this and i." };
         public Option<int> Threads { get; } = Whole("--threads", "N", $"Play on N threads (default all {Environment.ProcessorCount} cores); the results do not depend on it.", 1, 1024);

@@ -24,7 +24,7 @@ public class SimCommandLineTests
     }
 
     [Theory]
-    [InlineData(new[] { "bench", "--runs", "2", "--threads", "4" }, SimMode.Bench, BotKind.Greedy, 300)]
+    [InlineData(new[] { "bench", "--runs", "2", "--threads", "4" }, SimMode.Bench, BotKind.Greedy, 1000)]
     [InlineData(new[] { "tune", "--games", "50" }, SimMode.Tune, BotKind.LookAhead, 50)]
     [InlineData(new[] { "tune", "--bot", "RANDOM" }, SimMode.Tune, BotKind.Random, 400)]
     [InlineData(new[] { "--bot", "lookahead", "--threads", "3" }, SimMode.Play, BotKind.LookAhead, 1000)]

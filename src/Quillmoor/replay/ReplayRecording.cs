@@ -18,6 +18,7 @@ public sealed class ReplayRecording : Component
     private ReplayRecorder? recorder;
     private Board? board;
     private string? lastTop;
+    private int lastCount;
     private int diamondsAtTop;
     private int reward;
     private bool inTurn;
@@ -64,10 +65,15 @@ public sealed class ReplayRecording : Component
             Add(record.gameFinished ? ReplayInput.END : ReplayInput.CONTINUE);
         }
 
-        if (lastTop is not null && top != lastTop)
+        // the popup on top was answered when it closed: fewer are open, or another took its place;
+        // one opened over it (a shop, a missing video) leaves it waiting underneath
+        var count = PopupManager.Instance?.GetActivePopupsCount() ?? 0;
+        if (lastTop is not null && top != lastTop && count <= lastCount)
         {
             Answered(game, lastTop);
         }
+
+        lastCount = count;
 
         if (top is not null && top != lastTop)
         {
@@ -191,20 +197,22 @@ public sealed class ReplayRecording : Component
             return;
         }
 
-        // a drop or a return is given only while the board takes input and no popup is open
-        if (inTurn || lastTop is not null || TopPopup() is not null || !board.IsInputEnabled)
+        // a drop or a return is given only while no turn runs and no popup is open; the model's
+        // record of its last operation tells them from the board's own removals and raises
+        if (inTurn || lastTop is not null || TopPopup() is not null)
         {
             return;
         }
 
-        if (cell.i == 0 && power > 0)
+        var operation = board.Model.LastTurn.Operation;
+        if (operation == BoardOperation.DROP && cell.i == 0 && power > 0)
         {
             inTurn = true;
             recorder.Drop(cell.j, Grid(null), 0);
         }
-        else if (power == 0 && !board.IsAbilityToDestroyBlockEnabled && board.BlocksGrid.GetCellIndexOfReturnBlockIfExist() is null)
+        else if (operation == BoardOperation.RETURN && power == 0 && cell == board.Model.LastTurn.Cell)
         {
-            // a block taken off outside any turn, while no block is marked any more: the return
+            // the returned block's own cell; the blocks that settle into the gap after it are not inputs
             Add(ReplayInput.RETURN);
         }
     }

@@ -38,7 +38,7 @@ namespace Platform.Hosting;
 public sealed class World
 {
     [ThreadStatic]
-    private static World? running;
+    private static WorldEntry? running;
 
     private readonly List<Component> live = [];
     private readonly List<Component> updatable = [];
@@ -66,7 +66,7 @@ public sealed class World
     }
 
     /// <summary>The world being run on the calling thread.</summary>
-    public static World Current => running ?? throw new InvalidOperationException("no world is running on this thread");
+    public static World Current => running?.World ?? throw new InvalidOperationException("no world is running on this thread");
 
     /// <summary>Whether a world is being run on the calling thread.</summary>
     public static bool HasCurrent => running is not null;
@@ -96,13 +96,19 @@ public sealed class World
 
     /// <summary>
     /// Makes this the world being run on the calling thread, its log the thread's log, until the
-    /// scope is disposed. Entering the world that already runs there costs nothing.
+    /// scope is disposed. Entering the world that already runs there costs nothing, so a frame
+    /// of a world that its host runs allocates nothing.
     /// </summary>
     public WorldScope Enter()
     {
-        var previous = running;
-        running = this;
-        return new WorldScope(this, previous, Platform.Device.Log.Enter(Log));
+        var log = Platform.Device.Log.Enter(Log);
+        if (running?.World == this)
+        {
+            return new WorldScope(null, log);
+        }
+
+        running = new WorldEntry(this, running);
+        return new WorldScope(running, log);
     }
 
     /// <summary>
@@ -122,12 +128,13 @@ public sealed class World
         return (T)state;
     }
 
-    internal static void Leave(World world, World? previous)
+    internal static void Leave(WorldEntry entry)
     {
-        // a scope left out of order leaves the thread's newer world alone
-        if (running == world)
+        // a scope left out of order stays below until the ones above it are left too
+        entry.Left = true;
+        while (running is { Left: true })
         {
-            running = previous;
+            running = running.Below;
         }
     }
 

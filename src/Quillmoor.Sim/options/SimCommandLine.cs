@@ -118,11 +118,19 @@ internal static class SimCommandLine
                 root.Options.Add(Help);
             }
 
+            var all = new HashSet<string>(StringComparer.Ordinal) { "--help", "-h", "-?", "bench", "tune" };
             Bot.Validators.Add(r =>
             {
                 if (r.Tokens.Count > 0 && !BotNames.Contains(r.Tokens[^1].Value.Trim().ToLowerInvariant()))
                 {
                     r.AddError($"--bot: '{r.Tokens[^1].Value}' is not one of: {string.Join(", ", BotNames)}");
+                }
+            });
+            Range.Validators.Add(r =>
+            {
+                if (r.Tokens.Count > 0 && !string.IsNullOrWhiteSpace(r.Tokens[^1].Value) && !all.Contains(r.Tokens[^1].Value) && !File.Exists(r.Tokens[^1].Value))
+                {
+                    r.AddError($"--range: the file '{r.Tokens[^1].Value}' does not exist");
                 }
             });
             foreach (var option in new Option[] { Games, Bot, Seed, Threads, Json, Plots, Replays, NoProgress })
@@ -142,7 +150,6 @@ internal static class SimCommandLine
                 command.SetAction(static _ => 0);
             }
 
-            var all = new HashSet<string>(StringComparer.Ordinal) { "--help", "-h", "-?", "bench", "tune" };
             foreach (var option in new Option[] { Games, Bot, Seed, Threads, Json, Plots, Replays, Runs, Range })
             {
                 all.Add(option.Name);

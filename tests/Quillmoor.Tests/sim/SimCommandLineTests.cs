@@ -47,6 +47,7 @@ public class SimCommandLineTests
     [InlineData(new[] { "--frames", "3" }, "--frames")]
     [InlineData(new[] { "--runs", "2" }, "--runs")]
     [InlineData(new[] { "bench", "--runs", "0" }, "--runs: must be from 1 to 100")]
+    [InlineData(new[] { "tune", "--range", "no-such-range-file.json" }, "--range: the file 'no-such-range-file.json' does not exist")]
     public void AMistakeIsOneLineNamingTheOptionThenTheUsageAndExitCode2(string[] args, string expected)
     {
         var console = new TestConsole();

@@ -60,9 +60,6 @@ internal sealed class SimGame
         };
     }
 
-    /// <summary>The board of the game being played (for tests).</summary>
-    public BoardModel Board => board;
-
     /// <summary>Plays game <paramref name="index"/> from its seed to its end; with a recorder, every draw and input goes into it.</summary>
     public GameResult Play(int index, ulong seed, ReplayRecorder? record = null, bool trackLevels = false)
     {

@@ -32,9 +32,6 @@ public sealed class ReplayRecording : Component
     /// <summary>The file the replay goes to; set before the game starts.</summary>
     public string? Path { get; set; }
 
-    /// <summary>Steps recorded so far.</summary>
-    public int Steps => recorder?.StepCount ?? 0;
-
     /// <summary>The replay recorded so far, or null before the first starting-block choice.</summary>
     public Replay? Recorded => recorder?.ToReplay();
 
@@ -97,14 +94,7 @@ public sealed class ReplayRecording : Component
 
     private void Begin(GameController game, Board target, IBoardGameFlow flow)
     {
-        var settings = new ReplaySettings(
-            game.diamondsCostPerHammer,
-            game.diamondsCostPerSwap,
-            game.diamondsCostPerReturnBlock,
-            RemoteConfig.GetHammerCostFactor(),
-            RemoteConfig.GetSwapCostFactor(),
-            RemoteConfig.GetReturnAbilityActivationLevel(),
-            ReplaySettings.DigestOf(game.blocksRangeFile));
+        var settings = ReplaySettings.Of(game);
         var seed = World.Random.Seed is { } s ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
         recorder = new ReplayRecorder("the game", seed, settings, ReplayStart.Fresh((int)game.GetDiamondsAmount()));
         board = target;

@@ -86,6 +86,22 @@ public sealed class WorldScopeTests : IDisposable
     }
 
     [Fact]
+    public void AWorldLeftOnAnotherThreadNoLongerRunsOnTheThreadThatEnteredIt()
+    {
+        var world = MakeWorld();
+        var entered = world.Enter();
+        Assert.Same(world, World.Current);
+
+        // a host made on one thread and disposed on another
+        var other = new Thread(() => entered.Dispose());
+        other.Start();
+        Assert.True(other.Join(TimeSpan.FromSeconds(30)));
+
+        Assert.False(World.HasCurrent && World.Current == world);
+        Assert.NotSame(world.Log, Log.Current);
+    }
+
+    [Fact]
     public void ACaptureOutsideAnyWorldTakesOnlyItsOwnThreadsLinesAndInsideOneJoinsItsLog()
     {
         var mine = new MemoryLogSink();

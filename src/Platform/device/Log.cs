@@ -16,7 +16,7 @@ public static class Log
     public static LogSinks Process { get; } = new();
 
     /// <summary>The sinks the calling thread writes to now.</summary>
-    public static LogSinks Current => top?.Sinks ?? Process;
+    public static LogSinks Current => Top?.Sinks ?? Process;
 
     /// <summary>
     /// Makes the calling thread write to <paramref name="sinks"/> until the scope is disposed;
@@ -25,12 +25,12 @@ public static class Log
     public static LogScope Enter(LogSinks sinks)
     {
         ArgumentNullException.ThrowIfNull(sinks);
-        if (top?.Sinks == sinks)
+        if (Top?.Sinks == sinks)
         {
             return default;
         }
 
-        top = new LogEntry(sinks, top);
+        top = new LogEntry(sinks, Top);
         return new LogScope(top);
     }
 
@@ -42,7 +42,7 @@ public static class Log
     public static LogCapture Capture(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        if (top is { Sinks: var sinks })
+        if (Top is { Sinks: var sinks })
         {
             sinks.Add(sink);
             return new LogCapture(sinks, sink, default);
@@ -79,13 +79,24 @@ public static class Log
     /// <summary>Writes to every sink of the caller's log; a sink that fails is skipped, never the caller's problem.</summary>
     public static void Write(LogLevel level, string message) => Current.Write(level, message);
 
+    // a scope left out of order stays below until the ones above it are left too, and one left
+    // on another thread is dropped here the next time this thread looks
+    private static LogEntry? Top
+    {
+        get
+        {
+            while (top is { Left: true })
+            {
+                top = top.Below;
+            }
+
+            return top;
+        }
+    }
+
     internal static void Leave(LogEntry entry)
     {
-        // a scope left out of order stays below until the ones above it are left too
         entry.Left = true;
-        while (top is { Left: true })
-        {
-            top = top.Below;
-        }
+        _ = Top;
     }
 }

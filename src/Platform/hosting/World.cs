@@ -66,10 +66,10 @@ public sealed class World
     }
 
     /// <summary>The world being run on the calling thread.</summary>
-    public static World Current => running?.World ?? throw new InvalidOperationException("no world is running on this thread");
+    public static World Current => Top?.World ?? throw new InvalidOperationException("no world is running on this thread");
 
     /// <summary>Whether a world is being run on the calling thread.</summary>
-    public static bool HasCurrent => running is not null;
+    public static bool HasCurrent => Top is not null;
 
     public WorldServices Services { get; }
     public Canvas Canvas { get; }
@@ -102,12 +102,12 @@ public sealed class World
     public WorldScope Enter()
     {
         var log = Platform.Device.Log.Enter(Log);
-        if (running?.World == this)
+        if (Top?.World == this)
         {
             return new WorldScope(null, log);
         }
 
-        running = new WorldEntry(this, running);
+        running = new WorldEntry(this, Top);
         return new WorldScope(running, log);
     }
 
@@ -128,14 +128,25 @@ public sealed class World
         return (T)state;
     }
 
+    // a scope left out of order stays below until the ones above it are left too, and one left
+    // on another thread (a host disposed there) is dropped here the next time this thread looks
+    private static WorldEntry? Top
+    {
+        get
+        {
+            while (running is { Left: true })
+            {
+                running = running.Below;
+            }
+
+            return running;
+        }
+    }
+
     internal static void Leave(WorldEntry entry)
     {
-        // a scope left out of order stays below until the ones above it are left too
         entry.Left = true;
-        while (running is { Left: true })
-        {
-            running = running.Below;
-        }
+        _ = Top;
     }
 
     /// <summary>Runs an action on the game thread at the start of the next frame; safe from any thread.</summary>

@@ -89,16 +89,22 @@ internal sealed class ModelPlay(int seed)
         var play = new ModelPlay(seed: 1);
         play.Play(Drops / 4);
         var rates = new List<double>();
+        var cpuRates = new List<double>();
         var bytes = new List<double>();
+        using var process = Process.GetCurrentProcess();
         for (var run = 0; run < runs; run++)
         {
             var merges = play.Merges;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
+            process.Refresh();
+            var cpu = process.TotalProcessorTime;
             var watch = Stopwatch.StartNew();
             play.Play(Drops);
             watch.Stop();
+            process.Refresh();
             bytes.Add((GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Drops);
             rates.Add(Drops / watch.Elapsed.TotalSeconds);
+            cpuRates.Add(Drops / (process.TotalProcessorTime - cpu).TotalSeconds);
             if (run == 0)
             {
                 Console.WriteLine($"model, random play: {(play.Merges - merges) / (double)Drops:0.00} merges per drop");
@@ -106,5 +112,8 @@ internal sealed class ModelPlay(int seed)
         }
 
         Console.WriteLine($"model, random play: {figures(rates, "0")} drops/s; {figures(bytes, "0.###")} bytes allocated per drop");
+
+        // on a busy machine the one core is shared: per second of the processor time the bench got
+        Console.WriteLine($"model, random play: {figures(cpuRates, "0")} drops per second of processor time");
     }
 }

@@ -8,8 +8,11 @@ namespace Quillmoor.Sim;
 
 /// <summary>
 /// The simulator's speed: whole games per second at 1, 2, 4, 8, … threads up to all cores, each
-/// thread count run several times after one warm-up run, with the speed-up over one thread. Each
-/// run gives every thread the same number of games, so every run takes about as long.
+/// thread count run several times after one warm-up run, with the speed-up over one thread, the
+/// games per second of processor time (which stays level when the threads cost each other
+/// nothing, however busy the machine is with other work), and the bytes allocated per game
+/// (the results, the threads and the run's own bookkeeping included).
+/// Each run gives every thread the same number of games, so every run takes about as long.
 /// </summary>
 internal static class BenchCommand
 {
@@ -30,22 +33,34 @@ internal static class BenchCommand
             .AddColumn(new TableColumn("max").RightAligned())
             .AddColumn(new TableColumn("drops/s (median)").RightAligned())
             .AddColumn(new TableColumn("speed-up").RightAligned())
-            .AddColumn(new TableColumn("per thread").RightAligned());
+            .AddColumn(new TableColumn("per thread").RightAligned())
+            .AddColumn(new TableColumn("games per CPU-s").RightAligned())
+            .AddColumn(new TableColumn("bytes per game").RightAligned());
         double? single = null;
         foreach (var threads in counts)
         {
             var games = perThread * threads;
             var rates = new List<double>();
             var dropRates = new List<double>();
+            var allocated = 0L;
+            var cpuRates = new List<double>();
+            using var process = System.Diagnostics.Process.GetCurrentProcess();
             for (var run = 0; run < options.Runs; run++)
             {
+                var before = GC.GetTotalAllocatedBytes(precise: true);
+                process.Refresh();
+                var cpuBefore = process.TotalProcessorTime;
                 var (results, seconds) = runner.Run(games, options.Seed, threads);
+                process.Refresh();
+                cpuRates.Add(games / Math.Max(1e-9, (process.TotalProcessorTime - cpuBefore).TotalSeconds));
+                allocated += GC.GetTotalAllocatedBytes(precise: true) - before;
                 rates.Add(games / seconds);
                 dropRates.Add(results.Sum(r => (double)r.Drops) / seconds);
             }
 
             rates.Sort();
             dropRates.Sort();
+            cpuRates.Sort();
             var median = rates[rates.Count / 2];
             single ??= median;
             var speedUp = median / single.Value;
@@ -57,7 +72,9 @@ internal static class BenchCommand
                 rates[^1].ToString("N0", CultureInfo.InvariantCulture),
                 dropRates[dropRates.Count / 2].ToString("N0", CultureInfo.InvariantCulture),
                 speedUp.ToString("0.00", CultureInfo.InvariantCulture) + "x",
-                (speedUp / threads).ToString("0%", CultureInfo.InvariantCulture));
+                (speedUp / threads).ToString("0%", CultureInfo.InvariantCulture),
+                cpuRates[cpuRates.Count / 2].ToString("N0", CultureInfo.InvariantCulture),
+                ((double)allocated / games / options.Runs).ToString("N0", CultureInfo.InvariantCulture));
         }
 
         console.Write(table);

@@ -10,21 +10,28 @@ namespace Platform.Device;
 public static class Log
 {
     [ThreadStatic]
-    private static LogSinks? entered;
+    private static LogEntry? top;
 
     /// <summary>The sinks of code that runs outside any world.</summary>
     public static LogSinks Process { get; } = new();
 
     /// <summary>The sinks the calling thread writes to now.</summary>
-    public static LogSinks Current => entered ?? Process;
+    public static LogSinks Current => Top?.Sinks ?? Process;
 
-    /// <summary>Makes the calling thread write to <paramref name="sinks"/> until the scope is disposed.</summary>
+    /// <summary>
+    /// Makes the calling thread write to <paramref name="sinks"/> until the scope is disposed;
+    /// entering the sinks the thread writes to already costs nothing.
+    /// </summary>
     public static LogScope Enter(LogSinks sinks)
     {
         ArgumentNullException.ThrowIfNull(sinks);
-        var previous = entered;
-        entered = sinks;
-        return new LogScope(sinks, previous);
+        if (Top?.Sinks == sinks)
+        {
+            return default;
+        }
+
+        top = new LogEntry(sinks, Top);
+        return new LogScope(top);
     }
 
     /// <summary>
@@ -35,7 +42,7 @@ public static class Log
     public static LogCapture Capture(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        if (entered is { } sinks)
+        if (Top is { Sinks: var sinks })
         {
             sinks.Add(sink);
             return new LogCapture(sinks, sink, default);
@@ -72,12 +79,24 @@ public static class Log
     /// <summary>Writes to every sink of the caller's log; a sink that fails is skipped, never the caller's problem.</summary>
     public static void Write(LogLevel level, string message) => Current.Write(level, message);
 
-    internal static void Leave(LogSinks sinks, LogSinks? previous)
+    // a scope left out of order stays below until the ones above it are left too, and one left
+    // on another thread is dropped here the next time this thread looks
+    private static LogEntry? Top
     {
-        // a scope left out of order leaves the thread's newer one alone
-        if (entered == sinks)
+        get
         {
-            entered = previous;
+            while (top is { Left: true })
+            {
+                top = top.Below;
+            }
+
+            return top;
         }
+    }
+
+    internal static void Leave(LogEntry entry)
+    {
+        entry.Left = true;
+        _ = Top;
     }
 }

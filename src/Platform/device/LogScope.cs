@@ -3,20 +3,18 @@ namespace Platform.Device;
 /// <summary>The time a thread writes to one set of sinks; disposing it gives the thread back the sinks it had before.</summary>
 public readonly struct LogScope : IDisposable
 {
-    private readonly LogSinks? entered;
-    private readonly LogSinks? previous;
+    private readonly LogEntry? entry;
 
-    internal LogScope(LogSinks entered, LogSinks? previous)
+    internal LogScope(LogEntry entry)
     {
-        this.entered = entered;
-        this.previous = previous;
+        this.entry = entry;
     }
 
     public void Dispose()
     {
-        if (entered is not null)
+        if (entry is not null)
         {
-            Log.Leave(entered, previous);
+            Log.Leave(entry);
         }
     }
 }

@@ -38,7 +38,7 @@ namespace Platform.Hosting;
 public sealed class World
 {
     [ThreadStatic]
-    private static World? running;
+    private static WorldEntry? running;
 
     private readonly List<Component> live = [];
     private readonly List<Component> updatable = [];
@@ -66,10 +66,10 @@ public sealed class World
     }
 
     /// <summary>The world being run on the calling thread.</summary>
-    public static World Current => running ?? throw new InvalidOperationException("no world is running on this thread");
+    public static World Current => Top?.World ?? throw new InvalidOperationException("no world is running on this thread");
 
     /// <summary>Whether a world is being run on the calling thread.</summary>
-    public static bool HasCurrent => running is not null;
+    public static bool HasCurrent => Top is not null;
 
     public WorldServices Services { get; }
     public Canvas Canvas { get; }
@@ -96,13 +96,19 @@ public sealed class World
 
     /// <summary>
     /// Makes this the world being run on the calling thread, its log the thread's log, until the
-    /// scope is disposed. Entering the world that already runs there costs nothing.
+    /// scope is disposed. Entering the world that already runs there costs nothing, so a frame
+    /// of a world that its host runs allocates nothing.
     /// </summary>
     public WorldScope Enter()
     {
-        var previous = running;
-        running = this;
-        return new WorldScope(this, previous, Platform.Device.Log.Enter(Log));
+        var log = Platform.Device.Log.Enter(Log);
+        if (Top?.World == this)
+        {
+            return new WorldScope(null, log);
+        }
+
+        running = new WorldEntry(this, Top);
+        return new WorldScope(running, log);
     }
 
     /// <summary>
@@ -122,13 +128,25 @@ public sealed class World
         return (T)state;
     }
 
-    internal static void Leave(World world, World? previous)
+    // a scope left out of order stays below until the ones above it are left too, and one left
+    // on another thread (a host disposed there) is dropped here the next time this thread looks
+    private static WorldEntry? Top
     {
-        // a scope left out of order leaves the thread's newer world alone
-        if (running == world)
+        get
         {
-            running = previous;
+            while (running is { Left: true })
+            {
+                running = running.Below;
+            }
+
+            return running;
         }
+    }
+
+    internal static void Leave(WorldEntry entry)
+    {
+        entry.Left = true;
+        _ = Top;
     }
 
     /// <summary>Runs an action on the game thread at the start of the next frame; safe from any thread.</summary>

@@ -8,23 +8,21 @@ namespace Platform.Hosting;
 /// </summary>
 public readonly struct WorldScope : IDisposable
 {
-    private readonly World? entered;
-    private readonly World? previous;
+    private readonly WorldEntry? entry;
     private readonly LogScope log;
 
-    internal WorldScope(World entered, World? previous, LogScope log)
+    internal WorldScope(WorldEntry? entry, LogScope log)
     {
-        this.entered = entered;
-        this.previous = previous;
+        this.entry = entry;
         this.log = log;
     }
 
     public void Dispose()
     {
-        if (entered is not null)
+        log.Dispose();
+        if (entry is not null)
         {
-            log.Dispose();
-            World.Leave(entered, previous);
+            World.Leave(entry);
         }
     }
 }

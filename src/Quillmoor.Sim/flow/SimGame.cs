@@ -30,9 +30,8 @@ internal sealed class SimGame
     private readonly SimRandom draws = new(0);
     private readonly SimRandom botRandom = new(0);
     private readonly IBot bot;
-    private readonly SimPopup[] popups = new SimPopup[8];
+    private readonly List<SimPopup> popups = new(8);
     private readonly int[,] grid = new int[BoardModel.DefaultRows, BoardModel.DefaultColumns];
-    private int popupCount;
     private ReplayRecorder? recorder;
     private GameResult result;
     private int level;
@@ -61,9 +60,6 @@ internal sealed class SimGame
         };
     }
 
-    /// <summary>The board of the game being played (for tests).</summary>
-    public BoardModel Board => board;
-
     /// <summary>Plays game <paramref name="index"/> from its seed to its end; with a recorder, every draw and input goes into it.</summary>
     public GameResult Play(int index, ulong seed, ReplayRecorder? record = null, bool trackLevels = false)
     {
@@ -75,9 +71,9 @@ internal sealed class SimGame
         Start();
         while (!finished)
         {
-            if (popupCount > 0)
+            if (popups.Count > 0)
             {
-                Answer(popups[popupCount - 1]);
+                Answer(popups[^1]);
             }
             else if (result.Drops >= MaxDrops)
             {
@@ -115,7 +111,7 @@ internal sealed class SimGame
         doubleBlockPowerNumber = 0;
         lastTurnCell = null;
         doubleBlockCell = null;
-        popupCount = 0;
+        popups.Clear();
         board.Load((int[,]?)null);
         SetBlocksPowerRange(0);
 
@@ -278,7 +274,7 @@ internal sealed class SimGame
     /// <summary>The player's answer to the top popup, by the bots' one policy.</summary>
     private void Answer(SimPopup popup)
     {
-        popupCount--;
+        popups.RemoveAt(popups.Count - 1);
         var input = popup.Id switch
         {
             PopupIds.BlockPresent => ClaimReward(popup.Value),
@@ -426,7 +422,7 @@ internal sealed class SimGame
 
     private void Open(string id, int value = 0, int power = 0)
     {
-        popups[popupCount++] = new SimPopup(id, value, power);
+        popups.Add(new SimPopup(id, value, power));
     }
 
     private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);

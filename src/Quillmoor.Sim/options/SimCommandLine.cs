@@ -56,7 +56,7 @@ internal static class SimCommandLine
 
     private static int DefaultGames(SimMode mode) => mode switch
     {
-        SimMode.Bench => 300,
+        SimMode.Bench => 1000,
         SimMode.Tune => 400,
         _ => 1000,
     };
@@ -87,7 +87,7 @@ internal static class SimCommandLine
     /// <summary>The options and commands, made afresh for each parse (a symbol belongs to one command tree).</summary>
     private sealed class Symbols
     {
-        public Option<int> Games { get; } = Whole("--games", "N", "Play N whole games (default 1000; tune 400; bench: N games per thread in each run, default 300).", 1, int.MaxValue);
+        public Option<int> Games { get; } = Whole("--games", "N", "Play N whole games (default 1000; tune 400; bench: N games per thread in each run, default 1000).", 1, int.MaxValue);
         public Option<string> Bot { get; } = new("--bot") { HelpName = "BOT", Description = "The bot that plays: random, greedy (the default) or lookahead (tune's default)." };
         public Option<long> Seed { get; } = new("--seed") { HelpName = "N", Description = "Seed of the run (default 1); game i plays from a seed made of this and i." };
         public Option<int> Threads { get; } = Whole("--threads", "N", $"Play on N threads (default all {Environment.ProcessorCount} cores); the results do not depend on it.", 1, 1024);
@@ -118,11 +118,19 @@ internal static class SimCommandLine
                 root.Options.Add(Help);
             }
 
+            var all = new HashSet<string>(StringComparer.Ordinal) { "--help", "-h", "-?", "bench", "tune" };
             Bot.Validators.Add(r =>
             {
                 if (r.Tokens.Count > 0 && !BotNames.Contains(r.Tokens[^1].Value.Trim().ToLowerInvariant()))
                 {
                     r.AddError($"--bot: '{r.Tokens[^1].Value}' is not one of: {string.Join(", ", BotNames)}");
+                }
+            });
+            Range.Validators.Add(r =>
+            {
+                if (r.Tokens.Count > 0 && !string.IsNullOrWhiteSpace(r.Tokens[^1].Value) && !all.Contains(r.Tokens[^1].Value) && !File.Exists(r.Tokens[^1].Value))
+                {
+                    r.AddError($"--range: the file '{r.Tokens[^1].Value}' does not exist");
                 }
             });
             foreach (var option in new Option[] { Games, Bot, Seed, Threads, Json, Plots, Replays, NoProgress })
@@ -142,7 +150,6 @@ internal static class SimCommandLine
                 command.SetAction(static _ => 0);
             }
 
-            var all = new HashSet<string>(StringComparer.Ordinal) { "--help", "-h", "-?", "bench", "tune" };
             foreach (var option in new Option[] { Games, Bot, Seed, Threads, Json, Plots, Replays, Runs, Range })
             {
                 all.Add(option.Name);

@@ -123,8 +123,7 @@ public sealed partial class BlocksGrid : Component
         Report(cellIndex, 0);
     }
 
-    /// <summary>Reports a change of a cell that the board itself makes (a raise), as the container reports its own.</summary>
-    internal void Report(CellIndex cellIndex, int power)
+    private void Report(CellIndex cellIndex, int power)
     {
         OnCellStateChange?.Invoke(cellIndex, power);
         CellChanged?.Invoke(cellIndex, power);

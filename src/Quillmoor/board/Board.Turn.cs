@@ -249,10 +249,11 @@ public sealed partial class Board
             return false;
         }
 
+        // a top-power entry block cannot go up, so a drop of its equal is refused and opens nothing
         var next = Math.ScaleB(1.0, nextBlockPowerNumber);
         for (var j = 0; j < columns; j++)
         {
-            if (BlocksGrid.GetCell(new CellIndex(0, j))?.Number == next)
+            if (BlocksGrid.GetCell(new CellIndex(0, j))?.Number == next && nextBlockPowerNumber < Model.TopPower)
             {
                 return false;
             }

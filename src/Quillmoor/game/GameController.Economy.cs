@@ -65,7 +65,7 @@ public sealed partial class GameController
     {
         if (GetCurrentPowerNumber() > returnAbilityActivationLevel)
         {
-            UIController.Instance?.ActivateReturnButton();
+            UIController.In(World)?.ActivateReturnButton();
         }
     }
 
@@ -77,7 +77,7 @@ public sealed partial class GameController
 
     private void UpdateCostLabels()
     {
-        if (UIController.Instance is { } hud)
+        if (UIController.In(World) is { } hud)
         {
             hud.UpdateHammerButtonUI(GetHammerCost());
             hud.UpdateSwapButtonUI(GetSwapCost());

@@ -50,12 +50,12 @@ public sealed partial class GameController
         TryActivateReturnButton();
         OnLevelUp();
         board?.ResetBlockWithReturnFlag();
-        PlayFabManager.Instance?.SubmitScore(ScoresHelper.ConvertToSpecialNumber(Score));
+        PlayFabManager.In(World)?.SubmitScore(ScoresHelper.ConvertToSpecialNumber(Score));
     }
 
     /// <summary>The "block_present" data: the block's style, the reward, and whether a video can triple it.</summary>
     public object[] GetBlockPresentationPopupData(int blockPowerNumber) =>
-        [GameBoard.GetBlockStyleByPowerNumber(blockPowerNumber), GetNewBlockReward(), AdManager.Instance?.IsRewardedVideoAvailable() ?? false];
+        [GameBoard.GetBlockStyleByPowerNumber(blockPowerNumber), GetNewBlockReward(), AdManager.In(World)?.IsRewardedVideoAvailable() ?? false];
 
     /// <summary>
     /// Offers to double the block whose second copy appeared. The offer aims at a block of that

@@ -134,7 +134,7 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         appsflyer ??= World.FindComponent<AppsFlyerInit>();
         firebase ??= World.FindComponent<FirebaseWrapper>();
         appsflyer?.LogEvent(name, args);
-        FacebookManager.Instance?.LogEvent(name, args, 0);
+        FacebookManager.In(World)?.LogEvent(name, args, 0);
         firebase?.LogEvent(name, args);
     }
 

@@ -50,9 +50,6 @@ public sealed class ReplayPlayer : Component
 
     public IReadOnlyList<string> Mismatches => mismatches;
 
-    /// <summary>Raised once when the playback ends, with whether every board and score matched.</summary>
-    public event Action<bool>? Done;
-
     protected override void Update()
     {
         if (replay is null || Finished || GameController.Instance is not { Board: { } board } game)
@@ -71,6 +68,11 @@ public sealed class ReplayPlayer : Component
             draws = new ReplayDraws(replay.Draws, board.GameFlow);
             board.GameFlow = draws;
             Log.Info($"[ReplayPlayer] Playing a replay of {replay.Steps.Count} steps ({replay.Source})");
+            if (ReplaySettings.Of(game) != replay.Settings)
+            {
+                // other prices or ranges make other games: the first board that differs will say where
+                Log.Warning($"[ReplayPlayer] The replay was played with {replay.Settings}; this game plays with {ReplaySettings.Of(game)}");
+            }
         }
 
         if (hammerTarget is { } target && board.IsAbilityToDestroyBlockEnabled && !board.IsBusy)
@@ -241,8 +243,6 @@ public sealed class ReplayPlayer : Component
         {
             Log.Info($"[ReplayPlayer] The replay's {replay!.Steps.Count} steps played back, every board as recorded");
         }
-
-        Done?.Invoke(matched);
     }
 
     /// <summary>The overlays wait for a tap that begins play; the replay gives it, as the player would.</summary>

@@ -18,6 +18,7 @@ public sealed class ReplayRecording : Component
     private ReplayRecorder? recorder;
     private Board? board;
     private string? lastTop;
+    private int lastCount;
     private int diamondsAtTop;
     private int reward;
     private bool inTurn;
@@ -30,9 +31,6 @@ public sealed class ReplayRecording : Component
 
     /// <summary>The file the replay goes to; set before the game starts.</summary>
     public string? Path { get; set; }
-
-    /// <summary>Steps recorded so far.</summary>
-    public int Steps => recorder?.StepCount ?? 0;
 
     /// <summary>The replay recorded so far, or null before the first starting-block choice.</summary>
     public Replay? Recorded => recorder?.ToReplay();
@@ -64,10 +62,15 @@ public sealed class ReplayRecording : Component
             Add(record.gameFinished ? ReplayInput.END : ReplayInput.CONTINUE);
         }
 
-        if (lastTop is not null && top != lastTop)
+        // the popup on top was answered when it closed: fewer are open, or another took its place;
+        // one opened over it (a shop, a missing video) leaves it waiting underneath
+        var count = PopupManager.Instance?.GetActivePopupsCount() ?? 0;
+        if (lastTop is not null && top != lastTop && count <= lastCount)
         {
             Answered(game, lastTop);
         }
+
+        lastCount = count;
 
         if (top is not null && top != lastTop)
         {
@@ -91,14 +94,7 @@ public sealed class ReplayRecording : Component
 
     private void Begin(GameController game, Board target, IBoardGameFlow flow)
     {
-        var settings = new ReplaySettings(
-            game.diamondsCostPerHammer,
-            game.diamondsCostPerSwap,
-            game.diamondsCostPerReturnBlock,
-            RemoteConfig.GetHammerCostFactor(),
-            RemoteConfig.GetSwapCostFactor(),
-            RemoteConfig.GetReturnAbilityActivationLevel(),
-            ReplaySettings.DigestOf(game.blocksRangeFile));
+        var settings = ReplaySettings.Of(game);
         var seed = World.Random.Seed is { } s ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
         recorder = new ReplayRecorder("the game", seed, settings, ReplayStart.Fresh((int)game.GetDiamondsAmount()));
         board = target;
@@ -191,20 +187,22 @@ public sealed class ReplayRecording : Component
             return;
         }
 
-        // a drop or a return is given only while the board takes input and no popup is open
-        if (inTurn || lastTop is not null || TopPopup() is not null || !board.IsInputEnabled)
+        // a drop or a return is given only while no turn runs and no popup is open; the model's
+        // record of its last operation tells them from the board's own removals and raises
+        if (inTurn || lastTop is not null || TopPopup() is not null)
         {
             return;
         }
 
-        if (cell.i == 0 && power > 0)
+        var operation = board.Model.LastTurn.Operation;
+        if (operation == BoardOperation.DROP && cell.i == 0 && power > 0)
         {
             inTurn = true;
             recorder.Drop(cell.j, Grid(null), 0);
         }
-        else if (power == 0 && !board.IsAbilityToDestroyBlockEnabled && board.BlocksGrid.GetCellIndexOfReturnBlockIfExist() is null)
+        else if (operation == BoardOperation.RETURN && power == 0 && cell == board.Model.LastTurn.Cell)
         {
-            // a block taken off outside any turn, while no block is marked any more: the return
+            // the returned block's own cell; the blocks that settle into the gap after it are not inputs
             Add(ReplayInput.RETURN);
         }
     }

@@ -14,6 +14,20 @@ public sealed record ReplaySettings(
     int ReturnAbilityActivationLevel,
     string BlocksRangeDigest)
 {
+    /// <summary>The values the running game plays with.</summary>
+    public static ReplaySettings Of(GameController game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        return new ReplaySettings(
+            game.diamondsCostPerHammer,
+            game.diamondsCostPerSwap,
+            game.diamondsCostPerReturnBlock,
+            RemoteConfig.GetHammerCostFactor(),
+            RemoteConfig.GetSwapCostFactor(),
+            RemoteConfig.GetReturnAbilityActivationLevel(),
+            DigestOf(game.blocksRangeFile));
+    }
+
     /// <summary>The digest of a blocks range file's text: SHA-256 in hex, of the text with its line ends made "\n".</summary>
     public static string DigestOf(string blocksRangeText)
     {

@@ -53,6 +53,23 @@ public class BoardPlaysItsModelTests
     }
 
     [Fact]
+    public void ATopPowerEntryBlockIsNotRaisedPastTheTopAndLeavesTheBoardFilled()
+    {
+        using var play = new PlayedBoard();
+        var rows = new[] { "1 2 3 4 5", "2 3 4 5 6", "3 4 5 6 7", "4 5 6 7 8", "5 6 7 8 9", "6 7 8 9 10", "120 8 9 10 11" };
+        play.Start(TestRecord.FromRows(rows));
+        play.Board.ForceNextBlockPower(120);
+        Assert.True(play.Board.IsBoardFilled());
+        play.ClearLogs();
+
+        Assert.Equal(BoardRefusal.ENTRY_AT_TOP_POWER, play.Board.DropNextBlock(0));
+        play.Host.Advance(0.5f);
+        Assert.Empty(play.Reports);
+        Assert.Equal(TestRecord.Parse(rows), play.Powers());
+        Assert.Equal(120, play.Board.NextBlockPowerNumber);
+    }
+
+    [Fact]
     public void ADropAskedForWhileATurnPlaysIsRefusedAndTheTurnPlaysOn()
     {
         using var play = new PlayedBoard();

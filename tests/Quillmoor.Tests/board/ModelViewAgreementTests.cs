@@ -35,6 +35,8 @@ public class ModelViewAgreementTests
         Assert.All(play.Reports.Take(loaded), r => Assert.Equal(record.BlockGrid[r.Cell.i, r.Cell.j], r.Power));
         play.Reports.RemoveRange(0, loaded);
         Agree(play, model, expected, "the first turn");
+        var score = expected.Score;
+        Assert.Equal(score, play.Flow.Score);
 
         for (var step = 0; step < 80; step++)
         {
@@ -43,6 +45,8 @@ public class ModelViewAgreementTests
             var scoreSteps = play.Flow.ScoreSteps.Count;
             var what = Act(play, model, random, expected, lastFinish);
             Agree(play, model, expected, $"step {step}: {what}", play.Flow.ScoreSteps.Skip(scoreSteps));
+            score += expected.Score;
+            Assert.Equal(score, play.Flow.Score);
         }
     }
 

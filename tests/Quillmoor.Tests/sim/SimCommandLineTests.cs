@@ -24,7 +24,7 @@ public class SimCommandLineTests
     }
 
     [Theory]
-    [InlineData(new[] { "bench", "--runs", "2", "--threads", "4" }, SimMode.Bench, BotKind.Greedy, 300)]
+    [InlineData(new[] { "bench", "--runs", "2", "--threads", "4" }, SimMode.Bench, BotKind.Greedy, 1000)]
     [InlineData(new[] { "tune", "--games", "50" }, SimMode.Tune, BotKind.LookAhead, 50)]
     [InlineData(new[] { "tune", "--bot", "RANDOM" }, SimMode.Tune, BotKind.Random, 400)]
     [InlineData(new[] { "--bot", "lookahead", "--threads", "3" }, SimMode.Play, BotKind.LookAhead, 1000)]
@@ -47,6 +47,7 @@ public class SimCommandLineTests
     [InlineData(new[] { "--frames", "3" }, "--frames")]
     [InlineData(new[] { "--runs", "2" }, "--runs")]
     [InlineData(new[] { "bench", "--runs", "0" }, "--runs: must be from 1 to 100")]
+    [InlineData(new[] { "tune", "--range", "no-such-range-file.json" }, "--range: the file 'no-such-range-file.json' does not exist")]
     public void AMistakeIsOneLineNamingTheOptionThenTheUsageAndExitCode2(string[] args, string expected)
     {
         var console = new TestConsole();

@@ -81,6 +81,21 @@ public class SimReplayPlaybackTests
         Assert.True(player.StepsPlayed < replay.Steps.Count);
     }
 
+    [Fact]
+    public void APlaybackUnderOtherPricesSaysSoBeforeItStarts()
+    {
+        var settings = SimSettings.Shipped();
+        var replay = ShortestGameWithEveryAnswer(settings, BotKind.Greedy, 1);
+        using var game = Fixture(settings, replay);
+        game.Game.diamondsCostPerHammer = settings.DiamondsCostPerHammer + 1;
+        var player = PlayerIn(game, replay);
+        game.Start();
+        game.Host.Step();
+
+        Assert.Contains(game.Host.LogLines.Lines, l => l.Message.Contains("[ReplayPlayer] The replay was played with", StringComparison.Ordinal));
+        Assert.False(player.Finished);
+    }
+
     /// <summary>A game with the simulator's content and prices and the replay's starting balance, not started yet.</summary>
     private static GameFixture Fixture(SimSettings settings, Replay replay)
     {

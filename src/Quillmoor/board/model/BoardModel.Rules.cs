@@ -77,9 +77,8 @@ public sealed partial class BoardModel
         // a cell's links only drop as cells are used up, so a level above a cell's equal
         // neighbours at the start can never take it, and a board without equal neighbours is done
         var cells = powers.Length;
-        Array.Clear(marked);
         Array.Clear(equalNeighbours);
-        var any = false;
+        var most = 0;
         for (var at = 0; at < cells; at++)
         {
             var p = powers[at];
@@ -88,13 +87,13 @@ public sealed partial class BoardModel
                 continue;
             }
 
-            // each pair of equal neighbours is met once, from its lower or left cell
+            // each pair of equal neighbours is met once, from its lower or left cell, so a cell's
+            // count is whole once the pass reaches it
             var above = neighbours[(at * 4) + 1];
             if (above >= 0 && powers[above] == p)
             {
                 equalNeighbours[at]++;
                 equalNeighbours[above]++;
-                any = true;
             }
 
             var right = neighbours[(at * 4) + 3];
@@ -102,21 +101,17 @@ public sealed partial class BoardModel
             {
                 equalNeighbours[at]++;
                 equalNeighbours[right]++;
-                any = true;
             }
+
+            most = Math.Max(most, equalNeighbours[at]);
         }
 
-        if (!any)
+        if (most == 0)
         {
             return 0;
         }
 
-        var most = 0;
-        foreach (var count in equalNeighbours)
-        {
-            most = Math.Max(most, count);
-        }
-
+        Array.Clear(marked);
         var found = 0;
         Span<int> links = stackalloc int[4];
         for (var level = most; level >= 1; level--)
@@ -178,18 +173,14 @@ public sealed partial class BoardModel
             var moveCount = turn.moves.Count - firstMove;
 
             // the cells where blocks just landed, then those the step before produced
-            Array.Clear(priority);
             for (var m = firstMove; m < turn.moves.Count; m++)
             {
                 var to = turn.moves[m].To;
-                var at = IndexOf(to.i, to.j);
-                priority[at] = true;
-                Touch(at);
+                Touch(IndexOf(to.i, to.j));
             }
 
             for (var k = 0; k < previousCount; k++)
             {
-                priority[previous[k]] = true;
                 Touch(previous[k]);
             }
 
@@ -199,6 +190,19 @@ public sealed partial class BoardModel
             {
                 turn.steps.Add(new TurnStep(firstMove, moveCount, firstGroup, 0, 0));
                 break;
+            }
+
+            // the same cells have priority in the merges: a pair side by side goes to its right cell when that is one
+            Array.Clear(priority);
+            for (var m = firstMove; m < turn.moves.Count; m++)
+            {
+                var to = turn.moves[m].To;
+                priority[IndexOf(to.i, to.j)] = true;
+            }
+
+            for (var k = 0; k < previousCount; k++)
+            {
+                priority[previous[k]] = true;
             }
 
             var score = MergeStep(firstGroup, found);

@@ -123,7 +123,7 @@ public sealed partial class BoardModel
         return true;
     }
 
-    /// <summary>No drop of <see cref="NextPower"/> is possible: no empty cell, and no entry block equals it.</summary>
+    /// <summary>No drop of <see cref="NextPower"/> is possible: no empty cell, and no entry block below the top power equals it.</summary>
     public bool IsFilled() => IsFilled(NextPower);
 
     public bool IsFilled(int nextPower)
@@ -133,9 +133,10 @@ public sealed partial class BoardModel
             return false;
         }
 
+        // a top-power entry block cannot go up, so a drop of its equal is refused and opens nothing
         for (var j = 0; j < columns; j++)
         {
-            if (powers[j] == nextPower)
+            if (powers[j] == nextPower && nextPower < topPower)
             {
                 return false;
             }

@@ -143,6 +143,17 @@ public class BoardModelDropTests
     }
 
     [Theory]
+    [InlineData(119, false)]
+    [InlineData(120, true)]
+    public void AFullBoardWhoseOnlyMatchingEntryIsAtTheTopPowerIsFilled(int entryPower, bool filled)
+    {
+        var rows = (string[])AlmostFull.Clone();
+        rows[6] = $"{entryPower} 8 9 10 11";
+        var model = Model(rows, entryPower);
+        Assert.Equal(filled, model.IsFilled());
+    }
+
+    [Theory]
     [InlineData(120, 120, 120, 2.6584559915698317E+36)]
     [InlineData(5, 5, 5, 64.0)]
     [InlineData(120, 7, 8, 256.0)]

@@ -9,9 +9,10 @@ using Quillmoor;
 namespace BoardBench;
 
 /// <summary>
-/// Speed and allocation figures of the board on the headless host: frames per second of a
-/// running game on a full board, the allocation of one merge search on a full board, and the
-/// allocation of whole turns. Run with: dotnet run -c Release --project bench/BoardBench
+/// Speed and allocation figures of the board: drops per second of the pure model in random play
+/// with its bytes per drop; on the headless host, frames per second of a running game on a full
+/// board, the bytes per frame and per turn of random play, the allocation of one merge search on a
+/// full board, and the allocation of whole turns. Run with: dotnet run -c Release --project bench/BoardBench
 /// </summary>
 public static class Program
 {
@@ -41,7 +42,7 @@ public static class Program
         HammerArmed,
     }
 
-    /// <summary>Runs every section, or only those named: frames, search, turns, block.</summary>
+    /// <summary>Runs every section, or only those named: model, frames, play, search, turns, block.</summary>
     public static void Main(string[] args)
     {
         bool Wanted(string section) => args.Length == 0 || args.Contains(section, StringComparer.OrdinalIgnoreCase);
@@ -52,6 +53,16 @@ public static class Program
         }
 
         Console.WriteLine($"board bench: {Runs} measured runs each after a warm-up, pinned to one core");
+        if (Wanted("model"))
+        {
+            ModelPlay.Measure(Runs, Figures);
+        }
+
+        if (Wanted("play"))
+        {
+            BoardPlay.Measure(Runs, Styles(), Figures);
+        }
+
         if (Wanted("frames"))
         {
             FramesOnAFullBoard(Pointer.Up);

@@ -40,7 +40,7 @@ var world = new World(new WorldServices
     Seed = 1,
     Options = new Dictionary<string, string> { [AdProviderOption.Name] = ads },
 });
-world.MakeCurrent();
+using var running = world.Enter();
 world.Canvas.ScreenSize = new Vector2(540f, 960f);
 var toWindow = new Matrix3x2(540f / 1080f, 0f, 0f, -960f / 1920f, 0f, 960f);
 var drawing = new RenderList();
@@ -48,7 +48,7 @@ var frame = new Frame(world, renderer, drawing, toWindow, Dt);
 
 GameApp.Build(world);
 var clock = Stopwatch.StartNew();
-while (!GameApp.IsOnMainScreen())
+while (!GameApp.IsOnMainScreen(world))
 {
     frame.Run();
     if (clock.Elapsed > TimeSpan.FromSeconds(30))
@@ -140,7 +140,6 @@ return Finish(worst == 0 && p99 < 2.0);
 
 int Finish(bool passed)
 {
-    world.Release();
     renderer.Dispose();
     Raylib.CloseWindow();
     Directory.Delete(folder, recursive: true);

@@ -26,6 +26,7 @@ internal static class DesktopApp
     /// <param name="tellPlayer">Shows why the game cannot start to a player who cannot see standard error (the message, and the options' frame count).</param>
     public static int Run(IReadOnlyDictionary<string, string> options, TextWriter error, Action<string, int?>? tellPlayer = null)
     {
+        options = ReplayRun.Prepare(options);
         if (OpenDataFolder(options, error, tellPlayer, out var instance) is not { } files)
         {
             return 1;
@@ -82,15 +83,18 @@ internal static class DesktopApp
             Seed = Number(options, HostOptions.Seed),
             Options = options,
         });
-        world.MakeCurrent();
+        logs.Take(world.Log);
         try
         {
             // the game touches no window: its tree is built on a spare core, and the main thread
             // takes the world over only once the build has finished
-            var built = Task.Run(() => GameApp.Build(world, logs.FilePath));
+            var built = Task.Run(() => ReplayRun.Attach(GameApp.Build(world, logs.FilePath), options));
             var size = options.TryGetValue(HostOptions.WindowSize.Name, out var asked) ? HostOptions.ParseWindowSize(asked) : null;
             using var host = DesktopHost.Open(font, icon, fixedStep: frames is not null, size, out var why);
             built.GetAwaiter().GetResult();
+
+            // from here on this thread runs the game: its frames, and what the host asks between them
+            using var running = world.Enter();
             if (host is null)
             {
                 font.Result?.Dispose();
@@ -98,8 +102,8 @@ internal static class DesktopApp
                 return 1;
             }
 
-            var stopAfter = exitOnMain ? GameApp.IsOnMainScreen : (Func<bool>?)null;
-            var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PictureFolder.Name)));
+            var stopAfter = exitOnMain ? () => GameApp.IsOnMainScreen(world) : (Func<bool>?)null;
+            var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PictureFolder.Name), ReplayRun.TimeScale(options)));
             Log.Info($"{AppName} closing");
             return code;
         }
@@ -108,10 +112,6 @@ internal static class DesktopApp
             // a fault of the game's own: told once, in full, in the log that a bug report carries
             Log.Error($"{AppName} stopped after an unexpected error: {e}");
             return 1;
-        }
-        finally
-        {
-            world.Release();
         }
     }
 

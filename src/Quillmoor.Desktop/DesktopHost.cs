@@ -125,7 +125,7 @@ internal sealed class DesktopHost : IDisposable
                 world.Canvas.ScreenSize = viewport.Size;
                 FeedInput(world, viewport);
                 var dt = fixedStep || frame == 1 ? 1f / target : Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame);
-                world.Frame(dt);
+                world.Frame(dt * run.TimeScale);
                 world.CollectDrawing(drawing);
                 cursor.Show(world.Input.Cursor);
             }

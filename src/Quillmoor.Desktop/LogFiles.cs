@@ -6,6 +6,8 @@ namespace Quillmoor.Desktop;
 /// The log's outlets for one run: standard error and "quillmoor.log" in the data folder. The
 /// previous run's log is kept beside it as "quillmoor.previous.log", so the file never grows
 /// without end. A log file that stops taking lines leaves standard error to carry on alone.
+/// They take the lines written outside the game's world (start-up, closing) and, once
+/// <see cref="Take"/> is given the world's log, the game's own.
 /// </summary>
 internal sealed class LogFiles : IDisposable
 {
@@ -14,11 +16,25 @@ internal sealed class LogFiles : IDisposable
 
     private readonly TextLogSink console;
     private readonly LogFileSink? file;
+    private readonly List<LogSinks> taken = [Log.Process];
 
     private LogFiles(TextLogSink console, LogFileSink? file)
     {
         this.console = console;
         this.file = file;
+    }
+
+    /// <summary>Also writes the lines of <paramref name="sinks"/> (a world's log) until disposed.</summary>
+    public void Take(LogSinks sinks)
+    {
+        ArgumentNullException.ThrowIfNull(sinks);
+        sinks.Add(console);
+        if (file is not null)
+        {
+            sinks.Add(file);
+        }
+
+        taken.Add(sinks);
     }
 
     /// <summary>The log file of this run, or null when the log goes to standard error only.</summary>
@@ -27,7 +43,7 @@ internal sealed class LogFiles : IDisposable
     public static LogFiles Open(string dataFolder, TextWriter error, LogLevel minimumLevel = LogLevel.Info)
     {
         var console = new TextLogSink(error) { MinimumLevel = minimumLevel };
-        Log.AddSink(console);
+        Log.Process.Add(console);
         var path = Path.Combine(dataFolder, FileName);
         try
         {
@@ -48,7 +64,7 @@ internal sealed class LogFiles : IDisposable
         }
         else
         {
-            Log.AddSink(file);
+            Log.Process.Add(file);
         }
 
         return new LogFiles(console, file);
@@ -56,12 +72,16 @@ internal sealed class LogFiles : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(console);
-        console.Dispose();
-        if (file is not null)
+        foreach (var sinks in taken)
         {
-            Log.RemoveSink(file);
-            file.Dispose();
+            sinks.Remove(console);
+            if (file is not null)
+            {
+                sinks.Remove(file);
+            }
         }
+
+        console.Dispose();
+        file?.Dispose();
     }
 }

@@ -27,7 +27,6 @@ public sealed class AudioTests : IDisposable
             AudioDevice = device,
             ContinueAfterErrors = false,
         });
-        world.MakeCurrent();
         return world;
     }
 
@@ -35,7 +34,7 @@ public sealed class AudioTests : IDisposable
     private List<bool> PlayDelayed(IAudioDevice device, out AudioSource source)
     {
         var world = MakeWorld(device);
-        try
+        using (world.Enter())
         {
             var e = new Element("sound_tick");
             source = e.AddComponent<AudioSource>();
@@ -50,10 +49,6 @@ public sealed class AudioTests : IDisposable
             }
 
             return samples;
-        }
-        finally
-        {
-            world.Release();
         }
     }
 
@@ -75,13 +70,9 @@ public sealed class AudioTests : IDisposable
         var device = new RecordingDevice();
         PlayDelayed(device, out var source);
         var world = MakeWorld(device);
-        try
+        using (world.Enter())
         {
             source.Stop();
-        }
-        finally
-        {
-            world.Release();
         }
 
         Assert.DoesNotContain(device.Log, l => l.StartsWith("stop", StringComparison.Ordinal));
@@ -92,7 +83,7 @@ public sealed class AudioTests : IDisposable
     {
         var device = new RecordingDevice();
         var world = MakeWorld(device);
-        try
+        using (world.Enter())
         {
             var e = new Element("music");
             var source = e.AddComponent<AudioSource>();
@@ -109,10 +100,6 @@ public sealed class AudioTests : IDisposable
             e.SetActive(false);
             Assert.False(source.IsPlaying);
             Assert.Equal(["play music at 0 s", "stop voice 1"], device.Log);
-        }
-        finally
-        {
-            world.Release();
         }
     }
 

@@ -72,6 +72,8 @@ public class DeviceTests
     [Fact]
     public void LogLinesReachEverySinkWithTheirLevelAndABrokenSinkIsSkipped()
     {
+        // a log of this thread's own: the lines of tests running beside this one stay out of it
+        using var own = Log.Enter(new LogSinks());
         var memory = new MemoryLogSink();
         var writer = new StringWriter();
         var text = new TextLogSink(writer);

@@ -9,16 +9,17 @@ public sealed class FileFaultTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "quillmoor-faults-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryLogSink log = new();
+    private readonly LogCapture capture;
 
     public FileFaultTests()
     {
         Directory.CreateDirectory(folder);
-        Log.AddSink(log);
+        capture = Log.Capture(log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        capture.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 

@@ -137,7 +137,7 @@ public class PointerTests
 
     private sealed class PadHandler : Component, IPointerDownHandler, IPointerUpHandler
     {
-        public List<string> Log { get; } = [];
+        public new List<string> Log { get; } = [];
 
         public void OnPointerDown(Vector2 canvasPosition) => Log.Add($"down ({canvasPosition.X:0}, {canvasPosition.Y:0})");
 

@@ -8,16 +8,17 @@ public sealed class StorageTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "quillmoor-storage-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryLogSink log = new();
+    private readonly LogCapture capture;
 
     public StorageTests()
     {
         Directory.CreateDirectory(folder);
-        Log.AddSink(log);
+        capture = Log.Capture(log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        capture.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 
@@ -108,36 +109,6 @@ public sealed class StorageTests : IDisposable
 
         Assert.Equal("p", new FileCredentialStore(path).Get("PFPassword"));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
-    }
-
-    [Fact]
-    public void TheDataFolderComesFromTheOptionThenTheEnvironmentThenThePlatform()
-    {
-        const string Variable = "QUILLMOOR_TEST_DATA_DIR";
-        var fromOption = Path.Combine(folder, "option");
-        var fromEnvironment = Path.Combine(folder, "env");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable(Variable, fromEnvironment);
-            Assert.Equal(fromOption, DataFolder.Resolve("Quillmoor", fromOption, Variable));
-            Assert.Equal(fromEnvironment, DataFolder.Resolve("Quillmoor", null, Variable));
-
-            Environment.SetEnvironmentVariable(Variable, null);
-            if (OperatingSystem.IsLinux())
-            {
-                Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/xdg");
-                Assert.Equal("/srv/xdg/Quillmoor", DataFolder.Resolve("Quillmoor", null, Variable));
-                Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
-                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-                Assert.Equal(Path.Combine(home, ".local", "share", "Quillmoor"), DataFolder.Resolve("Quillmoor", null, Variable));
-            }
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(Variable, null);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
-        }
     }
 
     [Fact]

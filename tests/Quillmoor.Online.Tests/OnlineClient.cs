@@ -52,7 +52,7 @@ internal sealed class OnlineClient : IDisposable
     /// <summary>Start-up to the game screen, logged in to the backend.</summary>
     public void StartOnline()
     {
-        Host.World.MakeCurrent();
+        using var running = Host.World.Enter();
         WaitFor(() => ScreenManager.Exists() && ScreenManager.Instance!.CurrentScreenId == GameApp.MainScreenId, "the game screen");
         Host.Advance(0.6f);
         WaitFor(() => Backend.IsPlayFabClientloggedIn(), "the backend login");
@@ -61,7 +61,7 @@ internal sealed class OnlineClient : IDisposable
     /// <summary>Drops blocks until the score has grown, as a player would.</summary>
     public void Play()
     {
-        Host.World.MakeCurrent();
+        using var running = Host.World.Enter();
 
         // a first run begins with the starting-block choice over the tutorial
         if (Host.Find("StartGamePlayButton") is not null)
@@ -92,7 +92,7 @@ internal sealed class OnlineClient : IDisposable
     /// <summary>Opens the leaderboard with the trophy button and waits for its rows and the own rank.</summary>
     public LeaderboardPopup OpenLeaderboard(int rows)
     {
-        Host.World.MakeCurrent();
+        using var running = Host.World.Enter();
         Get<UIController>().OnLeaderboardButtonClick();
         var popup = Get<LeaderboardPopup>();
         WaitFor(() => Rows(popup).Count >= rows && Host.TextOf("LeaderboardRank") != LeaderboardPopup.RankPrefix + "-", $"{rows} leaderboard rows");
@@ -109,7 +109,7 @@ internal sealed class OnlineClient : IDisposable
     /// <summary>Opens the leaderboard again and again until a row of that name shows (with its picture, when asked).</summary>
     public LeaderboardEntry WaitForRow(string name, bool withPicture)
     {
-        Host.World.MakeCurrent();
+        using var running = Host.World.Enter();
         var clock = Stopwatch.StartNew();
         while (true)
         {
@@ -136,7 +136,7 @@ internal sealed class OnlineClient : IDisposable
     /// <summary>Signs in with the profile's button and the in-window panel.</summary>
     public void SignIn(string name, string password, bool create)
     {
-        Host.World.MakeCurrent();
+        using var running = Host.World.Enter();
         Get<UIController>().OnProfileButtonClick();
         Host.Advance(0.6f);
         Host.Click(ProfilePopupLayout.LoginButtonName);
@@ -151,7 +151,7 @@ internal sealed class OnlineClient : IDisposable
 
     public void SignOut()
     {
-        Host.World.MakeCurrent();
+        using var running = Host.World.Enter();
         Get<UIController>().OnProfileButtonClick();
         Host.Advance(0.6f);
         Host.Click(ProfilePopupLayout.LogoutButtonName);
@@ -168,7 +168,7 @@ internal sealed class OnlineClient : IDisposable
 
     public void CloseEveryPopup()
     {
-        Host.World.MakeCurrent();
+        using var running = Host.World.Enter();
         if (PopupManager.Instance is { } popups && popups.GetActivePopupsCount() > 0)
         {
             popups.CloseAllActivePopup();
@@ -178,7 +178,7 @@ internal sealed class OnlineClient : IDisposable
 
     public void WaitFor(Func<bool> condition, string what)
     {
-        Host.World.MakeCurrent();
+        using var running = Host.World.Enter();
         var clock = Stopwatch.StartNew();
         while (!condition())
         {

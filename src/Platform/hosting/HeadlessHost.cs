@@ -11,6 +11,8 @@ namespace Platform.Hosting;
 /// <see cref="LogLines"/>; opened addresses are recorded in <see cref="Opened"/>. An exception
 /// thrown by game code inside a frame propagates out of the step, so the test shows it,
 /// unless <c>continueAfterErrors</c> asks for the desktop's behaviour (log it and go on).
+/// The host runs its world on the thread that made it until it is disposed, so a test reads
+/// the game's single instances between steps; hosts on other threads run worlds of their own.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -18,6 +20,7 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly bool ownsFolder;
     private readonly RenderList drawing = new();
+    private readonly WorldScope entered;
 
     public HeadlessHost(int seed = 1, string? dataFolder = null, IReadOnlyDictionary<string, string>? options = null, ICredentialStore? credentials = null, bool continueAfterErrors = false)
     {
@@ -25,7 +28,6 @@ public sealed class HeadlessHost : IDisposable
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "quillmoor-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         LogLines = new MemoryLogSink();
-        Log.AddSink(LogLines);
         Opened = new RecordingUrlOpener();
         Clipboard = new MemoryClipboard();
         var files = new FileStore(DataFolder);
@@ -40,7 +42,8 @@ public sealed class HeadlessHost : IDisposable
             Options = options ?? new Dictionary<string, string>(),
             ContinueAfterErrors = continueAfterErrors,
         });
-        World.MakeCurrent();
+        World.Log.Add(LogLines);
+        entered = World.Enter();
     }
 
     public World World { get; }
@@ -171,8 +174,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        World.Release();
-        Log.RemoveSink(LogLines);
+        entered.Dispose();
         if (ownsFolder)
         {
             try

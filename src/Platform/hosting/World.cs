@@ -28,14 +28,24 @@ namespace Platform.Hosting;
 /// pass (a tween made by a tween callback, a call scheduled by a delayed call) is first looked
 /// at in the next frame. Drawing is collected afterwards by <see cref="CollectDrawing"/>.
 /// Given the same frame durations, input and seed, every run is the same.
+/// <para>
+/// Nothing of a game is kept outside its world: many worlds can run at once, each on a thread
+/// of its own. A frame, a build or a host enters its world on the thread that runs it (see
+/// <see cref="Enter"/>), which is what the static facades of the game (single instances, the
+/// log, remote configuration) resolve through.
+/// </para>
 /// </summary>
 public sealed class World
 {
-    private static World? current;
+    [ThreadStatic]
+    private static WorldEntry? running;
+
     private readonly List<Component> live = [];
     private readonly List<Component> updatable = [];
     private readonly ConcurrentQueue<Action> posted = new();
+    private readonly ManualResetEventSlim postedSignal = new(false);
     private readonly PointerRouter router;
+    private readonly Dictionary<Type, object> states = [];
     private Component[] updateBuffer = new Component[64];
     private bool focusReported;
 
@@ -55,10 +65,11 @@ public sealed class World
         GameThread = Environment.CurrentManagedThreadId;
     }
 
-    /// <summary>The world that is running now.</summary>
-    public static World Current => current ?? throw new InvalidOperationException("no world is running");
+    /// <summary>The world being run on the calling thread.</summary>
+    public static World Current => Top?.World ?? throw new InvalidOperationException("no world is running on this thread");
 
-    public static bool HasCurrent => current is not null;
+    /// <summary>Whether a world is being run on the calling thread.</summary>
+    public static bool HasCurrent => Top is not null;
 
     public WorldServices Services { get; }
     public Canvas Canvas { get; }
@@ -75,22 +86,81 @@ public sealed class World
     public IAudioDevice AudioDevice => Services.AudioDevice;
     public int GameThread { get; }
 
+    /// <summary>The slots of this world's single-instance components.</summary>
+    public SingleInstanceRegistry SingleInstances { get; } = new();
+
+    /// <summary>This world's log: where the lines of its game go.</summary>
+    public LogSinks Log { get; } = new();
+
     internal FrameErrors Errors { get; }
 
-    /// <summary>Makes this the running world.</summary>
-    public void MakeCurrent() => current = this;
-
-    /// <summary>Stops being the running world.</summary>
-    public void Release()
+    /// <summary>
+    /// Makes this the world being run on the calling thread, its log the thread's log, until the
+    /// scope is disposed. Entering the world that already runs there costs nothing, so a frame
+    /// of a world that its host runs allocates nothing.
+    /// </summary>
+    public WorldScope Enter()
     {
-        if (current == this)
+        var log = Platform.Device.Log.Enter(Log);
+        if (Top?.World == this)
         {
-            current = null;
+            return new WorldScope(null, log);
+        }
+
+        running = new WorldEntry(this, Top);
+        return new WorldScope(running, log);
+    }
+
+    /// <summary>
+    /// The state this world keeps for a static facade of the game (one object per type, made by
+    /// <paramref name="create"/> on first use), so such facades hold nothing of their own.
+    /// </summary>
+    public T State<T>(Func<World, T> create)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        if (!states.TryGetValue(typeof(T), out var state))
+        {
+            state = create(this);
+            states[typeof(T)] = state;
+        }
+
+        return (T)state;
+    }
+
+    // a scope left out of order stays below until the ones above it are left too, and one left
+    // on another thread (a host disposed there) is dropped here the next time this thread looks
+    private static WorldEntry? Top
+    {
+        get
+        {
+            while (running is { Left: true })
+            {
+                running = running.Below;
+            }
+
+            return running;
         }
     }
 
+    internal static void Leave(WorldEntry entry)
+    {
+        entry.Left = true;
+        _ = Top;
+    }
+
     /// <summary>Runs an action on the game thread at the start of the next frame; safe from any thread.</summary>
-    public void Post(Action action) => posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        posted.Enqueue(action);
+        postedSignal.Set();
+    }
+
+    /// <summary>
+    /// Waits until an action posted from another thread waits for the next frame; false when the
+    /// time ran out first. For hosts that wait for the services' threads without running frames.
+    /// </summary>
+    public bool WaitForPosted(TimeSpan timeout) => postedSignal.Wait(timeout);
 
     /// <summary>
     /// The running component of the type: the first one, in the order they woke, that is not
@@ -143,7 +213,7 @@ public sealed class World
     /// <summary>One frame of <paramref name="dt"/> seconds, in the order described on the class.</summary>
     public void Frame(float dt)
     {
-        MakeCurrent();
+        using var entered = Enter();
         Clock.Advance(dt);
         RunPosted();
         Input.ScreenSize = Canvas.ScreenSize;
@@ -168,6 +238,12 @@ public sealed class World
             {
                 FrameErrors.Report(e, "a posted action");
             }
+        }
+
+        // a post racing this may go unsignalled; a waiter then only waits its time out
+        if (posted.IsEmpty)
+        {
+            postedSignal.Reset();
         }
     }
 
@@ -248,7 +324,7 @@ public sealed class World
 
     private void Notify(bool value, bool pause)
     {
-        MakeCurrent();
+        using var entered = Enter();
         foreach (var c in live.ToArray())
         {
             if (c.IsDestroyed || !c.Element.IsLive)

@@ -5,12 +5,13 @@ namespace Platform.Sdk;
 /// <summary>
 /// A provider's own thread for its callbacks, the way outside SDKs call back from threads of
 /// theirs. Callbacks run one at a time in the order posted; the thread starts when work
-/// arrives and ends when none is left, so nothing has to be stopped when the app stops.
+/// arrives and ends when none is left, so nothing has to be stopped when the app stops. A
+/// callback logs to the log of the code that posted it, so each game's providers log to it.
 /// </summary>
 public sealed class SdkCallbackThread
 {
     private readonly string name;
-    private readonly Queue<Action> queue = new();
+    private readonly Queue<(Action Callback, LogSinks Log)> queue = new();
     private readonly object gate = new();
     private int unfinished;
     private bool running;
@@ -26,7 +27,7 @@ public sealed class SdkCallbackThread
         ArgumentNullException.ThrowIfNull(callback);
         lock (gate)
         {
-            queue.Enqueue(callback);
+            queue.Enqueue((callback, Log.Current));
             unfinished++;
             if (running)
             {
@@ -62,7 +63,7 @@ public sealed class SdkCallbackThread
     {
         while (true)
         {
-            Action next;
+            (Action Callback, LogSinks Log) next;
             lock (gate)
             {
                 if (queue.Count == 0)
@@ -75,14 +76,17 @@ public sealed class SdkCallbackThread
                 next = queue.Dequeue();
             }
 
-            try
+            using (Log.Enter(next.Log))
             {
-                next();
-            }
-            catch (Exception e)
-            {
-                // a listener that throws must not take the provider's thread down with it
-                Log.Error($"[{name}] a callback failed: {e.GetType().Name}: {e.Message}");
+                try
+                {
+                    next.Callback();
+                }
+                catch (Exception e)
+                {
+                    // a listener that throws must not take the provider's thread down with it
+                    Log.Error($"[{name}] a callback failed: {e.GetType().Name}: {e.Message}");
+                }
             }
 
             lock (gate)

@@ -5,9 +5,10 @@ using Platform.UI;
 namespace Platform.Tweening;
 
 /// <summary>
-/// Tweens of the running world's elements and values; each returns the new tween, already
-/// playing, with the <see cref="Ease.OutQuad"/> ease until told otherwise. The element,
-/// graphic or group is the tween's target, so <see cref="Kill"/> of it stops them all.
+/// Tweens of the elements and values of the world being run on the calling thread; each
+/// returns the new tween, already playing, with the <see cref="Ease.OutQuad"/> ease until told
+/// otherwise. The element, graphic or group is the tween's target, so <see cref="Kill"/> of it
+/// stops them all.
 /// </summary>
 public static class Tweens
 {

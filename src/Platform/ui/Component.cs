@@ -1,4 +1,5 @@
 using System.Reflection;
+using Platform.Device;
 using Platform.Hosting;
 using Platform.Timing;
 
@@ -53,8 +54,14 @@ public abstract class Component
     /// <summary>Enabled, and its element active in the hierarchy of a world's canvas.</summary>
     public bool IsActiveAndEnabled => !IsDestroyed && enabled && element is { IsLive: true };
 
-    /// <summary>The world this component lives in (the one that is running).</summary>
-    protected static World World => World.Current;
+    /// <summary>The world this component lives in; before its element hangs in one, the world being built or run on this thread.</summary>
+    protected World World => element?.World ?? World.Current;
+
+    /// <summary>
+    /// The log of this component's world, also from an SDK's thread where no world runs; before
+    /// the element hangs in a world, the caller's log.
+    /// </summary>
+    protected LogSinks Log => element?.World?.Log ?? Platform.Device.Log.Current;
 
     public T? GetComponent<T>()
         where T : class => Element.GetComponent<T>();

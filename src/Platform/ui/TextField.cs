@@ -180,7 +180,7 @@ public sealed class TextField : Component, IPointerDownHandler
         }
 
         placeholderLabel?.Element.SetActive(text.Length == 0);
-        if (IsAttached && Platform.Hosting.World.HasCurrent)
+        if (IsAttached && (Element.World is not null || Platform.Hosting.World.HasCurrent))
         {
             Touched();
         }

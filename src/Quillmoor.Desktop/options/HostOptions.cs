@@ -82,7 +82,28 @@ internal static class HostOptions
         string.Empty,
         "Play with no leaderboard, sign-in or game server at all.");
 
-    public static IReadOnlyList<HostOption> All { get; } = [DataDir, Seed, Screenshot, Frames, ExitOnMain, Ads, RemoteConfig, WindowSize, LogLevel, Server, Offline];
+    public static readonly HostOption Record = new(
+        "record",
+        OptionKind.Text,
+        "FILE",
+        "Keep the game played from the next starting-block choice on as a replay file FILE (written after every move).",
+        CheckOutputPath);
+
+    public static readonly HostOption Replay = new(
+        "replay",
+        OptionKind.Text,
+        "FILE",
+        "Play the replay file FILE in the window (in a throwaway data folder, with no ads and no server), checking the board after every move.",
+        CheckReplayFile);
+
+    public static readonly HostOption ReplaySpeed = new(
+        "replay-speed",
+        OptionKind.Integer,
+        "N",
+        "Play a --replay N times faster than normal (1, the default, is the normal pace; up to 64).",
+        CheckReplaySpeed);
+
+    public static IReadOnlyList<HostOption> All { get; } = [DataDir, Seed, Screenshot, Frames, ExitOnMain, Ads, RemoteConfig, WindowSize, LogLevel, Server, Offline, Record, Replay, ReplaySpeed];
 
     /// <summary>Reads a log level by its name in any case, or null when it is none.</summary>
     public static Platform.Device.LogLevel? ParseLogLevel(string value) =>
@@ -116,6 +137,24 @@ internal static class HostOptions
     // a value that is not a number at all is reported by the parser itself
     private static string? CheckPositive(string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n < 1 ? "must be at least 1" : null;
+
+    private static string? CheckReplaySpeed(string value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is < 1 or > 64 ? "must be from 1 to 64" : null;
+
+    private static string? CheckReplayFile(string value)
+    {
+        try
+        {
+            Quillmoor.ReplayFile.Read(value);
+            return null;
+        }
+        catch (Quillmoor.ReplayFileException e)
+        {
+            return e.Message;
+        }
+    }
+
+    private static string? CheckOutputPath(string value) => CheckScreenshotPath(value);
 
     private static string? CheckScreenshotPath(string value)
     {

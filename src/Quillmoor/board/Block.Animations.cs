@@ -77,7 +77,7 @@ public sealed partial class Block
     /// <summary>Slides the block to a place in its container, easing out, for a settle.</summary>
     public void SlideAnimation(Vector2 localPosition, float time, Action? onFinish)
     {
-        var tween = Kept(ref slide, Element, static e => e.TweenLocalPosition(default, 0f));
+        var tween = Kept(this, ref slide, Element, static e => e.TweenLocalPosition(default, 0f));
         tween.ChangeEndValue(localPosition).SetDuration(time).SetEase(Ease.OutQuad).OnComplete(onFinish);
         tween.Replay();
     }
@@ -90,7 +90,7 @@ public sealed partial class Block
         var w = Element.Size.X;
         trail.AnchoredPosition = new Vector2(0f, w);
         trail.SizeDelta = new Vector2(w, 0f);
-        var tween = Kept(ref trailGrowth, trail, static e => e.TweenSize(default, 0f));
+        var tween = Kept(this, ref trailGrowth, trail, static e => e.TweenSize(default, 0f));
         tween.ChangeEndValue(new Vector2(w, MathF.Abs(distance) + size))
             .SetDuration(time)
             .SetEase(Ease.OutQuad)
@@ -106,7 +106,7 @@ public sealed partial class Block
             pop = Tweens.Sequence();
             pop.Append(Element.TweenScale(1.15f, 0.01f).SetEase(Ease.InBack))
                 .Append(Element.TweenScale(1f, 0.15f).SetEase(Ease.InBack));
-            pop.SetAutoKill(false);
+            pop.SetAutoKill(false).SetTarget(this);
         }
 
         pop.OnComplete(onFinish);
@@ -117,7 +117,7 @@ public sealed partial class Block
     public void ZoomAnimation(Action? onFinish = null)
     {
         Element.LocalScale = new Vector2(0.1f);
-        var tween = Kept(ref zoom, Element, static e => e.TweenScale(1f, ZoomDuration));
+        var tween = Kept(this, ref zoom, Element, static e => e.TweenScale(1f, ZoomDuration));
         tween.SetEase(Ease.OutQuad).OnComplete(onFinish);
         tween.Replay();
     }
@@ -126,7 +126,7 @@ public sealed partial class Block
     public void DestroyAnimation(Action onFinish)
     {
         ArgumentNullException.ThrowIfNull(onFinish);
-        var tween = Kept(ref shrink, Element, static e => e.TweenScale(0.01f, DestroyDuration));
+        var tween = Kept(this, ref shrink, Element, static e => e.TweenScale(0.01f, DestroyDuration));
         tween.SetEase(Ease.OutQuad).OnComplete(onFinish);
         tween.Replay();
     }
@@ -145,22 +145,37 @@ public sealed partial class Block
         }
     }
 
-    /// <summary>Stops every animation of the block where it is, calling nothing back.</summary>
+    /// <summary>
+    /// Ends every animation of the block at once, calling nothing back. Each jumps to its end
+    /// rather than being killed, so that the block keeps its animations for the next time it is
+    /// used: a block taken off mid-animation (a preview replaced while it still zooms in) is
+    /// reused without making new ones.
+    /// </summary>
     private void StopAnimations()
     {
-        Stop(slide);
-        Stop(trailGrowth);
-        Stop(zoom);
-        Stop(shrink);
-        Stop(pop);
-        Stop(flight?.Sequence);
+        Silence(slide);
+        Silence(trailGrowth);
+        Silence(zoom);
+        Silence(shrink);
+        Silence(pop);
+        if (flight is { } f)
+        {
+            f.OnFinish = null;
+            Silence(f.Sequence, keepCompletion: true);
+        }
     }
 
-    private static void Stop(Tween? tween)
+    // the flight's own completion only puts the face back, which the rest after this does too
+    private static void Silence(Tween? tween, bool keepCompletion = false)
     {
         if (tween is { IsKilled: false, IsComplete: false })
         {
-            tween.Kill();
+            if (!keepCompletion)
+            {
+                tween.OnComplete(null);
+            }
+
+            tween.Complete();
         }
     }
 
@@ -169,6 +184,7 @@ public sealed partial class Block
 
     /// <summary>The kept tween when its last run has ended; otherwise a new one, kept from now on.</summary>
     private static ValueTween<Vector2, Vector2Value> Kept(
+        Block owner,
         ref ValueTween<Vector2, Vector2Value>? kept,
         Element target,
         Func<Element, ValueTween<Vector2, Vector2Value>> make)
@@ -177,6 +193,9 @@ public sealed partial class Block
         {
             kept = make(target);
             kept.SetAutoKill(false);
+
+            // the block's own: what kills the tweens of its element (the rest of a reused block) leaves it be
+            kept.SetTarget(owner);
         }
 
         return kept;
@@ -217,7 +236,7 @@ public sealed partial class Block
 
             Sequence = Tweens.Sequence();
             Sequence.Append(halfway).Join(stretch).Append(arrival).Join(shrink);
-            Sequence.SetAutoKill(false).OnComplete(() => block.EndFlight(this));
+            Sequence.SetAutoKill(false).SetTarget(block).OnComplete(() => block.EndFlight(this));
         }
 
         public Sequence Sequence { get; }

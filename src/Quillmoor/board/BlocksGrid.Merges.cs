@@ -1,20 +1,16 @@
 using System.Numerics;
 using Fernhollow;
-using Platform.Tweening;
 
 namespace Quillmoor;
 
-/// <summary>The rule half of the container: which equal blocks merge, the merges themselves, and settling.</summary>
+/// <summary>
+/// The rule half of the container: which equal blocks merge, the merges themselves, and settling.
+/// The model decides; the container flies and slides the block objects to match.
+/// </summary>
 public sealed partial class BlocksGrid
 {
     /// <summary>Seconds a settling block takes per board unit it travels.</summary>
     public const float SettleSecondsPerUnit = 0.0002f;
-
-    // search scratch, sized once by Setup so a search allocates nothing but its result
-    private double[] cellValues = [];
-    private bool[] markedCells = [];
-    private CellIndex[] groupCells = [];
-    private int[] groupLengths = [];
 
     // In play one merge step or one settle runs at a time. The container keeps the helpers of the
     // last one for the next, so a turn makes none; a second one at the same time gets its own.
@@ -29,77 +25,14 @@ public sealed partial class BlocksGrid
     /// </summary>
     public List<CellIndex[]> FindAllMerges()
     {
-        var grid = Grid;
-        var rows = grid.SizeI;
-        var columns = grid.SizeJ;
-        for (var i = 0; i < rows; i++)
+        var search = Model.FindMerges();
+        var result = new List<CellIndex[]>(search.Groups.Length);
+        foreach (var group in search.Groups)
         {
-            for (var j = 0; j < columns; j++)
-            {
-                // 0 stands for an empty cell: no block is worth 0
-                cellValues[(i * columns) + j] = grid.GetCell(new CellIndex(i, j))?.Number ?? 0.0;
-            }
-        }
-
-        Array.Clear(markedCells);
-        Span<int> links = stackalloc int[4];
-        var groups = 0;
-        var used = 0;
-        for (var level = 4; level >= 1; level--)
-        {
-            for (var at = 0; at < rows * columns; at++)
-            {
-                var value = cellValues[at];
-                if (markedCells[at] || value == 0.0)
-                {
-                    continue;
-                }
-
-                var i = at / columns;
-                var j = at - (i * columns);
-                var count = 0;
-                count = TryLink(i > 0, at - columns, value, links, count);
-                count = TryLink(i < rows - 1, at + columns, value, links, count);
-                count = TryLink(j > 0, at - 1, value, links, count);
-                count = TryLink(j < columns - 1, at + 1, value, links, count);
-                if (count != level)
-                {
-                    continue;
-                }
-
-                groupCells[used++] = new CellIndex(i, j);
-                for (var k = 0; k < count; k++)
-                {
-                    var link = links[k];
-                    groupCells[used++] = new CellIndex(link / columns, link % columns);
-                    markedCells[link] = true;
-                }
-
-                groupLengths[groups++] = count + 1;
-            }
-        }
-
-        var result = new List<CellIndex[]>(groups);
-        var from = 0;
-        for (var g = 0; g < groups; g++)
-        {
-            var group = new CellIndex[groupLengths[g]];
-            Array.Copy(groupCells, from, group, 0, group.Length);
-            from += group.Length;
-            result.Add(group);
+            result.Add(search.CellsOf(group).ToArray());
         }
 
         return result;
-    }
-
-    private int TryLink(bool inside, int neighbour, double value, Span<int> links, int count)
-    {
-        if (inside && !markedCells[neighbour] && cellValues[neighbour] == value)
-        {
-            links[count++] = neighbour;
-        }
-
-        return count;
     }
 
     /// <summary>
@@ -117,32 +50,49 @@ public sealed partial class BlocksGrid
             return;
         }
 
-        var run = TakeMergeRun(OnMerge, allMerges.Count);
+        var run = TakeMergeRun();
+        run.StartRecorded(OnMerge, allMerges.Count);
         foreach (var group in allMerges)
         {
-            Sounds?.Play(BoardSoundIds.BlocksMerge, 0f);
-            var isPriority = group.Length == 2 && IsPriorityPair(group, priorityCellIndexes);
-            var mergeCell = group[0];
-            var mergeBlock = Grid.GetCell(mergeCell)!;
-            run.Pending += group.Length - 1;
-            var mergedValue = mergeBlock.Number * Math.ScaleB(1.0, group.Length - 1);
-            for (var k = 1; k < group.Length; k++)
-            {
-                var sideCell = group[k];
-                var sideBlock = Grid.GetCell(sideCell)!;
-                var landing = spareLandings.Count > 0 ? spareLandings.Pop() : new Landing(this);
-                landing.Run = run;
-                landing.SideCell = sideCell;
-                landing.SideBlock = sideBlock;
-                landing.MergeCell = mergeCell;
-                landing.MergeBlock = mergeBlock;
-                landing.Value = mergedValue;
+            // a pair side by side goes right when its right cell has priority; a vertical pair goes up
+            var mergeBlockFlies = group.Length == 2
+                && (group[1].i > group[0].i || (group[1].i == group[0].i && priorityCellIndexes.Contains(group[1])));
+            var mergeBlock = Grid.GetCell(group[0])!;
+            FlyGroup(run, group, mergeBlockFlies, mergeBlock.Number * Math.ScaleB(1.0, group.Length - 1));
+        }
+    }
 
-                // the block nearer the open end flies in a plain pair; a priority pair flies the other way
-                landing.MergeBlockFlies = isPriority || (group.Length == 2 && sideCell.i > mergeCell.i);
-                var (flier, goal) = landing.MergeBlockFlies ? (mergeBlock, sideBlock) : (sideBlock, mergeBlock);
-                flier.MergeAnimation(OffsetBetween(flier, goal), landing.Landed);
-            }
+    /// <summary>Flies the groups of one step of a turn the model has already merged, then calls <paramref name="onLanded"/>.</summary>
+    internal void ShowMergeStep(BoardTurn turn, TurnStep step, Action onLanded)
+    {
+        var run = TakeMergeRun();
+        run.StartShown(onLanded);
+        foreach (var group in turn.GroupsOf(step))
+        {
+            FlyGroup(run, turn.CellsOf(group), group.CentreFlies, group.Value);
+        }
+    }
+
+    private void FlyGroup(MergeRun run, ReadOnlySpan<CellIndex> group, bool mergeBlockFlies, double mergedValue)
+    {
+        Sounds?.Play(BoardSoundIds.BlocksMerge, 0f);
+        var mergeCell = group[0];
+        var mergeBlock = Grid.GetCell(mergeCell)!;
+        run.Pending += group.Length - 1;
+        for (var k = 1; k < group.Length; k++)
+        {
+            var sideCell = group[k];
+            var sideBlock = Grid.GetCell(sideCell)!;
+            var landing = spareLandings.Count > 0 ? spareLandings.Pop() : new Landing(this);
+            landing.Run = run;
+            landing.SideCell = sideCell;
+            landing.SideBlock = sideBlock;
+            landing.MergeCell = mergeCell;
+            landing.MergeBlock = mergeBlock;
+            landing.Value = mergedValue;
+            landing.MergeBlockFlies = mergeBlockFlies;
+            var (flier, goal) = mergeBlockFlies ? (mergeBlock, sideBlock) : (sideBlock, mergeBlock);
+            flier.MergeAnimation(OffsetBetween(flier, goal), landing.Landed);
         }
     }
 
@@ -159,12 +109,31 @@ public sealed partial class BlocksGrid
         landing.Forget();
         spareLandings.Push(landing);
 
-        ClearCell(sideCell);
+        // a merge worked out by the model is only shown; a merge asked of the container changes the model too
+        var recorded = run.Recorded;
+        if (recorded)
+        {
+            ClearCell(sideCell);
+        }
+        else
+        {
+            ShowClear(sideCell);
+        }
+
         Discard(sideBlock);
         if (flew)
         {
-            AddBlocktoCell(sideCell, mergeBlock);
-            ClearCell(mergeCell);
+            if (recorded)
+            {
+                AddBlocktoCell(sideCell, mergeBlock);
+                ClearCell(mergeCell);
+            }
+            else
+            {
+                ShowBlockInCell(sideCell, mergeBlock);
+                ShowClear(mergeCell);
+            }
+
             run.Land(sideCell, value);
         }
         else
@@ -173,31 +142,11 @@ public sealed partial class BlocksGrid
         }
     }
 
-    private MergeRun TakeMergeRun(Action<OrderedDictionary<CellIndex, double>> onMerge, int groups)
+    private MergeRun TakeMergeRun()
     {
         var run = spareMergeRun ?? new MergeRun(this);
         spareMergeRun = null;
-        run.Start(onMerge, groups);
         return run;
-    }
-
-    /// <summary>A pair side by side is priority when its right-hand cell is one of the priority cells.</summary>
-    private static bool IsPriorityPair(CellIndex[] group, IReadOnlyList<CellIndex> priorityCellIndexes)
-    {
-        if (group[0].i != group[1].i)
-        {
-            return false;
-        }
-
-        for (var p = 0; p < priorityCellIndexes.Count; p++)
-        {
-            if (priorityCellIndexes[p] == group[1])
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private static Vector2 OffsetBetween(Block from, Block to) => to.Element.LocalPosition - from.Element.LocalPosition;
@@ -210,51 +159,44 @@ public sealed partial class BlocksGrid
     public void PutDownBlocks(Action<IReadOnlyList<CellIndex>> OnFinish)
     {
         ArgumentNullException.ThrowIfNull(OnFinish);
-        SettleRun? run = null;
-        for (var j = 0; j < Grid.SizeJ; j++)
+        var moves = Model.Settle().GapMoves;
+
+        // the settle's report: a new list each settle, since its receiver may keep it
+        var destinations = new List<CellIndex>(moves.Length);
+        foreach (var move in moves)
         {
-            for (var i = Grid.SizeI - 1; i >= 0; i--)
-            {
-                var from = new CellIndex(i, j);
-                if (Grid.GetCell(from) is not { } block)
-                {
-                    continue;
-                }
-
-                var k = i;
-                while (k + 1 < Grid.SizeI && Grid.GetCell(new CellIndex(k + 1, j)) is null)
-                {
-                    k++;
-                }
-
-                if (k == i)
-                {
-                    continue;
-                }
-
-                var to = new CellIndex(k, j);
-                AddObjectToCell(to, block);
-                ClearCell(from);
-                if (run is null)
-                {
-                    run = spareSettleRun ?? new SettleRun(this);
-                    spareSettleRun = null;
-                    run.Start(OnFinish);
-                }
-
-                var target = GetCellPositionByCellIndex(to);
-                var position = block.Element.LocalPosition;
-                var time = Vector2.Distance(target, position) * SettleSecondsPerUnit;
-                block.SlideAnimation(target, time, run.Landed);
-                block.TrailAnimation(time, cellSize, position.Y - target.Y);
-                run.Destinations!.Add(to);
-                run.Pending++;
-            }
+            destinations.Add(move.To);
         }
 
-        if (run is null)
+        ShowSettle(moves, () => OnFinish(destinations));
+    }
+
+    /// <summary>
+    /// Slides the block objects along settle moves the model has already made, reporting each
+    /// move's new cell and then its old one; <paramref name="onLanded"/> runs when the last slide
+    /// ends, or at once when there is none.
+    /// </summary>
+    internal void ShowSettle(ReadOnlySpan<SettleMove> moves, Action onLanded)
+    {
+        if (moves.IsEmpty)
         {
-            OnFinish([]);
+            onLanded();
+            return;
+        }
+
+        var run = spareSettleRun ?? new SettleRun(this);
+        spareSettleRun = null;
+        run.Start(onLanded, moves.Length);
+        foreach (var move in moves)
+        {
+            var block = Grid.GetCell(move.From)!;
+            ShowAdd(move.To, block);
+            ShowClear(move.From);
+            var target = GetCellPositionByCellIndex(move.To);
+            var position = block.Element.LocalPosition;
+            var time = Vector2.Distance(target, position) * SettleSecondsPerUnit;
+            block.SlideAnimation(target, time, run.Landed);
+            block.TrailAnimation(time, cellSize, position.Y - target.Y);
         }
     }
 
@@ -287,40 +229,60 @@ public sealed partial class BlocksGrid
         }
     }
 
-    /// <summary>The flights of one merge step still in the air and what they produced.</summary>
+    /// <summary>The flights of one merge step still in the air and, for a merge asked of the container, what they produced.</summary>
     private sealed class MergeRun(BlocksGrid grid)
     {
         private Action<OrderedDictionary<CellIndex, double>>? onMerge;
         private OrderedDictionary<CellIndex, double>? result;
+        private Action? onLanded;
 
         public int Pending { get; set; }
 
-        public void Start(Action<OrderedDictionary<CellIndex, double>> onMerge, int groups)
+        /// <summary>Whether the landings change the model too (a merge asked of the container, not one the model made).</summary>
+        public bool Recorded { get; private set; }
+
+        public void StartRecorded(Action<OrderedDictionary<CellIndex, double>> onMerge, int groups)
         {
             this.onMerge = onMerge;
             result = new OrderedDictionary<CellIndex, double>(groups);
+            Recorded = true;
+            Pending = 0;
+        }
+
+        public void StartShown(Action onLanded)
+        {
+            this.onLanded = onLanded;
+            Recorded = false;
             Pending = 0;
         }
 
         public void Land(CellIndex cell, double value)
         {
             Pending--;
-            result!.TryAdd(cell, value);
-            if (Pending == 0)
+            result?.TryAdd(cell, value);
+            if (Pending > 0)
             {
-                var (report, merged) = (onMerge!, result);
-                (onMerge, result) = (null, null);
-                grid.spareMergeRun = this;
-                report(merged);
+                return;
             }
+
+            var (report, merged, landed) = (onMerge, result, onLanded);
+            (onMerge, result, onLanded) = (null, null, null);
+            grid.spareMergeRun = this;
+            if (report is not null)
+            {
+                report(merged!);
+            }
+
+            landed?.Invoke();
         }
     }
 
-    /// <summary>The slides of one settle still running and where they go.</summary>
+    /// <summary>The slides of one settle still running.</summary>
     private sealed class SettleRun
     {
         private readonly BlocksGrid grid;
-        private Action<IReadOnlyList<CellIndex>>? onFinish;
+        private Action? onLanded;
+        private int pending;
 
         public SettleRun(BlocksGrid grid)
         {
@@ -328,30 +290,25 @@ public sealed partial class BlocksGrid
             Landed = OnLanded;
         }
 
-        /// <summary>The settle's report; a new list each settle, since its receiver may keep it.</summary>
-        public List<CellIndex>? Destinations { get; private set; }
-
-        public int Pending { get; set; }
-
         public Action Landed { get; }
 
-        public void Start(Action<IReadOnlyList<CellIndex>> onFinish)
+        public void Start(Action onLanded, int slides)
         {
-            this.onFinish = onFinish;
-            Destinations = [];
-            Pending = 0;
+            this.onLanded = onLanded;
+            pending = slides;
         }
 
         private void OnLanded()
         {
-            Pending--;
-            if (Pending == 0)
+            if (--pending > 0)
             {
-                var (report, destinations) = (onFinish!, Destinations!);
-                (onFinish, Destinations) = (null, null);
-                grid.spareSettleRun = this;
-                report(destinations);
+                return;
             }
+
+            var landed = onLanded!;
+            onLanded = null;
+            grid.spareSettleRun = this;
+            landed();
         }
     }
 }

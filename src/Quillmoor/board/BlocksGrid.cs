@@ -7,7 +7,9 @@ namespace Quillmoor;
 /// <summary>
 /// The block container: owns the block objects of the board, keeps them in a <see cref="Grid{T}"/>
 /// and reports every change of a cell, synchronously and in the order the changes are made.
-/// Changes made on the plain grid are not reported.
+/// Changes made on the plain grid are not reported. The grid of record is its <see cref="Model"/>:
+/// the container's own operations change the model with the objects, while a turn the model has
+/// already worked out is played onto the objects alone (the internal "Show" operations).
 /// </summary>
 public sealed partial class BlocksGrid : Component
 {
@@ -15,12 +17,16 @@ public sealed partial class BlocksGrid : Component
     internal Element? cellBackgroundTemplate;
 
     private Grid<Block>? grid;
+    private BoardModel? model;
     private int cellSize;
 
     public int CellSize => cellSize;
 
     /// <summary>Reports (cell, power) after each change, 0 for an emptied cell.</summary>
     public Action<CellIndex, int>? OnCellStateChange { get; private set; }
+
+    /// <summary>Every report of <see cref="OnCellStateChange"/>, for any number of listeners, after it.</summary>
+    public event Action<CellIndex, int>? CellChanged;
 
     /// <summary>Plays the merge sound; unset plays nothing.</summary>
     public IBoardSounds? Sounds { get; set; }
@@ -32,15 +38,15 @@ public sealed partial class BlocksGrid : Component
 
     public int Columns => Grid.SizeJ;
 
+    /// <summary>The rules' grid of powers, the board's grid of record.</summary>
+    public BoardModel Model => model ?? throw new InvalidOperationException("The block container is not set up");
+
     private Grid<Block> Grid => grid ?? throw new InvalidOperationException("The block container is not set up");
 
     public void Setup(int cellSize, int rows, int columns, Vector2 position, Action<CellIndex, int>? OnCellChangeState)
     {
         grid = new Grid<Block>(cellSize, rows, columns);
-        cellValues = new double[rows * columns];
-        markedCells = new bool[rows * columns];
-        groupCells = new CellIndex[rows * columns];
-        groupLengths = new int[rows * columns];
+        model = new BoardModel(rows, columns);
         this.cellSize = cellSize;
         Element.LocalPosition = position;
         CreateCellBackgrounds(rows, columns);
@@ -70,24 +76,57 @@ public sealed partial class BlocksGrid : Component
 
     public void AddObjectToCell(CellIndex cellIndex, Block block)
     {
+        ArgumentNullException.ThrowIfNull(block);
         Grid.AddObjectToCell(cellIndex, block);
-        OnCellStateChange?.Invoke(cellIndex, block.PowerNumber);
+        Model.Put(cellIndex, block.PowerNumber);
+        Report(cellIndex, block.PowerNumber);
     }
 
     public void ClearCell(CellIndex cellIndex)
     {
         Grid.ClearCell(cellIndex);
-        OnCellStateChange?.Invoke(cellIndex, 0);
+        Model.Remove(cellIndex);
+        Report(cellIndex, 0);
     }
 
     /// <summary>Puts a block object into the container at the cell's centre and enters it in the cell.</summary>
     public void AddBlocktoCell(CellIndex cellIndex, Block block)
     {
+        Place(cellIndex, block);
+        AddObjectToCell(cellIndex, block);
+    }
+
+    /// <summary>Shows a block object in a cell the model has already filled.</summary>
+    internal void ShowBlockInCell(CellIndex cellIndex, Block block)
+    {
+        Place(cellIndex, block);
+        ShowAdd(cellIndex, block);
+    }
+
+    private void Place(CellIndex cellIndex, Block block)
+    {
         ArgumentNullException.ThrowIfNull(block);
         var e = block.Element;
         e.SetParent(Element);
         e.LocalPosition = GetCellPositionByCellIndex(cellIndex);
-        AddObjectToCell(cellIndex, block);
+    }
+
+    private void ShowAdd(CellIndex cellIndex, Block block)
+    {
+        Grid.AddObjectToCell(cellIndex, block);
+        Report(cellIndex, block.PowerNumber);
+    }
+
+    private void ShowClear(CellIndex cellIndex)
+    {
+        Grid.ClearCell(cellIndex);
+        Report(cellIndex, 0);
+    }
+
+    private void Report(CellIndex cellIndex, int power)
+    {
+        OnCellStateChange?.Invoke(cellIndex, power);
+        CellChanged?.Invoke(cellIndex, power);
     }
 
     /// <summary>The highest empty cell of the column, or null when the column is full.</summary>
@@ -108,12 +147,19 @@ public sealed partial class BlocksGrid : Component
     /// <summary>Exchanges the occupants of two occupied cells; reports A with B's power, then B with A's.</summary>
     public void SwapCellsObjects(CellIndex cellIndexA, CellIndex cellIndexB)
     {
+        Model.Exchange(cellIndexA, cellIndexB);
+        ShowSwap(cellIndexA, cellIndexB);
+    }
+
+    /// <summary>Shows a swap the model has already made.</summary>
+    internal void ShowSwap(CellIndex cellIndexA, CellIndex cellIndexB)
+    {
         var a = Grid.GetCell(cellIndexA);
         var b = Grid.GetCell(cellIndexB);
         Grid.ClearCell(cellIndexA);
         Grid.ClearCell(cellIndexB);
-        AddBlocktoCell(cellIndexA, b!);
-        AddBlocktoCell(cellIndexB, a!);
+        ShowBlockInCell(cellIndexA, b!);
+        ShowBlockInCell(cellIndexB, a!);
     }
 
     public bool IsEmptyCellExist()
@@ -137,6 +183,23 @@ public sealed partial class BlocksGrid : Component
         var block = Grid.GetCell(cellIndex) ?? throw new InvalidOperationException("Cell is already empty");
         ClearCell(cellIndex);
         Discard(block);
+    }
+
+    /// <summary>Takes away the block object of a cell the model has already emptied.</summary>
+    internal void ShowDestroyed(CellIndex cellIndex)
+    {
+        var block = Grid.GetCell(cellIndex) ?? throw new InvalidOperationException("Cell is already empty");
+        ShowClear(cellIndex);
+        Discard(block);
+    }
+
+    /// <summary>Takes away the block objects of the cells the model has emptied, in its order.</summary>
+    internal void ShowRemoved(ReadOnlySpan<CellChange> removed)
+    {
+        foreach (var change in removed)
+        {
+            ShowDestroyed(change.Cell);
+        }
     }
 
     /// <summary>Hands a block object that left the grid to <see cref="Recycle"/>, or destroys it.</summary>
@@ -171,20 +234,7 @@ public sealed partial class BlocksGrid : Component
     }
 
     /// <summary>Destroys every block, reporting each cell as emptied.</summary>
-    public void Clear()
-    {
-        for (var i = 0; i < Grid.SizeI; i++)
-        {
-            for (var j = 0; j < Grid.SizeJ; j++)
-            {
-                var cell = new CellIndex(i, j);
-                if (Grid.GetCell(cell) is not null)
-                {
-                    DestroyBlock(cell);
-                }
-            }
-        }
-    }
+    public void Clear() => ShowRemoved(Model.Clear().Removed);
 
     /// <summary>The cell of the flagged block (the last one in row order if there were several), or null.</summary>
     public CellIndex? GetCellIndexOfReturnBlockIfExist()
@@ -233,37 +283,10 @@ public sealed partial class BlocksGrid : Component
     }
 
     /// <summary>Destroys every block whose power lies in [start, finish], column by column. Settling is left to the caller.</summary>
-    public void RemoveBlocksInRange(int start, int finish)
-    {
-        for (var j = 0; j < Grid.SizeJ; j++)
-        {
-            for (var i = 0; i < Grid.SizeI; i++)
-            {
-                var cell = new CellIndex(i, j);
-                if (Grid.GetCell(cell) is { } block && block.PowerNumber >= start && block.PowerNumber <= finish)
-                {
-                    DestroyBlock(cell);
-                }
-            }
-        }
-    }
+    public void RemoveBlocksInRange(int start, int finish) => ShowRemoved(Model.RemoveInRange(start, finish).Removed);
 
     /// <summary>Whether every column's blocks rest against the top row with no gap under them.</summary>
-    public bool IsSettled()
-    {
-        for (var j = 0; j < Grid.SizeJ; j++)
-        {
-            for (var i = Grid.SizeI - 1; i > 0; i--)
-            {
-                if (Grid.GetCell(new CellIndex(i, j)) is null && Grid.GetCell(new CellIndex(i - 1, j)) is not null)
-                {
-                    return false;
-                }
-            }
-        }
-
-        return true;
-    }
+    public bool IsSettled() => Model.IsSettled();
 
     public Block? GetCell(CellIndex cellIndex) => Grid.GetCell(cellIndex);
 

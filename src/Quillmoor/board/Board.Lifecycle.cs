@@ -28,7 +28,6 @@ public sealed partial class Board
         blocksGrid.Sounds = sounds;
         blocksGrid.Recycle = releaseBlock ??= ReleaseBlock;
         var (rectMin, rectSize) = Element.LocalRect;
-        cellIndexesWithChangesOnTurn = [];
         nextBlockContainer = Element.FindInDepth("NextBlockContainer") ?? World.Canvas.Root.FindInDepth("NextBlockContainer")
             ?? throw MissingPart("\"NextBlockContainer\"");
         next2BlockContainer?.SetActive(true);
@@ -36,6 +35,9 @@ public sealed partial class Board
         cellSize = CalculateCellSize((int)rectSize.X, (int)rectSize.Y, columns, rows);
         var origin = new Vector2(-(columns * cellSize) / 2, rectMin.Y);
         blocksGrid.Setup(cellSize, rows, columns, origin, OnCellChangeState);
+        blocksGrid.Model.TopPower = Math.Clamp(blockStyles.Length, 1, BoardModel.MaxPowerNumber);
+        blocksGrid.CellChanged -= RelayContainerReport;
+        blocksGrid.CellChanged += RelayContainerReport;
         var frame = Element.Find("Frame") ?? throw MissingPart("\"Frame\"");
         frame.Size = new Vector2(CanvasSize.X - 100 + 1000, (rows * cellSize) + 20);
         backColumns.Setup(origin, columns, rows * cellSize, cellSize, cellIndent);
@@ -109,7 +111,7 @@ public sealed partial class Board
         return power;
     }
 
-    private bool HasStyle(int power) => power >= 1 && power <= blockStyles.Length;
+    private bool HasStyle(int power) => power >= 1 && power <= blockStyles.Length && power <= BoardModel.MaxPowerNumber;
 
     /// <summary>The largest square cell that fits the rectangle for the given columns and rows.</summary>
     public static int CalculateCellSize(int boardRectWidth, int boardRectHeight, int columns, int rows) =>
@@ -118,16 +120,45 @@ public sealed partial class Board
     /// <summary>Refills the queue (with <paramref name="savedBlockPowerNumber"/> first when it is above 0) and rebuilds both previews.</summary>
     public void SetNextBlock(int savedBlockPowerNumber = 0)
     {
-        var pair = GetNextBlocks(savedBlockPowerNumber);
-        DisplayNextBlocks(pair);
-        nextBlockPowerNumber = pair[0];
+        var queue = RefillQueue(savedBlockPowerNumber);
+        DisplayNextBlocks(queue);
+        SetNextBlockPowerNumber(queue[0]);
+    }
+
+    /// <summary>
+    /// Makes the next drop bring a block of <paramref name="power"/> without drawing anything: the
+    /// block after it stays, and the first preview shows the new power. Replays and the simulator
+    /// use it to play the powers they recorded.
+    /// </summary>
+    public void ForceNextBlockPower(int power)
+    {
+        if (!HasStyle(power))
+        {
+            throw new ArgumentOutOfRangeException(nameof(power), power, $"The board has block styles for powers 1 to {blockStyles.Length}");
+        }
+
+        var queue = nextBlocks ?? throw new InvalidOperationException("The next-block queue is not filled yet");
+        queue[0] = power;
+        DisplayNextBlocks(queue);
+        SetNextBlockPowerNumber(power);
+    }
+
+    private void SetNextBlockPowerNumber(int power)
+    {
+        nextBlockPowerNumber = power;
+        if (blocksGrid is not null)
+        {
+            blocksGrid.Model.NextPower = power;
+        }
     }
 
     /// <summary>
     /// Refills the queue: the first element is the given power, or else the queue's second
     /// element, or else a fresh draw; the second element is always a fresh draw.
     /// </summary>
-    public int[] GetNextBlocks(int savedBlockPowerNumber)
+    public int[] GetNextBlocks(int savedBlockPowerNumber) => [.. RefillQueue(savedBlockPowerNumber)];
+
+    private int[] RefillQueue(int savedBlockPowerNumber)
     {
         var first = savedBlockPowerNumber > 0 ? savedBlockPowerNumber
             : nextBlocks is not null ? nextBlocks[1]
@@ -136,7 +167,7 @@ public sealed partial class Board
         nextBlocks ??= new int[2];
         nextBlocks[0] = first;
         nextBlocks[1] = second;
-        return [first, second];
+        return nextBlocks;
     }
 
     /// <summary>Replaces both previews: the first pops in at full size, the second sits at 0.65 at once.</summary>
@@ -255,8 +286,9 @@ public sealed partial class Board
     public void ContinueGame()
     {
         SetBusy(true);
-        BlocksGrid.RemoveMinBlockInEachColumn();
-        HandleTurn();
+        playing.CopyFrom(Model.Continue());
+        BlocksGrid.ShowRemoved(playing.Removed);
+        PlaySteps();
     }
 
     private InvalidOperationException MissingPart(string part) => new($"The board has no {part}");

@@ -18,6 +18,8 @@ public sealed partial class Board
     public const int ParticleCount = 9;
     public const float ParticleDuration = 0.4f;
 
+    private Action? returned;
+
     public void EnableHammer(bool enable)
     {
         if (IsAbilityToDestroyBlockEnabled == enable)
@@ -64,7 +66,7 @@ public sealed partial class Board
         var block = BlocksGrid.GetCell(cellIndex) ?? throw new InvalidOperationException("Cell is already empty");
         var hammer = World.FindComponent<HammerAnimation>();
         hammer?.Stop();
-        OnApplyHammer?.Invoke(IsBoardFilled());
+        ReportApplyHammer(IsBoardFilled());
         if (hammer is null)
         {
             Log.Warning("[Board] No hammer is shown; the block is struck without it.");
@@ -103,8 +105,16 @@ public sealed partial class Board
 
     public void DestroyBlockInCellByHammer(CellIndex cellIndex)
     {
-        BlocksGrid.DestroyBlock(cellIndex);
-        HandleTurn();
+        var turn = Model.Hammer(cellIndex);
+        if (turn.IsRefused)
+        {
+            throw new InvalidOperationException("Cell is already empty");
+        }
+
+        playing.CopyFrom(turn);
+        BlocksGrid.ShowRemoved(playing.Removed);
+        SetBusy(true);
+        PlaySteps();
         GameFlow?.OnCancelHammerButtonClick();
     }
 
@@ -154,13 +164,20 @@ public sealed partial class Board
         var a = BlocksGrid.GetCell(first)!;
         var b = BlocksGrid.GetCell(second)!;
         SetBusy(true);
-        OnStartSwap?.Invoke();
+        ReportStartSwap();
         Sounds?.Play(BoardSoundIds.Swap, SwapSoundDelay);
         StartSwapAnimation(a, b, () =>
         {
-            BlocksGrid.SwapCellsObjects(first, second);
-            HandleTurn();
-            OnFinishSwap?.Invoke();
+            var turn = Model.Swap(first, second);
+            if (turn.IsRefused)
+            {
+                throw new InvalidOperationException($"The blocks at {first} and {second} cannot be swapped: {turn.Refusal}");
+            }
+
+            playing.CopyFrom(turn);
+            BlocksGrid.ShowSwap(first, second);
+            PlaySteps();
+            ReportFinishSwap();
         });
     }
 
@@ -206,6 +223,13 @@ public sealed partial class Board
     /// <summary>Clears every block's return mark and disables the return button.</summary>
     public void ResetBlockWithReturnFlag()
     {
+        Model.ClearReturnMark();
+        ShowReturnMarksCleared();
+    }
+
+    /// <summary>Clears the marks of the block objects, for a drop whose model has already moved its mark on.</summary>
+    private void ShowReturnMarksCleared()
+    {
         BlocksGrid.ForEach(static (block, _) => block.ReturnFlag = false);
         Hud?.DisableRevertButtonUI();
     }
@@ -233,13 +257,15 @@ public sealed partial class Board
     {
         var cell = BlocksGrid.GetCellIndexOfReturnBlockIfExist() ?? throw new InvalidOperationException("Not found cell with return block !!!");
         var block = BlocksGrid.GetCell(cell)!;
-        var power = block.PowerNumber;
+        Model.MarkForReturn(cell);
+        aside.CopyFrom(Model.Return());
+        var power = aside.Power;
         FadeOutNextBlockPreview();
         StartRetunBlockAnimation(block.Element, () =>
         {
-            BlocksGrid.DestroyBlock(cell);
+            BlocksGrid.ShowDestroyed(cell);
             SetNextBlock(power);
-            BlocksGrid.PutDownBlocks(_ => SetBusy(false));
+            BlocksGrid.ShowSettle(aside.GapMoves, returned ??= () => SetBusy(false));
         });
     }
 
@@ -274,8 +300,16 @@ public sealed partial class Board
     /// <summary>Raises the block one power and books its value; no merge report and no turn.</summary>
     public void DoubleBlockInCell(CellIndex cellIndex)
     {
-        var block = BlocksGrid.GetCell(cellIndex) ?? throw new InvalidOperationException($"There is no block to double at {cellIndex}");
-        HandleMerge(new OrderedDictionary<CellIndex, double> { [cellIndex] = 2.0 * block.Number }, HandleTurnOnFinishEnabled: false);
+        var turn = Model.Double(cellIndex);
+        if (turn.IsRefused)
+        {
+            throw new InvalidOperationException($"There is no block to double at {cellIndex}");
+        }
+
+        var raise = TakeRaise();
+        raise.Begin(1, turnFrom: null);
+        raise.Score = turn.Score;
+        raise.Raise(cellIndex, turn.Power, reportMerge: false);
     }
 
     /// <summary>
@@ -284,8 +318,9 @@ public sealed partial class Board
     /// </summary>
     public void RemoveEliminationBlocks(int start, int finish)
     {
-        BlocksGrid.RemoveBlocksInRange(start, finish);
-        BlocksGrid.PutDownBlocks(static _ => { });
+        aside.CopyFrom(Model.RemoveRetired(start, finish));
+        BlocksGrid.ShowRemoved(aside.Removed);
+        BlocksGrid.ShowSettle(aside.GapMoves, static () => { });
     }
 
     /// <summary>After a removal: both previews are drawn again from the current range and a turn settles the board.</summary>

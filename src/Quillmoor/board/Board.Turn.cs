@@ -1,10 +1,13 @@
 using System.Numerics;
 using Fernhollow;
-using Platform.Timing;
+using Platform.Device;
 
 namespace Quillmoor;
 
-/// <summary>The drop and the turn that follows it: settle, search, merge, raise, until nothing merges.</summary>
+/// <summary>
+/// The drop and the turn that follows it: settle, search, merge, raise, until nothing merges. The
+/// model works the whole turn out first; the board then plays it (see its playback).
+/// </summary>
 public sealed partial class Board
 {
     public const float FallSoundDelayPerRow = 0.03f;
@@ -46,93 +49,135 @@ public sealed partial class Board
             return;
         }
 
-        if (BlocksGrid.IsSettled())
-        {
-            DropIntoColumn(cell);
-        }
-        else
-        {
-            SettleThenDrop(cell);
-        }
+        Drop(cell.j, cell.i);
     }
 
-    // a column with a gap would refuse the block at its entry cell, so close the gaps first
-    private void SettleThenDrop(CellIndex cursorCell)
-    {
-        SetBusy(true);
-        BlocksGrid.PutDownBlocks(_ =>
-        {
-            SetBusy(false);
-            DropIntoColumn(cursorCell);
-        });
-    }
-
-    private void DropIntoColumn(CellIndex cursorCell)
-    {
-        var entry = new CellIndex(0, cursorCell.j);
-        if (BlocksGrid.GetEmptyColumnCell(cursorCell.j) is { } landing)
-        {
-            Sounds?.Play(BoardSoundIds.BlockFallDown, Math.Abs(landing.i - cursorCell.i) * FallSoundDelayPerRow);
-            DropBlockOnRelease(entry);
-        }
-        else
-        {
-            TryDropBlockOnFilledCollumn(entry);
-        }
-    }
+    /// <summary>
+    /// Drops the next block into a column as a release over its entry cell would, and plays the
+    /// turn; returns why the drop was refused (nothing then changes but the closing of any gaps),
+    /// or <see cref="BoardRefusal.NONE"/>.
+    /// </summary>
+    public BoardRefusal DropNextBlock(int column) => Drop(column, 0);
 
     /// <summary>Puts the next block into the column's entry cell and starts the turn that settles it.</summary>
-    public void DropBlockOnRelease(CellIndex targetCellIndex)
-    {
-        var block = CreateBlock(nextBlockPowerNumber);
-        BlocksGrid.AddBlocktoCell(targetCellIndex, block);
-        SetNextBlock();
-        ResetBlockWithReturnFlag();
-        block.ReturnFlag = true;
-        SetBusy(true);
-        droppedCell[0] = targetCellIndex;
-        HandleTurn(droppedCell);
-    }
+    public void DropBlockOnRelease(CellIndex targetCellIndex) => Drop(targetCellIndex.j, null);
 
     /// <summary>
     /// On a full column the next block can only merge into the entry block of the same value,
     /// which then goes up one power; otherwise the drop is refused and nothing changes.
     /// </summary>
-    public void TryDropBlockOnFilledCollumn(CellIndex targetCellIndex)
+    public void TryDropBlockOnFilledCollumn(CellIndex targetCellIndex) => Drop(targetCellIndex.j, null);
+
+    /// <summary>
+    /// The model drops the next block and works the turn out; the board plays it. A board with gaps
+    /// (left by a removal through the container) first shows them closing. The fall sound waits
+    /// per row between the pointer's row and the landing row; a drop with no pointer row is silent.
+    /// </summary>
+    private BoardRefusal Drop(int column, int? cursorRow)
     {
-        var block = BlocksGrid.GetCell(targetCellIndex);
-        if (block is null || block.Number != Math.ScaleB(1.0, nextBlockPowerNumber))
+        // the model is already at the end of the turn being played: a drop now would be played over it
+        if (isBusy)
         {
+            LogRefusal(nextBlockPowerNumber, column, BoardRefusal.BOARD_BUSY);
+            return BoardRefusal.BOARD_BUSY;
+        }
+
+        var turn = Model.Drop(column, nextBlockPowerNumber);
+        if (turn.IsRefused && turn.GapMoves.IsEmpty)
+        {
+            LogRefusal(turn);
+            return turn.Refusal;
+        }
+
+        var refusal = turn.Refusal;
+        playing.CopyFrom(turn);
+        dropCursorRow = cursorRow;
+        if (playing.GapMoves.IsEmpty)
+        {
+            Enter();
+        }
+        else
+        {
+            SetBusy(true);
+            BlocksGrid.ShowSettle(playing.GapMoves, enter ??= Enter);
+        }
+
+        return refusal;
+    }
+
+    // a refusal is routine in play, so its line is only made for a log that takes it
+    private void LogRefusal(BoardTurn turn) => LogRefusal(turn.Power, turn.Cell.j, turn.Refusal);
+
+    private void LogRefusal(int power, int column, BoardRefusal why)
+    {
+        if (Log.IsEnabled(LogLevel.Debug))
+        {
+            Log.Debug($"[Board] The drop of power {power} into column {column} was refused: {why}");
+        }
+    }
+
+    /// <summary>The dropped block enters its column, or the full column's entry block goes up one power.</summary>
+    private void Enter()
+    {
+        if (playing.IsRefused)
+        {
+            SetBusy(false);
+            LogRefusal(playing);
             return;
         }
 
+        var entry = playing.Cell;
+        if (playing.EntryRaised)
+        {
+            RaiseEntry(entry);
+            return;
+        }
+
+        if (dropCursorRow is { } row)
+        {
+            Sounds?.Play(BoardSoundIds.BlockFallDown, Math.Abs(playing.LandingRow - row) * FallSoundDelayPerRow);
+        }
+
+        var block = CreateBlock(playing.Power);
+        BlocksGrid.ShowBlockInCell(entry, block);
+        SetNextBlock();
+        ShowReturnMarksCleared();
+        block.ReturnFlag = true;
+        SetBusy(true);
+        PlaySteps();
+    }
+
+    private void RaiseEntry(CellIndex entry)
+    {
+        var block = BlocksGrid.GetCell(entry)!;
         Sounds?.Play(BoardSoundIds.BlocksMerge, 0f);
-        var power = block.PowerNumber + 1;
-        var style = GetBlockStyleByPowerNumber(power);
-        block.Setup(power, style.tileColor, style.textColor);
-        OnCellChangeState?.Invoke(targetCellIndex, power);
+        var style = GetBlockStyleByPowerNumber(playing.Power);
+        block.Setup(playing.Power, style.tileColor, style.textColor);
+        ReportCell(entry, playing.Power);
         SetBusy(true);
         SetNextBlock();
-        ResetBlockWithReturnFlag();
-        droppedCell[0] = targetCellIndex;
-        raisedEntryPower = power;
+        ShowReturnMarksCleared();
         block.DoubleAnimation(entryRaised ??= EntryRaised);
     }
 
     private void EntryRaised()
     {
-        OnMerge?.Invoke(raisedEntryPower);
-        HandleTurn(droppedCell);
+        ReportMerge(playing.Power);
+        PlaySteps();
     }
 
     /// <summary>One turn from its settle step; <paramref name="cellIndexesWithPreviouslyMergedBlocks"/> are the cells the previous step produced.</summary>
     public void HandleTurn(IReadOnlyList<CellIndex>? cellIndexesWithPreviouslyMergedBlocks = null)
     {
         SetBusy(true);
-        var step = spareTurnStep ?? new TurnStep(this);
-        spareTurnStep = null;
-        step.Begin(cellIndexesWithPreviouslyMergedBlocks);
-        BlocksGrid.PutDownBlocks(step.Settled);
+        var count = cellIndexesWithPreviouslyMergedBlocks?.Count ?? 0;
+        Span<CellIndex> previous = count <= 64 ? stackalloc CellIndex[count] : new CellIndex[count];
+        for (var k = 0; k < count; k++)
+        {
+            previous[k] = cellIndexesWithPreviouslyMergedBlocks![k];
+        }
+
+        Play(Model.RunTurn(previous));
     }
 
     // the game flow relies on this order: its filling handler opens popups that switch input off again
@@ -141,11 +186,11 @@ public sealed partial class Board
         SetBusy(false);
         if (IsBoardFilled())
         {
-            OnBoardFilling?.Invoke();
+            ReportBoardFilling();
         }
 
-        OnFinishTurn?.Invoke(GetCellIndexWithMaxBlockPowerNumber());
-        cellIndexesWithChangesOnTurn.Clear();
+        turnInPlay = false;
+        ReportFinishTurn(playing.FinishCell);
         SetReturnBlockAbilityIfPossible();
     }
 
@@ -156,23 +201,19 @@ public sealed partial class Board
     public void HandleMerge(OrderedDictionary<CellIndex, double> result, bool HandleTurnOnFinishEnabled = true)
     {
         ArgumentNullException.ThrowIfNull(result);
-        var step = spareMergeStep ?? new MergeStep(this);
-        spareMergeStep = null;
-        step.Begin(result, HandleTurnOnFinishEnabled);
+        var raise = TakeRaise();
+        raise.Begin(result.Count, HandleTurnOnFinishEnabled ? result.Keys : null);
         foreach (var (cell, value) in result)
         {
             var (style, beyondTable) = FindBlockStyle(value);
-            step.Score += beyondTable ? value : style.Number;
-            var block = BlocksGrid.GetCell(cell)!;
-            block.Setup(style.powerNumber, style.tileColor, style.textColor);
-            block.ReturnFlag = false;
-            OnCellChangeState?.Invoke(cell, style.powerNumber);
-            if (HandleTurnOnFinishEnabled)
+            raise.Score += beyondTable ? value : style.Number;
+            Model.SetPower(cell, style.powerNumber);
+            if (Model.ReturnCell == cell)
             {
-                OnMerge?.Invoke(style.powerNumber);
+                Model.ClearReturnMark();
             }
 
-            block.DoubleAnimation(step.Popped);
+            raise.Raise(cell, style.powerNumber, HandleTurnOnFinishEnabled);
         }
     }
 
@@ -208,10 +249,11 @@ public sealed partial class Board
             return false;
         }
 
+        // a top-power entry block cannot go up, so a drop of its equal is refused and opens nothing
         var next = Math.ScaleB(1.0, nextBlockPowerNumber);
         for (var j = 0; j < columns; j++)
         {
-            if (BlocksGrid.GetCell(new CellIndex(0, j))?.Number == next)
+            if (BlocksGrid.GetCell(new CellIndex(0, j))?.Number == next && nextBlockPowerNumber < Model.TopPower)
             {
                 return false;
             }
@@ -220,134 +262,9 @@ public sealed partial class Board
         return true;
     }
 
-    /// <summary>Among the cells the turn touched, the first holding the highest power; null when all are empty.</summary>
-    public CellIndex? GetCellIndexWithMaxBlockPowerNumber()
-    {
-        CellIndex? best = null;
-        var bestPower = int.MinValue;
-        foreach (var cell in cellIndexesWithChangesOnTurn)
-        {
-            if (BlocksGrid.GetCell(cell) is { } block && block.PowerNumber > bestPower)
-            {
-                bestPower = block.PowerNumber;
-                best = cell;
-            }
-        }
-
-        return best;
-    }
-
-    private static void AddAll(List<CellIndex> into, IReadOnlyList<CellIndex>? cells)
-    {
-        if (cells is null)
-        {
-            return;
-        }
-
-        for (var k = 0; k < cells.Count; k++)
-        {
-            into.Add(cells[k]);
-        }
-    }
-
     /// <summary>
-    /// One step of a turn: the settle, the search, and the wait before the merges. In play one runs
-    /// at a time, so the board keeps the last one for the next and a turn makes none.
+    /// Among the cells the turn touched, the first holding the highest power; null when all are
+    /// empty, and between turns. The model has it as soon as the turn starts.
     /// </summary>
-    private sealed class TurnStep
-    {
-        private readonly Board board;
-        private readonly List<CellIndex> previous = [];
-        private readonly List<CellIndex> priority = [];
-        private readonly Action mergeNow;
-        private List<CellIndex[]>? merges;
-        private DelayedCall? wait;
-
-        public TurnStep(Board board)
-        {
-            this.board = board;
-            Settled = OnSettled;
-            mergeNow = MergeNow;
-        }
-
-        public Action<IReadOnlyList<CellIndex>> Settled { get; }
-
-        /// <summary>Copies the cells the previous step produced, so the caller may reuse its list.</summary>
-        public void Begin(IReadOnlyList<CellIndex>? previousCells)
-        {
-            previous.Clear();
-            AddAll(previous, previousCells);
-        }
-
-        private void OnSettled(IReadOnlyList<CellIndex> destinations)
-        {
-            priority.Clear();
-            AddAll(priority, destinations);
-            priority.AddRange(previous);
-            board.cellIndexesWithChangesOnTurn.AddRange(priority);
-            var found = board.BlocksGrid.FindAllMerges();
-            if (found.Count == 0)
-            {
-                board.spareTurnStep = this;
-                board.FinishTurn();
-                return;
-            }
-
-            merges = found;
-            var scheduler = World.Scheduler;
-            wait = wait is null ? scheduler.Delay(MergeWait, mergeNow, board) : scheduler.Again(wait, MergeWait);
-        }
-
-        private void MergeNow()
-        {
-            var found = merges!;
-            merges = null;
-            board.BlocksGrid.Merge(found, priority, board.handleMergeResult ??= result => board.HandleMerge(result));
-            board.spareTurnStep = this;
-        }
-    }
-
-    /// <summary>The raised blocks of one merge step, waiting for their pops to end.</summary>
-    private sealed class MergeStep
-    {
-        private readonly Board board;
-        private OrderedDictionary<CellIndex, double>? result;
-        private bool continueTurn;
-        private int pending;
-
-        public MergeStep(Board board)
-        {
-            this.board = board;
-            Popped = OnPopped;
-        }
-
-        public double Score { get; set; }
-
-        public Action Popped { get; }
-
-        public void Begin(OrderedDictionary<CellIndex, double> merged, bool continueTurn)
-        {
-            result = merged;
-            this.continueTurn = continueTurn;
-            pending = merged.Count;
-            Score = 0;
-        }
-
-        private void OnPopped()
-        {
-            if (--pending > 0)
-            {
-                return;
-            }
-
-            var (score, turnGoesOn, merged) = (Score, continueTurn, result!);
-            result = null;
-            board.spareMergeStep = this;
-            board.GameFlow?.ChangeScoreValueBy(score);
-            if (turnGoesOn)
-            {
-                board.HandleTurn(merged.Keys);
-            }
-        }
-    }
+    public CellIndex? GetCellIndexWithMaxBlockPowerNumber() => turnInPlay ? playing.FinishCell : null;
 }

@@ -23,7 +23,6 @@ public sealed partial class Board : Component
     internal BoardInputHandler? inputHandler;
 
     private readonly CellIndex?[] selectedToSwapCells = new CellIndex?[2];
-    private List<CellIndex> cellIndexesWithChangesOnTurn = [];
     private int selectedColumnIndex = -1;
     private BlocksGrid? blocksGrid;
     private BackgroundColumns? backColumns;
@@ -36,7 +35,6 @@ public sealed partial class Board : Component
     private int cellSize;
     private IBoardSounds? sounds;
     private bool inputAllowed;
-    private Action<OrderedDictionary<CellIndex, double>>? handleMergeResult;
     private bool isBusy;
 
     // block objects that left the board, kept for reuse
@@ -47,13 +45,6 @@ public sealed partial class Board : Component
     private Func<double, string>? labelOfValue;
     private string?[] labels = new string?[Block.MaxPowerNumber + 1];
     private Func<double, string> blockLabel = Block.PlainLabel;
-
-    // the turn's helpers, kept between turns
-    private readonly CellIndex[] droppedCell = new CellIndex[1];
-    private TurnStep? spareTurnStep;
-    private MergeStep? spareMergeStep;
-    private Action? entryRaised;
-    private int raisedEntryPower;
 
     public int Rows => rows;
 

@@ -4,8 +4,8 @@ using Platform.Hosting;
 using Platform.Storage;
 
 /// <summary>
-/// Whole-file reading and writing. A relative path is taken inside the running world's data
-/// folder, an absolute one as it is. Every write is atomic: a stop at any moment leaves the
+/// Whole-file reading and writing. A relative path is taken inside the data folder of the world
+/// being run on the calling thread, an absolute one as it is. Every write is atomic: a stop at any moment leaves the
 /// old file or the new one, never a mix.
 /// </summary>
 public static class Persistence

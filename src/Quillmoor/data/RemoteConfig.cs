@@ -6,11 +6,13 @@ using Platform.Sdk.RemoteConfig;
 /// A few balance values that the remote configuration can change without a new build, each
 /// with a local default that is in effect from the start. The first use in a run registers the
 /// defaults and starts the one fetch of the run; its completion runs on the game thread and
-/// raises <see cref="FetchCompleteEvent"/>, whether the fetch succeeded or not.
+/// raises <see cref="FetchCompleteEvent"/>, whether the fetch succeeded or not. A run is a world:
+/// the values, the cohort and the listeners are those of the world being run on the calling
+/// thread, so games side by side each have their own.
 /// </summary>
 public static class RemoteConfig
 {
-    private const string CohortNameKey = "cohort_name";
+    internal const string CohortNameKey = "cohort_name";
     private const string InitialDiamondsAmountKey = "initial_diamonds_amount";
     private const string HammerCostFactorKey = "hammer_cost_factor";
     private const string SwapCostFactorKey = "swap_cost_factor";
@@ -32,72 +34,28 @@ public static class RemoteConfig
         [NextBlockDisplayKey] = true,
     };
 
-    // one run of the app is one world; a new world (a new run) starts afresh
-    private static World? boundWorld;
-    private static IRemoteConfigProvider? provider;
-    private static string cohortName = LocalCohortName;
-    private static bool fetchCompleted;
-    private static Action? fetchCompleteHandlers;
-
     /// <summary>Raised on the game thread when the fetch has completed, successfully or not.</summary>
     public static event Action? FetchCompleteEvent
     {
-        add
-        {
-            EnsureStarted();
-            fetchCompleteHandlers += value;
-        }
-
-        remove
-        {
-            EnsureStarted();
-            fetchCompleteHandlers -= value;
-        }
+        add => Session?.Subscribe(value);
+        remove => Session?.Unsubscribe(value);
     }
 
     /// <summary>Whether the fetch of this run has completed, so a late listener need not wait for the event.</summary>
-    public static bool IsFetchCompleted
-    {
-        get
-        {
-            EnsureStarted();
-            return fetchCompleted;
-        }
-    }
+    public static bool IsFetchCompleted => Session?.FetchCompleted ?? false;
 
     /// <summary>Starts a fetch-and-activate; <see cref="FetchComplete"/> runs on the game thread when it ends.</summary>
-    public static Task FetchDataAsync()
-    {
-        EnsureStarted();
-        if (provider is null)
-        {
-            return Task.CompletedTask;
-        }
-
-        // the provider completes its task on the game thread, so the completion runs there too
-        return provider.FetchAndActivateAsync().ContinueWith(FetchComplete, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-    }
+    public static Task FetchDataAsync() => Session?.FetchAsync() ?? Task.CompletedTask;
 
     /// <summary>Completion of a fetch, whether it succeeded or failed: takes the cohort and tells the listeners.</summary>
     public static void FetchComplete(Task task)
     {
         ArgumentNullException.ThrowIfNull(task);
-
-        // a failed fetch is not reported: the provider has logged why, and the values stand
-        _ = task.Exception;
-        cohortName = "default";
-        cohortName = GetString(CohortNameKey);
-        Log.Info("cohort_name: " + cohortName);
-        fetchCompleted = true;
-        fetchCompleteHandlers?.Invoke();
+        Session?.Complete(task);
     }
 
     /// <summary>"default_local" until the fetch completes, then the value of "cohort_name".</summary>
-    public static string GetCohortName()
-    {
-        EnsureStarted();
-        return cohortName;
-    }
+    public static string GetCohortName() => Session?.CohortName ?? LocalCohortName;
 
     public static int GetInitialDiamondsAmount() => GetInt(InitialDiamondsAmountKey);
 
@@ -141,28 +99,25 @@ public static class RemoteConfig
     /// <summary>The active value, else the local default (also when the provider has none yet).</summary>
     private static RemoteConfigValue Lookup(string key)
     {
-        EnsureStarted();
-        var value = provider?.GetValue(key) ?? RemoteConfigValue.Missing;
+        var value = Session?.GetValue(key) ?? RemoteConfigValue.Missing;
         return value.Source == RemoteConfigValueSource.None
             ? new RemoteConfigValue(Convert.ToString(Defaults[key], System.Globalization.CultureInfo.InvariantCulture)!, RemoteConfigValueSource.Default)
             : value;
     }
 
-    /// <summary>The first use in a run: local defaults, then the fetch. Without a running world only the defaults answer.</summary>
-    private static void EnsureStarted()
+    /// <summary>The run's configuration; its first use registers the defaults and starts the fetch. Without a running world only the defaults answer.</summary>
+    private static RemoteConfigSession? Session
     {
-        var world = World.HasCurrent ? World.Current : null;
-        if (world is null || world == boundWorld)
+        get
         {
-            return;
-        }
+            if (!World.HasCurrent)
+            {
+                return null;
+            }
 
-        boundWorld = world;
-        cohortName = LocalCohortName;
-        fetchCompleted = false;
-        fetchCompleteHandlers = null;
-        provider = LocalRemoteConfigProvider.ForWorld(world);
-        provider.SetDefaults(Defaults);
-        _ = FetchDataAsync();
+            var session = World.Current.State(w => new RemoteConfigSession(w, Defaults));
+            session.StartOnce();
+            return session;
+        }
     }
 }

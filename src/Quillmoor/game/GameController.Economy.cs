@@ -5,7 +5,7 @@ namespace Quillmoor;
 /// <summary>The diamond balance and every price and reward, all on 32-bit integers that follow the opened count.</summary>
 public sealed partial class GameController
 {
-    public const int FreeDiamondsReward = 100;
+    public const int FreeDiamondsReward = PriceRules.FreeDiamondsReward;
 
     // authored settings: the base prices of the power-ups
     internal int diamondsCostPerHammer;
@@ -48,24 +48,24 @@ public sealed partial class GameController
 
     public double GetDiamondsAmount() => playerProfile?.Current.Diamonds ?? 0;
 
-    public int GetHammerCost() => unchecked(diamondsCostPerHammer + (hammerCostFactor * (OpenedCount - FirstLevel)));
+    public int GetHammerCost() => PriceRules.Hammer(diamondsCostPerHammer, hammerCostFactor, OpenedCount);
 
-    public int GetSwapCost() => unchecked(diamondsCostPerSwap + (swapCostFactor * (OpenedCount - FirstLevel)));
+    public int GetSwapCost() => PriceRules.Swap(diamondsCostPerSwap, swapCostFactor, OpenedCount);
 
-    public int GetReturnBlockCost() => unchecked(diamondsCostPerReturnBlock + (3 * OpenedCount) - 36);
+    public int GetReturnBlockCost() => PriceRules.ReturnBlock(diamondsCostPerReturnBlock, OpenedCount);
 
     /// <summary>The price of doubling a block reached a second time.</summary>
-    public int GetDoubleBlockCost() => unchecked((5 * OpenedCount) + 160);
+    public int GetDoubleBlockCost() => PriceRules.DoubleBlock(OpenedCount);
 
     /// <summary>The reward for a newly reached power, counted with that power.</summary>
-    public int GetNewBlockReward() => unchecked((3 * OpenedCount) + 26);
+    public int GetNewBlockReward() => PriceRules.NewBlockReward(OpenedCount);
 
     /// <summary>The return power-up is offered above its activation level.</summary>
     public void TryActivateReturnButton()
     {
         if (GetCurrentPowerNumber() > returnAbilityActivationLevel)
         {
-            UIController.Instance?.ActivateReturnButton();
+            UIController.In(World)?.ActivateReturnButton();
         }
     }
 
@@ -73,11 +73,11 @@ public sealed partial class GameController
 
     private bool HasEnoughDiamonds(int price) => Profile.Current.Diamonds >= price;
 
-    private static bool IsNetworkAvailable => World.Current.Device.IsNetworkReachable;
+    private bool IsNetworkAvailable => World.Device.IsNetworkReachable;
 
     private void UpdateCostLabels()
     {
-        if (UIController.Instance is { } hud)
+        if (UIController.In(World) is { } hud)
         {
             hud.UpdateHammerButtonUI(GetHammerCost());
             hud.UpdateSwapButtonUI(GetSwapCost());

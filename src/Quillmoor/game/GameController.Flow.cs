@@ -95,7 +95,7 @@ public sealed partial class GameController
     private void WireBoard(Board target)
     {
         target.GameFlow = this;
-        target.Hud = UIController.Instance;
+        target.Hud = UIController.In(World);
         target.Sounds = this;
         target.BlockLabel = ScoresHelper.GetBlockLabel;
         target.OnMerge = OnMerge;
@@ -134,7 +134,7 @@ public sealed partial class GameController
     {
         var record = Record;
         record.score += value;
-        UIController.Instance?.SetScoreBar(record.score - value, record.score);
+        UIController.In(World)?.SetScoreBar(record.score - value, record.score);
         if (record.score > HighScore)
         {
             HighScore = record.score;
@@ -203,8 +203,8 @@ public sealed partial class GameController
     /// <summary>Continues a filled board after a rewarded video; a cancelled video ends the game.</summary>
     public void OnGameOverAdVideoWatchButtonClick()
     {
-        PopupManager.Instance?.CloseAllActivePopup();
-        var ads = AdManager.Instance;
+        PopupManager.In(World)?.CloseAllActivePopup();
+        var ads = AdManager.In(World);
         if (ads is null)
         {
             Continue(logEvent: false);
@@ -245,7 +245,7 @@ public sealed partial class GameController
             Profile.Current.HighScore = record.score;
         }
 
-        UIController.Instance?.SetHighScoreBar(HighScore);
+        UIController.In(World)?.SetHighScoreBar(HighScore);
         PlaySound("game_over");
         state = GameState.FINISHED;
         ShowPopup(PopupIds.GameOver, GetGameOverPopupData());
@@ -264,20 +264,20 @@ public sealed partial class GameController
         // a new game waits for the tutorial's tap alone, not also for the tap-to-start of the game it replaces
         tapToStart?.SetActive(false);
         tutorial?.SetActive(true);
-        AdManager.Instance?.ShowInterstitial(nameof(InterstitialPlacement.GAME_OVER));
+        AdManager.In(World)?.ShowInterstitial(nameof(InterstitialPlacement.GAME_OVER));
     }
 
     /// <summary>Replaces the board record by a fresh one and offers the starting-block choice.</summary>
     public void ResetGame()
     {
-        PopupManager.Instance?.CloseAllActivePopup();
+        PopupManager.In(World)?.CloseAllActivePopup();
         DisarmPowerUps();
         GameBoard.Reset();
         NewBoardRecord();
         newBlockPowerNumber = 0;
         doubleBlockPowerNumber = 0;
         cellIndexWithMaxNumberReceivedOnTurn = null;
-        UIController.Instance?.SetScoreBar(0, 0);
+        UIController.In(World)?.SetScoreBar(0, 0);
         SetBlocksPowerRange(0);
         UpdateCostLabels();
         LogCommonEvent("start_new_game");
@@ -360,7 +360,7 @@ public sealed partial class GameController
     /// <summary>Board input comes back only while no popup is open; an open popup gives it back when the last one closes.</summary>
     private void EnableBoardInput()
     {
-        if ((PopupManager.Instance?.GetActivePopupsCount() ?? 0) == 0)
+        if ((PopupManager.In(World)?.GetActivePopupsCount() ?? 0) == 0)
         {
             board?.SetInput(true);
         }

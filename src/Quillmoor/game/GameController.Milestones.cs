@@ -31,15 +31,7 @@ public sealed partial class GameController
         {
             newBlockPowerNumber = blockPowerNumber;
             LogCommonEvent(LevelEvent(blockPowerNumber));
-            for (var q = blockPowerNumber - 1; q >= FirstLevel; q--)
-            {
-                var skipped = !opened.ContainsKey(q);
-                opened[q] = SettledState;
-                if (skipped)
-                {
-                    LogCommonEvent(LevelEvent(q));
-                }
-            }
+            MilestoneRules.FillInBelow(opened, blockPowerNumber, q => LogCommonEvent(LevelEvent(q)));
         }
         else if (state == PendingState)
         {
@@ -52,18 +44,18 @@ public sealed partial class GameController
     /// <summary>Presents a newly reached power with its reward; the range of next blocks moves up to it.</summary>
     public void DisplayNewBlock(int blockPowerNumber)
     {
-        Record.openedBlocks[blockPowerNumber] = blockPowerNumber == BoardData.MAX_POWER ? SettledState : PendingState;
+        MilestoneRules.OpenNewPower(Record.openedBlocks, blockPowerNumber);
         SetBlocksPowerRange(blockPowerNumber);
         ShowPopup(PopupIds.BlockPresent, GetBlockPresentationPopupData(blockPowerNumber));
         TryActivateReturnButton();
         OnLevelUp();
         board?.ResetBlockWithReturnFlag();
-        PlayFabManager.Instance?.SubmitScore(ScoresHelper.ConvertToSpecialNumber(Score));
+        PlayFabManager.In(World)?.SubmitScore(ScoresHelper.ConvertToSpecialNumber(Score));
     }
 
     /// <summary>The "block_present" data: the block's style, the reward, and whether a video can triple it.</summary>
     public object[] GetBlockPresentationPopupData(int blockPowerNumber) =>
-        [GameBoard.GetBlockStyleByPowerNumber(blockPowerNumber), GetNewBlockReward(), AdManager.Instance?.IsRewardedVideoAvailable() ?? false];
+        [GameBoard.GetBlockStyleByPowerNumber(blockPowerNumber), GetNewBlockReward(), AdManager.In(World)?.IsRewardedVideoAvailable() ?? false];
 
     /// <summary>
     /// Offers to double the block whose second copy appeared. The offer aims at a block of that
@@ -113,9 +105,8 @@ public sealed partial class GameController
     /// </summary>
     public void DisplayEliminatedBlockIfExist()
     {
-        var current = RowOrNearestBelow(blocksRangeLevel);
-        var previous = RowOrNearestBelow(blocksRangeLevel - 1);
-        if (board is null || current is null || previous is null || current[StartKey] <= previous[StartKey])
+        var retired = rangeTable.RetiredUpTo(blocksRangeLevel);
+        if (board is null || retired == 0 || RowOrNearestBelow(blocksRangeLevel) is not { } current)
         {
             EnableBoardInput();
 
@@ -124,7 +115,6 @@ public sealed partial class GameController
             return;
         }
 
-        var retired = previous[StartKey];
         board.SetInput(false);
         board.RemoveEliminationBlocks(1, retired);
         ShowPopup(PopupIds.BlockEliminated, [board.GetBlockStyleByPowerNumber(current[FinishKey]), board.GetBlockStyleByPowerNumber(retired)]);

@@ -12,7 +12,7 @@ public sealed partial class GameController
     /// </summary>
     public void ShowPopup(string id, object[]? inData = null)
     {
-        var popups = PopupManager.Instance;
+        var popups = PopupManager.In(World);
         var popup = popups?.GetPopupById(id);
         if (popups is null || popup is null)
         {
@@ -27,11 +27,11 @@ public sealed partial class GameController
 
         if (id == PopupIds.Leaderboard)
         {
-            PlayFabManager.Instance?.SubmitScore(ScoresHelper.ConvertToSpecialNumber(Score));
+            PlayFabManager.In(World)?.SubmitScore(ScoresHelper.ConvertToSpecialNumber(Score));
         }
 
         PlaySound("open_popup");
-        AdManager.Instance?.HideBanner();
+        AdManager.In(World)?.HideBanner();
         board?.SetInput(false);
         popups.Show(id, inData, (_, _) => PopupClosed(id, popup));
     }
@@ -45,19 +45,19 @@ public sealed partial class GameController
     private void PopupClosed(string id, Popup popup)
     {
         var wasOpen = popup.Element.ActiveSelf;
-        var popups = PopupManager.Instance;
+        var popups = PopupManager.In(World);
         if (popups is not null && popups.GetActivePopupsCount() == 1 && wasOpen && !IsOverlayShown)
         {
             board?.SetInput(true);
             StartPlaying();
             if (state == GameState.PLAYING)
             {
-                AdManager.Instance?.FullScreenPopupClosed();
+                AdManager.In(World)?.FullScreenPopupClosed();
             }
         }
 
         PlaySound("close_popup");
-        AdManager.Instance?.ShowBanner();
+        AdManager.In(World)?.ShowBanner();
         if (id == PopupIds.BlockEliminated && wasOpen && board is { IsBusy: false })
         {
             // the removal left retired powers in the previews: draw them again and settle
@@ -71,7 +71,7 @@ public sealed partial class GameController
     /// <summary>Opens "ad_break" when an interstitial is ready for the placement.</summary>
     public void TryShowAdBreak(InterstitialPlacement placement)
     {
-        if (AdManager.Instance is { } ads && ads.IsInterstitialAvailable(placement.ToString()))
+        if (AdManager.In(World) is { } ads && ads.IsInterstitialAvailable(placement.ToString()))
         {
             ShowPopup(PopupIds.AdBreak, [placement]);
         }

@@ -12,7 +12,7 @@ public sealed partial class GameController
     /// <summary>Arms the hammer when the player can pay; otherwise sends the player to the shop when online.</summary>
     public void OnHummerButtonClick()
     {
-        PopupManager.Instance?.CloseAllActivePopup();
+        PopupManager.In(World)?.CloseAllActivePopup();
         var target = GameBoard;
         if (target.IsAbilityToDestroyBlockEnabled || target.IsAbilityToSwapBlockEnabled)
         {
@@ -22,7 +22,7 @@ public sealed partial class GameController
         if (HasEnoughDiamonds(GetHammerCost()))
         {
             PlaySound("hammer_click");
-            UIController.Instance?.ShowHammerUI();
+            UIController.In(World)?.ShowHammerUI();
             target.EnableHammer(true);
         }
         else if (IsNetworkAvailable)
@@ -34,7 +34,7 @@ public sealed partial class GameController
     /// <summary>The picked block is about to be struck: the hammer is paid, and the mode can no longer be cancelled.</summary>
     private void OnApplyHammer(bool boardIsFilled)
     {
-        UIController.Instance?.EnabledUIButtons(false);
+        UIController.In(World)?.EnabledUIButtons(false);
         if (state == GameState.OUT_OF_MOVES)
         {
             state = GameState.PLAYING;
@@ -51,7 +51,7 @@ public sealed partial class GameController
     /// <summary>Leaves hammer mode (after a blow or on cancel) and offers the hammer again on a still filled board.</summary>
     public void OnCancelHammerButtonClick()
     {
-        UIController.Instance?.HideHammerUI();
+        UIController.In(World)?.HideHammerUI();
         if (board is { IsAbilityToDestroyBlockEnabled: true })
         {
             board.EnableHammer(false);
@@ -76,11 +76,11 @@ public sealed partial class GameController
         }
 
         PlaySound("hammer_click");
-        UIController.Instance?.EnabledSwapUI(true);
+        UIController.In(World)?.EnabledSwapUI(true);
         target.EnableSwap(true);
     }
 
-    private void OnStartSwap() => UIController.Instance?.EnabledUIButtons(false);
+    private void OnStartSwap() => UIController.In(World)?.EnabledUIButtons(false);
 
     /// <summary>The two blocks have changed places: the mode ends and the swap is paid.</summary>
     private void OnFinishSwap()
@@ -92,7 +92,7 @@ public sealed partial class GameController
 
     public void OnCancelSwapButtonClick()
     {
-        UIController.Instance?.EnabledSwapUI(false);
+        UIController.In(World)?.EnabledSwapUI(false);
         if (board is { IsAbilityToSwapBlockEnabled: true })
         {
             board.EnableSwap(false);
@@ -119,7 +119,7 @@ public sealed partial class GameController
             PlaySound("hammer_click");
             LogCommonEvent("return_block_applied");
             target.ReturnBlock();
-            UIController.Instance?.DisableRevertButtonUI();
+            UIController.In(World)?.DisableRevertButtonUI();
             ChangeDiamondsBy(-price);
             StartRoutine(SaveWhenTheReturnHasLanded(target));
         }
@@ -150,7 +150,7 @@ public sealed partial class GameController
     /// <summary>Leaving the shop offers the hammer again when the board is still filled.</summary>
     public void OnShopBackButtonClick()
     {
-        PopupManager.Instance?.CloseActivePopupById(PopupIds.Shop);
+        PopupManager.In(World)?.CloseActivePopupById(PopupIds.Shop);
         ShowOutOfMovesIfExist();
     }
 
@@ -158,7 +158,7 @@ public sealed partial class GameController
     {
         if (board is { IsAbilityToDestroyBlockEnabled: true })
         {
-            UIController.Instance?.HideHammerUI();
+            UIController.In(World)?.HideHammerUI();
             board.EnableHammer(false);
         }
 
@@ -169,5 +169,5 @@ public sealed partial class GameController
     }
 
     /// <summary>Plays a board sound through the sound manager.</summary>
-    void IBoardSounds.Play(string id, float playDelay) => SoundManager.Instance?.Play(id, false, playDelay);
+    void IBoardSounds.Play(string id, float playDelay) => SoundManager.In(World)?.Play(id, false, playDelay);
 }

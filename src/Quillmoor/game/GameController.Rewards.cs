@@ -24,7 +24,7 @@ public sealed partial class GameController
     /// </summary>
     public void OnClaimRewardX3Block(int diamondsAmount)
     {
-        var ads = AdManager.Instance;
+        var ads = AdManager.In(World);
         if (ads is null)
         {
             ShowPopup(PopupIds.UnavailableRewarded);
@@ -36,13 +36,13 @@ public sealed partial class GameController
             () =>
             {
                 LogCommonEvent("on_finish_ad_to_get_x3_diamonds");
-                PopupManager.Instance?.CloseAllActivePopup();
+                PopupManager.In(World)?.CloseAllActivePopup();
                 OnClaimRewardForBlock(NumberConversion.SaturatingMultiply(3, diamondsAmount), false);
             },
             () => ShowPopup(PopupIds.UnavailableRewarded),
             () =>
             {
-                PopupManager.Instance?.CloseAllActivePopup();
+                PopupManager.In(World)?.CloseAllActivePopup();
                 OnClaimRewardForBlock(diamondsAmount, false);
             });
     }
@@ -71,7 +71,7 @@ public sealed partial class GameController
             return;
         }
 
-        PopupManager.Instance?.CloseAllActivePopup();
+        PopupManager.In(World)?.CloseAllActivePopup();
         var target = GameBoard;
         if (doubleBlockCell is not { } cell || target.BlocksGrid.GetCell(cell)?.PowerNumber != powerNumber)
         {
@@ -80,17 +80,10 @@ public sealed partial class GameController
         }
 
         doubleBlockCell = null;
-        var opened = Record.openedBlocks;
         var raised = powerNumber + 1;
-        if (!opened.ContainsKey(raised))
+        if (MilestoneRules.OpenByDouble(Record.openedBlocks, raised))
         {
-            opened[raised] = PendingState;
             SetBlocksPowerRange(raised);
-        }
-
-        if (raised == BoardData.MAX_POWER)
-        {
-            opened[raised] = SettledState;
         }
 
         target.SetInput(false);

@@ -134,7 +134,7 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         appsflyer ??= World.FindComponent<AppsFlyerInit>();
         firebase ??= World.FindComponent<FirebaseWrapper>();
         appsflyer?.LogEvent(name, args);
-        FacebookManager.Instance?.LogEvent(name, args, 0);
+        FacebookManager.In(World)?.LogEvent(name, args, 0);
         firebase?.LogEvent(name, args);
     }
 
@@ -144,7 +144,7 @@ public sealed partial class GameController : SingletonComponent<GameController>,
 
     private Board GameBoard => board ?? throw new InvalidOperationException("The game has not started on a board yet");
 
-    private static void PlaySound(string id) => SoundManager.Instance?.Play(id);
+    private void PlaySound(string id) => SoundManager.In(World)?.Play(id);
 
-    private static void Warn(string message) => Log.Warning("[GameController] " + message);
+    private void Warn(string message) => Log.Warning("[GameController] " + message);
 }

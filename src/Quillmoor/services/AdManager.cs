@@ -94,7 +94,7 @@ public sealed class AdManager : SingletonComponent<AdManager>, IRewardedVideoAdL
         {
             Log.Info("# interstitialPlacement : " + name);
             ignoreInterstitialOnFocusResume = true;
-            FacebookManager.Instance?.LogEvent(analyticsEvent);
+            FacebookManager.In(World)?.LogEvent(analyticsEvent);
             appsflyer?.LogEvent(analyticsEvent);
             World.FindComponent<FirebaseWrapper>()?.LogEvent(analyticsEvent);
             Provider.show(AdTypes.INTERSTITIAL, name);

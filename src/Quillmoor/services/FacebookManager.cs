@@ -69,7 +69,7 @@ public sealed class FacebookManager : SingletonComponent<FacebookManager>
         FacebookUserName = null;
         FacebookUserPictureSprite = null;
         Log.Info("[FacebookManager] signed out; playing on as the guest account");
-        PlayFabManager.Instance?.SwitchToGuest();
+        PlayFabManager.In(World)?.SwitchToGuest();
         World.FindComponent<IProfilePopupView>()?.UpdateData();
     }
 

@@ -268,7 +268,7 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
 
     private void LoginWithFacebook()
     {
-        var token = FacebookManager.Instance?.Provider.CurrentAccessToken;
+        var token = FacebookManager.In(World)?.Provider.CurrentAccessToken;
         if (string.IsNullOrEmpty(token))
         {
             Log.Warning("PlayFab Facebook Auth Failed: the social network has no access token");
@@ -289,7 +289,7 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
         if (error.Error is BackendErrorCode.NotAuthorized or BackendErrorCode.AccountNotFound)
         {
             // the stored sign-in is no longer valid: forget it and play on as this machine's guest
-            FacebookManager.Instance?.OnFacebookLogoutButtonClick();
+            FacebookManager.In(World)?.OnFacebookLogoutButtonClick();
         }
         else if (error.Error is BackendErrorCode.ConnectionError or BackendErrorCode.ServiceUnavailable or BackendErrorCode.RateLimited or BackendErrorCode.Unknown)
         {
@@ -309,7 +309,7 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
             SubmitScore(HighScoreStatistic.Encode(game.HighScore));
         }
 
-        var social = FacebookManager.Instance;
+        var social = FacebookManager.In(World);
         social?.GetFacebookUserPicture("me", PictureWidth, PictureHeight, picture =>
         {
             social.FacebookUserPictureSprite = picture.Texture is { Width: > 0, Height: > 0 } texture ? new Sprite(texture) : Sprite.Empty;
@@ -357,13 +357,13 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
         errorCallback?.Invoke(error);
     }
 
-    private static void Answer(string statisticName, LeaderboardResult result, Action<LeaderboardResult> successCallback)
+    private void Answer(string statisticName, LeaderboardResult result, Action<LeaderboardResult> successCallback)
     {
         successCallback(result);
         Log.Info(string.Format(CultureInfo.InvariantCulture, LeaderboardSuccessFormat, statisticName, result.Leaderboard.Count));
     }
 
-    private static void OnGetObjects(IReadOnlyDictionary<string, EntityDataObject> objects)
+    private void OnGetObjects(IReadOnlyDictionary<string, EntityDataObject> objects)
     {
         foreach (var (name, data) in objects)
         {

@@ -27,6 +27,9 @@ public static class GameApp
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(content);
+
+        // the build may run on a thread of its own (the desktop builds while its window opens)
+        using var building = world.Enter();
         var settings = content.LoadGameSettings();
         var styles = ToBlockStyles(content.LoadBlockStyles());
         var scene = new Element(SceneName).Stretch();
@@ -70,8 +73,8 @@ public static class GameApp
         return scene;
     }
 
-    /// <summary>Whether the game screen is the current screen of the running world.</summary>
-    public static bool IsOnMainScreen() => ScreenManager.Exists() && ScreenManager.Instance?.CurrentScreenId == MainScreenId;
+    /// <summary>Whether the game screen is the current screen of the world.</summary>
+    public static bool IsOnMainScreen(World world) => ScreenManager.ExistsIn(world) && ScreenManager.In(world)?.CurrentScreenId == MainScreenId;
 
     /// <summary>The style table as the board reads it: the entry of power p at position p − 1.</summary>
     public static BlockStyle[] ToBlockStyles(IReadOnlyList<BlockStyleEntry> entries)

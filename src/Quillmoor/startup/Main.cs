@@ -39,15 +39,15 @@ public sealed class Main : Component
     protected override void Start()
     {
         World.Clock.TargetFrameRate = TargetFrameRate;
-        var game = GameController.Instance ?? throw new InvalidOperationException("There is no game controller to start");
+        var game = GameController.In(World) ?? throw new InvalidOperationException("There is no game controller to start");
         profile = new PlayerProfile(game.AppVersion);
         game.Init(profile);
-        ScreenManager.Instance?.Init();
-        DiamondController.Instance?.Init();
-        UIController.Instance?.Init();
+        ScreenManager.In(World)?.Init();
+        DiamondController.In(World)?.Init();
+        UIController.In(World)?.Init();
 
-        facebook = FacebookManager.Instance;
-        ads = AdManager.Instance;
+        facebook = FacebookManager.In(World);
+        ads = AdManager.In(World);
         firebase ??= World.FindComponent<FirebaseWrapper>();
         if (facebook is not null)
         {
@@ -174,7 +174,7 @@ public sealed class Main : Component
             registered = false;
         }
 
-        if (PlayFabManager.Instance is { } backend)
+        if (PlayFabManager.In(World) is { } backend)
         {
             backend.Init(fbLogin, userName, password, registered);
         }
@@ -233,8 +233,8 @@ public sealed class Main : Component
             runner.AllTasksFinish -= OnAllTasksFinish;
         }
 
-        ScreenManager.Instance?.Show(GameApp.MainScreenId);
-        GameController.Instance?.StartGame();
+        ScreenManager.In(World)?.Show(GameApp.MainScreenId);
+        GameController.In(World)?.StartGame();
         if (runner is not null)
         {
             Element.DestroyComponent(runner);

@@ -32,7 +32,7 @@ public sealed class DiamondController : SingletonComponent<DiamondController>, I
     /// <summary>Shows the balance and follows every change of it from then on.</summary>
     public void Init()
     {
-        var game = GameController.Instance;
+        var game = GameController.In(World);
         SetDiamondsBar(game?.GetDiamondsAmount() ?? 0);
         if (game is not null && diamondChanged is null)
         {
@@ -86,7 +86,7 @@ public sealed class DiamondController : SingletonComponent<DiamondController>, I
             .Insert(0.33f * d, diamond.TweenAnchorPosY(target.Y, 0.66f * d).SetEase(Ease.Linear));
         sequence.OnComplete(() =>
         {
-            SoundManager.Instance?.Play(TickSound);
+            SoundManager.In(World)?.Play(TickSound);
             SetDiamondsBar(diamondValue);
             diamond.Destroy();
             OnFinish?.Invoke();
@@ -95,7 +95,7 @@ public sealed class DiamondController : SingletonComponent<DiamondController>, I
 
     protected override void OnDestroy()
     {
-        if (diamondChanged is not null && GameController.Exists() && GameController.Instance is { } game)
+        if (diamondChanged is not null && Element.World is { } world && GameController.ExistsIn(world) && GameController.In(world) is { } game)
         {
             game.DiamondChange -= diamondChanged;
         }

@@ -41,14 +41,14 @@ public sealed class UIController : SingletonComponent<UIController>, IBoardHud
     /// <summary>Listens to screen switches, the high score and video availability, and shows the current scores.</summary>
     public void Init()
     {
-        ScreenManager.Instance?.OnSwitchingScreens.Add(OnSwitchingScreens);
-        var game = GameController.Instance;
+        ScreenManager.In(World)?.OnSwitchingScreens.Add(OnSwitchingScreens);
+        var game = GameController.In(World);
         if (game is not null)
         {
             game.HighScoreChange += (resultValue, _) => SetHighScoreBar(resultValue);
         }
 
-        if (AdManager.Instance is { } ads && rewardedVideoAvailable is null)
+        if (AdManager.In(World) is { } ads && rewardedVideoAvailable is null)
         {
             rewardedVideoAvailable = () => SetPlayRewardedVideoButtonEnabled(true);
             ads.OnRewardedVideoAvailableToShow += rewardedVideoAvailable;
@@ -175,19 +175,19 @@ public sealed class UIController : SingletonComponent<UIController>, IBoardHud
     {
         if (World.Device.IsNetworkReachable)
         {
-            GameController.Instance?.ShowPopup(PopupIds.Shop);
+            GameController.In(World)?.ShowPopup(PopupIds.Shop);
         }
     }
 
-    public void OnSettingsButtonClick() => GameController.Instance?.ShowPopup(PopupIds.Settings);
+    public void OnSettingsButtonClick() => GameController.In(World)?.ShowPopup(PopupIds.Settings);
 
-    public void OnProfileButtonClick() => GameController.Instance?.ShowPopup(PopupIds.Profile);
+    public void OnProfileButtonClick() => GameController.In(World)?.ShowPopup(PopupIds.Profile);
 
     /// <summary>The leaderboard opens at every press; without a connection it says that it cannot reach the leaderboard.</summary>
     public void OnLeaderboardButtonClick()
     {
-        GameController.Instance?.ShowPopup(PopupIds.Leaderboard);
-        FacebookManager.Instance?.LogEvent("show_leaderboard");
+        GameController.In(World)?.ShowPopup(PopupIds.Leaderboard);
+        FacebookManager.In(World)?.LogEvent("show_leaderboard");
         World.FindComponent<AppsFlyerInit>()?.LogEvent("show_leaderboard");
         World.FindComponent<FirebaseWrapper>()?.LogEvent("show_leaderboard");
     }
@@ -196,8 +196,8 @@ public sealed class UIController : SingletonComponent<UIController>, IBoardHud
     public void OnPlayRewardedVideoButtonClick()
     {
         SetPlayRewardedVideoButtonEnabled(false);
-        var game = GameController.Instance;
-        var ads = AdManager.Instance;
+        var game = GameController.In(World);
+        var ads = AdManager.In(World);
         if (ads is null)
         {
             game?.ShowPopup(PopupIds.UnavailableRewarded);
@@ -221,7 +221,7 @@ public sealed class UIController : SingletonComponent<UIController>, IBoardHud
 
     protected override void OnDestroy()
     {
-        if (rewardedVideoAvailable is not null && AdManager.Exists() && AdManager.Instance is { } ads)
+        if (rewardedVideoAvailable is not null && Element.World is { } world && AdManager.ExistsIn(world) && AdManager.In(world) is { } ads)
         {
             ads.OnRewardedVideoAvailableToShow -= rewardedVideoAvailable;
         }

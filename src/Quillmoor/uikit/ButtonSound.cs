@@ -13,9 +13,9 @@ public sealed class ButtonSound : Component
     /// <summary>Plays the sound, if there is a sound manager.</summary>
     public void PlaySound()
     {
-        if (SoundManager.Exists())
+        if (SoundManager.ExistsIn(World))
         {
-            SoundManager.Instance?.Play(soundId);
+            SoundManager.In(World)?.Play(soundId);
         }
     }
 

@@ -59,7 +59,7 @@ public class Popup : Component
     }
 
     /// <summary>Tells the popup manager that this popup has closed.</summary>
-    protected virtual void OnHiding() => PopupManager.Instance?.OnPopupHiding(this);
+    protected virtual void OnHiding() => PopupManager.In(World)?.OnPopupHiding(this);
 
     private void PlayOpening()
     {

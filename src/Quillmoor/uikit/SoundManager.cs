@@ -148,12 +148,12 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
         }
     }
 
-    private static ISoundSwitches? Switches => World.FindComponent<ISoundSwitches>();
+    private ISoundSwitches? Switches => World.FindComponent<ISoundSwitches>();
 
     private static bool Read(ISoundSwitches switches, SoundType type) =>
         type == SoundType.Music ? switches.EnableMusic : switches.EnableSoundFX;
 
-    private static bool IsOn(SoundType type) => Switches is not { } switches || Read(switches, type);
+    private bool IsOn(SoundType type) => Switches is not { } switches || Read(switches, type);
 
     private void StopWhere(Func<PlayingSound, bool> match)
     {

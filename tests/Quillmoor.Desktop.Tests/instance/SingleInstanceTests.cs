@@ -4,6 +4,7 @@ using Quillmoor.Desktop.Tests.Window;
 namespace Quillmoor.Desktop.Tests.Instance;
 
 /// <summary>One copy of the game to a data folder: a second one says so and leaves every file of the folder alone.</summary>
+[Collection(RealWindow.Name)]
 public sealed class SingleInstanceTests : IClassFixture<TestDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);

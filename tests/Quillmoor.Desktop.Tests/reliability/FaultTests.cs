@@ -5,6 +5,7 @@ using Quillmoor.Desktop.Tests.Window;
 namespace Quillmoor.Desktop.Tests.Reliability;
 
 /// <summary>The real game against strange files, full devices, kills and a picture aimed at its own files.</summary>
+[Collection(RealWindow.Name)]
 public sealed class FaultTests : IClassFixture<TestDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);

@@ -4,6 +4,7 @@ using Quillmoor.Desktop.Windowing;
 
 namespace Quillmoor.Desktop.Tests.Reliability;
 
+[Collection(RealWindow.Name)]
 public sealed class StartFailureWindowTests : IClassFixture<TestDisplay>, IDisposable
 {
     private readonly TestDisplay display;

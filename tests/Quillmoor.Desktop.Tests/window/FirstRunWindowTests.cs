@@ -7,6 +7,7 @@ namespace Quillmoor.Desktop.Tests.Window;
 /// tutorial away and the shop's Back button drop nothing, and the next tap on the board drops.
 /// Each test starts the game on a data folder of its own.
 /// </summary>
+[Collection(RealWindow.Name)]
 public sealed class FirstRunWindowTests : IClassFixture<TestDisplay>, IDisposable
 {
     private readonly TestDisplay display;

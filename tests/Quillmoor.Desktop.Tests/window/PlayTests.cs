@@ -8,6 +8,7 @@ namespace Quillmoor.Desktop.Tests.Window;
 /// Plays the real game in its window under the test display, with key presses and a mouse
 /// click sent through the X server, and reads where the blocks landed from the save file.
 /// </summary>
+[Collection(RealWindow.Name)]
 public sealed class PlayTests : IClassFixture<TestDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);

@@ -8,6 +8,7 @@ namespace Quillmoor.Desktop.Tests.Window;
 /// The real window's own keys: Ctrl+Q and the close button end the game at once, with the last
 /// drop kept; F12 adds pictures to the pictures folder without writing over any.
 /// </summary>
+[Collection(RealWindow.Name)]
 public sealed class QuitAndPictureTests : IClassFixture<TestDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);

@@ -3,6 +3,7 @@ using Raylib_cs;
 
 namespace Quillmoor.Desktop.Tests.Window;
 
+[Collection(RealWindow.Name)]
 public sealed class WindowTests : IClassFixture<TestDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);

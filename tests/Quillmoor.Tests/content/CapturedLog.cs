@@ -6,14 +6,15 @@ namespace Quillmoor.Tests.Content;
 internal sealed class CapturedLog : IDisposable
 {
     private readonly MemoryLogSink sink = new();
+    private readonly LogCapture capture;
 
-    public CapturedLog() => Log.AddSink(sink);
+    public CapturedLog() => capture = Log.Capture(sink);
 
     public IReadOnlyList<string> Errors => Of(LogLevel.Error);
 
     public IReadOnlyList<string> Warnings => Of(LogLevel.Warning);
 
-    public void Dispose() => Log.RemoveSink(sink);
+    public void Dispose() => capture.Dispose();
 
     private List<string> Of(LogLevel level) => sink.Lines.Where(l => l.Level == level).Select(l => l.Message).ToList();
 }

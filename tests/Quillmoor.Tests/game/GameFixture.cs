@@ -253,6 +253,12 @@ internal sealed class GameFixture : IDisposable
         {
             SaveMismatches.Add($"turn end {TurnEnds.Count} at {Time:0.000}");
         }
+
+        // the record follows the cell reports; the board's grid of record is its model
+        if (!Record.blockGrid.Cast<int>().SequenceEqual(Board.Model.ToGrid().Cast<int>()))
+        {
+            SaveMismatches.Add($"turn end {TurnEnds.Count} at {Time:0.000}: the board record differs from the board's model");
+        }
     }
 
     private static UIController BuildHud(Element screen, Element? hammer)

@@ -6,16 +6,17 @@ public class OutboundLinksTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "quillmoor-links-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryLogSink log = new();
+    private readonly LogCapture capture;
 
     public OutboundLinksTests()
     {
         Directory.CreateDirectory(Path.Combine(folder, "settings"));
-        Log.AddSink(log);
+        capture = Log.Capture(log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        capture.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 

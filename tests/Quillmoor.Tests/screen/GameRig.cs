@@ -96,7 +96,10 @@ internal sealed class GameRig : IDisposable
         while (CurrentScreen != GameApp.MainScreenId)
         {
             Assert.True(clock.Elapsed < ThreadPatience, "the main screen did not come");
-            Thread.Sleep(1);
+
+            // frames while the services' threads are slow (a busy machine) would let game time
+            // run on, and things timed in game time (an ad's loading) come before the screen
+            Host.World.WaitForPosted(TimeSpan.FromMilliseconds(4));
             Host.Step();
         }
 

@@ -94,8 +94,7 @@ public class AnalyticsTests
             Device = new DeviceInfo("device", platform),
             UrlOpener = new RecordingUrlOpener(),
         });
-        world.MakeCurrent();
-        try
+        using (world.Enter())
         {
             var e = new Element("Services");
             var appsflyer = e.AddComponent<AppsFlyerInit>();
@@ -105,10 +104,6 @@ public class AnalyticsTests
 
             var sent = Assert.Single(Journal.Read(world.Files, LocalAttributionProvider.EventsFile));
             Assert.Equal(["count=String:\"3\"", "ratio=String:\"0.5\"", "first=String:\"True\"", $"{key}=String:\"{value}\""], sent.Shape);
-        }
-        finally
-        {
-            world.Release();
         }
     }
 

@@ -7,10 +7,11 @@ namespace Quillmoor.Tests.Services;
 internal sealed class RecordingSink : ILogSink, IDisposable
 {
     private readonly List<Line> lines = [];
+    private readonly LogCapture capture;
 
     public RecordingSink()
     {
-        Log.AddSink(this);
+        capture = Log.Capture(this);
     }
 
     public IReadOnlyList<Line> Lines
@@ -51,7 +52,7 @@ internal sealed class RecordingSink : ILogSink, IDisposable
         }
     }
 
-    public void Dispose() => Log.RemoveSink(this);
+    public void Dispose() => capture.Dispose();
 
     internal sealed record Line(LogLevel Level, string Message, double Time, int Thread);
 }

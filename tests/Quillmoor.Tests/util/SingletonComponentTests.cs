@@ -70,4 +70,24 @@ public class SingletonComponentTests
         Assert.False(Keeper.Exists());
         Assert.Null(Keeper.Instance);
     }
+
+    [Fact]
+    public void EachWorldAnswersWithItsOwnComponentWhicheverWorldRunsOnTheThread()
+    {
+        using var first = new HeadlessHost();
+        var firstKeeper = first.Root.AddChild("keeper").AddComponent<Keeper>();
+        using var second = new HeadlessHost();
+        var secondKeeper = second.Root.AddChild("keeper").AddComponent<Keeper>();
+
+        Assert.DoesNotContain(first.LogLines.Lines.Concat(second.LogLines.Lines), l => l.Message.StartsWith("[SingletonComponent]", StringComparison.Ordinal));
+        Assert.Same(firstKeeper, Keeper.In(first.World));
+        Assert.Same(secondKeeper, Keeper.In(second.World));
+        Assert.Same(secondKeeper, Keeper.Instance);
+        using (first.World.Enter())
+        {
+            Assert.Same(firstKeeper, Keeper.Instance);
+        }
+
+        Assert.Same(secondKeeper, Keeper.Instance);
+    }
 }

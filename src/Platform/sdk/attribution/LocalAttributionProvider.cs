@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Platform.Device;
 using Platform.Storage;
 
 namespace Platform.Sdk.Attribution;
@@ -16,6 +17,9 @@ public sealed class LocalAttributionProvider : IAttributionProvider
     private readonly FileStore files;
     private readonly EventJournal journal;
     private readonly SdkCallbackThread callbacks = new("local-attribution");
+
+    // the log of the game that made it, also when the game's callbacks hand lines over from an SDK thread
+    private readonly LogSinks log = Device.Log.Current;
     private readonly object gate = new();
     private IConversionDataListener? listener;
     private string? installId;
@@ -79,7 +83,7 @@ public sealed class LocalAttributionProvider : IAttributionProvider
         }
     }
 
-    public void Log(string methodName, string text) => Device.Log.Info($"[LocalAttribution] {methodName}: {text}");
+    public void Log(string methodName, string text) => log.Info($"[LocalAttribution] {methodName}: {text}");
 
     private string LoadOrMakeId()
     {
@@ -101,7 +105,7 @@ public sealed class LocalAttributionProvider : IAttributionProvider
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Device.Log.Warning($"[LocalAttribution] the install id cannot be kept ({e.Message}); using one for this run");
+            log.Warning($"[LocalAttribution] the install id cannot be kept ({e.Message}); using one for this run");
             firstLaunch = true;
             return Guid.NewGuid().ToString("N");
         }

@@ -134,7 +134,7 @@ public sealed class ConnectedBackendProvider : IBackendProvider
             catch (Exception e)
             {
                 // a fault of ours must still reach the caller as an error, or it would wait for ever
-                Log.Error($"[Backend] {endpoint} failed unexpectedly: {e.GetType().Name}: {e.Message}");
+                world.Log.Error($"[Backend] {endpoint} failed unexpectedly: {e.GetType().Name}: {e.Message}");
                 world.Post(() => onError(new BackendError(endpoint, BackendErrorCode.Unknown, "The request failed: " + e.GetType().Name)));
             }
             finally

@@ -14,6 +14,9 @@ public sealed class EmbeddedGameBackend : IAsyncDisposable
 {
     private readonly Task<GameBackend> opening;
 
+    // the store opens on a thread of its own: it logs to the game that made it
+    private readonly LogSinks log = Log.Current;
+
     public EmbeddedGameBackend(string dataFolder)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
@@ -45,7 +48,7 @@ public sealed class EmbeddedGameBackend : IAsyncDisposable
         catch (Exception e)
         {
             // said once here; every request then fails with the same reason, quietly
-            Log.Warning($"[EmbeddedGameBackend] the leaderboard store in {DataFolder} could not be opened: {e.GetType().Name}: {e.Message}");
+            log.Warning($"[EmbeddedGameBackend] the leaderboard store in {DataFolder} could not be opened: {e.GetType().Name}: {e.Message}");
             throw;
         }
     }

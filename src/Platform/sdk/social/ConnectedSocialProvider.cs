@@ -84,7 +84,7 @@ public sealed class ConnectedSocialProvider : ISocialProvider
         token = null;
         if (!world.Credentials.Delete(TokenCredential) && world.Credentials.Get(TokenCredential) is not null)
         {
-            Log.Warning("[Social] the stored sign-in could not be removed; the next start signs in with it again");
+            world.Log.Warning("[Social] the stored sign-in could not be removed; the next start signs in with it again");
         }
     }
 
@@ -127,7 +127,7 @@ public sealed class ConnectedSocialProvider : ISocialProvider
             catch (Exception e)
             {
                 // whatever went wrong, the caller hears of it: a graph result is always answered
-                Log.Warning($"[Social] the graph request failed: {e.GetType().Name}: {e.Message}");
+                world.Log.Warning($"[Social] the graph request failed: {e.GetType().Name}: {e.Message}");
                 result = Failed(e.Message);
             }
 
@@ -160,7 +160,7 @@ public sealed class ConnectedSocialProvider : ISocialProvider
             catch (Exception e)
             {
                 // the panel stays up and says so, rather than waiting for ever
-                Log.Warning($"[Social] the sign-in failed: {e.GetType().Name}: {e.Message}");
+                world.Log.Warning($"[Social] the sign-in failed: {e.GetType().Name}: {e.Message}");
                 world.Post(() => panel?.Fail(SignInWords.Unreachable));
             }
         });
@@ -170,7 +170,7 @@ public sealed class ConnectedSocialProvider : ISocialProvider
     {
         if (string.IsNullOrEmpty(session.AccessToken))
         {
-            Log.Warning("[Social] the game server's sign-in answer held no access token");
+            world.Log.Warning("[Social] the game server's sign-in answer held no access token");
             panel?.Fail(SignInWords.Unreachable);
             return;
         }
@@ -181,7 +181,7 @@ public sealed class ConnectedSocialProvider : ISocialProvider
         if (!world.Credentials.Set(TokenCredential, session.AccessToken))
         {
             // the sign-in still holds for this run; the next start asks again
-            Log.Warning("[Social] the sign-in could not be stored; it holds for this run only");
+            world.Log.Warning("[Social] the sign-in could not be stored; it holds for this run only");
         }
 
         var fields = new Dictionary<string, object> { ["user_id"] = session.UserId, ["name"] = session.Name };

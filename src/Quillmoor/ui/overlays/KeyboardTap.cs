@@ -20,7 +20,7 @@ public sealed class KeyboardTap : Component
         var input = World.Input;
         if (button is { Interactable: true } b
             && (input.WasKeyPressed(Key.Space) || input.WasKeyPressed(Key.Enter))
-            && (!PopupManager.Exists() || PopupManager.Instance!.GetActivePopupsCount() == 0)
+            && (!PopupManager.ExistsIn(World) || PopupManager.In(World)!.GetActivePopupsCount() == 0)
             && World.FindComponent<ConsentInit>() is not { IsFormShown: true })
         {
             b.OnClick.Invoke();

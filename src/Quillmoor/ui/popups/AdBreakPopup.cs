@@ -31,9 +31,9 @@ public sealed class AdBreakPopup : Popup
 
     private IEnumerable<float> Announce()
     {
-        SoundManager.Instance?.Play(Sound);
+        SoundManager.In(World)?.Play(Sound);
         yield return Lead;
-        var ads = AdManager.Instance;
+        var ads = AdManager.In(World);
         if (ads is null)
         {
             Close();

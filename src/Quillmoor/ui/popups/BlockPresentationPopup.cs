@@ -28,7 +28,7 @@ public sealed class BlockPresentationPopup : Popup
     {
         claimButton?.OnClick.AddListener(Claim);
         noButton?.OnClick.AddListener(Claim);
-        claimX3Button?.OnClick.AddListener(() => GameController.Instance?.OnClaimRewardX3Block(rewardAmount));
+        claimX3Button?.OnClick.AddListener(() => GameController.In(World)?.OnClaimRewardX3Block(rewardAmount));
     }
 
     protected override void OnShowing(object[] inData)
@@ -65,6 +65,6 @@ public sealed class BlockPresentationPopup : Popup
     private void Claim()
     {
         Hide(false);
-        GameController.Instance?.OnClaimRewardForBlock(rewardAmount, true);
+        GameController.In(World)?.OnClaimRewardForBlock(rewardAmount, true);
     }
 }

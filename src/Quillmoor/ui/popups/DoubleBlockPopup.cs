@@ -22,7 +22,7 @@ public sealed class DoubleBlockPopup : Popup
 
     protected override void Start()
     {
-        doubleButton?.OnClick.AddListener(() => GameController.Instance?.OnDoubleBlock(costAmount, powerNumber));
+        doubleButton?.OnClick.AddListener(() => GameController.In(World)?.OnDoubleBlock(costAmount, powerNumber));
         noButton?.OnClick.AddListener(() => Hide(false));
     }
 

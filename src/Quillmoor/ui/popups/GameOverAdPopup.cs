@@ -31,7 +31,7 @@ public sealed class GameOverAdPopup : Popup
     public void OnCancelButtonClick()
     {
         Hide(false);
-        GameController.Instance?.OnGameOver();
+        GameController.In(World)?.OnGameOver();
     }
 
     protected override void OnEnable()
@@ -63,7 +63,7 @@ public sealed class GameOverAdPopup : Popup
         {
             coolingDown = false;
             Hide(false);
-            GameController.Instance?.OnGameOver();
+            GameController.In(World)?.OnGameOver();
         }
     }
 

@@ -41,13 +41,13 @@ public sealed class LeaderboardPopup : Popup
     public void GetLeaderboard(string statisticName, int startPosition)
     {
         var asked = showing;
-        PlayFabManager.Instance?.GetLeaderboard(statisticName, _maxResultsCount, result => OnLeaderboard(asked, result), startPosition, _ => OnUnreachable(asked));
+        PlayFabManager.In(World)?.GetLeaderboard(statisticName, _maxResultsCount, result => OnLeaderboard(asked, result), startPosition, _ => OnUnreachable(asked));
     }
 
     public void GetLeaderboardAroundPlayer(string statisticName)
     {
         var asked = showing;
-        PlayFabManager.Instance?.GetLeaderboardAroundPlayer(statisticName, 1, result => OnAroundPlayer(asked, result), _ => OnUnreachable(asked));
+        PlayFabManager.In(World)?.GetLeaderboardAroundPlayer(statisticName, 1, result => OnAroundPlayer(asked, result), _ => OnUnreachable(asked));
     }
 
     protected override void OnEnable()
@@ -62,7 +62,7 @@ public sealed class LeaderboardPopup : Popup
         }
 
         scroll?.ScrollToTop();
-        var connected = PlayFabManager.Instance?.IsPlayFabClientloggedIn() ?? false;
+        var connected = PlayFabManager.In(World)?.IsPlayFabClientloggedIn() ?? false;
         SetMessage(connected ? Loading : Unreachable);
         GetLeaderboard(HighScoreStatistic.Name, 0);
         GetLeaderboardAroundPlayer(HighScoreStatistic.Name);
@@ -75,7 +75,7 @@ public sealed class LeaderboardPopup : Popup
             return;
         }
 
-        var social = FacebookManager.Instance;
+        var social = FacebookManager.In(World);
         var signedIn = social?.Provider.IsLoggedIn ?? false;
         var rowSize = template.Size;
         foreach (var entry in result.Leaderboard)
@@ -151,7 +151,7 @@ public sealed class LeaderboardPopup : Popup
 
             if (score is not null)
             {
-                score.Text = ScoresHelper.GetScoreText(GameController.Instance?.HighScore ?? 0);
+                score.Text = ScoresHelper.GetScoreText(GameController.In(World)?.HighScore ?? 0);
             }
         }
     }

@@ -15,7 +15,7 @@ public sealed class OutMovesPopup : Popup
     public void OnNoThanksButtonClick()
     {
         Hide(false);
-        GameController.Instance?.OnGameOver();
+        GameController.In(World)?.OnGameOver();
     }
 
     protected override void OnShowing(object[] inData)

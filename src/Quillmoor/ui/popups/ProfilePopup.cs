@@ -20,9 +20,9 @@ public sealed class ProfilePopup : Popup, IProfilePopupView
 
     public void UpdateData()
     {
-        var social = FacebookManager.Instance;
+        var social = FacebookManager.In(World);
         var signedIn = social?.Provider.IsLoggedIn ?? false;
-        var guestName = PlayFabManager.Instance?.User ?? string.Empty;
+        var guestName = PlayFabManager.In(World)?.User ?? string.Empty;
         if (signedIn && social is not null)
         {
             SetName(social.FacebookUserName ?? guestName);
@@ -36,7 +36,7 @@ public sealed class ProfilePopup : Popup, IProfilePopupView
 
         loginButton?.Element.SetActive(!signedIn);
         logoutButton?.Element.SetActive(signedIn);
-        var game = GameController.Instance;
+        var game = GameController.In(World);
         if (score is not null)
         {
             score.Text = ScoresHelper.GetScoreText(game?.Score ?? 0);

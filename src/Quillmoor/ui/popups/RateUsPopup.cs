@@ -40,7 +40,7 @@ public sealed class RateUsPopup : Popup
             Invoke(nameof(OpenStorePage), FiveStarDelay);
         }
 
-        GameController.Instance?.RateUsComplete();
+        GameController.In(World)?.RateUsComplete();
     }
 
     private void OpenStorePage()

@@ -26,8 +26,8 @@ public sealed class SettingsPopup : Popup
             return;
         }
 
-        var user = PlayFabManager.Instance?.User ?? string.Empty;
-        var version = GameController.Instance?.AppVersion ?? string.Empty;
+        var user = PlayFabManager.In(World)?.User ?? string.Empty;
+        var version = GameController.In(World)?.AppVersion ?? string.Empty;
         Log.Info("Contact support as player " + user);
         OutboundLinks.Open(SupportMail.Address(mailbox, user, version), "support mail", mailbox);
     }
@@ -37,7 +37,7 @@ public sealed class SettingsPopup : Popup
     protected override void OnShowing(object[] inData)
     {
         base.OnShowing(inData);
-        var on = GameController.Instance?.EnableSoundFX ?? true;
+        var on = GameController.In(World)?.EnableSoundFX ?? true;
         ShowSoundIcons(on);
         sound?.SetIsOnWithoutNotify(on);
     }
@@ -45,7 +45,7 @@ public sealed class SettingsPopup : Popup
     private void OnSoundChanged(bool isOn)
     {
         ShowSoundIcons(isOn);
-        SoundManager.Instance?.SetSoundTypeOnOff(SoundType.SoundEffect, isOn);
+        SoundManager.In(World)?.SetSoundTypeOnOff(SoundType.SoundEffect, isOn);
     }
 
     private void ShowSoundIcons(bool isOn)

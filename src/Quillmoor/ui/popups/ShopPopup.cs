@@ -21,8 +21,8 @@ public sealed class ShopPopup : Popup
 
     protected override void Awake()
     {
-        game = GameController.Instance;
-        ads = AdManager.Instance;
+        game = GameController.In(World);
+        ads = AdManager.In(World);
         if (game is not null)
         {
             ShowDiamonds(game.GetDiamondsAmount());
@@ -55,8 +55,8 @@ public sealed class ShopPopup : Popup
     private void OnWatchAdButtonClick()
     {
         watchAdButton?.Element.SetActive(false);
-        var flow = GameController.Instance;
-        var manager = AdManager.Instance;
+        var flow = GameController.In(World);
+        var manager = AdManager.In(World);
         if (manager is null)
         {
             flow?.ShowPopup(PopupIds.UnavailableRewarded);

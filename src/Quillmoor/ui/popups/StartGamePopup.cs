@@ -39,7 +39,7 @@ public sealed class StartGamePopup : Popup
     public void OnPlayButtonClick()
     {
         Hide(false);
-        var game = GameController.Instance;
+        var game = GameController.In(World);
         if (game is null)
         {
             return;

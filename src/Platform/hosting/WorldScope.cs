@@ -1,0 +1,28 @@
+using Platform.Device;
+
+namespace Platform.Hosting;
+
+/// <summary>
+/// The time a thread runs one world (its frames, its build, a host's test steps); disposing it
+/// gives the thread back the world, and the log, it ran before.
+/// </summary>
+public readonly struct WorldScope : IDisposable
+{
+    private readonly WorldEntry? entry;
+    private readonly LogScope log;
+
+    internal WorldScope(WorldEntry? entry, LogScope log)
+    {
+        this.entry = entry;
+        this.log = log;
+    }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        if (entry is not null)
+        {
+            World.Leave(entry);
+        }
+    }
+}

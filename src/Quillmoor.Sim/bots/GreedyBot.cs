@@ -1,0 +1,39 @@
+using Fernhollow;
+
+namespace Quillmoor.Sim.Bots;
+
+/// <summary>
+/// Tries every drop on a spare copy of the board and takes the one whose board looks best right
+/// after it; ties go to the leftmost column. The hammer strikes the block whose loss leaves the
+/// best board.
+/// </summary>
+internal sealed class GreedyBot : IBot
+{
+    private readonly BoardModel scratch = new();
+
+    public int ChooseColumn(BoardModel board, int next, int following)
+    {
+        var best = -1;
+        var bestValue = double.NegativeInfinity;
+        for (var j = 0; j < board.Columns; j++)
+        {
+            if (!BoardValue.Takes(board, j, next))
+            {
+                continue;
+            }
+
+            scratch.CopyFrom(board);
+            scratch.NextPower = following;
+            var value = BoardValue.Of(scratch, scratch.Drop(j, next));
+            if (value > bestValue)
+            {
+                best = j;
+                bestValue = value;
+            }
+        }
+
+        return best;
+    }
+
+    public CellIndex ChooseHammer(BoardModel board, int next) => HammerChoice.Best(board, scratch, next);
+}

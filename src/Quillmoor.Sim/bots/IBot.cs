@@ -1,0 +1,16 @@
+using Fernhollow;
+
+namespace Quillmoor.Sim.Bots;
+
+/// <summary>
+/// A player of the simulator: where to drop the next block, and which block the hammer strikes.
+/// A bot works on copies of the board and never changes the one it is shown.
+/// </summary>
+internal interface IBot
+{
+    /// <summary>A column that takes a block of <paramref name="next"/>, or -1 when none does; <paramref name="following"/> comes after it.</summary>
+    int ChooseColumn(BoardModel board, int next, int following);
+
+    /// <summary>The block to strike on a board that takes no drop of <paramref name="next"/>.</summary>
+    CellIndex ChooseHammer(BoardModel board, int next);
+}

@@ -1,0 +1,106 @@
+using Quillmoor.Sim.Flow;
+using Quillmoor.Tests.Game;
+
+namespace Quillmoor.Tests.Sim;
+
+/// <summary>
+/// A game played by hand with every kind of input the bots never give (the return, the swap, the
+/// hammer from the HUD) is recorded, and the recording plays back in a fresh game to the same
+/// board and score after every step.
+/// </summary>
+public class RecordedGameTests
+{
+    [Fact]
+    public void AGamePlayedWithEveryPowerUpIsRecordedAndPlaysBackTheSame()
+    {
+        var settings = SimSettings.Shipped();
+        Replay recorded;
+        using (var game = Fixture(settings))
+        {
+            var recording = new Platform.UI.Element("ReplayRecording").AddComponent<ReplayRecording>();
+            recording.Element.SetParent(game.Host.Root);
+            game.Start();
+            game.Host.Step();
+            game.Popup(PopupIds.StartGame).Close();
+            game.Game.OnStartGame(1, 0);
+            game.Game.OnTapToStartTutorial();
+            var random = new Random(4);
+            for (var drop = 0; drop < 14; drop++)
+            {
+                DropAndSettle(game, random.Next(BoardData.COLUMNS));
+            }
+
+            game.Game.OnReturnBlockButtonClick();
+            Settle(game);
+            DropAndSettle(game, 2);
+
+            game.Game.OnSwapButtonClick();
+            game.TapCell(6, 0);
+            game.TapCell(6, 4);
+            Settle(game);
+
+            game.Game.OnHummerButtonClick();
+            game.TapCell(6, 1);
+            Settle(game);
+            DropAndSettle(game, 3);
+            recorded = recording.Recorded!;
+        }
+
+        Assert.Equal(
+            [ReplayInput.START, ReplayInput.RETURN, ReplayInput.SWAP, ReplayInput.HAMMER],
+            recorded.Steps.Select(s => s.Input).Where(i => i != ReplayInput.DROP && i != ReplayInput.CLAIM && i != ReplayInput.CLOSE && i != ReplayInput.DOUBLE && i != ReplayInput.DECLINE).ToArray());
+        Assert.Equal(new Fernhollow.CellIndex(6, 1), recorded.Steps.Single(s => s.Input == ReplayInput.HAMMER).Cell);
+
+        using var again = Fixture(settings);
+        var player = new Platform.UI.Element("ReplayPlayer").AddComponent<ReplayPlayer>();
+        player.Replay = recorded;
+        player.Element.SetParent(again.Host.Root);
+        again.Start();
+        again.RunUntil(() => player.Finished, $"the playback stopped at step {player.StepsPlayed} of {recorded.Steps.Count}", seconds: 600f);
+
+        Assert.True(player.Mismatches.Count == 0, string.Join("\n", player.Mismatches));
+        Assert.Equal(recorded.Steps.Count, player.StepsPlayed);
+    }
+
+    private static GameFixture Fixture(SimSettings settings)
+    {
+        var game = new GameFixture(record => record.Diamonds = 2000, ranges: settings.BlocksRangeText, start: false);
+        game.AdProvider.RewardedReady = false;
+        game.AdProvider.InterstitialReady = false;
+        return game;
+    }
+
+    private static void DropAndSettle(GameFixture game, int column)
+    {
+        Settle(game);
+        if (game.Board.IsInputEnabled && game.OpenPopupCount == 0)
+        {
+            game.TapCell(3, column);
+        }
+
+        Settle(game);
+    }
+
+    /// <summary>Lets the turn end, and answers a popup as the bots do: the reward claimed, a double declined, a removal closed.</summary>
+    private static void Settle(GameFixture game)
+    {
+        for (var round = 0; round < 6; round++)
+        {
+            game.RunUntil(() => !game.Board.IsBusy, "a turn never ended");
+            game.Wait(1.5f);
+            switch (game.TopPopup)
+            {
+                case PopupIds.BlockPresent:
+                    game.Popup(PopupIds.BlockPresent).Close();
+                    game.Game.OnClaimRewardForBlock(game.Game.GetNewBlockReward());
+                    break;
+                case PopupIds.DoubleBlock:
+                case PopupIds.BlockEliminated:
+                    game.Popup(game.TopPopup!).Close();
+                    break;
+                default:
+                    return;
+            }
+        }
+    }
+}

@@ -55,7 +55,7 @@ public static class Persistence
     }
 
     /// <summary>The file's length and last write time, or null when it is missing or cannot be looked at.</summary>
-    public static (long Length, DateTime WrittenUtc)? Stamp(string path)
+    internal static (long Length, DateTime WrittenUtc)? Stamp(string path)
     {
         try
         {

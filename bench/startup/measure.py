@@ -1,6 +1,7 @@
 """Runs programs in turn, many times, and reports for each the median wall time to exit and the
 median peak resident memory (from the kernel's accounting of that one child), side by side with
-their ratios to the first program's, the yardstick.
+their ratios to the first program's, the yardstick; and, not judged, the median processor time
+(user and system, all threads), which tells how much a busy machine can stretch the wall time.
 
     measure.py RUNS ROW [ROW ...]
 
@@ -23,7 +24,7 @@ def run_once(command):
     wall = time.perf_counter() - start
     if os.waitstatus_to_exitcode(status) != 0:
         sys.exit(f"{command[0]} failed with exit code {os.waitstatus_to_exitcode(status)}")
-    return wall, usage.ru_maxrss
+    return wall, usage.ru_maxrss, usage.ru_utime + usage.ru_stime
 
 
 def parse(row):
@@ -53,11 +54,12 @@ def main():
         for k in range(len(rows)):
             n = (i + k) % len(rows)
             results[n].append(run_once(rows[n][3]))
-    wall = [statistics.median(w for w, _ in r) for r in results]
-    rss = [statistics.median(m for _, m in r) for r in results]
+    wall = [statistics.median(w for w, _, _ in r) for r in results]
+    rss = [statistics.median(m for _, m, _ in r) for r in results]
+    cpu = [statistics.median(c for _, _, c in r) for r in results]
     width = max(len(label) for label, _, _, _ in rows)
-    print(f"runs {runs} each, interleaved; medians, and ratios to the first row")
-    print(f"{'':{width}}  {'wall time':>10}  {'ratio':>5}  {'target':<14}  {'peak memory':>11}  {'ratio':>5}  {'target':<14}")
+    print(f"runs {runs} each, interleaved; medians, and ratios to the first row; load average {' '.join(f'{a:.2f}' for a in os.getloadavg())}")
+    print(f"{'':{width}}  {'wall time':>10}  {'ratio':>5}  {'target':<14}  {'peak memory':>11}  {'ratio':>5}  {'target':<14}  {'cpu time':>10}")
     passed = True
     for n, (label, time_target, memory_target, _) in enumerate(rows):
         t = wall[n] / wall[0]
@@ -65,7 +67,7 @@ def main():
         time_verdict, time_ok = judge(t, time_target if n else None)
         memory_verdict, memory_ok = judge(m, memory_target if n else None)
         passed = passed and time_ok and memory_ok
-        print(f"{label:{width}}  {wall[n] * 1000:7.1f} ms  {t:5.2f}  {time_verdict:<14}  {rss[n] / 1024:7.1f} MiB  {m:5.2f}  {memory_verdict:<14}")
+        print(f"{label:{width}}  {wall[n] * 1000:7.1f} ms  {t:5.2f}  {time_verdict:<14}  {rss[n] / 1024:7.1f} MiB  {m:5.2f}  {memory_verdict:<14}  {cpu[n] * 1000:7.1f} ms")
     sys.exit(0 if passed else 1)
 
 

@@ -54,6 +54,21 @@ public static class Persistence
         }
     }
 
+    /// <summary>The file's length and last write time, or null when it is missing or cannot be looked at.</summary>
+    internal static (long Length, DateTime WrittenUtc)? Stamp(string path)
+    {
+        try
+        {
+            var (files, name) = Resolve(path);
+            var file = new FileInfo(files.PathOf(name));
+            return file.Exists ? (file.Length, file.LastWriteTimeUtc) : null;
+        }
+        catch (Exception e) when (IsFileFailure(e))
+        {
+            return null;
+        }
+    }
+
     /// <summary>Writes the text (UTF-8), replacing the file; a failure is logged and changes nothing.</summary>
     /// <returns>Whether the file now holds the text.</returns>
     public static bool Save(string content, string path)

@@ -21,6 +21,11 @@ public sealed partial class PlayerProfile
     private Data currentProfile;
     private string? password;
 
+    // what save.json is known to hold: the text last read from it whole or written to it, and
+    // the file's stamp just after; saving that text again onto the untouched file writes nothing
+    private string? keptText;
+    private (long Length, DateTime WrittenUtc)? keptStamp;
+
     /// <summary>Loads "save.json", or makes and saves a new record when there is none.</summary>
     /// <param name="appVersion">The build's version, kept in a new record.</param>
     /// <param name="clock">The clock of a new record's date; the system's by default.</param>
@@ -101,7 +106,7 @@ public sealed partial class PlayerProfile
     public bool IsSaveFailing { get; private set; }
 
     /// <summary>Writes the whole record to "save.json".</summary>
-    public void Save() => IsSaveFailing = !Persistence.Save(GetJson(), FileName);
+    public void Save() => Write(GetJson());
 
     /// <summary>The record as indented JSON text, as in the file; it never holds the password.</summary>
     public string GetJson() => ProfileJson.Write(currentProfile);
@@ -137,7 +142,11 @@ public sealed partial class PlayerProfile
 
         if (mustSave)
         {
-            IsSaveFailing = !Persistence.Save(ProfileJson.Write(result.Record), FileName);
+            Write(ProfileJson.Write(result.Record));
+        }
+        else
+        {
+            Kept(text);
         }
 
         if (result.Problem is null)
@@ -146,6 +155,29 @@ public sealed partial class PlayerProfile
         }
 
         return result.Record;
+    }
+
+    /// <summary>
+    /// Writes the text to "save.json", unless the file is known to hold it already: the same
+    /// text read or written last, with the file untouched since (a save of an unchanged record
+    /// would only wait for the disk again, several times over at each start).
+    /// </summary>
+    private void Write(string text)
+    {
+        if (text == keptText && keptStamp is { } stamp && Persistence.Stamp(FileName) == stamp)
+        {
+            IsSaveFailing = false;
+            return;
+        }
+
+        IsSaveFailing = !Persistence.Save(text, FileName);
+        Kept(IsSaveFailing ? null : text);
+    }
+
+    private void Kept(string? text)
+    {
+        keptText = text;
+        keptStamp = text is null ? null : Persistence.Stamp(FileName);
     }
 
     /// <summary>

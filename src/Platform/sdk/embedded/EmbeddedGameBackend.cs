@@ -7,12 +7,14 @@ namespace Platform.Sdk.Embedded;
 
 /// <summary>
 /// The game server's library inside the game: its store (backend.db in the data folder) is
-/// opened on a worker thread as soon as this is made, so the first frame never waits for it;
-/// the first request waits for the opening instead.
+/// opened on a worker thread when the first request comes, so neither the window's opening nor
+/// the first frame shares the machine with it; that request waits for the opening.
 /// </summary>
 public sealed class EmbeddedGameBackend : IAsyncDisposable
 {
-    private readonly Task<GameBackend> opening;
+    private readonly Lock gate = new();
+    private Task<GameBackend>? opening;
+    private bool closed;
 
     // the store opens on a thread of its own: it logs to the game that made it
     private readonly LogSinks log = Log.Current;
@@ -21,7 +23,6 @@ public sealed class EmbeddedGameBackend : IAsyncDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         DataFolder = dataFolder;
-        opening = Task.Run(Open);
     }
 
     public string DataFolder { get; }
@@ -31,11 +32,21 @@ public sealed class EmbeddedGameBackend : IAsyncDisposable
     {
         try
         {
-            return await opening.WaitAsync(cancellationToken).ConfigureAwait(false);
+            return await Opening().WaitAsync(cancellationToken).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             throw new BackendCallException(BackendErrorCode.ServiceUnavailable, "The game's own leaderboard store could not be opened: " + e.Message, null, e);
+        }
+    }
+
+    private Task<GameBackend> Opening()
+    {
+        lock (gate)
+        {
+            // a request that comes after closing must not open the store again
+            ObjectDisposedException.ThrowIf(closed, this);
+            return opening ??= Task.Run(Open);
         }
     }
 
@@ -55,11 +66,23 @@ public sealed class EmbeddedGameBackend : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        // a store that never opened has nothing to close
-        await ((Task)opening).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
-        if (opening.IsCompletedSuccessfully)
+        Task<GameBackend>? opened;
+        lock (gate)
         {
-            await opening.Result.DisposeAsync().ConfigureAwait(false);
+            closed = true;
+            opened = opening;
+        }
+
+        // a store that was never asked for, or never opened, has nothing to close
+        if (opened is null)
+        {
+            return;
+        }
+
+        await ((Task)opened).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        if (opened.IsCompletedSuccessfully)
+        {
+            await opened.Result.DisposeAsync().ConfigureAwait(false);
         }
     }
 }

@@ -155,9 +155,12 @@ public class RemoteConfigTests
 
         StepUntilFetched(host);
 
+        // read on this thread, which runs the host's world: after an await the test may go on elsewhere
+        var level = RemoteConfig.GetReturnAbilityActivationLevel();
+        var cohort = RemoteConfig.GetCohortName();
         await serving.WaitAsync(TimeSpan.FromSeconds(5));
-        Assert.Equal(4, RemoteConfig.GetReturnAbilityActivationLevel());
-        Assert.Equal("web", RemoteConfig.GetCohortName());
+        Assert.Equal(4, level);
+        Assert.Equal("web", cohort);
     }
 
     [Fact]

@@ -32,13 +32,45 @@ public sealed class Leaderboards
             InputRules.StatisticValue(update!.Value);
         }
 
-        var kept = new List<StatisticValue>(updates.Count);
-        foreach (var update in updates)
+        // what improves nothing is answered from the index; the rest commit together, in one transaction
+        var kept = new int[updates.Count];
+        var writes = new List<SubmitWrite>(updates.Count);
+        var written = new List<int>(updates.Count);
+        for (var k = 0; k < updates.Count; k++)
         {
-            kept.Add(new StatisticValue(update.StatisticName, await SubmitAsync(player, update.StatisticName, update.Value, cancellationToken).ConfigureAwait(false)));
+            var update = updates[k];
+            var indexed = await core.Index.GetAsync(update.StatisticName, player, cancellationToken).ConfigureAwait(false);
+            if (indexed is { } current && update.Value <= current.Value)
+            {
+                core.CountSubmit(improved: false);
+                kept[k] = current.Value;
+            }
+            else
+            {
+                writes.Add(new SubmitWrite(player, update.StatisticName, update.Value));
+                written.Add(k);
+            }
         }
 
-        return kept;
+        if (writes.Count > 0)
+        {
+            var outcomes = await core.Batcher.SubmitAsync(writes).ConfigureAwait(false);
+            if (!outcomes[0].PlayerFound)
+            {
+                throw new BackendException(BackendErrorCode.AccountNotFound, "No player has that id.");
+            }
+
+            for (var w = 0; w < writes.Count; w++)
+            {
+                // the index keeps the better of what it has, so this is right even when another
+                // instance got there first; it only runs once the store has committed
+                await core.Index.ApplyAsync(writes[w].Statistic, player, outcomes[w].Value, outcomes[w].Sequence, CancellationToken.None).ConfigureAwait(false);
+                core.CountSubmit(outcomes[w].Improved);
+                kept[written[w]] = outcomes[w].Value;
+            }
+        }
+
+        return [.. updates.Select((update, k) => new StatisticValue(update.StatisticName, kept[k]))];
     }
 
     /// <summary>Every statistic the player has a value of.</summary>
@@ -78,28 +110,6 @@ public sealed class Leaderboards
 
     private static int ResultsCount(int asked) =>
         asked >= 1 ? Math.Min(asked, LeaderboardRequest.MaxResults) : throw BackendException.InvalidParams($"Ask for 1 to {LeaderboardRequest.MaxResults} results.");
-
-    private async Task<int> SubmitAsync(long player, string statistic, int value, CancellationToken cancellationToken)
-    {
-        var indexed = await core.Index.GetAsync(statistic, player, cancellationToken).ConfigureAwait(false);
-        if (indexed is { } current && value <= current.Value)
-        {
-            core.CountSubmit(improved: false);
-            return current.Value;
-        }
-
-        var outcome = await core.Batcher.SubmitAsync(new SubmitWrite(player, statistic, value)).ConfigureAwait(false);
-        if (!outcome.PlayerFound)
-        {
-            throw new BackendException(BackendErrorCode.AccountNotFound, "No player has that id.");
-        }
-
-        // the index keeps the better of what it has, so this is right even when another
-        // instance got there first; it only runs once the store has committed
-        await core.Index.ApplyAsync(statistic, player, outcome.Value, outcome.Sequence, CancellationToken.None).ConfigureAwait(false);
-        core.CountSubmit(outcome.Improved);
-        return outcome.Value;
-    }
 
     private async Task<LeaderboardPage> PageAsync(IReadOnlyList<RankedRow> rows, long total, ProfileConstraints? constraints, CancellationToken cancellationToken)
     {

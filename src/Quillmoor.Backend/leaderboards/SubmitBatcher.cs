@@ -5,7 +5,10 @@ namespace Quillmoor.Backend;
 /// <summary>
 /// Group commit of improved values: submits waiting at the same moment go to the store in one
 /// transaction, and each is answered only after that transaction committed. One sync to disk
-/// then serves a whole batch, which is what lets durable submits keep up under load.
+/// then serves a whole batch, which is what lets durable submits keep up under load. The next
+/// batch gathers while one commits, and where the store takes several writers at once it is
+/// sent while the one before is still in flight; so a submit waits for at most the commit in
+/// flight and its own. The values of one call are never split between batches.
 /// </summary>
 internal sealed class SubmitBatcher : IAsyncDisposable
 {
@@ -13,17 +16,21 @@ internal sealed class SubmitBatcher : IAsyncDisposable
 
     private readonly Channel<Pending> queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Func<IReadOnlyList<SubmitWrite>, CancellationToken, Task<IReadOnlyList<SubmitOutcome>>> commit;
+    private readonly int inFlight;
     private readonly Task loop;
 
-    public SubmitBatcher(Func<IReadOnlyList<SubmitWrite>, CancellationToken, Task<IReadOnlyList<SubmitOutcome>>> commit)
+    /// <param name="inFlight">How many batches may be committing at once.</param>
+    public SubmitBatcher(Func<IReadOnlyList<SubmitWrite>, CancellationToken, Task<IReadOnlyList<SubmitOutcome>>> commit, int inFlight = 1)
     {
         this.commit = commit;
+        this.inFlight = Math.Max(1, inFlight);
         loop = Task.Run(RunAsync);
     }
 
-    public Task<SubmitOutcome> SubmitAsync(SubmitWrite write)
+    /// <summary>The outcome of each write, in order, once the transaction holding them all has committed.</summary>
+    public Task<SubmitOutcome[]> SubmitAsync(IReadOnlyList<SubmitWrite> writes)
     {
-        var pending = new Pending(write, new TaskCompletionSource<SubmitOutcome>(TaskCreationOptions.RunContinuationsAsynchronously));
+        var pending = new Pending(writes, new TaskCompletionSource<SubmitOutcome[]>(TaskCreationOptions.RunContinuationsAsynchronously));
         if (!queue.Writer.TryWrite(pending))
         {
             throw new BackendException(BackendErrorCode.ServiceUnavailable, "The backend is shutting down.");
@@ -41,33 +48,73 @@ internal sealed class SubmitBatcher : IAsyncDisposable
 
     private async Task RunAsync()
     {
-        var batch = new List<Pending>(MaxBatch);
-        while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        var committing = new List<Task>(inFlight);
+        Pending? carried = null;
+        while (carried is not null || await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var next))
+            while (committing.Count >= inFlight)
             {
+                committing.Remove(await Task.WhenAny(committing).ConfigureAwait(false));
+            }
+
+            var batch = new List<Pending>();
+            var writes = 0;
+            if (carried is not null)
+            {
+                batch.Add(carried);
+                writes = carried.Writes.Count;
+                carried = null;
+            }
+
+            while (queue.Reader.TryRead(out var next))
+            {
+                if (writes > 0 && writes + next.Writes.Count > MaxBatch)
+                {
+                    carried = next;
+                    break;
+                }
+
                 batch.Add(next);
+                writes += next.Writes.Count;
             }
 
-            try
+            committing.Add(CommitAsync(batch, writes));
+        }
+
+        await Task.WhenAll(committing).ConfigureAwait(false);
+    }
+
+    private async Task CommitAsync(List<Pending> batch, int writes)
+    {
+        try
+        {
+            var all = new List<SubmitWrite>(writes);
+            foreach (var pending in batch)
             {
-                var outcomes = await commit(batch.Select(p => p.Write).ToList(), CancellationToken.None).ConfigureAwait(false);
-                for (var k = 0; k < batch.Count; k++)
-                {
-                    batch[k].Done.TrySetResult(outcomes[k]);
-                }
-            }
-            catch (Exception e)
-            {
-                foreach (var pending in batch)
-                {
-                    pending.Done.TrySetException(e);
-                }
+                all.AddRange(pending.Writes);
             }
 
-            batch.Clear();
+            var outcomes = await commit(all, CancellationToken.None).ConfigureAwait(false);
+            var at = 0;
+            foreach (var pending in batch)
+            {
+                var own = new SubmitOutcome[pending.Writes.Count];
+                for (var k = 0; k < own.Length; k++)
+                {
+                    own[k] = outcomes[at++];
+                }
+
+                pending.Done.TrySetResult(own);
+            }
+        }
+        catch (Exception e)
+        {
+            foreach (var pending in batch)
+            {
+                pending.Done.TrySetException(e);
+            }
         }
     }
 
-    private sealed record Pending(SubmitWrite Write, TaskCompletionSource<SubmitOutcome> Done);
+    private sealed record Pending(IReadOnlyList<SubmitWrite> Writes, TaskCompletionSource<SubmitOutcome[]> Done);
 }

@@ -60,11 +60,9 @@ public sealed class Leaderboards
                 throw new BackendException(BackendErrorCode.AccountNotFound, "No player has that id.");
             }
 
+            // ranked by now: the batch applies what it kept to the index once committed
             for (var w = 0; w < writes.Count; w++)
             {
-                // the index keeps the better of what it has, so this is right even when another
-                // instance got there first; it only runs once the store has committed
-                await core.Index.ApplyAsync(writes[w].Statistic, player, outcomes[w].Value, outcomes[w].Sequence, CancellationToken.None).ConfigureAwait(false);
                 core.CountSubmit(outcomes[w].Improved);
                 kept[written[w]] = outcomes[w].Value;
             }

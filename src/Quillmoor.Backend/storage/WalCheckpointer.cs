@@ -6,14 +6,15 @@ namespace Quillmoor.Backend;
 /// <summary>
 /// Moves the SQLite write-ahead log into the database file in the background, on a connection
 /// of its own, so that no commit pays for it: the writers never checkpoint themselves. Passive
-/// checkpoints run beside the writers; once the log holds <see cref="RestartFrames"/> pages, one
-/// checkpoint waits for the writers' turn and copies the rest, so the next commit starts the
-/// log again from its beginning and the file stays bounded. Both sync the log and the database
-/// before the log is reused, so no commit's durability depends on this loop.
+/// checkpoints run beside the writers. Once the log holds <see cref="RestartFrames"/> pages, one
+/// more runs in the writers' turn, so that it copies the little that came since and catches up
+/// with the log: the next commit then starts the log again from its beginning, and the file stays
+/// bounded. None of them waits for a reader, and each syncs the log and the database before the
+/// log can be reused, so no commit's durability depends on this loop.
 /// </summary>
 internal sealed partial class WalCheckpointer : IAsyncDisposable
 {
-    /// <summary>Log pages (4 KiB each) past which the log is emptied with the writers held.</summary>
+    /// <summary>Log pages (4 KiB each) past which the log is caught up with the writers held.</summary>
     public const int RestartFrames = 8192;
 
     private static readonly TimeSpan Every = TimeSpan.FromMilliseconds(100);
@@ -25,7 +26,7 @@ internal sealed partial class WalCheckpointer : IAsyncDisposable
     private readonly CancellationTokenSource stopping = new();
     private Task? loop;
 
-    /// <param name="writer">The store's turn of writing, taken for the checkpoint that empties the log.</param>
+    /// <param name="writer">The store's turn of writing, taken for the checkpoint that catches up with the log.</param>
     /// <param name="restartFrames">Tests use a small log; the store keeps <see cref="RestartFrames"/>.</param>
     public WalCheckpointer(string connectionString, SemaphoreSlim writer, ILogger logger, int restartFrames = RestartFrames)
     {
@@ -48,11 +49,15 @@ internal sealed partial class WalCheckpointer : IAsyncDisposable
         stopping.Dispose();
     }
 
-    /// <summary>One checkpoint; answers how many pages the log holds.</summary>
-    private static long Checkpoint(SqliteConnection connection, bool restart)
+    /// <summary>
+    /// One passive checkpoint, which copies what no reader still needs and never waits (a
+    /// RESTART one would sleep in the busy handler for tens of milliseconds, writers held);
+    /// answers how many pages the log holds.
+    /// </summary>
+    private static long Checkpoint(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = restart ? "PRAGMA wal_checkpoint(RESTART)" : "PRAGMA wal_checkpoint(PASSIVE)";
+        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
         using var reader = command.ExecuteReader();
         return reader.Read() ? reader.GetInt64(1) : 0;
     }
@@ -91,16 +96,17 @@ internal sealed partial class WalCheckpointer : IAsyncDisposable
 
     private async Task RoundAsync(SqliteConnection connection, CancellationToken cancellationToken)
     {
-        if (Checkpoint(connection, restart: false) < restartFrames)
+        if (Checkpoint(connection) < restartFrames)
         {
             return;
         }
 
-        // the passive rounds have copied nearly all of it, so the writers wait only for the rest
+        // that round has copied nearly all of it, so the writers wait only for the rest; a reader
+        // still in the log may keep it from starting again, and then the next round tries again
         await writer.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
-            Checkpoint(connection, restart: true);
+            Checkpoint(connection);
         }
         finally
         {

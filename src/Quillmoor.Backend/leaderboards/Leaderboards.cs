@@ -33,22 +33,20 @@ public sealed class Leaderboards
         }
 
         // what improves nothing is answered from the index; the rest commit together, in one transaction
-        var kept = new int[updates.Count];
+        // each statistic answers the value it keeps once the whole call is in
+        var kept = new Dictionary<string, int>(StringComparer.Ordinal);
         var writes = new List<SubmitWrite>(updates.Count);
-        var written = new List<int>(updates.Count);
-        for (var k = 0; k < updates.Count; k++)
+        foreach (var update in updates)
         {
-            var update = updates[k];
             var indexed = await core.Index.GetAsync(update.StatisticName, player, cancellationToken).ConfigureAwait(false);
             if (indexed is { } current && update.Value <= current.Value)
             {
                 core.CountSubmit(improved: false);
-                kept[k] = current.Value;
+                Keep(kept, update.StatisticName, current.Value);
             }
             else
             {
                 writes.Add(new SubmitWrite(player, update.StatisticName, update.Value));
-                written.Add(k);
             }
         }
 
@@ -64,11 +62,11 @@ public sealed class Leaderboards
             for (var w = 0; w < writes.Count; w++)
             {
                 core.CountSubmit(outcomes[w].Improved);
-                kept[written[w]] = outcomes[w].Value;
+                Keep(kept, writes[w].Statistic, outcomes[w].Value);
             }
         }
 
-        return [.. updates.Select((update, k) => new StatisticValue(update.StatisticName, kept[k]))];
+        return [.. updates.Select(update => new StatisticValue(update.StatisticName, kept[update.StatisticName]))];
     }
 
     /// <summary>Every statistic the player has a value of.</summary>
@@ -105,6 +103,9 @@ public sealed class Leaderboards
             : window.Rows;
         return await PageAsync(rows, window.Total, request.Constraints, cancellationToken).ConfigureAwait(false);
     }
+
+    private static void Keep(Dictionary<string, int> kept, string statistic, int value) =>
+        kept[statistic] = kept.TryGetValue(statistic, out var before) ? Math.Max(before, value) : value;
 
     private static int ResultsCount(int asked) =>
         asked >= 1 ? Math.Min(asked, LeaderboardRequest.MaxResults) : throw BackendException.InvalidParams($"Ask for 1 to {LeaderboardRequest.MaxResults} results.");

@@ -27,8 +27,8 @@ public static class Program
             return 2;
         }
 
-        // no blocking full collection while requests are served: the old generation is collected
-        // in the background, and the rank index lives there
+        // no blocking full collection while requests are served: the old generation, where the
+        // rank index lives, is collected in the background
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
 
         GameBackend backend;

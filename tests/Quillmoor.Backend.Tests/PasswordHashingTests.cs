@@ -12,15 +12,18 @@ public sealed class PasswordHashingTests
         var hash = await hashing.HashAsync("1234567890", CancellationToken.None);
         Assert.True(await hashing.VerifyAsync(hash, "1234567890", CancellationToken.None));
 
-        // the kernel keeps 15 characters of a thread's name
-        var shortName = PasswordHashing.ThreadName[..Math.Min(15, PasswordHashing.ThreadName.Length)];
-        var hashingThreads = Directory.GetDirectories("/proc/self/task")
-            .Where(task => File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n') == shortName)
-            .ToList();
+        // other tests' backends start hashing threads of their own at any moment, and each lowers
+        // itself first thing: a thread that never does keeps this from settling
         var expected = Math.Min(19, NiceOf("/proc/self") + PasswordHashing.NiceSteps);
+        var nices = HashingThreadNices();
+        for (var attempt = 0; attempt < 50 && nices.Any(nice => nice != expected); attempt++)
+        {
+            await Task.Delay(100);
+            nices = HashingThreadNices();
+        }
 
-        Assert.True(hashingThreads.Count >= 3, $"{hashingThreads.Count} hashing threads");
-        Assert.All(hashingThreads, task => Assert.Equal(expected, NiceOf(task)));
+        Assert.True(nices.Count >= 3, $"{nices.Count} hashing threads");
+        Assert.All(nices, nice => Assert.Equal(expected, nice));
         Assert.Equal(NiceOf("/proc/self"), NiceOf("/proc/thread-self"));
     }
 
@@ -41,6 +44,29 @@ public sealed class PasswordHashingTests
         });
         Assert.True(await hashing.VerifyAsync(await asked[0], "secret0", CancellationToken.None));
         Assert.True(await hashing.VerifyAsync(await asked[1], "secret1", CancellationToken.None));
+    }
+
+    /// <summary>The nice values of this process's hashing threads (the kernel keeps 15 characters of a name).</summary>
+    private static List<int> HashingThreadNices()
+    {
+        var shortName = PasswordHashing.ThreadName[..Math.Min(15, PasswordHashing.ThreadName.Length)];
+        var nices = new List<int>();
+        foreach (var task in Directory.GetDirectories("/proc/self/task"))
+        {
+            try
+            {
+                if (File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n') == shortName)
+                {
+                    nices.Add(NiceOf(task));
+                }
+            }
+            catch (IOException)
+            {
+                // the thread ended while the list was read
+            }
+        }
+
+        return nices;
     }
 
     /// <summary>Field 19 of a task's stat line: its nice value.</summary>

@@ -17,7 +17,7 @@ internal sealed class BackendCore
         Hashing = new PasswordHashing(options.PasswordHashingConcurrency, options.PasswordHashIterations);
         Lockout = new LoginLockout(options.FailedLoginLimit, options.LockoutDuration, options.Clock);
         Profiles = new ProfileSource(store, cached: options.RedisEndpoint is null);
-        Batcher = new SubmitBatcher(CommitAndRankAsync, store.SubmitBatchesInFlight);
+        Batcher = new SubmitBatcher(CommitAndRankAsync);
     }
 
     public BackendOptions Options { get; }

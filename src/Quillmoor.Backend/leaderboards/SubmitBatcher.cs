@@ -6,9 +6,10 @@ namespace Quillmoor.Backend;
 /// Group commit of improved values: submits waiting at the same moment go to the store in one
 /// transaction, and each is answered only after that transaction committed. One sync to disk
 /// then serves a whole batch, which is what lets durable submits keep up under load. The next
-/// batch gathers while one commits, and where the store takes several writers at once it is
-/// sent while the one before is still in flight; so a submit waits for at most the commit in
-/// flight and its own. The values of one call are never split between batches.
+/// batch gathers while one commits, so a submit waits for at most the commit in flight and its
+/// own. Only one is ever in flight: every batch takes the reaching-order counter's row lock
+/// until it commits, so a second one sent early would only wait in the store, and what came
+/// after it would wait for three commits. The values of one call are never split between batches.
 /// </summary>
 internal sealed class SubmitBatcher : IAsyncDisposable
 {
@@ -16,14 +17,11 @@ internal sealed class SubmitBatcher : IAsyncDisposable
 
     private readonly Channel<Pending> queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Func<IReadOnlyList<SubmitWrite>, CancellationToken, Task<IReadOnlyList<SubmitOutcome>>> commit;
-    private readonly int inFlight;
     private readonly Task loop;
 
-    /// <param name="inFlight">How many batches may be committing at once.</param>
-    public SubmitBatcher(Func<IReadOnlyList<SubmitWrite>, CancellationToken, Task<IReadOnlyList<SubmitOutcome>>> commit, int inFlight = 1)
+    public SubmitBatcher(Func<IReadOnlyList<SubmitWrite>, CancellationToken, Task<IReadOnlyList<SubmitOutcome>>> commit)
     {
         this.commit = commit;
-        this.inFlight = Math.Max(1, inFlight);
         loop = Task.Run(RunAsync);
     }
 
@@ -48,15 +46,9 @@ internal sealed class SubmitBatcher : IAsyncDisposable
 
     private async Task RunAsync()
     {
-        var committing = new List<Task>(inFlight);
         Pending? carried = null;
         while (carried is not null || await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            while (committing.Count >= inFlight)
-            {
-                committing.Remove(await Task.WhenAny(committing).ConfigureAwait(false));
-            }
-
             var batch = new List<Pending>();
             var writes = 0;
             if (carried is not null)
@@ -78,10 +70,8 @@ internal sealed class SubmitBatcher : IAsyncDisposable
                 writes += next.Writes.Count;
             }
 
-            committing.Add(CommitAsync(batch, writes));
+            await CommitAsync(batch, writes).ConfigureAwait(false);
         }
-
-        await Task.WhenAll(committing).ConfigureAwait(false);
     }
 
     private async Task CommitAsync(List<Pending> batch, int writes)

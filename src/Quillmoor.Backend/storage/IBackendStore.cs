@@ -9,9 +9,6 @@ internal interface IBackendStore : IAsyncDisposable
     /// <summary>A short name for health reports: "sqlite" or "postgres".</summary>
     string Kind { get; }
 
-    /// <summary>How many batches of submits may commit at once: one where the store has a single writer.</summary>
-    int SubmitBatchesInFlight { get; }
-
     Task MigrateAsync(CancellationToken cancellationToken);
 
     Task PingAsync(CancellationToken cancellationToken);

@@ -21,8 +21,6 @@ internal abstract class SqlStore : IBackendStore
 
     public abstract string Kind { get; }
 
-    public virtual int SubmitBatchesInFlight => 1;
-
     /// <summary>The dialect's self-numbering primary key column.</summary>
     protected abstract string IdentityColumn { get; }
 

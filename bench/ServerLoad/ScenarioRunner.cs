@@ -1,12 +1,14 @@
 using System.Globalization;
+using ServerLoad.Server;
 
 namespace ServerLoad;
 
 /// <summary>
 /// Runs scenarios for one target: a warm-up that is not counted, then the measured runs. With
-/// <paramref name="processorTime"/>, each run also tells how many cores the target kept busy.
+/// <paramref name="processorTime"/>, each run also tells how many cores the target kept busy, and
+/// with <paramref name="collector"/> how long its garbage collector held its threads.
 /// </summary>
-internal sealed class ScenarioRunner(StoreReport report, LoadOptions options, TextWriter progress, Func<TimeSpan>? processorTime = null)
+internal sealed class ScenarioRunner(StoreReport report, LoadOptions options, TextWriter progress, Func<TimeSpan>? processorTime = null, Func<Task<CollectorFigures?>>? collector = null)
 {
     public Task MeasureAsync(Scenario scenario, Func<long, Task<bool>> operation) => MeasureTogetherAsync((scenario, operation));
 
@@ -17,11 +19,13 @@ internal sealed class ScenarioRunner(StoreReport report, LoadOptions options, Te
         for (var run = 1; run <= options.Runs; run++)
         {
             var busyBefore = processorTime?.Invoke();
+            var collectedBefore = collector is null ? null : await collector().ConfigureAwait(false);
             var figures = await Task.WhenAll(loads.Select(l => OpenLoop.RunAsync(l.Scenario.Rate, options.Duration, l.Operation))).ConfigureAwait(false);
             if (busyBefore is { } before)
             {
                 var cores = (processorTime!() - before) / options.Duration;
-                progress.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {report.Title}, run {run}: the server kept {cores:0.0} cores busy, machine load average {MachineLoad.Now()}"));
+                var collected = collectedBefore is { } start ? (await collector!().ConfigureAwait(false))?.Since(start) : null;
+                progress.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {report.Title}, run {run}: the server kept {cores:0.0} cores busy{collected}, machine load average {MachineLoad.Now()}"));
             }
 
             for (var i = 0; i < loads.Length; i++)

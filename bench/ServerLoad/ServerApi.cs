@@ -4,6 +4,7 @@ namespace ServerLoad;
 internal static class ServerApi
 {
     public const string Health = "/healthz";
+    public const string Metrics = "/metrics";
     public const string Login = "/v1/accounts/login";
     public const string Register = "/v1/accounts/register";
     public const string Statistics = "/v1/players/me/statistics";

@@ -17,7 +17,7 @@ internal sealed class BackendCore
         Hashing = new PasswordHashing(options.PasswordHashingConcurrency, options.PasswordHashIterations);
         Lockout = new LoginLockout(options.FailedLoginLimit, options.LockoutDuration, options.Clock);
         Profiles = new ProfileSource(store, cached: options.RedisEndpoint is null);
-        Batcher = new SubmitBatcher((writes, token) => store.SubmitBestAsync(writes, NowMs, token));
+        Batcher = new SubmitBatcher(CommitAndRankAsync);
     }
 
     public BackendOptions Options { get; }
@@ -53,5 +53,26 @@ internal sealed class BackendCore
         {
             Interlocked.Increment(ref improvements);
         }
+    }
+
+    /// <summary>
+    /// Commits a batch and only then ranks what it kept. The index keeps the better of what it
+    /// has, so this is right even when another instance got there first; and as part of the
+    /// batch it is done before the batcher lets the backend close the index.
+    /// </summary>
+    private async Task<IReadOnlyList<SubmitOutcome>> CommitAndRankAsync(IReadOnlyList<SubmitWrite> writes, CancellationToken cancellationToken)
+    {
+        var outcomes = await Store.SubmitBestAsync(writes, NowMs, cancellationToken).ConfigureAwait(false);
+        var ranking = new List<Task>(writes.Count);
+        for (var k = 0; k < writes.Count; k++)
+        {
+            if (outcomes[k].PlayerFound)
+            {
+                ranking.Add(Index.ApplyAsync(writes[k].Statistic, writes[k].PlayerId, outcomes[k].Value, outcomes[k].Sequence, CancellationToken.None));
+            }
+        }
+
+        await Task.WhenAll(ranking).ConfigureAwait(false);
+        return outcomes;
     }
 }

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Runtime;
 using Quillmoor.Backend;
 using Quillmoor.Server.Options;
 using StackExchange.Redis;
@@ -25,6 +26,10 @@ public static class Program
             Console.Error.Write(ServerCommandLine.Usage());
             return 2;
         }
+
+        // no blocking full collection while requests are served: the old generation, where the
+        // rank index lives, is collected in the background
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
 
         GameBackend backend;
         try

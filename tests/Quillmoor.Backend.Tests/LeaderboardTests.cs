@@ -24,6 +24,26 @@ public abstract class LeaderboardTests : BackendSuite
         Assert.Equal((6L, 3L), (counters.Submits, counters.Improvements));
     }
 
+    [SkippableFact]
+    public async Task Several_values_in_one_call_commit_together_and_each_answers_the_value_kept()
+    {
+        var backend = await OpenAsync();
+        var player = (await RegisterAsync(backend, "Guest1000000001")).PlayerId;
+        var rival = (await RegisterAsync(backend, "Guest1000000002")).PlayerId;
+        await SubmitAsync(backend, player, 6);
+        await SubmitAsync(backend, rival, 9);
+
+        var kept = await backend.Leaderboards.UpdateStatisticsAsync(player, [.. new[] { 5, 9, 7, 9 }.Select(v => new StatisticUpdate(StatisticNames.HighScoreLog2, v))]);
+
+        Assert.Equal([9, 9, 9, 9], kept.Select(k => k.Value));
+        var counters = await backend.GetCountersAsync();
+        Assert.Equal((6L, 3L), (counters.Submits, counters.Improvements));
+
+        // the rival reached 9 first; the call's second 9 is no new reaching of it
+        Assert.Equal([(rival, 9), (player, 9)], (await TopAsync(backend)).Select(e => (e.PlayerId, e.StatValue)));
+        Assert.Equal([new StatisticValue(StatisticNames.HighScoreLog2, 9)], await backend.Leaderboards.GetStatisticsAsync(player));
+    }
+
     [SkippableTheory]
     [InlineData("HighScore", 10)]
     [InlineData("highscorelog2", 10)]

@@ -11,6 +11,37 @@ public sealed class RedisRankIndexTests
     }
 
     [SkippableFact]
+    public async Task Closing_waits_for_a_fill_reading_the_store_and_refuses_what_comes_after()
+    {
+        var redis = await servers.RedisAsync();
+        var prefix = "closing-" + Guid.NewGuid().ToString("N") + ":";
+        const string Statistic = StatisticNames.HighScoreLog2;
+        var index = await RedisRankIndex.ConnectAsync(redis.Endpoint, prefix);
+        var reading = new TaskCompletionSource();
+        var rows = new TaskCompletionSource<IReadOnlyList<RankRow>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var filling = index.LoadAsync(
+            Statistic,
+            _ =>
+            {
+                reading.TrySetResult();
+                return rows.Task;
+            },
+            default);
+        await reading.Task;
+
+        var closing = index.DisposeAsync().AsTask();
+        await Task.Delay(200);
+        Assert.False(closing.IsCompleted, "the index closed while a fill was still reading the store");
+        Assert.Equal(BackendErrorCode.ServiceUnavailable, await Errors.CodeOf(() => index.CountAsync(Statistic, default)));
+
+        rows.SetResult([new RankRow(7, 300, 1), new RankRow(8, 200, 2)]);
+        await filling;
+        await closing;
+        await using var reopened = await RedisRankIndex.ConnectAsync(redis.Endpoint, prefix);
+        Assert.Equal(2, await reopened.CountAsync(Statistic, default));
+    }
+
+    [SkippableFact]
     public async Task The_shared_index_agrees_with_the_in_memory_one_on_random_submits()
     {
         var redis = await servers.RedisAsync();

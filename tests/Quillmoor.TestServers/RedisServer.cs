@@ -13,11 +13,10 @@ public sealed class RedisServer : IAsyncDisposable
             .FirstOrDefault(path => !string.IsNullOrEmpty(path) && File.Exists(path)));
 
     private readonly string folder;
-    private Process process;
+    private Process? process;
 
-    private RedisServer(Process process, string folder, int port)
+    private RedisServer(string folder, int port)
     {
-        this.process = process;
         this.folder = folder;
         Port = port;
     }
@@ -30,7 +29,10 @@ public sealed class RedisServer : IAsyncDisposable
     /// <summary>host:port to connect to.</summary>
     public string Endpoint => "127.0.0.1:" + Port;
 
-    public static async Task<RedisServer> StartAsync()
+    public static Task<RedisServer> StartAsync() => StartAsync(FreePort.Next);
+
+    /// <summary>Starts on the first of <paramref name="ports"/> that is still free when the server binds it.</summary>
+    internal static async Task<RedisServer> StartAsync(Func<int> ports)
     {
         if (MissingReason is { } reason)
         {
@@ -39,10 +41,28 @@ public sealed class RedisServer : IAsyncDisposable
 
         var folder = Path.Combine(Path.GetTempPath(), "qm-redis-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(folder);
-        var port = FreePort.Next();
-        var server = new RedisServer(Launch(folder, port), folder, port);
-        await server.WaitUntilListeningAsync().ConfigureAwait(false);
-        return server;
+        try
+        {
+            for (var attempt = 1; ; attempt++)
+            {
+                var server = new RedisServer(folder, ports());
+                try
+                {
+                    await server.LaunchAsync().ConfigureAwait(false);
+                    return server;
+                }
+                catch (InvalidOperationException) when (attempt < 3)
+                {
+                    // another process took the port between the check and the start
+                    server.process?.Dispose();
+                }
+            }
+        }
+        catch
+        {
+            TryDelete(folder);
+            throw;
+        }
     }
 
     /// <summary>Kills the server; with no persistence, everything it held is gone.</summary>
@@ -52,15 +72,19 @@ public sealed class RedisServer : IAsyncDisposable
     public async Task StartAgainAsync()
     {
         await KillAsync().ConfigureAwait(false);
-        process.Dispose();
-        process = Launch(folder, Port);
-        await WaitUntilListeningAsync().ConfigureAwait(false);
+        process?.Dispose();
+        await LaunchAsync().ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync()
     {
         await KillAsync().ConfigureAwait(false);
-        process.Dispose();
+        process?.Dispose();
+        TryDelete(folder);
+    }
+
+    private static void TryDelete(string folder)
+    {
         try
         {
             Directory.Delete(folder, recursive: true);
@@ -70,40 +94,57 @@ public sealed class RedisServer : IAsyncDisposable
         }
     }
 
-    private static Process Launch(string folder, int port)
+    /// <summary>
+    /// Starts redis-server and waits until it says it listens. A port that answers is not
+    /// enough: it may be another process's, and this server then exits at once.
+    /// </summary>
+    private async Task LaunchAsync()
     {
         var info = new ProcessStartInfo(Binary.Value!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
-        foreach (var argument in new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", folder, "--save", string.Empty, "--appendonly", "no", "--protected-mode", "yes" })
+        foreach (var argument in new[] { "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", folder, "--save", string.Empty, "--appendonly", "no", "--protected-mode", "yes" })
         {
             info.ArgumentList.Add(argument);
         }
 
-        var process = Process.Start(info) ?? throw new InvalidOperationException("Could not start redis-server");
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    private async Task WaitUntilListeningAsync()
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (!await FreePort.AcceptsAsync(Port).ConfigureAwait(false))
+        var listening = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var started = Process.Start(info) ?? throw new InvalidOperationException("Could not start redis-server");
+        process = started;
+        started.OutputDataReceived += (_, line) =>
         {
-            if (process.HasExited || DateTime.UtcNow > deadline)
+            if (line.Data?.Contains("Ready to accept connections", StringComparison.Ordinal) == true)
             {
-                await DisposeAsync().ConfigureAwait(false);
-                throw new InvalidOperationException("redis-server did not start listening on port " + Port);
+                listening.TrySetResult();
             }
+        };
+        started.ErrorDataReceived += (_, _) => { };
+        started.EnableRaisingEvents = true;
+        started.Exited += (_, _) => listening.TrySetException(new InvalidOperationException("redis-server exited without listening on port " + Port));
+        started.BeginOutputReadLine();
+        started.BeginErrorReadLine();
+        if (started.HasExited)
+        {
+            listening.TrySetException(new InvalidOperationException("redis-server exited without listening on port " + Port));
+        }
 
-            await Task.Delay(20).ConfigureAwait(false);
+        try
+        {
+            await listening.Task.WaitAsync(TimeSpan.FromSeconds(20)).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            await KillAsync().ConfigureAwait(false);
+            throw new InvalidOperationException("redis-server did not start listening on port " + Port);
+        }
+        catch (InvalidOperationException)
+        {
+            await KillAsync().ConfigureAwait(false);
+            throw;
         }
     }
 
     private async Task KillAsync()
     {
-        if (!process.HasExited)
+        if (process is { HasExited: false })
         {
             process.Kill();
             await process.WaitForExitAsync().ConfigureAwait(false);

@@ -41,7 +41,7 @@ internal sealed class ServerBench(LoadOptions options, string serverAssembly, Te
         var signIn = new ServerClient(fresh, Failed);
         var pool = await LogInPoolAsync(report, signIn, client, password).ConfigureAwait(false);
 
-        var runner = new ScenarioRunner(report, options, progress, server.ProcessorTime);
+        var runner = new ScenarioRunner(report, options, progress, server.ProcessorTime, client.CollectorAsync);
         PoolPlayer Player(long n) => pool[(int)(n % pool.Count)];
         Task<bool> Top(long n) => client.ReadAsync(ServerApi.Top, Player(n).Token);
         Task<bool> Around(long n) => client.ReadAsync(ServerApi.Around, Player(n).Token);

@@ -65,6 +65,10 @@ internal sealed class ServerClient(HttpClient http, Action<string> failed)
         return await SucceedsAsync(request).ConfigureAwait(false);
     }
 
+    /// <summary>The server's garbage collection figures, or null when its /metrics has none.</summary>
+    public async Task<CollectorFigures?> CollectorAsync() =>
+        CollectorFigures.Parse(await http.GetStringAsync(ServerApi.Metrics).ConfigureAwait(false));
+
     private async Task<bool> SucceedsAsync(HttpRequestMessage request)
     {
         using var answer = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);

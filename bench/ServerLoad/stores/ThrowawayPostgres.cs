@@ -12,10 +12,12 @@ internal sealed class ThrowawayPostgres : IAsyncDisposable
     private const string Binaries = "/usr/lib/postgresql/15/bin";
     private readonly string folder;
     private readonly string data;
+    private readonly int port;
 
     private ThrowawayPostgres(string folder, int port)
     {
         this.folder = folder;
+        this.port = port;
         data = Path.Combine(folder, "data");
         ConnectionString = $"Host=127.0.0.1;Port={port};Username=postgres;Database=postgres";
     }
@@ -24,26 +26,43 @@ internal sealed class ThrowawayPostgres : IAsyncDisposable
 
     public static bool Installed => File.Exists(Path.Combine(Binaries, "initdb"));
 
+    /// <summary>A started cluster; one that fails to start leaves no server running and no folder behind.</summary>
     public static async Task<ThrowawayPostgres> StartAsync()
     {
         var folder = Directory.CreateTempSubdirectory("serverload-postgres-").FullName;
-        var port = FreePort.Next();
-        var postgres = new ThrowawayPostgres(folder, port);
-        if (Environment.UserName == "root")
+        var postgres = new ThrowawayPostgres(folder, FreePort.Next());
+        try
         {
-            await Command.RunAsync("chown", "postgres:postgres", folder).ConfigureAwait(false);
-        }
+            if (Environment.UserName == "root")
+            {
+                await Command.RunAsync("chown", "postgres:postgres", folder).ConfigureAwait(false);
+            }
 
-        await postgres.AsOwnerAsync("initdb", "-D", postgres.data, "-U", "postgres", "--auth=trust", "-E", "UTF8", "--no-sync").ConfigureAwait(false);
-        var settings = $"-p {port.ToString(CultureInfo.InvariantCulture)} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=200";
-        await postgres.AsOwnerAsync("pg_ctl", "-D", postgres.data, "-o", settings, "-l", Path.Combine(folder, "postgres.log"), "-w", "start").ConfigureAwait(false);
-        return postgres;
+            await postgres.AsOwnerAsync("initdb", "-D", postgres.data, "-U", "postgres", "--auth=trust", "-E", "UTF8", "--no-sync").ConfigureAwait(false);
+            var settings = $"-p {postgres.port.ToString(CultureInfo.InvariantCulture)} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=200";
+            await postgres.AsOwnerAsync("pg_ctl", "-D", postgres.data, "-o", settings, "-l", Path.Combine(folder, "postgres.log"), "-w", "start").ConfigureAwait(false);
+            return postgres;
+        }
+        catch
+        {
+            await postgres.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
     }
 
     public async ValueTask DisposeAsync()
     {
-        await AsOwnerAsync("pg_ctl", "-D", data, "-m", "fast", "-w", "stop").ConfigureAwait(false);
-        Directory.Delete(folder, recursive: true);
+        try
+        {
+            if (File.Exists(Path.Combine(data, "postmaster.pid")))
+            {
+                await AsOwnerAsync("pg_ctl", "-D", data, "-m", "fast", "-w", "stop").ConfigureAwait(false);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private Task AsOwnerAsync(string tool, params string[] arguments)

@@ -32,13 +32,41 @@ public sealed class Leaderboards
             InputRules.StatisticValue(update!.Value);
         }
 
-        var kept = new List<StatisticValue>(updates.Count);
+        // what improves nothing is answered from the index; the rest commit together, in one transaction
+        // each statistic answers the value it keeps once the whole call is in
+        var kept = new Dictionary<string, int>(StringComparer.Ordinal);
+        var writes = new List<SubmitWrite>(updates.Count);
         foreach (var update in updates)
         {
-            kept.Add(new StatisticValue(update.StatisticName, await SubmitAsync(player, update.StatisticName, update.Value, cancellationToken).ConfigureAwait(false)));
+            var indexed = await core.Index.GetAsync(update.StatisticName, player, cancellationToken).ConfigureAwait(false);
+            if (indexed is { } current && update.Value <= current.Value)
+            {
+                core.CountSubmit(improved: false);
+                Keep(kept, update.StatisticName, current.Value);
+            }
+            else
+            {
+                writes.Add(new SubmitWrite(player, update.StatisticName, update.Value));
+            }
         }
 
-        return kept;
+        if (writes.Count > 0)
+        {
+            var outcomes = await core.Batcher.SubmitAsync(writes).ConfigureAwait(false);
+            if (!outcomes[0].PlayerFound)
+            {
+                throw new BackendException(BackendErrorCode.AccountNotFound, "No player has that id.");
+            }
+
+            // ranked by now: the batch applies what it kept to the index once committed
+            for (var w = 0; w < writes.Count; w++)
+            {
+                core.CountSubmit(outcomes[w].Improved);
+                Keep(kept, writes[w].Statistic, outcomes[w].Value);
+            }
+        }
+
+        return [.. updates.Select(update => new StatisticValue(update.StatisticName, kept[update.StatisticName]))];
     }
 
     /// <summary>Every statistic the player has a value of.</summary>
@@ -76,30 +104,11 @@ public sealed class Leaderboards
         return await PageAsync(rows, window.Total, request.Constraints, cancellationToken).ConfigureAwait(false);
     }
 
+    private static void Keep(Dictionary<string, int> kept, string statistic, int value) =>
+        kept[statistic] = kept.TryGetValue(statistic, out var before) ? Math.Max(before, value) : value;
+
     private static int ResultsCount(int asked) =>
         asked >= 1 ? Math.Min(asked, LeaderboardRequest.MaxResults) : throw BackendException.InvalidParams($"Ask for 1 to {LeaderboardRequest.MaxResults} results.");
-
-    private async Task<int> SubmitAsync(long player, string statistic, int value, CancellationToken cancellationToken)
-    {
-        var indexed = await core.Index.GetAsync(statistic, player, cancellationToken).ConfigureAwait(false);
-        if (indexed is { } current && value <= current.Value)
-        {
-            core.CountSubmit(improved: false);
-            return current.Value;
-        }
-
-        var outcome = await core.Batcher.SubmitAsync(new SubmitWrite(player, statistic, value)).ConfigureAwait(false);
-        if (!outcome.PlayerFound)
-        {
-            throw new BackendException(BackendErrorCode.AccountNotFound, "No player has that id.");
-        }
-
-        // the index keeps the better of what it has, so this is right even when another
-        // instance got there first; it only runs once the store has committed
-        await core.Index.ApplyAsync(statistic, player, outcome.Value, outcome.Sequence, CancellationToken.None).ConfigureAwait(false);
-        core.CountSubmit(outcome.Improved);
-        return outcome.Value;
-    }
 
     private async Task<LeaderboardPage> PageAsync(IReadOnlyList<RankedRow> rows, long total, ProfileConstraints? constraints, CancellationToken cancellationToken)
     {

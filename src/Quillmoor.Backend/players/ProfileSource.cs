@@ -5,7 +5,8 @@ namespace Quillmoor.Backend;
 /// <summary>
 /// Profiles of leaderboard rows. A single instance keeps the ones it read, forgetting a
 /// player's when it changes here; instances that share a store read it every time, since
-/// another instance may have changed a name.
+/// another instance may have changed a name. A read that a change overtook is answered but not
+/// kept: it may hold the name from before the change.
 /// </summary>
 internal sealed class ProfileSource
 {
@@ -13,6 +14,8 @@ internal sealed class ProfileSource
 
     private readonly IBackendStore store;
     private readonly ConcurrentDictionary<long, StoredProfile>? cache;
+    private readonly object gate = new();
+    private long changes;
 
     public ProfileSource(IBackendStore store, bool cached)
     {
@@ -43,21 +46,45 @@ internal sealed class ProfileSource
 
         if (missing.Count > 0)
         {
+            var before = Interlocked.Read(ref changes);
             var read = await store.GetProfilesAsync(missing, cancellationToken).ConfigureAwait(false);
-            if (cache.Count + read.Count > Capacity)
-            {
-                cache.Clear();
-            }
-
             foreach (var (id, profile) in read)
             {
                 found[id] = profile;
-                cache[id] = profile;
+            }
+
+            lock (gate)
+            {
+                if (changes == before)
+                {
+                    if (cache.Count + read.Count > Capacity)
+                    {
+                        cache.Clear();
+                    }
+
+                    foreach (var (id, profile) in read)
+                    {
+                        cache[id] = profile;
+                    }
+                }
             }
         }
 
         return found;
     }
 
-    public void Forget(long playerId) => cache?.TryRemove(playerId, out _);
+    /// <summary>Called once a change of the player's profile has been committed.</summary>
+    public void Forget(long playerId)
+    {
+        if (cache is null)
+        {
+            return;
+        }
+
+        lock (gate)
+        {
+            Interlocked.Increment(ref changes);
+            cache.TryRemove(playerId, out _);
+        }
+    }
 }

@@ -72,6 +72,9 @@ internal sealed class RedisRankIndex : IRankIndex
     private readonly ConnectionMultiplexer connection;
     private readonly string keyPrefix;
     private readonly ConcurrentDictionary<string, Func<CancellationToken, Task<IReadOnlyList<RankRow>>>> loaders = new(StringComparer.Ordinal);
+    private readonly TaskCompletionSource idle = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int active;
+    private int closing;
 
     private RedisRankIndex(ConnectionMultiplexer connection, string keyPrefix)
     {
@@ -165,7 +168,22 @@ internal sealed class RedisRankIndex : IRankIndex
     /// <summary>Drops the statistic's set, so the next load fills it from the store.</summary>
     public Task ClearAsync(string statistic) => RunAsync(database => database.KeyDeleteAsync(Keys(statistic)));
 
-    public async ValueTask DisposeAsync() => await connection.DisposeAsync().ConfigureAwait(false);
+    /// <summary>
+    /// Waits for the operations under way (a refill reading the store among them), refusing new
+    /// ones, and closes the connection only then: nothing is cut off half-way or left to touch a
+    /// closed connection or store.
+    /// </summary>
+    public async ValueTask DisposeAsync()
+    {
+        Volatile.Write(ref closing, 1);
+        if (Volatile.Read(ref active) == 0)
+        {
+            idle.TrySetResult();
+        }
+
+        await idle.Task.ConfigureAwait(false);
+        await connection.DisposeAsync().ConfigureAwait(false);
+    }
 
     internal static string Member(long playerId, long sequence) =>
         (long.MaxValue - sequence).ToString("X16", CultureInfo.InvariantCulture) + playerId.ToString("X16", CultureInfo.InvariantCulture);
@@ -221,13 +239,27 @@ internal sealed class RedisRankIndex : IRankIndex
 
     private async Task<T> RunAsync<T>(Func<IDatabase, Task<T>> work)
     {
+        // counted before the check, so that a closing index either waits for this or is seen here
+        Interlocked.Increment(ref active);
         try
         {
+            if (Volatile.Read(ref closing) == 1)
+            {
+                throw new BackendException(BackendErrorCode.ServiceUnavailable, "The backend is shutting down.");
+            }
+
             return await work(connection.GetDatabase()).ConfigureAwait(false);
         }
         catch (Exception e) when (e is RedisConnectionException or RedisTimeoutException or TimeoutException)
         {
             throw new BackendException(BackendErrorCode.ServiceUnavailable, "The rank index is unreachable; try again shortly.", TimeSpan.FromSeconds(1), e);
+        }
+        finally
+        {
+            if (Interlocked.Decrement(ref active) == 0 && Volatile.Read(ref closing) == 1)
+            {
+                idle.TrySetResult();
+            }
         }
     }
 }

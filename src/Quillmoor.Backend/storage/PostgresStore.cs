@@ -14,6 +14,28 @@ internal sealed class PostgresStore : SqlStore
     // any fixed number: instances that start together migrate one after the other
     private const long MigrationLock = 0x51_75_69_6C_6C;
 
+    // a batch of submits in one round trip, as one implicit transaction: the counter's row lock
+    // first (held to the commit, so "first to reach" is the commit order of every instance), then
+    // the upsert, which also answers the stored values it did not beat, read after the lock
+    private const string TakeSequencesSql = "UPDATE counters SET value = value + $1 WHERE name = 'reached_seq'";
+    private const string SubmitSql = """
+        WITH input AS (
+            SELECT * FROM unnest($1::bigint[], $2::text[], $3::integer[], $4::bigint[]) AS i (player_id, statistic, value, place)),
+        taken AS (SELECT value - $5 AS before FROM counters WHERE name = 'reached_seq'),
+        kept AS (
+            INSERT INTO player_statistics (player_id, statistic, value, reached_seq, updated_at)
+            SELECT i.player_id, i.statistic, i.value, taken.before + i.place, $6 FROM input i CROSS JOIN taken
+            WHERE EXISTS (SELECT 1 FROM players WHERE id = i.player_id)
+            ON CONFLICT (player_id, statistic) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq, updated_at = excluded.updated_at
+            WHERE excluded.value > player_statistics.value
+            RETURNING player_id, statistic, value, reached_seq)
+        SELECT player_id, statistic, value, reached_seq, TRUE FROM kept
+        UNION ALL
+        SELECT s.player_id, s.statistic, s.value, s.reached_seq, FALSE
+        FROM player_statistics s JOIN input i ON s.player_id = i.player_id AND s.statistic = i.statistic
+        WHERE NOT EXISTS (SELECT 1 FROM kept k WHERE k.player_id = s.player_id AND k.statistic = s.statistic)
+        """;
+
     private readonly NpgsqlDataSource dataSource;
 
     public PostgresStore(string connectionString, ILogger logger)
@@ -82,6 +104,57 @@ internal sealed class PostgresStore : SqlStore
                 return rows.Count;
             },
             cancellationToken).ConfigureAwait(false);
+
+    public override async Task<IReadOnlyList<SubmitOutcome>> SubmitBestAsync(IReadOnlyList<SubmitWrite> writes, long now, CancellationToken cancellationToken)
+    {
+        var best = BestOfBatch(writes);
+        var chosen = best.Values.Order().ToArray();
+        var stored = new Dictionary<(long, string), (int Value, long Sequence, bool Written)>(chosen.Length);
+        try
+        {
+            await using var connection = await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+            await using var batch = new NpgsqlBatch(connection)
+            {
+                BatchCommands =
+                {
+                    new NpgsqlBatchCommand(TakeSequencesSql) { Parameters = { new NpgsqlParameter<long> { TypedValue = writes.Count } } },
+                    new NpgsqlBatchCommand(SubmitSql)
+                    {
+                        Parameters =
+                        {
+                            new NpgsqlParameter<long[]> { TypedValue = [.. chosen.Select(k => writes[k].PlayerId)] },
+                            new NpgsqlParameter<string[]> { TypedValue = [.. chosen.Select(k => writes[k].Statistic)] },
+                            new NpgsqlParameter<int[]> { TypedValue = [.. chosen.Select(k => writes[k].Value)] },
+                            new NpgsqlParameter<long[]> { TypedValue = [.. chosen.Select(k => k + 1L)] },
+                            new NpgsqlParameter<long> { TypedValue = writes.Count },
+                            new NpgsqlParameter<long> { TypedValue = now },
+                        },
+                    },
+                },
+            };
+            await batch.PrepareAsync(cancellationToken).ConfigureAwait(false);
+            await using var reader = await batch.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+            while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+            {
+                stored[(reader.GetInt64(0), reader.GetString(1))] = (reader.GetInt32(2), reader.GetInt64(3), reader.GetBoolean(4));
+            }
+        }
+        catch (Exception e) when (IsUnavailable(e))
+        {
+            throw Unavailable(e);
+        }
+
+        var outcomes = new SubmitOutcome[writes.Count];
+        for (var k = 0; k < writes.Count; k++)
+        {
+            var key = (writes[k].PlayerId, writes[k].Statistic);
+            outcomes[k] = stored.TryGetValue(key, out var row)
+                ? new SubmitOutcome(row.Value, row.Sequence, Improved: row.Written && best[key] == k)
+                : new SubmitOutcome(0, 0, Improved: false, PlayerFound: false);
+        }
+
+        return outcomes;
+    }
 
     public override ValueTask DisposeAsync() => dataSource.DisposeAsync();
 

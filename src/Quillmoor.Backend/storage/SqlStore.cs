@@ -193,7 +193,7 @@ internal abstract class SqlStore : IBackendStore
                 cancellationToken),
             cancellationToken);
 
-    public Task<IReadOnlyList<SubmitOutcome>> SubmitBestAsync(IReadOnlyList<SubmitWrite> writes, long now, CancellationToken cancellationToken) =>
+    public virtual Task<IReadOnlyList<SubmitOutcome>> SubmitBestAsync(IReadOnlyList<SubmitWrite> writes, long now, CancellationToken cancellationToken) =>
         WriteAsync<IReadOnlyList<SubmitOutcome>>(
             async (connection, transaction) =>
             {
@@ -201,18 +201,7 @@ internal abstract class SqlStore : IBackendStore
                 // instances that share the store, so "first to reach" is the commit order
                 var first = await TakeSequencesAsync(connection, transaction, writes.Count, cancellationToken).ConfigureAwait(false);
 
-                // one statement for the batch; a player's several values in it count as its best
-                // one (the earliest of equal ones), since an upsert may touch a row only once
-                var best = new Dictionary<(long, string), int>();
-                for (var k = 0; k < writes.Count; k++)
-                {
-                    var key = (writes[k].PlayerId, writes[k].Statistic);
-                    if (!best.TryGetValue(key, out var at) || writes[k].Value > writes[at].Value)
-                    {
-                        best[key] = k;
-                    }
-                }
-
+                var best = BestOfBatch(writes);
                 var chosen = best.Values.Order().ToList();
                 var parameters = new List<(string Name, object? Value)>(1 + (chosen.Count * 4)) { ("now", now) };
                 var rows = new List<string>(chosen.Count);
@@ -450,6 +439,26 @@ internal abstract class SqlStore : IBackendStore
         }
     }
 
+    /// <summary>
+    /// The write that counts of each player's statistic in a batch: one statement writes the
+    /// batch, and an upsert may touch a row only once, so a player's several values in it count
+    /// as its best one (the earliest of equal ones).
+    /// </summary>
+    protected static Dictionary<(long PlayerId, string Statistic), int> BestOfBatch(IReadOnlyList<SubmitWrite> writes)
+    {
+        var best = new Dictionary<(long, string), int>(writes.Count);
+        for (var k = 0; k < writes.Count; k++)
+        {
+            var key = (writes[k].PlayerId, writes[k].Statistic);
+            if (!best.TryGetValue(key, out var at) || writes[k].Value > writes[at].Value)
+            {
+                best[key] = k;
+            }
+        }
+
+        return best;
+    }
+
     protected static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, IReadOnlyList<(string Name, object? Value)> parameters)
     {
         var command = connection.CreateCommand();
@@ -525,7 +534,7 @@ internal abstract class SqlStore : IBackendStore
             : new SubmitOutcome(0, 0, Improved: false, PlayerFound: false);
     }
 
-    private BackendException Unavailable(Exception e)
+    protected BackendException Unavailable(Exception e)
     {
         OnUnavailable();
         logger.LogWarning("The {Store} store is unreachable: {Kind}: {Message}", Kind, e.GetType().Name, e.Message);

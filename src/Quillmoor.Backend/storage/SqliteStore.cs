@@ -6,13 +6,14 @@ namespace Quillmoor.Backend;
 
 /// <summary>
 /// The embedded store: one SQLite file in WAL mode, every commit synced to disk. Writes take
-/// turns inside this process (SQLite has one writer at a time anyway), reads run side by side.
-/// One process owns the file.
+/// turns inside this process (SQLite has one writer at a time anyway), reads run side by side,
+/// and the log is checkpointed in the background rather than by a commit. One process owns the file.
 /// </summary>
 internal sealed class SqliteStore : SqlStore
 {
     private readonly string connectionString;
     private readonly SemaphoreSlim writer = new(1, 1);
+    private readonly WalCheckpointer checkpointer;
 
     public SqliteStore(string path, ILogger logger)
         : base(logger)
@@ -25,7 +26,11 @@ internal sealed class SqliteStore : SqlStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        checkpointer = new WalCheckpointer(connectionString, writer, logger);
     }
+
+    /// <summary>The most bytes a log file keeps once emptied: twice what the checkpoints let it reach.</summary>
+    private const long JournalSizeLimit = 2L * WalCheckpointer.RestartFrames * 4096;
 
     public override string Kind => "sqlite";
 
@@ -63,8 +68,10 @@ internal sealed class SqliteStore : SqlStore
             },
             cancellationToken).ConfigureAwait(false);
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
+        await checkpointer.DisposeAsync().ConfigureAwait(false);
+
         // closes the pooled handles, so the file can be moved or deleted once we are gone
         using (var connection = new SqliteConnection(connectionString))
         {
@@ -72,7 +79,6 @@ internal sealed class SqliteStore : SqlStore
         }
 
         writer.Dispose();
-        return ValueTask.CompletedTask;
     }
 
     protected override async Task PrepareAsync(CancellationToken cancellationToken)
@@ -88,6 +94,7 @@ internal sealed class SqliteStore : SqlStore
                     return 0;
                 },
                 cancellationToken).ConfigureAwait(false);
+            checkpointer.Start();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -106,7 +113,9 @@ internal sealed class SqliteStore : SqlStore
         try
         {
             await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
-            await ExecuteAsync(connection, null, "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000", cancellationToken).ConfigureAwait(false);
+            // no commit checkpoints: WalCheckpointer does it beside them; a log left larger by a
+            // burst is cut back once it has been copied
+            await ExecuteAsync(connection, null, $"PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000; PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {JournalSizeLimit}", cancellationToken).ConfigureAwait(false);
             return connection;
         }
         catch

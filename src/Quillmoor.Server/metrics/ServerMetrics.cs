@@ -5,8 +5,9 @@ namespace Quillmoor.Server.Metrics;
 
 /// <summary>
 /// The server's own figures beside the request counts and latencies that the HTTP metrics
-/// record: players in the store, submits and improvements answered, rows in the rank index.
-/// They are read from the backend when /metrics is scraped, so no request pays for them.
+/// record: players in the store, submits and improvements answered, rows in the rank index, and
+/// the time the garbage collector held every thread. They are read when /metrics is scraped,
+/// so no request pays for them.
 /// </summary>
 internal sealed class ServerMetrics
 {
@@ -14,6 +15,8 @@ internal sealed class ServerMetrics
     private readonly Counter submits;
     private readonly Counter improvements;
     private readonly Gauge rankIndexSize;
+    private readonly Counter collections;
+    private readonly Counter pauses;
 
     public ServerMetrics(GameBackend backend)
     {
@@ -23,8 +26,13 @@ internal sealed class ServerMetrics
         submits = factory.CreateCounter("quillmoor_submits_total", "Statistic submits answered by this instance.");
         improvements = factory.CreateCounter("quillmoor_improvements_total", "Submits that improved a player's kept value.");
         rankIndexSize = factory.CreateGauge("quillmoor_rank_index_size", "Ranked rows in the rank index.");
+        collections = factory.CreateCounter("quillmoor_gc_collections_total", "Garbage collections since the start.");
+        pauses = factory.CreateCounter("quillmoor_gc_pause_seconds_total", "Time the garbage collector held the server's threads since the start.");
         Registry.AddBeforeCollectCallback(async cancellationToken =>
         {
+            collections.IncTo(GC.CollectionCount(0));
+            pauses.IncTo(GC.GetTotalPauseDuration().TotalSeconds);
+
             BackendCounters counters;
             try
             {

@@ -38,6 +38,8 @@ public sealed class OperationsTests
         Assert.Matches("(?m)^quillmoor_submits_total 2$", text);
         Assert.Matches("(?m)^quillmoor_improvements_total 1$", text);
         Assert.Matches("(?m)^quillmoor_rank_index_size 1$", text);
+        Assert.Matches("(?m)^quillmoor_gc_collections_total [0-9]+$", text);
+        Assert.Matches("(?m)^quillmoor_gc_pause_seconds_total [0-9.eE+-]+$", text);
     }
 
     [Theory]

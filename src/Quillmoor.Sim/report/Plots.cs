@@ -59,6 +59,9 @@ internal static class Plots
         plot.Title($"Highest power reached in {summary.Games:N0} games ({summary.Bot} bot, seed {summary.Seed})");
         plot.XLabel("highest power (the block 2^power)");
         plot.YLabel("games");
+
+        // powers are whole numbers: a tick between two bars names no power
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
         plot.Axes.Margins(bottom: 0);
         return plot;
     }

@@ -4,6 +4,7 @@ using Platform.Audio;
 using Platform.Device;
 using Platform.Hosting;
 using Platform.Storage;
+using Platform.UI;
 using Quillmoor.Desktop.Audio;
 using Quillmoor.Desktop.Options;
 using Quillmoor.Desktop.Rendering;
@@ -91,7 +92,7 @@ internal static class DesktopApp
             var built = Task.Run(() => ReplayRun.Attach(GameApp.Build(world, logs.FilePath), options));
             var size = options.TryGetValue(HostOptions.WindowSize.Name, out var asked) ? HostOptions.ParseWindowSize(asked) : null;
             using var host = DesktopHost.Open(font, icon, fixedStep: frames is not null, size, out var why);
-            built.GetAwaiter().GetResult();
+            var scene = built.GetAwaiter().GetResult();
 
             // from here on this thread runs the game: its frames, and what the host asks between them
             using var running = world.Enter();
@@ -101,6 +102,8 @@ internal static class DesktopApp
                 Log.Error($"{AppName} cannot start: {why}");
                 return 1;
             }
+
+            HoldTheFirstLoginForTheGameScreen(scene, world);
 
             var stopAfter = exitOnMain ? () => GameApp.IsOnMainScreen(world) : (Func<bool>?)null;
             var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PictureFolder.Name), ReplayRun.TimeScale(options)));
@@ -112,6 +115,19 @@ internal static class DesktopApp
             // a fault of the game's own: told once, in full, in the log that a bug report carries
             Log.Error($"{AppName} stopped after an unexpected error: {e}");
             return 1;
+        }
+    }
+
+    /// <summary>
+    /// The game's own server opens its store and hashes the password at the first login: work
+    /// for after the game screen's first frame, not for the way to it.
+    /// </summary>
+    private static void HoldTheFirstLoginForTheGameScreen(Element scene, World world)
+    {
+        if (scene.GetComponentInChildren<OnlineServices>(includeInactive: true) is { Mode: OnlineMode.EMBEDDED }
+            && scene.GetComponentInChildren<PlayFabManager>(includeInactive: true) is { } backend)
+        {
+            backend.FirstLoginWaitsFor = () => GameApp.IsOnMainScreen(world);
         }
     }
 

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Quillmoor.Desktop.Options;
 
@@ -14,7 +15,20 @@ internal static class OptionParser
     private const string Description = "Quillmoor, a drop-and-merge puzzle game.";
     private static readonly string[] HelpNames = ["--help", "-h", "-?"];
 
-    public static ParsedCommandLine Parse(IReadOnlyList<string> args, IReadOnlyList<HostOption> table)
+    /// <summary>
+    /// A returning player starts the game with no arguments at all: that needs no parser, whose
+    /// setup costs more than a frame before the window can open.
+    /// </summary>
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args, IReadOnlyList<HostOption> table) =>
+        args.Count == 0 ? NoArguments(table) : Read(args, table);
+
+    /// <summary>What an empty command line asks for: every option at its default, which is to be absent.</summary>
+    internal static ParsedCommandLine NoArguments(IReadOnlyList<HostOption> table) =>
+        new(new Dictionary<string, string>(StringComparer.Ordinal), false, null, () => UsageOf(table));
+
+    /// <summary>Reads the command line with the parser; kept out of <see cref="Parse"/> so that no arguments load none of it.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static ParsedCommandLine Read(IReadOnlyList<string> args, IReadOnlyList<HostOption> table)
     {
         var command = new Command(CommandName(), Description);
         var help = new Option<bool>(HelpNames[0], HelpNames[1..]);

@@ -37,6 +37,7 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
     private string accountMailDomain = string.Empty;
     private IBackendProvider? provider;
     private readonly RetryBackoff loginRetry = new(Random.Shared.NextDouble);
+    private Action? heldLogin;
 
     /// <summary>The backend SDK; the offline one unless another is set before <see cref="Init"/>.</summary>
     public IBackendProvider Provider
@@ -44,6 +45,12 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
         get => provider ??= new OfflineBackendProvider(World);
         set => provider = value;
     }
+
+    /// <summary>
+    /// When set, <see cref="Init"/> holds its login back until this says so (asked once a frame),
+    /// and one frame more; null logs in at once.
+    /// </summary>
+    public Func<bool>? FirstLoginWaitsFor { get; set; }
 
     /// <summary>Starts the social login, the guest login or the registration; returns at once.</summary>
     public void Init(bool fbLogin, string playFabUserName, string playFabUserPass, bool IsRegisteredInPlayFab)
@@ -53,17 +60,15 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
         var settings = ServiceSettings.Load();
         accountMailDomain = settings.AccountMailDomain;
         Provider.TitleId = settings.BackendTitleId;
-        if (fbLogin)
+        Action login = fbLogin ? LoginWithFacebook : IsRegisteredInPlayFab ? LoginWithPlayFab : RegisterPlayFabUser;
+        if (FirstLoginWaitsFor is { } ready)
         {
-            LoginWithFacebook();
-        }
-        else if (IsRegisteredInPlayFab)
-        {
-            LoginWithPlayFab();
+            heldLogin = login;
+            StartRoutine(LoginWhen(ready));
         }
         else
         {
-            RegisterPlayFabUser();
+            login();
         }
     }
 
@@ -122,6 +127,8 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
             return;
         }
 
+        // a first login still held back would log in a second time
+        heldLogin = null;
         LoginWithPlayFab();
     }
 
@@ -196,6 +203,22 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
         }
 
         Log.Warning(text.ToString());
+    }
+
+    private IEnumerable<float> LoginWhen(Func<bool> ready)
+    {
+        while (!ready())
+        {
+            yield return 0f;
+        }
+
+        // the frame that showed it is drawn before the login's work starts
+        yield return 0f;
+        if (heldLogin is { } login)
+        {
+            heldLogin = null;
+            login();
+        }
     }
 
     private void LoginWithPlayFab()

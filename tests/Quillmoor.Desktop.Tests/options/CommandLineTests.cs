@@ -83,6 +83,19 @@ public class CommandLineTests
         Assert.Equal(Platform.Sdk.RemoteConfig.LocalRemoteConfigProvider.OptionName, HostOptions.RemoteConfig.Name);
     }
 
+    [Fact]
+    public void NoArgumentsGiveWhatTheParserMakesOfAnEmptyCommandLine()
+    {
+        var quick = OptionParser.Parse([], HostOptions.All);
+        var parsed = OptionParser.Read([], HostOptions.All);
+
+        Assert.Empty(quick.Options);
+        Assert.Equal(parsed.Options, quick.Options);
+        Assert.Equal(parsed.HelpRequested, quick.HelpRequested);
+        Assert.Equal(parsed.Error, quick.Error);
+        Assert.Equal(parsed.Usage, quick.Usage);
+    }
+
     [Theory]
     [InlineData("local")]
     [InlineData("none")]

@@ -115,6 +115,22 @@ public sealed class WindowTests : IClassFixture<TestDisplay>, IDisposable
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"start-up took {clock.Elapsed.TotalSeconds} s");
     }
 
+    [DisplayFact]
+    public void TheGamesOwnServerOpensItsStoreOnlyAfterTheGameScreensFirstFrame()
+    {
+        Assert.NotNull(display.Name);
+        var data = Path.Combine(scratch, "data");
+        GameData.AnswerConsent(data);
+
+        var run = DesktopProcess.Run(["--data-dir", data, "--exit-on-main"], new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, Patience);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
+        var log = File.ReadAllText(Path.Combine(data, LogFiles.FileName));
+        Assert.Contains("Online: the game's own server", log, StringComparison.Ordinal);
+        Assert.Contains("All loading tasks finished!", log, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data, "backend.db")), "the store was opened on the way to the game screen");
+    }
+
     [LinuxFact]
     public void WithoutADisplayTheHostSaysSoAndExits()
     {

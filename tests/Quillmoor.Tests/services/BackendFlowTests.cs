@@ -62,6 +62,49 @@ public class BackendFlowTests
         Assert.True(rig.Log.Has("Success"));
     }
 
+    [Theory]
+    [InlineData(false, "RegisterPlayFabUser")]
+    [InlineData(true, "LoginWithPlayFab")]
+    public void AHeldFirstLoginStartsTheFrameAfterItsTimeHasCome(bool registered, string call)
+    {
+        using var rig = new ServiceRig();
+        var (backend, sdk, _) = Start(rig);
+        var shown = false;
+        backend.FirstLoginWaitsFor = () => shown;
+
+        backend.Init(false, User, Pass, registered);
+        rig.Host.Steps(5);
+        Assert.Empty(sdk.Names);
+        Assert.Equal(User, backend.User);
+
+        shown = true;
+        rig.Host.Step();
+        Assert.Empty(sdk.Names);
+        rig.Host.Steps(3);
+
+        Assert.Equal(call, sdk.Names.First());
+        Assert.Single(sdk.Names, n => n == call);
+        Assert.True(backend.IsPlayFabClientloggedIn());
+    }
+
+    [Fact]
+    public void ASignOutWhileTheFirstLoginIsHeldLogsTheGuestInOnlyOnce()
+    {
+        using var rig = new ServiceRig();
+        var (backend, sdk, _) = Start(rig);
+        var shown = false;
+        backend.FirstLoginWaitsFor = () => shown;
+        backend.Init(false, User, Pass, true);
+
+        backend.SwitchToGuest();
+        rig.Host.Steps(2);
+        shown = true;
+        rig.Host.Steps(4);
+
+        Assert.Single(sdk.Names, n => n == "LoginWithPlayFab");
+        Assert.True(backend.IsPlayFabClientloggedIn());
+    }
+
     [Fact]
     public void AnyOtherLoginErrorIsRetriedAfterAWait()
     {

@@ -18,13 +18,7 @@ public sealed class LocalRemoteConfigProvider : IRemoteConfigProvider
     public const string FileName = "remote-config.json";
 
     // a configuration is a handful of keys; anything near this size is not one
-    private const int MaxBytes = 1 << 20;
-
-    private static readonly HttpClient Http = new()
-    {
-        Timeout = TimeSpan.FromSeconds(10),
-        MaxResponseContentBufferSize = MaxBytes,
-    };
+    internal const int MaxBytes = 1 << 20;
 
     private readonly string? source;
     private readonly FileStore? dataFolder;
@@ -88,8 +82,24 @@ public sealed class LocalRemoteConfigProvider : IRemoteConfigProvider
             : RemoteConfigValue.Missing;
     }
 
-    /// <summary>The key-value pairs of a configuration text: strings as they are, numbers as written, booleans as "true" or "false"; null values are left out.</summary>
+    /// <summary>
+    /// The key-value pairs of a configuration text: strings as they are, numbers as written,
+    /// booleans as "true" or "false"; null values are left out. Text that is not JSON is an
+    /// <see cref="InvalidDataException"/>.
+    /// </summary>
     internal static Dictionary<string, string> Parse(string text)
+    {
+        try
+        {
+            return Values(text);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException(e.Message, e);
+        }
+    }
+
+    private static Dictionary<string, string> Values(string text)
     {
         using var document = JsonDocument.Parse(text);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
@@ -133,8 +143,9 @@ public sealed class LocalRemoteConfigProvider : IRemoteConfigProvider
         {
             return (Parse(await ReadAsync(where).ConfigureAwait(false)), string.Empty);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException or OperationCanceledException
-            or JsonException or InvalidDataException or NotSupportedException or ArgumentException)
+        // names no type of the JSON or HTTP libraries: with nothing to read, neither is loaded
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or OperationCanceledException
+            or InvalidDataException or NotSupportedException or ArgumentException)
         {
             return (null, $"{shown} could not be read: {e.Message}");
         }
@@ -167,7 +178,7 @@ public sealed class LocalRemoteConfigProvider : IRemoteConfigProvider
     {
         if (where is Uri uri)
         {
-            return await Http.GetStringAsync(uri).ConfigureAwait(false);
+            return await WebConfigReader.ReadAsync(uri).ConfigureAwait(false);
         }
 
         // a pipe or a device reports no length: only a bounded read of a regular file is safe

@@ -9,14 +9,11 @@ namespace Platform.Device;
 /// </summary>
 public static class Log
 {
-    [ThreadStatic]
-    private static LogEntry? top;
-
     /// <summary>The sinks of code that runs outside any world.</summary>
     public static LogSinks Process { get; } = new();
 
     /// <summary>The sinks the calling thread writes to now.</summary>
-    public static LogSinks Current => Top?.Sinks ?? Process;
+    public static LogSinks Current => ThreadScopes<LogSinks>.Current ?? Process;
 
     /// <summary>
     /// Makes the calling thread write to <paramref name="sinks"/> until the scope is disposed;
@@ -25,13 +22,7 @@ public static class Log
     public static LogScope Enter(LogSinks sinks)
     {
         ArgumentNullException.ThrowIfNull(sinks);
-        if (Top?.Sinks == sinks)
-        {
-            return default;
-        }
-
-        top = new LogEntry(sinks, Top);
-        return new LogScope(top);
+        return ThreadScopes<LogSinks>.Enter(sinks) is { } entry ? new LogScope(entry) : default;
     }
 
     /// <summary>
@@ -42,7 +33,7 @@ public static class Log
     public static LogCapture Capture(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        if (Top is { Sinks: var sinks })
+        if (ThreadScopes<LogSinks>.Current is { } sinks)
         {
             sinks.Add(sink);
             return new LogCapture(sinks, sink, default);
@@ -78,25 +69,4 @@ public static class Log
 
     /// <summary>Writes to every sink of the caller's log; a sink that fails is skipped, never the caller's problem.</summary>
     public static void Write(LogLevel level, string message) => Current.Write(level, message);
-
-    // a scope left out of order stays below until the ones above it are left too, and one left
-    // on another thread is dropped here the next time this thread looks
-    private static LogEntry? Top
-    {
-        get
-        {
-            while (top is { Left: true })
-            {
-                top = top.Below;
-            }
-
-            return top;
-        }
-    }
-
-    internal static void Leave(LogEntry entry)
-    {
-        entry.Left = true;
-        _ = Top;
-    }
 }

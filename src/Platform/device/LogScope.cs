@@ -3,9 +3,9 @@ namespace Platform.Device;
 /// <summary>The time a thread writes to one set of sinks; disposing it gives the thread back the sinks it had before.</summary>
 public readonly struct LogScope : IDisposable
 {
-    private readonly LogEntry? entry;
+    private readonly ScopeEntry<LogSinks>? entry;
 
-    internal LogScope(LogEntry entry)
+    internal LogScope(ScopeEntry<LogSinks> entry)
     {
         this.entry = entry;
     }
@@ -14,7 +14,7 @@ public readonly struct LogScope : IDisposable
     {
         if (entry is not null)
         {
-            Log.Leave(entry);
+            ThreadScopes<LogSinks>.Leave(entry);
         }
     }
 }

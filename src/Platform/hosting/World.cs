@@ -37,9 +37,6 @@ namespace Platform.Hosting;
 /// </summary>
 public sealed class World
 {
-    [ThreadStatic]
-    private static WorldEntry? running;
-
     private readonly List<Component> live = [];
     private readonly List<Component> updatable = [];
     private readonly ConcurrentQueue<Action> posted = new();
@@ -66,10 +63,10 @@ public sealed class World
     }
 
     /// <summary>The world being run on the calling thread.</summary>
-    public static World Current => Top?.World ?? throw new InvalidOperationException("no world is running on this thread");
+    public static World Current => ThreadScopes<World>.Current ?? throw new InvalidOperationException("no world is running on this thread");
 
     /// <summary>Whether a world is being run on the calling thread.</summary>
-    public static bool HasCurrent => Top is not null;
+    public static bool HasCurrent => ThreadScopes<World>.Current is not null;
 
     public WorldServices Services { get; }
     public Canvas Canvas { get; }
@@ -102,13 +99,7 @@ public sealed class World
     public WorldScope Enter()
     {
         var log = Platform.Device.Log.Enter(Log);
-        if (Top?.World == this)
-        {
-            return new WorldScope(null, log);
-        }
-
-        running = new WorldEntry(this, Top);
-        return new WorldScope(running, log);
+        return new WorldScope(ThreadScopes<World>.Enter(this), log);
     }
 
     /// <summary>
@@ -126,27 +117,6 @@ public sealed class World
         }
 
         return (T)state;
-    }
-
-    // a scope left out of order stays below until the ones above it are left too, and one left
-    // on another thread (a host disposed there) is dropped here the next time this thread looks
-    private static WorldEntry? Top
-    {
-        get
-        {
-            while (running is { Left: true })
-            {
-                running = running.Below;
-            }
-
-            return running;
-        }
-    }
-
-    internal static void Leave(WorldEntry entry)
-    {
-        entry.Left = true;
-        _ = Top;
     }
 
     /// <summary>Runs an action on the game thread at the start of the next frame; safe from any thread.</summary>

@@ -8,10 +8,10 @@ namespace Platform.Hosting;
 /// </summary>
 public readonly struct WorldScope : IDisposable
 {
-    private readonly WorldEntry? entry;
+    private readonly ScopeEntry<World>? entry;
     private readonly LogScope log;
 
-    internal WorldScope(WorldEntry? entry, LogScope log)
+    internal WorldScope(ScopeEntry<World>? entry, LogScope log)
     {
         this.entry = entry;
         this.log = log;
@@ -22,7 +22,7 @@ public readonly struct WorldScope : IDisposable
         log.Dispose();
         if (entry is not null)
         {
-            World.Leave(entry);
+            ThreadScopes<World>.Leave(entry);
         }
     }
 }

@@ -23,14 +23,8 @@ cleanup() {
 }
 trap cleanup EXIT
 
-for n in $(seq 90 199); do
-  if [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ]; then continue; fi
-  Xvfb ":$n" -screen 0 "$((width + 64))x$((height + 64))x24" -nolisten tcp >/dev/null 2>&1 &
-  xvfb_pid=$!
-  for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.05; done
-  export DISPLAY=":$n"
-  break
-done
+source "$root/docs/xvfb.sh"
+start_xvfb "$width" "$height"
 
 dotnet build "$root/src/Quillmoor.Server" -c Release -nologo -v q >/dev/null
 dotnet build "$root/src/Quillmoor.Desktop" -c Release -nologo -v q >/dev/null

@@ -4,7 +4,7 @@ using System.Net.Sockets;
 namespace Quillmoor.TestServers;
 
 /// <summary>A loopback port nobody listens on at this moment.</summary>
-internal static class FreePort
+public static class FreePort
 {
     public static int Next()
     {

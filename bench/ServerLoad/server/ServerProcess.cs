@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quillmoor.TestServers;
 using ServerLoad.Stores;
 
 namespace ServerLoad.Server;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillmoor.TestServers;
 
 namespace ServerLoad.Stores;
 

@@ -1,11 +1,11 @@
-namespace Quillmoor.Server.Tests;
+namespace Quillmoor.TestServers;
 
-/// <summary>A folder of its own for one test, removed afterwards.</summary>
+/// <summary>A folder of its own under the temp path for one test or one throwaway server, removed on dispose.</summary>
 public sealed class TempFolder : IDisposable
 {
-    public TempFolder()
+    public TempFolder(string prefix = "quillmoor-test-")
     {
-        Path = Directory.CreateTempSubdirectory("quillmoor-server-").FullName;
+        Path = Directory.CreateTempSubdirectory(prefix).FullName;
     }
 
     public string Path { get; }

@@ -72,22 +72,12 @@ public sealed partial class GameController
         }
 
         PopupManager.In(World)?.CloseAllActivePopup();
-        var target = GameBoard;
-        if (doubleBlockCell is not { } cell || target.BlocksGrid.GetCell(cell)?.PowerNumber != powerNumber)
+        if (!flow.Double(powerNumber))
         {
             Log.Warning($"[GameController] The block of power {powerNumber} to double is gone; nothing is doubled or paid");
             return;
         }
 
-        doubleBlockCell = null;
-        var raised = powerNumber + 1;
-        if (MilestoneRules.OpenByDouble(Record.openedBlocks, raised))
-        {
-            SetBlocksPowerRange(raised);
-        }
-
-        target.SetInput(false);
-        target.DoubleBlockInCell(cell);
         ChangeDiamondsBy(-cost);
         Invoke(nameof(DisplayEliminatedBlockIfExist), EliminationDelayAfterDouble);
         OnLevelUp();
@@ -109,13 +99,7 @@ public sealed partial class GameController
     public void SetForcedBlock(int blockPowerNumber)
     {
         GameBoard.SetNextBlock(blockPowerNumber);
-        Record.nextBlockPower = blockPowerNumber;
-        var opened = Record.openedBlocks;
-        for (var q = FirstLevel + 1; q <= blockPowerNumber; q++)
-        {
-            opened[q] = SettledState;
-        }
-
+        flow.OpenStartingBlock(blockPowerNumber);
         TryActivateReturnButton();
         UpdateCostLabels();
         if (blockPowerNumber > 1)

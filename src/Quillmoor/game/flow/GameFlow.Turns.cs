@@ -137,7 +137,8 @@ public sealed partial class GameFlow
             return;
         }
 
-        var filled = turn.Filled;
+        // the board asks at the turn's end, with the next block the queue holds by then
+        var filled = Board?.IsFilled() ?? turn.Filled;
         var finish = turn.FinishCell;
         if (turn.EntryRaised)
         {

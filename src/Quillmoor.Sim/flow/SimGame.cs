@@ -61,6 +61,15 @@ internal sealed class SimGame : IGameFlowStage
 
     public int Diamonds => diamonds;
 
+    /// <summary>The board's grid of record.</summary>
+    public BoardModel Board => board;
+
+    /// <summary>The popups open now, the top one last.</summary>
+    public IReadOnlyList<FlowPopup> OpenPopups => popups;
+
+    /// <summary>The level: the highest power reached in this game.</summary>
+    public int Level => flow.Level;
+
     public int Next => next;
 
     public int Following => following;
@@ -125,6 +134,7 @@ internal sealed class SimGame : IGameFlowStage
             recorder.Start(StartingPower, 0, grid, Record.score);
         }
 
+        KeepRecord();
         observer?.Stepped(ReplayInput.START);
     }
 
@@ -181,6 +191,7 @@ internal sealed class SimGame : IGameFlowStage
                 recorder.Swap(pair.A, pair.B, grid, Record.score);
             }
 
+            KeepRecord();
             observer?.Stepped(ReplayInput.SWAP);
             return true;
         }
@@ -261,6 +272,7 @@ internal sealed class SimGame : IGameFlowStage
             recorder.Hammer(cell, grid, Record.score);
         }
 
+        KeepRecord();
         observer?.Stepped(ReplayInput.HAMMER);
     }
 
@@ -313,6 +325,7 @@ internal sealed class SimGame : IGameFlowStage
     private void Stepped(ReplayInput input, int power = 0)
     {
         TrackLevel();
+        KeepRecord();
         if (recorder is not null)
         {
             board.CopyTo(grid);
@@ -327,6 +340,16 @@ internal sealed class SimGame : IGameFlowStage
         }
 
         observer?.Stepped(input);
+    }
+
+    /// <summary>The record's grid follows the board, as the game's follows the board's reports; only a watcher reads it.</summary>
+    private void KeepRecord()
+    {
+        if (observer is not null)
+        {
+            board.CopyTo(Record.blockGrid);
+            Record.nextBlockPower = next;
+        }
     }
 
     /// <summary>For tuning, the drop count at which each level came.</summary>

@@ -33,18 +33,21 @@ public sealed partial class GameController
 
         ads.ShowRewarded(
             2,
-            () =>
-            {
-                LogCommonEvent("on_finish_ad_to_get_x3_diamonds");
-                PopupManager.In(World)?.CloseAllActivePopup();
-                OnClaimRewardForBlock(NumberConversion.SaturatingMultiply(3, diamondsAmount), false);
-            },
+            () => OnRewardX3VideoWatched(diamondsAmount),
             () => ShowPopup(PopupIds.UnavailableRewarded),
             () =>
             {
                 PopupManager.In(World)?.CloseAllActivePopup();
                 OnClaimRewardForBlock(diamondsAmount, false);
             });
+    }
+
+    /// <summary>The video for a tripled reward was watched: the presentation closes and three times the reward is paid.</summary>
+    public void OnRewardX3VideoWatched(int diamondsAmount)
+    {
+        LogCommonEvent("on_finish_ad_to_get_x3_diamonds");
+        PopupManager.In(World)?.CloseAllActivePopup();
+        OnClaimRewardForBlock(NumberConversion.SaturatingMultiply(3, diamondsAmount), false);
     }
 
     /// <summary>The free-diamonds video was watched: 100 diamonds fly in.</summary>

@@ -164,7 +164,8 @@ public sealed class ReplayPlayer : Component
                 game.OnClaimRewardForBlock(game.GetNewBlockReward());
                 break;
             case ReplayInput.TRIPLE:
-                game.OnClaimRewardX3Block(game.GetNewBlockReward());
+                // a playback shows no video: the tripled reward is paid as when its video was watched
+                game.OnRewardX3VideoWatched(game.GetNewBlockReward());
                 break;
             case ReplayInput.DOUBLE:
                 game.OnDoubleBlock(game.GetDoubleBlockCost(), input.Power);

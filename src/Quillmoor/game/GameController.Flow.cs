@@ -251,6 +251,33 @@ public sealed partial class GameController
         Profile.Save();
     }
 
+    /// <summary>
+    /// Puts a game in progress in place of the current one, as a relaunch on its saved record
+    /// would: the record becomes the profile's, the board shows it with its next block (the one
+    /// after it is drawn), and play waits for the tap-to-start.
+    /// </summary>
+    public void ResumeGame(BoardData record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        PopupManager.In(World)?.CloseAllActivePopup();
+        DisarmPowerUps();
+        var target = GameBoard;
+        target.Reset();
+        Profile.Current.BoardData = record;
+        flow.Record = record;
+        flow.ForgetPending();
+        target.LoadBoard(new BoardDataRecord(record));
+        SetBlocksPowerRange(0);
+        target.SetNextBlock(record.nextBlockPower);
+        UIController.In(World)?.SetScoreBar(record.score, record.score);
+        TryActivateReturnButton();
+        UpdateCostLabels();
+        flow.State = GameState.WAITING_FOR_FIRST_TAP;
+        tutorial?.SetActive(false);
+        tapToStart?.SetActive(true);
+        Profile.Save();
+    }
+
     /// <summary>The tap on the tap-to-start overlay: play goes on.</summary>
     public void OnTapToStart()
     {

@@ -8,7 +8,7 @@ namespace Quillmoor;
 /// filled board, a claimed reward, a double, a continue and the end of the game lead to, in
 /// order. It decides and keeps the record; its <see cref="IGameFlowStage"/> shows the popups and
 /// plays the board. The game controller runs it under the real screens, and the simulator runs it
-/// directly, answering the popups itself; a game allocates nothing here after its first.
+/// directly, answering the popups itself; a turn allocates nothing here.
 /// </summary>
 public sealed partial class GameFlow(IGameFlowStage stage)
 {

@@ -39,14 +39,9 @@ public class RecordingFromAGameInProgressTests
             var random = new Random(6);
             for (var drop = 0; drop < 12; drop++)
             {
-                Settle(game);
-                if (game.Board.IsInputEnabled && game.OpenPopupCount == 0)
-                {
-                    game.TapCell(3, random.Next(BoardData.COLUMNS));
-                }
+                HandPlay.DropAndSettle(game, random.Next(BoardData.COLUMNS));
             }
 
-            Settle(game);
             recorded = recording.Recorded!;
         }
 
@@ -74,28 +69,5 @@ public class RecordingFromAGameInProgressTests
         game.AdProvider.RewardedReady = false;
         game.AdProvider.InterstitialReady = false;
         return game;
-    }
-
-    /// <summary>Lets the turn end, and answers a popup: the reward claimed, a double declined, a removal closed.</summary>
-    private static void Settle(GameFixture game)
-    {
-        for (var round = 0; round < 6; round++)
-        {
-            game.RunUntil(() => !game.Board.IsBusy, "a turn never ended");
-            game.Wait(1.5f);
-            switch (game.TopPopup)
-            {
-                case PopupIds.BlockPresent:
-                    game.Popup(PopupIds.BlockPresent).Close();
-                    game.Game.OnClaimRewardForBlock(game.Game.GetNewBlockReward());
-                    break;
-                case PopupIds.DoubleBlock:
-                case PopupIds.BlockEliminated:
-                    game.Popup(game.TopPopup!).Close();
-                    break;
-                default:
-                    return;
-            }
-        }
     }
 }

@@ -192,11 +192,11 @@ public class FlowAgreementTests
     /// <summary>Writes down what the simulated game shows after each input.</summary>
     private sealed class Watch(SimGame sim) : IFlowObserver
     {
-        private readonly List<string> opened = [];
-
         public List<string> After { get; } = [];
 
-        public void Opened(FlowPopup popup) => opened.Add(popup.Id);
+        public void Opened(FlowPopup popup)
+        {
+        }
 
         public void Stepped(ReplayInput input)
         {

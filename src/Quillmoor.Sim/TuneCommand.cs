@@ -87,10 +87,12 @@ internal static class TuneCommand
             .AddColumn(new TableColumn("p10").RightAligned()).AddColumn(new TableColumn("p90").RightAligned());
         void Row(string name, Distribution d) => table.AddRow(name, N(d.Median), d.Mean.ToString("N1", CultureInfo.InvariantCulture), N(d.P10), N(d.P90));
         Row("earned (new-power rewards)", summary.DiamondsEarned);
-        Row("spent (hammers and doubles)", summary.DiamondsSpent);
+        Row("spent (power-ups)", summary.DiamondsSpent);
         Row("left at the end", Distribution.Of(results.Select(r => (double)r.DiamondsLeft).ToArray()));
         Row("hammers", Distribution.Of(results.Select(r => (double)r.Hammers).ToArray()));
         Row("doubles", Distribution.Of(results.Select(r => (double)r.Doubles).ToArray()));
+        Row("swaps", Distribution.Of(results.Select(r => (double)r.Swaps).ToArray()));
+        Row("returns", Distribution.Of(results.Select(r => (double)r.Returns).ToArray()));
         console.Write(table);
 
         var prices = new Table().Title("prices by opened powers (8 in a fresh game)")

@@ -86,7 +86,7 @@ internal static class HostOptions
         "record",
         OptionKind.Text,
         "FILE",
-        "Keep the game played from the next starting-block choice on as a replay file FILE (written after every move).",
+        "Keep the game played, from where it stands (a new game from its starting-block choice), as a replay file FILE (written after every move).",
         CheckOutputPath);
 
     public static readonly HostOption Replay = new(

@@ -8,8 +8,11 @@ namespace Quillmoor.Sim.Bots;
 /// </summary>
 internal interface IBot
 {
-    /// <summary>A column that takes a block of <paramref name="next"/>, or -1 when none does; <paramref name="following"/> comes after it.</summary>
-    int ChooseColumn(BoardModel board, int next, int following);
+    /// <summary>
+    /// A column other than <paramref name="except"/> that takes a block of <paramref name="next"/>,
+    /// or -1 when none does; <paramref name="following"/> comes after it.
+    /// </summary>
+    int ChooseColumn(BoardModel board, int next, int following, int except = -1);
 
     /// <summary>The block to strike on a board that takes no drop of <paramref name="next"/>.</summary>
     CellIndex ChooseHammer(BoardModel board, int next);

@@ -13,13 +13,13 @@ internal sealed class LookAheadBot : IBot
     private readonly BoardModel first = new();
     private readonly BoardModel second = new();
 
-    public int ChooseColumn(BoardModel board, int next, int following)
+    public int ChooseColumn(BoardModel board, int next, int following, int except = -1)
     {
         var best = -1;
         var bestValue = double.NegativeInfinity;
         for (var j = 0; j < board.Columns; j++)
         {
-            if (!BoardValue.Takes(board, j, next))
+            if (j == except || !BoardValue.Takes(board, j, next))
             {
                 continue;
             }

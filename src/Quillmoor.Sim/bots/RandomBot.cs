@@ -6,13 +6,13 @@ namespace Quillmoor.Sim.Bots;
 /// <summary>Drops into a column picked at random among those that take the block, and strikes a random block.</summary>
 internal sealed class RandomBot(SimRandom random) : IBot
 {
-    public int ChooseColumn(BoardModel board, int next, int following)
+    public int ChooseColumn(BoardModel board, int next, int following, int except = -1)
     {
         Span<int> open = stackalloc int[board.Columns];
         var count = 0;
         for (var j = 0; j < board.Columns; j++)
         {
-            if (BoardValue.Takes(board, j, next))
+            if (j != except && BoardValue.Takes(board, j, next))
             {
                 open[count++] = j;
             }

@@ -5,17 +5,16 @@ using Quillmoor.Sim.Run;
 namespace Quillmoor.Sim.Flow;
 
 /// <summary>
-/// One whole game played headless: the game flow's steps over the board model, with no frames,
-/// animations or ads. It keeps the board record the game keeps (opened powers, level, score,
-/// continue flag), draws every next block from the range of the current level, reports merges,
-/// fills and turn ends in the order the board does, and opens the same popups in the same order,
-/// which the bot's policy then answers: the plain reward is claimed, a double is bought while a
-/// hammer's price stays in reserve, the one continue is always taken, and a filled board after it
-/// is hammered while the diamonds last. The ranges, milestones and prices are the game's own
-/// (<see cref="BlocksRangeTable"/>, <see cref="MilestoneRules"/>, <see cref="PriceRules"/>).
-/// One object plays many games in turn on one thread; a game allocates nothing after the first.
+/// One whole game played headless through the game's own flow (<see cref="GameFlow"/>) over the
+/// board model, with no frames, animations or ads: this class is the player's side. It drops
+/// where its bot chooses, plays the board's part (the next-block queue, the operations the flow
+/// asks for) and answers the popups the flow opens by the bots' one policy: the plain reward is
+/// claimed, a double is bought while a hammer's price stays in reserve, the one continue is
+/// always taken (its video always watched), a filled board after it is hammered while the
+/// diamonds last, and swaps and returns are bought as <see cref="PowerUpPolicy"/> says. One
+/// object plays many games in turn on one thread.
 /// </summary>
-internal sealed class SimGame
+internal sealed class SimGame : IGameFlowStage
 {
     /// <summary>A game still going after this many drops is stopped and counted as capped.</summary>
     public const int MaxDrops = 50_000;
@@ -24,34 +23,29 @@ internal sealed class SimGame
     public const int StartingPower = 1;
 
     private readonly SimSettings settings;
-    private readonly BlocksRangeTable table = new();
+    private readonly GameFlow flow;
     private readonly BoardModel board = new();
-    private readonly Dictionary<int, int> opened = [];
+    private readonly BoardModel scratch = new();
     private readonly SimRandom draws = new(0);
     private readonly SimRandom botRandom = new(0);
     private readonly IBot bot;
-    private readonly List<SimPopup> popups = new(8);
+    private readonly List<FlowPopup> popups = new(8);
     private readonly int[,] grid = new int[BoardModel.DefaultRows, BoardModel.DefaultColumns];
     private ReplayRecorder? recorder;
+    private IFlowObserver? observer;
     private GameResult result;
     private int level;
-    private int rangeLevel;
-    private Dictionary<string, int>? range;
     private int next;
     private int following;
-    private double score;
     private int diamonds;
-    private bool continuum;
     private bool finished;
-    private int newBlockPowerNumber;
-    private int doubleBlockPowerNumber;
-    private CellIndex? lastTurnCell;
-    private CellIndex? doubleBlockCell;
+    private int returnedFrom = -1;
 
     public SimGame(SimSettings settings, BotKind kind)
     {
         this.settings = settings;
-        table.Parse(settings.BlocksRangeText);
+        flow = new GameFlow(this) { Prices = settings.Prices };
+        flow.ParseBlocksRangeFile(settings.BlocksRangeText);
         bot = kind switch
         {
             BotKind.Random => new RandomBot(botRandom),
@@ -60,10 +54,31 @@ internal sealed class SimGame
         };
     }
 
+    BoardModel? IGameFlowStage.Model => board;
+
+    /// <summary>The record of the game being played, the flow's.</summary>
+    public BoardData Record => flow.Record!;
+
+    public int Diamonds => diamonds;
+
+    /// <summary>The board's grid of record.</summary>
+    public BoardModel Board => board;
+
+    /// <summary>The popups open now, the top one last.</summary>
+    public IReadOnlyList<FlowPopup> OpenPopups => popups;
+
+    /// <summary>The level: the highest power reached in this game.</summary>
+    public int Level => flow.Level;
+
+    public int Next => next;
+
+    public int Following => following;
+
     /// <summary>Plays game <paramref name="index"/> from its seed to its end; with a recorder, every draw and input goes into it.</summary>
-    public GameResult Play(int index, ulong seed, ReplayRecorder? record = null, bool trackLevels = false)
+    public GameResult Play(int index, ulong seed, ReplayRecorder? record = null, bool trackLevels = false, IFlowObserver? watch = null)
     {
         recorder = record;
+        observer = watch;
         var streams = seed;
         draws.Reseed(GameSeeds.Mix(ref streams));
         botRandom.Reseed(GameSeeds.Mix(ref streams));
@@ -80,55 +95,52 @@ internal sealed class SimGame
                 result.Capped = true;
                 break;
             }
-            else
+            else if (!BuyPowerUp())
             {
                 DropNext();
             }
         }
 
-        result.Score = score;
-        result.HighestPower = level;
+        result.Score = Record.score;
+        result.HighestPower = flow.Level;
         result.DiamondsLeft = diamonds;
         recorder = null;
+        observer = null;
         return result;
     }
 
-    /// <summary>A fresh record and board, the range of the first level, and the free starting block.</summary>
+    /// <summary>A fresh record and board as a new game has them, the range of the first level, and the free starting block.</summary>
     private void Start()
     {
-        opened.Clear();
-        for (var p = 1; p <= GameController.FirstLevel; p++)
-        {
-            opened[p] = GameController.SettledState;
-        }
-
-        level = GameController.FirstLevel;
-        score = 0;
+        flow.Record = new BoardData(BoardModel.DefaultRows, BoardModel.DefaultColumns);
+        flow.State = GameState.CHOOSING_START;
+        flow.ForgetPending();
         diamonds = settings.InitialDiamonds;
-        continuum = false;
         finished = false;
-        newBlockPowerNumber = 0;
-        doubleBlockPowerNumber = 0;
-        lastTurnCell = null;
-        doubleBlockCell = null;
+        returnedFrom = -1;
         popups.Clear();
         board.Load((int[,]?)null);
-        SetBlocksPowerRange(0);
+        board.ClearReturnMark();
+        flow.SetBlocksPowerRange(0);
+        level = flow.Level;
 
         // the start choice makes its power the next block and draws the one after it
-        next = StartingPower;
-        following = Draw();
-        board.NextPower = next;
+        SetNextBlock(StartingPower);
+        flow.OpenStartingBlock(StartingPower);
+        flow.State = GameState.PLAYING;
         if (recorder is not null)
         {
             board.CopyTo(grid);
-            recorder.Start(StartingPower, 0, grid, score);
+            recorder.Start(StartingPower, 0, grid, Record.score);
         }
+
+        KeepRecord();
+        observer?.Stepped(ReplayInput.START);
     }
 
     private void DropNext()
     {
-        var column = bot.ChooseColumn(board, next, following);
+        var column = bot.ChooseColumn(board, next, following, returnedFrom);
         if (column < 0)
         {
             // no column takes the block and no popup offers a way on: nothing more can be done
@@ -137,9 +149,6 @@ internal sealed class SimGame
         }
 
         var power = next;
-        next = following;
-        following = Draw();
-        board.NextPower = next;
         var turn = board.Drop(column, power);
         if (turn.IsRefused)
         {
@@ -148,281 +157,222 @@ internal sealed class SimGame
             return;
         }
 
+        // the dropped block has entered: the queue moves on before the turn's reports
+        SetNextBlock();
+        returnedFrom = -1;
         result.Drops++;
-        EndOfTurn(turn);
-        if (recorder is not null)
-        {
-            board.CopyTo(grid);
-            recorder.Drop(column, grid, score);
-        }
+        flow.Play(turn);
+        Stepped(ReplayInput.DROP);
     }
 
-    /// <summary>The reports of a turn as the board makes them: each new power, the score, a filled board, then the turn's end.</summary>
-    private void EndOfTurn(BoardTurn turn)
+    /// <summary>A swap or a return between drops, when the policy buys one; true when it did.</summary>
+    private bool BuyPowerUp()
     {
-        foreach (var power in turn.Merges)
+        if (returnedFrom < 0 && PowerUpPolicy.ShouldReturn(board, scratch, bot, flow, diamonds, next))
         {
-            OnMerge(power);
+            var cost = flow.ReturnBlockCost;
+            var turn = board.Return();
+            Spend(cost);
+            result.Returns++;
+            returnedFrom = turn.Cell.j;
+            SetNextBlock(turn.Power);
+            Stepped(ReplayInput.RETURN);
+            return true;
         }
 
-        foreach (var step in turn.ScoreSteps)
+        if (PowerUpPolicy.SwapToMerge(board, scratch, diamonds, (long)flow.SwapCost + (2L * flow.HammerCost)) is { } pair)
         {
-            score += step;
-        }
-
-        if (turn.Filled)
-        {
-            OnBoardFilling();
-        }
-
-        OnFinishTurn(turn.FinishCell);
-    }
-
-    private void OnMerge(int power)
-    {
-        if (!opened.TryGetValue(power, out var state))
-        {
-            newBlockPowerNumber = power;
-            MilestoneRules.FillInBelow(opened, power);
-            RaiseLevel(power - 1);
-        }
-        else if (state == GameController.PendingState)
-        {
-            doubleBlockPowerNumber = power;
-        }
-    }
-
-    private void OnBoardFilling()
-    {
-        if (continuum)
-        {
-            ShowOutOfMovesIfExist();
-        }
-        else
-        {
-            Open(PopupIds.GameOverAd);
-        }
-    }
-
-    private void ShowOutOfMovesIfExist()
-    {
-        if (board.IsFilled(next))
-        {
-            Open(PopupIds.OutMoves, HammerCost);
-        }
-    }
-
-    private void OnFinishTurn(CellIndex? cell)
-    {
-        lastTurnCell = cell;
-        if (newBlockPowerNumber != 0)
-        {
-            var power = newBlockPowerNumber;
-            newBlockPowerNumber = 0;
-            doubleBlockPowerNumber = 0;
-            DisplayNewBlock(power);
-        }
-        else if (doubleBlockPowerNumber != 0)
-        {
-            var power = doubleBlockPowerNumber;
-            doubleBlockPowerNumber = 0;
-            DisplayDoubleBlock(power);
-        }
-    }
-
-    private void DisplayNewBlock(int power)
-    {
-        MilestoneRules.OpenNewPower(opened, power);
-        RaiseLevel(power);
-        SetBlocksPowerRange(power);
-        Open(PopupIds.BlockPresent, PriceRules.NewBlockReward(opened.Count), power);
-        board.ClearReturnMark();
-    }
-
-    private void DisplayDoubleBlock(int power)
-    {
-        opened[power] = GameController.SettledState;
-        doubleBlockCell = FindBlockToDouble(power);
-        if (doubleBlockCell is not null)
-        {
-            Open(PopupIds.DoubleBlock, PriceRules.DoubleBlock(opened.Count), power);
-        }
-    }
-
-    /// <summary>The turn's highest block when it has the power, else the first block of that power from the bottom row.</summary>
-    private CellIndex? FindBlockToDouble(int power)
-    {
-        if (lastTurnCell is { } cell && board.GetPower(cell) == power)
-        {
-            return cell;
-        }
-
-        for (var i = 0; i < board.Rows; i++)
-        {
-            for (var j = 0; j < board.Columns; j++)
+            Spend(flow.SwapCost);
+            result.Swaps++;
+            flow.Play(board.Swap(pair.A, pair.B));
+            if (recorder is not null)
             {
-                if (board[i, j] == power)
-                {
-                    return new CellIndex(i, j);
-                }
+                board.CopyTo(grid);
+                recorder.Swap(pair.A, pair.B, grid, Record.score);
             }
+
+            KeepRecord();
+            observer?.Stepped(ReplayInput.SWAP);
+            return true;
         }
 
-        return null;
+        return false;
     }
 
     /// <summary>The player's answer to the top popup, by the bots' one policy.</summary>
-    private void Answer(SimPopup popup)
+    private void Answer(FlowPopup popup)
     {
         popups.RemoveAt(popups.Count - 1);
-        var input = popup.Id switch
+        switch (popup.Id)
         {
-            PopupIds.BlockPresent => ClaimReward(popup.Value),
-            PopupIds.DoubleBlock => AnswerDouble(popup.Value, popup.Power),
-            PopupIds.BlockEliminated => CloseElimination(),
-            PopupIds.GameOverAd => ContinueGame(),
-            _ => AnswerOutOfMoves(),
-        };
-        if (recorder is not null && input is { } answered)
-        {
-            board.CopyTo(grid);
-            if (answered == ReplayInput.HAMMER)
-            {
-                recorder.Hammer(board.LastTurn.Cell, grid, score);
-            }
-            else
-            {
-                recorder.Answer(answered, grid, score, answered == ReplayInput.DOUBLE ? popup.Power : 0);
-            }
+            case PopupIds.BlockPresent:
+                diamonds = SaturatingAdd(diamonds, popup.Value);
+                result.DiamondsEarned += popup.Value;
+
+                // the check for retired powers runs once the diamonds have flown in
+                flow.RemoveRetiredIfAny();
+                Stepped(ReplayInput.CLAIM);
+                break;
+            case PopupIds.DoubleBlock:
+                if (diamonds >= popup.Value + flow.HammerCost && flow.Double(popup.Power))
+                {
+                    Spend(popup.Value);
+                    result.Doubles++;
+                    flow.RemoveRetiredIfAny();
+                    Stepped(ReplayInput.DOUBLE, popup.Power);
+                }
+                else
+                {
+                    Stepped(ReplayInput.DECLINE);
+                }
+
+                break;
+            case PopupIds.BlockEliminated:
+                flow.EliminationClosed();
+                Stepped(ReplayInput.CLOSE);
+                break;
+            case PopupIds.GameOverAd:
+                // the video is always watched
+                result.Continues++;
+                flow.Continue();
+                Stepped(ReplayInput.CONTINUE);
+                break;
+            case PopupIds.OutMoves:
+                AnswerOutOfMoves();
+                break;
+            default:
+                finished = true;
+                break;
         }
     }
 
-    private ReplayInput ClaimReward(int reward)
+    /// <summary>The hammer while the diamonds last, on the block the bot picks; otherwise the game ends.</summary>
+    private void AnswerOutOfMoves()
     {
-        diamonds = SaturatingAdd(diamonds, reward);
-        result.DiamondsEarned += reward;
+        var cost = flow.HammerCost;
+        if (diamonds < cost)
+        {
+            flow.End();
+            Stepped(ReplayInput.END);
+            return;
+        }
 
-        // the elimination check runs once the diamonds have flown in
-        DisplayEliminatedBlockIfExist();
-        return ReplayInput.CLAIM;
+        var cell = bot.ChooseHammer(board, next);
+        flow.HammerApplied();
+        Spend(cost);
+        result.Hammers++;
+        var turn = board.Hammer(cell);
+
+        // the blow is over before its turn plays: the board leaves hammer mode, which offers the hammer again on a filled board
+        flow.OfferHammerIfFilled();
+        flow.Play(turn);
+        if (recorder is not null)
+        {
+            board.CopyTo(grid);
+            recorder.Hammer(cell, grid, Record.score);
+        }
+
+        KeepRecord();
+        observer?.Stepped(ReplayInput.HAMMER);
     }
 
-    private void DisplayEliminatedBlockIfExist()
+    void IGameFlowStage.Open(FlowPopup popup)
     {
-        var retired = table.RetiredUpTo(rangeLevel);
-        if (retired == 0)
+        popups.Add(popup);
+        observer?.Opened(popup);
+    }
+
+    void IGameFlowStage.LevelReached(int power)
+    {
+    }
+
+    void IGameFlowStage.TopPowerReached()
+    {
+    }
+
+    void IGameFlowStage.NewBlockPresented(int power) => board.ClearReturnMark();
+
+    void IGameFlowStage.RemoveRetired(int power)
+    {
+        board.RemoveRetired(1, power);
+        result.Eliminations++;
+    }
+
+    void IGameFlowStage.Double(CellIndex cell) => flow.Play(board.Double(cell));
+
+    void IGameFlowStage.Continue() => flow.Play(board.Continue());
+
+    void IGameFlowStage.SettleAfterRemoval()
+    {
+        SetNextBlock();
+        SetNextBlock();
+        flow.Play(board.RunTurn());
+    }
+
+    /// <summary>
+    /// The board's next-block queue: the first is the given power, or else the block after it;
+    /// the second is always a fresh draw from the current range.
+    /// </summary>
+    private void SetNextBlock(int power = 0)
+    {
+        next = power > 0 ? power : following;
+        following = flow.DrawNextPower(draws);
+        recorder?.Draw(following);
+        board.NextPower = next;
+    }
+
+    /// <summary>An input has had all its effects: the recording and the level tracking follow it.</summary>
+    private void Stepped(ReplayInput input, int power = 0)
+    {
+        TrackLevel();
+        KeepRecord();
+        if (recorder is not null)
+        {
+            board.CopyTo(grid);
+            if (input == ReplayInput.DROP)
+            {
+                recorder.Drop(board.LastTurn.Cell.j, grid, Record.score);
+            }
+            else
+            {
+                recorder.Answer(input, grid, Record.score, power);
+            }
+        }
+
+        observer?.Stepped(input);
+    }
+
+    /// <summary>The record's grid follows the board, as the game's follows the board's reports; only a watcher reads it.</summary>
+    private void KeepRecord()
+    {
+        if (observer is not null)
+        {
+            board.CopyTo(Record.blockGrid);
+            Record.nextBlockPower = next;
+        }
+    }
+
+    /// <summary>For tuning, the drop count at which each level came.</summary>
+    private void TrackLevel()
+    {
+        if (result.ReachedAt is not { } reached)
         {
             return;
         }
 
-        board.RemoveRetired(1, retired);
-        result.Eliminations++;
-        Open(PopupIds.BlockEliminated);
-    }
-
-    /// <summary>Closing "block_eliminated" draws both next blocks again from the current range and settles the board in a turn.</summary>
-    private ReplayInput CloseElimination()
-    {
-        next = following;
-        following = Draw();
-        next = following;
-        following = Draw();
-        board.NextPower = next;
-        EndOfTurn(board.RunTurn());
-        return ReplayInput.CLOSE;
-    }
-
-    private ReplayInput AnswerDouble(int cost, int power)
-    {
-        if (diamonds < cost + HammerCost || doubleBlockCell is not { } cell || board.GetPower(cell) != power)
+        var now = flow.Level;
+        for (var p = level + 1; p <= now; p++)
         {
-            return ReplayInput.DECLINE;
+            reached[p] = result.Drops;
         }
 
-        doubleBlockCell = null;
-        if (MilestoneRules.OpenByDouble(opened, power + 1))
-        {
-            RaiseLevel(power + 1);
-            SetBlocksPowerRange(power + 1);
-        }
-
-        var turn = board.Double(cell);
-        foreach (var step in turn.ScoreSteps)
-        {
-            score += step;
-        }
-
-        Spend(cost);
-        result.Doubles++;
-        DisplayEliminatedBlockIfExist();
-        return ReplayInput.DOUBLE;
-    }
-
-    /// <summary>The one continue, through a video that is always watched: the smallest block of each column goes and a turn runs.</summary>
-    private ReplayInput ContinueGame()
-    {
-        continuum = true;
-        result.Continues++;
-        EndOfTurn(board.Continue());
-        return ReplayInput.CONTINUE;
-    }
-
-    /// <summary>The hammer while the diamonds last, on the block the bot picks; otherwise the game ends.</summary>
-    private ReplayInput AnswerOutOfMoves()
-    {
-        var cost = HammerCost;
-        if (diamonds < cost)
-        {
-            finished = true;
-            return ReplayInput.END;
-        }
-
-        var cell = bot.ChooseHammer(board, next);
-        Spend(cost);
-        result.Hammers++;
-        EndOfTurn(board.Hammer(cell));
-        return ReplayInput.HAMMER;
+        level = Math.Max(level, now);
     }
 
     private void Spend(int cost)
     {
         diamonds = SaturatingAdd(diamonds, -cost);
         result.DiamondsSpent += cost;
-    }
-
-    private int HammerCost => PriceRules.Hammer(settings.DiamondsCostPerHammer, settings.HammerCostFactor, opened.Count);
-
-    /// <summary>The level is the highest opened power; for tuning, the drop count at which each level came is kept.</summary>
-    private void RaiseLevel(int to)
-    {
-        if (result.ReachedAt is { } reached)
-        {
-            for (var p = level + 1; p <= to; p++)
-            {
-                reached[p] = result.Drops;
-            }
-        }
-
-        level = Math.Max(level, to);
-    }
-
-    private void SetBlocksPowerRange(int power)
-    {
-        rangeLevel = power == 0 ? Math.Max(1, level) : power;
-        range = table.RowOrNearestBelow(rangeLevel);
-    }
-
-    private int Draw()
-    {
-        var row = range ?? table.RowOrNearestBelow(Math.Max(1, level));
-        var power = row is null ? 1 : draws.Range(row[GameController.StartKey], row[GameController.FinishKey] + 1);
-        recorder?.Draw(power);
-        return power;
-    }
-
-    private void Open(string id, int value = 0, int power = 0)
-    {
-        popups.Add(new SimPopup(id, value, power));
     }
 
     private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);

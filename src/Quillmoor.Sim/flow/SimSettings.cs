@@ -33,6 +33,9 @@ internal sealed record SimSettings(
             RemoteConfig.GetInitialDiamondsAmount());
     }
 
+    /// <summary>The prices the game flow charges by.</summary>
+    public FlowPrices Prices => new(DiamondsCostPerHammer, HammerCostFactor, DiamondsCostPerSwap, SwapCostFactor, DiamondsCostPerReturnBlock, ReturnAbilityActivationLevel);
+
     public ReplaySettings ForReplay() => new(
         DiamondsCostPerHammer,
         DiamondsCostPerSwap,

@@ -4,7 +4,7 @@ namespace Quillmoor.Sim.Run;
 /// A small, fast generator (xoshiro256**) whose sequence depends on its seed alone, on every
 /// machine and runtime, so a game replays the same from its seed; one per game, never shared.
 /// </summary>
-internal sealed class SimRandom
+internal sealed class SimRandom : IFlowRandom
 {
     private ulong s0;
     private ulong s1;

@@ -107,6 +107,9 @@ public sealed partial class Board : Component
         }
     }
 
+    /// <summary>Whether the game has started on the board, which then has its grid of record.</summary>
+    public bool IsStarted => blocksGrid is not null;
+
     /// <summary>The block container, once the game has started.</summary>
     public BlocksGrid BlocksGrid => blocksGrid ?? throw new InvalidOperationException("The board has not started");
 

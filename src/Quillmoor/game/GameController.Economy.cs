@@ -48,28 +48,29 @@ public sealed partial class GameController
 
     public double GetDiamondsAmount() => playerProfile?.Current.Diamonds ?? 0;
 
-    public int GetHammerCost() => PriceRules.Hammer(diamondsCostPerHammer, hammerCostFactor, OpenedCount);
+    public int GetHammerCost() => flow.HammerCost;
 
-    public int GetSwapCost() => PriceRules.Swap(diamondsCostPerSwap, swapCostFactor, OpenedCount);
+    public int GetSwapCost() => flow.SwapCost;
 
-    public int GetReturnBlockCost() => PriceRules.ReturnBlock(diamondsCostPerReturnBlock, OpenedCount);
+    public int GetReturnBlockCost() => flow.ReturnBlockCost;
 
     /// <summary>The price of doubling a block reached a second time.</summary>
-    public int GetDoubleBlockCost() => PriceRules.DoubleBlock(OpenedCount);
+    public int GetDoubleBlockCost() => flow.DoubleBlockCost;
 
     /// <summary>The reward for a newly reached power, counted with that power.</summary>
-    public int GetNewBlockReward() => PriceRules.NewBlockReward(OpenedCount);
+    public int GetNewBlockReward() => flow.NewBlockReward;
 
     /// <summary>The return power-up is offered above its activation level.</summary>
     public void TryActivateReturnButton()
     {
-        if (GetCurrentPowerNumber() > returnAbilityActivationLevel)
+        if (flow.IsReturnOffered)
         {
             UIController.In(World)?.ActivateReturnButton();
         }
     }
 
-    private int OpenedCount => Record.openedBlocks.Count;
+    /// <summary>The prices as the content and the remote values give them now.</summary>
+    private FlowPrices Prices => new(diamondsCostPerHammer, hammerCostFactor, diamondsCostPerSwap, swapCostFactor, diamondsCostPerReturnBlock, returnAbilityActivationLevel);
 
     private bool HasEnoughDiamonds(int price) => Profile.Current.Diamonds >= price;
 

@@ -30,24 +30,23 @@ public sealed partial class GameController
             return;
         }
 
-        newBlockPowerNumber = 0;
-        doubleBlockPowerNumber = 0;
-
-        boardData = hasRecord ? saved : null;
-        if (boardData is not null && !Profile.Current.RateUsCompleted && boardData.openedBlocks.Count >= 10 && World.Device.IsNetworkReachable)
+        flow.ForgetPending();
+        var record = hasRecord ? saved : null;
+        flow.Record = record;
+        if (record is not null && !Profile.Current.RateUsCompleted && record.openedBlocks.Count >= 10 && World.Device.IsNetworkReachable)
         {
             ShowPopup(PopupIds.RateUs);
         }
 
         WireBoard(board);
 
-        state = boardData is null ? GameState.CHOOSING_START : boardData.gameFinished ? GameState.FINISHED : GameState.WAITING_FOR_FIRST_TAP;
-        if (boardData is null)
+        flow.State = record is null ? GameState.CHOOSING_START : record.gameFinished ? GameState.FINISHED : GameState.WAITING_FOR_FIRST_TAP;
+        if (record is null)
         {
-            boardData = NewBoardRecord();
+            record = NewBoardRecord();
             ShowPopup(PopupIds.StartGame);
         }
-        else if (boardData.gameFinished)
+        else if (record.gameFinished)
         {
             ShowPopup(PopupIds.GameOver, GetGameOverPopupData());
         }
@@ -60,12 +59,13 @@ public sealed partial class GameController
         returnAbilityActivationLevel = RemoteConfig.GetReturnAbilityActivationLevel();
         difficult = RemoteConfig.GetDifficult();
         interstitialPeriod = InterstitialPeriod;
+        flow.Prices = Prices;
 
         SetBlocksPowerRange(0);
         TryActivateReturnButton();
         UpdateCostLabels();
         Profile.Save();
-        board.StartGame(new BoardDataRecord(boardData));
+        board.StartGame(new BoardDataRecord(record));
     }
 
     /// <summary>
@@ -112,7 +112,7 @@ public sealed partial class GameController
     {
         var fresh = new BoardData(BoardData.ROWS, BoardData.COLUMNS);
         Profile.Current.BoardData = fresh;
-        boardData = fresh;
+        flow.Record = fresh;
         return fresh;
     }
 
@@ -133,7 +133,7 @@ public sealed partial class GameController
     public void ChangeScoreValueBy(double value)
     {
         var record = Record;
-        record.score += value;
+        flow.AddScore(value);
         UIController.In(World)?.SetScoreBar(record.score - value, record.score);
         if (record.score > HighScore)
         {
@@ -147,22 +147,7 @@ public sealed partial class GameController
     /// </summary>
     private void OnFinishTurn(CellIndex? cell)
     {
-        // the double-block offer aims at this cell, so it is kept before the milestones
-        cellIndexWithMaxNumberReceivedOnTurn = cell;
-        if (newBlockPowerNumber != 0)
-        {
-            var power = newBlockPowerNumber;
-            newBlockPowerNumber = 0;
-            doubleBlockPowerNumber = 0;
-            DisplayNewBlock(power);
-        }
-        else if (doubleBlockPowerNumber != 0)
-        {
-            var power = doubleBlockPowerNumber;
-            doubleBlockPowerNumber = 0;
-            DisplayDoubleBlock(power);
-        }
-        else if (interstitialEnabled)
+        if (flow.TurnFinished(cell) && interstitialEnabled)
         {
             Invoke(nameof(StartInterstitialByDelay), interstitialPeriod);
             TryShowAdBreak(InterstitialPlacement.PERIODICALLY_IN_GAME_PROCESS);
@@ -174,26 +159,14 @@ public sealed partial class GameController
     }
 
     /// <summary>No drop is possible: the continue offer once per game, afterwards the hammer.</summary>
-    private void OnBoardFilling()
-    {
-        if (Record.continuum)
-        {
-            ShowOutOfMovesIfExist();
-        }
-        else
-        {
-            state = GameState.CONTINUE_OFFERED;
-            ShowPopup(PopupIds.GameOverAd);
-        }
-    }
+    private void OnBoardFilling() => flow.BoardFilled();
 
     /// <summary>Offers the hammer while the board is filled.</summary>
     public void ShowOutOfMovesIfExist()
     {
-        if (board is not null && board.IsBoardFilled())
+        if (board is not null)
         {
-            state = GameState.OUT_OF_MOVES;
-            ShowPopup(PopupIds.OutMoves, [GetHammerCost()]);
+            flow.OfferHammerIfFilled();
         }
     }
 
@@ -218,12 +191,9 @@ public sealed partial class GameController
             () => Invoke(nameof(OnGameOver), GameOverDelay));
     }
 
-    // the flag goes first: a continue whose turn ends at once saves the record right away
     private void Continue(bool logEvent)
     {
-        Record.continuum = true;
-        state = GameState.PLAYING;
-        GameBoard.ContinueGame();
+        flow.Continue();
         if (logEvent)
         {
             LogCommonEvent("on_finish_ad_to_continue_game");
@@ -234,9 +204,8 @@ public sealed partial class GameController
     public void OnGameOver()
     {
         var record = Record;
-        if (record.gameFinished)
+        if (!flow.CanEnd)
         {
-            // a second ending (a late timeout after a refusal) would repeat the popup and the event
             return;
         }
 
@@ -247,9 +216,7 @@ public sealed partial class GameController
 
         UIController.In(World)?.SetHighScoreBar(HighScore);
         PlaySound("game_over");
-        state = GameState.FINISHED;
-        ShowPopup(PopupIds.GameOver, GetGameOverPopupData());
-        record.gameFinished = true;
+        flow.End();
         LogCommonEvent("game_over");
         Profile.Save();
     }
@@ -274,15 +241,40 @@ public sealed partial class GameController
         DisarmPowerUps();
         GameBoard.Reset();
         NewBoardRecord();
-        newBlockPowerNumber = 0;
-        doubleBlockPowerNumber = 0;
-        cellIndexWithMaxNumberReceivedOnTurn = null;
+        flow.ForgetPending();
         UIController.In(World)?.SetScoreBar(0, 0);
         SetBlocksPowerRange(0);
         UpdateCostLabels();
         LogCommonEvent("start_new_game");
-        state = GameState.CHOOSING_START;
+        flow.State = GameState.CHOOSING_START;
         ShowPopup(PopupIds.StartGame);
+        Profile.Save();
+    }
+
+    /// <summary>
+    /// Puts a game in progress in place of the current one, as a relaunch on its saved record
+    /// would: the record becomes the profile's, the board shows it with its next block (the one
+    /// after it is drawn), and play waits for the tap-to-start.
+    /// </summary>
+    public void ResumeGame(BoardData record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        PopupManager.In(World)?.CloseAllActivePopup();
+        DisarmPowerUps();
+        var target = GameBoard;
+        target.Reset();
+        Profile.Current.BoardData = record;
+        flow.Record = record;
+        flow.ForgetPending();
+        target.LoadBoard(new BoardDataRecord(record));
+        SetBlocksPowerRange(0);
+        target.SetNextBlock(record.nextBlockPower);
+        UIController.In(World)?.SetScoreBar(record.score, record.score);
+        TryActivateReturnButton();
+        UpdateCostLabels();
+        flow.State = GameState.WAITING_FOR_FIRST_TAP;
+        tutorial?.SetActive(false);
+        tapToStart?.SetActive(true);
         Profile.Save();
     }
 
@@ -307,7 +299,7 @@ public sealed partial class GameController
     /// <summary>Play begins once nothing more waits before it: the start choice and the overlays are done.</summary>
     private void StartPlaying()
     {
-        var waiting = state switch
+        var waiting = flow.State switch
         {
             GameState.CHOOSING_START => tutorial is { ActiveSelf: true },
             GameState.WAITING_FOR_FIRST_TAP => tapToStart is { ActiveSelf: true },
@@ -318,8 +310,8 @@ public sealed partial class GameController
             return;
         }
 
-        var beginning = state is GameState.CHOOSING_START or GameState.WAITING_FOR_FIRST_TAP;
-        state = GameState.PLAYING;
+        var beginning = flow.State is GameState.CHOOSING_START or GameState.WAITING_FOR_FIRST_TAP;
+        flow.State = GameState.PLAYING;
         if (beginning)
         {
             StartAdBreakTimer();
@@ -348,7 +340,7 @@ public sealed partial class GameController
     private void StartAdBreakTimerOnConsent(Platform.Sdk.Consent.ConsentRecord? consent)
     {
         World.FindComponent<ConsentInit>()?.InitEvent -= StartAdBreakTimerOnConsent;
-        if (state == GameState.PLAYING)
+        if (flow.State == GameState.PLAYING)
         {
             StartAdBreakTimer();
         }

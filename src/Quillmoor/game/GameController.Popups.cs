@@ -50,7 +50,7 @@ public sealed partial class GameController
         {
             board?.SetInput(true);
             StartPlaying();
-            if (state == GameState.PLAYING)
+            if (flow.State == GameState.PLAYING)
             {
                 AdManager.In(World)?.FullScreenPopupClosed();
             }
@@ -61,7 +61,7 @@ public sealed partial class GameController
         if (id == PopupIds.BlockEliminated && wasOpen && board is { IsBusy: false })
         {
             // the removal left retired powers in the previews: draw them again and settle
-            board.HandleTurnOnBlockElimination();
+            flow.EliminationClosed();
         }
     }
 

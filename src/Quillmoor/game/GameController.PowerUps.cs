@@ -35,11 +35,7 @@ public sealed partial class GameController
     private void OnApplyHammer(bool boardIsFilled)
     {
         UIController.In(World)?.EnabledUIButtons(false);
-        if (state == GameState.OUT_OF_MOVES)
-        {
-            state = GameState.PLAYING;
-        }
-
+        flow.HammerApplied();
         ChangeDiamondsBy(-GetHammerCost());
         LogCommonEvent("hammer_applied");
         if (boardIsFilled)

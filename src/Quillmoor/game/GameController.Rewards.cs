@@ -33,18 +33,21 @@ public sealed partial class GameController
 
         ads.ShowRewarded(
             2,
-            () =>
-            {
-                LogCommonEvent("on_finish_ad_to_get_x3_diamonds");
-                PopupManager.In(World)?.CloseAllActivePopup();
-                OnClaimRewardForBlock(NumberConversion.SaturatingMultiply(3, diamondsAmount), false);
-            },
+            () => OnRewardX3VideoWatched(diamondsAmount),
             () => ShowPopup(PopupIds.UnavailableRewarded),
             () =>
             {
                 PopupManager.In(World)?.CloseAllActivePopup();
                 OnClaimRewardForBlock(diamondsAmount, false);
             });
+    }
+
+    /// <summary>The video for a tripled reward was watched: the presentation closes and three times the reward is paid.</summary>
+    public void OnRewardX3VideoWatched(int diamondsAmount)
+    {
+        LogCommonEvent("on_finish_ad_to_get_x3_diamonds");
+        PopupManager.In(World)?.CloseAllActivePopup();
+        OnClaimRewardForBlock(NumberConversion.SaturatingMultiply(3, diamondsAmount), false);
     }
 
     /// <summary>The free-diamonds video was watched: 100 diamonds fly in.</summary>
@@ -72,22 +75,12 @@ public sealed partial class GameController
         }
 
         PopupManager.In(World)?.CloseAllActivePopup();
-        var target = GameBoard;
-        if (doubleBlockCell is not { } cell || target.BlocksGrid.GetCell(cell)?.PowerNumber != powerNumber)
+        if (!flow.Double(powerNumber))
         {
             Log.Warning($"[GameController] The block of power {powerNumber} to double is gone; nothing is doubled or paid");
             return;
         }
 
-        doubleBlockCell = null;
-        var raised = powerNumber + 1;
-        if (MilestoneRules.OpenByDouble(Record.openedBlocks, raised))
-        {
-            SetBlocksPowerRange(raised);
-        }
-
-        target.SetInput(false);
-        target.DoubleBlockInCell(cell);
         ChangeDiamondsBy(-cost);
         Invoke(nameof(DisplayEliminatedBlockIfExist), EliminationDelayAfterDouble);
         OnLevelUp();
@@ -109,13 +102,7 @@ public sealed partial class GameController
     public void SetForcedBlock(int blockPowerNumber)
     {
         GameBoard.SetNextBlock(blockPowerNumber);
-        Record.nextBlockPower = blockPowerNumber;
-        var opened = Record.openedBlocks;
-        for (var q = FirstLevel + 1; q <= blockPowerNumber; q++)
-        {
-            opened[q] = SettledState;
-        }
-
+        flow.OpenStartingBlock(blockPowerNumber);
         TryActivateReturnButton();
         UpdateCostLabels();
         if (blockPowerNumber > 1)

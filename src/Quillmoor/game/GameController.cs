@@ -9,7 +9,7 @@ namespace Quillmoor;
 /// popups, ad breaks, analytics and the sound switches. The power ranges with their milestones
 /// and the diamond economy with the power-ups are further parts of this component.
 /// </summary>
-public sealed partial class GameController : SingletonComponent<GameController>, IBoardGameFlow, IBoardSounds, IBackendGameFlow, ISoundSwitches
+public sealed partial class GameController : SingletonComponent<GameController>, IBoardGameFlow, IBoardSounds, IBackendGameFlow, ISoundSwitches, IGameFlowStage, IFlowRandom
 {
     public const string TapToStartName = "TapToStart";
     public const string TutorialName = "Tutorial";
@@ -18,17 +18,17 @@ public sealed partial class GameController : SingletonComponent<GameController>,
     internal string appVersion = string.Empty;
     internal Platform.UI.Element? tutorial;
 
+    private readonly GameFlow flow;
     private PlayerProfile? playerProfile;
-    private BoardData? boardData;
     private Board? board;
     private Platform.UI.Element? tapToStart;
     private bool interstitialEnabled;
     private int interstitialPeriod;
-    private CellIndex? cellIndexWithMaxNumberReceivedOnTurn;
     private string difficult = string.Empty;
     private FirebaseWrapper? firebase;
-    private GameState state = GameState.CHOOSING_START;
     private AppsFlyerInit? appsflyer;
+
+    public GameController() => flow = new GameFlow(this);
 
     public event ChangeValueHandler? HighScoreChange;
 
@@ -41,7 +41,7 @@ public sealed partial class GameController : SingletonComponent<GameController>,
     public Board? Board => board;
 
     /// <summary>The current board record: the same object as the profile's.</summary>
-    public BoardData? BoardData => boardData;
+    public BoardData? BoardData => flow.Record;
 
     public PlayerProfile? PlayerProfile => playerProfile;
 
@@ -59,10 +59,10 @@ public sealed partial class GameController : SingletonComponent<GameController>,
     }
 
     /// <summary>Where the game stands; it follows the start, the overlays, the filled board, the continue, the hammer and the end.</summary>
-    public GameState State => state;
+    public GameState State => flow.State;
 
     /// <summary>The score of the current game.</summary>
-    public double Score => boardData?.score ?? 0;
+    public double Score => flow.Record?.score ?? 0;
 
     public bool EnableMusic
     {
@@ -98,6 +98,7 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         diamondsCostPerSwap = settings.DiamondsCostPerSwap;
         diamondsCostPerReturnBlock = settings.DiamondsCostPerReturnBlock;
         blocksRangeFile = content.LoadBlocksRangeText() ?? string.Empty;
+        flow.Prices = Prices;
     }
 
     /// <summary>Takes the profile at start-up and reads the blocks range file.</summary>
@@ -106,7 +107,7 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         ArgumentNullException.ThrowIfNull(pf);
         playerProfile = pf;
         ParseBlocksRangeFile();
-        boardData = pf.Current.BoardData;
+        flow.Record = pf.Current.BoardData;
         pf.Current.LaunchCounter++;
     }
 
@@ -140,7 +141,7 @@ public sealed partial class GameController : SingletonComponent<GameController>,
 
     private PlayerProfile Profile => playerProfile ?? throw new InvalidOperationException("The game controller has no profile yet; Init comes first");
 
-    private BoardData Record => boardData ?? throw new InvalidOperationException("The game controller has no board record yet");
+    private BoardData Record => flow.Record ?? throw new InvalidOperationException("The game controller has no board record yet");
 
     private Board GameBoard => board ?? throw new InvalidOperationException("The game has not started on a board yet");
 

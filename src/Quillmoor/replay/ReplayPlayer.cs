@@ -67,6 +67,11 @@ public sealed class ReplayPlayer : Component
 
             draws = new ReplayDraws(replay.Draws, board.GameFlow);
             board.GameFlow = draws;
+            if (replay.Start.InProgress && !Resume(game))
+            {
+                return;
+            }
+
             Log.Info($"[ReplayPlayer] Playing a replay of {replay.Steps.Count} steps ({replay.Source})");
             if (ReplaySettings.Of(game) != replay.Settings)
             {
@@ -128,6 +133,20 @@ public sealed class ReplayPlayer : Component
         waitingSince = -1;
     }
 
+    /// <summary>A replay recorded from a game in progress starts from that game: its record, its next block and its balance.</summary>
+    private bool Resume(GameController game)
+    {
+        if (replay!.Start.ToRecord() is not { } record)
+        {
+            Fail("the replay's starting board does not fit the board");
+            return false;
+        }
+
+        game.ResumeGame(record);
+        game.ChangeDiamondsBy(NumberConversion.SaturatingAdd(replay.Start.Diamonds, -(int)game.GetDiamondsAmount()));
+        return true;
+    }
+
     /// <summary>Whether the game asks for the step's input now (null: the end, when the game is at rest).</summary>
     private static bool IsAsked(GameController game, Board board, ReplayStep? expected)
     {
@@ -164,7 +183,8 @@ public sealed class ReplayPlayer : Component
                 game.OnClaimRewardForBlock(game.GetNewBlockReward());
                 break;
             case ReplayInput.TRIPLE:
-                game.OnClaimRewardX3Block(game.GetNewBlockReward());
+                // a playback shows no video: the tripled reward is paid as when its video was watched
+                game.OnRewardX3VideoWatched(game.GetNewBlockReward());
                 break;
             case ReplayInput.DOUBLE:
                 game.OnDoubleBlock(game.GetDoubleBlockCost(), input.Power);

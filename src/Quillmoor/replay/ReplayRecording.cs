@@ -5,7 +5,8 @@ using Platform.UI;
 namespace Quillmoor;
 
 /// <summary>
-/// Records the game as a replay while it is played: from the next starting-block choice on, every
+/// Records the game as a replay while it is played: from where the player is (a game in progress
+/// from where it stands, or a new game from its starting-block choice) on, every
 /// next-block power as it is drawn, and each input as the board and the popups show it (a drop
 /// enters its column's entry cell, a hammer blow or a swap is reported by the board, a popup's
 /// answer shows in what follows its closing), with the board and score each left behind. The
@@ -32,7 +33,7 @@ public sealed class ReplayRecording : Component
     /// <summary>The file the replay goes to; set before the game starts.</summary>
     public string? Path { get; set; }
 
-    /// <summary>The replay recorded so far, or null before the first starting-block choice.</summary>
+    /// <summary>The replay recorded so far, or null before the game could be recorded.</summary>
     public Replay? Recorded => recorder?.ToReplay();
 
     protected override void Update()
@@ -47,7 +48,11 @@ public sealed class ReplayRecording : Component
         {
             if (top == PopupIds.StartGame)
             {
-                Begin(game, target, flow);
+                Begin(game, target, flow, null);
+            }
+            else if (top is null && !target.IsBusy && game.BoardData is { gameFinished: false } going && game.State is GameState.WAITING_FOR_FIRST_TAP or GameState.PLAYING)
+            {
+                Begin(game, target, flow, going);
             }
             else
             {
@@ -92,12 +97,25 @@ public sealed class ReplayRecording : Component
         base.OnDestroy();
     }
 
-    private void Begin(GameController game, Board target, IBoardGameFlow flow)
+    /// <summary>
+    /// Starts the recording: of a new game at its starting-block choice, or of the game in
+    /// progress (<paramref name="going"/>) from where it stands. The block after the next one is
+    /// already drawn then, so it is the recording's first draw: a playback draws it again when it
+    /// puts the game back on the board.
+    /// </summary>
+    private void Begin(GameController game, Board target, IBoardGameFlow flow, BoardData? going)
     {
         var settings = ReplaySettings.Of(game);
         var seed = World.Random.Seed is { } s ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
-        recorder = new ReplayRecorder("the game", seed, settings, ReplayStart.Fresh((int)game.GetDiamondsAmount()));
+        var diamonds = (int)game.GetDiamondsAmount();
         board = target;
+        var start = going is null ? ReplayStart.Fresh(diamonds) : ReplayStart.Of(going, Grid(null), target.GetNextBlockPower(), diamonds);
+        recorder = new ReplayRecorder("the game", seed, settings, start);
+        if (going is not null)
+        {
+            recorder.Draw(target.Next2Block?.PowerNumber ?? 0);
+        }
+
         target.GameFlow = new RecordingDraws(flow is RecordingDraws again ? again.Flow : flow, recorder);
         target.CellChanged += OnCellChanged;
         target.TurnFinished += _ => inTurn = false;
@@ -107,7 +125,7 @@ public sealed class ReplayRecording : Component
             swapping = true;
             swapCells.Clear();
         };
-        Log.Info("[ReplayRecording] Recording the game from its starting block to " + Path);
+        Log.Info($"[ReplayRecording] Recording the game from {(going is null ? "its starting block" : "where it stands")} to {Path}");
     }
 
     /// <summary>The popup that was on top has closed: its answer shows in what the game did.</summary>

@@ -27,22 +27,22 @@ public class RecordedGameTests
             var random = new Random(4);
             for (var drop = 0; drop < 14; drop++)
             {
-                DropAndSettle(game, random.Next(BoardData.COLUMNS));
+                HandPlay.DropAndSettle(game, random.Next(BoardData.COLUMNS));
             }
 
             game.Game.OnReturnBlockButtonClick();
-            Settle(game);
-            DropAndSettle(game, 2);
+            HandPlay.Settle(game);
+            HandPlay.DropAndSettle(game, 2);
 
             game.Game.OnSwapButtonClick();
             game.TapCell(6, 0);
             game.TapCell(6, 4);
-            Settle(game);
+            HandPlay.Settle(game);
 
             game.Game.OnHummerButtonClick();
             game.TapCell(6, 1);
-            Settle(game);
-            DropAndSettle(game, 3);
+            HandPlay.Settle(game);
+            HandPlay.DropAndSettle(game, 3);
             recorded = recording.Recorded!;
         }
 
@@ -68,39 +68,5 @@ public class RecordedGameTests
         game.AdProvider.RewardedReady = false;
         game.AdProvider.InterstitialReady = false;
         return game;
-    }
-
-    private static void DropAndSettle(GameFixture game, int column)
-    {
-        Settle(game);
-        if (game.Board.IsInputEnabled && game.OpenPopupCount == 0)
-        {
-            game.TapCell(3, column);
-        }
-
-        Settle(game);
-    }
-
-    /// <summary>Lets the turn end, and answers a popup as the bots do: the reward claimed, a double declined, a removal closed.</summary>
-    private static void Settle(GameFixture game)
-    {
-        for (var round = 0; round < 6; round++)
-        {
-            game.RunUntil(() => !game.Board.IsBusy, "a turn never ended");
-            game.Wait(1.5f);
-            switch (game.TopPopup)
-            {
-                case PopupIds.BlockPresent:
-                    game.Popup(PopupIds.BlockPresent).Close();
-                    game.Game.OnClaimRewardForBlock(game.Game.GetNewBlockReward());
-                    break;
-                case PopupIds.DoubleBlock:
-                case PopupIds.BlockEliminated:
-                    game.Popup(game.TopPopup!).Close();
-                    break;
-                default:
-                    return;
-            }
-        }
     }
 }

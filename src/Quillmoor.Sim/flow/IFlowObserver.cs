@@ -1,0 +1,9 @@
+namespace Quillmoor.Sim.Flow;
+
+/// <summary>Watches a simulated game: each popup as the game flow opens it, and each input once all its effects are over.</summary>
+internal interface IFlowObserver
+{
+    void Opened(FlowPopup popup);
+
+    void Stepped(ReplayInput input);
+}

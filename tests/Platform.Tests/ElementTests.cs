@@ -127,6 +127,9 @@ public class ElementTests
         { "x<size=7.5>y", true, [("x", 56f), ("y", 7.5f)] },
         { "<b>bold</b> <size=abc>", true, [("<b>bold</b> <size=abc>", 56f)] },
         { "16<size=51>K", false, [("16<size=51>K", 56f)] },
+        { "a<size=5.>b", true, [("a<size=5.>b", 56f)] },
+        { "<size=</size>x<<size=9>y", true, [("<size=", 56f), ("x<", 56f), ("y", 9f)] },
+        { "a</size>b<size=3>", true, [("a", 56f), ("b", 56f)] },
     };
 
     [Theory]

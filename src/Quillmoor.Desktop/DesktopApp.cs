@@ -120,7 +120,8 @@ internal static class DesktopApp
 
     /// <summary>
     /// The game's own server opens its store and hashes the password at the first login: work
-    /// for after the game screen's first frame, not for the way to it.
+    /// for after the game screen's first frame, and only once the leaderboard, the profile or a
+    /// score to send needs it, so a game that needs none of them does not carry the store.
     /// </summary>
     private static void HoldTheFirstLoginForTheGameScreen(Element scene, World world)
     {
@@ -128,6 +129,7 @@ internal static class DesktopApp
             && scene.GetComponentInChildren<PlayFabManager>(includeInactive: true) is { } backend)
         {
             backend.FirstLoginWaitsFor = () => GameApp.IsOnMainScreen(world);
+            backend.FirstLoginWaitsForNeed = true;
         }
     }
 

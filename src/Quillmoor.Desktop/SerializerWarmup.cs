@@ -3,7 +3,7 @@ namespace Quillmoor.Desktop;
 /// <summary>
 /// The JSON readers' first use is slow: they learn each type by reflection and compile their
 /// code. The save file's own path (a record written and read back the way the first frame reads
-/// save.json), a small settings map and a parsed document, done on a spare core while the window
+/// save.json), the consent file's reading and a parsed document, done on a spare core while the window
 /// opens, take that cost off the first frame, which loads the save file and the services' files.
 /// </summary>
 internal static class SerializerWarmup
@@ -18,7 +18,7 @@ internal static class SerializerWarmup
     private static void Run()
     {
         ProfileJsonRehearsal.Run();
-        _ = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>("{\"status\":\"PERSONALIZED\"}");
+        _ = Platform.Storage.FlatJson.ReadText("{\"status\":\"PERSONALIZED\"}", "status");
         _ = System.Text.Json.JsonDocument.Parse("{\"cohort_name\":\"default\",\"n\":1,\"b\":true}").RootElement.EnumerateObject().Count();
     }
 }

@@ -58,6 +58,15 @@ internal sealed class OnlineClient : IDisposable
         WaitFor(() => Backend.IsPlayFabClientloggedIn(), "the backend login");
     }
 
+    /// <summary>Start-up to the game screen, leaving the backend login to whatever needs it.</summary>
+    public void StartHoldingTheLogin()
+    {
+        using var running = Host.World.Enter();
+        Backend.FirstLoginWaitsForNeed = true;
+        WaitFor(() => ScreenManager.Exists() && ScreenManager.Instance!.CurrentScreenId == GameApp.MainScreenId, "the game screen");
+        Host.Advance(0.6f);
+    }
+
     /// <summary>Drops blocks until the score has grown, as a player would.</summary>
     public void Play()
     {

@@ -186,6 +186,28 @@ public sealed class OnlineFlowTests : IDisposable
         Assert.Equal(Enumerable.Range(1, board.Count).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), board.Select(r => r.PositionText));
     }
 
+    [Fact]
+    public void AFirstLoginHeldForANeedKeepsTheEmbeddedStoreShutUntilTheLeaderboardOpensThenShowsTheScoreMadeMeanwhile()
+    {
+        var machine = Folder();
+        var store = Path.Combine(machine, "backend.db");
+        using var player = Client(machine, new MemoryCredentialStore(), server: null, seed: 3);
+        player.StartHoldingTheLogin();
+        player.Host.Advance(3f);
+        Assert.False(player.Backend.IsPlayFabClientloggedIn());
+        Assert.True(player.Backend.IsLoginPending);
+        Assert.False(File.Exists(store), "the store opened with nothing needing it");
+
+        player.Play();
+        var score = player.Game.Score;
+        var rows = player.Rows(player.OpenLeaderboard(rows: 1));
+
+        Assert.True(File.Exists(store));
+        var own = Assert.Single(rows);
+        Assert.Equal(LeaderboardPopup.GetShortGuestName(player.Backend.User!), own.NameText);
+        Assert.Equal(ScoresHelper.ParseSpecialNumber(ScoresHelper.ConvertToSpecialNumber(Math.Max(score, player.Game.HighScore))), own.ScoreText);
+    }
+
     private static void AssertNoSecrets(OnlineClient client, string password)
     {
         Assert.False(client.Host.LogLines.Contains(password), "a password reached the log");

@@ -177,7 +177,7 @@ public sealed class FileCredentialStore : ICredentialStore
     {
         try
         {
-            AtomicFile.Write(path, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(all)), OwnerOnly);
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(FlatJson.Write(all.Select(e => new KeyValuePair<string, object?>(e.Key, e.Value)))), OwnerOnly);
             damageKept = false;
             return true;
         }

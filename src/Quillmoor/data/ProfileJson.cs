@@ -14,6 +14,7 @@ internal static class ProfileJson
         DateTimeZoneHandling = DateTimeZoneHandling.Utc,
         Culture = CultureInfo.InvariantCulture,
         FloatFormatHandling = FloatFormatHandling.DefaultValue,
+        ContractResolver = ProfileContractResolver.Instance,
     });
 
     /// <summary>A value (a record or an object tree) as profile text.</summary>
@@ -23,7 +24,17 @@ internal static class ProfileJson
         // NaN and the infinities have no JSON form: written as the default, never as a symbol
         using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, Indentation = 2, FloatFormatHandling = FloatFormatHandling.DefaultValue })
         {
-            CreateSerializer().Serialize(writer, value);
+            if (value is JToken tree)
+            {
+                // a tree is written token by token, as the serializer would, with its settings
+                writer.DateTimeZoneHandling = DateTimeZoneHandling.Utc;
+                writer.Culture = CultureInfo.InvariantCulture;
+                tree.WriteTo(writer);
+            }
+            else
+            {
+                CreateSerializer().Serialize(writer, value);
+            }
         }
 
         return text.ToString();

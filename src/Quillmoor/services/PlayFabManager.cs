@@ -37,7 +37,7 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
     private string accountMailDomain = string.Empty;
     private IBackendProvider? provider;
     private readonly RetryBackoff loginRetry = new(Random.Shared.NextDouble);
-    private Action? heldLogin;
+    private readonly LoginGate login = new();
 
     /// <summary>The backend SDK; the offline one unless another is set before <see cref="Init"/>.</summary>
     public IBackendProvider Provider
@@ -52,6 +52,15 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
     /// </summary>
     public Func<bool>? FirstLoginWaitsFor { get; set; }
 
+    /// <summary>
+    /// When set, <see cref="Init"/> holds its login back (after <see cref="FirstLoginWaitsFor"/>,
+    /// when that is set too) until something needs it: the leaderboard, the profile, a score to send.
+    /// </summary>
+    public bool FirstLoginWaitsForNeed { get; set; }
+
+    /// <summary>Whether a login is held back or asked and not answered yet; requests that need it wait for it.</summary>
+    public bool IsLoginPending => login.IsPending;
+
     /// <summary>Starts the social login, the guest login or the registration; returns at once.</summary>
     public void Init(bool fbLogin, string playFabUserName, string playFabUserPass, bool IsRegisteredInPlayFab)
     {
@@ -60,25 +69,37 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
         var settings = ServiceSettings.Load();
         accountMailDomain = settings.AccountMailDomain;
         Provider.TitleId = settings.BackendTitleId;
-        Action login = fbLogin ? LoginWithFacebook : IsRegisteredInPlayFab ? LoginWithPlayFab : RegisterPlayFabUser;
+        Action first = fbLogin ? LoginWithFacebook : IsRegisteredInPlayFab ? LoginWithPlayFab : RegisterPlayFabUser;
+        if (FirstLoginWaitsFor is null && !FirstLoginWaitsForNeed)
+        {
+            first();
+            return;
+        }
+
+        login.Hold(first);
         if (FirstLoginWaitsFor is { } ready)
         {
-            heldLogin = login;
             StartRoutine(LoginWhen(ready));
         }
-        else
-        {
-            login();
-        }
     }
+
+    /// <summary>Starts a first login held back for a need, as something shown is about to need it; nothing otherwise.</summary>
+    public void StartHeldLogin() => login.Release();
 
     public bool IsPlayFabClientloggedIn() => Provider.IsClientLoggedIn();
 
     /// <summary>Submits an encoded score to the leaderboard statistic; silently nothing when it cannot be sent.</summary>
     public void SubmitScore(int playerScore)
     {
-        if (playerScore > MaxSubmittedValue || !IsPlayFabClientloggedIn() || !World.Device.IsNetworkReachable)
+        if (playerScore > MaxSubmittedValue || !World.Device.IsNetworkReachable)
         {
+            return;
+        }
+
+        if (!IsPlayFabClientloggedIn())
+        {
+            // a score made before the login goes once the login is made; the server keeps the higher
+            login.Wait(() => SubmitScore(playerScore), null);
             return;
         }
 
@@ -97,7 +118,11 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
     {
         if (!IsPlayFabClientloggedIn())
         {
-            Log.Error("GetLeaderboard => Not logged on PlayFab!");
+            if (!login.Wait(() => GetLeaderboard(statisticName, maxResultsCount, successCallback, startPosition, errorCallback), errorCallback))
+            {
+                Log.Error("GetLeaderboard => Not logged on PlayFab!");
+            }
+
             return;
         }
 
@@ -108,7 +133,11 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
     {
         if (!IsPlayFabClientloggedIn())
         {
-            Log.Error("GetLeaderboardAroundPlayer => Not logged on PlayFab!");
+            if (!login.Wait(() => GetLeaderboardAroundPlayer(statisticName, maxResultsCount, successCallback, errorCallback), errorCallback))
+            {
+                Log.Error("GetLeaderboardAroundPlayer => Not logged on PlayFab!");
+            }
+
             return;
         }
 
@@ -128,7 +157,7 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
         }
 
         // a first login still held back would log in a second time
-        heldLogin = null;
+        login.Drop();
         LoginWithPlayFab();
     }
 
@@ -214,16 +243,16 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
 
         // the frame that showed it is drawn before the login's work starts
         yield return 0f;
-        if (heldLogin is { } login)
+        if (!FirstLoginWaitsForNeed)
         {
-            heldLogin = null;
-            login();
+            login.Release();
         }
     }
 
     private void LoginWithPlayFab()
     {
         Log.Info("Login " + User);
+        login.Asked();
         Provider.LoginWithPlayFab(User ?? string.Empty, Pass ?? string.Empty, OnPlayFabLogin, OnPlayFabLoginFailed);
     }
 
@@ -245,6 +274,9 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
         StoreEntity(result);
         Log.Info("Play Fab Logged in");
         UpdatePlayFabDisplayUserName(User);
+
+        // after the name and the best score, so that a leaderboard read that waited shows both
+        login.Succeeded();
     }
 
     private void OnPlayFabLoginFailed(BackendError error)
@@ -262,6 +294,9 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
         }
         else
         {
+            // what waited for this login is not kept waiting for the retry
+            login.Failed(error);
+
             // a backend that is down stays down for a while: asking every second would only fill the log
             Invoke(nameof(LoginWithPlayFab), loginRetry.NextDelay());
         }
@@ -270,6 +305,7 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
     private void RegisterPlayFabUser()
     {
         var user = User ?? string.Empty;
+        login.Asked();
         Provider.RegisterPlayFabUser(
             user,
             Pass ?? string.Empty,
@@ -285,8 +321,14 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
                 {
                     SubmitScore(HighScoreStatistic.Encode(game.HighScore));
                 }
+
+                login.Succeeded();
             },
-            error => Log.Warning("OnErrorPlayFabRegisterCallback " + error.ErrorMessage));
+            error =>
+            {
+                Log.Warning("OnErrorPlayFabRegisterCallback " + error.ErrorMessage);
+                login.Failed(error);
+            });
     }
 
     private void LoginWithFacebook()
@@ -298,6 +340,7 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
             return;
         }
 
+        login.Asked();
         Provider.LoginWithFacebook(token, true, OnPlayfabFacebookAuthComplete, OnPlayfabFacebookAuthFailed);
     }
 
@@ -309,6 +352,9 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
         }
 
         Log.Warning("PlayFab Facebook Auth Failed: " + error.GenerateErrorReport());
+
+        // the guest login that may follow is another one to wait for
+        login.Failed(error);
         if (error.Error is BackendErrorCode.NotAuthorized or BackendErrorCode.AccountNotFound)
         {
             // the stored sign-in is no longer valid: forget it and play on as this machine's guest
@@ -332,6 +378,7 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
             SubmitScore(HighScoreStatistic.Encode(game.HighScore));
         }
 
+        login.Succeeded();
         var social = FacebookManager.In(World);
         social?.GetFacebookUserPicture("me", PictureWidth, PictureHeight, picture =>
         {

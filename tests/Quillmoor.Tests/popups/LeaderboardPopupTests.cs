@@ -111,6 +111,43 @@ public class LeaderboardPopupTests
         Assert.Equal(message, game.Popup<LeaderboardPopup>(PopupIds.Leaderboard).MessageText);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OpenedBeforeTheLoginItSaysLoadingUntilTheLoginsAnswerThenShowsTheBoardOrWhyNot(bool loginSucceeds)
+    {
+        using var game = new PopupGame(record =>
+        {
+            record.BoardData!.score = 1234;
+            record.HighScore = 5000;
+        });
+        var backend = Backend(game);
+        backend.LoggedIn = false;
+        backend.LoginFailure = loginSucceeds ? null : new BackendError("/Client/LoginWithPlayFab", BackendErrorCode.ServiceUnavailable, "down");
+        backend.Top.Add(ScriptedBackend.Entry(0, 10, "a"));
+        var manager = PlayFabManager.Instance!;
+        manager.FirstLoginWaitsForNeed = true;
+        manager.Init(false, Guest, "1987654321", true);
+        game.Fixture.Wait(1f);
+        Assert.Equal(0, backend.Pending);
+
+        game.Open(PopupIds.Leaderboard);
+        var popup = game.Popup<LeaderboardPopup>(PopupIds.Leaderboard);
+        Assert.Equal(LeaderboardPopup.Loading, popup.MessageText);
+        Assert.Empty(backend.Requests);
+
+        // the login's answer; the board's requests follow it
+        backend.Deliver();
+        Assert.Equal(loginSucceeds ? 2 : 0, backend.Requests.Count);
+        Assert.Equal(loginSucceeds ? LeaderboardPopup.Loading : LeaderboardPopup.Unreachable, popup.MessageText);
+        backend.Deliver();
+
+        Assert.Equal(loginSucceeds ? ["1"] : [], Rows(game).Select(r => r.PositionText));
+        Assert.Equal(loginSucceeds ? string.Empty : LeaderboardPopup.Unreachable, popup.MessageText);
+        // the best kept so far goes with the login, then this game's score sent as the board opened
+        Assert.Equal(loginSucceeds ? [ScoresHelper.ConvertToSpecialNumber(5000), ScoresHelper.ConvertToSpecialNumber(1234)] : [], backend.Submitted.Select(s => s.Value));
+    }
+
     [Fact]
     public void OpeningTwiceShowsTheRowsOnceEvenWhenTheFirstAnswersComeLate()
     {

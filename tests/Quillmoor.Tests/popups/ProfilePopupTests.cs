@@ -72,5 +72,25 @@ public class ProfilePopupTests
         Assert.InRange(game.Game.HighScore, 4095.99, 4096.01);
     }
 
+    [Fact]
+    public void OpeningTheProfileStartsAFirstLoginHeldForANeed()
+    {
+        using var game = new PopupGame();
+        var backend = new ScriptedBackend { LoggedIn = false };
+        var client = PlayFabManager.Instance!;
+        client.Provider = backend;
+        client.FirstLoginWaitsForNeed = true;
+        client.Init(false, Guest, "1987654321", true);
+        game.Fixture.Wait(1f);
+        Assert.Equal(0, backend.Pending);
+
+        game.Open(PopupIds.Profile);
+        Assert.Equal(1, backend.Pending);
+        backend.Deliver();
+
+        Assert.True(client.IsPlayFabClientloggedIn());
+        Assert.Equal(Guest, game.TextIn(game.Popup<ProfilePopup>(PopupIds.Profile), "Name"));
+    }
+
     private static Image Picture(ProfilePopup popup) => popup.Element.FindInDepth("Picture")!.GetComponent<Image>()!;
 }

@@ -3,8 +3,8 @@ using Platform.Sdk.Backend;
 namespace Quillmoor.Tests.Popups;
 
 /// <summary>
-/// A logged-in backend whose leaderboard answers the test writes. Answers wait until the test
-/// delivers them, as a slow network would, so a test can let several requests cross.
+/// A logged-in backend whose leaderboard answers the test writes. Answers (a login's too) wait
+/// until the test delivers them, as a slow network would, so a test can let several requests cross.
 /// </summary>
 internal sealed class ScriptedBackend : IBackendProvider
 {
@@ -85,8 +85,24 @@ internal sealed class ScriptedBackend : IBackendProvider
 
     public void UpdatePlayerStatistics(IReadOnlyList<StatisticUpdate> statistics, Action? onSuccess, Action<BackendError> onError) => Submitted.AddRange(statistics);
 
+    /// <summary>When set, a login fails with it instead of logging in.</summary>
+    public BackendError? LoginFailure { get; set; }
+
     public void LoginWithPlayFab(string username, string password, Action<LoginResult> onSuccess, Action<BackendError> onError)
     {
+        var failure = LoginFailure;
+        pending.Add(() =>
+        {
+            if (failure is null)
+            {
+                LoggedIn = true;
+                onSuccess(new LoginResult(new EntityKey("ENTITY-1", "title_player_account")));
+            }
+            else
+            {
+                onError(failure);
+            }
+        });
     }
 
     public void RegisterPlayFabUser(string username, string password, string email, Action<LoginResult> onSuccess, Action<BackendError> onError)

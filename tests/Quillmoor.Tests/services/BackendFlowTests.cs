@@ -87,6 +87,111 @@ public class BackendFlowTests
         Assert.True(backend.IsPlayFabClientloggedIn());
     }
 
+    public static TheoryData<string, bool, string> Needs => new()
+    {
+        { "leaderboard", true, "GetLeaderboard" },
+        { "own row", true, "GetLeaderboardAroundPlayer" },
+        { "score", true, "UpdatePlayerStatistics" },
+        { "profile", true, "UpdateUserTitleDisplayName" },
+        { "leaderboard", false, "GetLeaderboard" },
+        { "score", false, "UpdatePlayerStatistics" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Needs))]
+    public void AFirstLoginHeldForANeedStartsAtTheNeedAndWhatNeededItFollowsTheLogin(string need, bool registered, string last)
+    {
+        using var rig = new ServiceRig();
+        var (backend, sdk, _) = Start(rig);
+        backend.FirstLoginWaitsFor = () => true;
+        backend.FirstLoginWaitsForNeed = true;
+        var answers = 0;
+
+        backend.Init(false, User, Pass, registered);
+        rig.Host.Steps(10);
+        Assert.Empty(sdk.Names);
+        Assert.True(backend.IsLoginPending);
+
+        switch (need)
+        {
+            case "leaderboard":
+                backend.GetLeaderboard(HighScoreStatistic.Name, 100, _ => answers++);
+                break;
+            case "own row":
+                backend.GetLeaderboardAroundPlayer(HighScoreStatistic.Name, 1, _ => answers++);
+                break;
+            case "score":
+                backend.SubmitScore(777);
+                break;
+            default:
+                backend.StartHeldLogin();
+                break;
+        }
+
+        // the login goes out at once, and nothing before it
+        Assert.Equal(registered ? "LoginWithPlayFab" : "RegisterPlayFabUser", Assert.Single(sdk.Names));
+        rig.Host.Steps(3);
+
+        Assert.True(backend.IsPlayFabClientloggedIn());
+        Assert.False(backend.IsLoginPending);
+        Assert.Equal(last, sdk.Names.Last());
+        Assert.Single(sdk.Names, n => n is "LoginWithPlayFab" or "RegisterPlayFabUser");
+        Assert.Equal(need.StartsWith("leaderboard", StringComparison.Ordinal) || need == "own row" ? 1 : 0, answers);
+        if (need == "score")
+        {
+            Assert.Equal([new StatisticUpdate(HighScoreStatistic.Name, 777)], (StatisticUpdate[])sdk.Calls[^1].Args[0]);
+        }
+    }
+
+    [Fact]
+    public void AScoreMadeBeforeTheLoginIsSentBeforeTheLeaderboardThatWaitedIsRead()
+    {
+        using var rig = new ServiceRig();
+        var (backend, sdk, game) = Start(rig);
+        game.HighScore = 1024;
+        backend.FirstLoginWaitsForNeed = true;
+        backend.Init(false, User, Pass, true);
+        rig.Host.Steps(2);
+
+        // this game's score, higher than the best kept so far, then the board that should show it
+        backend.SubmitScore(HighScoreStatistic.Encode(4096));
+        backend.GetLeaderboard(HighScoreStatistic.Name, 100, _ => { });
+        rig.Host.Steps(3);
+
+        Assert.Equal(["LoginWithPlayFab", "UpdatePlayerStatistics", "WritePlayerEvent", "UpdateUserTitleDisplayName", "UpdatePlayerStatistics", "GetLeaderboard"], sdk.Names);
+        Assert.Equal([HighScoreStatistic.Encode(1024), HighScoreStatistic.Encode(4096)], sdk.Calls.Where(c => c.Name == "UpdatePlayerStatistics").Select(c => ((StatisticUpdate[])c.Args[0])[0].Value));
+    }
+
+    [Theory]
+    [InlineData("LoginWithPlayFab", true)]
+    [InlineData("RegisterPlayFabUser", false)]
+    public void RequestsWaitingForALoginThatFailsFailWithItsErrorAndAreNotSentLater(string call, bool registered)
+    {
+        using var rig = new ServiceRig();
+        var (backend, sdk, _) = Start(rig);
+        var failures = 1;
+        sdk.Fail = c => c.Name == call && failures-- > 0 ? new BackendError("/Client/" + call, BackendErrorCode.ServiceUnavailable, "busy") : null;
+        backend.FirstLoginWaitsForNeed = true;
+        backend.Init(false, User, Pass, registered);
+        var errors = new List<BackendErrorCode>();
+        var answers = 0;
+
+        backend.GetLeaderboard(HighScoreStatistic.Name, 100, _ => answers++, errorCallback: e => errors.Add(e.Error));
+        backend.GetLeaderboardAroundPlayer(HighScoreStatistic.Name, 1, _ => answers++, e => errors.Add(e.Error));
+        rig.Host.Step();
+
+        Assert.Equal([BackendErrorCode.ServiceUnavailable, BackendErrorCode.ServiceUnavailable], errors);
+        Assert.False(backend.IsLoginPending);
+
+        // the guest login's retry succeeds; a registration is not retried
+        rig.Advance(3f);
+        Assert.Equal(registered, backend.IsPlayFabClientloggedIn());
+        Assert.Equal(0, answers);
+        Assert.Equal(2, errors.Count);
+        Assert.DoesNotContain("GetLeaderboard", sdk.Names);
+        Assert.DoesNotContain("GetLeaderboardAroundPlayer", sdk.Names);
+    }
+
     [Fact]
     public void ASignOutWhileTheFirstLoginIsHeldLogsTheGuestInOnlyOnce()
     {

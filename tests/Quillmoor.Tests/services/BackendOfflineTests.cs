@@ -68,6 +68,8 @@ public class BackendOfflineTests
         backend.Init(false, User, Pass, true);
         var answers = 0;
 
+        // the first login's failure: until the retry, no login is in flight to wait for
+        rig.Host.Step();
         backend.GetLeaderboard(HighScoreStatistic.Name, 100, _ => answers++);
         backend.GetLeaderboardAroundPlayer(HighScoreStatistic.Name, 1, _ => answers++);
         backend.UpdatePlayFabDisplayUserName(User);

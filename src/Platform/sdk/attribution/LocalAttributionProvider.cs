@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Platform.Device;
 using Platform.Storage;
 
@@ -55,12 +54,12 @@ public sealed class LocalAttributionProvider : IAttributionProvider
             return;
         }
 
-        var data = JsonSerializer.Serialize(new Dictionary<string, object>
-        {
-            ["af_status"] = "Organic",
-            ["af_message"] = "organic install",
-            ["is_first_launch"] = firstLaunch,
-        });
+        var data = FlatJson.Write(
+        [
+            new("af_status", "Organic"),
+            new("af_message", "organic install"),
+            new("is_first_launch", firstLaunch),
+        ]);
         callbacks.Post(() => target.onConversionDataSuccess(data));
     }
 

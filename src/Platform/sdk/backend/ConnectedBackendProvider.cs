@@ -1,6 +1,6 @@
-using System.Text.Json;
 using Platform.Device;
 using Platform.Hosting;
+using Platform.Storage;
 
 namespace Platform.Sdk.Backend;
 
@@ -61,7 +61,7 @@ public sealed class ConnectedBackendProvider : IBackendProvider
     public void WritePlayerEvent(string eventName, IReadOnlyDictionary<string, object> body, Action? onSuccess, Action<BackendError> onError)
     {
         // the body is turned into text here, on the game thread, while the caller's objects are still as given
-        var json = JsonSerializer.Serialize(body);
+        var json = FlatJson.Write(body.Select(m => new KeyValuePair<string, object?>(m.Key, m.Value)));
         Run("/Client/WritePlayerEvent", ct => client.WriteEventAsync(eventName, json, ct), onSuccess, onError);
     }
 

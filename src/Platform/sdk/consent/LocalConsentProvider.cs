@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Platform.Device;
 using Platform.Hosting;
 using Platform.Storage;
@@ -14,6 +13,7 @@ namespace Platform.Sdk.Consent;
 public sealed class LocalConsentProvider : IConsentProvider
 {
     public const string FileName = "consent.json";
+    private const string StatusMember = "status";
 
     private readonly FileStore files;
     private readonly World world;
@@ -57,7 +57,7 @@ public sealed class LocalConsentProvider : IConsentProvider
     {
         try
         {
-            files.WriteText(FileName, JsonSerializer.Serialize(new StoredConsent { Status = status.ToString() }));
+            files.WriteText(FileName, FlatJson.Write([new(StatusMember, status.ToString())]));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -74,8 +74,7 @@ public sealed class LocalConsentProvider : IConsentProvider
                 return null;
             }
 
-            var stored = JsonSerializer.Deserialize<StoredConsent>(files.ReadText(FileName));
-            if (stored?.Status is { } name && Enum.TryParse<ConsentStatus>(name, out var status)
+            if (FlatJson.ReadText(files.ReadText(FileName), StatusMember) is { } name && Enum.TryParse<ConsentStatus>(name, out var status)
                 && Enum.GetName(status) == name && status != ConsentStatus.UNKNOWN)
             {
                 return status;
@@ -89,11 +88,5 @@ public sealed class LocalConsentProvider : IConsentProvider
         }
 
         return null;
-    }
-
-    private sealed class StoredConsent
-    {
-        [JsonPropertyName("status")]
-        public string? Status { get; set; }
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Text.Json;
 using Platform.Device;
 using Platform.Hosting;
+using Platform.Storage;
 using Platform.Sdk.Backend;
 
 namespace Platform.Sdk.Social;
@@ -185,7 +185,7 @@ public sealed class ConnectedSocialProvider : ISocialProvider
         }
 
         var fields = new Dictionary<string, object> { ["user_id"] = session.UserId, ["name"] = session.Name };
-        callback(new SocialLoginResult(session.AccessToken, null, JsonSerializer.Serialize(new { user_id = session.UserId, name = session.Name }), fields));
+        callback(new SocialLoginResult(session.AccessToken, null, FlatJson.Write([new("user_id", session.UserId), new("name", session.Name)]), fields));
     }
 
     private string? ReadToken() => world.Credentials.Get(TokenCredential) is { Length: > 0 } stored ? stored : null;
@@ -195,7 +195,7 @@ public sealed class ConnectedSocialProvider : ISocialProvider
     private static GraphResult Failed(string error) => new(Empty, error, "{}");
 
     private static GraphResult User(SocialUser user) =>
-        new(new Dictionary<string, object> { ["id"] = user.Id, ["name"] = user.Name }, null, JsonSerializer.Serialize(new { id = user.Id, name = user.Name }));
+        new(new Dictionary<string, object> { ["id"] = user.Id, ["name"] = user.Name }, null, FlatJson.Write([new("id", user.Id), new("name", user.Name)]));
 
     private static GraphResult Picture(byte[] png)
     {

@@ -62,7 +62,8 @@ public sealed class LeaderboardPopup : Popup
         }
 
         scroll?.ScrollToTop();
-        var connected = PlayFabManager.In(World)?.IsPlayFabClientloggedIn() ?? false;
+        // a login still to come is waited for: the list comes once it is made
+        var connected = PlayFabManager.In(World) is { } backend && (backend.IsPlayFabClientloggedIn() || backend.IsLoginPending);
         SetMessage(connected ? Loading : Unreachable);
         GetLeaderboard(HighScoreStatistic.Name, 0);
         GetLeaderboardAroundPlayer(HighScoreStatistic.Name);

@@ -48,7 +48,13 @@ public sealed class ProfilePopup : Popup, IProfilePopupView
         }
     }
 
-    protected override void OnEnable() => UpdateData();
+    protected override void OnEnable()
+    {
+        UpdateData();
+
+        // what the login restores (the best score of a signed-in player) shows here once it comes
+        PlayFabManager.In(World)?.StartHeldLogin();
+    }
 
     private void SetName(string name)
     {

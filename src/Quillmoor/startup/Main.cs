@@ -40,8 +40,7 @@ public sealed class Main : Component
     {
         World.Clock.TargetFrameRate = TargetFrameRate;
         var game = GameController.In(World) ?? throw new InvalidOperationException("There is no game controller to start");
-        profile = new PlayerProfile(game.AppVersion);
-        game.Init(profile);
+        game.Init(LoadProfile());
         ScreenManager.In(World)?.Init();
         DiamondController.In(World)?.Init();
         UIController.In(World)?.Init();
@@ -74,6 +73,10 @@ public sealed class Main : Component
         runner.AllTasksFinish += OnAllTasksFinish;
         runner.Enabled = true;
     }
+
+    /// <summary>Loads the profile, unless it is loaded already (see <see cref="GameApp.LoadProfile"/>).</summary>
+    internal PlayerProfile LoadProfile() =>
+        profile ??= new PlayerProfile((GameController.In(World) ?? throw new InvalidOperationException("There is no game controller to load the profile for")).AppVersion);
 
     private LoadingController Runner =>
         LoadingController ??= GetComponent<LoadingController>() ?? throw new InvalidOperationException("The start-up object has no task runner");

@@ -71,7 +71,10 @@ public sealed class Main : Component
         runner.AddTask(nameof(LoadingTask.APPODEAL), StartAds);
         runner.AddTask(nameof(LoadingTask.FIREBASE), StartAnalytics);
         runner.AllTasksFinish += OnAllTasksFinish;
-        runner.Enabled = true;
+
+        // the first frame shows the loading screen as soon as the window is open, and only then
+        // do the services start: the runner's first pass is in the next frame
+        World.Scheduler.Delay(0f, () => runner.Enabled = true, this);
     }
 
     /// <summary>Loads the profile, unless it is loaded already (see <see cref="GameApp.LoadProfile"/>).</summary>

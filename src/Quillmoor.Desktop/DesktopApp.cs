@@ -60,7 +60,7 @@ internal static class DesktopApp
         RaylibLog.Attach();
         // the window takes a while to open, all that time in native code on this thread: read the
         // font, draw the icon, open the sound device, and make and build the game meanwhile
-        var font = Task.Run(() => TrueTypeFont.Open(FontPath));
+        var font = Task.Run(OpenFont);
         var icon = Task.Run(() => WindowIcon.Pixels(DesktopHost.IconSize));
         // a run of a set number of frames (a picture, a test) has no business making noise
         using var audio = new PendingAudioDevice(frames is null ? Task.Run(RaylibAudioDevice.Open) : Task.FromResult<IAudioDevice>(new SilentAudioDevice()));
@@ -125,6 +125,17 @@ internal static class DesktopApp
         var scene = ReplayRun.Attach(GameApp.Build(world, logs.FilePath), options);
         GameApp.LoadProfile(world);
         return (world, scene);
+    }
+
+    private static TrueTypeFont? OpenFont()
+    {
+        var font = TrueTypeFont.Open(FontPath);
+        if (font is not null)
+        {
+            TextRehearsal.Run(font);
+        }
+
+        return font;
     }
 
     /// <summary>

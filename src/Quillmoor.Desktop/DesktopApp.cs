@@ -107,9 +107,14 @@ internal static class DesktopApp
             Log.Info($"{swept} temporary files left by an interrupted write were removed");
         }
 
-        // compile the game's code and teach the JSON readers its types on other spare cores
+        // compile the game's code and teach the JSON readers its types on other spare cores; a
+        // published build comes compiled, and the profile read below teaches the readers what
+        // the first frames need, so there a rehearsal beside it would only compete for the cores
         JitWarmup.Start();
-        SerializerWarmup.Start();
+        if (!(AppContext.TryGetSwitch(JitWarmup.PrecompiledSwitch, out var precompiled) && precompiled))
+        {
+            SerializerWarmup.Start();
+        }
         var world = new World(new WorldServices
         {
             Files = files,

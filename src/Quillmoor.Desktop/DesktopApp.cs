@@ -43,11 +43,6 @@ internal static class DesktopApp
         var level = options.TryGetValue(HostOptions.LogLevel.Name, out var named) ? HostOptions.ParseLogLevel(named) ?? LogLevel.Info : LogLevel.Info;
         using var logs = LogFiles.Open(files.Root, error, level);
         Log.Info($"{AppName} starting; data folder '{files.Root}'");
-        if (files.SweepTemporaryFiles() is > 0 and var swept)
-        {
-            Log.Info($"{swept} temporary files left by an interrupted write were removed");
-        }
-
         var frames = Number(options, HostOptions.Frames);
         var screenshot = options.GetValueOrDefault(HostOptions.Screenshot.Name);
         var exitOnMain = options.ContainsKey(HostOptions.ExitOnMain.Name);
@@ -62,37 +57,19 @@ internal static class DesktopApp
             }
         }
 
-        // compile the game's code and teach the JSON readers its types on spare cores while the
-        // window opens, which keeps the main thread in native code for a good while
-        JitWarmup.Start();
-        SerializerWarmup.Start();
         RaylibLog.Attach();
-        // the window takes a while to open: read the font, draw the icon, open the sound device
-        // and build the game meanwhile
-        var font = Task.Run(() => TrueTypeFont.Open(FontPath));
+        // the window takes a while to open, all that time in native code on this thread: read the
+        // font, draw the icon, open the sound device, and make and build the game meanwhile
+        var font = Task.Run(OpenFont);
         var icon = Task.Run(() => WindowIcon.Pixels(DesktopHost.IconSize));
         // a run of a set number of frames (a picture, a test) has no business making noise
         using var audio = new PendingAudioDevice(frames is null ? Task.Run(RaylibAudioDevice.Open) : Task.FromResult<IAudioDevice>(new SilentAudioDevice()));
-        var world = new World(new WorldServices
-        {
-            Files = files,
-            Credentials = new FileCredentialStore(Path.Combine(files.Root, "credentials.json")),
-            Device = DeviceInfo.Load(files),
-            UrlOpener = new SystemUrlOpener(),
-            Clipboard = new RaylibClipboard(),
-            AudioDevice = audio,
-            Seed = Number(options, HostOptions.Seed),
-            Options = options,
-        });
-        logs.Take(world.Log);
+        var game = Task.Run(() => Prepare(files, audio, logs, options));
         try
         {
-            // the game touches no window: its tree is built on a spare core, and the main thread
-            // takes the world over only once the build has finished
-            var built = Task.Run(() => ReplayRun.Attach(GameApp.Build(world, logs.FilePath), options));
             var size = options.TryGetValue(HostOptions.WindowSize.Name, out var asked) ? HostOptions.ParseWindowSize(asked) : null;
             using var host = DesktopHost.Open(font, icon, fixedStep: frames is not null, size, out var why);
-            var scene = built.GetAwaiter().GetResult();
+            var (world, scene) = game.GetAwaiter().GetResult();
 
             // from here on this thread runs the game: its frames, and what the host asks between them
             using var running = world.Enter();
@@ -116,6 +93,54 @@ internal static class DesktopApp
             Log.Error($"{AppName} stopped after an unexpected error: {e}");
             return 1;
         }
+    }
+
+    /// <summary>
+    /// Makes the world and builds the game in it, on a spare core while the window opens: the
+    /// game touches no window, and the main thread takes the world over once this has finished.
+    /// </summary>
+    private static (World World, Element Scene) Prepare(FileStore files, IAudioDevice audio, LogFiles logs, IReadOnlyDictionary<string, string> options)
+    {
+        // before anything of this run writes in the data folder
+        if (files.SweepTemporaryFiles() is > 0 and var swept)
+        {
+            Log.Info($"{swept} temporary files left by an interrupted write were removed");
+        }
+
+        // compile the game's code and teach the JSON readers its types on other spare cores; a
+        // published build comes compiled, and the profile read below teaches the readers what
+        // the first frames need, so there a rehearsal beside it would only compete for the cores
+        JitWarmup.Start();
+        if (!(AppContext.TryGetSwitch(JitWarmup.PrecompiledSwitch, out var precompiled) && precompiled))
+        {
+            SerializerWarmup.Start();
+        }
+        var world = new World(new WorldServices
+        {
+            Files = files,
+            Credentials = new FileCredentialStore(Path.Combine(files.Root, "credentials.json")),
+            Device = DeviceInfo.Load(files),
+            UrlOpener = new SystemUrlOpener(),
+            Clipboard = new RaylibClipboard(),
+            AudioDevice = audio,
+            Seed = Number(options, HostOptions.Seed),
+            Options = options,
+        });
+        logs.Take(world.Log);
+        var scene = ReplayRun.Attach(GameApp.Build(world, logs.FilePath), options);
+        GameApp.LoadProfile(world);
+        return (world, scene);
+    }
+
+    private static TrueTypeFont? OpenFont()
+    {
+        var font = TrueTypeFont.Open(FontPath);
+        if (font is not null)
+        {
+            TextRehearsal.Run(font);
+        }
+
+        return font;
     }
 
     /// <summary>

@@ -47,9 +47,16 @@ public sealed class RepeatedWarnings
     /// <summary>The warnings counted but not yet written, as lines to write at the end; all is forgotten.</summary>
     public List<string> TakeLeftOut()
     {
-        var left = seen.Where(p => p.Value.LeftOut > 0)
-            .Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} (repeated {p.Value.LeftOut} more times)"))
-            .ToList();
+        // a plain loop: the exit path pays for compiling what it runs the first time
+        var left = new List<string>();
+        foreach (var (message, last) in seen)
+        {
+            if (last.LeftOut > 0)
+            {
+                left.Add(string.Create(CultureInfo.InvariantCulture, $"{message} (repeated {last.LeftOut} more times)"));
+            }
+        }
+
         seen.Clear();
         order.Clear();
         return left;

@@ -27,4 +27,28 @@ internal sealed record HostOption(
     IReadOnlyList<string>? Allowed = null)
 {
     public string Switch => "--" + Name;
+
+    /// <summary>Why a value does not do for the option, or null when it does.</summary>
+    /// <param name="value">The word given after the option.</param>
+    /// <param name="switches">Every option's and the help's spelling on the command line.</param>
+    public string? WhyNot(string value, IReadOnlySet<string> switches)
+    {
+        // the parser hands an option the next word whatever it is; another option is never a value
+        if (switches.Contains(value))
+        {
+            return $"needs a value before the option {value}";
+        }
+
+        if (Kind == OptionKind.Text && string.IsNullOrWhiteSpace(value))
+        {
+            return "needs a value, not an empty text";
+        }
+
+        if (Allowed is { } allowed && !allowed.Contains(value.Trim().ToLowerInvariant()))
+        {
+            return $"'{value}' is not one of: {string.Join(", ", allowed)}";
+        }
+
+        return Check?.Invoke(value);
+    }
 }

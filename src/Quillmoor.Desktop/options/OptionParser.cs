@@ -16,17 +16,23 @@ internal static class OptionParser
     private static readonly string[] HelpNames = ["--help", "-h", "-?"];
 
     /// <summary>
-    /// A returning player starts the game with no arguments at all: that needs no parser, whose
-    /// setup costs more than a frame before the window can open.
+    /// A returning player starts the game with no arguments at all, and a script with a few
+    /// well-formed options: neither needs the parser, whose setup costs more than a frame before
+    /// the window can open. Whatever else the command line holds (help, a mistake, a spelling
+    /// the plain reading does not take) goes to the parser, which reads and reports it.
     /// </summary>
     public static ParsedCommandLine Parse(IReadOnlyList<string> args, IReadOnlyList<HostOption> table) =>
-        args.Count == 0 ? NoArguments(table) : Read(args, table);
+        args.Count == 0
+            ? NoArguments(table)
+            : PlainCommandLine.Read(args, table) is { } options
+                ? new ParsedCommandLine(options, false, null, () => UsageOf(table))
+                : Read(args, table);
 
     /// <summary>What an empty command line asks for: every option at its default, which is to be absent.</summary>
     internal static ParsedCommandLine NoArguments(IReadOnlyList<HostOption> table) =>
         new(new Dictionary<string, string>(StringComparer.Ordinal), false, null, () => UsageOf(table));
 
-    /// <summary>Reads the command line with the parser; kept out of <see cref="Parse"/> so that no arguments load none of it.</summary>
+    /// <summary>Reads the command line with the parser; kept out of <see cref="Parse"/> so that a plain command line loads none of it.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     internal static ParsedCommandLine Read(IReadOnlyList<string> args, IReadOnlyList<HostOption> table)
     {
@@ -87,7 +93,7 @@ internal static class OptionParser
         return name.Length == 0 || name == "dotnet" ? "Quillmoor.Desktop" : name;
     }
 
-    private static HashSet<string> OptionNames(IReadOnlyList<HostOption> table) =>
+    internal static HashSet<string> OptionNames(IReadOnlyList<HostOption> table) =>
         [.. table.Select(o => o.Switch).Concat(HelpNames)];
 
     /// <summary>
@@ -115,7 +121,7 @@ internal static class OptionParser
         {
             option.Validators.Add(r =>
             {
-                if (r.Tokens.Count > 0 && WhyNot(definition, r.Tokens[^1].Value, switches) is { } why)
+                if (r.Tokens.Count > 0 && definition.WhyNot(r.Tokens[^1].Value, switches) is { } why)
                 {
                     r.AddError($"{definition.Switch}: {why}");
                 }
@@ -123,28 +129,6 @@ internal static class OptionParser
         }
 
         return option;
-    }
-
-    /// <summary>Why a value does not do for the option, or null when it does.</summary>
-    private static string? WhyNot(HostOption definition, string value, IReadOnlySet<string> switches)
-    {
-        // the parser hands an option the next word whatever it is; another option is never a value
-        if (switches.Contains(value))
-        {
-            return $"needs a value before the option {value}";
-        }
-
-        if (definition.Kind == OptionKind.Text && string.IsNullOrWhiteSpace(value))
-        {
-            return "needs a value, not an empty text";
-        }
-
-        if (definition.Allowed is { } allowed && !allowed.Contains(value.Trim().ToLowerInvariant()))
-        {
-            return $"'{value}' is not one of: {string.Join(", ", allowed)}";
-        }
-
-        return definition.Check?.Invoke(value);
     }
 
     private static string UsageOf(IReadOnlyList<HostOption> table)

@@ -51,7 +51,22 @@ internal sealed class StrayCaptures : IDisposable
         }
     }
 
-    public void Dispose() => TryDelete(() => Directory.Delete(Folder, recursive: true));
+    public void Dispose()
+    {
+        // the folder is empty unless Raylib saved a picture since the last F12: removing an empty
+        // folder costs the closing game far less than walking one
+        try
+        {
+            Directory.Delete(Folder);
+        }
+        catch (IOException)
+        {
+            TryDelete(() => Directory.Delete(Folder, recursive: true));
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
 
     private static void TryDelete(Action delete)
     {

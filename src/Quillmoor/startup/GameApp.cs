@@ -73,6 +73,17 @@ public static class GameApp
         return scene;
     }
 
+    /// <summary>
+    /// Loads the player's profile ahead of the first frame, which would otherwise load it; for a
+    /// host that builds the game on another thread while its window opens. The game must be built.
+    /// </summary>
+    public static void LoadProfile(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        using var entered = world.Enter();
+        (world.FindComponent<Main>(includeInactive: true) ?? throw new InvalidOperationException("The game has not been built")).LoadProfile();
+    }
+
     /// <summary>Whether the game screen is the current screen of the world.</summary>
     public static bool IsOnMainScreen(World world) => ScreenManager.ExistsIn(world) && ScreenManager.In(world)?.CurrentScreenId == MainScreenId;
 

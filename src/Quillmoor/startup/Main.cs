@@ -40,8 +40,7 @@ public sealed class Main : Component
     {
         World.Clock.TargetFrameRate = TargetFrameRate;
         var game = GameController.In(World) ?? throw new InvalidOperationException("There is no game controller to start");
-        profile = new PlayerProfile(game.AppVersion);
-        game.Init(profile);
+        game.Init(LoadProfile());
         ScreenManager.In(World)?.Init();
         DiamondController.In(World)?.Init();
         UIController.In(World)?.Init();
@@ -72,8 +71,15 @@ public sealed class Main : Component
         runner.AddTask(nameof(LoadingTask.APPODEAL), StartAds);
         runner.AddTask(nameof(LoadingTask.FIREBASE), StartAnalytics);
         runner.AllTasksFinish += OnAllTasksFinish;
-        runner.Enabled = true;
+
+        // the first frame shows the loading screen as soon as the window is open, and only then
+        // do the services start: the runner's first pass is in the next frame
+        World.Scheduler.Delay(0f, () => runner.Enabled = true, this);
     }
+
+    /// <summary>Loads the profile, unless it is loaded already (see <see cref="GameApp.LoadProfile"/>).</summary>
+    internal PlayerProfile LoadProfile() =>
+        profile ??= new PlayerProfile((GameController.In(World) ?? throw new InvalidOperationException("There is no game controller to load the profile for")).AppVersion);
 
     private LoadingController Runner =>
         LoadingController ??= GetComponent<LoadingController>() ?? throw new InvalidOperationException("The start-up object has no task runner");

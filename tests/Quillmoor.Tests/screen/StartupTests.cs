@@ -63,6 +63,14 @@ public partial class StartupTests
             }
         }
 
+        /// <summary>Runs the first frame, which shows the loading screen and starts no service, and the next, which starts them.</summary>
+        public void StepPastTheLoadingFrame()
+        {
+            Step();
+            Assert.DoesNotContain(Rig.Messages, m => m.StartsWith(Start, StringComparison.Ordinal));
+            Step();
+        }
+
         public bool IsComplete(Main.LoadingTask task) => Rig.Runner.GetTask(task.ToString())?.isComplete ?? true;
 
         public void Dispose() => Rig.Dispose();
@@ -72,7 +80,7 @@ public partial class StartupTests
     public void TheFiveTasksStartInOrderAndTheBackendWaitsForTheSocialLoginThenFollowsInTheSamePass()
     {
         using var game = new HeldGame();
-        game.Step();
+        game.StepPastTheLoadingFrame();
         Assert.Equal(
             ["REMOTECONFIG", "FACEBOOK", "APPODEAL", "FIREBASE"],
             game.Rig.Messages.Where(m => m.StartsWith(Start, StringComparison.Ordinal)).Select(m => m[Start.Length..]));
@@ -96,13 +104,27 @@ public partial class StartupTests
     }
 
     [Fact]
+    public void TheFirstFrameShowsTheLoadingScreenWithTheProfileLoadedAndTheServicesStartInTheNext()
+    {
+        using var game = new HeldGame();
+        game.Step();
+        Assert.Equal(GameApp.LogoScreenId, game.Rig.CurrentScreen);
+        Assert.NotNull(game.Rig.Main.Profile);
+        Assert.DoesNotContain(game.Rig.Messages, m => m.StartsWith(Start, StringComparison.Ordinal));
+
+        game.Step();
+        Assert.Equal(2, game.FrameOf[Start + "REMOTECONFIG"]);
+        Assert.Equal(2, game.FrameOf[Start + "FIREBASE"]);
+    }
+
+    [Fact]
     public void ASocialLoginThatFinishesInsideItsOwnStartLetsTheBackendStartInThatVeryPass()
     {
         using var game = new HeldGame();
         game.Social.AnswerInsideInit = true;
-        game.Step();
-        Assert.Equal(1, game.FrameOf[Complete + "FACEBOOK"]);
-        Assert.Equal(1, game.FrameOf[Start + "PLAYFAB"]);
+        game.StepPastTheLoadingFrame();
+        Assert.Equal(2, game.FrameOf[Complete + "FACEBOOK"]);
+        Assert.Equal(2, game.FrameOf[Start + "PLAYFAB"]);
         var messages = game.Rig.Messages.ToList();
         Assert.True(messages.IndexOf(Complete + "FACEBOOK") < messages.IndexOf(Start + "PLAYFAB"));
         Assert.True(messages.IndexOf(Start + "PLAYFAB") < messages.IndexOf(Start + "APPODEAL"));
@@ -114,7 +136,7 @@ public partial class StartupTests
     public void TheSocialTaskFinishesAtItsInitialisationOrAtTheLoginThatFollowsIt(bool storedLogin)
     {
         using var game = new HeldGame(storedLogin);
-        game.Step();
+        game.StepPastTheLoadingFrame();
         game.Social.Answer();
         Assert.True(game.IsComplete(Main.LoadingTask.FACEBOOK));
         game.StepUntil(() => game.Rig.Backend.Calls.Count > 0);
@@ -126,7 +148,7 @@ public partial class StartupTests
     {
         using var game = new HeldGame();
         var switchedOn = -1;
-        game.Step();
+        game.StepPastTheLoadingFrame();
         ScreenManager.Instance!.OnSwitchingScreens.Add((_, _) => switchedOn = Environment.CurrentManagedThreadId);
         game.Social.Answer();
         game.Consent.Answer();
@@ -274,8 +296,9 @@ public partial class StartupTests
                 host.Step();
             }
         });
-        rig.Host.Step();
+        rig.Host.Steps(2);
         var messages = rig.Messages.ToList();
+        Assert.Contains(Start + "REMOTECONFIG", messages);
         Assert.Equal(messages.IndexOf(Start + "REMOTECONFIG") + 1, messages.IndexOf(Complete + "REMOTECONFIG"));
     }
 

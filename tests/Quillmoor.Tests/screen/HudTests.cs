@@ -1,6 +1,7 @@
 using System.Globalization;
 using Fernhollow;
 using Platform.UI;
+using Platform.Sdk.Ads;
 
 namespace Quillmoor.Tests.GameScreen;
 
@@ -106,7 +107,12 @@ public class HudTests
     [Fact]
     public void TheFreeDiamondsButtonIsHiddenUntilAVideoIsReady()
     {
-        using var rig = Playing();
+        // a video that loads in game time cannot be ready by the time play starts, however many
+        // frames a busy machine takes on the way
+        using var rig = new GameRig();
+        rig.Get<AdManager>().Provider = new LocalAdProvider(loadSeconds: 20f);
+        rig.StartToMain();
+        rig.TapOverlay();
         var button = rig.Named("FreeDiamondsButton");
         Assert.False(button.GetComponent<Button>()!.Interactable);
         Assert.All(button.Children, c => Assert.False(c.ActiveSelf));

@@ -30,9 +30,9 @@ public sealed class LocalAdProvider : IAdProvider
     private readonly SdkCallbackThread callbacks = new("local-ads");
     private readonly Dictionary<string, object> filters = [];
     private readonly Dictionary<string, string> extraData = [];
-    private readonly Slot interstitial = new();
-    private readonly Slot rewarded = new();
-    private readonly Slot banner = new();
+    private readonly Slot interstitial;
+    private readonly Slot rewarded;
+    private readonly Slot banner;
     private IBannerAdListener? bannerListener;
     private IInterstitialAdListener? interstitialListener;
     private IRewardedVideoAdListener? rewardedListener;
@@ -43,9 +43,15 @@ public sealed class LocalAdProvider : IAdProvider
     private Element? bannerStrip;
     private bool bannerWanted;
 
-    public LocalAdProvider(InterstitialCap? cap = null)
+    /// <param name="cap">how often an interstitial may be shown; none by default</param>
+    /// <param name="loadSeconds">the game time each ad takes to load</param>
+    public LocalAdProvider(InterstitialCap? cap = null, float loadSeconds = LoadSeconds)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(loadSeconds);
         pacing = new InterstitialPacing(cap ?? InterstitialCap.None);
+        interstitial = new Slot(loadSeconds);
+        rewarded = new Slot(loadSeconds);
+        banner = new Slot(loadSeconds);
     }
 
     /// <summary>Whether the player agreed to personalised ads, as given at initialisation.</summary>
@@ -316,7 +322,7 @@ public sealed class LocalAdProvider : IAdProvider
     private void Deliver(Action callback) => callbacks.Post(callback);
 
     /// <summary>Loading state of one ad type, counted in game time.</summary>
-    private sealed class Slot
+    private sealed class Slot(float loadSeconds)
     {
         private float remaining = -1f;
 
@@ -326,7 +332,7 @@ public sealed class LocalAdProvider : IAdProvider
         public void StartLoading()
         {
             Loaded = false;
-            remaining = LoadSeconds;
+            remaining = loadSeconds;
         }
 
         public void Reset()

@@ -129,7 +129,6 @@ internal static class DesktopApp
         logs.Take(world.Log);
         var scene = ReplayRun.Attach(GameApp.Build(world, logs.FilePath), options);
         GameApp.LoadProfile(world);
-        GameApp.PrepareServices(world);
         return (world, scene);
     }
 

@@ -38,12 +38,6 @@ public sealed class AppsFlyerInit : Component, IConversionDataListener
         set => provider = value;
     }
 
-    /// <summary>
-    /// Reads (or makes) the install's id ahead of <see cref="Init"/>: for a host that builds the
-    /// game on a spare core while its window opens, so the start-up frames do not wait for the file.
-    /// </summary>
-    public void Prepare() => Provider.GetAttributionId();
-
     public void Init()
     {
         var settings = ServiceSettings.Load();

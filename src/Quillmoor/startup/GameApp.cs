@@ -84,17 +84,6 @@ public static class GameApp
         (world.FindComponent<Main>(includeInactive: true) ?? throw new InvalidOperationException("The game has not been built")).LoadProfile();
     }
 
-    /// <summary>
-    /// Does the window-free part of the services' start that needs nothing of the first frames
-    /// ahead of them; for a host that builds the game on another thread while its window opens.
-    /// </summary>
-    public static void PrepareServices(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        using var entered = world.Enter();
-        world.FindComponent<AppsFlyerInit>(includeInactive: true)?.Prepare();
-    }
-
     /// <summary>Whether the game screen is the current screen of the world.</summary>
     public static bool IsOnMainScreen(World world) => ScreenManager.ExistsIn(world) && ScreenManager.In(world)?.CurrentScreenId == MainScreenId;
 

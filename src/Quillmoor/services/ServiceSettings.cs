@@ -78,8 +78,11 @@ public sealed partial class ServiceSettings
     /// <summary>The game server to talk to over HTTP, or empty to embed one in the game.</summary>
     public string BackendUrl => values["backendUrl"];
 
-    /// <summary>The settings of the running world: the content's file, then the data folder's.</summary>
-    public static ServiceSettings Load() => Load(ContentPath, World.Current.Files);
+    /// <summary>
+    /// The settings of the running world: the content's file, then the data folder's, read once
+    /// per world (every service asks for them while the game starts; a bad file is told of once).
+    /// </summary>
+    public static ServiceSettings Load() => World.Current.State(world => Load(ContentPath, world.Files));
 
     internal static ServiceSettings Load(string contentPath, FileStore data)
     {

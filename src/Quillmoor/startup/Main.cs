@@ -189,7 +189,18 @@ public sealed class Main : Component
             Log.Warning(Tag + "there is no backend client; the account is kept for the next start");
         }
 
-        pf.Save();
+        if (registered)
+        {
+            // a stored account leaves only this start's launch count to write: that waits for the
+            // frame after the game screen's first, so the write is not on the way to it
+            World.Post(pf.Save);
+        }
+        else
+        {
+            // a new account is written at once: its password is kept already
+            pf.Save();
+        }
+
         Finish(LoadingTask.PLAYFAB);
     }
 

@@ -80,7 +80,7 @@ internal static class DesktopApp
                 return 1;
             }
 
-            HoldTheFirstLoginForTheGameScreen(scene, world);
+            HoldTheFirstLoginForANeed(scene);
 
             var stopAfter = exitOnMain ? () => GameApp.IsOnMainScreen(world) : (Func<bool>?)null;
             var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PictureFolder.Name), ReplayRun.TimeScale(options)));
@@ -145,15 +145,14 @@ internal static class DesktopApp
 
     /// <summary>
     /// The game's own server opens its store and hashes the password at the first login: work
-    /// for after the game screen's first frame, and only once the leaderboard, the profile or a
-    /// score to send needs it, so a game that needs none of them does not carry the store.
+    /// for when the leaderboard, the profile or a score to send needs it, so that a game that
+    /// needs none of them does not carry the store.
     /// </summary>
-    private static void HoldTheFirstLoginForTheGameScreen(Element scene, World world)
+    private static void HoldTheFirstLoginForANeed(Element scene)
     {
         if (scene.GetComponentInChildren<OnlineServices>(includeInactive: true) is { Mode: OnlineMode.EMBEDDED }
             && scene.GetComponentInChildren<PlayFabManager>(includeInactive: true) is { } backend)
         {
-            backend.FirstLoginWaitsFor = () => GameApp.IsOnMainScreen(world);
             backend.FirstLoginWaitsForNeed = true;
         }
     }

@@ -53,8 +53,8 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
     public Func<bool>? FirstLoginWaitsFor { get; set; }
 
     /// <summary>
-    /// When set, <see cref="Init"/> holds its login back (after <see cref="FirstLoginWaitsFor"/>,
-    /// when that is set too) until something needs it: the leaderboard, the profile, a score to send.
+    /// When set, <see cref="Init"/> holds its login back until something needs it: the
+    /// leaderboard, the profile, a score to send; <see cref="FirstLoginWaitsFor"/> then has no say.
     /// </summary>
     public bool FirstLoginWaitsForNeed { get; set; }
 
@@ -77,7 +77,7 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
         }
 
         login.Hold(first);
-        if (FirstLoginWaitsFor is { } ready)
+        if (!FirstLoginWaitsForNeed && FirstLoginWaitsFor is { } ready)
         {
             StartRoutine(LoginWhen(ready));
         }
@@ -243,10 +243,7 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
 
         // the frame that showed it is drawn before the login's work starts
         yield return 0f;
-        if (!FirstLoginWaitsForNeed)
-        {
-            login.Release();
-        }
+        login.Release();
     }
 
     private void LoginWithPlayFab()

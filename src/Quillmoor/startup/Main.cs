@@ -191,8 +191,8 @@ public sealed class Main : Component
 
         if (registered)
         {
-            // a stored account leaves only this start's launch count to write: that waits for the
-            // frame after the game screen's first, so the write is not on the way to it
+            // a stored account leaves only this start's launch count to write: it is written in
+            // the next frame, not in the busy one that finishes the loading
             World.Post(pf.Save);
         }
         else

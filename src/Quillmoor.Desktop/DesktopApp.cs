@@ -129,6 +129,11 @@ internal static class DesktopApp
         logs.Take(world.Log);
         var scene = ReplayRun.Attach(GameApp.Build(world, logs.FilePath), options);
         GameApp.LoadProfile(world);
+
+        // the frame that starts the game writes save.json and the services' first small JSON
+        // lines; writing both kinds here once, unsaved, takes the writers' first use off it
+        GameApp.RehearseSave(world);
+        _ = FlatJson.Write([new("status", "warm"), new("first", true), new("count", 1)]);
         return (world, scene);
     }
 

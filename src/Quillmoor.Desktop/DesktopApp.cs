@@ -59,11 +59,13 @@ internal static class DesktopApp
 
         RaylibLog.Attach();
         // the window takes a while to open, all that time in native code on this thread: read the
-        // font, draw the icon, open the sound device, and make and build the game meanwhile
+        // font, draw the icon, and make and build the game meanwhile. The sound device opens on a
+        // worker once the first frame is shown: opening it beside the window slowed the window,
+        // and nothing plays before the game screen. A run of a set number of frames (a picture, a
+        // test) has no business making noise
         var font = Task.Run(OpenFont);
         var icon = Task.Run(() => WindowIcon.Pixels(DesktopHost.IconSize));
-        // a run of a set number of frames (a picture, a test) has no business making noise
-        using var audio = new PendingAudioDevice(frames is null ? Task.Run(RaylibAudioDevice.Open) : Task.FromResult<IAudioDevice>(new SilentAudioDevice()));
+        using var audio = new PendingAudioDevice(frames is null ? RaylibAudioDevice.Open : () => new SilentAudioDevice());
         var game = Task.Run(() => Prepare(files, audio, logs, options));
         try
         {
@@ -83,7 +85,7 @@ internal static class DesktopApp
             HoldTheFirstLoginForANeed(scene);
 
             var stopAfter = exitOnMain ? () => GameApp.IsOnMainScreen(world) : (Func<bool>?)null;
-            var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PictureFolder.Name), ReplayRun.TimeScale(options)));
+            var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PictureFolder.Name), ReplayRun.TimeScale(options), audio.BeginOpening));
             Log.Info($"{AppName} closing");
             return code;
         }
@@ -129,6 +131,11 @@ internal static class DesktopApp
         logs.Take(world.Log);
         var scene = ReplayRun.Attach(GameApp.Build(world, logs.FilePath), options);
         GameApp.LoadProfile(world);
+
+        // the frame that starts the game writes save.json and the services' first small JSON
+        // lines; writing both kinds here once, unsaved, takes the writers' first use off it
+        GameApp.RehearseSave(world);
+        _ = FlatJson.Write([new("status", "warm"), new("first", true), new("count", 1)]);
         return (world, scene);
     }
 

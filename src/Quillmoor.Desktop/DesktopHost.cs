@@ -151,6 +151,11 @@ internal sealed class DesktopHost : IDisposable
             }
 
             Raylib.EndDrawing();
+            if (frame == 1)
+            {
+                run.AfterFirstFrame?.Invoke();
+            }
+
             if (WasPressed(KeyboardKey.F12))
             {
                 strays.Clear();

@@ -7,8 +7,19 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // a player who started the game from a menu sees no standard error: a window tells them
-        return Run(args, Console.Out, Console.Error, Console.IsErrorRedirected ? StartFailureWindow.Show : null);
+        // a player who started the game from a menu sees no standard error: a window tells them.
+        // The console is made off the way to the window (see DeferredWriter)
+        var output = DeferredWriter.MadeOnFirstUse(() => Console.Out);
+        var error = DeferredWriter.MadeAhead(() => Console.Error);
+        return Run(args, output, error, TellPlayerWithoutStandardError);
+    }
+
+    private static void TellPlayerWithoutStandardError(string message, int? frames)
+    {
+        if (Console.IsErrorRedirected)
+        {
+            StartFailureWindow.Show(message, frames);
+        }
     }
 
     /// <summary>Exit codes: 0 done, 1 could not start or finish, 2 a mistake on the command line.</summary>

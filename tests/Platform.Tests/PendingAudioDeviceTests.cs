@@ -5,6 +5,9 @@ namespace Platform.Tests;
 
 public class PendingAudioDeviceTests
 {
+    private static readonly AudioClip Music = new("music", 30f);
+    private static readonly AudioClip Tick = new("tick", 0.5f);
+
     private sealed class CountingDevice : IAudioDevice, IDisposable
     {
         public List<string> Calls { get; } = [];
@@ -24,24 +27,95 @@ public class PendingAudioDeviceTests
         public void Dispose() => Calls.Add("dispose");
     }
 
+    /// <summary>A clock that moves only when told.</summary>
+    private sealed class ManualTime : TimeProvider
+    {
+        public long Ticks { get; set; }
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => Ticks;
+
+        public void Advance(TimeSpan by) => Ticks += by.Ticks;
+    }
+
     [Fact]
-    public async Task TheFirstCallWaitsForTheDeviceAndEveryCallReachesIt()
+    public async Task NothingWaitsWhileTheDeviceOpensAndTheSoundsAskedForMeanwhileStartOnceItIsOpen()
     {
         var real = new CountingDevice();
         var opened = new TaskCompletionSource<IAudioDevice>();
         var pending = new PendingAudioDevice(opened.Task);
-        var play = Task.Run(() => pending.Play(new AudioClip("tick", 0.5f), 0.75f, loop: false));
-        await Task.Delay(50);
-        Assert.False(play.IsCompleted);
+
+        // the frame's update and the first sounds come before the device: none of them waits
+        var music = -1;
+        var tick = -1;
+        var early = Task.Run(() =>
+        {
+            pending.Update();
+            music = pending.Play(Music, 0.5f, loop: true);
+            tick = pending.Play(Tick, 1f, loop: false);
+            pending.SetVolume(music, 0.25f);
+        });
+        await early.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(music >= PendingAudioDevice.FirstEarlyVoice);
+        Assert.NotEqual(music, tick);
+        Assert.Empty(real.Calls);
 
         opened.SetResult(real);
-        Assert.Equal(1, await play);
-        pending.SetVolume(1, 0.5f);
         pending.Update();
-        pending.Stop(1);
-        pending.Dispose();
+        Assert.Equal(["play music 0.25 True", "play tick 1 False", "update"], real.Calls);
 
-        Assert.Equal(["play tick 0.75 False", "volume 1 0.5", "update", "stop 1", "dispose"], real.Calls);
+        // the early handles go on reaching their voices; later sounds get the device's own
+        pending.SetVolume(music, 0.75f);
+        pending.Stop(music);
+        Assert.Equal(6, pending.Play(Tick, 1f, loop: false));
+        pending.Stop(6);
+        pending.Dispose();
+        Assert.Equal(["volume 1 0.75", "stop 1", "play tick 1 False", "stop 6", "dispose"], real.Calls[3..]);
+    }
+
+    [Fact]
+    public void ASoundStoppedBeforeTheDeviceOpenedNeverPlaysAndAShortOneThatWaitedTooLongIsDropped()
+    {
+        var real = new CountingDevice();
+        var time = new ManualTime();
+        var pending = new PendingAudioDevice(() => real, time);
+        var stopped = pending.Play(Music, 1f, loop: true);
+        pending.Stop(stopped);
+        pending.Play(Tick, 1f, loop: false);
+        time.Advance(PendingAudioDevice.LatestLateStart + TimeSpan.FromMilliseconds(1));
+        pending.Play(Music, 0.5f, loop: true);
+        pending.Play(Tick, 0.5f, loop: false);
+
+        pending.BeginOpening();
+        Assert.True(SpinWait.SpinUntil(() => { pending.Update(); return real.Calls.Count > 0; }, TimeSpan.FromSeconds(10)));
+        Assert.Equal(["play music 0.5 True", "play tick 0.5 False", "update"], real.Calls);
+    }
+
+    [Fact]
+    public void OnlyBeginOpeningOpensTheDeviceOnAWorkerAndADeviceNeverBegunIsNotOpenedToBeClosed()
+    {
+        var opens = 0;
+        var pending = new PendingAudioDevice(() =>
+        {
+            Interlocked.Increment(ref opens);
+            return new CountingDevice();
+        });
+        pending.Play(Tick, 1f, loop: false);
+        pending.Update();
+        pending.Dispose();
+        Assert.Equal(0, opens);
+
+        var begun = new PendingAudioDevice(() =>
+        {
+            Interlocked.Increment(ref opens);
+            return new CountingDevice();
+        });
+        begun.BeginOpening();
+        begun.BeginOpening();
+        Assert.IsType<CountingDevice>(begun.Device);
+        begun.Dispose();
+        Assert.Equal(1, opens);
     }
 
     [Fact]

@@ -207,7 +207,13 @@ public sealed partial class Block : Component
             var images = new List<Image>();
             block.GetComponentsInChildren(images, includeInactive: true);
             Images = [.. images];
-            looks = [.. images.Select(i => (i.Color, i.GradientBottom, i.Sprite, i.Enabled))];
+            looks = new (Color, Color?, Sprite?, bool)[images.Count];
+            for (var k = 0; k < looks.Length; k++)
+            {
+                var image = images[k];
+                looks[k] = (image.Color, image.GradientBottom, image.Sprite, image.Enabled);
+            }
+
             parts = new (Element, bool)[block.ChildCount];
             for (var k = 0; k < parts.Length; k++)
             {

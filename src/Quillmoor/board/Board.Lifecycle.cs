@@ -217,8 +217,12 @@ public sealed partial class Board
         return block;
     }
 
-    /// <summary>Makes, once, every block object the board can show at the same time, so play never copies the template.</summary>
-    private void StockSpareBlocks()
+    /// <summary>
+    /// Makes, once, every block object the board can show at the same time, so play never copies
+    /// the template. The game's build calls it, so that the start of the first game (which calls it
+    /// again, for a board built otherwise) finds them made.
+    /// </summary>
+    public void StockSpareBlocks()
     {
         while (blocksMade < MaxBlockObjects)
         {

@@ -30,7 +30,7 @@ public static class ScoresHelper
         [33] = "D",
     };
 
-    private static readonly int LargestExponent = dic.Keys.Max();
+    private static readonly int LargestExponent = Largest(dic.Keys);
 
     /// <summary>
     /// Up to nine grouped digits and a space, then the suffix (empty below a billion). The score
@@ -118,4 +118,16 @@ public static class ScoresHelper
     /// <summary>The score text of a compact value; "0" for 0.</summary>
     public static string ParseSpecialNumber(double num) =>
         num == 0 ? "0" : GetScoreText(Math.Pow(2, num / CompactScale));
+
+    // a plain loop: the first score text is set in the first frame, which is not to wait for LINQ
+    private static int Largest(Dictionary<int, string>.KeyCollection exponents)
+    {
+        var largest = int.MinValue;
+        foreach (var e in exponents)
+        {
+            largest = Math.Max(largest, e);
+        }
+
+        return largest;
+    }
 }

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Platform.Device;
@@ -14,15 +13,15 @@ namespace Quillmoor;
 /// replace any of them; a value that is missing or malformed keeps the content's value (for the
 /// cap, its default).
 /// </summary>
-public sealed partial class ServiceSettings
+public sealed class ServiceSettings
 {
     public const string FileName = "services.json";
 
     private static readonly (string Key, Func<string, bool> IsValid, string Expected)[] Rules =
     [
-        ("advertisingAppKey", v => AppKeyPattern().IsMatch(v), "48 hexadecimal characters"),
+        ("advertisingAppKey", IsAppKey, "48 hexadecimal characters"),
         ("backendTitleId", IsToken, "a text without blanks"),
-        ("accountMailDomain", v => DomainPattern().IsMatch(v), "a domain name such as example.com"),
+        ("accountMailDomain", IsDomainName, "a domain name such as example.com"),
         ("socialAppId", IsToken, "a text without blanks"),
         ("attributionDevKey", IsToken, "a text without blanks"),
         ("appleAppId", IsToken, "a text without blanks"),
@@ -207,9 +206,73 @@ public sealed partial class ServiceSettings
 
     private static bool IsToken(string value) => value.Length > 0 && !value.Any(c => char.IsWhiteSpace(c) || char.IsControl(c));
 
-    [GeneratedRegex("^[0-9a-fA-F]{48}$")]
-    private static partial Regex AppKeyPattern();
+    // plain loops rather than regular expressions: the settings are read at every start, and the
+    // regular-expression library would be loaded for them alone
 
-    [GeneratedRegex(@"^(?=.{1,253}$)[A-Za-z0-9](?:[A-Za-z0-9-]{0,61}[A-Za-z0-9])?(?:\.[A-Za-z0-9](?:[A-Za-z0-9-]{0,61}[A-Za-z0-9])?)+$")]
-    private static partial Regex DomainPattern();
+    /// <summary>48 hexadecimal digits.</summary>
+    internal static bool IsAppKey(string value)
+    {
+        if (value.Length != 48)
+        {
+            return false;
+        }
+
+        foreach (var c in value)
+        {
+            if (!char.IsAsciiHexDigit(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// A domain name of two labels or more, 253 characters at most: each label of letters, digits
+    /// and hyphens, 63 characters at most, beginning and ending with a letter or a digit.
+    /// </summary>
+    internal static bool IsDomainName(string value)
+    {
+        if (value.Length is 0 or > 253)
+        {
+            return false;
+        }
+
+        var labels = 0;
+        for (var start = 0; ; labels++)
+        {
+            var dot = value.IndexOf('.', start);
+            var end = dot < 0 ? value.Length : dot;
+            if (!IsLabel(value.AsSpan(start, end - start)))
+            {
+                return false;
+            }
+
+            if (dot < 0)
+            {
+                return labels >= 1;
+            }
+
+            start = dot + 1;
+        }
+    }
+
+    private static bool IsLabel(ReadOnlySpan<char> label)
+    {
+        if (label.Length is 0 or > 63 || label[0] == '-' || label[^1] == '-')
+        {
+            return false;
+        }
+
+        foreach (var c in label)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c != '-')
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 }

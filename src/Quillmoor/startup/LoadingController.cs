@@ -96,7 +96,12 @@ public sealed class LoadingController : Component
     {
         task.TaskComplete -= OnTaskComplete;
         startTimes.Remove(task);
-        var complete = currentTasks.Count(t => t.isComplete);
+        var complete = 0;
+        foreach (var t in currentTasks)
+        {
+            complete += t.isComplete ? 1 : 0;
+        }
+
         ProgressUpdate?.Invoke((float)complete / currentTasks.Count);
         completedTasks.Add(task.id);
         Log.Info(Tag + "complete task: " + task.id);

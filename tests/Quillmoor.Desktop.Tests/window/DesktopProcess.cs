@@ -6,6 +6,8 @@ namespace Quillmoor.Desktop.Tests.Window;
 /// <summary>Runs the built desktop host (the same configuration as these tests) as its own process.</summary>
 internal static class DesktopProcess
 {
+    public static readonly string ExecutableName = OperatingSystem.IsWindows() ? "Quillmoor.Desktop.exe" : "Quillmoor.Desktop";
+
     public sealed record Outcome(int ExitCode, string Output, string Error);
 
     public static Outcome Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout)
@@ -23,10 +25,10 @@ internal static class DesktopProcess
         return new Outcome(process.ExitCode, output.Result, error.Result);
     }
 
-    /// <summary>Starts the host and leaves it running; its standard streams are redirected and must be read.</summary>
-    public static Process Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment)
+    /// <summary>Starts the host (or another build of it) and leaves it running; its standard streams are redirected and must be read.</summary>
+    public static Process Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, string? executable = null)
     {
-        var start = new ProcessStartInfo(Executable())
+        var start = new ProcessStartInfo(executable ?? Executable())
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -52,22 +54,22 @@ internal static class DesktopProcess
         return Process.Start(start) ?? throw new InvalidOperationException("the desktop host did not start");
     }
 
-    private static string Executable()
+    /// <summary>The repository's root, the folder of Quillmoor.sln.</summary>
+    public static string RepositoryRoot()
     {
-        var configuration = typeof(DesktopProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
         var folder = new DirectoryInfo(AppContext.BaseDirectory);
         while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Quillmoor.sln")))
         {
             folder = folder.Parent;
         }
 
-        if (folder is null)
-        {
-            throw new InvalidOperationException("the repository's root (with Quillmoor.sln) was not found above " + AppContext.BaseDirectory);
-        }
+        return folder?.FullName ?? throw new InvalidOperationException("the repository's root (with Quillmoor.sln) was not found above " + AppContext.BaseDirectory);
+    }
 
-        var name = OperatingSystem.IsWindows() ? "Quillmoor.Desktop.exe" : "Quillmoor.Desktop";
-        var path = Path.Combine(folder.FullName, "src", "Quillmoor.Desktop", "bin", configuration, "net10.0", name);
+    private static string Executable()
+    {
+        var configuration = typeof(DesktopProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+        var path = Path.Combine(RepositoryRoot(), "src", "Quillmoor.Desktop", "bin", configuration, "net10.0", ExecutableName);
         return File.Exists(path) ? path : throw new FileNotFoundException("the desktop host is not built", path);
     }
 }

@@ -98,4 +98,68 @@ public class ServiceSettingsTests
         Assert.Equal("Guest1234567890@guests.example.com", sdk.Calls[0].Args[2]);
         Assert.Equal("A1B2C", sdk.TitleId);
     }
+
+    // the patterns the settings were checked with before, kept here as the oracle of the checks that replaced them
+    private static readonly System.Text.RegularExpressions.Regex AppKeyPattern = new("^[0-9a-fA-F]{48}$");
+    private static readonly System.Text.RegularExpressions.Regex DomainPattern = new(@"^(?=.{1,253}$)[A-Za-z0-9](?:[A-Za-z0-9-]{0,61}[A-Za-z0-9])?(?:\.[A-Za-z0-9](?:[A-Za-z0-9-]{0,61}[A-Za-z0-9])?)+$");
+
+    [Theory]
+    [InlineData("example.com")]
+    [InlineData("a.b")]
+    [InlineData("guests.example.co.uk")]
+    [InlineData("x-1.y-2.z3")]
+    [InlineData("EXAMPLE.COM")]
+    [InlineData("localhost")]
+    [InlineData("")]
+    [InlineData(".")]
+    [InlineData("example.")]
+    [InlineData(".example.com")]
+    [InlineData("exa..mple.com")]
+    [InlineData("-example.com")]
+    [InlineData("example-.com")]
+    [InlineData("example.-com")]
+    [InlineData("ex ample.com")]
+    [InlineData("x@evil.example")]
+    [InlineData("exämple.com")]
+    [InlineData("example.com:80")]
+    [InlineData("example_under.com")]
+    public void TheDomainCheckAcceptsWhatTheOldPatternDid(string value) =>
+        Assert.Equal(DomainPattern.IsMatch(value), ServiceSettings.IsDomainName(value));
+
+    [Fact]
+    public void TheDomainCheckHoldsTheLengthLimitsOfLabelsAndNames()
+    {
+        var label63 = new string('a', 63);
+        var longest = string.Join('.', label63, label63, label63, new string('b', 61));
+        string[] cases = [label63 + ".com", new string('a', 64) + ".com", longest, longest + "b", "a." + label63];
+        Assert.Equal(253, longest.Length);
+        foreach (var value in cases)
+        {
+            Assert.Equal(DomainPattern.IsMatch(value), ServiceSettings.IsDomainName(value));
+        }
+
+        Assert.True(ServiceSettings.IsDomainName(longest));
+        Assert.False(ServiceSettings.IsDomainName(longest + "b"));
+    }
+
+    [Theory]
+    [InlineData("0123456789abcdef0123456789abcdef0123456789ABCDEF")]
+    [InlineData("0123456789abcdef0123456789abcdef0123456789abcde")]
+    [InlineData("0123456789abcdef0123456789abcdef0123456789abcdef0")]
+    [InlineData("0123456789abcdef0123456789abcdef0123456789abcdeg")]
+    [InlineData("")]
+    [InlineData("０123456789abcdef0123456789abcdef0123456789abcdef")]
+    public void TheAppKeyCheckAcceptsWhatTheOldPatternDid(string value) =>
+        Assert.Equal(AppKeyPattern.IsMatch(value), ServiceSettings.IsAppKey(value));
+
+    [Fact]
+    public void AValueEndingInALineBreakIsMalformedThoughTheOldPatternsLetItThrough()
+    {
+        // a regular expression's "$" also matches before a final line break: such a key or domain reached the services with the break in it
+        const string key = "0123456789abcdef0123456789abcdef0123456789abcdef\n";
+        Assert.Matches(AppKeyPattern, key);
+        Assert.False(ServiceSettings.IsAppKey(key));
+        Assert.Matches(DomainPattern, "example.com\n");
+        Assert.False(ServiceSettings.IsDomainName("example.com\n"));
+    }
 }

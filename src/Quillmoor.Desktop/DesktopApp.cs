@@ -85,7 +85,7 @@ internal static class DesktopApp
             HoldTheFirstLoginForANeed(scene);
 
             var stopAfter = exitOnMain ? () => GameApp.IsOnMainScreen(world) : (Func<bool>?)null;
-            var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PictureFolder.Name), ReplayRun.TimeScale(options), audio.BeginOpening));
+            var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PictureFolder.Name), ReplayRun.TimeScale(options), () => AfterFirstFrame(audio)));
             Log.Info($"{AppName} closing");
             return code;
         }
@@ -131,12 +131,22 @@ internal static class DesktopApp
         logs.Take(world.Log);
         var scene = ReplayRun.Attach(GameApp.Build(world, logs.FilePath), options);
         GameApp.LoadProfile(world);
-
-        // the frame that starts the game writes save.json and the services' first small JSON
-        // lines; writing both kinds here once, unsaved, takes the writers' first use off it
-        GameApp.RehearseSave(world);
-        _ = FlatJson.Write([new("status", "warm"), new("first", true), new("count", 1)]);
         return (world, scene);
+    }
+
+    /// <summary>
+    /// Once the loading screen shows: open the sound device, and on another core write save.json's
+    /// kind of text and the services' small JSON lines once, in memory, so that the frame that
+    /// starts the game, which writes both, does not pay for the writers' first use.
+    /// </summary>
+    private static void AfterFirstFrame(PendingAudioDevice audio)
+    {
+        audio.BeginOpening();
+        _ = Task.Run(() =>
+        {
+            _ = ProfileJsonRehearsal.Write();
+            _ = FlatJson.Write([new("status", "warm"), new("first", true), new("count", 1)]);
+        });
     }
 
     private static TrueTypeFont? OpenFont()

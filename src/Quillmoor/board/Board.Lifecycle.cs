@@ -219,8 +219,9 @@ public sealed partial class Board
 
     /// <summary>
     /// Makes, once, every block object the board can show at the same time, so play never copies
-    /// the template. The game's build calls it, so that the start of the first game (which calls it
-    /// again, for a board built otherwise) finds them made.
+    /// the template. The start-up makes them in its second frame, which only starts the services
+    /// and waits for them, so that the start of the first game (which calls it again, for a board
+    /// started otherwise) finds them made.
     /// </summary>
     public void StockSpareBlocks()
     {

@@ -76,7 +76,6 @@ public static class BoardLayout
         board.blockStyles = blockStyles;
         board.next2BlockContainer = next2;
         board.inputHandler = input;
-        board.StockSpareBlocks();
 
         root.SetParent(parent);
         return board;

@@ -8,7 +8,10 @@ public static class ProfileJsonRehearsal
 {
     public static void Run()
     {
-        var text = ProfileJson.Write(new PlayerProfile.Data { DeviceUUID = "rehearsal", PFUsername = "rehearsal" });
+        var text = Write();
         _ = ProfileReader.Read(text, PlayerProfile.VERSION, static () => new PlayerProfile.Data());
     }
+
+    /// <summary>Writes a record the way a save is written, in memory only; for a host whose start has read save.json already.</summary>
+    public static string Write() => ProfileJson.Write(new PlayerProfile.Data { DeviceUUID = "rehearsal", PFUsername = "rehearsal" });
 }

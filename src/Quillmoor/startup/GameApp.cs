@@ -84,18 +84,6 @@ public static class GameApp
         (world.FindComponent<Main>(includeInactive: true) ?? throw new InvalidOperationException("The game has not been built")).LoadProfile();
     }
 
-    /// <summary>
-    /// Writes the loaded profile's text once without saving it, so that the game's first save,
-    /// in the busy frame that starts the game, does not pay for the writer's first use. For the
-    /// same host, after <see cref="LoadProfile"/> and before the first frame.
-    /// </summary>
-    public static void RehearseSave(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        using var entered = world.Enter();
-        _ = (world.FindComponent<Main>(includeInactive: true)?.Profile ?? throw new InvalidOperationException("The profile has not been loaded")).GetJson();
-    }
-
     /// <summary>Whether the game screen is the current screen of the world.</summary>
     public static bool IsOnMainScreen(World world) => ScreenManager.ExistsIn(world) && ScreenManager.In(world)?.CurrentScreenId == MainScreenId;
 

@@ -75,6 +75,9 @@ public sealed class Main : Component
         // the first frame shows the loading screen as soon as the window is open, and only then
         // do the services start: the runner's first pass is in the next frame
         World.Scheduler.Delay(0f, () => runner.Enabled = true, this);
+
+        // that frame has time to spare: the board's blocks are made in it, not in the game's start
+        World.Post(() => World.FindComponent<Board>(includeInactive: true)?.StockSpareBlocks());
     }
 
     /// <summary>Loads the profile, unless it is loaded already (see <see cref="GameApp.LoadProfile"/>).</summary>

@@ -97,7 +97,7 @@ public sealed class PublishedBuildTests : IClassFixture<TestDisplay>, IDisposabl
     /// <summary>Publishes the game as the README tells a player to, into <paramref name="folder"/>, with no build server left running.</summary>
     private static (int Code, string Output) Publish(string folder)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(Quillmoor.TestServers.DotnetHost.Path())
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -119,18 +119,5 @@ public sealed class PublishedBuildTests : IClassFixture<TestDisplay>, IDisposabl
         }
 
         return (process.ExitCode, output.Result + error.Result);
-    }
-
-    /// <summary>The dotnet host that runs these tests.</summary>
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli))
-        {
-            return fromCli;
-        }
-
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 }

@@ -82,7 +82,7 @@ public class SaveKillSafetyTests
 
     private static Process StartChild(string folder)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(Quillmoor.TestServers.DotnetHost.Path())
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -97,18 +97,5 @@ public class SaveKillSafetyTests
         var line = child.StandardOutput.ReadLineAsync();
         Assert.True(line.Wait(TimeSpan.FromSeconds(30)), "the save loop did not start in time");
         Assert.Equal("ready", line.Result);
-    }
-
-    /// <summary>The dotnet host that runs these tests.</summary>
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli))
-        {
-            return fromCli;
-        }
-
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 }

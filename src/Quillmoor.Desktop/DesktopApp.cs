@@ -61,8 +61,8 @@ internal static class DesktopApp
         // the window takes a while to open, all that time in native code on this thread: read the
         // font, draw the icon, and make and build the game meanwhile. The sound device opens on a
         // worker once the first frame is shown: opening it beside the window slowed the window,
-        // and nothing plays before the game screen. A run of a set number of frames (a picture, a
-        // test) has no business making noise
+        // and the sounds asked for meanwhile (the music starts in the first frame) start once it
+        // is open. A run of a set number of frames (a picture, a test) has no business making noise
         var font = Task.Run(OpenFont);
         var icon = Task.Run(() => WindowIcon.Pixels(DesktopHost.IconSize));
         using var audio = new PendingAudioDevice(frames is null ? RaylibAudioDevice.Open : () => new SilentAudioDevice());

@@ -151,11 +151,6 @@ internal sealed class DesktopHost : IDisposable
             }
 
             Raylib.EndDrawing();
-            if (frame == 1)
-            {
-                run.AfterFirstFrame?.Invoke();
-            }
-
             if (WasPressed(KeyboardKey.F12))
             {
                 strays.Clear();
@@ -175,6 +170,12 @@ internal sealed class DesktopHost : IDisposable
                 }
 
                 return 0;
+            }
+
+            // a run that ends with its first frame has nothing to start
+            if (frame == 1)
+            {
+                run.AfterFirstFrame?.Invoke();
             }
         }
 

@@ -96,14 +96,11 @@ public sealed class LoadingController : Component
     {
         task.TaskComplete -= OnTaskComplete;
         startTimes.Remove(task);
-        var complete = 0;
-        foreach (var t in currentTasks)
-        {
-            complete += t.isComplete ? 1 : 0;
-        }
 
-        ProgressUpdate?.Invoke((float)complete / currentTasks.Count);
+        // each task completes once, so the completed ones are the ones listed
         completedTasks.Add(task.id);
+        var complete = completedTasks.Count;
+        ProgressUpdate?.Invoke((float)complete / currentTasks.Count);
         Log.Info(Tag + "complete task: " + task.id);
         Log.Info(ProgressReport());
         if (complete == currentTasks.Count)

@@ -27,7 +27,7 @@ internal static class TuneCommand
 
         var text = options.Range is { } file ? File.ReadAllText(file) : options.Write ? RangeTableRule.Text() : null;
         var reasons = new ReasonLog();
-        if (text is not null && BlocksRangeReader.ReadRows(text, reasons) is null)
+        if (text is not null && BlocksRangeReader.ReadRows(text, reasons, options.Range is { } named ? Path.GetFileName(named) : BlocksRangeReader.FileName) is null)
         {
             throw new InvalidOperationException($"'{options.Range}' is not a blocks range file: {string.Join("; ", reasons.Reasons)}");
         }

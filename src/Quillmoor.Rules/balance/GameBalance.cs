@@ -18,5 +18,5 @@ public sealed record GameBalance(FlowPrices Prices, int InitialDiamonds, string 
     public const int DefaultReturnAbilityActivationLevel = 1;
 
     /// <summary>What a replay of a game under these values records of them.</summary>
-    public ReplaySettings ForReplay() => new(Prices, ReplaySettings.DigestOf(BlocksRangeText));
+    public ReplaySettings ForReplay() => ReplaySettings.Of(Prices, BlocksRangeText);
 }

@@ -7,6 +7,9 @@ namespace Quillmoor;
 /// </summary>
 public sealed record ReplaySettings(FlowPrices Prices, string BlocksRangeDigest)
 {
+    /// <summary>What a replay keeps of a game played by <paramref name="prices"/> with the range file <paramref name="blocksRangeText"/>.</summary>
+    public static ReplaySettings Of(FlowPrices prices, string blocksRangeText) => new(prices, DigestOf(blocksRangeText));
+
     /// <summary>The digest of a blocks range file's text: SHA-256 in hex, of the text with its line ends made "\n".</summary>
     public static string DigestOf(string blocksRangeText)
     {

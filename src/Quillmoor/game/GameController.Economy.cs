@@ -70,19 +70,16 @@ public sealed partial class GameController
     }
 
     /// <summary>
-    /// The balance values as the content and the remote configuration give them now, which a
-    /// recording is played with; the prices charged follow the remote values taken at game start.
+    /// The prices as the content and the remote configuration give them now, which a recording
+    /// is played with; the prices charged follow the remote values taken at game start.
     /// </summary>
-    internal GameBalance Balance => new(
-        new FlowPrices(
-            diamondsCostPerHammer,
-            RemoteConfig.GetHammerCostFactor(),
-            diamondsCostPerSwap,
-            RemoteConfig.GetSwapCostFactor(),
-            diamondsCostPerReturnBlock,
-            RemoteConfig.GetReturnAbilityActivationLevel()),
-        RemoteConfig.GetInitialDiamondsAmount(),
-        blocksRangeFile);
+    internal FlowPrices ConfiguredPrices => new(
+        diamondsCostPerHammer,
+        RemoteConfig.GetHammerCostFactor(),
+        diamondsCostPerSwap,
+        RemoteConfig.GetSwapCostFactor(),
+        diamondsCostPerReturnBlock,
+        RemoteConfig.GetReturnAbilityActivationLevel());
 
     /// <summary>The prices as the content and the remote values taken at game start give them.</summary>
     private FlowPrices Prices => new(diamondsCostPerHammer, hammerCostFactor, diamondsCostPerSwap, swapCostFactor, diamondsCostPerReturnBlock, returnAbilityActivationLevel);

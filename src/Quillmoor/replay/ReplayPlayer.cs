@@ -73,7 +73,7 @@ public sealed class ReplayPlayer : Component
             }
 
             Log.Info($"[ReplayPlayer] Playing a replay of {replay.Steps.Count} steps ({replay.Source})");
-            var settings = game.Balance.ForReplay();
+            var settings = ReplaySettings.Of(game.ConfiguredPrices, game.blocksRangeFile);
             if (settings != replay.Settings)
             {
                 // other prices or ranges make other games: the first board that differs will say where

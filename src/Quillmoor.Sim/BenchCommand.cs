@@ -18,7 +18,7 @@ internal static class BenchCommand
 {
     public static int Run(SimOptions options, IAnsiConsole console)
     {
-        var settings = SimSettings.Shipped();
+        var settings = ShippedBalance.Load();
         var runner = new SimRunner(settings, options.Bot);
         var counts = ThreadCounts(options.Threads);
         var perThread = options.Games;

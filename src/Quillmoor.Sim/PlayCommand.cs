@@ -11,7 +11,7 @@ internal static class PlayCommand
 {
     public static int Run(SimOptions options, IAnsiConsole console)
     {
-        var settings = SimSettings.Shipped();
+        var settings = ShippedBalance.Load();
         var runner = new SimRunner(settings, options.Bot);
         var (results, seconds) = ProgressRun.Run(console, runner, options.Games, options.Seed, options.Threads, options.Progress);
         var summary = RunSummary.Of(SimCommandLine.BotName(options.Bot), options.Seed, options.Threads, seconds, results);
@@ -32,7 +32,7 @@ internal static class PlayCommand
             {
                 var path = Path.Combine(folder, $"{name}-game-{game.Index}.replay.json");
                 ReplayFile.Write(path, runner.Record(options.Seed, game));
-                console.MarkupLineInterpolated($"replay of the {name} game (#{game.Index}, score {ScoresHelper.GetScoreText(game.Score).TrimEnd()}): {Path.GetFullPath(path)}");
+                console.MarkupLineInterpolated($"replay of the {name} game (#{game.Index}, score {ScoreText.Score(game.Score).TrimEnd()}): {Path.GetFullPath(path)}");
             }
         }
 

@@ -26,16 +26,17 @@ internal static class TuneCommand
         }
 
         var text = options.Range is { } file ? File.ReadAllText(file) : options.Write ? RangeTableRule.Text() : null;
-        if (text is not null && BlocksRangeReader.ReadRows(text) is null)
+        var reasons = new ReasonLog();
+        if (text is not null && BlocksRangeReader.ReadRows(text, reasons, options.Range is { } named ? Path.GetFileName(named) : BlocksRangeReader.FileName) is null)
         {
-            throw new InvalidOperationException($"'{options.Range}' is not a blocks range file (see the log line above)");
+            throw new InvalidOperationException($"'{options.Range}' is not a blocks range file: {string.Join("; ", reasons.Reasons)}");
         }
 
-        var settings = SimSettings.Shipped(text);
+        var settings = ShippedBalance.Load(text);
         var runner = new SimRunner(settings, options.Bot);
         var (results, seconds) = ProgressRun.Run(console, runner, options.Games, options.Seed, options.Threads, options.Progress, trackLevels: true);
         var summary = RunSummary.Of(SimCommandLine.BotName(options.Bot), options.Seed, options.Threads, seconds, results);
-        console.MarkupLineInterpolated($"range table: {options.Range ?? "the shipped blocks_range.json"} (digest {ReplaySettings.DigestOf(settings.BlocksRangeText)[..12]}); prices: hammer {settings.DiamondsCostPerHammer} + {settings.HammerCostFactor}/power, swap {settings.DiamondsCostPerSwap} + {settings.SwapCostFactor}/power, return {settings.DiamondsCostPerReturnBlock} + 3 x (opened - 12); {settings.InitialDiamonds} diamonds to start");
+        console.MarkupLineInterpolated($"range table: {options.Range ?? "the shipped blocks_range.json"} (digest {ReplaySettings.DigestOf(settings.BlocksRangeText)[..12]}); prices: hammer {settings.Prices.DiamondsCostPerHammer} + {settings.Prices.HammerCostFactor}/power, swap {settings.Prices.DiamondsCostPerSwap} + {settings.Prices.SwapCostFactor}/power, return {settings.Prices.DiamondsCostPerReturnBlock} + 3 x (opened - 12); {settings.InitialDiamonds} diamonds to start");
         Figures(console, summary, results);
         Levels(console, results);
         Economy(console, summary, results, settings);
@@ -65,7 +66,7 @@ internal static class TuneCommand
             .AddColumn(new TableColumn("level").RightAligned()).AddColumn(new TableColumn("games reaching it").RightAligned())
             .AddColumn(new TableColumn("median drops to reach it").RightAligned()).AddColumn(new TableColumn("p10 - p90").RightAligned());
         var top = results.Max(r => r.HighestPower);
-        for (var level = GameController.FirstLevel + 1; level <= top; level++)
+        for (var level = MilestoneRules.FirstLevel + 1; level <= top; level++)
         {
             var at = results.Where(r => r.ReachedAt![level] > 0).Select(r => (double)r.ReachedAt![level]).ToArray();
             if (at.Length == 0)
@@ -80,7 +81,7 @@ internal static class TuneCommand
         console.Write(table);
     }
 
-    private static void Economy(IAnsiConsole console, RunSummary summary, GameResult[] results, SimSettings settings)
+    private static void Economy(IAnsiConsole console, RunSummary summary, GameResult[] results, GameBalance settings)
     {
         var table = new Table().Title("diamonds per game")
             .AddColumn("figure").AddColumn(new TableColumn("median").RightAligned()).AddColumn(new TableColumn("mean").RightAligned())
@@ -102,9 +103,9 @@ internal static class TuneCommand
         {
             prices.AddRow(
                 N(count),
-                N(PriceRules.Hammer(settings.DiamondsCostPerHammer, settings.HammerCostFactor, count)),
-                N(PriceRules.Swap(settings.DiamondsCostPerSwap, settings.SwapCostFactor, count)),
-                N(PriceRules.ReturnBlock(settings.DiamondsCostPerReturnBlock, count)),
+                N(PriceRules.Hammer(settings.Prices.DiamondsCostPerHammer, settings.Prices.HammerCostFactor, count)),
+                N(PriceRules.Swap(settings.Prices.DiamondsCostPerSwap, settings.Prices.SwapCostFactor, count)),
+                N(PriceRules.ReturnBlock(settings.Prices.DiamondsCostPerReturnBlock, count)),
                 N(PriceRules.DoubleBlock(count)),
                 N(PriceRules.NewBlockReward(count)));
         }
@@ -117,14 +118,14 @@ internal static class TuneCommand
     {
         for (var folder = new DirectoryInfo(Environment.CurrentDirectory); folder is not null; folder = folder.Parent)
         {
-            var candidate = Path.Combine(folder.FullName, "src", "Quillmoor", "content", GameContent.BlocksRangeFileName);
+            var candidate = Path.Combine(folder.FullName, "src", "Quillmoor", "content", BlocksRangeReader.FileName);
             if (File.Exists(candidate))
             {
                 return candidate;
             }
         }
 
-        throw new InvalidOperationException($"no src/Quillmoor/content/{GameContent.BlocksRangeFileName} in this folder or above it; run --write from the checkout");
+        throw new InvalidOperationException($"no src/Quillmoor/content/{BlocksRangeReader.FileName} in this folder or above it; run --write from the checkout");
     }
 
     private static string N(double value) => value.ToString(value == Math.Floor(value) ? "N0" : "N1", CultureInfo.InvariantCulture);

@@ -4,7 +4,7 @@ using Quillmoor.Sim.Run;
 namespace Quillmoor.Sim.Bots;
 
 /// <summary>Drops into a column picked at random among those that take the block, and strikes a random block.</summary>
-internal sealed class RandomBot(SimRandom random) : IBot
+internal sealed class RandomBot(SeededRandom random) : IBot
 {
     public int ChooseColumn(BoardModel board, int next, int following, int except = -1)
     {

@@ -22,12 +22,12 @@ internal sealed class SimGame : IGameFlowStage
     /// <summary>The free starting block of a new game.</summary>
     public const int StartingPower = 1;
 
-    private readonly SimSettings settings;
+    private readonly GameBalance settings;
     private readonly GameFlow flow;
     private readonly BoardModel board = new();
     private readonly BoardModel scratch = new();
-    private readonly SimRandom draws = new(0);
-    private readonly SimRandom botRandom = new(0);
+    private readonly SeededRandom draws = new(0);
+    private readonly SeededRandom botRandom = new(0);
     private readonly IBot bot;
     private readonly List<FlowPopup> popups = new(8);
     private readonly int[,] grid = new int[BoardModel.DefaultRows, BoardModel.DefaultColumns];
@@ -41,10 +41,10 @@ internal sealed class SimGame : IGameFlowStage
     private bool finished;
     private int returnedFrom = -1;
 
-    public SimGame(SimSettings settings, BotKind kind)
+    public SimGame(GameBalance settings, BotKind kind)
     {
         this.settings = settings;
-        flow = new GameFlow(this) { Prices = settings.Prices };
+        flow = new GameFlow(this, SilentRulesLog.Instance) { Prices = settings.Prices };
         flow.ParseBlocksRangeFile(settings.BlocksRangeText);
         bot = kind switch
         {
@@ -205,7 +205,7 @@ internal sealed class SimGame : IGameFlowStage
         popups.RemoveAt(popups.Count - 1);
         switch (popup.Id)
         {
-            case PopupIds.BlockPresent:
+            case FlowPopupIds.BlockPresent:
                 diamonds = SaturatingAdd(diamonds, popup.Value);
                 result.DiamondsEarned += popup.Value;
 
@@ -213,7 +213,7 @@ internal sealed class SimGame : IGameFlowStage
                 flow.RemoveRetiredIfAny();
                 Stepped(ReplayInput.CLAIM);
                 break;
-            case PopupIds.DoubleBlock:
+            case FlowPopupIds.DoubleBlock:
                 if (diamonds >= popup.Value + flow.HammerCost && flow.Double(popup.Power))
                 {
                     Spend(popup.Value);
@@ -227,17 +227,17 @@ internal sealed class SimGame : IGameFlowStage
                 }
 
                 break;
-            case PopupIds.BlockEliminated:
+            case FlowPopupIds.BlockEliminated:
                 flow.EliminationClosed();
                 Stepped(ReplayInput.CLOSE);
                 break;
-            case PopupIds.GameOverAd:
+            case FlowPopupIds.GameOverAd:
                 // the video is always watched
                 result.Continues++;
                 flow.Continue();
                 Stepped(ReplayInput.CONTINUE);
                 break;
-            case PopupIds.OutMoves:
+            case FlowPopupIds.OutMoves:
                 AnswerOutOfMoves();
                 break;
             default:

@@ -22,7 +22,7 @@ internal static class SummaryTable
             .AddColumn(new TableColumn("p90").RightAligned())
             .AddColumn(new TableColumn("p99").RightAligned())
             .AddColumn(new TableColumn("max").RightAligned());
-        Row(table, "score", summary.Score, static v => ScoresHelper.GetScoreText(Math.Round(v)).TrimEnd());
+        Row(table, "score", summary.Score, static v => ScoreText.Score(Math.Round(v)).TrimEnd());
         Row(table, "highest power", summary.HighestPower, Whole);
         Row(table, "drops per game", summary.Drops, Whole);
         Row(table, "eliminations", summary.Eliminations, Whole);

@@ -9,7 +9,7 @@ namespace Quillmoor.Sim.Run;
 /// next game number until none is left; game i always plays from the seed of (run seed, i) and
 /// its result lands at position i, so the run's results do not depend on the threads.
 /// </summary>
-internal sealed class SimRunner(SimSettings settings, BotKind bot)
+internal sealed class SimRunner(GameBalance settings, BotKind bot)
 {
     private int done;
 

@@ -33,7 +33,7 @@ public sealed class GameContent
     public string? LoadBlocksRangeText()
     {
         var text = ReadText(BlocksRangeFileName);
-        return text is not null && BlocksRangeReader.ReadRows(text) is not null ? text : null;
+        return text is not null && BlocksRangeReader.ReadRows(text, PlatformRulesLog.Instance) is not null ? text : null;
     }
 
     /// <summary>The block style entries in file order; empty (logged) when the file is missing or broken.</summary>

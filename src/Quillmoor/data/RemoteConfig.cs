@@ -1,6 +1,7 @@
 using Platform.Device;
 using Platform.Hosting;
 using Platform.Sdk.RemoteConfig;
+using Quillmoor;
 
 /// <summary>
 /// A few balance values that the remote configuration can change without a new build, each
@@ -25,10 +26,10 @@ public static class RemoteConfig
     private static readonly Dictionary<string, object> Defaults = new()
     {
         [CohortNameKey] = "default",
-        [InitialDiamondsAmountKey] = 500,
-        [HammerCostFactorKey] = 5,
-        [SwapCostFactorKey] = 5,
-        [ReturnAbilityActivationLevelKey] = 1,
+        [InitialDiamondsAmountKey] = GameBalance.DefaultInitialDiamonds,
+        [HammerCostFactorKey] = GameBalance.DefaultHammerCostFactor,
+        [SwapCostFactorKey] = GameBalance.DefaultSwapCostFactor,
+        [ReturnAbilityActivationLevelKey] = GameBalance.DefaultReturnAbilityActivationLevel,
         [DifficultKey] = "easy",
         [InterstitialPeriodKey] = 180,
         [NextBlockDisplayKey] = true,

@@ -69,7 +69,19 @@ public sealed partial class GameController
         }
     }
 
-    /// <summary>The prices as the content and the remote values give them now.</summary>
+    /// <summary>
+    /// The prices as the content and the remote configuration give them now, which a recording
+    /// is played with; the prices charged follow the remote values taken at game start.
+    /// </summary>
+    internal FlowPrices ConfiguredPrices => new(
+        diamondsCostPerHammer,
+        RemoteConfig.GetHammerCostFactor(),
+        diamondsCostPerSwap,
+        RemoteConfig.GetSwapCostFactor(),
+        diamondsCostPerReturnBlock,
+        RemoteConfig.GetReturnAbilityActivationLevel());
+
+    /// <summary>The prices as the content and the remote values taken at game start give them.</summary>
     private FlowPrices Prices => new(diamondsCostPerHammer, hammerCostFactor, diamondsCostPerSwap, swapCostFactor, diamondsCostPerReturnBlock, returnAbilityActivationLevel);
 
     private bool HasEnoughDiamonds(int price) => Profile.Current.Diamonds >= price;

@@ -6,9 +6,9 @@ namespace Quillmoor;
 /// <summary>Reached powers and their milestones: a new power, its second copy, and the removal of retired powers.</summary>
 public sealed partial class GameController
 {
-    public const int FirstLevel = 8;
-    public const int PendingState = 1;
-    public const int SettledState = 2;
+    public const int FirstLevel = MilestoneRules.FirstLevel;
+    public const int PendingState = MilestoneRules.PendingState;
+    public const int SettledState = MilestoneRules.SettledState;
     public const float EliminationDelayAfterDouble = 0.3f;
 
     /// <summary>

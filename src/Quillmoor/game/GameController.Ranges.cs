@@ -3,9 +3,9 @@ namespace Quillmoor;
 /// <summary>The blocks range file: which powers the next blocks are drawn from at each level.</summary>
 public sealed partial class GameController
 {
-    public const string NumKey = "num";
-    public const string StartKey = "start";
-    public const string FinishKey = "finish";
+    public const string NumKey = BlocksRangeTable.NumKey;
+    public const string StartKey = BlocksRangeTable.StartKey;
+    public const string FinishKey = BlocksRangeTable.FinishKey;
 
     // authored setting: the text of the blocks range file
     internal string blocksRangeFile = string.Empty;

@@ -28,7 +28,7 @@ public sealed partial class GameController : SingletonComponent<GameController>,
     private FirebaseWrapper? firebase;
     private AppsFlyerInit? appsflyer;
 
-    public GameController() => flow = new GameFlow(this);
+    public GameController() => flow = new GameFlow(this, PlatformRulesLog.Instance);
 
     public event ChangeValueHandler? HighScoreChange;
 

@@ -4,12 +4,12 @@ namespace Quillmoor;
 public static class PopupIds
 {
     public const string StartGame = "start_game";
-    public const string GameOver = "game_over";
-    public const string GameOverAd = "game_over_ad";
-    public const string OutMoves = "out_moves";
-    public const string BlockPresent = "block_present";
-    public const string DoubleBlock = "double_block";
-    public const string BlockEliminated = "block_eliminated";
+    public const string GameOver = FlowPopupIds.GameOver;
+    public const string GameOverAd = FlowPopupIds.GameOverAd;
+    public const string OutMoves = FlowPopupIds.OutMoves;
+    public const string BlockPresent = FlowPopupIds.BlockPresent;
+    public const string DoubleBlock = FlowPopupIds.DoubleBlock;
+    public const string BlockEliminated = FlowPopupIds.BlockEliminated;
     public const string AdBreak = "ad_break";
     public const string Rewarded = "rewarded";
     public const string UnavailableRewarded = "unavailable_rewarded";

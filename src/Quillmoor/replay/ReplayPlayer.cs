@@ -73,10 +73,11 @@ public sealed class ReplayPlayer : Component
             }
 
             Log.Info($"[ReplayPlayer] Playing a replay of {replay.Steps.Count} steps ({replay.Source})");
-            if (ReplaySettings.Of(game) != replay.Settings)
+            var settings = ReplaySettings.Of(game.ConfiguredPrices, game.blocksRangeFile);
+            if (settings != replay.Settings)
             {
                 // other prices or ranges make other games: the first board that differs will say where
-                Log.Warning($"[ReplayPlayer] The replay was played with {replay.Settings}; this game plays with {ReplaySettings.Of(game)}");
+                Log.Warning($"[ReplayPlayer] The replay was played with {replay.Settings}; this game plays with {settings}");
             }
         }
 

@@ -105,7 +105,7 @@ public sealed class ReplayRecording : Component
     /// </summary>
     private void Begin(GameController game, Board target, IBoardGameFlow flow, BoardData? going)
     {
-        var settings = ReplaySettings.Of(game);
+        var settings = ReplaySettings.Of(game.ConfiguredPrices, game.blocksRangeFile);
         var seed = World.Random.Seed is { } s ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
         var diamonds = (int)game.GetDiamondsAmount();
         board = target;

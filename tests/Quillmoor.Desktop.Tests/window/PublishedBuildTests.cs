@@ -27,7 +27,7 @@ public sealed class PublishedBuildTests : IClassFixture<TestDisplay>, IDisposabl
     [DisplayFact]
     public void ThePublishedBuildPlaysASimulatorsGameBackWithEveryBoardAsRecorded()
     {
-        var settings = SimSettings.Shipped();
+        var settings = ShippedBalance.Load();
         var runner = new SimRunner(settings, BotKind.Greedy);
         var (games, _) = runner.Run(30, seed: 2, threads: 4);
         var shortest = games.Where(g => g.Eliminations > 0 && g.Doubles > 0 && g.Hammers > 0).OrderBy(g => g.Drops).First();

@@ -14,7 +14,7 @@ public class ShippedBlocksRangeTests
         var text = GameContent.Shipped.LoadBlocksRangeText();
         Assert.Empty(log.Errors);
         Assert.NotNull(text);
-        return BlocksRangeReader.ReadRows(text)!;
+        return BlocksRangeReader.ReadRows(text, PlatformRulesLog.Instance)!;
     }
 
     public static TheoryData<int> Levels()

@@ -19,7 +19,7 @@ namespace Quillmoor.Tests.Sim;
 /// </summary>
 public class FlowAgreementTests
 {
-    private static readonly SimSettings Settings = SimSettings.Shipped();
+    private static readonly GameBalance Settings = ShippedBalance.Load();
 
     private static readonly FieldInfo ActivePopups =
         typeof(PopupManager).GetField("activePopups", BindingFlags.NonPublic | BindingFlags.Instance)

@@ -10,12 +10,12 @@ namespace Quillmoor.Tests.Sim;
 /// </summary>
 internal sealed class PopupGameWithRanges : IDisposable
 {
-    public PopupGameWithRanges(SimSettings settings)
+    public PopupGameWithRanges(GameBalance settings)
     {
         Fixture = new GameFixture(record => record.Diamonds = settings.InitialDiamonds, ranges: settings.BlocksRangeText, start: false);
-        Fixture.Game.diamondsCostPerHammer = settings.DiamondsCostPerHammer;
-        Fixture.Game.diamondsCostPerSwap = settings.DiamondsCostPerSwap;
-        Fixture.Game.diamondsCostPerReturnBlock = settings.DiamondsCostPerReturnBlock;
+        Fixture.Game.diamondsCostPerHammer = settings.Prices.DiamondsCostPerHammer;
+        Fixture.Game.diamondsCostPerSwap = settings.Prices.DiamondsCostPerSwap;
+        Fixture.Game.diamondsCostPerReturnBlock = settings.Prices.DiamondsCostPerReturnBlock;
         Fixture.AdProvider.RewardedReady = false;
         Fixture.AdProvider.InterstitialReady = false;
         var layer = Fixture.Popups.Element;

@@ -13,7 +13,7 @@ public class RecordedGameTests
     [Fact]
     public void AGamePlayedWithEveryPowerUpIsRecordedAndPlaysBackTheSame()
     {
-        var settings = SimSettings.Shipped();
+        var settings = ShippedBalance.Load();
         Replay recorded;
         using (var game = Fixture(settings))
         {
@@ -62,7 +62,7 @@ public class RecordedGameTests
         Assert.Equal(recorded.Steps.Count, player.StepsPlayed);
     }
 
-    private static GameFixture Fixture(SimSettings settings)
+    private static GameFixture Fixture(GameBalance settings)
     {
         var game = new GameFixture(record => record.Diamonds = 2000, ranges: settings.BlocksRangeText, start: false);
         game.AdProvider.RewardedReady = false;

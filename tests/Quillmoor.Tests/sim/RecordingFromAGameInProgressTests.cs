@@ -13,7 +13,7 @@ public class RecordingFromAGameInProgressTests
     [Fact]
     public void ASavedGameIsRecordedFromWhereItStandsAndPlaysBackFromThere()
     {
-        var settings = SimSettings.Shipped();
+        var settings = ShippedBalance.Load();
         var saved = new int[BoardData.ROWS, BoardData.COLUMNS];
         saved[0, 0] = 3;
         saved[0, 1] = 5;
@@ -63,7 +63,7 @@ public class RecordingFromAGameInProgressTests
         Assert.Equal(recorded.Steps[^1].Score, again.Record.score);
     }
 
-    private static GameFixture Fixture(SimSettings settings, Action<PlayerProfile.Data> prepare)
+    private static GameFixture Fixture(GameBalance settings, Action<PlayerProfile.Data> prepare)
     {
         var game = new GameFixture(prepare, ranges: settings.BlocksRangeText, start: false);
         game.AdProvider.RewardedReady = false;

@@ -64,6 +64,29 @@ public class SimCommandLineTests
     }
 
     [Fact]
+    public void TuneRefusesARangeFileThatIsNoneWithTheReasonAndExitCode1()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "quillmoor-range-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, """{ "blocks": [ { "num": 8, "start": "one", "finish": 6 } ] }""");
+        try
+        {
+            var console = new TestConsole();
+            using var error = new StringWriter();
+
+            var code = Program.Run(["tune", "--range", file, "--games", "1", "--no-progress"], console, error);
+
+            Assert.Equal(1, code);
+            Assert.Equal(
+                $"{SimCommandLine.Name}: '{file}' is not a blocks range file: [GameContent] {Path.GetFileName(file)}: row 0 has \"start\" \"one\", which is not a whole number",
+                error.ToString().TrimEnd());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void HelpShowsTheUsageAndExits0()
     {
         var console = new TestConsole();

@@ -22,7 +22,7 @@ public class SimReplayPlaybackTests
     [InlineData("random", 2)]
     public void ASimulatedGamePlaysBackThroughTheGameWithTheSameBoardAfterEveryStep(string bot, long seed)
     {
-        var settings = SimSettings.Shipped();
+        var settings = ShippedBalance.Load();
         var replay = ShortestGameWithEveryAnswer(settings, Quillmoor.Sim.Options.SimCommandLine.ParseBot(bot), seed);
 
         using var game = Fixture(settings, replay);
@@ -40,7 +40,7 @@ public class SimReplayPlaybackTests
     [Fact]
     public void ARecordingOfThePlaybackIsTheSimulatorsReplayAgain()
     {
-        var settings = SimSettings.Shipped();
+        var settings = ShippedBalance.Load();
         var replay = ShortestGameWithEveryAnswer(settings, BotKind.Greedy, 3);
         using var game = Fixture(settings, replay);
         var player = PlayerIn(game, replay);
@@ -63,7 +63,7 @@ public class SimReplayPlaybackTests
     [Fact]
     public void APlaybackWhoseDrawsDifferStopsAtTheFirstBoardThatDiffers()
     {
-        var settings = SimSettings.Shipped();
+        var settings = ShippedBalance.Load();
         var replay = ShortestGameWithEveryAnswer(settings, BotKind.Greedy, 1);
 
         // the second block of the game is another one than the one the simulator drew
@@ -84,10 +84,10 @@ public class SimReplayPlaybackTests
     [Fact]
     public void APlaybackUnderOtherPricesSaysSoBeforeItStarts()
     {
-        var settings = SimSettings.Shipped();
+        var settings = ShippedBalance.Load();
         var replay = ShortestGameWithEveryAnswer(settings, BotKind.Greedy, 1);
         using var game = Fixture(settings, replay);
-        game.Game.diamondsCostPerHammer = settings.DiamondsCostPerHammer + 1;
+        game.Game.diamondsCostPerHammer = settings.Prices.DiamondsCostPerHammer + 1;
         var player = PlayerIn(game, replay);
         game.Start();
         game.Host.Step();
@@ -97,12 +97,12 @@ public class SimReplayPlaybackTests
     }
 
     /// <summary>A game with the simulator's content and prices and the replay's starting balance, not started yet.</summary>
-    private static GameFixture Fixture(SimSettings settings, Replay replay)
+    private static GameFixture Fixture(GameBalance settings, Replay replay)
     {
         var game = new GameFixture(record => record.Diamonds = replay.Start.Diamonds, ranges: settings.BlocksRangeText, start: false);
-        game.Game.diamondsCostPerHammer = settings.DiamondsCostPerHammer;
-        game.Game.diamondsCostPerSwap = settings.DiamondsCostPerSwap;
-        game.Game.diamondsCostPerReturnBlock = settings.DiamondsCostPerReturnBlock;
+        game.Game.diamondsCostPerHammer = settings.Prices.DiamondsCostPerHammer;
+        game.Game.diamondsCostPerSwap = settings.Prices.DiamondsCostPerSwap;
+        game.Game.diamondsCostPerReturnBlock = settings.Prices.DiamondsCostPerReturnBlock;
 
         // a playback watches no videos: the continue goes on as it does when none is ready
         game.AdProvider.RewardedReady = false;
@@ -121,7 +121,7 @@ public class SimReplayPlaybackTests
     }
 
     /// <summary>Of a short run, the game with the fewest steps among those that use every answer, recorded.</summary>
-    private static Replay ShortestGameWithEveryAnswer(SimSettings settings, BotKind bot, long seed)
+    private static Replay ShortestGameWithEveryAnswer(GameBalance settings, BotKind bot, long seed)
     {
         var runner = new SimRunner(settings, bot);
         var (results, _) = runner.Run(40, seed, threads: 4);

@@ -7,7 +7,7 @@ namespace Quillmoor.Tests.Sim;
 /// <summary>A run's results depend on its seed and the games' numbers alone, never on the threads that played them.</summary>
 public class SimRunTests
 {
-    private static readonly SimSettings Settings = SimSettings.Shipped();
+    private static readonly GameBalance Settings = ShippedBalance.Load();
 
     public static TheoryData<string, int, int> BotsAndThreads() => new()
     {
@@ -60,7 +60,7 @@ public class SimRunTests
             Assert.True(g.Score > 0);
             Assert.InRange(g.HighestPower, GameController.FirstLevel, BoardModel.MaxPowerNumber);
             Assert.True(g.DiamondsLeft >= 0, $"game {g.Index} spent more diamonds than it had");
-            Assert.Equal(SimSettingsInitial() + g.DiamondsEarned - g.DiamondsSpent, g.DiamondsLeft);
+            Assert.Equal(InitialDiamonds() + g.DiamondsEarned - g.DiamondsSpent, g.DiamondsLeft);
         });
     }
 
@@ -78,7 +78,7 @@ public class SimRunTests
         Assert.True(Median(BotKind.LookAhead, 6) > random, "looking ahead does no better than random drops");
     }
 
-    private static int SimSettingsInitial() => Settings.InitialDiamonds;
+    private static int InitialDiamonds() => Settings.InitialDiamonds;
 
     private static string Describe(GameResult g) =>
         $"{g.Index} {g.Seed} {g.Score} {g.HighestPower} {g.Drops} {g.Eliminations} {g.DiamondsEarned} {g.DiamondsSpent} {g.DiamondsLeft} {g.Hammers} {g.Doubles} {g.Continues} {g.Capped}";

@@ -14,7 +14,7 @@ public class TripledRewardPlaybackTests
     [Fact]
     public void ATripledRewardInAReplayPaysThreeTimesTheRewardOnPlaybackAndThePlaybackGoesOn()
     {
-        var settings = SimSettings.Shipped();
+        var settings = ShippedBalance.Load();
         var runner = new SimRunner(settings, BotKind.Random);
         var (results, _) = runner.Run(20, 4, threads: 4);
         var chosen = results.Where(r => r.DiamondsEarned > 0).MinBy(r => r.Drops);
@@ -28,9 +28,9 @@ public class TripledRewardPlaybackTests
         var replay = recorded with { Steps = steps };
 
         using var game = new GameFixture(record => record.Diamonds = replay.Start.Diamonds, ranges: settings.BlocksRangeText, start: false);
-        game.Game.diamondsCostPerHammer = settings.DiamondsCostPerHammer;
-        game.Game.diamondsCostPerSwap = settings.DiamondsCostPerSwap;
-        game.Game.diamondsCostPerReturnBlock = settings.DiamondsCostPerReturnBlock;
+        game.Game.diamondsCostPerHammer = settings.Prices.DiamondsCostPerHammer;
+        game.Game.diamondsCostPerSwap = settings.Prices.DiamondsCostPerSwap;
+        game.Game.diamondsCostPerReturnBlock = settings.Prices.DiamondsCostPerReturnBlock;
         game.AdProvider.RewardedReady = false;
         var element = new Platform.UI.Element("ReplayPlayer");
         var player = element.AddComponent<ReplayPlayer>();

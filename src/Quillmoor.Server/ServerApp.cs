@@ -48,9 +48,11 @@ internal static class ServerApp
         services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
         services.AddOpenApi(o =>
         {
+            o.AddDocumentTransformer<ApiDocument>();
             var bearer = new BearerSessions();
             o.AddDocumentTransformer(bearer);
             o.AddOperationTransformer(bearer);
+            o.AddOperationTransformer<ErrorResponses>();
         });
         services.AddServerRateLimits();
 

@@ -53,7 +53,7 @@ public static class Program
                 }
                 catch (Exception e) when (SettingsCheck.MistakeOf(e) is { } mistake)
                 {
-                    // a setting from a source the first check does not read, such as appsettings.json
+                    // a setting from a source the first check does not read: the framework's own variables (RateLimits__SignInPerMinute)
                     Console.Error.WriteLine($"{AppName}: {mistake}");
                     return 2;
                 }

@@ -60,10 +60,12 @@ internal sealed class ServerCommandLine
             return new ServerCommandLine(null, null, false, result.Errors[0].Message);
         }
 
-        // the environment first, so that the command line, later, wins
+        // the environment first, so that the command line, later, wins; an option's own variable
+        // wins over the same key spelt out (QUILLMOOR_SERVER_Server__DataDir)
         var given = environment
-            .Where(v => v.Key.StartsWith(ServerOptions.VariablePrefix, StringComparison.Ordinal) && !string.IsNullOrEmpty(v.Value))
-            .OrderBy(v => v.Key, StringComparer.Ordinal)
+            .Where(v => v.Key.Length > ServerOptions.VariablePrefix.Length && v.Key.StartsWith(ServerOptions.VariablePrefix, StringComparison.Ordinal) && !string.IsNullOrEmpty(v.Value))
+            .OrderBy(v => IsOptionVariable(v.Key))
+            .ThenBy(v => v.Key, StringComparer.Ordinal)
             .Select(v => new GivenSetting(KeyOfVariable(v.Key), v.Value!, v.Key))
             .ToList();
         for (var i = 0; i < symbols.Length; i++)
@@ -106,6 +108,9 @@ internal sealed class ServerCommandLine
         text.WriteLine($"  {ServerOptions.VariablePrefix}RateLimits__SignInPerMinute (default 30) and {ServerOptions.VariablePrefix}RateLimits__SubmitsPerMinute (default 60).");
         return text.ToString();
     }
+
+    private static bool IsOptionVariable(string variable) =>
+        variable == ServerOptions.HttpsCertPasswordVariable || ServerOptions.All.Any(o => o.Variable == variable);
 
     /// <summary>QUILLMOOR_SERVER_DATA_DIR is Server:DataDir; QUILLMOOR_SERVER_RateLimits__SignInPerMinute is RateLimits:SignInPerMinute.</summary>
     private static string KeyOfVariable(string variable)

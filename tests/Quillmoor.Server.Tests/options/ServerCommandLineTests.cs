@@ -89,19 +89,22 @@ public sealed class ServerCommandLineTests : IDisposable
     }
 
     [Fact]
-    public void The_rate_limits_and_the_certificate_password_come_from_the_environment()
+    public void The_rate_limits_and_the_certificate_password_come_from_the_environment_and_an_options_own_variable_wins()
     {
         var environment = new Dictionary<string, string?>
         {
             ["QUILLMOOR_SERVER_RateLimits__SignInPerMinute"] = "7",
             ["QUILLMOOR_SERVER_HTTPS_CERT_PASSWORD"] = "Cp-1",
             ["OTHER_RateLimits__SignInPerMinute"] = "0",
+            ["QUILLMOOR_SERVER_Server__Redis"] = "nowhere",
+            ["QUILLMOOR_SERVER_REDIS"] = "127.0.0.1:6379",
         };
 
         var command = ServerCommandLine.Parse(["--data-dir", temp.Path], environment);
 
         Assert.Null(command.Error);
         Assert.Equal("Cp-1", command.Settings!.HttpsCertPassword);
+        Assert.Equal("127.0.0.1:6379", command.Settings.Redis);
         var configuration = new ConfigurationBuilder().Add(command.Given!).Build();
         Assert.Equal(7, configuration.GetSection("RateLimits").Get<RateLimitSettings>()!.SignInPerMinute);
         Assert.DoesNotContain("Cp-1", command.Settings.ToString(), StringComparison.Ordinal);

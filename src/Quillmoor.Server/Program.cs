@@ -13,14 +13,14 @@ public static class Program
     /// <summary>Exit codes: 0 stopped cleanly, 1 could not start, 2 a mistake in the options.</summary>
     public static async Task<int> Main(string[] args)
     {
-        var command = ServerCommandLine.Parse(args, Environment.GetEnvironmentVariable);
+        var command = ServerCommandLine.Parse(args, ServerCommandLine.ProcessEnvironment());
         if (command.HelpRequested)
         {
             Console.Out.Write(ServerCommandLine.Usage());
             return 0;
         }
 
-        if (command.Settings is not { } settings)
+        if (command is not { Settings: { } settings, Given: { } given })
         {
             Console.Error.WriteLine($"{AppName}: {command.Error}");
             Console.Error.Write(ServerCommandLine.Usage());
@@ -44,17 +44,23 @@ public static class Program
 
         await using (backend.ConfigureAwait(false))
         {
-            var app = ServerApp.Build(settings, backend);
+            var app = ServerApp.Build(given, backend);
             await using (app.ConfigureAwait(false))
             {
                 try
                 {
                     await app.StartAsync().ConfigureAwait(false);
                 }
+                catch (Exception e) when (SettingsCheck.MistakeOf(e) is { } mistake)
+                {
+                    // a setting from a source the first check does not read: the framework's own variables (RateLimits__SignInPerMinute)
+                    Console.Error.WriteLine($"{AppName}: {mistake}");
+                    return 2;
+                }
                 catch (IOException e)
                 {
                     // Kestrel reports a taken or unusable address this way
-                    Console.Error.WriteLine($"{AppName}: cannot listen on {string.Join(' ', settings.Urls)}: {e.Message}");
+                    Console.Error.WriteLine($"{AppName}: cannot listen on {string.Join(' ', settings.Addresses())}: {e.Message}");
                     return 1;
                 }
 

@@ -1,6 +1,8 @@
+using System.Security.Cryptography.X509Certificates;
 using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Http.Json;
 using Microsoft.Extensions.Logging.Console;
+using Microsoft.Extensions.Options;
 using Prometheus;
 using Quillmoor.Backend;
 using Quillmoor.Server.Api;
@@ -18,16 +20,19 @@ internal static class ServerApp
     public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(15);
 
     /// <summary>
-    /// Builds the server around an opened backend. <paramref name="configure"/> lets tests put
-    /// the framework's in-memory server in place of Kestrel or change a setting.
+    /// Builds the server around an opened backend, with the settings <paramref name="given"/> on
+    /// the command line and in the environment; they are checked again when it starts.
+    /// <paramref name="configure"/> lets tests put the framework's in-memory server in place of
+    /// Kestrel or change a setting.
     /// </summary>
-    public static WebApplication Build(ServerSettings settings, GameBackend backend, Action<WebApplicationBuilder>? configure = null)
+    public static WebApplication Build(GivenSettings given, GameBackend backend, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.Configuration.AddEnvironmentVariables("QUILLMOOR_SERVER_");
+        ((IConfigurationBuilder)builder.Configuration).Add(given);
         ConfigureLogging(builder.Logging);
         configure?.Invoke(builder);
-        ConfigureKestrel(builder, settings);
+        builder.Services.AddServerSettings();
+        ConfigureKestrel(builder);
 
         var services = builder.Services;
         services.AddSingleton(backend);
@@ -43,12 +48,13 @@ internal static class ServerApp
         services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
         services.AddOpenApi(o =>
         {
+            o.AddDocumentTransformer<ApiDocument>();
             var bearer = new BearerSessions();
             o.AddDocumentTransformer(bearer);
             o.AddOperationTransformer(bearer);
+            o.AddOperationTransformer<ErrorResponses>();
         });
-        var limits = builder.Configuration.GetSection(RateLimitSettings.Section).Get<RateLimitSettings>() ?? new RateLimitSettings();
-        services.AddServerRateLimits(limits);
+        services.AddServerRateLimits();
 
         var app = builder.Build();
         Wire(app);
@@ -72,15 +78,19 @@ internal static class ServerApp
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
     }
 
-    private static void ConfigureKestrel(WebApplicationBuilder builder, ServerSettings settings)
+    private static void ConfigureKestrel(WebApplicationBuilder builder)
     {
-        builder.WebHost.UseUrls([.. settings.Urls]);
+        // the addresses as given; the check at start refuses bad ones before Kestrel reads them
+        var addresses = builder.Configuration.GetSection(ServerOptions.Section).Get<ServerSettings>() ?? new ServerSettings();
+        builder.WebHost.UseUrls([.. addresses.Addresses()]);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = BodyLimit.MaxBytes;
-            if (settings.Certificate is { } certificate)
+            var settings = kestrel.ApplicationServices.GetRequiredService<IOptions<ServerSettings>>().Value;
+            if (settings.HttpsCert is { } file)
             {
+                var certificate = X509CertificateLoader.LoadPkcs12FromFile(file, settings.HttpsCertPassword);
                 kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
             }
         });

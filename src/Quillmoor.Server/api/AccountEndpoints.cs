@@ -12,13 +12,28 @@ internal static class AccountEndpoints
     {
         var accounts = v1.MapGroup("/accounts").WithTags("Accounts").RequireRateLimiting(RateLimits.SignIn);
         accounts.MapPost("/register", Register).WithName("Register")
-            .WithSummary("Registers a user-name account and logs it in.").Errors(400, 409, 429);
+            .WithSummary("Registers a user-name account and logs it in.")
+            .WithDescription("Makes a player with a user name, password and e-mail address and answers its first session: the player, its entity key, "
+                + "a bearer session token with its expiry and a refresh token. A taken name answers 409 with UsernameNotAvailable, a taken e-mail "
+                + "address 409 with EmailAddressNotAvailable. Limited per client address.")
+            .Errors(400, 409, 413, 415, 429);
         accounts.MapPost("/login", Login).WithName("Login")
-            .WithSummary("Logs in with a user name and password.").Errors(400, 401, 404, 429);
+            .WithSummary("Logs in with a user name and password.")
+            .WithDescription("Answers a session as registration does, with newlyCreated false. An unknown name answers 404 with AccountNotFound "
+                + "(the game then registers the same credentials); a wrong password 401 with InvalidUsernameOrPassword. Five failed logins in a row "
+                + "lock the name for a short while (429). Limited per client address.")
+            .Errors(400, 401, 404, 413, 415, 429);
         accounts.MapPost("/login-social", LoginWithSocial).WithName("LoginWithSocial")
-            .WithSummary("Logs in with a social access token, creating the player when asked.").Errors(400, 401, 404, 429);
+            .WithSummary("Logs in with a social access token, creating the player when asked.")
+            .WithDescription("Logs in the player linked to the social user of the access token; with createAccount a player is made when none is "
+                + "linked yet, and newlyCreated tells whether it was made now. Without createAccount a user with no player answers 404 with "
+                + "AccountNotFound; a dead access token answers 401. Limited per client address.")
+            .Errors(400, 401, 404, 413, 415, 429);
         accounts.MapPost("/refresh", Refresh).WithName("Refresh")
-            .WithSummary("Exchanges a refresh token, once, for a new session.").Errors(400, 401, 429);
+            .WithSummary("Exchanges a refresh token, once, for a new session.")
+            .WithDescription("Answers a new session and a new refresh token; the refresh token sent cannot be used again. A used or expired "
+                + "refresh token answers 401. Limited per client address.")
+            .Errors(400, 401, 413, 415, 429);
     }
 
     private static async Task<Ok<SessionGrant>> Register(RegisterBody body, GameBackend backend, CancellationToken cancellationToken)

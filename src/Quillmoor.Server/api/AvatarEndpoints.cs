@@ -12,6 +12,8 @@ internal static class AvatarEndpoints
     {
         v1.MapGet("/avatars/{playerId}.png", GetAvatar).WithName("GetAvatar").WithTags("Players")
             .WithSummary("The player's generated square avatar as PNG, size pixels a side.")
+            .WithDescription("size is 1 to 512, clamped, default 128. The same player always gets the same picture; leaderboard rows carry this "
+                + "address as avatarUrl. An unknown player answers 404.")
             .Produces(StatusCodes.Status200OK, contentType: "image/png").Errors(400, 404);
     }
 

@@ -12,9 +12,15 @@ internal static class EntityEndpoints
     {
         var objects = v1.MapGroup("/entities/{entityType}/{entityId}/objects").WithTags("Entity objects").WithMetadata(SessionRequired.Instance);
         objects.MapPut(string.Empty, SetObjects).WithName("SetObjects")
-            .WithSummary("Writes objects of the player's own entity.").Errors(400, 401, 403);
+            .WithSummary("Writes objects of the player's own entity.")
+            .WithDescription("An object of the same name is replaced. escapedDataObject is the object's JSON as text. Another player's entity "
+                + "answers 403. Answers 204 without a body.")
+            .Errors(400, 401, 403, 413, 415);
         objects.MapGet(string.Empty, GetObjects).WithName("GetObjects")
-            .WithSummary("Reads every object of the player's own entity.").Errors(400, 401, 403);
+            .WithSummary("Reads every object of the player's own entity.")
+            .WithDescription("With escapeObject true (the default) each object comes as escaped text in escapedDataObject; with false as the JSON "
+                + "itself in dataObject. Another player's entity answers 403.")
+            .Errors(400, 401, 403);
     }
 
     private static async Task<NoContent> SetObjects(string entityType, string entityId, SetObjectsBody body, HttpContext context, GameBackend backend)

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Quillmoor.Backend;
+using Quillmoor.Server.Http;
 
 namespace Quillmoor.Server.Api;
 
@@ -9,7 +10,12 @@ internal static partial class HealthEndpoints
     public static void MapHealth(this IEndpointRouteBuilder app)
     {
         app.MapGet("/healthz", Check).WithName("Health").WithTags("Operations")
-            .WithSummary("200 while the store answers, 503 while it does not.");
+            .WithSummary("200 while the store answers, 503 while it does not.")
+            .WithDescription("Asks the store for an answer and tells which store it is and how long the answer took. The cause of a failure "
+                + "goes to the server's log only, never to the caller.")
+            .Produces<HealthAnswer>(StatusCodes.Status200OK, "application/json")
+            .Produces<HealthAnswer>(StatusCodes.Status503ServiceUnavailable, "application/json")
+            .Produces<ErrorBody>(StatusCodes.Status500InternalServerError, "application/json");
     }
 
     private static async Task<JsonHttpResult<HealthAnswer>> Check(GameBackend backend, ILoggerFactory loggers, CancellationToken cancellationToken)

@@ -14,11 +14,17 @@ internal static class SocialEndpoints
     {
         var social = v1.MapGroup("/social").WithTags("Social network");
         social.MapPost("/sign-in", SignIn).WithName("SocialSignIn").RequireRateLimiting(RateLimits.SignIn)
-            .WithSummary("Signs a social account in (creating it when asked) and issues an access token.").Errors(400, 401, 404, 409, 429);
+            .WithSummary("Signs a social account in (creating it when asked) and issues an access token.")
+            .WithDescription("With createAccount the account is created when the name is free; a taken name answers 409. The access token is "
+                + "then used for login-social and for the users' calls. Limited per client address.")
+            .Errors(400, 401, 404, 409, 413, 415, 429);
         social.MapGet("/users/{id}", GetUser).WithName("GetSocialUser")
-            .WithSummary("A user by id, or the token's own user for 'me'; needs the access token.").Errors(401, 404);
+            .WithSummary("A user by id, or the token's own user for 'me'; needs the access token.")
+            .WithDescription("Takes the social access token as a bearer token (not a game session). An unknown user answers 404.")
+            .Errors(401, 404);
         social.MapGet("/users/{id}/picture", GetPicture).WithName("GetSocialUserPicture")
             .WithSummary("A user's square picture as PNG at the width and height asked for.")
+            .WithDescription("Each side is 1 to 512 pixels, clamped, default 100. type may be left out; only square is served. An unknown user answers 404.")
             .Produces(StatusCodes.Status200OK, contentType: "image/png").Errors(400, 404);
     }
 

@@ -3,7 +3,8 @@ namespace Quillmoor.Server.Limits;
 /// <summary>
 /// How many requests the rate limits let through per minute. The defaults suit players; a
 /// load test that logs many players in from one address raises them through configuration
-/// (QUILLMOOR_SERVER_RateLimits__SignInPerMinute and so on).
+/// (QUILLMOOR_SERVER_RateLimits__SignInPerMinute and so on). Each is at least 1, checked at
+/// start by <see cref="RateLimitValidation"/>.
 /// </summary>
 public sealed class RateLimitSettings
 {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Options;
 using Quillmoor.Backend;
 using Quillmoor.Server.Http;
 
@@ -15,10 +16,14 @@ internal static class RateLimits
     public const string SignIn = "sign-in";
     public const string Submits = "submits";
 
-    public static IServiceCollection AddServerRateLimits(this IServiceCollection services, RateLimitSettings settings)
+    public static IServiceCollection AddServerRateLimits(this IServiceCollection services)
     {
-        return services.AddRateLimiter(options =>
+        services.AddRateLimiter(_ => { });
+
+        // the limits come from the settings checked at start, each at least 1 a minute
+        services.AddOptions<RateLimiterOptions>().Configure<IOptions<RateLimitSettings>>((options, limits) =>
         {
+            var settings = limits.Value;
             options.AddPolicy(SignIn, context => RateLimitPartition.GetFixedWindowLimiter(
                 "address:" + (context.Connection.RemoteIpAddress?.ToString() ?? "unknown"),
                 _ => Window(settings.SignInPerMinute)));
@@ -40,11 +45,12 @@ internal static class RateLimits
                     ErrorAnswers.Body(BackendErrorCode.RateLimited, $"Too many requests; try again in {seconds} s")).ConfigureAwait(false);
             };
         });
+        return services;
     }
 
     private static FixedWindowRateLimiterOptions Window(int permits) => new()
     {
-        PermitLimit = Math.Max(1, permits),
+        PermitLimit = permits,
         Window = TimeSpan.FromMinutes(1),
         QueueLimit = 0,
     };

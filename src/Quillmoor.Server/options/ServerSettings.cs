@@ -1,25 +1,33 @@
-using System.Security.Cryptography.X509Certificates;
-
 namespace Quillmoor.Server.Options;
 
 /// <summary>
-/// How one server run is set up, checked and ready to use. The connection string and the
-/// certificate may hold secrets, so this type has no text form that shows them.
+/// How one server run is set up: the <see cref="ServerOptions.Section"/> section of the
+/// configuration, bound by the framework and checked by <see cref="ServerSettingsValidation"/>
+/// before anything opens. The connection string and the certificate's password may hold
+/// secrets, so the text form of this type shows neither.
 /// </summary>
 internal sealed class ServerSettings
 {
-    public required string DataDir { get; init; }
+    public string DataDir { get; set; } = DefaultDataDir();
 
-    public IReadOnlyList<string> Urls { get; init; } = [ServerOptions.DefaultUrls];
+    /// <summary>The addresses to listen on, separated by ';'.</summary>
+    public string Urls { get; set; } = ServerOptions.DefaultUrls;
 
     /// <summary>The PostgreSQL connection string, or null for the embedded database.</summary>
-    public string? Postgres { get; init; }
+    public string? Postgres { get; set; }
 
     /// <summary>The Redis endpoint as HOST:PORT, or null for ranks kept in this process.</summary>
-    public string? Redis { get; init; }
+    public string? Redis { get; set; }
 
-    /// <summary>The certificate for the https addresses, or null when every address is plain http.</summary>
-    public X509Certificate2? Certificate { get; init; }
+    /// <summary>The PFX certificate file for the https addresses, or null when every address is plain http.</summary>
+    public string? HttpsCert { get; set; }
 
-    public override string ToString() => $"data in {(Postgres is null ? DataDir : "PostgreSQL")}, listening on {string.Join(' ', Urls)}";
+    public string? HttpsCertPassword { get; set; }
+
+    public IReadOnlyList<string> Addresses() => Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    public override string ToString() => $"data in {(Postgres is null ? DataDir : "PostgreSQL")}, listening on {string.Join(' ', Addresses())}";
+
+    private static string DefaultDataDir() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Quillmoor", "server");
 }

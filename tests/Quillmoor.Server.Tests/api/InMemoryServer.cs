@@ -40,8 +40,8 @@ internal sealed class InMemoryServer : IAsyncDisposable
         var folder = new TempFolder();
         var backend = await GameBackend.OpenAsync((backendOptions ?? new BackendOptions()) with { DataDirectory = folder.Path });
         var log = new CapturedLog();
-        var settings = new ServerSettings { DataDir = folder.Path };
-        var app = ServerApp.Build(settings, backend, builder =>
+        var given = new GivenSettings([new GivenSetting(ServerOptions.DataDir.Key, folder.Path, ServerOptions.DataDir.Switch)]);
+        var app = ServerApp.Build(given, backend, builder =>
         {
             builder.WebHost.UseTestServer();
             builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
@@ -57,7 +57,18 @@ internal sealed class InMemoryServer : IAsyncDisposable
             builder.Logging.AddProvider(log);
             builder.Logging.SetMinimumLevel(LogLevel.Trace);
         });
-        await app.StartAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            await backend.DisposeAsync();
+            folder.Dispose();
+            throw;
+        }
+
         return new InMemoryServer(folder, backend, app, log);
     }
 

@@ -1,10 +1,22 @@
 using System.Net;
 using System.Net.Http.Json;
+using Microsoft.Extensions.Options;
 
 namespace Quillmoor.Server.Tests.Api;
 
 public sealed class RateLimitTests
 {
+    [Theory]
+    [InlineData("RateLimits:SignInPerMinute", "0", "RateLimits:SignInPerMinute: must be at least 1 request a minute, not 0")]
+    [InlineData("RateLimits:SubmitsPerMinute", "-3", "RateLimits:SubmitsPerMinute: must be at least 1 request a minute, not -3")]
+    [InlineData("RateLimits:SubmitsPerMinute", "ten", "RateLimits:SubmitsPerMinute: 'ten' is not a whole number of requests a minute")]
+    public async Task A_limit_below_one_stops_the_start_with_its_name_and_is_never_raised_quietly(string key, string value, string expected)
+    {
+        var failure = await Assert.ThrowsAsync<OptionsValidationException>(() => InMemoryServer.StartAsync(new Dictionary<string, string?> { [key] = value }));
+
+        Assert.Equal(expected, Assert.Single(failure.Failures));
+    }
+
     [Fact]
     public async Task Sign_ins_past_the_limit_of_an_address_wait_with_429_and_Retry_After()
     {

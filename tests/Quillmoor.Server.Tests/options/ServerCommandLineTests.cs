@@ -1,9 +1,12 @@
+using Microsoft.Extensions.Configuration;
+using Quillmoor.Server.Limits;
 using Quillmoor.Server.Options;
 
 namespace Quillmoor.Server.Tests.Options;
 
 public sealed class ServerCommandLineTests : IDisposable
 {
+    private static readonly Dictionary<string, string?> NoVariables = [];
     private readonly TempFolder temp = new();
 
     public static TheoryData<string, string[], string> Mistakes => new()
@@ -35,7 +38,7 @@ public sealed class ServerCommandLineTests : IDisposable
             resolved.AddRange(["--data-dir", temp.Combine("data")]);
         }
 
-        var command = ServerCommandLine.Parse(resolved, _ => null);
+        var command = ServerCommandLine.Parse(resolved, NoVariables);
 
         Assert.Null(command.Settings);
         Assert.NotNull(command.Error);
@@ -43,17 +46,81 @@ public sealed class ServerCommandLineTests : IDisposable
         Assert.DoesNotContain('\n', command.Error);
     }
 
+    /// <summary>Settings the framework binds that fail their check: the line starts with the name they were given by.</summary>
+    public static TheoryData<string, string[], string?, string?, string, string> BadSettings => new()
+    {
+        { "a sign-in limit of 0", [], "QUILLMOOR_SERVER_RateLimits__SignInPerMinute", "0", "QUILLMOOR_SERVER_RateLimits__SignInPerMinute", "must be at least 1 request a minute, not 0" },
+        { "a negative submit limit", [], "QUILLMOOR_SERVER_RateLimits__SubmitsPerMinute", "-5", "QUILLMOOR_SERVER_RateLimits__SubmitsPerMinute", "must be at least 1 request a minute, not -5" },
+        { "a limit that is not a number", [], "QUILLMOOR_SERVER_RateLimits__SignInPerMinute", "many", "QUILLMOOR_SERVER_RateLimits__SignInPerMinute", "'many' is not a whole number" },
+        { "a limit too large for a number", [], "QUILLMOOR_SERVER_RateLimits__SubmitsPerMinute", "99999999999", "QUILLMOOR_SERVER_RateLimits__SubmitsPerMinute", "is not a whole number" },
+        { "a port out of range", ["--urls", "http://127.0.0.1:70000"], null, null, "--urls", "'http://127.0.0.1:70000' is not an address" },
+        { "a port that is not a number", ["--urls", "http://127.0.0.1:http"], null, null, "--urls", "is not an address" },
+        { "a bad port from the environment", [], "QUILLMOOR_SERVER_URLS", "http://127.0.0.1:-1", "QUILLMOOR_SERVER_URLS", "is not an address" },
+        { "an address of no listener", ["--urls", ";"], null, null, "--urls", "needs at least one address" },
+        { "a connection string that is not pairs", ["--postgres", "Host=127.0.0.1;Password"], null, null, "--postgres", "is not KEY=VALUE pairs" },
+        { "a connection string run together", ["--postgres", "Host 127.0.0.1 Password=Sx-31d9"], null, null, "--postgres", "pair 1 has a keyword" },
+        { "a connection string keyword Npgsql does not know", ["--postgres", "Host=127.0.0.1;Pasword=Sx-31d9"], null, null, "--postgres", "pair 2 has a keyword that Npgsql does not know" },
+        { "a password with an unquoted ';'", ["--postgres", "Host=127.0.0.1;Password=Sx;Sx-31d9=1"], null, null, "--postgres", "pair 3 has a keyword" },
+        { "a connection string value of the wrong kind", ["--postgres", "Host=127.0.0.1;Port=many;Password=Sx-31d9"], null, null, "--postgres", "the value of 'port' is not one it takes" },
+        { "a connection string without a host", [], "QUILLMOOR_SERVER_POSTGRES", "Username=q;Password=Sx-31d9", "QUILLMOOR_SERVER_POSTGRES", "names no Host" },
+        { "a Redis port of 0", ["--redis", "127.0.0.1:0"], null, null, "--redis", "is not HOST:PORT" },
+        { "a Redis endpoint through its configuration key", [], "QUILLMOOR_SERVER_Server__Redis", "nowhere", "QUILLMOOR_SERVER_Server__Redis", "is not HOST:PORT" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSettings))]
+    public void A_bad_setting_is_one_line_that_starts_with_its_name_and_gives_no_settings(string why, string[] args, string? variable, string? value, string name, string expected)
+    {
+        _ = why;
+        var environment = new Dictionary<string, string?>();
+        if (variable is not null)
+        {
+            environment[variable] = value;
+        }
+
+        var command = ServerCommandLine.Parse([.. args, "--data-dir", temp.Combine("data")], environment);
+
+        Assert.Null(command.Settings);
+        var error = Assert.IsType<string>(command.Error);
+        Assert.StartsWith(name + ": ", error, StringComparison.Ordinal);
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error);
+        Assert.DoesNotContain("Sx-31d9", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_rate_limits_and_the_certificate_password_come_from_the_environment_and_an_options_own_variable_wins()
+    {
+        var environment = new Dictionary<string, string?>
+        {
+            ["QUILLMOOR_SERVER_RateLimits__SignInPerMinute"] = "7",
+            ["QUILLMOOR_SERVER_HTTPS_CERT_PASSWORD"] = "Cp-1",
+            ["OTHER_RateLimits__SignInPerMinute"] = "0",
+            ["QUILLMOOR_SERVER_Server__Redis"] = "nowhere",
+            ["QUILLMOOR_SERVER_REDIS"] = "127.0.0.1:6379",
+        };
+
+        var command = ServerCommandLine.Parse(["--data-dir", temp.Path], environment);
+
+        Assert.Null(command.Error);
+        Assert.Equal("Cp-1", command.Settings!.HttpsCertPassword);
+        Assert.Equal("127.0.0.1:6379", command.Settings.Redis);
+        var configuration = new ConfigurationBuilder().Add(command.Given!).Build();
+        Assert.Equal(7, configuration.GetSection("RateLimits").Get<RateLimitSettings>()!.SignInPerMinute);
+        Assert.DoesNotContain("Cp-1", command.Settings.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_missing_data_folder_is_made_and_the_defaults_hold()
     {
         var folder = temp.Combine("new/server");
 
-        var command = ServerCommandLine.Parse(["--data-dir", folder], _ => null);
+        var command = ServerCommandLine.Parse(["--data-dir", folder], NoVariables);
 
         Assert.Null(command.Error);
         Assert.True(Directory.Exists(folder));
         Assert.Equal(Path.GetFullPath(folder), command.Settings!.DataDir);
-        Assert.Equal(["http://127.0.0.1:5080"], command.Settings.Urls);
+        Assert.Equal(["http://127.0.0.1:5080"], command.Settings.Addresses());
         Assert.Null(command.Settings.Postgres);
         Assert.Null(command.Settings.Redis);
     }
@@ -61,7 +128,7 @@ public sealed class ServerCommandLineTests : IDisposable
     [Fact]
     public void The_environment_fills_in_what_the_command_line_leaves_out_and_the_command_line_wins()
     {
-        var environment = new Dictionary<string, string>
+        var environment = new Dictionary<string, string?>
         {
             ["QUILLMOOR_SERVER_DATA_DIR"] = temp.Combine("from-env"),
             ["QUILLMOOR_SERVER_URLS"] = "http://127.0.0.1:6000",
@@ -69,11 +136,11 @@ public sealed class ServerCommandLineTests : IDisposable
             ["QUILLMOOR_SERVER_REDIS"] = "127.0.0.1:6379",
         };
 
-        var command = ServerCommandLine.Parse(["--urls", "http://127.0.0.1:7000"], environment.GetValueOrDefault);
+        var command = ServerCommandLine.Parse(["--urls", "http://127.0.0.1:7000"], environment);
 
         var settings = command.Settings!;
         Assert.Equal(Path.GetFullPath(temp.Combine("from-env")), settings.DataDir);
-        Assert.Equal(["http://127.0.0.1:7000"], settings.Urls);
+        Assert.Equal(["http://127.0.0.1:7000"], settings.Addresses());
         Assert.Equal("Host=127.0.0.1;Username=q;Password=secret", settings.Postgres);
         Assert.Equal("127.0.0.1:6379", settings.Redis);
         Assert.DoesNotContain("secret", settings.ToString(), StringComparison.Ordinal);
@@ -82,7 +149,7 @@ public sealed class ServerCommandLineTests : IDisposable
     [Fact]
     public void A_bad_environment_value_is_reported_by_its_variable()
     {
-        var command = ServerCommandLine.Parse(["--data-dir", temp.Path], name => name == "QUILLMOOR_SERVER_REDIS" ? "nowhere" : null);
+        var command = ServerCommandLine.Parse(["--data-dir", temp.Path], new Dictionary<string, string?> { ["QUILLMOOR_SERVER_REDIS"] = "nowhere" });
 
         Assert.StartsWith("QUILLMOOR_SERVER_REDIS:", command.Error, StringComparison.Ordinal);
     }

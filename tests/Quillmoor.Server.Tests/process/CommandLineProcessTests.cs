@@ -36,6 +36,39 @@ public sealed class CommandLineProcessTests : IDisposable
         Assert.Empty(outcome.Output);
     }
 
+    /// <summary>
+    /// A bad setting by each way in: the command line, the server's variables (checked before
+    /// the store opens) and the framework's own environment configuration (checked when the
+    /// host starts). Each is told by its name and no server listens.
+    /// </summary>
+    public static TheoryData<string, string[], string?, string?, string> BadSettings => new()
+    {
+        { "a port out of range", ["--urls", "http://127.0.0.1:70000"], null, null, "--urls: 'http://127.0.0.1:70000' is not an address" },
+        { "a connection string Npgsql cannot read", ["--postgres", "Host=127.0.0.1;Pasword=Sx-31d9"], null, null, "--postgres: pair 2 has a keyword that Npgsql does not know" },
+        { "a submit limit of 0", [], "QUILLMOOR_SERVER_RateLimits__SubmitsPerMinute", "0", "QUILLMOOR_SERVER_RateLimits__SubmitsPerMinute: must be at least 1 request a minute, not 0" },
+        { "a sign-in limit below 1 in the framework's configuration", [], "RateLimits__SignInPerMinute", "-1", "RateLimits:SignInPerMinute: must be at least 1 request a minute, not -1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSettings))]
+    public async Task A_bad_setting_is_one_line_that_names_it_and_no_server_starts(string why, string[] args, string? variable, string? value, string expected)
+    {
+        _ = why;
+        var port = ServerProcess.FreePort();
+
+        var outcome = await ServerProcess.RunAsync(
+            [.. args, "--data-dir", temp.Combine("data"), .. args.Contains("--urls") ? Array.Empty<string>() : ["--urls", $"http://127.0.0.1:{port}"]],
+            Timeout,
+            variable is null ? null : new Dictionary<string, string?> { [variable] = value });
+
+        Assert.Equal(2, outcome.ExitCode);
+        var line = outcome.Error.Split('\n')[0];
+        Assert.StartsWith($"Quillmoor.Server: {expected}", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("Sx-31d9", outcome.Error + outcome.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Serving", outcome.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("listening", outcome.Output, StringComparison.OrdinalIgnoreCase);
+    }
+
     [Fact]
     public async Task A_data_folder_that_cannot_be_made_is_a_mistake()
     {

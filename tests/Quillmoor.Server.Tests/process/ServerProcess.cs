@@ -56,9 +56,9 @@ internal sealed class ServerProcess : IAsyncDisposable
     public bool HasExited => process.HasExited;
 
     /// <summary>Runs the server to its end, for options that make it stop at once.</summary>
-    public static async Task<Outcome> RunAsync(IReadOnlyList<string> args, TimeSpan timeout)
+    public static async Task<Outcome> RunAsync(IReadOnlyList<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        using var process = System.Diagnostics.Process.Start(StartInfo(args, new Dictionary<string, string?>()))!;
+        using var process = System.Diagnostics.Process.Start(StartInfo(args, environment ?? new Dictionary<string, string?>()))!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         await WaitOrKillAsync(process, timeout);

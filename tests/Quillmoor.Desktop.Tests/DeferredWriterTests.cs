@@ -31,7 +31,7 @@ public class DeferredWriterTests
         var onCaller = true;
         var caller = Environment.CurrentManagedThreadId;
         var target = new StringWriter();
-        var ready = new TaskCompletionSource();
+        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var deferred = DeferredWriter.MadeAhead(() =>
         {
             Interlocked.Increment(ref made);

@@ -9,6 +9,7 @@ using Platform.Sdk.Consent;
 using Platform.Storage;
 using Quillmoor;
 using Quillmoor.Desktop.Rendering;
+using Quillmoor.Embedded;
 using Raylib_cs;
 
 // The frame's own work in the real game with the real renderer: the world's update, the draw
@@ -46,7 +47,7 @@ var toWindow = new Matrix3x2(540f / 1080f, 0f, 0f, -960f / 1920f, 0f, 960f);
 var drawing = new RenderList();
 var frame = new Frame(world, renderer, drawing, toWindow, Dt);
 
-GameApp.Build(world);
+GameApp.Build(world, embeddedServer: folder => new EmbeddedGameBackend(folder));
 var clock = Stopwatch.StartNew();
 while (!GameApp.IsOnMainScreen(world))
 {

@@ -16,7 +16,7 @@ internal sealed class BackendCore
         Logger = logger;
         Hashing = new PasswordHashing(options.PasswordHashingConcurrency, options.PasswordHashIterations);
         Lockout = new LoginLockout(options.FailedLoginLimit, options.LockoutDuration, options.Clock);
-        Profiles = new ProfileSource(store, cached: options.RedisEndpoint is null);
+        Profiles = new ProfileSource(store, cached: !index.IsShared);
         Batcher = new SubmitBatcher(CommitAndRankAsync);
     }
 

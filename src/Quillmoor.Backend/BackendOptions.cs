@@ -1,9 +1,11 @@
 namespace Quillmoor.Backend;
 
 /// <summary>
-/// Where the backend keeps its truth and its shared ranks. Without <see cref="PostgresConnectionString"/>
-/// the store is the SQLite file backend.db in <see cref="DataDirectory"/>; without
-/// <see cref="RedisEndpoint"/> the rank index lives in this process's memory.
+/// The backend's settings. Where it keeps its truth and its shared ranks is the composition
+/// root's choice of <see cref="BackendAdapters"/>, which read their settings from here: without
+/// <see cref="PostgresConnectionString"/> the store is the SQLite file backend.db in
+/// <see cref="DataDirectory"/>; without <see cref="RedisEndpoint"/> the rank index lives in this
+/// process's memory.
 /// </summary>
 public sealed record BackendOptions
 {

@@ -30,30 +30,32 @@ public sealed class GameBackend : IAsyncDisposable
 
     public SocialNetwork Social { get; }
 
-    /// <summary>"sqlite" or "postgres".</summary>
+    /// <summary>The store's kind: "sqlite" or "postgres".</summary>
     public string StoreKind => core.Store.Kind;
 
     /// <summary>How long building the rank index from the store took at open.</summary>
     public TimeSpan IndexBuildTime { get; private set; }
 
-    /// <summary>Opens the store (creating or migrating its schema) and builds the rank index from it.</summary>
-    public static async Task<GameBackend> OpenAsync(BackendOptions options, ILoggerFactory? loggerFactory = null, CancellationToken cancellationToken = default)
+    /// <summary>
+    /// Opens the store that <paramref name="adapters"/> make (creating or migrating its schema),
+    /// connects their rank index, or keeps the ranks in memory, and builds the index from the store.
+    /// </summary>
+    public static async Task<GameBackend> OpenAsync(BackendOptions options, BackendAdapters adapters, ILoggerFactory? loggerFactory = null, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(adapters);
         var logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger<GameBackend>();
-        IBackendStore store = options.PostgresConnectionString is { } postgres
-            ? new PostgresStore(postgres, logger)
-            : new SqliteStore(Path.Combine(options.DataDirectory, BackendOptions.SqliteFileName), logger);
+        var store = adapters.Store(options, logger);
         IRankIndex? index = null;
         try
         {
             await store.MigrateAsync(cancellationToken).ConfigureAwait(false);
-            index = options.RedisEndpoint is { } redis
-                ? await RedisRankIndex.ConnectAsync(redis, options.RedisKeyPrefix).ConfigureAwait(false)
+            index = adapters.RankIndex is { } connect
+                ? await connect(options, cancellationToken).ConfigureAwait(false)
                 : new MemoryRankIndex();
             var backend = new GameBackend(new BackendCore(options, store, index, logger));
             await backend.BuildIndexAsync(rebuild: false, cancellationToken).ConfigureAwait(false);
-            logger.LogInformation("Backend open on {Store}, ranks {Index}, index built in {Elapsed} ms", store.Kind, options.RedisEndpoint is null ? "in memory" : "in Redis", (long)backend.IndexBuildTime.TotalMilliseconds);
+            logger.LogInformation("Backend open on {Store}, ranks in {Index}, index built in {Elapsed} ms", store.Kind, index.Kind, (long)backend.IndexBuildTime.TotalMilliseconds);
             return backend;
         }
         catch
@@ -128,12 +130,8 @@ public sealed class GameBackend : IAsyncDisposable
         var clock = Stopwatch.StartNew();
         foreach (var statistic in StatisticNames.All)
         {
-            if (rebuild && core.Index is RedisRankIndex redis)
-            {
-                await redis.ClearAsync(statistic).ConfigureAwait(false);
-            }
-
-            await core.Index.LoadAsync(statistic, token => core.Store.LoadRanksAsync(statistic, token), cancellationToken).ConfigureAwait(false);
+            Func<CancellationToken, Task<IReadOnlyList<RankRow>>> rows = token => core.Store.LoadRanksAsync(statistic, token);
+            await (rebuild ? core.Index.ReloadAsync(statistic, rows, cancellationToken) : core.Index.LoadAsync(statistic, rows, cancellationToken)).ConfigureAwait(false);
         }
 
         IndexBuildTime = clock.Elapsed;

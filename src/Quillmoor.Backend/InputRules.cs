@@ -7,16 +7,16 @@ namespace Quillmoor.Backend;
 /// <summary>What the backend accepts from outside; each check throws <see cref="BackendErrorCode.InvalidParams"/> saying what is wrong.</summary>
 internal static class InputRules
 {
-    public const int MinDisplayName = 3;
-    public const int MaxDisplayName = 25;
-    public const int MaxJsonLength = 64 * 1024;
-    public const int MaxObjectsPerCall = 16;
+    public const int MinDisplayName = Limits.MinDisplayName;
+    public const int MaxDisplayName = Limits.MaxDisplayName;
+    public const int MaxJsonLength = Limits.MaxJsonLength;
+    public const int MaxObjectsPerCall = Limits.MaxObjectsPerCall;
 
     public static string Username(string? username)
     {
-        if (username is null || username.Length is < 3 or > 20 || !username.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.'))
+        if (username is null || username.Length is < Limits.MinUsername or > Limits.MaxUsername || !username.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.'))
         {
-            throw BackendException.InvalidParams("The user name must be 3 to 20 letters, digits, '_', '-' or '.'.");
+            throw BackendException.InvalidParams($"The user name must be {Limits.MinUsername} to {Limits.MaxUsername} letters, digits, '_', '-' or '.'.");
         }
 
         return username;
@@ -24,9 +24,9 @@ internal static class InputRules
 
     public static string Password(string? password)
     {
-        if (password is null || password.Length is < 6 or > 100)
+        if (password is null || password.Length is < Limits.MinPassword or > Limits.MaxPassword)
         {
-            throw BackendException.InvalidParams("The password must be 6 to 100 characters.");
+            throw BackendException.InvalidParams($"The password must be {Limits.MinPassword} to {Limits.MaxPassword} characters.");
         }
 
         return password;
@@ -35,7 +35,7 @@ internal static class InputRules
     public static string Email(string? email)
     {
         var at = email?.IndexOf('@', StringComparison.Ordinal) ?? -1;
-        if (email is null || email.Length > 254 || at <= 0 || at != email.LastIndexOf('@') || at == email.Length - 1
+        if (email is null || email.Length > Limits.MaxEmail || at <= 0 || at != email.LastIndexOf('@') || at == email.Length - 1
             || !email.AsSpan(at + 1).Contains('.') || email.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)))
         {
             throw BackendException.InvalidParams("The e-mail address is not valid.");
@@ -81,9 +81,9 @@ internal static class InputRules
     /// <summary>Names of events and objects: 1 to 64 letters, digits and '_', '-', '.'.</summary>
     public static string Name(string? name, string what)
     {
-        if (name is null || name.Length is < 1 or > 64 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.'))
+        if (name is null || name.Length is < 1 or > Limits.MaxName || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.'))
         {
-            throw BackendException.InvalidParams($"The {what} must be 1 to 64 letters, digits, '_', '-' or '.'.");
+            throw BackendException.InvalidParams($"The {what} must be 1 to {Limits.MaxName} letters, digits, '_', '-' or '.'.");
         }
 
         return name;

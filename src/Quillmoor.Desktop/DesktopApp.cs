@@ -9,6 +9,7 @@ using Quillmoor.Desktop.Audio;
 using Quillmoor.Desktop.Options;
 using Quillmoor.Desktop.Rendering;
 using Quillmoor.Desktop.Windowing;
+using Quillmoor.Embedded;
 
 namespace Quillmoor.Desktop;
 
@@ -129,7 +130,7 @@ internal static class DesktopApp
             Options = options,
         });
         logs.Take(world.Log);
-        var scene = ReplayRun.Attach(GameApp.Build(world, logs.FilePath), options);
+        var scene = ReplayRun.Attach(GameApp.Build(world, logs.FilePath, folder => new EmbeddedGameBackend(folder)), options);
         GameApp.LoadProfile(world);
         return (world, scene);
     }

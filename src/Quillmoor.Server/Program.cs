@@ -1,6 +1,9 @@
 using System.Data.Common;
 using System.Runtime;
 using Quillmoor.Backend;
+using Quillmoor.Backend.Postgres;
+using Quillmoor.Backend.Redis;
+using Quillmoor.Backend.Sqlite;
 using Quillmoor.Server.Options;
 using StackExchange.Redis;
 
@@ -34,7 +37,8 @@ public static class Program
         GameBackend backend;
         try
         {
-            backend = await GameBackend.OpenAsync(BackendOptionsOf(settings)).ConfigureAwait(false);
+            var options = BackendOptionsOf(settings);
+            backend = await GameBackend.OpenAsync(options, AdaptersFor(options)).ConfigureAwait(false);
         }
         catch (Exception e) when (e is BackendException or DbException or RedisException or TimeoutException)
         {
@@ -72,6 +76,11 @@ public static class Program
 
         return 0;
     }
+
+    /// <summary>PostgreSQL when a connection string is set, else the SQLite file; Redis ranks when an endpoint is set.</summary>
+    internal static BackendAdapters AdaptersFor(BackendOptions options) => new(
+        options.PostgresConnectionString is null ? SqliteAdapter.Store : PostgresAdapter.Store,
+        options.RedisEndpoint is null ? null : RedisAdapter.RankIndex);
 
     internal static BackendOptions BackendOptionsOf(ServerSettings settings) => new()
     {

@@ -29,7 +29,7 @@ public sealed class SecretsTests
     [Fact]
     public async Task A_bad_connection_string_is_refused_without_repeating_it()
     {
-        var error = await Assert.ThrowsAsync<BackendException>(() => GameBackend.OpenAsync(new BackendOptions { PostgresConnectionString = "Password=" + Secret + ";Nonsense Key=1" }));
+        var error = await Assert.ThrowsAsync<BackendException>(() => Backends.OpenAsync(new BackendOptions { PostgresConnectionString = "Password=" + Secret + ";Nonsense Key=1" }));
 
         Assert.Equal(BackendErrorCode.InvalidParams, error.Code);
         Assert.DoesNotContain(Secret, error.ToString());

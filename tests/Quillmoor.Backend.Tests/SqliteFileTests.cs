@@ -11,7 +11,7 @@ public sealed class SqliteFileTests
         new Random(1).NextBytes(garbage);
         await File.WriteAllBytesAsync(file, garbage);
 
-        var error = await Assert.ThrowsAsync<BackendException>(() => GameBackend.OpenAsync(new BackendOptions { DataDirectory = folder.Path }));
+        var error = await Assert.ThrowsAsync<BackendException>(() => Backends.OpenAsync(new BackendOptions { DataDirectory = folder.Path }));
 
         Assert.Contains("not a SQLite database", error.Message, StringComparison.Ordinal);
         Assert.Equal(garbage, await File.ReadAllBytesAsync(file));
@@ -24,7 +24,7 @@ public sealed class SqliteFileTests
         var blocker = Path.Combine(folder.Path, "a-file");
         await File.WriteAllTextAsync(blocker, "in the way");
 
-        var error = await Assert.ThrowsAsync<BackendException>(() => GameBackend.OpenAsync(new BackendOptions { DataDirectory = Path.Combine(blocker, "data") }));
+        var error = await Assert.ThrowsAsync<BackendException>(() => Backends.OpenAsync(new BackendOptions { DataDirectory = Path.Combine(blocker, "data") }));
 
         Assert.Equal(BackendErrorCode.InvalidParams, error.Code);
         Assert.Contains("cannot be used", error.Message, StringComparison.Ordinal);
@@ -36,7 +36,7 @@ public sealed class SqliteFileTests
         using var folder = new TempFolder();
         var data = Path.Combine(folder.Path, "nested", "data");
 
-        await using (await GameBackend.OpenAsync(new BackendOptions { DataDirectory = data }))
+        await using (await Backends.OpenAsync(new BackendOptions { DataDirectory = data }))
         {
         }
 

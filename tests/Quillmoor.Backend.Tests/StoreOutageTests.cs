@@ -10,7 +10,7 @@ public sealed class StoreOutageTests
     {
         Skip.If(PostgresServer.MissingReason is not null, PostgresServer.MissingReason);
         await using var postgres = await PostgresServer.StartAsync();
-        await using var backend = await GameBackend.OpenAsync(new BackendOptions { PostgresConnectionString = await postgres.CreateDatabaseAsync() });
+        await using var backend = await Backends.OpenAsync(new BackendOptions { PostgresConnectionString = await postgres.CreateDatabaseAsync() });
         var grant = await backend.Accounts.RegisterAsync(new RegisterRequest("Guest1000000001", "1234567890", "g@players.test"));
         await backend.Leaderboards.UpdateStatisticsAsync(grant.PlayerId, [new StatisticUpdate(StatisticNames.HighScoreLog2, 500)]);
 

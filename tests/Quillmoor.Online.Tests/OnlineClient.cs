@@ -6,6 +6,7 @@ using Platform.Sdk.Consent;
 using Platform.Sdk.Social;
 using Platform.Storage;
 using Platform.UI;
+using Quillmoor.Embedded;
 
 namespace Quillmoor.Online.Tests;
 
@@ -32,7 +33,7 @@ internal sealed class OnlineClient : IDisposable
             Host.World.Files.WriteText(LocalConsentProvider.FileName, "{\"status\":\"PERSONALIZED\"}");
         }
 
-        Scene = GameApp.Build(Host.World);
+        Scene = GameApp.Build(Host.World, embeddedServer: folder => new EmbeddedGameBackend(folder));
         Scene.Find("Startup")!.GetComponent<LoadingController>()!.taskTimeout = 600f;
     }
 

@@ -1,4 +1,6 @@
 using Quillmoor.Backend;
+using Quillmoor.Backend.Postgres;
+using Quillmoor.Backend.Sqlite;
 
 namespace ServerLoad.Server;
 
@@ -13,9 +15,11 @@ internal static class StoreSeeder
     // the same draw every run, so runs seed the same board
     private const int RandomSeed = 13;
 
+    private static BackendAdapters AdaptersFor(BackendOptions store) => new(store.PostgresConnectionString is null ? SqliteAdapter.Store : PostgresAdapter.Store);
+
     public static async Task<TimeSpan> SeedAsync(BackendOptions store, int players, string password)
     {
-        await using var backend = await GameBackend.OpenAsync(store).ConfigureAwait(false);
+        await using var backend = await GameBackend.OpenAsync(store, AdaptersFor(store)).ConfigureAwait(false);
         var result = await backend.SeedPlayersAsync(new SeedRequest(players, Accounts.HashPassword(password), RandomSeed, UsernamePrefix)).ConfigureAwait(false);
         return result.Created == players
             ? result.Elapsed
@@ -25,7 +29,7 @@ internal static class StoreSeeder
     /// <summary>How long opening the store takes to build the rank index, as the server's start does.</summary>
     public static async Task<TimeSpan> IndexBuildAsync(BackendOptions store)
     {
-        await using var backend = await GameBackend.OpenAsync(store).ConfigureAwait(false);
+        await using var backend = await GameBackend.OpenAsync(store, AdaptersFor(store)).ConfigureAwait(false);
         return backend.IndexBuildTime;
     }
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using StbImageWriteSharp;
 
 namespace Quillmoor.Backend;
 
@@ -45,7 +46,9 @@ internal static class Identicon
             }
         }
 
-        return PngEncoder.Encode(width, height, rgb);
+        using var png = new MemoryStream();
+        new ImageWriter().WritePng(rgb, width, height, ColorComponents.RedGreenBlue, png);
+        return png.ToArray();
     }
 
     private static (byte R, byte G, byte B) Colour(double hue, double saturation, double lightness)

@@ -4,8 +4,17 @@ namespace Quillmoor.Backend;
 /// Ranks per statistic, kept beside the store: each player once, by value (highest first) and
 /// then by who reached the value first. Every read is one consistent moment.
 /// </summary>
-internal interface IRankIndex : IAsyncDisposable
+public interface IRankIndex : IAsyncDisposable
 {
+    /// <summary>A short name for the log: "memory" or "redis".</summary>
+    string Kind { get; }
+
+    /// <summary>
+    /// Whether other instances of the server share this index (and so the store): what one
+    /// instance caches of the store may then be stale in another.
+    /// </summary>
+    bool IsShared { get; }
+
     Task<RankedScore?> GetAsync(string statistic, long playerId, CancellationToken cancellationToken);
 
     /// <summary>Keeps the value when it beats the player's indexed one (or the player has none).</summary>
@@ -29,4 +38,7 @@ internal interface IRankIndex : IAsyncDisposable
     /// are; a shared one is filled only while it is empty (another instance may have filled it).
     /// </summary>
     Task LoadAsync(string statistic, Func<CancellationToken, Task<IReadOnlyList<RankRow>>> loadRows, CancellationToken cancellationToken);
+
+    /// <summary>Replaces the statistic's ranks with the store's rows, shared or not; for an idle backend.</summary>
+    Task ReloadAsync(string statistic, Func<CancellationToken, Task<IReadOnlyList<RankRow>>> loadRows, CancellationToken cancellationToken);
 }

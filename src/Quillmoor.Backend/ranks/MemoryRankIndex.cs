@@ -5,6 +5,10 @@ internal sealed class MemoryRankIndex : IRankIndex
 {
     private readonly Dictionary<string, RankedBoard> boards = StatisticNames.All.ToDictionary(name => name, _ => new RankedBoard(), StringComparer.Ordinal);
 
+    public string Kind => "memory";
+
+    public bool IsShared => false;
+
     public Task<RankedScore?> GetAsync(string statistic, long playerId, CancellationToken cancellationToken) =>
         Task.FromResult(boards[statistic].Get(playerId));
 
@@ -27,6 +31,10 @@ internal sealed class MemoryRankIndex : IRankIndex
 
     public async Task LoadAsync(string statistic, Func<CancellationToken, Task<IReadOnlyList<RankRow>>> loadRows, CancellationToken cancellationToken) =>
         boards[statistic].Load(await loadRows(cancellationToken).ConfigureAwait(false));
+
+    // a load replaces what the board held
+    public Task ReloadAsync(string statistic, Func<CancellationToken, Task<IReadOnlyList<RankRow>>> loadRows, CancellationToken cancellationToken) =>
+        LoadAsync(statistic, loadRows, cancellationToken);
 
     public ValueTask DisposeAsync() => ValueTask.CompletedTask;
 }

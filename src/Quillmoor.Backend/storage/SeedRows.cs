@@ -1,7 +1,7 @@
 namespace Quillmoor.Backend;
 
 /// <summary>The players a seed makes: numbered names from the first free id, values drawn from the request's seed.</summary>
-internal static class SeedRows
+public static class SeedRows
 {
     /// <summary>Seeded values spread over the scores real games reach (2^0 to 2^40).</summary>
     private const int MaxSeedValue = 40_000_000;

@@ -7,7 +7,7 @@ namespace Quillmoor.Backend;
 /// The store's SQL, shared by SQLite and PostgreSQL: both take @name parameters, ON CONFLICT
 /// and RETURNING. Every statement is parameterised; no outside text is ever part of SQL.
 /// </summary>
-internal abstract class SqlStore : IBackendStore
+public abstract class SqlStore : IBackendStore
 {
     private const int ExpiredTokenSweepEvery = 256;
 

@@ -1,30 +1,30 @@
 namespace Quillmoor.Backend;
 
 /// <summary>A player as registration writes it; keys are the lower-case forms that must be unique.</summary>
-internal sealed record NewPlayer(string? Username, string? UsernameKey, string? EmailKey, string? PasswordHash, string? DisplayName, long? SocialUserId, long CreatedAt);
+public sealed record NewPlayer(string? Username, string? UsernameKey, string? EmailKey, string? PasswordHash, string? DisplayName, long? SocialUserId, long CreatedAt);
 
 /// <summary>What a password login needs of a player.</summary>
-internal sealed record PlayerCredentials(long PlayerId, string PasswordHash);
+public sealed record PlayerCredentials(long PlayerId, string PasswordHash);
 
 /// <summary>The stored parts of a player's profile; <see cref="SocialName"/> is the linked social user's name.</summary>
-internal sealed record StoredProfile(long PlayerId, string? Username, string? DisplayName, string? SocialName);
+public sealed record StoredProfile(long PlayerId, string? Username, string? DisplayName, string? SocialName);
 
 /// <summary>What a social sign-in needs of a social user.</summary>
-internal sealed record SocialCredentials(long UserId, string Name, string PasswordHash);
+public sealed record SocialCredentials(long UserId, string Name, string PasswordHash);
 
 /// <summary>A submitted value to keep when it beats the stored one.</summary>
-internal readonly record struct SubmitWrite(long PlayerId, string Statistic, int Value);
+public readonly record struct SubmitWrite(long PlayerId, string Statistic, int Value);
 
 /// <summary>
 /// The value kept after a submit and whether the submit replaced the one before;
 /// <see cref="PlayerFound"/> is false (and nothing was written) when there is no such player.
 /// </summary>
-internal readonly record struct SubmitOutcome(int Value, long Sequence, bool Improved, bool PlayerFound = true);
+public readonly record struct SubmitOutcome(int Value, long Sequence, bool Improved, bool PlayerFound = true);
 
 /// <summary>One stored value with the order in which it was reached.</summary>
-internal readonly record struct RankRow(long PlayerId, int Value, long Sequence);
+public readonly record struct RankRow(long PlayerId, int Value, long Sequence);
 
-internal enum TokenKind
+public enum TokenKind
 {
     Session = 1,
     Refresh = 2,
@@ -32,7 +32,7 @@ internal enum TokenKind
 }
 
 /// <summary>A token as stored: only its hash, whose it is and until when.</summary>
-internal sealed record StoredToken(string TokenHash, TokenKind Kind, long OwnerId, long ExpiresAt);
+public sealed record StoredToken(string TokenHash, TokenKind Kind, long OwnerId, long ExpiresAt);
 
 /// <summary>A token to store for an owner not known yet: a new player's first session.</summary>
-internal sealed record NewToken(string TokenHash, TokenKind Kind, long ExpiresAt);
+public sealed record NewToken(string TokenHash, TokenKind Kind, long ExpiresAt);

@@ -1,7 +1,6 @@
 using Platform.Device;
 using Platform.Hosting;
 using Platform.Sdk.Backend;
-using Platform.Sdk.Embedded;
 using Platform.Sdk.Server;
 using Platform.Sdk.Social;
 using Platform.UI;
@@ -11,8 +10,9 @@ namespace Quillmoor;
 /// <summary>
 /// Picks where the game is online and makes the backend and social providers for it:
 /// --offline plays without any; --server URL, or else the data folder's backendUrl setting,
-/// talks to that game server; with neither, the game embeds the server's library with its
-/// store in the data folder. The choice is logged in one line at start.
+/// talks to that game server; with neither, the game is online on its own server in this
+/// process, with its store in the data folder, when the host gave it one, and offline when not.
+/// The choice is logged in one line at start.
 /// </summary>
 public sealed class OnlineServices : Component
 {
@@ -27,13 +27,14 @@ public sealed class OnlineServices : Component
 
     private readonly CancellationTokenSource stopping = new();
     private GameServerConnection? connection;
-    private EmbeddedGameBackend? embedded;
+    private IEmbeddedServer? embedded;
 
     /// <summary>Makes the providers for <paramref name="world"/> as its options and <paramref name="backendUrlSetting"/> ask.</summary>
-    public OnlineServices(World world, string backendUrlSetting)
+    /// <param name="embeddedServer">Makes the game's own server on the data folder; null where the host has none.</param>
+    public OnlineServices(World world, string backendUrlSetting, Func<string, IEmbeddedServer>? embeddedServer = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        (Backend, Social) = Connect(world, backendUrlSetting);
+        (Backend, Social) = Connect(world, backendUrlSetting, embeddedServer);
     }
 
     public OnlineMode Mode { get; private set; }
@@ -50,7 +51,7 @@ public sealed class OnlineServices : Component
         ? new Uri(server, "privacy").AbsoluteUri
         : new Uri(Path.Combine(AppContext.BaseDirectory, PrivacyFile)).AbsoluteUri;
 
-    private (IBackendProvider, ISocialProvider) Connect(World world, string backendUrlSetting)
+    private (IBackendProvider, ISocialProvider) Connect(World world, string backendUrlSetting, Func<string, IEmbeddedServer>? embeddedServer)
     {
         var options = world.Services.Options;
         options.TryGetValue(ServerOption, out var serverOption);
@@ -77,10 +78,17 @@ public sealed class OnlineServices : Component
             return (new ConnectedBackendProvider(world, new HttpBackendClient(connection), stopping.Token), new ConnectedSocialProvider(world, new HttpSocialClient(connection), stopping.Token));
         }
 
+        if (embeddedServer is null)
+        {
+            Mode = OnlineMode.OFFLINE;
+            Log.Info(Tag + "Online: off (no game server is set, and this build has none of its own): no leaderboard, sign-in or game server");
+            return (new OfflineBackendProvider(world), new LocalSocialProvider(world));
+        }
+
         Mode = OnlineMode.EMBEDDED;
-        embedded = new EmbeddedGameBackend(world.Files.Root);
-        Log.Info(Tag + "Online: the game's own server, kept in " + Path.Combine(world.Files.Root, "backend.db"));
-        return (new ConnectedBackendProvider(world, new EmbeddedBackendClient(embedded), stopping.Token), new ConnectedSocialProvider(world, new EmbeddedSocialClient(embedded), stopping.Token));
+        embedded = embeddedServer(world.Files.Root);
+        Log.Info(Tag + "Online: the game's own server, kept in " + embedded.StorePath);
+        return (new ConnectedBackendProvider(world, embedded.Backend, stopping.Token), new ConnectedSocialProvider(world, embedded.Social, stopping.Token));
     }
 
     protected override void OnDestroy()

@@ -6,6 +6,7 @@ using Newtonsoft.Json.Linq;
 using Platform.Device;
 using Platform.Sdk.Backend;
 using Platform.UI;
+using BackendErrorCode = Quillmoor.Contracts.BackendErrorCode;
 
 namespace Quillmoor;
 
@@ -21,7 +22,7 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
 
     private const int MaxSubmittedValue = 1_000_000_000;
     private const string GameStateEvent = "game_state_qwerty";
-    private const string PlayerDataObject = "PlayerData";
+    private const string PlayerDataObject = Contracts.ObjectNames.PlayerData;
     private const string LeaderboardSuccessFormat = "GetLeaderboard => Success! (Statistic '{0}', {1} items found)";
 
     private static readonly PlayerProfileViewConstraints LeaderboardProfiles = new(ShowLinkedAccounts: true, ShowDisplayName: true, ShowAvatarUrl: true);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Fernhollow;
 using Platform.Hosting;
+using Platform.Sdk.Server;
 using Platform.UI;
 
 namespace Quillmoor;
@@ -21,9 +22,10 @@ public static class GameApp
     /// <summary>Builds the game on the world's canvas from the content shipped with the program.</summary>
     /// <param name="world">The world to build in.</param>
     /// <param name="logPath">The log file the notice of failing saves names; null when the log has no file.</param>
-    public static Element Build(World world, string? logPath = null) => Build(world, GameContent.Shipped, logPath);
+    /// <param name="embeddedServer">Makes the game's own server on the data folder, for when no other is set; null plays offline then.</param>
+    public static Element Build(World world, string? logPath = null, Func<string, IEmbeddedServer>? embeddedServer = null) => Build(world, GameContent.Shipped, logPath, embeddedServer);
 
-    public static Element Build(World world, GameContent content, string? logPath = null)
+    public static Element Build(World world, GameContent content, string? logPath = null, Func<string, IEmbeddedServer>? embeddedServer = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(content);
@@ -67,7 +69,7 @@ public static class GameApp
         SaveNotice.Build(scene, game, logPath);
 
         SoundManagerLayout.Build().Element.SetParent(scene);
-        Services(world, scene, main);
+        Services(world, scene, main, embeddedServer);
 
         scene.SetParent(world.Canvas.Root);
         return scene;
@@ -120,13 +122,13 @@ public static class GameApp
         background.SetParent(scene);
     }
 
-    private static void Services(World world, Element scene, Main main)
+    private static void Services(World world, Element scene, Main main, Func<string, IEmbeddedServer>? embeddedServer)
     {
         var ads = new Element("AdManager");
         ads.AddComponent<AdManager>();
         ads.AddComponent<ConsentInit>();
         ads.SetParent(scene);
-        var online = new Element("OnlineServices").AddComponent(new OnlineServices(world, ServiceSettings.Load().BackendUrl));
+        var online = new Element("OnlineServices").AddComponent(new OnlineServices(world, ServiceSettings.Load().BackendUrl, embeddedServer));
         online.Element.SetParent(scene);
         new Element("PlayFabManager").AddComponent(new PlayFabManager { Provider = online.Backend }).Element.SetParent(scene);
         new Element("FacebookManager").AddComponent(new FacebookManager { Provider = online.Social }).Element.SetParent(scene);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Platform.Hosting;
 using Platform.Sdk.Backend;
 using Platform.Sdk.Server;
+using BackendErrorCode = Quillmoor.Contracts.BackendErrorCode;
 
 namespace Platform.Tests.Online;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Platform.Hosting;
-using Platform.Sdk.Embedded;
 using Platform.Sdk.Social;
 using Platform.UI;
+using Quillmoor.Embedded;
 
 namespace Platform.Tests.Online;
 

@@ -35,7 +35,7 @@ public abstract class BackendSuite : IAsyncLifetime
     {
         // few hashing rounds: the tests make hundreds of accounts, and the rounds change no rule
         var options = (await Store.OptionsAsync()) with { Clock = Clock, PasswordHashIterations = 1000, PasswordHashingConcurrency = 2 };
-        var backend = await GameBackend.OpenAsync(adjust is null ? options : adjust(options));
+        var backend = await Backends.OpenAsync(adjust is null ? options : adjust(options));
         opened.Add(backend);
         return backend;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fernhollow;
 using Platform.Hosting;
+using Quillmoor.Embedded;
 
 namespace Quillmoor.Desktop.Tests.Window;
 
@@ -11,7 +12,7 @@ internal static class PopupButtons
     public static Vector2 CentreOf(string name, string? popupId = null)
     {
         using var host = new HeadlessHost();
-        var scene = GameApp.Build(host.World);
+        var scene = GameApp.Build(host.World, embeddedServer: folder => new EmbeddedGameBackend(folder));
         var within = scene;
         if (popupId is not null)
         {

@@ -33,12 +33,16 @@ internal sealed class InMemoryServer : IAsyncDisposable
 
     public HttpClient Client { get; }
 
+    /// <summary>A handler that sends to this server, for a client of its own.</summary>
+    public HttpMessageHandler CreateHandler() => app.GetTestServer().CreateHandler();
+
     public CapturedLog Log { get; }
 
     public static async Task<InMemoryServer> StartAsync(IReadOnlyDictionary<string, string?>? configuration = null, BackendOptions? backendOptions = null)
     {
         var folder = new TempFolder();
-        var backend = await GameBackend.OpenAsync((backendOptions ?? new BackendOptions()) with { DataDirectory = folder.Path });
+        var options = (backendOptions ?? new BackendOptions()) with { DataDirectory = folder.Path };
+        var backend = await GameBackend.OpenAsync(options, Program.AdaptersFor(options));
         var log = new CapturedLog();
         var given = new GivenSettings([new GivenSetting(ServerOptions.DataDir.Key, folder.Path, ServerOptions.DataDir.Switch)]);
         var app = ServerApp.Build(given, backend, builder =>

@@ -1,4 +1,5 @@
 using Platform.Sdk.Backend;
+using BackendErrorCode = Quillmoor.Contracts.BackendErrorCode;
 
 namespace Quillmoor.Tests.Popups;
 

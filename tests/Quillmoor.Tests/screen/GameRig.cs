@@ -4,6 +4,7 @@ using Platform.Hosting;
 using Platform.Sdk.Consent;
 using Platform.Storage;
 using Platform.UI;
+using Quillmoor.Embedded;
 using Quillmoor.Tests.Services;
 
 namespace Quillmoor.Tests.GameScreen;
@@ -27,7 +28,7 @@ internal sealed class GameRig : IDisposable
         }
 
         beforeBuild?.Invoke(Host);
-        Scene = GameApp.Build(Host.World);
+        Scene = GameApp.Build(Host.World, embeddedServer: folder => new EmbeddedGameBackend(folder));
         var startup = Scene.Find("Startup")!;
         Runner = startup.GetComponent<LoadingController>()!;
         Runner.taskTimeout = PatientTimeout;

@@ -3,6 +3,7 @@ using Fernhollow;
 using Platform.Sdk.Analytics;
 using Platform.Sdk.Consent;
 using Platform.Storage;
+using Quillmoor.Embedded;
 using Quillmoor.Tests.Services;
 
 namespace Quillmoor.Tests.GameScreen;
@@ -278,7 +279,7 @@ public partial class StartupTests
     public void TheStartUpTimeOutComesFromTheGameSettings()
     {
         using var host = new Platform.Hosting.HeadlessHost();
-        var scene = GameApp.Build(host.World);
+        var scene = GameApp.Build(host.World, embeddedServer: folder => new EmbeddedGameBackend(folder));
         Assert.Equal(GameContent.Shipped.LoadGameSettings().StartupTaskTimeoutSeconds, scene.Find("Startup")!.GetComponent<LoadingController>()!.taskTimeout);
     }
 

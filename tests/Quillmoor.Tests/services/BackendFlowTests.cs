@@ -1,6 +1,7 @@
 using Platform.Device;
 using Platform.Sdk.Backend;
 using Platform.Sdk.Social;
+using BackendErrorCode = Quillmoor.Contracts.BackendErrorCode;
 
 namespace Quillmoor.Tests.Services;
 

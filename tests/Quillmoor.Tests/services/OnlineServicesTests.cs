@@ -2,6 +2,7 @@ using Platform.Hosting;
 using Platform.Sdk.Backend;
 using Platform.Sdk.Social;
 using Platform.UI;
+using Quillmoor.Embedded;
 
 namespace Quillmoor.Tests.Services;
 
@@ -28,15 +29,39 @@ public class OnlineServicesTests
         }
 
         using var host = new HeadlessHost(options: options);
+        var made = new List<string>();
+        var root = new Element("Online");
+        var online = root.AddComponent(new OnlineServices(host.World, setting, folder =>
+        {
+            made.Add(folder);
+            return new EmbeddedGameBackend(folder);
+        }));
+        root.SetParent(host.Root);
+
+        Assert.Equal(mode, online.Mode);
+        Assert.Equal(mode == OnlineMode.EMBEDDED ? [host.DataFolder] : [], made);
+        Assert.Single(host.LogLines.Lines, l => l.Message.Contains("[OnlineServices] Online: ", StringComparison.Ordinal));
+        Assert.True(host.LogLines.Contains(line), string.Join('\n', host.LogLines.Lines.Select(l => l.Message)));
+        Assert.Equal(mode == OnlineMode.OFFLINE, online.Backend is OfflineBackendProvider);
+        Assert.Equal(mode == OnlineMode.OFFLINE, online.Social is LocalSocialProvider);
+        root.Destroy();
+    }
+
+    [Theory]
+    [InlineData(null, "", OnlineMode.OFFLINE, "Online: off (no game server is set, and this build has none of its own)")]
+    [InlineData("http://10.1.2.3:5080", "", OnlineMode.SERVER, "Online: the game server at http://10.1.2.3:5080/")]
+    [InlineData(null, "https://scores.example.org", OnlineMode.SERVER, "Online: the game server at https://scores.example.org/")]
+    public void AHostWithoutAServerOfItsOwnPlaysOfflineUnlessAServerIsSet(string? server, string setting, OnlineMode mode, string line)
+    {
+        using var host = new HeadlessHost(options: server is null ? null : new Dictionary<string, string> { [OnlineServices.ServerOption] = server });
         var root = new Element("Online");
         var online = root.AddComponent(new OnlineServices(host.World, setting));
         root.SetParent(host.Root);
 
         Assert.Equal(mode, online.Mode);
-        Assert.Single(host.LogLines.Lines, l => l.Message.Contains("[OnlineServices] Online: ", StringComparison.Ordinal));
         Assert.True(host.LogLines.Contains(line), string.Join('\n', host.LogLines.Lines.Select(l => l.Message)));
         Assert.Equal(mode == OnlineMode.OFFLINE, online.Backend is OfflineBackendProvider);
-        Assert.Equal(mode == OnlineMode.OFFLINE, online.Social is LocalSocialProvider);
+        Assert.False(File.Exists(Path.Combine(host.DataFolder, "backend.db")));
         root.Destroy();
     }
 

@@ -1,3 +1,5 @@
+using Quillmoor.Contracts;
+
 namespace Platform.Sdk.Backend;
 
 /// <summary>

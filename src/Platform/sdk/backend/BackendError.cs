@@ -1,4 +1,5 @@
 using System.Text;
+using Quillmoor.Contracts;
 
 namespace Platform.Sdk.Backend;
 

@@ -1,6 +1,7 @@
 using Platform.Device;
 using Platform.Hosting;
 using Platform.Storage;
+using Quillmoor.Contracts;
 
 namespace Platform.Sdk.Backend;
 

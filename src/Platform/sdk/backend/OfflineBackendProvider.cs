@@ -1,4 +1,5 @@
 using Platform.Hosting;
+using Quillmoor.Contracts;
 
 namespace Platform.Sdk.Backend;
 

@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Platform.Sdk.Backend;
+using Quillmoor.Contracts;
 using Polly;
 using Polly.CircuitBreaker;
 using Polly.Retry;
@@ -146,11 +147,11 @@ public sealed class GameServerConnection : IDisposable
     /// <summary>The server's error: its code and message when its body says them, else what the status means.</summary>
     internal static async Task<BackendCallException> ErrorOf(HttpResponseMessage response, CancellationToken cancellationToken)
     {
-        ServerWire.ErrorBody? body = null;
+        ErrorBody? body = null;
         try
         {
             var text = await response.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
-            body = JsonSerializer.Deserialize<ServerWire.ErrorBody>(text, Json);
+            body = JsonSerializer.Deserialize<ErrorBody>(text, Json);
         }
         catch (Exception e) when (e is JsonException or HttpRequestException or InvalidOperationException)
         {

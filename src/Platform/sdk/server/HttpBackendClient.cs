@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using Platform.Sdk.Backend;
+using BackendErrorCode = Quillmoor.Contracts.BackendErrorCode;
+using Wire = Quillmoor.Contracts;
 
 namespace Platform.Sdk.Server;
 
@@ -14,7 +16,7 @@ public sealed class HttpBackendClient : IBackendClient
 {
     private readonly GameServerConnection server;
     private readonly SemaphoreSlim refreshing = new(1, 1);
-    private volatile ServerWire.SessionGrant? session;
+    private volatile Wire.SessionGrant? session;
 
     public HttpBackendClient(GameServerConnection server)
     {
@@ -23,25 +25,25 @@ public sealed class HttpBackendClient : IBackendClient
     }
 
     public Task<EntityKey> LoginAsync(string username, string password, CancellationToken cancellationToken) =>
-        StartSession("v1/accounts/login", new { username, password }, cancellationToken);
+        StartSession("v1/accounts/login", new Wire.LoginBody(username, password), cancellationToken);
 
     public Task<EntityKey> RegisterAsync(string username, string password, string email, CancellationToken cancellationToken) =>
-        StartSession("v1/accounts/register", new { username, password, email }, cancellationToken);
+        StartSession("v1/accounts/register", new Wire.RegisterBody(username, password, email), cancellationToken);
 
     public Task<EntityKey> LoginWithSocialAsync(string accessToken, bool createAccount, CancellationToken cancellationToken) =>
-        StartSession("v1/accounts/login-social", new { accessToken, createAccount }, cancellationToken);
+        StartSession("v1/accounts/login-social", new Wire.SocialLoginBody(accessToken, createAccount), cancellationToken);
 
     public async Task SetDisplayNameAsync(string displayName, CancellationToken cancellationToken) =>
-        await GameServerConnection.EnsureAsync(await Authorized(HttpMethod.Put, "v1/players/me/display-name", new { displayName }, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+        await GameServerConnection.EnsureAsync(await Authorized(HttpMethod.Put, "v1/players/me/display-name", new Wire.DisplayNameBody(displayName), true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
 
     // the server keeps each player's best, so sending a value twice changes nothing: it may be repeated
     public async Task UpdateStatisticsAsync(IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken) =>
-        await GameServerConnection.EnsureAsync(await Authorized(HttpMethod.Post, "v1/players/me/statistics", new { statistics }, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+        await GameServerConnection.EnsureAsync(await Authorized(HttpMethod.Post, "v1/players/me/statistics", BackendAnswers.Submit(statistics), true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
 
     public async Task<IReadOnlyList<StatisticValue>> GetStatisticsAsync(CancellationToken cancellationToken)
     {
-        var answer = await GameServerConnection.ReadAsync<ServerWire.StatisticList>(await Authorized(HttpMethod.Get, "v1/players/me/statistics", null, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
-        return [.. (answer.Statistics ?? []).Select(s => new StatisticValue(s.StatisticName, s.Value))];
+        var answer = await GameServerConnection.ReadAsync<Wire.StatisticsAnswer>(await Authorized(HttpMethod.Get, "v1/players/me/statistics", null, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+        return BackendAnswers.Statistics(answer.Statistics);
     }
 
     public Task<LeaderboardResult> GetLeaderboardAsync(string statisticName, int maxResultsCount, int startPosition, PlayerProfileViewConstraints constraints, CancellationToken cancellationToken) =>
@@ -53,15 +55,15 @@ public sealed class HttpBackendClient : IBackendClient
     public async Task WriteEventAsync(string eventName, string bodyJson, CancellationToken cancellationToken)
     {
         using var body = System.Text.Json.JsonDocument.Parse(bodyJson);
-        await GameServerConnection.EnsureAsync(await Authorized(HttpMethod.Post, "v1/players/me/events", new { eventName, body = body.RootElement }, false, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+        await GameServerConnection.EnsureAsync(await Authorized(HttpMethod.Post, "v1/players/me/events", new Wire.PlayerEventBody(eventName, body.RootElement), false, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
     }
 
     public async Task SetObjectsAsync(EntityKey entity, IReadOnlyList<SetObject> objects, CancellationToken cancellationToken) =>
-        await GameServerConnection.EnsureAsync(await Authorized(HttpMethod.Put, ObjectsPath(entity), new { objects }, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+        await GameServerConnection.EnsureAsync(await Authorized(HttpMethod.Put, ObjectsPath(entity), BackendAnswers.Write(objects), true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
 
     public async Task<IReadOnlyDictionary<string, EntityDataObject>> GetObjectsAsync(EntityKey entity, CancellationToken cancellationToken)
     {
-        var answer = await GameServerConnection.ReadAsync<ServerWire.ObjectList>(await Authorized(HttpMethod.Get, ObjectsPath(entity) + "?escapeObject=true", null, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+        var answer = await GameServerConnection.ReadAsync<Wire.ObjectsAnswer>(await Authorized(HttpMethod.Get, ObjectsPath(entity) + "?escapeObject=true", null, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
         var objects = new Dictionary<string, EntityDataObject>(StringComparer.Ordinal);
         foreach (var o in answer.Objects ?? [])
         {
@@ -80,26 +82,17 @@ public sealed class HttpBackendClient : IBackendClient
 
     private async Task<LeaderboardResult> Page(string path, CancellationToken cancellationToken)
     {
-        var page = await GameServerConnection.ReadAsync<ServerWire.Page>(await Authorized(HttpMethod.Get, path, null, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
-        return new LeaderboardResult([.. (page.Leaderboard ?? []).Select(ToEntry)]);
+        var page = await GameServerConnection.ReadAsync<Wire.LeaderboardPage>(await Authorized(HttpMethod.Get, path, null, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+        return BackendAnswers.Leaderboard(page);
     }
 
-    private static PlayerLeaderboardEntry ToEntry(ServerWire.Row row) => new(
-        row.Position,
-        row.StatValue,
-        row.DisplayName,
-        row.PlayerId,
-        row.Profile is { } p
-            ? new PlayerProfileModel(p.DisplayName, p.AvatarUrl, [.. (p.LinkedAccounts ?? []).Select(a => new LinkedPlatformAccount((LoginIdentityProvider)a.Platform, a.Username))])
-            : null);
-
-    private async Task<EntityKey> StartSession(string path, object body, CancellationToken cancellationToken)
+    private async Task<EntityKey> StartSession<TBody>(string path, TBody body, CancellationToken cancellationToken)
     {
         // a login is never repeated on its own: failed tries count towards the server's lock-out
         var response = await server.SendAsync(() => new HttpRequestMessage(HttpMethod.Post, path) { Content = GameServerConnection.JsonBody(body) }, false, cancellationToken).ConfigureAwait(false);
-        var grant = await GameServerConnection.ReadAsync<ServerWire.SessionGrant>(response, cancellationToken).ConfigureAwait(false);
+        var grant = await GameServerConnection.ReadAsync<Wire.SessionGrant>(response, cancellationToken).ConfigureAwait(false);
         session = grant;
-        return new EntityKey(grant.Entity.Id, grant.Entity.Type);
+        return BackendAnswers.Entity(grant);
     }
 
     private async Task<HttpResponseMessage> Authorized(HttpMethod method, string path, object? body, bool repeatable, CancellationToken cancellationToken)
@@ -120,7 +113,7 @@ public sealed class HttpBackendClient : IBackendClient
         return await Send(renewed, method, path, body, repeatable, cancellationToken).ConfigureAwait(false);
     }
 
-    private Task<HttpResponseMessage> Send(ServerWire.SessionGrant with, HttpMethod method, string path, object? body, bool repeatable, CancellationToken cancellationToken) =>
+    private Task<HttpResponseMessage> Send(Wire.SessionGrant with, HttpMethod method, string path, object? body, bool repeatable, CancellationToken cancellationToken) =>
         server.SendAsync(
             () =>
             {
@@ -137,7 +130,7 @@ public sealed class HttpBackendClient : IBackendClient
             cancellationToken);
 
     /// <summary>A new session for an expired one; one exchange serves every call that found it expired.</summary>
-    private async Task<ServerWire.SessionGrant?> Refresh(ServerWire.SessionGrant expired, CancellationToken cancellationToken)
+    private async Task<Wire.SessionGrant?> Refresh(Wire.SessionGrant expired, CancellationToken cancellationToken)
     {
         await refreshing.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
@@ -147,14 +140,14 @@ public sealed class HttpBackendClient : IBackendClient
                 return current;
             }
 
-            var response = await server.SendAsync(() => new HttpRequestMessage(HttpMethod.Post, "v1/accounts/refresh") { Content = GameServerConnection.JsonBody(new { refreshToken = expired.RefreshToken }) }, false, cancellationToken).ConfigureAwait(false);
+            var response = await server.SendAsync(() => new HttpRequestMessage(HttpMethod.Post, "v1/accounts/refresh") { Content = GameServerConnection.JsonBody(new Wire.RefreshBody(expired.RefreshToken)) }, false, cancellationToken).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 response.Dispose();
                 return null;
             }
 
-            session = await GameServerConnection.ReadAsync<ServerWire.SessionGrant>(response, cancellationToken).ConfigureAwait(false);
+            session = await GameServerConnection.ReadAsync<Wire.SessionGrant>(response, cancellationToken).ConfigureAwait(false);
             return session;
         }
         finally

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net.Http.Headers;
 using Platform.Sdk.Social;
+using Wire = Quillmoor.Contracts;
 
 namespace Platform.Sdk.Server;
 
@@ -18,9 +19,8 @@ public sealed class HttpSocialClient : ISocialNetworkClient
     public async Task<SocialSignIn> SignInAsync(string name, string password, bool createAccount, CancellationToken cancellationToken)
     {
         // never repeated on its own: failed tries count towards the server's lock-out
-        var response = await server.SendAsync(() => new HttpRequestMessage(HttpMethod.Post, "v1/social/sign-in") { Content = GameServerConnection.JsonBody(new { name, password, createAccount }) }, false, cancellationToken).ConfigureAwait(false);
-        var session = await GameServerConnection.ReadAsync<ServerWire.SocialSession>(response, cancellationToken).ConfigureAwait(false);
-        return new SocialSignIn(session.UserId, session.Name, session.AccessToken);
+        var response = await server.SendAsync(() => new HttpRequestMessage(HttpMethod.Post, "v1/social/sign-in") { Content = GameServerConnection.JsonBody(new Wire.SocialSignInBody(name, password, createAccount)) }, false, cancellationToken).ConfigureAwait(false);
+        return SocialAnswers.SignIn(await GameServerConnection.ReadAsync<Wire.SocialSession>(response, cancellationToken).ConfigureAwait(false));
     }
 
     public async Task<SocialUser> GetUserAsync(string accessToken, string id, CancellationToken cancellationToken)
@@ -34,8 +34,7 @@ public sealed class HttpSocialClient : ISocialNetworkClient
             },
             true,
             cancellationToken).ConfigureAwait(false);
-        var user = await GameServerConnection.ReadAsync<ServerWire.SocialUser>(response, cancellationToken).ConfigureAwait(false);
-        return new SocialUser(user.Id, user.Name);
+        return SocialAnswers.User(await GameServerConnection.ReadAsync<Wire.SocialUser>(response, cancellationToken).ConfigureAwait(false));
     }
 
     public async Task<byte[]> GetPictureAsync(string id, int width, int height, CancellationToken cancellationToken)

@@ -1,14 +1,15 @@
 using Platform.Sdk.Backend;
+using Quillmoor.Contracts;
 
 namespace Platform.Sdk.Social;
 
 /// <summary>What the sign-in panel tells the player, in plain words.</summary>
 public static class SignInWords
 {
-    public const int MinNameLength = 3;
-    public const int MaxNameLength = 25;
-    public const int MinPasswordLength = 6;
-    public const int MaxPasswordLength = 100;
+    public const int MinNameLength = Limits.MinDisplayName;
+    public const int MaxNameLength = Limits.MaxDisplayName;
+    public const int MinPasswordLength = Limits.MinPassword;
+    public const int MaxPasswordLength = Limits.MaxPassword;
 
     public const string NameTooShort = "Your player name needs at least 3 letters or digits.";
     public const string NameTooLong = "Your player name can be at most 25 characters long.";

@@ -1,0 +1,43 @@
+using Wire = Quillmoor.Contracts;
+
+namespace Platform.Sdk.Backend;
+
+/// <summary>
+/// The game server's answers turned into what the game's backend client hands on. The HTTP
+/// client and the in-process one both read the server's records here, so a record that changes
+/// changes both the same way.
+/// </summary>
+public static class BackendAnswers
+{
+    public static EntityKey Entity(Wire.SessionGrant grant)
+    {
+        ArgumentNullException.ThrowIfNull(grant);
+        return new EntityKey(grant.Entity.Id, grant.Entity.Type);
+    }
+
+    public static IReadOnlyList<StatisticValue> Statistics(IEnumerable<Wire.StatisticValue>? kept) =>
+        [.. (kept ?? []).Select(s => new StatisticValue(s.StatisticName, s.Value))];
+
+    public static LeaderboardResult Leaderboard(Wire.LeaderboardPage page)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        return new LeaderboardResult([.. (page.Leaderboard ?? []).Select(Row)]);
+    }
+
+    /// <summary>The statistics to send, as the server reads them.</summary>
+    public static Wire.StatisticsBody Submit(IEnumerable<StatisticUpdate> statistics) =>
+        new([.. statistics.Select(s => new Wire.StatisticItem(s.StatisticName, s.Value))]);
+
+    /// <summary>The objects to write, as the server reads them.</summary>
+    public static Wire.SetObjectsBody Write(IEnumerable<SetObject> objects) =>
+        new([.. objects.Select(o => new Wire.ObjectItem(o.ObjectName, o.EscapedDataObject))]);
+
+    private static PlayerLeaderboardEntry Row(Wire.LeaderboardEntry row) => new(
+        row.Position,
+        row.StatValue,
+        row.DisplayName,
+        row.PlayerId,
+        row.Profile is { } p
+            ? new PlayerProfileModel(p.DisplayName, p.AvatarUrl, [.. (p.LinkedAccounts ?? []).Select(a => new LinkedPlatformAccount((LoginIdentityProvider)(int)a.Platform, a.Username))])
+            : null);
+}

@@ -1,0 +1,19 @@
+using Platform.Sdk.Backend;
+using Platform.Sdk.Social;
+
+namespace Platform.Sdk.Server;
+
+/// <summary>
+/// A game server inside the game's own process, its store in the data folder: the game is online
+/// on it without a network. A host that has one hands the game a way to make it; closing it
+/// waits for the store to let the data folder go.
+/// </summary>
+public interface IEmbeddedServer : IAsyncDisposable
+{
+    /// <summary>The file the store keeps, for the log.</summary>
+    string StorePath { get; }
+
+    IBackendClient Backend { get; }
+
+    ISocialNetworkClient Social { get; }
+}

@@ -1,4 +1,0 @@
-namespace Quillmoor.Backend;
-
-/// <summary>Leaderboard rows in rank order, with the number of ranked players when they were read.</summary>
-public sealed record LeaderboardPage(IReadOnlyList<LeaderboardEntry> Leaderboard, long RankedPlayers);

@@ -1,7 +1,0 @@
-namespace Quillmoor.Backend;
-
-/// <summary>
-/// The parts of a player's profile a leaderboard row carries; a part left out by the
-/// request's <see cref="ProfileConstraints"/> is null (display name, avatar) or empty (accounts).
-/// </summary>
-public sealed record PlayerProfile(string PlayerId, string? DisplayName, string? AvatarUrl, IReadOnlyList<LinkedAccount> LinkedAccounts);

@@ -1,4 +1,0 @@
-namespace Quillmoor.Backend;
-
-/// <summary>A player's kept (best) value of a statistic.</summary>
-public sealed record StatisticValue(string StatisticName, int Value);

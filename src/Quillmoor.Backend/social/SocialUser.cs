@@ -1,4 +1,0 @@
-namespace Quillmoor.Backend;
-
-/// <summary>A social network user as the graph shows it.</summary>
-public sealed record SocialUser(string Id, string Name);

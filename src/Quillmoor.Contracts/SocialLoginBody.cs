@@ -1,0 +1,13 @@
+using System.Text;
+
+namespace Quillmoor.Contracts;
+
+/// <summary>A login with a social access token; CreateAccount makes the player when none is linked yet. Secrets never show in its text form.</summary>
+public sealed record SocialLoginBody(string? AccessToken, bool? CreateAccount)
+{
+    private bool PrintMembers(StringBuilder builder)
+    {
+        builder.Append("CreateAccount = ").Append(CreateAccount);
+        return true;
+    }
+}

@@ -1,0 +1,88 @@
+using Platform.Sdk.Backend;
+using BackendErrorCode = Quillmoor.Contracts.BackendErrorCode;
+using Lib = Quillmoor.Backend;
+
+namespace Quillmoor.Embedded;
+
+/// <summary>
+/// The backend's calls answered by the game server's library in this process. The logged-in
+/// player is kept as its id: nothing leaves the process, so no session token is needed.
+/// </summary>
+public sealed class EmbeddedBackendClient : IBackendClient
+{
+    private readonly EmbeddedGameBackend embedded;
+    private volatile string? playerId;
+
+    public EmbeddedBackendClient(EmbeddedGameBackend embedded)
+    {
+        ArgumentNullException.ThrowIfNull(embedded);
+        this.embedded = embedded;
+    }
+
+    public Task<EntityKey> LoginAsync(string username, string password, CancellationToken cancellationToken) =>
+        Start(b => b.Accounts.LoginAsync(new Lib.LoginRequest(username, password), cancellationToken), cancellationToken);
+
+    public Task<EntityKey> RegisterAsync(string username, string password, string email, CancellationToken cancellationToken) =>
+        Start(b => b.Accounts.RegisterAsync(new Lib.RegisterRequest(username, password, email), cancellationToken), cancellationToken);
+
+    public Task<EntityKey> LoginWithSocialAsync(string accessToken, bool createAccount, CancellationToken cancellationToken) =>
+        Start(b => b.Accounts.LoginWithSocialAsync(new Lib.SocialLoginRequest(accessToken, createAccount), cancellationToken), cancellationToken);
+
+    public Task SetDisplayNameAsync(string displayName, CancellationToken cancellationToken) =>
+        EmbeddedCalls.Run(embedded, b => b.Players.SetDisplayNameAsync(Player(), displayName, cancellationToken), cancellationToken);
+
+    public Task UpdateStatisticsAsync(IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken) =>
+        EmbeddedCalls.Run(embedded, b => b.Leaderboards.UpdateStatisticsAsync(Player(), [.. statistics.Select(s => new Lib.StatisticUpdate(s.StatisticName, s.Value))], cancellationToken), cancellationToken);
+
+    public Task<IReadOnlyList<StatisticValue>> GetStatisticsAsync(CancellationToken cancellationToken) =>
+        EmbeddedCalls.Run<IReadOnlyList<StatisticValue>>(
+            embedded,
+            async b => BackendAnswers.Statistics(await b.Leaderboards.GetStatisticsAsync(Player(), cancellationToken).ConfigureAwait(false)),
+            cancellationToken);
+
+    public Task<LeaderboardResult> GetLeaderboardAsync(string statisticName, int maxResultsCount, int startPosition, PlayerProfileViewConstraints constraints, CancellationToken cancellationToken) =>
+        EmbeddedCalls.Run(
+            embedded,
+            async b =>
+            {
+                Player(); // the server answers leaderboards to logged-in players only, and so does the game itself
+                return BackendAnswers.Leaderboard(await b.Leaderboards.GetLeaderboardAsync(new Lib.LeaderboardRequest(statisticName, startPosition, maxResultsCount, Constraints(constraints)), cancellationToken).ConfigureAwait(false));
+            },
+            cancellationToken);
+
+    public Task<LeaderboardResult> GetLeaderboardAroundPlayerAsync(string statisticName, int maxResultsCount, PlayerProfileViewConstraints constraints, CancellationToken cancellationToken) =>
+        EmbeddedCalls.Run(
+            embedded,
+            async b => BackendAnswers.Leaderboard(await b.Leaderboards.GetLeaderboardAroundPlayerAsync(Player(), new Lib.AroundPlayerRequest(statisticName, maxResultsCount, Constraints(constraints)), cancellationToken).ConfigureAwait(false)),
+            cancellationToken);
+
+    public Task WriteEventAsync(string eventName, string bodyJson, CancellationToken cancellationToken) =>
+        EmbeddedCalls.Run(embedded, b => b.Players.WriteEventAsync(Player(), eventName, bodyJson, cancellationToken), cancellationToken);
+
+    public Task SetObjectsAsync(EntityKey entity, IReadOnlyList<SetObject> objects, CancellationToken cancellationToken) =>
+        EmbeddedCalls.Run(
+            embedded,
+            b => b.Players.SetObjectsAsync(Player(), new Contracts.EntityKey(entity.Id, entity.Type), [.. objects.Select(o => new Lib.EntityObject(o.ObjectName, o.EscapedDataObject))], cancellationToken),
+            cancellationToken);
+
+    public Task<IReadOnlyDictionary<string, EntityDataObject>> GetObjectsAsync(EntityKey entity, CancellationToken cancellationToken) =>
+        EmbeddedCalls.Run<IReadOnlyDictionary<string, EntityDataObject>>(
+            embedded,
+            async b =>
+            {
+                var objects = await b.Players.GetObjectsAsync(Player(), new Contracts.EntityKey(entity.Id, entity.Type), cancellationToken).ConfigureAwait(false);
+                return objects.ToDictionary(o => o.ObjectName, o => new EntityDataObject(o.ObjectName, o.DataObject), StringComparer.Ordinal);
+            },
+            cancellationToken);
+
+    private async Task<EntityKey> Start(Func<Lib.GameBackend, Task<Contracts.SessionGrant>> login, CancellationToken cancellationToken)
+    {
+        var grant = await EmbeddedCalls.Run(embedded, login, cancellationToken).ConfigureAwait(false);
+        playerId = grant.PlayerId;
+        return BackendAnswers.Entity(grant);
+    }
+
+    private string Player() => playerId ?? throw new BackendCallException(BackendErrorCode.NotAuthorized, "Not logged in to the game's own leaderboard");
+
+    private static Lib.ProfileConstraints Constraints(PlayerProfileViewConstraints c) => new(c.ShowLinkedAccounts, c.ShowDisplayName, c.ShowAvatarUrl);
+}

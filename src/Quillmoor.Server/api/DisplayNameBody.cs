@@ -1,4 +1,0 @@
-namespace Quillmoor.Server.Api;
-
-/// <summary>The player's new title display name.</summary>
-public sealed record DisplayNameBody(string? DisplayName);

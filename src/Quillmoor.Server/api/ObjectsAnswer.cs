@@ -1,4 +1,0 @@
-namespace Quillmoor.Server.Api;
-
-/// <summary>An entity's objects.</summary>
-public sealed record ObjectsAnswer(IReadOnlyList<ObjectAnswer> Objects);

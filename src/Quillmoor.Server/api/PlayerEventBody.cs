@@ -1,6 +1,0 @@
-using System.Text.Json;
-
-namespace Quillmoor.Server.Api;
-
-/// <summary>An event of the player: its name and a JSON object as its body.</summary>
-public sealed record PlayerEventBody(string? EventName, JsonElement? Body);

@@ -1,4 +1,0 @@
-namespace Quillmoor.Server.Api;
-
-/// <summary>Entity objects to write.</summary>
-public sealed record SetObjectsBody(IReadOnlyList<ObjectItem?>? Objects);

@@ -1,4 +1,0 @@
-namespace Quillmoor.Server.Api;
-
-/// <summary>One statistic value, sent or kept.</summary>
-public sealed record StatisticItem(string? StatisticName, int? Value);

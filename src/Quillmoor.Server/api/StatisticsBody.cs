@@ -1,4 +1,0 @@
-namespace Quillmoor.Server.Api;
-
-/// <summary>Statistic values to submit.</summary>
-public sealed record StatisticsBody(IReadOnlyList<StatisticItem?>? Statistics);

@@ -1,0 +1,20 @@
+using Quillmoor.Tests.Shared;
+using Quillmoor.TestServers;
+
+namespace Quillmoor.Embedded.Tests;
+
+/// <summary>The embedded path, which players take by default: refusals carry the documented codes.</summary>
+public sealed class ErrorCodeTests
+{
+    [Theory]
+    [MemberData(nameof(ClientRefusals.Cases), MemberType = typeof(ClientRefusals))]
+    public async Task A_refusal_in_process_carries_the_documented_code(string refusal, string codeName)
+    {
+        using var folder = new TempFolder();
+        var embedded = new EmbeddedGameBackend(folder.Path);
+        await using (embedded)
+        {
+            await ClientRefusals.RefusedAsDocumentedAsync(() => new EmbeddedBackendClient(embedded), refusal, codeName);
+        }
+    }
+}

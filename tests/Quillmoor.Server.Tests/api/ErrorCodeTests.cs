@@ -1,0 +1,28 @@
+using Platform.Sdk.Server;
+using Quillmoor.Contracts;
+using Quillmoor.Tests.Shared;
+
+namespace Quillmoor.Server.Tests.Api;
+
+/// <summary>The HTTP path: the game's own client, on the server, meets refusals with the documented codes.</summary>
+public sealed class ErrorCodeTests
+{
+    [Theory]
+    [MemberData(nameof(ClientRefusals.Cases), MemberType = typeof(ClientRefusals))]
+    public async Task A_refusal_over_http_carries_the_documented_code(string refusal, string codeName)
+    {
+        await using var server = await InMemoryServer.StartAsync();
+        using var connection = new GameServerConnection(new Uri("http://localhost/"), handler: server.CreateHandler());
+
+        await ClientRefusals.RefusedAsDocumentedAsync(() => new HttpBackendClient(connection), refusal, codeName);
+    }
+
+    [Fact]
+    public void Every_code_of_the_errors_table_is_the_contracts()
+    {
+        var documented = ServerApiDocs.ErrorCodes();
+
+        Assert.NotEmpty(documented);
+        Assert.All(documented, code => Assert.Equal(code.Value, (int)Enum.Parse<BackendErrorCode>(code.Key)));
+    }
+}

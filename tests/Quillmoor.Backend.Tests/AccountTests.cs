@@ -17,7 +17,7 @@ public abstract class AccountTests : BackendSuite
     [InlineData("Fresh2", "12345", "new@players.test", BackendErrorCode.InvalidParams)]
     [InlineData("Fresh3", Password, "not-an-address", BackendErrorCode.InvalidParams)]
     [InlineData("Fresh4", Password, "two@at@players.test", BackendErrorCode.InvalidParams)]
-    public async Task Registration_refuses_taken_and_bad_input_and_changes_nothing(string username, string password, string email, BackendErrorCode expected)
+    public async Task RegistrationRefusesTakenAndBadInputAndChangesNothing(string username, string password, string email, BackendErrorCode expected)
     {
         var backend = await OpenAsync();
         var taken = await RegisterAsync(backend, "Taken1");
@@ -33,7 +33,7 @@ public abstract class AccountTests : BackendSuite
     [InlineData("Guest1234567890", "0000000000", BackendErrorCode.InvalidUsernameOrPassword)]
     [InlineData("", Password, BackendErrorCode.InvalidParams)]
     [InlineData("Guest1234567890", "", BackendErrorCode.InvalidParams)]
-    public async Task Login_tells_unknown_names_from_wrong_passwords(string username, string password, BackendErrorCode expected)
+    public async Task LoginTellsUnknownNamesFromWrongPasswords(string username, string password, BackendErrorCode expected)
     {
         var backend = await OpenAsync();
         await RegisterAsync(backend, "Guest1234567890");
@@ -42,7 +42,7 @@ public abstract class AccountTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task A_registered_guest_logs_in_with_any_case_of_its_name_into_the_same_player()
+    public async Task ARegisteredGuestLogsInWithAnyCaseOfItsNameIntoTheSamePlayer()
     {
         var backend = await OpenAsync();
         var registered = await RegisterAsync(backend, "Guest1234567890");
@@ -57,7 +57,7 @@ public abstract class AccountTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task Sessions_expire_and_a_refresh_token_works_exactly_once()
+    public async Task SessionsExpireAndARefreshTokenWorksExactlyOnce()
     {
         var backend = await OpenAsync();
         var grant = await RegisterAsync(backend, "Guest1000000001");
@@ -78,7 +78,7 @@ public abstract class AccountTests : BackendSuite
     [InlineData("")]
     [InlineData("not-a-token")]
     [InlineData("' OR '1'='1")]
-    public async Task A_made_up_session_token_is_not_authorised(string token)
+    public async Task AMadeUpSessionTokenIsNotAuthorised(string token)
     {
         var backend = await OpenAsync();
         await RegisterAsync(backend, "Guest1000000002");
@@ -88,7 +88,7 @@ public abstract class AccountTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task The_store_keeps_neither_passwords_nor_tokens()
+    public async Task TheStoreKeepsNeitherPasswordsNorTokens()
     {
         var backend = await OpenAsync();
         var grant = await RegisterAsync(backend, "Guest1000000003");
@@ -105,7 +105,7 @@ public abstract class AccountTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task Five_failed_logins_lock_the_name_for_a_while_and_leave_other_names_alone()
+    public async Task FiveFailedLoginsLockTheNameForAWhileAndLeaveOtherNamesAlone()
     {
         var backend = await OpenAsync();
         await RegisterAsync(backend, "Guest1000000004");

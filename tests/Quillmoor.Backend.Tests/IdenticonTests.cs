@@ -11,7 +11,7 @@ public sealed class IdenticonTests
     [InlineData("00000000000000AA")]
     [InlineData("100000000000001")]
     [InlineData("a key of any kind")]
-    public void A_picture_decodes_to_a_mirrored_pattern_of_one_colour_inside_a_pale_margin(string key)
+    public void APictureDecodesToAMirroredPatternOfOneColourInsideAPaleMargin(string key)
     {
         var image = ImageResult.FromMemory(Identicon.Png(key, Side, Side), ColorComponents.RedGreenBlue);
 
@@ -38,7 +38,7 @@ public sealed class IdenticonTests
     }
 
     [Fact]
-    public void Different_keys_draw_different_pictures_and_one_key_always_the_same()
+    public void DifferentKeysDrawDifferentPicturesAndOneKeyAlwaysTheSame()
     {
         var first = ImageResult.FromMemory(Identicon.Png("00000000000000AA", Side, Side), ColorComponents.RedGreenBlue).Data;
 

@@ -8,7 +8,7 @@ public abstract class LeaderboardTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task A_lower_value_never_replaces_a_higher_one()
+    public async Task ALowerValueNeverReplacesAHigherOne()
     {
         var backend = await OpenAsync();
         var player = (await RegisterAsync(backend, "Guest1000000001")).PlayerId;
@@ -25,7 +25,7 @@ public abstract class LeaderboardTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task Several_values_in_one_call_commit_together_and_each_answers_the_value_kept()
+    public async Task SeveralValuesInOneCallCommitTogetherAndEachAnswersTheValueKept()
     {
         var backend = await OpenAsync();
         var player = (await RegisterAsync(backend, "Guest1000000001")).PlayerId;
@@ -50,7 +50,7 @@ public abstract class LeaderboardTests : BackendSuite
     [InlineData("", 10)]
     [InlineData(StatisticNames.HighScoreLog2, -1)]
     [InlineData(StatisticNames.HighScoreLog2, 1_000_000_001)]
-    public async Task Unknown_statistics_and_values_out_of_range_are_refused(string statistic, int value)
+    public async Task UnknownStatisticsAndValuesOutOfRangeAreRefused(string statistic, int value)
     {
         var backend = await OpenAsync();
         var player = (await RegisterAsync(backend, "Guest1000000001")).PlayerId;
@@ -61,7 +61,7 @@ public abstract class LeaderboardTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task A_submit_for_a_player_that_does_not_exist_is_refused_and_ranks_nobody()
+    public async Task ASubmitForAPlayerThatDoesNotExistIsRefusedAndRanksNobody()
     {
         var backend = await OpenAsync();
         var player = (await RegisterAsync(backend, "Guest1000000001")).PlayerId;
@@ -76,7 +76,7 @@ public abstract class LeaderboardTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task Equal_values_rank_by_who_reached_them_first()
+    public async Task EqualValuesRankByWhoReachedThemFirst()
     {
         var backend = await OpenAsync();
         var a = (await RegisterAsync(backend, "PlayerA")).PlayerId;
@@ -94,7 +94,7 @@ public abstract class LeaderboardTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task Submits_arriving_together_keep_each_players_best_and_the_order_they_came_in()
+    public async Task SubmitsArrivingTogetherKeepEachPlayersBestAndTheOrderTheyCameIn()
     {
         var backend = await OpenAsync();
         var a = (await RegisterAsync(backend, "PlayerA")).PlayerId;
@@ -117,7 +117,7 @@ public abstract class LeaderboardTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task Positions_count_from_zero_without_gaps_and_pages_cut_the_same_order()
+    public async Task PositionsCountFromZeroWithoutGapsAndPagesCutTheSameOrder()
     {
         var backend = await OpenAsync();
         var random = new Random(7);
@@ -139,7 +139,7 @@ public abstract class LeaderboardTests : BackendSuite
     [SkippableTheory]
     [InlineData(0, -1)]
     [InlineData(-1, 0)]
-    public async Task A_bad_page_is_refused(int count, int start)
+    public async Task ABadPageIsRefused(int count, int start)
     {
         var backend = await OpenAsync();
 
@@ -153,7 +153,7 @@ public abstract class LeaderboardTests : BackendSuite
     [InlineData(5, 1, new[] { 5 })]
     [InlineData(1, 4, new[] { 0, 1, 2, 3 })]
     [InlineData(4, 20, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 })]
-    public async Task Around_the_player_keeps_its_row_inside_the_board_and_agrees_with_the_top(int rank, int count, int[] positions)
+    public async Task AroundThePlayerKeepsItsRowInsideTheBoardAndAgreesWithTheTop(int rank, int count, int[] positions)
     {
         var backend = await OpenAsync();
         var players = new List<string>();
@@ -172,7 +172,7 @@ public abstract class LeaderboardTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task A_player_without_a_value_gets_its_own_row_after_everyone()
+    public async Task APlayerWithoutAValueGetsItsOwnRowAfterEveryone()
     {
         var backend = await OpenAsync();
         for (var k = 0; k < 4; k++)
@@ -190,7 +190,7 @@ public abstract class LeaderboardTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task Rows_carry_only_the_profile_parts_asked_for()
+    public async Task RowsCarryOnlyTheProfilePartsAskedFor()
     {
         var backend = await OpenAsync();
         var guest = (await RegisterAsync(backend, "Guest1234567890")).PlayerId;
@@ -216,7 +216,7 @@ public abstract class LeaderboardTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task The_index_built_from_the_store_equals_the_one_kept_live()
+    public async Task TheIndexBuiltFromTheStoreEqualsTheOneKeptLive()
     {
         var backend = await OpenAsync();
         var players = new List<string>();
@@ -241,7 +241,7 @@ public abstract class LeaderboardTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task Seeded_players_are_ranked_log_in_with_the_shared_password_and_pages_stop_at_one_hundred()
+    public async Task SeededPlayersAreRankedLogInWithTheSharedPasswordAndPagesStopAtOneHundred()
     {
         var backend = await OpenAsync();
         var result = await backend.SeedPlayersAsync(new SeedRequest(150, Accounts.HashPassword("seed-password"), RandomSeed: 3));

@@ -6,7 +6,7 @@ public sealed class OrderStatisticTreeTests
     [InlineData(1, 0)]
     [InlineData(2, 500)]
     [InlineData(3, 5000)]
-    public void Random_operations_agree_with_a_sorted_list(int seed, int builtFrom)
+    public void RandomOperationsAgreeWithASortedList(int seed, int builtFrom)
     {
         var random = new Random(seed);
         var sequence = 0L;
@@ -56,7 +56,7 @@ public sealed class OrderStatisticTreeTests
     }
 
     [Fact]
-    public void A_million_sorted_rows_build_into_a_tree_of_modest_depth()
+    public void AMillionSortedRowsBuildIntoATreeOfModestDepth()
     {
         var rows = Enumerable.Range(0, 1_000_000).Select(k => new RankRow(k, 1_000_000 - k, k)).ToList();
 

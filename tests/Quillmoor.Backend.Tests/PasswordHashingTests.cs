@@ -5,7 +5,7 @@ namespace Quillmoor.Backend.Tests;
 public sealed class PasswordHashingTests
 {
     [SkippableFact]
-    public async Task Hashes_run_on_threads_of_their_own_below_the_process_priority()
+    public async Task HashesRunOnThreadsOfTheirOwnBelowTheProcessPriority()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "thread priorities are read from /proc");
         using var hashing = new PasswordHashing(concurrency: 3, iterations: 1000);
@@ -28,7 +28,7 @@ public sealed class PasswordHashingTests
     }
 
     [Fact]
-    public async Task Past_its_limit_a_hash_is_refused_at_once_with_a_retry_and_the_admitted_ones_still_answer()
+    public async Task PastItsLimitAHashIsRefusedAtOnceWithARetryAndTheAdmittedOnesStillAnswer()
     {
         // rounds enough that none of the first hashes ends before the last is asked for
         using var hashing = new PasswordHashing(concurrency: 1, iterations: 500_000, limit: 2);

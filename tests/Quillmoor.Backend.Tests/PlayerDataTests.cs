@@ -22,7 +22,7 @@ public abstract class PlayerDataTests : BackendSuite
     [InlineData("a2345678901234567890123456", null)]
     [InlineData("bell\u0007name", null)]
     [InlineData("tab\tname", null)]
-    public async Task Display_names_are_trimmed_checked_and_stored_exactly(string given, string? stored)
+    public async Task DisplayNamesAreTrimmedCheckedAndStoredExactly(string given, string? stored)
     {
         var backend = await OpenAsync();
         var player = (await RegisterAsync(backend, "Guest1000000001")).PlayerId;
@@ -45,7 +45,7 @@ public abstract class PlayerDataTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task A_display_name_that_is_not_valid_text_is_refused()
+    public async Task ADisplayNameThatIsNotValidTextIsRefused()
     {
         // built here: a lone surrogate would not survive the trip through test data
         var broken = "lone" + (char)0xD800 + "half";
@@ -56,7 +56,7 @@ public abstract class PlayerDataTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task A_new_display_name_shows_at_once_on_the_leaderboard()
+    public async Task ANewDisplayNameShowsAtOnceOnTheLeaderboard()
     {
         var backend = await OpenAsync();
         var player = (await RegisterAsync(backend, "Guest1000000001")).PlayerId;
@@ -70,7 +70,7 @@ public abstract class PlayerDataTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task Entity_objects_are_written_and_read_by_their_owner_only()
+    public async Task EntityObjectsAreWrittenAndReadByTheirOwnerOnly()
     {
         var backend = await OpenAsync();
         var owner = await RegisterAsync(backend, "Guest1000000001");
@@ -93,7 +93,7 @@ public abstract class PlayerDataTests : BackendSuite
     [InlineData("", "{}")]
     [InlineData("bad name", "{}")]
     [InlineData("x'; --", "{}")]
-    public async Task Bad_objects_are_refused_and_none_of_the_call_is_written(string name, string data)
+    public async Task BadObjectsAreRefusedAndNoneOfTheCallIsWritten(string name, string data)
     {
         var backend = await OpenAsync();
         var owner = await RegisterAsync(backend, "Guest1000000001");
@@ -109,7 +109,7 @@ public abstract class PlayerDataTests : BackendSuite
     [InlineData("game_state_qwerty", "{", false)]
     [InlineData("", "{}", false)]
     [InlineData("drop table; --", "{}", false)]
-    public async Task Player_events_keep_a_name_and_a_json_object(string name, string body, bool accepted)
+    public async Task PlayerEventsKeepANameAndAJsonObject(string name, string body, bool accepted)
     {
         var backend = await OpenAsync();
         var player = (await RegisterAsync(backend, "Guest1000000001")).PlayerId;
@@ -127,7 +127,7 @@ public abstract class PlayerDataTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task Avatars_exist_for_players_only()
+    public async Task AvatarsExistForPlayersOnly()
     {
         var backend = await OpenAsync();
         var player = (await RegisterAsync(backend, "Guest1000000001")).PlayerId;

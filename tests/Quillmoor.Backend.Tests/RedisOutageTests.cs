@@ -12,7 +12,7 @@ public sealed class RedisOutageTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task A_missing_redis_is_unavailable_at_once_and_one_that_comes_back_empty_is_filled_from_the_store()
+    public async Task AMissingRedisIsUnavailableAtOnceAndOneThatComesBackEmptyIsFilledFromTheStore()
     {
         Skip.If(RedisServer.MissingReason is not null, RedisServer.MissingReason);
         await using var redis = await RedisServer.StartAsync();
@@ -58,7 +58,7 @@ public sealed class RedisOutageTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task After_a_lost_connection_the_index_catches_up_with_values_it_was_not_told()
+    public async Task AfterALostConnectionTheIndexCatchesUpWithValuesItWasNotTold()
     {
         Skip.If(RedisServer.MissingReason is not null, RedisServer.MissingReason);
         await using var redis = await RedisServer.StartAsync();

@@ -11,7 +11,7 @@ public sealed class RedisRankIndexTests
     }
 
     [SkippableFact]
-    public async Task Closing_waits_for_a_fill_reading_the_store_and_refuses_what_comes_after()
+    public async Task ClosingWaitsForAFillReadingTheStoreAndRefusesWhatComesAfter()
     {
         var redis = await servers.RedisAsync();
         var prefix = "closing-" + Guid.NewGuid().ToString("N") + ":";
@@ -42,7 +42,7 @@ public sealed class RedisRankIndexTests
     }
 
     [SkippableFact]
-    public async Task The_shared_index_agrees_with_the_in_memory_one_on_random_submits()
+    public async Task TheSharedIndexAgreesWithTheInMemoryOneOnRandomSubmits()
     {
         var redis = await servers.RedisAsync();
         await using var shared = await RedisRankIndex.ConnectAsync(redis.Endpoint, "agree-" + Guid.NewGuid().ToString("N") + ":");
@@ -75,7 +75,7 @@ public sealed class RedisRankIndexTests
     }
 
     [SkippableFact]
-    public async Task Filling_from_the_store_happens_only_while_the_set_is_empty()
+    public async Task FillingFromTheStoreHappensOnlyWhileTheSetIsEmpty()
     {
         var redis = await servers.RedisAsync();
         await using var index = await RedisRankIndex.ConnectAsync(redis.Endpoint, "fill-" + Guid.NewGuid().ToString("N") + ":");

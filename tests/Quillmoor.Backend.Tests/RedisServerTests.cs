@@ -8,7 +8,7 @@ namespace Quillmoor.Backend.Tests;
 public sealed class RedisServerTests
 {
     [SkippableFact]
-    public async Task A_port_taken_before_the_server_binds_it_is_traded_for_another()
+    public async Task APortTakenBeforeTheServerBindsItIsTradedForAnother()
     {
         Skip.If(RedisServer.MissingReason is not null, RedisServer.MissingReason);
         using var squatter = new TcpListener(IPAddress.Loopback, 0);

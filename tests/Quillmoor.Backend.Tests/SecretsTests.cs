@@ -18,7 +18,7 @@ public sealed class SecretsTests
 
     [Theory]
     [MemberData(nameof(HoldersOfSecrets))]
-    public void No_text_form_shows_a_password_token_or_hash(object holder)
+    public void NoTextFormShowsAPasswordTokenOrHash(object holder)
     {
         var text = holder.ToString();
 
@@ -27,7 +27,7 @@ public sealed class SecretsTests
     }
 
     [Fact]
-    public async Task A_bad_connection_string_is_refused_without_repeating_it()
+    public async Task ABadConnectionStringIsRefusedWithoutRepeatingIt()
     {
         var error = await Assert.ThrowsAsync<BackendException>(() => Backends.OpenAsync(new BackendOptions { PostgresConnectionString = "Password=" + Secret + ";Nonsense Key=1" }));
 

@@ -12,7 +12,7 @@ public sealed class SharedInstancesTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task Two_instances_on_one_store_and_one_redis_rank_each_others_submits_at_once()
+    public async Task TwoInstancesOnOneStoreAndOneRedisRankEachOthersSubmitsAtOnce()
     {
         var redis = await servers.RedisAsync();
         var prefix = "shared-" + Guid.NewGuid().ToString("N") + ":";
@@ -37,7 +37,7 @@ public sealed class SharedInstancesTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task An_empty_redis_is_filled_from_the_store_at_start()
+    public async Task AnEmptyRedisIsFilledFromTheStoreAtStart()
     {
         var redis = await servers.RedisAsync();
         var local = await OpenAsync();

@@ -8,7 +8,7 @@ public abstract class SocialTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task Sign_in_creates_once_then_checks_the_password()
+    public async Task SignInCreatesOnceThenChecksThePassword()
     {
         var backend = await OpenAsync();
         var created = await backend.Social.SignInAsync(new SocialSignInRequest("Ada Lovelace", Password, CreateAccount: true));
@@ -24,7 +24,7 @@ public abstract class SocialTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task Users_are_found_by_id_and_as_me_with_a_live_token()
+    public async Task UsersAreFoundByIdAndAsMeWithALiveToken()
     {
         var backend = await OpenAsync();
         var ada = await backend.Social.SignInAsync(new SocialSignInRequest("Ada Lovelace", Password, CreateAccount: true));
@@ -41,7 +41,7 @@ public abstract class SocialTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task A_social_login_makes_its_player_only_when_asked_and_then_keeps_it()
+    public async Task ASocialLoginMakesItsPlayerOnlyWhenAskedAndThenKeepsIt()
     {
         var backend = await OpenAsync();
         var ada = await backend.Social.SignInAsync(new SocialSignInRequest("Ada Lovelace", Password, CreateAccount: true));
@@ -64,7 +64,7 @@ public abstract class SocialTests : BackendSuite
     [InlineData(0, 0, 1, 1)]
     [InlineData(-5, 10, 1, 10)]
     [InlineData(10_000, 10_000, 512, 512)]
-    public async Task Pictures_come_at_the_size_asked_within_bounds(int width, int height, int expectedWidth, int expectedHeight)
+    public async Task PicturesComeAtTheSizeAskedWithinBounds(int width, int height, int expectedWidth, int expectedHeight)
     {
         var backend = await OpenAsync();
         var ada = await backend.Social.SignInAsync(new SocialSignInRequest("Ada Lovelace", Password, CreateAccount: true));
@@ -76,7 +76,7 @@ public abstract class SocialTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task Each_user_has_its_own_picture_every_time()
+    public async Task EachUserHasItsOwnPictureEveryTime()
     {
         var backend = await OpenAsync();
         var ada = await backend.Social.SignInAsync(new SocialSignInRequest("Ada Lovelace", Password, CreateAccount: true));

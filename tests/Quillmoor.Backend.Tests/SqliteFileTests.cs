@@ -3,7 +3,7 @@ namespace Quillmoor.Backend.Tests;
 public sealed class SqliteFileTests
 {
     [Fact]
-    public async Task A_file_that_is_not_a_database_is_refused_and_left_as_it_is()
+    public async Task AFileThatIsNotADatabaseIsRefusedAndLeftAsItIs()
     {
         using var folder = new TempFolder();
         var file = Path.Combine(folder.Path, BackendOptions.SqliteFileName);
@@ -18,7 +18,7 @@ public sealed class SqliteFileTests
     }
 
     [Fact]
-    public async Task A_data_folder_that_cannot_be_made_is_a_clear_error()
+    public async Task ADataFolderThatCannotBeMadeIsAClearError()
     {
         using var folder = new TempFolder();
         var blocker = Path.Combine(folder.Path, "a-file");
@@ -31,7 +31,7 @@ public sealed class SqliteFileTests
     }
 
     [Fact]
-    public async Task A_new_data_folder_is_made_with_the_database_in_it()
+    public async Task ANewDataFolderIsMadeWithTheDatabaseInIt()
     {
         using var folder = new TempFolder();
         var data = Path.Combine(folder.Path, "nested", "data");

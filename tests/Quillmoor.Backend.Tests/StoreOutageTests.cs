@@ -6,7 +6,7 @@ namespace Quillmoor.Backend.Tests;
 public sealed class StoreOutageTests
 {
     [SkippableFact]
-    public async Task A_stopped_store_answers_unavailable_and_the_backend_recovers_when_it_is_back()
+    public async Task AStoppedStoreAnswersUnavailableAndTheBackendRecoversWhenItIsBack()
     {
         Skip.If(PostgresServer.MissingReason is not null, PostgresServer.MissingReason);
         await using var postgres = await PostgresServer.StartAsync();

@@ -8,7 +8,7 @@ public abstract class StoreSchemaTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task Opening_again_keeps_the_data_and_takes_each_migration_once()
+    public async Task OpeningAgainKeepsTheDataAndTakesEachMigrationOnce()
     {
         var backend = await OpenAsync();
         var player = (await RegisterAsync(backend, "Guest1000000001")).PlayerId;
@@ -22,7 +22,7 @@ public abstract class StoreSchemaTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task A_store_from_a_later_version_is_refused_and_left_as_it_is()
+    public async Task AStoreFromALaterVersionIsRefusedAndLeftAsItIs()
     {
         var backend = await OpenAsync();
         await RegisterAsync(backend, "Guest1000000001");

@@ -9,7 +9,7 @@ public sealed class WalCheckpointerTests
     private const int FrameBytes = 4096 + 24;
 
     [Fact]
-    public async Task Writers_that_never_checkpoint_keep_a_bounded_log_and_lose_nothing()
+    public async Task WritersThatNeverCheckpointKeepABoundedLogAndLoseNothing()
     {
         using var folder = new TempFolder();
         var file = Path.Combine(folder.Path, "log.db");

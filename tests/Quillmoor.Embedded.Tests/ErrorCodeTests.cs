@@ -8,7 +8,7 @@ public sealed class ErrorCodeTests
 {
     [Theory]
     [MemberData(nameof(ClientRefusals.Cases), MemberType = typeof(ClientRefusals))]
-    public async Task A_refusal_in_process_carries_the_documented_code(string refusal, string codeName)
+    public async Task ARefusalInProcessCarriesTheDocumentedCode(string refusal, string codeName)
     {
         using var folder = new TempFolder();
         var embedded = new EmbeddedGameBackend(folder.Path);

@@ -5,10 +5,10 @@ internal static class WavFile
 {
     public static void Write(string path, Signal signal)
     {
-        const short channels = 1;
-        const short bitsPerSample = 16;
-        const short blockAlign = channels * bitsPerSample / 8;
-        var dataBytes = signal.Samples.Length * blockAlign;
+        const short Channels = 1;
+        const short BitsPerSample = 16;
+        const short BlockAlign = Channels * BitsPerSample / 8;
+        var dataBytes = signal.Samples.Length * BlockAlign;
         using var stream = File.Create(path);
         using var w = new BinaryWriter(stream);
         w.Write("RIFF"u8);
@@ -17,11 +17,11 @@ internal static class WavFile
         w.Write("fmt "u8);
         w.Write(16);
         w.Write((short)1);
-        w.Write(channels);
+        w.Write(Channels);
         w.Write(signal.SampleRate);
-        w.Write(signal.SampleRate * blockAlign);
-        w.Write(blockAlign);
-        w.Write(bitsPerSample);
+        w.Write(signal.SampleRate * BlockAlign);
+        w.Write(BlockAlign);
+        w.Write(BitsPerSample);
         w.Write("data"u8);
         w.Write(dataBytes);
         foreach (var s in signal.Samples)

@@ -202,12 +202,12 @@ internal sealed class GlyphLibrary
 
     private static void Settings(IconPen pen)
     {
-        const int teeth = 8;
+        const int Teeth = 8;
         pen.Ring(
             P(12f, 12f),
             degrees =>
             {
-                var phase = (((degrees / (360f / teeth)) % 1f) + 1f) % 1f;
+                var phase = (((degrees / (360f / Teeth)) % 1f) + 1f) % 1f;
                 var rise = phase switch
                 {
                     < 0.32f => 1f,
@@ -219,7 +219,7 @@ internal sealed class GlyphLibrary
                 return 7.6f + (2.9f * rise);
             },
             3.4f,
-            teeth * 8);
+            Teeth * 8);
     }
 
     private static void Gift(IconPen pen)

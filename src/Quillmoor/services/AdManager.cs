@@ -307,7 +307,9 @@ public sealed class AdManager : SingletonComponent<AdManager>, IRewardedVideoAdL
 
     protected override void OnDestroy() => provider?.destroy(AdTypes.BANNER);
 
+#pragma warning disable IDE1006 // the consent handler keeps the name it was given
     private void __Init(ConsentRecord? consent)
+#pragma warning restore IDE1006
     {
         Log.Info("*** AD MANAGER Init ***");
         if (consentInit is not null)

@@ -8,15 +8,15 @@ public class PngEncoderTests
     [Fact]
     public unsafe void AnotherDecoderReadsBackTheSamePixels()
     {
-        const int width = 7;
-        const int height = 5;
-        var pixels = new byte[width * height * 4];
+        const int Width = 7;
+        const int Height = 5;
+        var pixels = new byte[Width * Height * 4];
         for (var i = 0; i < pixels.Length; i++)
         {
             pixels[i] = (byte)((i * 37) + (i / 4));
         }
 
-        var png = PngEncoder.Encode(width, height, pixels);
+        var png = PngEncoder.Encode(Width, Height, pixels);
 
         // Raylib's image loader is an independent PNG reader (and needs no window)
         fixed (byte* data = png)
@@ -25,8 +25,8 @@ public class PngEncoderTests
             var image = Raylib.LoadImageFromMemory((sbyte*)type, data, png.Length);
             try
             {
-                Assert.Equal(width, image.Width);
-                Assert.Equal(height, image.Height);
+                Assert.Equal(Width, image.Width);
+                Assert.Equal(Height, image.Height);
                 Assert.Equal(PixelFormat.UncompressedR8G8B8A8, image.Format);
                 Assert.Equal(pixels, new ReadOnlySpan<byte>(image.Data, pixels.Length).ToArray());
             }

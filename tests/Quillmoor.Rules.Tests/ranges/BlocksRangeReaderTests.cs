@@ -5,9 +5,9 @@ public class BlocksRangeReaderTests
     [Fact]
     public void ReadsTheRowsInFileOrderWithoutSortingOrChecking()
     {
-        const string text = """{ "blocks": [ { "num": 9, "start": 2, "finish": 7 }, { "num": 8, "start": 1, "finish": 6, "note": "x" } ] }""";
+        const string Text = """{ "blocks": [ { "num": 9, "start": 2, "finish": 7 }, { "num": 8, "start": 1, "finish": 6, "note": "x" } ] }""";
 
-        Assert.Equal([new BlocksRangeRow(9, 2, 7), new BlocksRangeRow(8, 1, 6)], BlocksRangeReader.ReadRows(text, SilentRulesLog.Instance)!);
+        Assert.Equal([new BlocksRangeRow(9, 2, 7), new BlocksRangeRow(8, 1, 6)], BlocksRangeReader.ReadRows(Text, SilentRulesLog.Instance)!);
     }
 
     [Fact]

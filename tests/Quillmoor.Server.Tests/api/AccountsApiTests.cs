@@ -10,7 +10,7 @@ public sealed class AccountsApiTests : IAsyncLifetime
     public async Task InitializeAsync() => server = await InMemoryServer.StartAsync();
 
     [Fact]
-    public async Task A_registered_player_logs_in_again_and_refreshes_its_session_once()
+    public async Task ARegisteredPlayerLogsInAgainAndRefreshesItsSessionOnce()
     {
         var player = await server.RegisterAsync("Guest1234567890", "1987654321");
 
@@ -31,7 +31,7 @@ public sealed class AccountsApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_client_learns_each_refusal_by_its_error_code()
+    public async Task TheClientLearnsEachRefusalByItsErrorCode()
     {
         await server.RegisterAsync("Guest1234567890", "1987654321");
 
@@ -50,7 +50,7 @@ public sealed class AccountsApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Five_failed_logins_lock_the_name_with_429_and_Retry_After()
+    public async Task FiveFailedLoginsLockTheNameWith429AndRetryAfter()
     {
         await server.RegisterAsync("Guest1234567890", "1987654321");
         for (var i = 0; i < 5; i++)
@@ -67,7 +67,7 @@ public sealed class AccountsApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task An_expired_session_is_refused_and_the_refresh_token_gives_a_new_one()
+    public async Task AnExpiredSessionIsRefusedAndTheRefreshTokenGivesANewOne()
     {
         var clock = new MovableClock();
         await using var timed = await InMemoryServer.StartAsync(backendOptions: new Quillmoor.Backend.BackendOptions { Clock = clock });
@@ -90,7 +90,7 @@ public sealed class AccountsApiTests : IAsyncLifetime
     [InlineData(null)]
     [InlineData("Bearer not-a-token")]
     [InlineData("Basic R3Vlc3Q6MTIzNA==")]
-    public async Task A_call_that_needs_a_session_refuses_without_a_live_one(string? authorization)
+    public async Task ACallThatNeedsASessionRefusesWithoutALiveOne(string? authorization)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, "/v1/players/me/statistics");
         if (authorization is not null)
@@ -104,7 +104,7 @@ public sealed class AccountsApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_social_sign_in_gives_a_token_that_logs_the_same_player_in_each_time()
+    public async Task ASocialSignInGivesATokenThatLogsTheSamePlayerInEachTime()
     {
         using var signIn = await server.Client.PostAsJsonAsync("/v1/social/sign-in", new { name = "Ada", password = "correct horse", createAccount = true });
         var social = await Answers.ReadJsonAsync(signIn, 200);
@@ -130,7 +130,7 @@ public sealed class AccountsApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_social_user_needs_a_live_access_token()
+    public async Task TheSocialUserNeedsALiveAccessToken()
     {
         using (var none = await server.SendAsync(HttpMethod.Get, "/v1/social/users/me", null))
         {

@@ -54,7 +54,7 @@ public sealed class BadRequestTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public async Task A_bad_request_is_refused_with_a_message_that_says_what_is_wrong(string why, string method, string path, string body, string contentType, int status, string? expected)
+    public async Task ABadRequestIsRefusedWithAMessageThatSaysWhatIsWrong(string why, string method, string path, string body, string contentType, int status, string? expected)
     {
         _ = why;
         using var request = server.Request(new HttpMethod(method), path, player.SessionToken);
@@ -74,7 +74,7 @@ public sealed class BadRequestTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_body_of_unknown_length_is_cut_off_past_the_cap()
+    public async Task ABodyOfUnknownLengthIsCutOffPastTheCap()
     {
         var huge = Encoding.UTF8.GetBytes("{\"displayName\": \"" + new string('a', 1024 * 1024) + "\"}");
         using var request = server.Request(HttpMethod.Put, DisplayName, player.SessionToken);
@@ -89,7 +89,7 @@ public sealed class BadRequestTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_refused_submit_changes_nothing()
+    public async Task ARefusedSubmitChangesNothing()
     {
         using (var kept = await player.SubmitAsync(5_000_000))
         {
@@ -111,7 +111,7 @@ public sealed class BadRequestTests : IAsyncLifetime
     [InlineData("<script>alert(1)</script>")]
     [InlineData("Zoë Ångström 山田")]
     [InlineData("  Trimmed Name  ")]
-    public async Task Names_shaped_like_SQL_or_markup_are_stored_as_they_were_sent(string name)
+    public async Task NamesShapedLikeSQLOrMarkupAreStoredAsTheyWereSent(string name)
     {
         await player.SetDisplayNameAsync(name);
         using (var submitted = await player.SubmitAsync(1_000_000))
@@ -129,7 +129,7 @@ public sealed class BadRequestTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task An_unknown_address_and_a_wrong_method_answer_error_bodies()
+    public async Task AnUnknownAddressAndAWrongMethodAnswerErrorBodies()
     {
         using (var unknown = await server.SendAsync(HttpMethod.Get, "/v1/nothing-here", null))
         {

@@ -11,7 +11,7 @@ public sealed class EntityApiTests : IAsyncLifetime
     public async Task InitializeAsync() => server = await InMemoryServer.StartAsync();
 
     [Fact]
-    public async Task The_owner_writes_and_reads_its_objects_escaped_or_as_JSON()
+    public async Task TheOwnerWritesAndReadsItsObjectsEscapedOrAsJSON()
     {
         var owner = await server.RegisterAsync("Guest1000000001");
         var path = Objects(owner.PlayerId);
@@ -37,7 +37,7 @@ public sealed class EntityApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Another_players_objects_are_forbidden_to_write_and_to_read()
+    public async Task AnotherPlayersObjectsAreForbiddenToWriteAndToRead()
     {
         var owner = await server.RegisterAsync("Guest1000000001");
         var intruder = await server.RegisterAsync("Guest1000000002");
@@ -67,7 +67,7 @@ public sealed class EntityApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task An_event_is_taken_for_a_logged_in_player()
+    public async Task AnEventIsTakenForALoggedInPlayer()
     {
         var player = await server.RegisterAsync("Guest1000000001");
 

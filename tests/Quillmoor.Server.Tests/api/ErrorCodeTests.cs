@@ -9,7 +9,7 @@ public sealed class ErrorCodeTests
 {
     [Theory]
     [MemberData(nameof(ClientRefusals.Cases), MemberType = typeof(ClientRefusals))]
-    public async Task A_refusal_over_http_carries_the_documented_code(string refusal, string codeName)
+    public async Task ARefusalOverHttpCarriesTheDocumentedCode(string refusal, string codeName)
     {
         await using var server = await InMemoryServer.StartAsync();
         using var connection = new GameServerConnection(new Uri("http://localhost/"), handler: server.CreateHandler());
@@ -18,7 +18,7 @@ public sealed class ErrorCodeTests
     }
 
     [Fact]
-    public void Every_code_of_the_errors_table_is_the_contracts()
+    public void EveryCodeOfTheErrorsTableIsTheContracts()
     {
         var documented = ServerApiDocs.ErrorCodes();
 

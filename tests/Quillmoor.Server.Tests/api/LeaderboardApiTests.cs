@@ -11,7 +11,7 @@ public sealed class LeaderboardApiTests : IAsyncLifetime
     public async Task InitializeAsync() => server = await InMemoryServer.StartAsync();
 
     [Fact]
-    public async Task Each_player_keeps_its_best_value_and_ties_go_to_who_reached_it_first()
+    public async Task EachPlayerKeepsItsBestValueAndTiesGoToWhoReachedItFirst()
     {
         var a = await server.RegisterAsync("Guest1000000001");
         var b = await server.RegisterAsync("Guest1000000002");
@@ -33,7 +33,7 @@ public sealed class LeaderboardApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_page_from_a_start_position_continues_the_positions_without_gaps()
+    public async Task APageFromAStartPositionContinuesThePositionsWithoutGaps()
     {
         var players = new List<InMemoryServer.Player>();
         for (var i = 0; i < 7; i++)
@@ -52,7 +52,7 @@ public sealed class LeaderboardApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_row_carries_the_profile_parts_asked_for_and_no_others()
+    public async Task ARowCarriesTheProfilePartsAskedForAndNoOthers()
     {
         var player = await server.RegisterAsync("Guest1234567890");
         await player.SetDisplayNameAsync("Guest1234567890");
@@ -75,7 +75,7 @@ public sealed class LeaderboardApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Around_the_player_is_its_own_row_at_the_top_in_the_middle_and_without_a_value()
+    public async Task AroundThePlayerIsItsOwnRowAtTheTopInTheMiddleAndWithoutAValue()
     {
         var players = new List<InMemoryServer.Player>();
         for (var i = 0; i < 5; i++)
@@ -101,7 +101,7 @@ public sealed class LeaderboardApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_players_own_row_and_the_top_rows_agree_while_submits_go_on()
+    public async Task ThePlayersOwnRowAndTheTopRowsAgreeWhileSubmitsGoOn()
     {
         var players = new List<InMemoryServer.Player>();
         for (var i = 0; i < 6; i++)

@@ -8,7 +8,7 @@ public sealed class OpenApiLintTests : IDisposable
     private readonly TempFolder temp = new();
 
     [SpectralFact]
-    public async Task The_linter_finds_nothing_in_the_generated_description()
+    public async Task TheLinterFindsNothingInTheGeneratedDescription()
     {
         await using var server = await InMemoryServer.StartAsync();
         var document = temp.Combine("openapi.json");
@@ -21,7 +21,7 @@ public sealed class OpenApiLintTests : IDisposable
     }
 
     [SpectralFact]
-    public async Task The_linter_with_these_rules_does_find_an_undescribed_call()
+    public async Task TheLinterWithTheseRulesDoesFindAnUndescribedCall()
     {
         // a description with the faults the server's once had, so a linter that checks nothing fails here
         var document = temp.Combine("bare.json");

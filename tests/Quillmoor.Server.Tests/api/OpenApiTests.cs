@@ -5,7 +5,7 @@ namespace Quillmoor.Server.Tests.Api;
 public sealed partial class OpenApiTests
 {
     [Fact]
-    public async Task The_documented_calls_are_the_generated_ones()
+    public async Task TheDocumentedCallsAreTheGeneratedOnes()
     {
         await using var server = await InMemoryServer.StartAsync();
 
@@ -25,7 +25,7 @@ public sealed partial class OpenApiTests
     }
 
     [Fact]
-    public async Task The_calls_that_need_a_session_say_so_and_the_others_do_not()
+    public async Task TheCallsThatNeedASessionSaySoAndTheOthersDoNot()
     {
         await using var server = await InMemoryServer.StartAsync();
 
@@ -38,7 +38,7 @@ public sealed partial class OpenApiTests
     }
 
     [Fact]
-    public async Task Every_call_is_described_with_its_error_answers_and_the_document_says_who_and_where()
+    public async Task EveryCallIsDescribedWithItsErrorAnswersAndTheDocumentSaysWhoAndWhere()
     {
         await using var server = await InMemoryServer.StartAsync();
 

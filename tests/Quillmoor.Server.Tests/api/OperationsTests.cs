@@ -3,7 +3,7 @@ namespace Quillmoor.Server.Tests.Api;
 public sealed class OperationsTests
 {
     [Fact]
-    public async Task Health_says_the_store_answers()
+    public async Task HealthSaysTheStoreAnswers()
     {
         await using var server = await InMemoryServer.StartAsync();
 
@@ -13,7 +13,7 @@ public sealed class OperationsTests
     }
 
     [Fact]
-    public async Task Metrics_count_requests_by_route_and_status_and_show_the_servers_figures()
+    public async Task MetricsCountRequestsByRouteAndStatusAndShowTheServersFigures()
     {
         await using var server = await InMemoryServer.StartAsync();
         var player = await server.RegisterAsync("Guest1000000001");
@@ -46,7 +46,7 @@ public sealed class OperationsTests
     [InlineData(140, 140)]
     [InlineData(100, 50)]
     [InlineData(1, 1)]
-    public async Task A_social_picture_is_a_PNG_of_the_size_asked_for(int width, int height)
+    public async Task ASocialPictureIsAPNGOfTheSizeAskedFor(int width, int height)
     {
         await using var server = await InMemoryServer.StartAsync();
         using var signIn = await server.Client.PostAsync("/v1/social/sign-in", System.Net.Http.Json.JsonContent.Create(new { name = "Ada", password = "correct horse", createAccount = true }));
@@ -59,7 +59,7 @@ public sealed class OperationsTests
     }
 
     [Fact]
-    public async Task An_avatar_is_the_same_picture_each_time_and_differs_between_players()
+    public async Task AnAvatarIsTheSamePictureEachTimeAndDiffersBetweenPlayers()
     {
         await using var server = await InMemoryServer.StartAsync();
         var a = await server.RegisterAsync("Guest1000000001");

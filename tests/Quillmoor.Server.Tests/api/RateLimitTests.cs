@@ -10,7 +10,7 @@ public sealed class RateLimitTests
     [InlineData("RateLimits:SignInPerMinute", "0", "RateLimits:SignInPerMinute: must be at least 1 request a minute, not 0")]
     [InlineData("RateLimits:SubmitsPerMinute", "-3", "RateLimits:SubmitsPerMinute: must be at least 1 request a minute, not -3")]
     [InlineData("RateLimits:SubmitsPerMinute", "ten", "RateLimits:SubmitsPerMinute: 'ten' is not a whole number of requests a minute")]
-    public async Task A_limit_below_one_stops_the_start_with_its_name_and_is_never_raised_quietly(string key, string value, string expected)
+    public async Task ALimitBelowOneStopsTheStartWithItsNameAndIsNeverRaisedQuietly(string key, string value, string expected)
     {
         var failure = await Assert.ThrowsAsync<OptionsValidationException>(() => InMemoryServer.StartAsync(new Dictionary<string, string?> { [key] = value }));
 
@@ -18,7 +18,7 @@ public sealed class RateLimitTests
     }
 
     [Fact]
-    public async Task Sign_ins_past_the_limit_of_an_address_wait_with_429_and_Retry_After()
+    public async Task SignInsPastTheLimitOfAnAddressWaitWith429AndRetryAfter()
     {
         await using var server = await InMemoryServer.StartAsync(new Dictionary<string, string?> { ["RateLimits:SignInPerMinute"] = "3" });
         for (var i = 0; i < 3; i++)
@@ -36,7 +36,7 @@ public sealed class RateLimitTests
     }
 
     [Fact]
-    public async Task Submits_are_limited_per_player_not_for_everyone()
+    public async Task SubmitsAreLimitedPerPlayerNotForEveryone()
     {
         await using var server = await InMemoryServer.StartAsync(new Dictionary<string, string?> { ["RateLimits:SubmitsPerMinute"] = "2" });
         var busy = await server.RegisterAsync("Guest1000000001");

@@ -5,27 +5,27 @@ namespace Quillmoor.Server.Tests.Api;
 public sealed class SecretsTests
 {
     [Fact]
-    public async Task No_password_or_token_reaches_the_log_or_an_error_body()
+    public async Task NoPasswordOrTokenReachesTheLogOrAnErrorBody()
     {
-        const string password = "Pw-7f3a91c2e8";
-        const string socialPassword = "Sp-0b5d44aa19";
+        const string Password = "Pw-7f3a91c2e8";
+        const string SocialPassword = "Sp-0b5d44aa19";
         await using var server = await InMemoryServer.StartAsync();
-        var secrets = new List<string> { password, socialPassword };
+        var secrets = new List<string> { Password, SocialPassword };
         var answers = new List<string>();
 
-        var player = await server.RegisterAsync("Guest1234567890", password);
+        var player = await server.RegisterAsync("Guest1234567890", Password);
         secrets.AddRange([player.SessionToken, player.RefreshToken]);
-        using (var wrong = await server.Client.PostAsJsonAsync("/v1/accounts/login", new { username = "Guest1234567890", password = password + "x" }))
+        using (var wrong = await server.Client.PostAsJsonAsync("/v1/accounts/login", new { username = "Guest1234567890", password = Password + "x" }))
         {
             answers.Add(await wrong.Content.ReadAsStringAsync());
         }
 
-        using (var taken = await server.Client.PostAsJsonAsync("/v1/accounts/register", new { username = "Guest1234567890", password, email = "x@players.test" }))
+        using (var taken = await server.Client.PostAsJsonAsync("/v1/accounts/register", new { username = "Guest1234567890", password = Password, email = "x@players.test" }))
         {
             answers.Add(await taken.Content.ReadAsStringAsync());
         }
 
-        using (var signIn = await server.Client.PostAsJsonAsync("/v1/social/sign-in", new { name = "Ada", password = socialPassword, createAccount = true }))
+        using (var signIn = await server.Client.PostAsJsonAsync("/v1/social/sign-in", new { name = "Ada", password = SocialPassword, createAccount = true }))
         {
             var social = await Answers.ReadJsonAsync(signIn, 200);
             var accessToken = (string)social["accessToken"]!;

@@ -27,7 +27,7 @@ public sealed class ServerCommandLineTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Mistakes))]
-    public void A_mistake_is_one_line_that_names_what_is_wrong(string why, string[] args, string expected)
+    public void AMistakeIsOneLineThatNamesWhatIsWrong(string why, string[] args, string expected)
     {
         _ = why;
         var file = temp.Combine("plain.txt");
@@ -69,7 +69,7 @@ public sealed class ServerCommandLineTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadSettings))]
-    public void A_bad_setting_is_one_line_that_starts_with_its_name_and_gives_no_settings(string why, string[] args, string? variable, string? value, string name, string expected)
+    public void ABadSettingIsOneLineThatStartsWithItsNameAndGivesNoSettings(string why, string[] args, string? variable, string? value, string name, string expected)
     {
         _ = why;
         var environment = new Dictionary<string, string?>();
@@ -89,7 +89,7 @@ public sealed class ServerCommandLineTests : IDisposable
     }
 
     [Fact]
-    public void The_rate_limits_and_the_certificate_password_come_from_the_environment_and_an_options_own_variable_wins()
+    public void TheRateLimitsAndTheCertificatePasswordComeFromTheEnvironmentAndAnOptionsOwnVariableWins()
     {
         var environment = new Dictionary<string, string?>
         {
@@ -111,7 +111,7 @@ public sealed class ServerCommandLineTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_data_folder_is_made_and_the_defaults_hold()
+    public void AMissingDataFolderIsMadeAndTheDefaultsHold()
     {
         var folder = temp.Combine("new/server");
 
@@ -126,7 +126,7 @@ public sealed class ServerCommandLineTests : IDisposable
     }
 
     [Fact]
-    public void The_environment_fills_in_what_the_command_line_leaves_out_and_the_command_line_wins()
+    public void TheEnvironmentFillsInWhatTheCommandLineLeavesOutAndTheCommandLineWins()
     {
         var environment = new Dictionary<string, string?>
         {
@@ -147,7 +147,7 @@ public sealed class ServerCommandLineTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_environment_value_is_reported_by_its_variable()
+    public void ABadEnvironmentValueIsReportedByItsVariable()
     {
         var command = ServerCommandLine.Parse(["--data-dir", temp.Path], new Dictionary<string, string?> { ["QUILLMOOR_SERVER_REDIS"] = "nowhere" });
 
@@ -155,7 +155,7 @@ public sealed class ServerCommandLineTests : IDisposable
     }
 
     [Fact]
-    public void The_usage_lists_every_option_and_its_variable()
+    public void TheUsageListsEveryOptionAndItsVariable()
     {
         var usage = ServerCommandLine.Usage();
 

@@ -11,7 +11,7 @@ public sealed class CommandLineProcessTests : IDisposable
     private readonly TempFolder temp = new();
 
     [Fact]
-    public async Task Help_shows_the_options_and_exits_0()
+    public async Task HelpShowsTheOptionsAndExits0()
     {
         var outcome = await ServerProcess.RunAsync(["--help"], Timeout);
 
@@ -24,7 +24,7 @@ public sealed class CommandLineProcessTests : IDisposable
     [Theory]
     [InlineData("--port", "Unrecognized command or argument '--port'")]
     [InlineData("--urls=ftp://127.0.0.1:21", "--urls: 'ftp://127.0.0.1:21' is not an address")]
-    public async Task A_bad_option_is_one_line_then_the_usage_and_exit_2(string option, string expected)
+    public async Task ABadOptionIsOneLineThenTheUsageAndExit2(string option, string expected)
     {
         var outcome = await ServerProcess.RunAsync(["--data-dir", temp.Path, option], Timeout);
 
@@ -51,7 +51,7 @@ public sealed class CommandLineProcessTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadSettings))]
-    public async Task A_bad_setting_is_one_line_that_names_it_and_no_server_starts(string why, string[] args, string? variable, string? value, string expected)
+    public async Task ABadSettingIsOneLineThatNamesItAndNoServerStarts(string why, string[] args, string? variable, string? value, string expected)
     {
         _ = why;
         var port = ServerProcess.FreePort();
@@ -70,7 +70,7 @@ public sealed class CommandLineProcessTests : IDisposable
     }
 
     [Fact]
-    public async Task A_data_folder_that_cannot_be_made_is_a_mistake()
+    public async Task ADataFolderThatCannotBeMadeIsAMistake()
     {
         var file = temp.Combine("taken");
         await File.WriteAllTextAsync(file, "a file where the folder should go");
@@ -82,7 +82,7 @@ public sealed class CommandLineProcessTests : IDisposable
     }
 
     [Fact]
-    public async Task A_store_that_cannot_be_reached_is_one_line_and_exit_1()
+    public async Task AStoreThatCannotBeReachedIsOneLineAndExit1()
     {
         var port = ServerProcess.FreePort();
 
@@ -95,7 +95,7 @@ public sealed class CommandLineProcessTests : IDisposable
     }
 
     [Fact]
-    public async Task An_address_already_in_use_is_one_line_and_exit_1()
+    public async Task AnAddressAlreadyInUseIsOneLineAndExit1()
     {
         using var taken = new TcpListener(IPAddress.Loopback, 0);
         taken.Start();
@@ -109,24 +109,24 @@ public sealed class CommandLineProcessTests : IDisposable
     }
 
     [Fact]
-    public async Task A_PFX_certificate_serves_https_and_its_password_stays_out_of_the_output()
+    public async Task APFXCertificateServesHttpsAndItsPasswordStaysOutOfTheOutput()
     {
-        const string password = "Cp-9e1f7a";
+        const string Password = "Cp-9e1f7a";
         using var key = RSA.Create(2048);
         var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
         using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
         var file = temp.Combine("server.pfx");
-        await File.WriteAllBytesAsync(file, certificate.Export(X509ContentType.Pfx, password));
+        await File.WriteAllBytesAsync(file, certificate.Export(X509ContentType.Pfx, Password));
 
         await using var server = await ServerProcess.StartAsync(
             temp.Combine("data"),
             ["--https-cert", file],
-            new Dictionary<string, string?> { ["QUILLMOOR_SERVER_HTTPS_CERT_PASSWORD"] = password },
+            new Dictionary<string, string?> { ["QUILLMOOR_SERVER_HTTPS_CERT_PASSWORD"] = Password },
             trusted: certificate);
 
         Assert.Equal("https", server.BaseAddress.Scheme);
         Assert.Equal(0, await server.TerminateAsync(Timeout));
-        Assert.DoesNotContain(password, server.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain(Password, server.Output, StringComparison.Ordinal);
     }
 
     public void Dispose() => temp.Dispose();

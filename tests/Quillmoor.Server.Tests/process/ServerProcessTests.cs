@@ -10,7 +10,7 @@ public sealed class ServerProcessTests : IDisposable
     private readonly TempFolder temp = new();
 
     [Fact]
-    public async Task The_server_makes_its_database_serves_and_drains_requests_in_flight_on_SIGTERM()
+    public async Task TheServerMakesItsDatabaseServesAndDrainsRequestsInFlightOnSIGTERM()
     {
         await using var server = await ServerProcess.StartAsync(temp.Combine("data"), environment: ServerProcess.Unlimited);
         Assert.True(File.Exists(temp.Combine("data/backend.db")));
@@ -34,7 +34,7 @@ public sealed class ServerProcessTests : IDisposable
     }
 
     [Fact]
-    public async Task Every_kind_of_answer_is_written_by_the_servers_own_serializers()
+    public async Task EveryKindOfAnswerIsWrittenByTheServersOwnSerializers()
     {
         // the server runs without reflection-based JSON, so a type left out of its serializers fails only here
         await using var server = await ServerProcess.StartAsync(temp.Combine("data"), environment: ServerProcess.Unlimited);
@@ -79,29 +79,29 @@ public sealed class ServerProcessTests : IDisposable
     }
 
     [Fact]
-    public async Task Killed_while_clients_submit_no_acknowledged_improvement_is_lost_and_the_rebuilt_index_is_the_same()
+    public async Task KilledWhileClientsSubmitNoAcknowledgedImprovementIsLostAndTheRebuiltIndexIsTheSame()
     {
-        const int players = 8;
-        const int rounds = 5;
+        const int Players = 8;
+        const int Rounds = 5;
         var data = temp.Combine("data");
-        var names = Enumerable.Range(0, players).Select(i => $"Guest100000000{i}").ToArray();
-        var acknowledged = new int[players];
-        var ids = new string[players];
+        var names = Enumerable.Range(0, Players).Select(i => $"Guest100000000{i}").ToArray();
+        var acknowledged = new int[Players];
+        var ids = new string[Players];
         var next = 1;
 
-        for (var round = 0; round <= rounds; round++)
+        for (var round = 0; round <= Rounds; round++)
         {
             await using var server = await ServerProcess.StartAsync(data, environment: ServerProcess.Unlimited);
             if (round == 0)
             {
-                for (var i = 0; i < players; i++)
+                for (var i = 0; i < Players; i++)
                 {
                     ids[i] = await ProcessClient.RegisterAsync(server.Client, names[i], "1234567890");
                 }
             }
 
             var tokens = await Task.WhenAll(names.Select(n => ProcessClient.LoginAsync(server.Client, n, "1234567890")));
-            for (var i = 0; i < players; i++)
+            for (var i = 0; i < Players; i++)
             {
                 Assert.True(await ProcessClient.KeptValueAsync(server.Client, tokens[i]) >= acknowledged[i], $"round {round}: player {i} lost an acknowledged value");
             }
@@ -111,18 +111,18 @@ public sealed class ServerProcessTests : IDisposable
             var stored = await Task.WhenAll(tokens.Select(t => ProcessClient.KeptValueAsync(server.Client, t)));
             var expected = ids.Zip(stored).Where(p => p.Second > 0).OrderByDescending(p => p.Second).Select((p, position) => (p.First, position, p.Second));
             Assert.Equal(expected, top);
-            if (round == rounds)
+            if (round == Rounds)
             {
                 break;
             }
 
             var start = next;
-            var submitters = Enumerable.Range(0, players).Select(i => Task.Run(async () =>
+            var submitters = Enumerable.Range(0, Players).Select(i => Task.Run(async () =>
             {
                 // distinct values per player: no ties, so the expected order is plain
                 for (var step = start; ; step++)
                 {
-                    var value = (step * players) + i;
+                    var value = (step * Players) + i;
                     try
                     {
                         using var answer = await ProcessClient.SubmitAsync(server.Client, tokens[i], value);

@@ -10,7 +10,7 @@ public sealed class SharedStoreProcessTests : IDisposable
     private readonly TempFolder temp = new();
 
     [StoresFact]
-    public async Task A_score_sent_to_one_instance_is_ranked_at_once_by_the_other()
+    public async Task AScoreSentToOneInstanceIsRankedAtOnceByTheOther()
     {
         await using var postgres = await PostgresServer.StartAsync();
         await using var redis = await RedisServer.StartAsync();
@@ -44,7 +44,7 @@ public sealed class SharedStoreProcessTests : IDisposable
     }
 
     [StoresFact]
-    public async Task With_PostgreSQL_stopped_calls_answer_503_and_the_server_recovers_when_it_is_back()
+    public async Task WithPostgreSQLStoppedCallsAnswer503AndTheServerRecoversWhenItIsBack()
     {
         await using var postgres = await PostgresServer.StartAsync();
         var database = await postgres.CreateDatabaseAsync();

@@ -43,13 +43,13 @@ public sealed class GameContentTests : IDisposable
     [Fact]
     public void AGoodFileIsReadFromTheGivenFolder()
     {
-        const string text = "{ \"blocks\": [ { \"num\": 8, \"start\": 1, \"finish\": 6 } ] }";
-        File.WriteAllText(Path.Combine(folder, GameContent.BlocksRangeFileName), text);
+        const string Text = "{ \"blocks\": [ { \"num\": 8, \"start\": 1, \"finish\": 6 } ] }";
+        File.WriteAllText(Path.Combine(folder, GameContent.BlocksRangeFileName), Text);
         File.WriteAllText(Path.Combine(folder, GameContent.GameSettingsFileName), "{ \"appVersion\": \"9.9.9\" }");
 
         var content = new GameContent(folder);
 
-        Assert.Equal(text, content.LoadBlocksRangeText());
+        Assert.Equal(Text, content.LoadBlocksRangeText());
         Assert.Equal("9.9.9", content.LoadGameSettings().AppVersion);
     }
 }

@@ -13,8 +13,8 @@ public class BlocksRangeTests
         game.SetBlocksPowerRange(9);
 
         var counts = new int[8];
-        const int draws = 12000;
-        for (var n = 0; n < draws; n++)
+        const int Draws = 12000;
+        for (var n = 0; n < Draws; n++)
         {
             counts[game.GetNextBlockPower()]++;
         }
@@ -23,7 +23,7 @@ public class BlocksRangeTests
         Assert.Equal(0, counts[7]);
         for (var p = 1; p <= 6; p++)
         {
-            Assert.InRange(counts[p], draws / 6 * 0.9, draws / 6 * 1.1);
+            Assert.InRange(counts[p], Draws / 6 * 0.9, Draws / 6 * 1.1);
         }
     }
 

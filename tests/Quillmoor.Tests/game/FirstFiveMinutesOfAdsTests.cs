@@ -1,7 +1,7 @@
 using Fernhollow;
-using Xunit.Abstractions;
 using Platform.Sdk.Ads;
 using Quillmoor.Tests.GameScreen;
+using Xunit.Abstractions;
 
 namespace Quillmoor.Tests.Game;
 

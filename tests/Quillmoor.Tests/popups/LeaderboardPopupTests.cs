@@ -35,17 +35,17 @@ public class LeaderboardPopupTests
     public void ANameThatLooksLikeASizeTagIsShownAsTypedAtTheRowsOwnSize()
     {
         // players choose their names, so a name is text to show, never markup to obey
-        const string name = "<size=300>Ann</size>";
+        const string Name = "<size=300>Ann</size>";
         using var game = new PopupGame();
         var backend = Backend(game);
-        backend.Top.Add(ScriptedBackend.Entry(0, 1_000_000, "1001", new LinkedPlatformAccount(LoginIdentityProvider.Facebook, name)));
+        backend.Top.Add(ScriptedBackend.Entry(0, 1_000_000, "1001", new LinkedPlatformAccount(LoginIdentityProvider.Facebook, Name)));
 
         game.Open(PopupIds.Leaderboard);
         backend.Deliver();
 
         var label = Rows(game)[0].Element.FindInDepth("Name")!.GetComponent<Platform.UI.Label>()!;
         var run = Assert.Single(label.Runs);
-        Assert.Equal(name, run.Text);
+        Assert.Equal(Name, run.Text);
         Assert.Equal(label.FontSize, run.FontSize);
     }
 

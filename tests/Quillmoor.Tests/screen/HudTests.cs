@@ -1,7 +1,7 @@
 using System.Globalization;
 using Fernhollow;
-using Platform.UI;
 using Platform.Sdk.Ads;
+using Platform.UI;
 
 namespace Quillmoor.Tests.GameScreen;
 

@@ -344,12 +344,12 @@ public class BackendFlowTests
     [Fact]
     public void ASocialLoginUsesTheAccessTokenThenFetchesThePictureAndTheStatistics()
     {
-        const string token = "EAAB-secret-token";
+        const string Token = "EAAB-secret-token";
         using var rig = new ServiceRig();
         var social = new ScriptedSocialProvider(rig.Host.World)
         {
             StoredLogin = true,
-            Token = token,
+            Token = Token,
             Graph = path => new GraphResult(new Dictionary<string, object>(), null, "{}", new Platform.UI.Texture(140, 140)),
         };
         rig.Facebook.Provider = social;
@@ -358,13 +358,13 @@ public class BackendFlowTests
         backend.Init(true, User, Pass, true);
         rig.Host.Steps(3);
 
-        Assert.Equal([token, true], sdk.Calls[0].Args);
+        Assert.Equal([Token, true], sdk.Calls[0].Args);
         Assert.Equal(["LoginWithFacebook", "GetPlayerStatistics"], sdk.Names);
         Assert.Contains("api:/me/picture?type=square&height=140&width=140", social.Calls);
         Assert.NotNull(rig.Facebook.FacebookUserPictureSprite?.Texture);
         Assert.True(rig.Log.Has("PlayFab Facebook Auth Complete."));
         Assert.True(rig.Log.Has("UpdatePlayFabDisplayUserName => no name to show yet"));
-        Secrets.AssertNowhere(rig, token);
+        Secrets.AssertNowhere(rig, Token);
     }
 
     public static TheoryData<BackendError?, LogLevel, string> Errors => new()

@@ -84,11 +84,11 @@ public class FacebookManagerTests
     [MemberData(nameof(Logins))]
     public void AConnectWithATokenSignsInUnlessItCameWithAnError(string? error, string raw, string[] expectedEvents, string? failureLine)
     {
-        const string token = "EAAB-very-secret";
+        const string Token = "EAAB-very-secret";
         using var rig = new ServiceRig();
         var sdk = new ScriptedSocialProvider(rig.Host.World)
         {
-            LoginAnswer = new SocialLoginResult(token, error, "{\"access_token\":\"" + token + "\"," + raw + "}", new Dictionary<string, object> { ["user_id"] = 1234L }),
+            LoginAnswer = new SocialLoginResult(Token, error, "{\"access_token\":\"" + Token + "\"," + raw + "}", new Dictionary<string, object> { ["user_id"] = 1234L }),
             Graph = path => new GraphResult(new Dictionary<string, object> { ["name"] = "Ada" }, null, "{}"),
         };
         rig.Facebook.Provider = sdk;
@@ -106,7 +106,7 @@ public class FacebookManagerTests
             Assert.True(rig.Log.Has(failureLine));
         }
 
-        Secrets.AssertNowhere(rig, token);
+        Secrets.AssertNowhere(rig, Token);
     }
 
     [Theory]

@@ -156,9 +156,9 @@ public class ServiceSettingsTests
     public void AValueEndingInALineBreakIsMalformedThoughTheOldPatternsLetItThrough()
     {
         // a regular expression's "$" also matches before a final line break: such a key or domain reached the services with the break in it
-        const string key = "0123456789abcdef0123456789abcdef0123456789abcdef\n";
-        Assert.Matches(AppKeyPattern, key);
-        Assert.False(ServiceSettings.IsAppKey(key));
+        const string Key = "0123456789abcdef0123456789abcdef0123456789abcdef\n";
+        Assert.Matches(AppKeyPattern, Key);
+        Assert.False(ServiceSettings.IsAppKey(Key));
         Assert.Matches(DomainPattern, "example.com\n");
         Assert.False(ServiceSettings.IsDomainName("example.com\n"));
     }

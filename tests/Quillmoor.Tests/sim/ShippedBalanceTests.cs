@@ -28,12 +28,12 @@ public class ShippedBalanceTests
     [Fact]
     public void ARangeFileInPlaceOfTheShippedOneKeepsTheShippedPrices()
     {
-        const string ranges = """{ "blocks": [ { "num": 8, "start": 1, "finish": 6 } ] }""";
+        const string Ranges = """{ "blocks": [ { "num": 8, "start": 1, "finish": 6 } ] }""";
 
-        var balance = ShippedBalance.Load(ranges);
+        var balance = ShippedBalance.Load(Ranges);
 
         Assert.Equal(ShippedBalance.Load().Prices, balance.Prices);
-        Assert.Equal(ranges, balance.BlocksRangeText);
-        Assert.Equal(ReplaySettings.DigestOf(ranges), balance.ForReplay().BlocksRangeDigest);
+        Assert.Equal(Ranges, balance.BlocksRangeText);
+        Assert.Equal(ReplaySettings.DigestOf(Ranges), balance.ForReplay().BlocksRangeDigest);
     }
 }

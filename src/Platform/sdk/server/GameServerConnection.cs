@@ -3,11 +3,11 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Platform.Sdk.Backend;
-using Quillmoor.Contracts;
 using Polly;
 using Polly.CircuitBreaker;
 using Polly.Retry;
 using Polly.Timeout;
+using Quillmoor.Contracts;
 
 namespace Platform.Sdk.Server;
 

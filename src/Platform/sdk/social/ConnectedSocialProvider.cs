@@ -1,8 +1,8 @@
 using System.Globalization;
 using Platform.Device;
 using Platform.Hosting;
-using Platform.Storage;
 using Platform.Sdk.Backend;
+using Platform.Storage;
 
 namespace Platform.Sdk.Social;
 

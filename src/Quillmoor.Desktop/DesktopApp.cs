@@ -109,14 +109,11 @@ internal static class DesktopApp
             Log.Info($"{swept} temporary files left by an interrupted write were removed");
         }
 
-        // compile the game's code and teach the JSON readers its types on other spare cores; a
-        // published build comes compiled, and the profile read below teaches the readers what
-        // the first frames need, so there a rehearsal beside it would only compete for the cores
+        // compile the game's code on another spare core (a published build comes compiled). The
+        // JSON readers get no rehearsal: the first frames' files besides the save are read by
+        // readers made when the game is built, and rehearsing the save's reading beside its real
+        // one below made no start faster
         JitWarmup.Start();
-        if (!(AppContext.TryGetSwitch(JitWarmup.PrecompiledSwitch, out var precompiled) && precompiled))
-        {
-            SerializerWarmup.Start();
-        }
         var world = new World(new WorldServices
         {
             Files = files,

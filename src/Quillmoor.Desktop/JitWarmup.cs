@@ -7,7 +7,9 @@ namespace Quillmoor.Desktop;
 /// Compiles the game's own code on a spare core while the window opens, which takes long
 /// enough to hide most of it, so the first frame does not wait for the compiler. A published
 /// build comes compiled ahead of time and says so in its runtime settings; there the warm-up
-/// would only load every type and cost memory, so it does not run.
+/// would only load every type and cost memory, so it does not run. Without it the `dotnet run`
+/// build reached the game screen some 30 ms (a tenth) later and its first frame some 6 ms later
+/// (bench/startup and bench/game, side by side, on the 15-core machine).
 /// </summary>
 internal static class JitWarmup
 {

@@ -72,10 +72,10 @@ public sealed class AppsFlyerInit : Component, IConversionDataListener
     public void onConversionDataSuccess(string conversionData)
     {
         Provider.Log(nameof(onConversionDataSuccess), conversionData);
-        Dictionary<string, JsonElement>? data;
+        JsonElement data;
         try
         {
-            data = JsonSerializer.Deserialize(conversionData, ClientJsonContext.Default.DictionaryStringJsonElement);
+            data = JsonValues.Parse(conversionData);
         }
         catch (JsonException e)
         {
@@ -83,9 +83,9 @@ public sealed class AppsFlyerInit : Component, IConversionDataListener
             return;
         }
 
-        if (data is null)
+        if (data.ValueKind != JsonValueKind.Object)
         {
-            Log.Warning("[AppsFlyerInit] conversion data is not a JSON object: it is null");
+            Log.Warning("[AppsFlyerInit] conversion data is not a JSON object: it holds a " + JsonValues.Kind(data));
             return;
         }
 
@@ -98,7 +98,7 @@ public sealed class AppsFlyerInit : Component, IConversionDataListener
 
         foreach (var key in ConversionKeys)
         {
-            if (!data.TryGetValue(key, out var token))
+            if (!data.TryGetProperty(key, out var token))
             {
                 continue;
             }

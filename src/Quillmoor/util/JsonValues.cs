@@ -9,11 +9,19 @@ internal static class JsonValues
 {
     private static readonly JsonWriterOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    /// <summary>The text's one value. Throws <see cref="JsonException"/> for text that is not JSON.</summary>
+    // comments and a trailing comma allowed, as the build-time readers of ClientJsonContext allow them
+    private static readonly JsonDocumentOptions HandWritten = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>
+    /// The text's one value, read with the document reader alone: the files read on the way to
+    /// the game screen have no fixed shape to map, and the serializer's start would only add to
+    /// that way. Throws <see cref="JsonException"/> for text that is not JSON.
+    /// </summary>
     public static JsonElement Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        return JsonSerializer.Deserialize(text, ClientJsonContext.Default.JsonElement);
+        using var document = JsonDocument.Parse(text, HandWritten);
+        return document.RootElement.Clone();
     }
 
     /// <summary>The kind of the value, for messages.</summary>

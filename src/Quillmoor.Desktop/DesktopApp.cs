@@ -134,7 +134,8 @@ internal static class DesktopApp
     /// <summary>
     /// Once the loading screen shows: open the sound device, and on another core write save.json's
     /// kind of text and the services' small JSON lines once, in memory, so that the frame that
-    /// starts the game, which writes both, does not pay for the writers' first use.
+    /// starts the game, which writes both, does not pay for the writers' first use (the game
+    /// screen came some 5 ms later without it, in either build).
     /// </summary>
     private static void AfterFirstFrame(PendingAudioDevice audio)
     {

@@ -8,8 +8,8 @@ namespace Quillmoor.Desktop;
 /// enough to hide most of it, so the first frame does not wait for the compiler. A published
 /// build comes compiled ahead of time and says so in its runtime settings; there the warm-up
 /// would only load every type and cost memory, so it does not run. Without it the `dotnet run`
-/// build reached the game screen some 30 ms (a tenth) later and its first frame some 6 ms later
-/// (bench/startup and bench/game, side by side, on the 15-core machine).
+/// build reached its first frame 6 to 10 ms later and the game screen 17 to 30 ms later (builds
+/// with and without it side by side, as bench/startup and bench/game run them, 15 cores).
 /// </summary>
 internal static class JitWarmup
 {

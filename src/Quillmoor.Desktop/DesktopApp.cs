@@ -110,14 +110,11 @@ internal static class DesktopApp
             Log.Info($"{swept} temporary files left by an interrupted write were removed");
         }
 
-        // compile the game's code and teach the JSON readers its types on other spare cores; a
-        // published build comes compiled, and the profile read below teaches the readers what
-        // the first frames need, so there a rehearsal beside it would only compete for the cores
+        // compile the game's code on another spare core (a published build comes compiled). The
+        // JSON readers get no rehearsal: the first frames' files besides the save are read by
+        // readers made when the game is built, and rehearsing the save's reading beside its real
+        // one below made no start faster
         JitWarmup.Start();
-        if (!(AppContext.TryGetSwitch(JitWarmup.PrecompiledSwitch, out var precompiled) && precompiled))
-        {
-            SerializerWarmup.Start();
-        }
         var world = new World(new WorldServices
         {
             Files = files,
@@ -138,7 +135,8 @@ internal static class DesktopApp
     /// <summary>
     /// Once the loading screen shows: open the sound device, and on another core write save.json's
     /// kind of text and the services' small JSON lines once, in memory, so that the frame that
-    /// starts the game, which writes both, does not pay for the writers' first use.
+    /// starts the game, which writes both, does not pay for the writers' first use (the game
+    /// screen came some 5 ms later without it, in either build).
     /// </summary>
     private static void AfterFirstFrame(PendingAudioDevice audio)
     {

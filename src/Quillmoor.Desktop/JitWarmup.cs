@@ -7,7 +7,9 @@ namespace Quillmoor.Desktop;
 /// Compiles the game's own code on a spare core while the window opens, which takes long
 /// enough to hide most of it, so the first frame does not wait for the compiler. A published
 /// build comes compiled ahead of time and says so in its runtime settings; there the warm-up
-/// would only load every type and cost memory, so it does not run.
+/// would only load every type and cost memory, so it does not run. Without it the `dotnet run`
+/// build reached its first frame 6 to 10 ms later and the game screen 17 to 30 ms later (builds
+/// with and without it side by side, as bench/startup and bench/game run them, 15 cores).
 /// </summary>
 internal static class JitWarmup
 {

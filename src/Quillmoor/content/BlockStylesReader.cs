@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
 using Platform.Device;
 using Platform.UI;
 
@@ -14,22 +14,22 @@ public static class BlockStylesReader
     /// <summary>The entries in file order; empty (the reason is logged) when the text is not a style table.</summary>
     public static IReadOnlyList<BlockStyleEntry> Read(string text, string source = GameContent.BlockStylesFileName)
     {
-        var root = ContentJson.ParseObject(text, source);
-        if (root is null)
+        if (ContentObject.Parse(text, source) is not { } root)
         {
             return [];
         }
 
-        if (root["blockStyles"] is not JArray styles)
+        if (JsonValues.Member(root, "blockStyles") is not { ValueKind: JsonValueKind.Array } styles)
         {
             Log.Error(ContentJson.Tag + source + " has no \"blockStyles\" array");
             return [];
         }
 
-        var entries = new List<BlockStyleEntry>(styles.Count);
-        for (var k = 0; k < styles.Count; k++)
+        var entries = new List<BlockStyleEntry>(styles.GetArrayLength());
+        var k = 0;
+        foreach (var style in styles.EnumerateArray())
         {
-            var problem = TryReadEntry(styles[k], out var entry);
+            var problem = TryReadEntry(style, out var entry);
             if (entry is not null)
             {
                 entries.Add(entry);
@@ -38,23 +38,26 @@ public static class BlockStylesReader
             {
                 Log.Error(ContentJson.Tag + source + ": entry " + k + " is left out: " + problem);
             }
+
+            k++;
         }
 
         WarnIfOutOfOrder(entries, source);
         return entries;
     }
 
-    private static string? TryReadEntry(JToken token, out BlockStyleEntry? entry)
+    private static string? TryReadEntry(JsonElement obj, out BlockStyleEntry? entry)
     {
         entry = null;
-        if (token is not JObject obj)
+        if (obj.ValueKind != JsonValueKind.Object)
         {
-            return "it is not an object: " + ContentJson.Describe(token);
+            return "it is not an object: " + JsonValues.Describe(obj);
         }
 
-        if (!ContentJson.TryGetInt(obj["powerNumber"], out var power) || power < 1)
+        var powerNumber = JsonValues.Member(obj, "powerNumber");
+        if (!JsonValues.TryGetInt(powerNumber, out var power) || power < 1)
         {
-            return "\"powerNumber\" " + ContentJson.Describe(obj["powerNumber"]) + " is not a power number from 1 up";
+            return "\"powerNumber\" " + JsonValues.Describe(powerNumber) + " is not a power number from 1 up";
         }
 
         var tileProblem = TryReadColor(obj, "tileColor", out var tile);
@@ -73,13 +76,13 @@ public static class BlockStylesReader
         return null;
     }
 
-    private static string? TryReadColor(JObject obj, string name, out Color color)
+    private static string? TryReadColor(JsonElement obj, string name, out Color color)
     {
         color = default;
-        var token = obj[name];
-        if (token is not JValue { Type: JTokenType.String, Value: string hex })
+        var token = JsonValues.Member(obj, name);
+        if (JsonValues.String(token) is not { } hex)
         {
-            return "\"" + name + "\" " + ContentJson.Describe(token) + " is not a colour string";
+            return "\"" + name + "\" " + JsonValues.Describe(token) + " is not a colour string";
         }
 
         try

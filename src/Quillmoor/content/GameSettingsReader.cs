@@ -1,5 +1,5 @@
 using System.Globalization;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
 using Platform.Device;
 
 namespace Quillmoor;
@@ -21,14 +21,13 @@ public static class GameSettingsReader
     public static GameSettings Read(string text, string source = GameContent.GameSettingsFileName)
     {
         var defaults = GameSettings.Defaults;
-        var root = ContentJson.ParseObject(text, source);
-        if (root is null)
+        if (ContentObject.Parse(text, source) is not { } root)
         {
             Log.Error(ContentJson.Tag + source + ": every setting uses its default");
             return defaults;
         }
 
-        foreach (var member in root.Properties())
+        foreach (var member in root.EnumerateObject())
         {
             if (Array.IndexOf(Known, member.Name) < 0)
             {
@@ -44,16 +43,16 @@ public static class GameSettingsReader
             ReadSeconds(root, Timeout, defaults.StartupTaskTimeoutSeconds, source));
     }
 
-    private static int ReadPrice(JObject root, string name, int min, int fallback, string source)
+    private static int ReadPrice(JsonElement root, string name, int min, int fallback, string source)
     {
-        var token = root[name];
+        var token = JsonValues.Member(root, name);
         if (token is null)
         {
             Missing(name, fallback.ToString(CultureInfo.InvariantCulture), source);
             return fallback;
         }
 
-        if (ContentJson.TryGetInt(token, out var value) && value >= min)
+        if (JsonValues.TryGetInt(token, out var value) && value >= min)
         {
             return value;
         }
@@ -62,16 +61,16 @@ public static class GameSettingsReader
         return fallback;
     }
 
-    private static string ReadVersion(JObject root, string fallback, string source)
+    private static string ReadVersion(JsonElement root, string fallback, string source)
     {
-        var token = root[AppVersion];
+        var token = JsonValues.Member(root, AppVersion);
         if (token is null)
         {
             Missing(AppVersion, fallback, source);
             return fallback;
         }
 
-        if (token is JValue { Type: JTokenType.String, Value: string version } && !string.IsNullOrWhiteSpace(version))
+        if (JsonValues.String(token) is { } version && !string.IsNullOrWhiteSpace(version))
         {
             return version.Trim();
         }
@@ -80,9 +79,9 @@ public static class GameSettingsReader
         return fallback;
     }
 
-    private static float ReadSeconds(JObject root, string name, float fallback, string source)
+    private static float ReadSeconds(JsonElement root, string name, float fallback, string source)
     {
-        var token = root[name];
+        var token = JsonValues.Member(root, name);
         var shown = fallback.ToString(CultureInfo.InvariantCulture);
         if (token is null)
         {
@@ -90,13 +89,10 @@ public static class GameSettingsReader
             return fallback;
         }
 
-        if (token.Type is JTokenType.Integer or JTokenType.Float)
+        if (token.Value.ValueKind == JsonValueKind.Number && token.Value.TryGetDouble(out var seconds)
+            && double.IsFinite(seconds) && seconds > 0 && seconds <= float.MaxValue)
         {
-            var seconds = token.Value<double>();
-            if (double.IsFinite(seconds) && seconds > 0 && seconds <= float.MaxValue)
-            {
-                return (float)seconds;
-            }
+            return (float)seconds;
         }
 
         Wrong(name, token, "a number of seconds above 0", shown, source);
@@ -106,6 +102,6 @@ public static class GameSettingsReader
     private static void Missing(string name, string fallback, string source) =>
         Log.Warning(ContentJson.Tag + source + " has no \"" + name + "\"; using " + fallback);
 
-    private static void Wrong(string name, JToken token, string expected, string fallback, string source) =>
-        Log.Error(ContentJson.Tag + source + ": \"" + name + "\" is " + ContentJson.Describe(token) + " but must be " + expected + "; using " + fallback);
+    private static void Wrong(string name, JsonElement? token, string expected, string fallback, string source) =>
+        Log.Error(ContentJson.Tag + source + ": \"" + name + "\" is " + JsonValues.Describe(token) + " but must be " + expected + "; using " + fallback);
 }

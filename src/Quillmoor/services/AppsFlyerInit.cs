@@ -1,6 +1,5 @@
 using System.Globalization;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
 using Platform.Device;
 using Platform.Sdk.Ads;
 using Platform.Sdk.Attribution;
@@ -73,14 +72,20 @@ public sealed class AppsFlyerInit : Component, IConversionDataListener
     public void onConversionDataSuccess(string conversionData)
     {
         Provider.Log(nameof(onConversionDataSuccess), conversionData);
-        JObject data;
+        JsonElement data;
         try
         {
-            data = JObject.Parse(conversionData);
+            data = JsonValues.Parse(conversionData);
         }
-        catch (JsonReaderException e)
+        catch (JsonException e)
         {
-            Log.Warning("[AppsFlyerInit] conversion data is not a JSON object: " + e.Message);
+            Log.Warning("[AppsFlyerInit] conversion data is not a JSON object: " + JsonValues.Problem(e));
+            return;
+        }
+
+        if (data.ValueKind != JsonValueKind.Object)
+        {
+            Log.Warning("[AppsFlyerInit] conversion data is not a JSON object: it holds a " + JsonValues.Kind(data));
             return;
         }
 
@@ -93,18 +98,24 @@ public sealed class AppsFlyerInit : Component, IConversionDataListener
 
         foreach (var key in ConversionKeys)
         {
-            if (!data.TryGetValue(key, out var token))
+            if (!data.TryGetProperty(key, out var token))
             {
                 continue;
             }
 
-            if (token.Type is JTokenType.Null or JTokenType.Undefined)
+            if (token.ValueKind == JsonValueKind.Null)
             {
                 Log.Error($"[AppsFlyerInit] conversion value '{key}' is null; no further filters are set");
                 return;
             }
 
-            var text = token is JValue v ? Convert.ToString(v.Value, CultureInfo.InvariantCulture) ?? string.Empty : token.ToString(Formatting.None);
+            var text = token.ValueKind switch
+            {
+                JsonValueKind.String => JsonValues.String(token) ?? string.Empty,
+                JsonValueKind.True => bool.TrueString,
+                JsonValueKind.False => bool.FalseString,
+                _ => JsonValues.Describe(token),
+            };
             if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var number))
             {
                 filters.setCustomFilter(key, number);

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Fernhollow;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using Platform.Device;
 using Platform.Sdk.Backend;
 using Platform.UI;
@@ -437,10 +436,11 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
         {
             try
             {
-                var o = JObject.Parse(data.EscapedDataObject ?? string.Empty);
-                var board = o["Board"]?.ToObject<int[][]>() ?? [];
-                var diamonds = o.Value<int>("Diamonds");
-                var highScore = o.Value<int>("HScores");
+                var o = JsonSerializer.Deserialize(data.EscapedDataObject ?? string.Empty, ClientJsonContext.Default.StoredPlayerData)
+                    ?? throw new JsonException("the object is null");
+                var board = o.Board ?? [];
+                var diamonds = Convert.ToInt32(o.Diamonds ?? 0d, CultureInfo.InvariantCulture);
+                var highScore = Convert.ToInt32(o.HScores ?? 0d, CultureInfo.InvariantCulture);
                 Log.Info($"# Received {name}: {board.Length} rows, {diamonds} diamonds, high score {highScore}");
             }
             catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or OverflowException or ArgumentException)

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Newtonsoft.Json;
+using System.Text;
+using System.Text.Json;
 
 namespace Quillmoor;
 
@@ -19,39 +20,49 @@ public sealed record PlayerDataSnapshot(double Diamonds, double HighScore, doubl
             DateTimeKind.Unspecified => DateTime.SpecifyKind(utcNow, DateTimeKind.Utc),
             _ => utcNow,
         };
-        using var text = new StringWriter(CultureInfo.InvariantCulture);
-        using (var json = new JsonTextWriter(text) { Formatting = Formatting.None, Culture = CultureInfo.InvariantCulture })
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            json.WritePropertyName("Diamonds");
-            json.WriteValue(Diamonds);
-            json.WritePropertyName("HScores");
-            json.WriteValue(HighScore);
-            json.WritePropertyName("Scores");
-            json.WriteValue(Score);
-            json.WritePropertyName("Board");
-            json.WriteStartArray();
+            WriteScore(json, "Diamonds", Diamonds);
+            WriteScore(json, "HScores", HighScore);
+            WriteScore(json, "Scores", Score);
+            json.WriteStartArray("Board");
             for (var i = 0; i < Board.GetLength(0); i++)
             {
                 json.WriteStartArray();
                 for (var j = 0; j < Board.GetLength(1); j++)
                 {
-                    json.WriteValue(Board[i, j]);
+                    json.WriteNumberValue(Board[i, j]);
                 }
 
                 json.WriteEndArray();
             }
 
             json.WriteEndArray();
-            json.WritePropertyName("SDate");
-            json.WriteValue(utc.ToString("o", CultureInfo.InvariantCulture));
-            json.WritePropertyName("Con");
-            json.WriteValue(Continued);
-            json.WritePropertyName("Lvl");
-            json.WriteValue(OpenedBlocks);
+            json.WriteString("SDate", utc.ToString("o", CultureInfo.InvariantCulture));
+            json.WriteBoolean("Con", Continued);
+            json.WriteNumber("Lvl", OpenedBlocks);
             json.WriteEndObject();
         }
 
-        return text.ToString();
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>
+    /// A number in its shortest form that reads back the same, with ".0" after a whole one, as
+    /// the backend's readers expect; NaN and the infinities, which JSON cannot hold, as texts.
+    /// </summary>
+    private static void WriteScore(Utf8JsonWriter json, string name, double value)
+    {
+        json.WritePropertyName(name);
+        if (!double.IsFinite(value))
+        {
+            json.WriteStringValue(value.ToString("R", CultureInfo.InvariantCulture));
+            return;
+        }
+
+        var text = value.ToString("R", CultureInfo.InvariantCulture);
+        json.WriteRawValue(text.AsSpan().IndexOfAny('.', 'E') >= 0 ? text : text + ".0", skipInputValidation: true);
     }
 }

@@ -1,5 +1,4 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
 using Platform.Device;
 using Platform.Hosting;
 using Platform.Sdk.Ads;
@@ -109,7 +108,7 @@ public sealed class ServiceSettings
         return new ServiceSettings(values, seconds);
     }
 
-    private static JObject? ReadContent(string path)
+    private static JsonElement? ReadContent(string path)
     {
         try
         {
@@ -122,7 +121,7 @@ public sealed class ServiceSettings
         }
     }
 
-    private static JObject? ReadOverride(FileStore data)
+    private static JsonElement? ReadOverride(FileStore data)
     {
         try
         {
@@ -135,18 +134,18 @@ public sealed class ServiceSettings
         }
     }
 
-    private static JObject? Parse(string text, string source)
+    private static JsonElement? Parse(string text, string source)
     {
         try
         {
-            if (JToken.Parse(text) is JObject o)
+            if (JsonValues.Parse(text) is { ValueKind: JsonValueKind.Object } o)
             {
                 return o;
             }
         }
-        catch (JsonReaderException e)
+        catch (JsonException e)
         {
-            Log.Warning($"[ServiceSettings] {source} is not valid JSON ({e.Message}); it is ignored");
+            Log.Warning($"[ServiceSettings] {source} is not valid JSON ({JsonValues.Problem(e)}); it is ignored");
             return null;
         }
 
@@ -154,14 +153,14 @@ public sealed class ServiceSettings
         return null;
     }
 
-    private static void Merge(Dictionary<string, string> values, Dictionary<string, float> seconds, JObject? file, string source)
+    private static void Merge(Dictionary<string, string> values, Dictionary<string, float> seconds, JsonElement? file, string source)
     {
         if (file is null)
         {
             return;
         }
 
-        foreach (var property in file.Properties())
+        foreach (var property in file.Value.EnumerateObject())
         {
             if (seconds.ContainsKey(property.Name))
             {
@@ -176,7 +175,7 @@ public sealed class ServiceSettings
                 continue;
             }
 
-            if (property.Value.Type == JTokenType.String && (string?)property.Value is { } value && rule.IsValid(value))
+            if (JsonValues.String(property.Value) is { } value && rule.IsValid(value))
             {
                 values[rule.Key] = value;
             }
@@ -187,10 +186,10 @@ public sealed class ServiceSettings
         }
     }
 
-    private static void MergeSeconds(Dictionary<string, float> seconds, JProperty property, string source)
+    private static void MergeSeconds(Dictionary<string, float> seconds, JsonProperty property, string source)
     {
-        if (property.Value.Type is JTokenType.Integer or JTokenType.Float
-            && (double)property.Value is var value and >= 0d and <= LongestCapSeconds)
+        if (property.Value.ValueKind == JsonValueKind.Number
+            && property.Value.TryGetDouble(out var value) && value is >= 0d and <= LongestCapSeconds)
         {
             seconds[property.Name] = (float)value;
         }

@@ -27,18 +27,17 @@ public sealed class PopupRegistry
     public static PopupRegistry Load(string contentFolder)
     {
         var entries = new List<Entry>();
-        var root = ContentJson.ReadObject(contentFolder, FileName, Tag);
-        if (root is null)
+        if (ContentJson.ReadObject(contentFolder, FileName, Tag) is not { } root)
         {
             return new PopupRegistry(entries);
         }
 
         foreach (var (index, o) in ContentJson.Entries(root, "popups", FileName, Tag))
         {
-            var id = o is null ? null : ContentJson.String(o, "popupId");
-            var animType = o is null ? null : ContentJson.Enum<Popup.AnimType>(o, "animType", Popup.AnimType.Zoom);
-            var duration = o is null ? null : ContentJson.Number(o, "animDuration", Popup.DefaultAnimDuration);
-            var backCloses = o is null ? null : ContentJson.Bool(o, "canAndroidBackClosePopup", false);
+            var id = o is null ? null : ContentJson.String(o.Value, "popupId");
+            var animType = o is null ? null : ContentJson.Enum<Popup.AnimType>(o.Value, "animType", Popup.AnimType.Zoom);
+            var duration = o is null ? null : ContentJson.Number(o.Value, "animDuration", Popup.DefaultAnimDuration);
+            var backCloses = o is null ? null : ContentJson.Bool(o.Value, "canAndroidBackClosePopup", false);
             if (string.IsNullOrEmpty(id) || animType is null || duration is null or < 0f || backCloses is null)
             {
                 Log.Error($"{Tag}Popup {index} in '{FileName}' needs a \"popupId\" and valid animation settings; it is left out");

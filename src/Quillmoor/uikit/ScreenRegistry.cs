@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
 using Platform.Device;
 using Platform.Tweening;
 
@@ -30,8 +30,7 @@ public sealed class ScreenRegistry
     public static ScreenRegistry Load(string contentFolder)
     {
         var screens = new List<Entry>();
-        var root = ContentJson.ReadObject(contentFolder, FileName, Tag);
-        if (root is null)
+        if (ContentJson.ReadObject(contentFolder, FileName, Tag) is not { } root)
         {
             return new ScreenRegistry(string.Empty, screens);
         }
@@ -44,7 +43,7 @@ public sealed class ScreenRegistry
 
         foreach (var (index, o) in ContentJson.Entries(root, "screens", FileName, Tag))
         {
-            var id = o is null ? null : ContentJson.String(o, "id");
+            var id = o is null ? null : ContentJson.String(o.Value, "id");
             if (string.IsNullOrEmpty(id))
             {
                 Log.Error($"{Tag}Screen {index} in '{FileName}' has no \"id\"; it is left out");
@@ -57,8 +56,8 @@ public sealed class ScreenRegistry
                 continue;
             }
 
-            var show = ReadTransition(o!, "showTransition", id);
-            var hide = ReadTransition(o!, "hideTransition", id);
+            var show = ReadTransition(o!.Value, "showTransition", id);
+            var hide = ReadTransition(o.Value, "hideTransition", id);
             if (show is not null && hide is not null)
             {
                 screens.Add(new Entry(id, show, hide));
@@ -68,19 +67,19 @@ public sealed class ScreenRegistry
         return new ScreenRegistry(home ?? string.Empty, screens);
     }
 
-    private static Screen.TransitionInfo? ReadTransition(JObject screen, string field, string id)
+    private static Screen.TransitionInfo? ReadTransition(JsonElement screen, string field, string id)
     {
         var info = new Screen.TransitionInfo();
-        if (screen[field] is null)
+        if (!screen.TryGetProperty(field, out var o))
         {
             return info;
         }
 
-        var o = screen[field] as JObject;
-        var animate = o is null ? null : ContentJson.Bool(o, "animate", info.animate);
-        var type = o is null ? null : ContentJson.Enum<Screen.TransitionInfo.Type>(o, "animationType", info.animationType);
-        var duration = o is null ? null : ContentJson.Number(o, "animationDuration", info.animationDuration);
-        var curve = o is null ? null : ContentJson.Enum<Ease>(o, "animationCurve", info.animationCurve);
+        var isObject = o.ValueKind == JsonValueKind.Object;
+        var animate = isObject ? ContentJson.Bool(o, "animate", info.animate) : null;
+        var type = isObject ? ContentJson.Enum<Screen.TransitionInfo.Type>(o, "animationType", info.animationType) : null;
+        var duration = isObject ? ContentJson.Number(o, "animationDuration", info.animationDuration) : null;
+        var curve = isObject ? ContentJson.Enum<Ease>(o, "animationCurve", info.animationCurve) : null;
         if (animate is null || type is null || duration is null or < 0f || curve is null)
         {
             Log.Error($"{Tag}The {field} of screen \"{id}\" in '{FileName}' is not a valid transition; the screen is left out");

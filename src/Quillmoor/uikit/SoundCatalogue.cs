@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Platform.Audio;
 using Platform.Device;
 
@@ -19,15 +20,14 @@ public static class SoundCatalogue
     public static List<SoundInfo> Load(string contentFolder)
     {
         var catalogue = new List<SoundInfo>();
-        var root = ContentJson.ReadObject(contentFolder, FileName, Tag);
-        if (root is null)
+        if (ContentJson.ReadObject(contentFolder, FileName, Tag) is not { } root)
         {
             return catalogue;
         }
 
         foreach (var (index, entry) in ContentJson.Entries(root, "sounds", FileName, Tag))
         {
-            var info = entry is null ? null : Read(contentFolder, entry, index);
+            var info = entry is { } o ? Read(contentFolder, o, index) : null;
             if (info is null)
             {
                 continue;
@@ -45,7 +45,7 @@ public static class SoundCatalogue
         return catalogue;
     }
 
-    private static SoundInfo? Read(string contentFolder, Newtonsoft.Json.Linq.JObject entry, int index)
+    private static SoundInfo? Read(string contentFolder, JsonElement entry, int index)
     {
         var id = ContentJson.String(entry, "id");
         var file = ContentJson.String(entry, "file");

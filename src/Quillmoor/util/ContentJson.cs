@@ -1,6 +1,6 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
 using Platform.Device;
+using Quillmoor;
 
 namespace Fernhollow;
 
@@ -8,7 +8,7 @@ namespace Fernhollow;
 internal static class ContentJson
 {
     /// <summary>The file's top-level object, or null (logged) when it is missing or not a JSON object.</summary>
-    public static JObject? ReadObject(string folder, string name, string tag)
+    public static JsonElement? ReadObject(string folder, string name, string tag)
     {
         if (!ContentFolder.TryReadText(folder, name, tag, out var text))
         {
@@ -17,60 +17,62 @@ internal static class ContentJson
 
         try
         {
-            if (JToken.Parse(text) is JObject root)
+            if (JsonValues.Parse(text) is { ValueKind: JsonValueKind.Object } root)
             {
                 return root;
             }
 
             Log.Error($"{tag}'{name}' does not hold a JSON object");
         }
-        catch (JsonReaderException e)
+        catch (JsonException e)
         {
-            Log.Error($"{tag}'{name}' is not valid JSON: {e.Message}");
+            Log.Error($"{tag}'{name}' is not valid JSON: {JsonValues.Problem(e)}");
         }
 
         return null;
     }
 
-    /// <summary>The objects of the array field, each with its index; a missing array is logged and gives none.</summary>
-    public static IEnumerable<(int Index, JObject? Entry)> Entries(JObject root, string field, string name, string tag)
+    /// <summary>The objects of the array field, each with its index (null for an entry that is not an object); a missing array is logged and gives none.</summary>
+    public static IEnumerable<(int Index, JsonElement? Entry)> Entries(JsonElement root, string field, string name, string tag)
     {
-        if (root[field] is not JArray array)
+        if (JsonValues.Member(root, field) is not { ValueKind: JsonValueKind.Array } array)
         {
             Log.Error($"{tag}'{name}' has no \"{field}\" list");
             yield break;
         }
 
-        for (var i = 0; i < array.Count; i++)
+        var i = 0;
+        foreach (var entry in array.EnumerateArray())
         {
-            yield return (i, array[i] as JObject);
+            yield return (i++, entry.ValueKind == JsonValueKind.Object ? entry : null);
         }
     }
 
-    public static string? String(JObject o, string field) => o[field] is { Type: JTokenType.String } t ? (string?)t : null;
+    public static string? String(JsonElement o, string field) => JsonValues.String(JsonValues.Member(o, field));
 
     /// <summary>The field's value, <paramref name="fallback"/> when it is absent; null when it is not a boolean.</summary>
-    public static bool? Bool(JObject o, string field, bool fallback) => o[field] switch
+    public static bool? Bool(JsonElement o, string field, bool fallback) => JsonValues.Member(o, field) switch
     {
         null => fallback,
-        { Type: JTokenType.Boolean } t => (bool)t,
+        { ValueKind: JsonValueKind.True } => true,
+        { ValueKind: JsonValueKind.False } => false,
         _ => null,
     };
 
     /// <summary>The field's value, <paramref name="fallback"/> when it is absent; null when it is not a finite number.</summary>
-    public static float? Number(JObject o, string field, float fallback) => o[field] switch
+    public static float? Number(JsonElement o, string field, float fallback) => JsonValues.Member(o, field) switch
     {
         null => fallback,
-        { Type: JTokenType.Float or JTokenType.Integer } t when float.IsFinite((float)t) => (float)t,
+        { ValueKind: JsonValueKind.Number } t when t.TryGetDouble(out var d) && float.IsFinite((float)d) => (float)d,
         _ => null,
     };
 
     /// <summary>The field's enumeration member by name, <paramref name="fallback"/> when it is absent (none for a required field); null when it names none.</summary>
-    public static TEnum? Enum<TEnum>(JObject o, string field, TEnum? fallback)
-        where TEnum : struct, System.Enum => o[field] switch
+    public static TEnum? Enum<TEnum>(JsonElement o, string field, TEnum? fallback)
+        where TEnum : struct, System.Enum => JsonValues.Member(o, field) switch
         {
             null => fallback,
-            { Type: JTokenType.String } t when System.Enum.TryParse<TEnum>((string?)t, false, out var v) && System.Enum.IsDefined(v) && !int.TryParse((string?)t, out _) => v,
+            var t when JsonValues.String(t) is { } name && System.Enum.TryParse<TEnum>(name, false, out var v) && System.Enum.IsDefined(v) && !int.TryParse(name, out _) => v,
             _ => null,
         };
 }

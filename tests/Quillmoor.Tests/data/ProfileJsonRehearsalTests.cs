@@ -11,8 +11,10 @@ public class ProfileJsonRehearsalTests
         File.WriteAllText(Path.Combine(host.DataFolder, PlayerProfile.FileName), "{ \"Diamonds\": 7 }");
         var before = Entries(host.DataFolder);
 
-        ProfileJsonRehearsal.Run();
+        var text = ProfileJsonRehearsal.Write();
 
+        // the rehearsal's record is one the reader takes whole, as a save file
+        Assert.Null(ProfileReader.Read(text, PlayerProfile.VERSION, static () => new PlayerProfile.Data()).Problem);
         Assert.Equal(before, Entries(host.DataFolder));
         Assert.Equal("{ \"Diamonds\": 7 }", File.ReadAllText(Path.Combine(host.DataFolder, PlayerProfile.FileName)));
         Assert.Empty(host.LogLines.Lines);
@@ -26,7 +28,7 @@ public class ProfileJsonRehearsalTests
         new HeadlessHost().Dispose();
         Assert.False(World.HasCurrent);
 
-        ProfileJsonRehearsal.Run();
+        Assert.StartsWith("{\n", ProfileJsonRehearsal.Write(), StringComparison.Ordinal);
     }
 
     private static string[] Entries(string folder) =>

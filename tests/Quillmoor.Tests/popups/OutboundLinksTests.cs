@@ -36,6 +36,8 @@ public class OutboundLinksTests : IDisposable
     [InlineData("{\"supportMailAddress\": \"help@example.org\"}", "https://quillmoor.example/store", "help@example.org")]
     [InlineData("{\"supportMailAddress\": \"not an address\"}", "https://quillmoor.example/store", "")]
     [InlineData("[1, 2]", "https://quillmoor.example/store", "support@quillmoor.example")]
+    [InlineData("{\"storePageUrl\": null, \"supportMailAddress\": 7}", "https://quillmoor.example/store", "")]
+    [InlineData("{\"storePageUrl\": ", "https://quillmoor.example/store", "support@quillmoor.example")]
     public void TheDataFoldersLinksReplaceTheShippedOnesOneByOne(string own, string store, string support)
     {
         Write("{\"storePageUrl\": \"https://quillmoor.example/store\", \"privacyPolicyUrl\": \"https://quillmoor.example/privacy\", \"supportMailAddress\": \"support@quillmoor.example\"}");

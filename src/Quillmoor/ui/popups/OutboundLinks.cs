@@ -1,6 +1,6 @@
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using Fernhollow;
-using Newtonsoft.Json.Linq;
 using Platform.Device;
 using Platform.Hosting;
 
@@ -33,23 +33,19 @@ public sealed partial class OutboundLinks
 
     public static OutboundLinks Load(string contentFolder, string? dataFolder = null)
     {
-        var root = Fernhollow.ContentJson.ReadObject(contentFolder, FileName, Tag);
-        if (root is null)
+        if (Fernhollow.ContentJson.ReadObject(contentFolder, FileName, Tag) is not { } root)
         {
             return new OutboundLinks(string.Empty, string.Empty, string.Empty);
         }
 
-        // the player's or the operator's own addresses, each one replacing the shipped value
-        if (dataFolder is not null && File.Exists(Path.Combine(dataFolder, OverrideFileName)) &&
-            Fernhollow.ContentJson.ReadObject(dataFolder, OverrideFileName, Tag) is { } own)
-        {
-            root.Merge(own, new JsonMergeSettings { MergeArrayHandling = MergeArrayHandling.Replace });
-        }
-
+        // the player's or the operator's own addresses, each one (unless null) replacing the shipped value
+        var own = dataFolder is not null && File.Exists(Path.Combine(dataFolder, OverrideFileName))
+            ? Fernhollow.ContentJson.ReadObject(dataFolder, OverrideFileName, Tag)
+            : null;
         return new OutboundLinks(
-            Read(root, "storePageUrl", IsWebAddress, "a web address (http or https)"),
-            Read(root, "privacyPolicyUrl", IsWebAddress, "a web address (http or https)"),
-            Read(root, "supportMailAddress", IsMailAddress, "a plain mail address such as support@example.com"));
+            Read(root, own, "storePageUrl", IsWebAddress, "a web address (http or https)"),
+            Read(root, own, "privacyPolicyUrl", IsWebAddress, "a web address (http or https)"),
+            Read(root, own, "supportMailAddress", IsMailAddress, "a plain mail address such as support@example.com"));
     }
 
     /// <summary>
@@ -83,9 +79,10 @@ public sealed partial class OutboundLinks
         GameController.Instance?.ShowPopup(PopupIds.LinkUnopened, [shown, isMail]);
     }
 
-    private static string Read(JObject root, string field, Func<string, bool> isValid, string expected)
+    private static string Read(JsonElement root, JsonElement? own, string field, Func<string, bool> isValid, string expected)
     {
-        var value = Fernhollow.ContentJson.String(root, field);
+        var chosen = own is { } o && o.TryGetProperty(field, out var replacement) && replacement.ValueKind != JsonValueKind.Null ? o : root;
+        var value = Fernhollow.ContentJson.String(chosen, field);
         if (value is not null && isValid(value))
         {
             return value;

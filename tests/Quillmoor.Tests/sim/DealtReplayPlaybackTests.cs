@@ -67,4 +67,10 @@ public class DealtReplayPlaybackTests
         Assert.Contains(recorded.Steps, s => s.Input == ReplayInput.RETURN);
         Assert.Contains(recorded.Steps, s => s.Input == ReplayInput.SWAP);
     }
+
+    [Fact]
+    public void TheVerifierOffersTheStartingBlocksTheStartPopupOffersAtTheSamePrices()
+    {
+        Assert.Equal(StartGamePopup.Offers.Select(o => (o.PowerNumber, o.Cost)), FairPlayRules.DefaultStartOffers.Select(o => (o.Power, o.Price)));
+    }
 }

@@ -28,20 +28,23 @@ public class DeferredWriterTests
     public async Task AWriterMadeAheadIsMadeOnAWorkerWithoutAWriteAndOnlyOnce()
     {
         var made = 0;
-        var onCaller = true;
-        var caller = Environment.CurrentManagedThreadId;
         var target = new StringWriter();
-        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var making = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var gate = new ManualResetEventSlim();
         var deferred = DeferredWriter.MadeAhead(() =>
         {
+            making.SetResult();
+            gate.Wait(TimeSpan.FromSeconds(10));
             Interlocked.Increment(ref made);
-            onCaller = Environment.CurrentManagedThreadId == caller;
-            ready.SetResult();
             return target;
         });
-        await ready.Task.WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.False(onCaller);
 
+        // the making has begun without a write and is held at the gate, yet the caller got its
+        // writer back: it is made on a worker, not on the caller's way
+        await making.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(0, Volatile.Read(ref made));
+
+        gate.Set();
         deferred.WriteLine("line");
         Assert.Equal(1, made);
         Assert.Equal("line" + Environment.NewLine, target.ToString());

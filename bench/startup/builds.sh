@@ -29,14 +29,9 @@ cleanup() {
 }
 trap cleanup EXIT
 if [ -z "${DISPLAY:-}" ]; then
-  for n in $(seq 90 199); do
-    if [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ]; then continue; fi
-    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb_pid=$!
-    for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.05; done
-    export DISPLAY=":$n"
-    break
-  done
+  # shellcheck source=../../docs/xvfb.sh
+  source "$root/docs/xvfb.sh"
+  start_xvfb 1216 960
 fi
 
 dotnet build "$root/bench/startup/BareWindow" -c Release -nologo -v q >/dev/null

@@ -6,16 +6,17 @@ set -euo pipefail
 repo=$(cd "$(dirname "$0")/../.." && pwd)
 out="$repo/docs/popups"
 work=$(mktemp -d)
-display=:97
 dotnet build "$repo/src/Quillmoor.Desktop" -c Release >/dev/null
 game_dll="$repo/src/Quillmoor.Desktop/bin/Release/net10.0/Quillmoor.Desktop.dll"
 
-Xvfb $display -screen 0 1080x1920x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
+# shellcheck source=../xvfb.sh
+source "$repo/docs/xvfb.sh"
+xvfb_pid=""
 game=
-cleanup() { [ -n "$game" ] && kill "$game" 2>/dev/null; kill $xvfb 2>/dev/null; rm -rf "$work"; }
+cleanup() { [ -n "$game" ] && kill "$game" 2>/dev/null; [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"; }
 trap cleanup EXIT
-sleep 1
+start_xvfb 1016 1856
+display=$DISPLAY
 
 # save(name, grid_rows_bottom_first, next, opened_up_to, [pending_power], continued, rated)
 save() {

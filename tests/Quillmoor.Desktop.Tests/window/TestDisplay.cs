@@ -4,14 +4,14 @@ using System.Runtime.InteropServices;
 namespace Quillmoor.Desktop.Tests.Window;
 
 /// <summary>
-/// A display for window tests: the one in DISPLAY, or else an Xvfb server started on a free
-/// display number and stopped again when the tests are done.
+/// A display for window tests: the one in DISPLAY, or else an Xvfb server started on a display
+/// number it picks itself, and stopped again when the tests are done.
 /// </summary>
 public sealed partial class TestDisplay : IDisposable
 {
     private const int Terminate = 15;
 
-    private readonly Process? server;
+    private Process? server;
 
     public TestDisplay()
     {
@@ -21,43 +21,31 @@ public sealed partial class TestDisplay : IDisposable
             return;
         }
 
-        for (var n = 90; n < 200; n++)
+        // Xvfb picks a free display itself and writes its number once it accepts connections, so
+        // no two runs can race for one, nor take a display of a server that is still starting
+        var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                continue;
-            }
-
-            var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var arg in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-            {
-                start.ArgumentList.Add(arg);
-            }
-
-            server = Process.Start(start);
-            if (server is null)
-            {
-                return;
-            }
-
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            var ready = Stopwatch.StartNew();
-            while (ready.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                Thread.Sleep(50);
-            }
-
-            if (!server.HasExited)
-            {
-                Name = $":{n}";
-                return;
-            }
-
-            // another server took the number meanwhile; try the next one
-            server.Dispose();
-            server = null;
+            start.ArgumentList.Add(arg);
         }
+
+        server = Process.Start(start);
+        if (server is null)
+        {
+            return;
+        }
+
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(number.Result, out var n) && !server.HasExited)
+        {
+            Name = $":{n}";
+            return;
+        }
+
+        // no display came up: the tests that need one say so
+        Dispose();
+        server = null;
     }
 
     /// <summary>The display to open windows on, or null when there is none.</summary>

@@ -134,7 +134,7 @@ internal static class HostOptions
             ? null
             : $"'{value}' is not an http or https address such as http://127.0.0.1:5080";
 
-    // a value that is not a number at all is reported by the parser itself
+    // a value that is not a whole number at all is refused before these checks (HostOption.WhyNot)
     private static string? CheckPositive(string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n < 1 ? "must be at least 1" : null;
 

@@ -7,7 +7,11 @@ public class CommandLineTests
     public static TheoryData<string[], string> Mistakes => new()
     {
         { ["--bogus"], "'--bogus'" },
-        { ["--seed", "many"], "--seed" },
+        { ["--seed", "many"], "--seed: 'many' is not a whole number" },
+        { ["--seed", "99999999999"], "--seed: '99999999999' is not a whole number" },
+        { ["--frames", ""], "--frames: needs a value, not an empty text" },
+        { ["--seed", ""], "--seed: needs a value, not an empty text" },
+        { ["--replay-speed", ""], "--replay-speed: needs a value, not an empty text" },
         { ["--frames", "0"], "--frames: must be at least 1" },
         { ["--frames", "-3"], "--frames" },
         { ["--data-dir"], "--data-dir" },

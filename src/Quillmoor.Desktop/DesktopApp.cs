@@ -110,6 +110,11 @@ internal static class DesktopApp
             Log.Info($"{swept} temporary files left by an interrupted write were removed");
         }
 
+        if (StrayCaptures.SweepLeftovers(Path.GetTempPath()) is > 0 and var folders)
+        {
+            Log.Info($"{folders} temporary folders of runs that were stopped were removed");
+        }
+
         // compile the game's code on another spare core (a published build comes compiled). The
         // JSON readers get no rehearsal: the first frames' files besides the save are read by
         // readers made when the game is built, and rehearsing the save's reading beside its real

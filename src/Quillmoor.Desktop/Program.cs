@@ -39,6 +39,7 @@ public static class Program
             return 2;
         }
 
-        return DesktopApp.Run(command.Options, error, tellPlayer);
+        // the working folder of the start, before anything (the window's opening) may change it
+        return DesktopApp.Run(PathOptions.Resolve(command.Options, Directory.GetCurrentDirectory()), error, tellPlayer);
     }
 }

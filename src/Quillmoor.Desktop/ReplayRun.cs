@@ -1,6 +1,7 @@
 using Platform.Device;
 using Platform.Hosting;
 using Platform.Sdk.Consent;
+using Platform.Storage;
 using Platform.UI;
 using Quillmoor.Desktop.Options;
 
@@ -43,7 +44,7 @@ internal static class ReplayRun
         if (options.GetValueOrDefault(HostOptions.Replay.Name) is { } replayPath)
         {
             var player = new Element(nameof(ReplayPlayer)).AddComponent<ReplayPlayer>();
-            player.Replay = ReplayFile.Read(replayPath);
+            player.Replay = Read(replayPath);
             player.Element.SetParent(scene);
         }
 
@@ -55,6 +56,26 @@ internal static class ReplayRun
         }
 
         return scene;
+    }
+
+    /// <summary>
+    /// Reads a replay file the way every file the game is given is read: a regular file only
+    /// (a pipe or a device is refused without waiting on it) and no more than a replay can hold.
+    /// </summary>
+    public static Replay Read(string path)
+    {
+        try
+        {
+            return ReplayFile.Parse(BoundedFile.ReadAllText(path, (int)ReplayFile.MaxBytes));
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ReplayFileException($"the replay file '{Path.GetFullPath(path)}' does not exist");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ReplayFileException($"the replay file '{path}' cannot be read: {e.Message}", e);
+        }
     }
 
     /// <summary>How many times faster than normal the game's clock runs: --replay-speed during a playback, else 1.</summary>

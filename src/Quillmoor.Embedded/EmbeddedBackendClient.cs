@@ -13,6 +13,10 @@ public sealed class EmbeddedBackendClient : IBackendClient
     private readonly EmbeddedGameBackend embedded;
     private volatile string? playerId;
 
+    // a guest's new password, set in the store before that guest's next login
+    private readonly Lock restoreGate = new();
+    private (string UserName, string Password)? restore;
+
     public EmbeddedBackendClient(EmbeddedGameBackend embedded)
     {
         ArgumentNullException.ThrowIfNull(embedded);
@@ -20,7 +24,42 @@ public sealed class EmbeddedBackendClient : IBackendClient
     }
 
     public Task<EntityKey> LoginAsync(string username, string password, CancellationToken cancellationToken) =>
-        Start(b => b.Accounts.LoginAsync(new Lib.LoginRequest(username, password), cancellationToken), cancellationToken);
+        Start(
+            async b =>
+            {
+                if (IsRestoring(username, password))
+                {
+                    // an account that is not in the store is then not found, and the game makes it
+                    // under the same name; a restore that fails is tried again at the next login
+                    await b.Accounts.RestoreGuestAccessAsync(username, password, cancellationToken).ConfigureAwait(false);
+                    lock (restoreGate)
+                    {
+                        restore = null;
+                    }
+                }
+
+                return await b.Accounts.LoginAsync(new Lib.LoginRequest(username, password), cancellationToken).ConfigureAwait(false);
+            },
+            cancellationToken);
+
+    /// <summary>See <see cref="EmbeddedGameBackend.RestoreGuestAccess"/>.</summary>
+    internal void RestoreBeforeLogin(string userName, string newPassword)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(userName);
+        ArgumentException.ThrowIfNullOrEmpty(newPassword);
+        lock (restoreGate)
+        {
+            restore = (userName, newPassword);
+        }
+    }
+
+    private bool IsRestoring(string userName, string password)
+    {
+        lock (restoreGate)
+        {
+            return restore is { } pending && pending.UserName == userName && pending.Password == password;
+        }
+    }
 
     public Task<EntityKey> RegisterAsync(string username, string password, string email, CancellationToken cancellationToken) =>
         Start(b => b.Accounts.RegisterAsync(new Lib.RegisterRequest(username, password, email), cancellationToken), cancellationToken);

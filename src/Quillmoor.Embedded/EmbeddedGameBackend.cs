@@ -41,6 +41,9 @@ public sealed class EmbeddedGameBackend : IEmbeddedServer
 
     public ISocialNetworkClient Social { get; }
 
+    /// <inheritdoc/>
+    public void RestoreGuestAccess(string userName, string newPassword) => ((EmbeddedBackendClient)Backend).RestoreBeforeLogin(userName, newPassword);
+
     /// <summary>The opened library; a store that cannot be opened fails every request with the reason.</summary>
     internal async Task<GameBackend> GetAsync(CancellationToken cancellationToken)
     {

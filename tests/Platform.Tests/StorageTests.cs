@@ -89,10 +89,71 @@ public sealed class StorageTests : IDisposable
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         }
 
+        // both generations damaged: nothing can be read
         File.WriteAllText(path, "{ not json");
+        File.WriteAllText(path + ".previous", "{ not json either");
         Assert.Null(store.Get("PFPassword"));
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("s3cret", StringComparison.Ordinal));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("damaged", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("not an object")]
+    [InlineData("deleted")]
+    public void AStoreThatCannotBeReadWholeFallsBackToTheGenerationBeforeIt(string damage)
+    {
+        var path = Path.Combine(folder, "credentials.json");
+        var store = new FileCredentialStore(path);
+        Assert.True(store.Set("PFPassword:Guest1000000001", "1234567890"));
+        Assert.True(store.Set("PFUsername", "Guest1000000001"));
+        var previous = Path.Combine(folder, "credentials.previous.json");
+        Assert.Equal("""{"PFPassword:Guest1000000001":"1234567890"}""", File.ReadAllText(previous));
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(previous));
+        }
+
+        var text = File.ReadAllText(path);
+        switch (damage)
+        {
+            case "cut short":
+                File.WriteAllText(path, text[..(text.Length - 8)]);
+                break;
+            case "not an object":
+                File.WriteAllText(path, "[1, 2]");
+                break;
+            default:
+                File.Delete(path);
+                break;
+        }
+
+        var reopened = new FileCredentialStore(path);
+        Assert.Equal("1234567890", reopened.Get("PFPassword:Guest1000000001"));
+        Assert.Null(reopened.Get("PFUsername"));
+        Assert.False(reopened.IsFailing);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("the generation before it", StringComparison.Ordinal));
+
+        // the next write keeps what the fallback read as the generation before, and the store whole again
+        Assert.True(reopened.Set("PFUsername", "Guest1000000001"));
+        Assert.Equal("""{"PFPassword:Guest1000000001":"1234567890"}""", File.ReadAllText(previous));
+        Assert.Equal("Guest1000000001", new FileCredentialStore(path).Get("PFUsername"));
+    }
+
+    [Fact]
+    public void AStoreThatCannotBeReadSaysSoUntilItCanBeAgain()
+    {
+        var path = Path.Combine(folder, "credentials.json");
+        Directory.CreateDirectory(path);
+        var store = new FileCredentialStore(path);
+
+        Assert.False(store.Set("PFPassword", "x"));
+        Assert.True(store.IsFailing);
+
+        Directory.Delete(path);
+        Assert.True(store.Set("PFPassword", "x"));
+        Assert.False(store.IsFailing);
+        Assert.False(((ICredentialStore)new MemoryCredentialStore()).IsFailing);
     }
 
     [Fact]

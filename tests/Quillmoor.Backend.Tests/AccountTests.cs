@@ -42,6 +42,24 @@ public abstract class AccountTests : BackendSuite
     }
 
     [SkippableFact]
+    public async Task AGuestsAccessIsRestoredWithANewPasswordAndNoOtherAccountIsTouched()
+    {
+        var backend = await OpenAsync();
+        var guest = await RegisterAsync(backend, "Guest1234567890");
+        var chosen = await RegisterAsync(backend, "Chosen1");
+
+        Assert.True(await backend.Accounts.RestoreGuestAccessAsync("Guest1234567890", "9876543210"));
+        Assert.False(await backend.Accounts.RestoreGuestAccessAsync("Guest1999999999", "9876543210"));
+        Assert.Equal(BackendErrorCode.InvalidParams, await Errors.CodeOf(() => backend.Accounts.RestoreGuestAccessAsync("Chosen1", "9876543210")));
+        Assert.Equal(BackendErrorCode.InvalidParams, await Errors.CodeOf(() => backend.Accounts.RestoreGuestAccessAsync("Guest12345678901", "9876543210")));
+        Assert.Equal(BackendErrorCode.InvalidParams, await Errors.CodeOf(() => backend.Accounts.RestoreGuestAccessAsync("Guest1234567890", "123")));
+
+        Assert.Equal(guest.PlayerId, (await backend.Accounts.LoginAsync(new LoginRequest("Guest1234567890", "9876543210"))).PlayerId);
+        Assert.Equal(BackendErrorCode.InvalidUsernameOrPassword, await Errors.CodeOf(() => backend.Accounts.LoginAsync(new LoginRequest("Guest1234567890", Password))));
+        Assert.Equal(chosen.PlayerId, (await backend.Accounts.LoginAsync(new LoginRequest("Chosen1", Password))).PlayerId);
+    }
+
+    [SkippableFact]
     public async Task ARegisteredGuestLogsInWithAnyCaseOfItsNameIntoTheSamePlayer()
     {
         var backend = await OpenAsync();

@@ -1,15 +1,20 @@
+using System.Globalization;
 using Platform.Hosting;
+using Platform.Storage;
 
-// The kill-safety test's child: loads the profile in the given data folder, says "ready", then
-// changes and saves it over and over until it is killed.
+// The kill-safety test's child: loads the profile in the given data folder, keeps an account's
+// password in its credential store, says "ready", then changes and saves both over and over
+// until it is killed.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: SaveStress <data folder>");
     return 2;
 }
 
-using var host = new HeadlessHost(dataFolder: args[0]);
+var store = new FileCredentialStore(Path.Combine(args[0], "credentials.json"));
+using var host = new HeadlessHost(dataFolder: args[0], credentials: store);
 var profile = new PlayerProfile("stress");
+store.Set("PFPassword:Guest1000000007", "1357913579");
 Console.WriteLine("ready");
 for (var round = 0; ; round++)
 {
@@ -23,4 +28,7 @@ for (var round = 0; ; round++)
     board.blockGrid[round % 7, round / 7 % 5] = round % 121;
     board.openedBlocks[9 + (round % 112)] = 1;
     profile.Save();
+
+    // every write of the store is the whole store, the account's password with it
+    store.Set("round", round.ToString(CultureInfo.InvariantCulture));
 }

@@ -8,11 +8,15 @@ namespace Platform.Storage;
 /// <summary>
 /// Secrets in a file of their own, readable and writable only by the user (mode 0600 where
 /// the system has modes, also for a file found with a wider mode), written atomically like
-/// every other file. Values never reach the log. A damaged store is copied aside (as
+/// every other file, and kept in two generations: before each write the last store that was
+/// read whole is kept as "name.previous.ext", so a store that is cut short or garbled (a disk
+/// fault, an editor) falls back to the generation before it instead of losing every secret.
+/// Values never reach the log. A damaged store is copied aside (as
 /// "name.broken-yyyyMMdd-HHmmss.ext", just as private) before anything replaces it, and the
 /// entries that can still be read are kept; one that cannot be read answers nothing and
 /// refuses writes, so a passing fault cannot wipe a secret. Nothing here throws for a file
-/// fault: a write that fails says so by its result, and the fault is logged once.
+/// fault: a write that fails says so by its result, the fault is logged once, and
+/// <see cref="IsFailing"/> tells until the store works again.
 /// </summary>
 public sealed class FileCredentialStore : ICredentialStore
 {
@@ -22,10 +26,15 @@ public sealed class FileCredentialStore : ICredentialStore
     private const int MaxBytes = 1 << 20;
 
     private readonly string path;
+    private readonly string previousPath;
     private readonly Func<DateTime> utcNow;
     private readonly object gate = new();
     private bool faultReported;
     private bool damageKept;
+    private bool fellBackTold;
+
+    // the text of the store as last read whole or written: the generation kept before the next write
+    private string? wholeText;
 
     public FileCredentialStore(string path)
         : this(path, () => DateTime.UtcNow)
@@ -35,8 +44,12 @@ public sealed class FileCredentialStore : ICredentialStore
     internal FileCredentialStore(string path, Func<DateTime> utcNow)
     {
         this.path = Path.GetFullPath(path);
+        previousPath = Path.Combine(Path.GetDirectoryName(this.path)!, Path.GetFileNameWithoutExtension(this.path) + ".previous" + Path.GetExtension(this.path));
         this.utcNow = utcNow;
     }
+
+    /// <inheritdoc/>
+    public bool IsFailing { get; private set; }
 
     public string? Get(string name)
     {
@@ -79,17 +92,24 @@ public sealed class FileCredentialStore : ICredentialStore
         {
             if (!File.Exists(path) && !Directory.Exists(path))
             {
-                return true;
+                // a store that is gone while its generation before it is there lost its last write at most
+                return TryPrevious(all, "is missing") || Loaded(null);
             }
 
             RestrictMode();
             var text = BoundedFile.ReadAllText(path, MaxBytes);
-            if (!TryParse(text, all))
+            switch (TryParse(text, all))
             {
-                KeepDamagedCopy(text);
+                case Parsed.Whole:
+                    return Loaded(text);
+                case Parsed.InPart:
+                    KeepDamagedCopy(text);
+                    return Loaded(null);
+                default:
+                    KeepDamagedCopy(text);
+                    all.Clear();
+                    return TryPrevious(all, "is damaged") || Loaded(null);
             }
-
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -98,18 +118,68 @@ public sealed class FileCredentialStore : ICredentialStore
         }
     }
 
+    private bool Loaded(string? text)
+    {
+        if (text is not null)
+        {
+            wholeText = text;
+        }
+
+        IsFailing = false;
+        return true;
+    }
+
+    /// <summary>Takes the entries of the generation before, when it can be read whole.</summary>
+    private bool TryPrevious(Dictionary<string, string> all, string what)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(previousPath))
+            {
+                return false;
+            }
+
+            text = BoundedFile.ReadAllText(previousPath, MaxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+
+        var previous = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (TryParse(text, previous) != Parsed.Whole)
+        {
+            return false;
+        }
+
+        foreach (var (name, value) in previous)
+        {
+            all[name] = value;
+        }
+
+        if (!fellBackTold)
+        {
+            fellBackTold = true;
+            Log.Warning($"the credential store '{path}' {what}; the generation before it, '{previousPath}', is used");
+        }
+
+        return Loaded(text);
+    }
+
     /// <summary>
     /// Takes every entry that is a text, and a whole number as its digits (as an older save's
-    /// password is read); false when the store is not wholly text entries.
+    /// password is read); tells whether the store was wholly text entries, an object with other
+    /// entries too, or no JSON object at all (cut short, garbled).
     /// </summary>
-    private static bool TryParse(string text, Dictionary<string, string> all)
+    private static Parsed TryParse(string text, Dictionary<string, string> all)
     {
         try
         {
             using var document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                return false;
+                return Parsed.None;
             }
 
             var whole = true;
@@ -129,11 +199,11 @@ public sealed class FileCredentialStore : ICredentialStore
                 whole = false;
             }
 
-            return whole;
+            return whole ? Parsed.Whole : Parsed.InPart;
         }
         catch (JsonException)
         {
-            return false;
+            return Parsed.None;
         }
     }
 
@@ -177,8 +247,16 @@ public sealed class FileCredentialStore : ICredentialStore
     {
         try
         {
-            AtomicFile.Write(path, Encoding.UTF8.GetBytes(FlatJson.Write(all.Select(e => new KeyValuePair<string, object?>(e.Key, e.Value)))), OwnerOnly);
+            var text = FlatJson.Write(all.Select(e => new KeyValuePair<string, object?>(e.Key, e.Value)));
+            if (wholeText is { } before && before != text)
+            {
+                AtomicFile.Write(previousPath, Encoding.UTF8.GetBytes(before), OwnerOnly);
+            }
+
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(text), OwnerOnly);
+            wholeText = text;
             damageKept = false;
+            IsFailing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -190,10 +268,18 @@ public sealed class FileCredentialStore : ICredentialStore
 
     private void ReportFault(string message)
     {
+        IsFailing = true;
         if (!faultReported)
         {
             faultReported = true;
             Log.Error(message);
         }
+    }
+
+    private enum Parsed
+    {
+        None,
+        InPart,
+        Whole,
     }
 }

@@ -11,4 +11,7 @@ public interface ICredentialStore
 
     /// <summary>True when an entry was there and is gone.</summary>
     bool Delete(string name);
+
+    /// <summary>Whether the store could not be read or written the last time it was used, so what it should keep may be lost.</summary>
+    bool IsFailing => false;
 }

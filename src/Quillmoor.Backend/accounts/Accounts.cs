@@ -45,6 +45,40 @@ public sealed class Accounts
         return await IssueAsync(credentials.PlayerId, newlyCreated: false, cancellationToken).ConfigureAwait(false);
     }
 
+    /// <summary>
+    /// Gives the guest account of that name ("Guest" and ten digits) a new password, for a game
+    /// that lost the one it kept; true when there was such an account. Only the game's own
+    /// backend in its process may ask this, which is why it is internal and no route offers it.
+    /// It is safe there and nowhere else: that backend's store lies in the same data folder as
+    /// the credential store that lost the password, readable by the same user alone, so whoever
+    /// can ask this could as well read the password from the credential store or change the
+    /// store's file itself; it gives the caller nothing the folder does not give already. A
+    /// server's caller holds neither file, and on a server this would hand out any guest's
+    /// account. Accounts with a name of the player's choosing are never touched.
+    /// </summary>
+    internal async Task<bool> RestoreGuestAccessAsync(string username, string newPassword, CancellationToken cancellationToken = default)
+    {
+        if (!IsGuestName(username))
+        {
+            throw BackendException.InvalidParams("Only a guest account's access can be restored.");
+        }
+
+        InputRules.Password(newPassword);
+        if (await core.Store.FindPlayerByUsernameAsync(Key(username), cancellationToken).ConfigureAwait(false) is not { } account)
+        {
+            return false;
+        }
+
+        var hash = await core.Hashing.HashAsync(newPassword, cancellationToken).ConfigureAwait(false);
+        if (!await core.Store.SetPasswordHashAsync(account.PlayerId, hash, cancellationToken).ConfigureAwait(false))
+        {
+            return false;
+        }
+
+        core.Lockout.Succeeded(Key(username));
+        return true;
+    }
+
     /// <summary>Logs in the player linked to the social user of the token, creating one when asked.</summary>
     public async Task<SessionGrant> LoginWithSocialAsync(SocialLoginRequest request, CancellationToken cancellationToken = default)
     {
@@ -126,6 +160,9 @@ public sealed class Accounts
     }
 
     private static string Key(string text) => text.ToLowerInvariant();
+
+    private static bool IsGuestName(string? username) =>
+        username is { Length: 15 } && username.StartsWith("Guest", StringComparison.Ordinal) && username.AsSpan(5).IndexOfAnyExceptInRange('0', '9') < 0;
 
     private static BackendException NotAuthorized(string message) => new(BackendErrorCode.NotAuthorized, message);
 

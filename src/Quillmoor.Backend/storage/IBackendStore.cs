@@ -28,6 +28,9 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>False when there is no such player.</summary>
     Task<bool> SetDisplayNameAsync(long playerId, string displayName, CancellationToken cancellationToken);
 
+    /// <summary>Replaces the password hash of a user-name account; false when there is none of that id.</summary>
+    Task<bool> SetPasswordHashAsync(long playerId, string passwordHash, CancellationToken cancellationToken);
+
     Task<IReadOnlyDictionary<long, StoredProfile>> GetProfilesAsync(IReadOnlyCollection<long> playerIds, CancellationToken cancellationToken);
 
     /// <summary>Stores tokens in one transaction; now and then also forgets tokens that expired before <paramref name="now"/>.</summary>

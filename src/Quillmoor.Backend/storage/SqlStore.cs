@@ -118,6 +118,11 @@ public abstract class SqlStore : IBackendStore
             async (connection, transaction) => await NonQueryAsync(connection, transaction, "UPDATE players SET display_name = @name WHERE id = @id", [("name", displayName), ("id", playerId)], cancellationToken).ConfigureAwait(false) == 1,
             cancellationToken);
 
+    public Task<bool> SetPasswordHashAsync(long playerId, string passwordHash, CancellationToken cancellationToken) =>
+        WriteAsync(
+            async (connection, transaction) => await NonQueryAsync(connection, transaction, "UPDATE players SET password_hash = @hash WHERE id = @id AND username IS NOT NULL", [("hash", passwordHash), ("id", playerId)], cancellationToken).ConfigureAwait(false) == 1,
+            cancellationToken);
+
     public Task<IReadOnlyDictionary<long, StoredProfile>> GetProfilesAsync(IReadOnlyCollection<long> playerIds, CancellationToken cancellationToken)
     {
         if (playerIds.Count == 0)

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Quillmoor.Desktop.Options;
 
 /// <summary>What kind of value an option takes.</summary>
@@ -39,9 +41,14 @@ internal sealed record HostOption(
             return $"needs a value before the option {value}";
         }
 
-        if (Kind == OptionKind.Text && string.IsNullOrWhiteSpace(value))
+        if (Kind != OptionKind.Flag && string.IsNullOrWhiteSpace(value))
         {
             return "needs a value, not an empty text";
+        }
+
+        if (Kind == OptionKind.Integer && ParseInteger(value) is null)
+        {
+            return $"'{value}' is not a whole number";
         }
 
         if (Allowed is { } allowed && !allowed.Contains(value.Trim().ToLowerInvariant()))
@@ -51,4 +58,8 @@ internal sealed record HostOption(
 
         return Check?.Invoke(value);
     }
+
+    /// <summary>A whole number as the command line writes it (a sign, digits, blanks around), or null.</summary>
+    public static int? ParseInteger(string value) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var n) ? n : null;
 }

@@ -53,7 +53,8 @@ internal static class HostOptions
         "remote-config",
         OptionKind.Text,
         "FILE|URL",
-        "Read the remote configuration from a JSON file or an http(s) address (else remote-config.json in the data folder).");
+        "Read the remote configuration from a JSON file or an http(s) address (else remote-config.json in the data folder).",
+        CheckRemoteConfig);
 
     public static readonly HostOption WindowSize = new(
         "window-size",
@@ -134,18 +135,39 @@ internal static class HostOptions
             ? null
             : $"'{value}' is not an http or https address such as http://127.0.0.1:5080";
 
-    // a value that is not a number at all is reported by the parser itself
+    // a value that is not a whole number at all is refused before these checks (HostOption.WhyNot)
     private static string? CheckPositive(string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n < 1 ? "must be at least 1" : null;
 
     private static string? CheckReplaySpeed(string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is < 1 or > 64 ? "must be from 1 to 64" : null;
 
+    // a file that is there but cannot be read is the fetch's to report: the game then plays on the defaults
+    private static string? CheckRemoteConfig(string value)
+    {
+        if (PathOptions.IsWebAddress(value))
+        {
+            return null;
+        }
+
+        string full;
+        try
+        {
+            full = Path.GetFullPath(value.Trim());
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{value}' is not a usable file name";
+        }
+
+        return File.Exists(full) || Directory.Exists(full) ? null : $"the file '{full}' does not exist";
+    }
+
     private static string? CheckReplayFile(string value)
     {
         try
         {
-            Quillmoor.ReplayFile.Read(value);
+            ReplayRun.Read(value);
             return null;
         }
         catch (Quillmoor.ReplayFileException e)

@@ -71,8 +71,8 @@ internal static class OptionParser
 
             values[table[i].Name] = symbols[i] switch
             {
-                Option<int> n => result.GetValue(n).ToString(CultureInfo.InvariantCulture),
                 Option<bool> f => result.GetValue(f) ? "true" : "false",
+                Option<string> n when table[i].Kind == OptionKind.Integer => HostOption.ParseInteger(result.GetValue(n)!)!.Value.ToString(CultureInfo.InvariantCulture),
                 Option<string> s => result.GetValue(s) ?? string.Empty,
                 _ => throw new InvalidOperationException($"option {table[i].Switch} has no value kind"),
             };
@@ -105,12 +105,9 @@ internal static class OptionParser
 
     private static Option Symbol(HostOption definition, IReadOnlySet<string> switches)
     {
-        Option option = definition.Kind switch
-        {
-            OptionKind.Integer => new Option<int>(definition.Switch),
-            OptionKind.Flag => new Option<bool>(definition.Switch),
-            _ => new Option<string>(definition.Switch),
-        };
+        // a number is read as text and checked here, so a mistake in it is told like any other
+        // option's, not in the parser's words
+        Option option = definition.Kind == OptionKind.Flag ? new Option<bool>(definition.Switch) : new Option<string>(definition.Switch);
         option.Description = definition.Description;
         if (definition.Kind != OptionKind.Flag)
         {

@@ -1,3 +1,7 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
 namespace Quillmoor.Desktop.Windowing;
 
 /// <summary>
@@ -5,21 +9,40 @@ namespace Quillmoor.Desktop.Windowing;
 /// run, in the folder that was current when the window opened, where it would write over the
 /// player's files. The window opens with this private temporary folder current instead, and
 /// what Raylib leaves there is thrown away; the game keeps its own pictures (<see cref="PictureFolder"/>).
+/// A run that was killed leaves its folder behind: the next start sweeps those of processes that
+/// no longer run.
 /// </summary>
 internal sealed class StrayCaptures : IDisposable
 {
+    internal const string Prefix = "quillmoor-raylib-";
+
+    // unshare(2): the thread's own working folder, umask and root, apart from the other threads'
+    private const int CloneFs = 0x200;
+
     public StrayCaptures()
+        : this(Path.GetTempPath())
     {
-        Folder = Path.Combine(Path.GetTempPath(), $"quillmoor-raylib-{Environment.ProcessId}-{Guid.NewGuid():N}");
+    }
+
+    internal StrayCaptures(string tempFolder)
+    {
+        Folder = Path.Combine(tempFolder, $"{Prefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Folder);
     }
 
     public string Folder { get; }
 
-    /// <summary>Runs <paramref name="open"/> with this folder current, then goes back to the folder that was.</summary>
+    /// <summary>
+    /// Runs <paramref name="open"/> with this folder current on the calling thread, then goes back
+    /// to the folder that was. Other threads run meanwhile (the game is built while the window
+    /// opens), so on Linux the calling thread first takes a working folder of its own and no
+    /// other thread ever sees the change. Where a thread cannot have one, the whole process's
+    /// folder is switched; every path the game was given is whole by then (see the options).
+    /// </summary>
     public T WhileCurrent<T>(Func<T> open)
     {
         ArgumentNullException.ThrowIfNull(open);
+        TakeAFolderOfThisThreadsOwn();
         string was;
         try
         {
@@ -68,6 +91,106 @@ internal sealed class StrayCaptures : IDisposable
         }
     }
 
+    /// <summary>
+    /// Removes the folders that runs which no longer go on left in <paramref name="tempFolder"/>:
+    /// only folders of our exact name whose process is gone, holding plain files at most (which is
+    /// all Raylib writes there). A link of that name is left alone, so a folder of the same name
+    /// made by someone else cannot point the sweep at the player's files.
+    /// </summary>
+    /// <returns>How many were removed.</returns>
+    public static int SweepLeftovers(string tempFolder)
+    {
+        var removed = 0;
+        try
+        {
+            foreach (var folder in Directory.EnumerateDirectories(tempFolder, Prefix + "*"))
+            {
+                if (ProcessOf(Path.GetFileName(folder)) is { } pid && !IsRunning(pid) && TryRemove(folder))
+                {
+                    removed++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a temporary folder that cannot be listed keeps its leftovers; the next start tries again
+        }
+
+        return removed;
+    }
+
+    /// <summary>The process id in a name of ours: the prefix, the id, a dash and 32 hex digits.</summary>
+    internal static int? ProcessOf(string name)
+    {
+        if (!name.StartsWith(Prefix, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var rest = name[Prefix.Length..];
+        var dash = rest.IndexOf('-');
+        return dash > 0 && rest.Length - dash - 1 == 32 && rest[(dash + 1)..].All(char.IsAsciiHexDigitLower)
+            && int.TryParse(rest[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var pid)
+            ? pid
+            : null;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId)
+        {
+            return true;
+        }
+
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private static bool TryRemove(string folder)
+    {
+        try
+        {
+            if (new DirectoryInfo(folder).LinkTarget is not null)
+            {
+                return false;
+            }
+
+            foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos())
+            {
+                // a link to a file goes, not the file; a folder inside is none of Raylib's
+                if (entry is not FileInfo)
+                {
+                    return false;
+                }
+
+                entry.Delete();
+            }
+
+            Directory.Delete(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    // a thread that has one already gets another copy of it, which changes nothing
+    private static void TakeAFolderOfThisThreadsOwn()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            _ = unshare(CloneFs);
+        }
+    }
+
     private static void TryDelete(Action delete)
     {
         try
@@ -78,4 +201,7 @@ internal sealed class StrayCaptures : IDisposable
         {
         }
     }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int unshare(int flags);
 }

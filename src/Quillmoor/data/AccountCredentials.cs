@@ -24,6 +24,9 @@ internal sealed class AccountCredentials
         this.clock = clock;
     }
 
+    /// <summary>Whether the store could not be read or written when it was last used.</summary>
+    internal bool IsFailing => store.IsFailing;
+
     /// <summary>The name kept with the current password, for a record that lost its own.</summary>
     internal string? CurrentUserName => Read(UserNameEntry);
 

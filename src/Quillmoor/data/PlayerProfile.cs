@@ -105,6 +105,21 @@ public sealed partial class PlayerProfile
     /// </summary>
     public bool IsSaveFailing { get; private set; }
 
+    /// <summary>
+    /// Whether the protected storage could not be read or written when it was last used, so the
+    /// account's password may not be kept: told to the player like a save that fails.
+    /// </summary>
+    public bool IsCredentialStoreFailing => credentials.IsFailing;
+
+    /// <summary>
+    /// The account this start had to give up, its password lost with nothing to bring it back,
+    /// and the one that took its place; null when the player's account is the one it was.
+    /// </summary>
+    public (string Lost, string Replacement)? LostAccount { get; private set; }
+
+    /// <summary>Records that <paramref name="lost"/> could not be logged into again and <paramref name="replacement"/> took its place.</summary>
+    public void ReplaceLostAccount(string lost, string replacement) => LostAccount = (lost, replacement);
+
     /// <summary>Writes the whole record to "save.json".</summary>
     public void Save() => Write(GetJson());
 

@@ -1,6 +1,7 @@
 using Platform.Device;
 using Platform.Hosting;
 using Platform.Sdk.RemoteConfig;
+using Quillmoor.Contracts;
 
 /// <summary>
 /// The remote configuration of one run (one world): its provider with the local defaults, the
@@ -11,6 +12,7 @@ internal sealed class RemoteConfigSession
     private const string LocalCohortName = "default_local";
 
     private readonly IRemoteConfigProvider provider;
+    private readonly HashSet<(string Key, string Value)> refusalsTold = [];
     private Action? fetchCompleteHandlers;
     private bool started;
 
@@ -49,6 +51,13 @@ internal sealed class RemoteConfigSession
 
         // a failed fetch is not reported: the provider has logged why, and the values stand
         _ = task.Exception;
+
+        // every fetched value is checked now, so the log names each bad one as the fetch ends
+        foreach (var key in RemoteConfigSchema.Keys)
+        {
+            _ = GetValue(key.Name);
+        }
+
         var cohort = GetValue(RemoteConfig.CohortNameKey);
         CohortName = cohort.Source == RemoteConfigValueSource.None ? "default" : cohort.StringValue;
         Log.Info("cohort_name: " + CohortName);
@@ -56,5 +65,24 @@ internal sealed class RemoteConfigSession
         fetchCompleteHandlers?.Invoke();
     }
 
-    public RemoteConfigValue GetValue(string key) => provider.GetValue(key);
+    /// <summary>
+    /// The provider's value, unless a fetched one does not fit the schema (a price factor below
+    /// 0, a text of a hundred kilobytes): that one is refused, once named in the log, and the
+    /// caller falls back to the local default.
+    /// </summary>
+    public RemoteConfigValue GetValue(string key)
+    {
+        var value = provider.GetValue(key);
+        if (value.Source != RemoteConfigValueSource.Remote || RemoteConfigSchema.WhyNot(key, value.StringValue) is not { } why)
+        {
+            return value;
+        }
+
+        if (refusalsTold.Add((key, value.StringValue)))
+        {
+            Log.Warning($"[RemoteConfig] the fetched {key} {why}; the local default is used");
+        }
+
+        return RemoteConfigValue.Missing;
+    }
 }

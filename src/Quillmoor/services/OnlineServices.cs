@@ -51,6 +51,22 @@ public sealed class OnlineServices : Component
         ? new Uri(server, "privacy").AbsoluteUri
         : new Uri(Path.Combine(AppContext.BaseDirectory, PrivacyFile)).AbsoluteUri;
 
+    /// <summary>
+    /// Asks the game's own server to give its guest of that name the new password before the
+    /// next login; false where the game is not online on a server in its own process, which alone
+    /// can do it (see <see cref="IEmbeddedServer.RestoreGuestAccess"/>).
+    /// </summary>
+    public bool RestoreGuestAccess(string userName, string newPassword)
+    {
+        if (embedded is null)
+        {
+            return false;
+        }
+
+        embedded.RestoreGuestAccess(userName, newPassword);
+        return true;
+    }
+
     private (IBackendProvider, ISocialProvider) Connect(World world, string backendUrlSetting, Func<string, IEmbeddedServer>? embeddedServer)
     {
         var options = world.Services.Options;

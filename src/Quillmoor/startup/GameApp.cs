@@ -67,6 +67,7 @@ public static class GameApp
         popupLayer.SetParent(scene);
         flights.SetParent(scene);
         SaveNotice.Build(scene, game, logPath);
+        AccountNotice.Build(scene, game);
 
         SoundManagerLayout.Build().Element.SetParent(scene);
         Services(world, scene, main, embeddedServer);

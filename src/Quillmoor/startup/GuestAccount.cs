@@ -20,6 +20,10 @@ public readonly record struct GuestAccount(string UserName, string Password)
         return new GuestAccount(name, password);
     }
 
+    /// <summary>Whether a name is one this game gives its guests: "Guest" and ten digits.</summary>
+    public static bool IsGuestName(string? name) =>
+        name is { Length: 15 } && name.StartsWith(NamePrefix, StringComparison.Ordinal) && name.AsSpan(NamePrefix.Length).IndexOfAnyExceptInRange('0', '9') < 0;
+
     /// <summary>Never shows the password.</summary>
     public override string ToString() => UserName;
 }

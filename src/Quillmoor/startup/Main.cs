@@ -160,27 +160,60 @@ public sealed class Main : Component
             password = stored;
             registered = true;
         }
+        else if (!string.IsNullOrEmpty(record.PFUsername) && World.FindComponent<OnlineServices>(includeInactive: true) is { Mode: OnlineMode.OFFLINE })
+        {
+            // nothing to log into this run: the name stays in the save for a start that is online
+            // (the game's own server can then give it back its access), not given up for a new one
+            Log.Warning(Tag + "the backend account " + record.PFUsername + " has no stored password; offline, it is kept as it is");
+            Finish(LoadingTask.PLAYFAB);
+            return;
+        }
         else
         {
-            if (!string.IsNullOrEmpty(record.PFUsername))
+            var guest = GuestAccount.Draw(World.Random);
+            var lost = record.PFUsername;
+            var restored = false;
+            if (GuestAccount.IsGuestName(lost) && World.FindComponent<OnlineServices>(includeInactive: true) is { Mode: OnlineMode.EMBEDDED } own)
             {
-                // the password was lost with the protected storage: that account cannot be logged
-                // into any more, so a new guest takes its place
-                Log.Warning(Tag + "the backend account " + record.PFUsername + " has no stored password; a new guest account is made");
+                // the password was lost with the protected storage; the game's own server keeps
+                // the account beside it and gives it a new password, so the player stays who they were
+                var kept = new GuestAccount(lost!, guest.Password);
+                if (pf.KeepAccount(kept) && own.RestoreGuestAccess(kept.UserName, kept.Password))
+                {
+                    Log.Warning(Tag + "the backend account " + lost + " had lost its stored password; the game's own server gives it a new one");
+                    guest = kept;
+                    restored = true;
+                }
             }
 
-            var guest = GuestAccount.Draw(World.Random);
-            if (!pf.KeepAccount(guest))
+            if (!restored)
             {
-                // an account whose password is not kept would be lost again at the next start
-                Log.Warning(Tag + "the protected storage cannot keep a new account; the game plays on without the backend this run");
-                Finish(LoadingTask.PLAYFAB);
-                return;
+                if (!string.IsNullOrEmpty(lost))
+                {
+                    // the password was lost with the protected storage: that account cannot be
+                    // logged into any more, so a new guest takes its place
+                    Log.Warning(Tag + "the backend account " + lost + " has no stored password; a new guest account is made");
+                }
+
+                if (!pf.KeepAccount(guest))
+                {
+                    // an account whose password is not kept would be lost again at the next start
+                    Log.Warning(Tag + "the protected storage cannot keep a new account; the game plays on without the backend this run");
+                    Finish(LoadingTask.PLAYFAB);
+                    return;
+                }
+
+                if (!string.IsNullOrEmpty(lost))
+                {
+                    pf.ReplaceLostAccount(lost, guest.UserName);
+                }
             }
 
             userName = guest.UserName;
             password = guest.Password;
-            registered = false;
+
+            // a restored account is logged into (its new password is set just before), a new one made
+            registered = restored;
         }
 
         if (PlayFabManager.In(World) is { } backend)

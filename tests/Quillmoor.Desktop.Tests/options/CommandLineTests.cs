@@ -7,7 +7,11 @@ public class CommandLineTests
     public static TheoryData<string[], string> Mistakes => new()
     {
         { ["--bogus"], "'--bogus'" },
-        { ["--seed", "many"], "--seed" },
+        { ["--seed", "many"], "--seed: 'many' is not a whole number" },
+        { ["--seed", "99999999999"], "--seed: '99999999999' is not a whole number" },
+        { ["--frames", ""], "--frames: needs a value, not an empty text" },
+        { ["--seed", ""], "--seed: needs a value, not an empty text" },
+        { ["--replay-speed", ""], "--replay-speed: needs a value, not an empty text" },
         { ["--frames", "0"], "--frames: must be at least 1" },
         { ["--frames", "-3"], "--frames" },
         { ["--data-dir"], "--data-dir" },
@@ -23,6 +27,7 @@ public class CommandLineTests
         { ["--ads", ""], "--ads: needs a value, not an empty text" },
         { ["--data-dir", ""], "--data-dir: needs a value, not an empty text" },
         { ["--remote-config", ""], "--remote-config: needs a value, not an empty text" },
+        { ["--remote-config", "/no/such/folder/config.json"], "--remote-config: the file '/no/such/folder/config.json' does not exist" },
         { ["--screenshot", " "], "--screenshot: needs a value, not an empty text" },
         // an option's value is never the next option, and the mistake names the option that lacks it
         { ["--ads", "--data-dir", "somewhere"], "--ads: needs a value before the option --data-dir" },
@@ -74,10 +79,10 @@ public class CommandLineTests
     [Fact]
     public void TheGamesOwnOptionsReachTheWorldToo()
     {
-        var parsed = OptionParser.Parse(["--exit-on-main", "--ads", "none", "--remote-config", "config.json", "--window-size", "1080x1920"], HostOptions.All);
+        var parsed = OptionParser.Parse(["--exit-on-main", "--ads", "none", "--remote-config", "https://config.example.com/quillmoor.json", "--window-size", "1080x1920"], HostOptions.All);
         Assert.Null(parsed.Error);
         Assert.Equal(
-            new Dictionary<string, string> { ["exit-on-main"] = "true", ["ads"] = "none", ["remote-config"] = "config.json", ["window-size"] = "1080x1920" },
+            new Dictionary<string, string> { ["exit-on-main"] = "true", ["ads"] = "none", ["remote-config"] = "https://config.example.com/quillmoor.json", ["window-size"] = "1080x1920" },
             parsed.Options);
         Assert.Equal(AdProviderOption.Name, HostOptions.Ads.Name);
         Assert.Equal(Platform.Sdk.RemoteConfig.LocalRemoteConfigProvider.OptionName, HostOptions.RemoteConfig.Name);

@@ -120,6 +120,32 @@ public sealed class FaultTests : IClassFixture<TestDisplay>, IDisposable
         Assert.Contains("cohort_name: default", run.Error, StringComparison.Ordinal);
     }
 
+    [LinuxTheory]
+    [MemberData(nameof(SpecialSaves))]
+    public void ASpecialFileAsTheReplayIsRefusedAtOnceAsAMistake(string kind)
+    {
+        var replay = Path.Combine(scratch, "game.replay.json");
+        Special(kind, replay);
+
+        var run = DesktopProcess.Run(["--data-dir", Data, "--replay", replay], NoDisplay, Patience);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = run.Error.Split('\n')[0];
+        Assert.StartsWith("Quillmoor: --replay: ", line, StringComparison.Ordinal);
+        Assert.Contains("is not a regular file", line, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
+    public void ARelativeRemoteConfigurationIsReadFromTheFolderTheGameWasStartedIn()
+    {
+        File.WriteAllText(Path.Combine(scratch, "config.json"), """{ "cohort_name": "from-the-start-folder" }""");
+
+        var run = DesktopProcess.Run(["--data-dir", Data, "--frames", "30", "--remote-config", "config.json"], WithDisplay, Patience, workingFolder: scratch);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
+        Assert.Contains("cohort_name: from-the-start-folder", run.Error, StringComparison.Ordinal);
+    }
+
     [TinyDiskFact]
     public void OnAFullDiskSavesFailCleanlyTheSaveStaysWholeAndNothingCrashesAtExit()
     {

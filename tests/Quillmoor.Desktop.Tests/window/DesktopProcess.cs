@@ -10,9 +10,9 @@ internal static class DesktopProcess
 
     public sealed record Outcome(int ExitCode, string Output, string Error);
 
-    public static Outcome Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout)
+    public static Outcome Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, string? workingFolder = null)
     {
-        using var process = Start(args, environment);
+        using var process = Start(args, environment, workingFolder: workingFolder);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))
@@ -26,10 +26,11 @@ internal static class DesktopProcess
     }
 
     /// <summary>Starts the host (or another build of it) and leaves it running; its standard streams are redirected and must be read.</summary>
-    public static Process Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, string? executable = null)
+    public static Process Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, string? executable = null, string? workingFolder = null)
     {
         var start = new ProcessStartInfo(executable ?? Executable())
         {
+            WorkingDirectory = workingFolder ?? string.Empty,
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,

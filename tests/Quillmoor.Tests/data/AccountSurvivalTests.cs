@@ -60,10 +60,11 @@ public sealed class AccountSurvivalTests : IDisposable
     {
         var (name, password) = FirstStart();
 
-        // a build that knew nothing of this account (a save from another machine) makes its own
+        // a build that knew nothing of this account (a save from another machine) makes its own,
+        // on a game server that cannot give that account its access back
         var store = new FileCredentialStore(StorePath);
         File.WriteAllText(SavePath, Changed(File.ReadAllText(SavePath), name, "Guest1000000001"));
-        using (var rig = new GameRig(Folder, store, seed: 3))
+        using (var rig = new GameRig(Folder, store, seed: 3, options: new Dictionary<string, string> { [OnlineServices.ServerOption] = "http://127.0.0.1:9" }))
         {
             rig.StartToMain();
             var drawn = rig.Main.Profile!.Current.PFUsername!;
@@ -127,6 +128,80 @@ public sealed class AccountSurvivalTests : IDisposable
         Assert.Equal(("LoginWithPlayFab", name, "12345"), (login.Name, login.Args[0], login.Args[1]));
     }
 
+    public static TheoryData<string> StoreDamage => new() { "cut short", "not JSON", "deleted" };
+
+    [Theory]
+    [MemberData(nameof(StoreDamage))]
+    public void ADamagedStoreFallsBackToItsGenerationBeforeAndTheAccountLogsIn(string damage)
+    {
+        var (name, password) = FirstStart();
+        var text = File.ReadAllText(StorePath);
+        switch (damage)
+        {
+            case "cut short":
+                File.WriteAllText(StorePath, text[..(text.Length / 2)]);
+                break;
+            case "not JSON":
+                File.WriteAllText(StorePath, "PFPassword = ");
+                break;
+            default:
+                File.Delete(StorePath);
+                break;
+        }
+
+        using var rig = new GameRig(Folder, new FileCredentialStore(StorePath), seed: 2);
+        rig.StartToMain();
+
+        Assert.Equal(name, rig.Main.Profile!.Current.PFUsername);
+        var login = Assert.Single(rig.Backend.Calls, c => c.Name is "LoginWithPlayFab" or "RegisterPlayFabUser");
+        Assert.Equal(("LoginWithPlayFab", name, password), (login.Name, login.Args[0], login.Args[1]));
+        Assert.Contains(rig.Messages, m => m.Contains("the generation before it", StringComparison.Ordinal));
+        Assert.False(rig.Named(AccountNotice.ElementName).Find("Panel")!.ActiveSelf);
+        Assert.DoesNotContain(rig.Messages, m => m.Contains(password, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WithBothGenerationsLostTheGamesOwnServerGivesItsGuestItsAccessBack()
+    {
+        string name;
+        using (var first = new GameRig(Folder, new FileCredentialStore(StorePath), ownBackend: true))
+        {
+            first.StartToMain();
+            name = first.Main.Profile!.Current.PFUsername!;
+            first.RunUntil(() => first.Messages.Contains("OnSuccessPlayFabRegisterCallback"), 60f, "the guest was not registered");
+        }
+
+        File.WriteAllText(StorePath, "{ \"PFPass");
+        File.Delete(Path.Combine(Folder, "credentials.previous.json"));
+
+        using var rig = new GameRig(Folder, new FileCredentialStore(StorePath), seed: 2, ownBackend: true);
+        rig.StartToMain();
+        rig.RunUntil(() => rig.Messages.Contains("Play Fab Logged in"), 60f, "the guest did not log in again");
+
+        Assert.Equal(name, rig.Main.Profile!.Current.PFUsername);
+        Assert.DoesNotContain("OnSuccessPlayFabRegisterCallback", rig.Messages);
+        Assert.Contains("[Main] the backend account " + name + " had lost its stored password; the game's own server gives it a new one", rig.Messages);
+        var password = new FileCredentialStore(StorePath).Get("PFPassword:" + name)!;
+        Assert.Matches("^[0-9]{10}$", password);
+        Assert.DoesNotContain(rig.Messages, m => m.Contains(password, StringComparison.Ordinal));
+        Assert.False(rig.Named(AccountNotice.ElementName).Find("Panel")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void OfflineALostPasswordKeepsTheAccountsNameForAStartThatIsOnline()
+    {
+        var (name, _) = FirstStart();
+        File.Delete(StorePath);
+        File.Delete(Path.Combine(Folder, "credentials.previous.json"));
+
+        using var rig = new GameRig(Folder, new FileCredentialStore(StorePath), seed: 2, options: new Dictionary<string, string> { [OnlineServices.OfflineOption] = "true" });
+        rig.StartToMain();
+
+        Assert.Equal(name, rig.Main.Profile!.Current.PFUsername);
+        Assert.Contains(name, File.ReadAllText(SavePath), StringComparison.Ordinal);
+        Assert.DoesNotContain(rig.Backend.Calls, c => c.Name is "LoginWithPlayFab" or "RegisterPlayFabUser");
+    }
+
     [Fact]
     public void AStoreThatCannotBeUsedIsReportedOnceAndNoAccountIsMadeAtAnyStart()
     {
@@ -141,6 +216,7 @@ public sealed class AccountSurvivalTests : IDisposable
             Assert.DoesNotContain(rig.Backend.Calls, c => c.Name is "LoginWithPlayFab" or "RegisterPlayFabUser");
             Assert.Single(rig.Host.LogLines.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("the credential store", StringComparison.Ordinal));
             Assert.Equal("main", rig.CurrentScreen);
+            Assert.True(rig.Named(SaveNotice.ElementName).Find("Panel")!.ActiveInHierarchy);
         }
     }
 

@@ -65,17 +65,20 @@ public class RemoteConfigTests
 
     [Theory]
     [InlineData("7.9", 7)]
-    [InlineData("-7.9", -7)]
+    [InlineData("-0.9", 0)]
     [InlineData("0.2", 0)]
-    [InlineData("2147483647", int.MaxValue)]
-    [InlineData("-2147483648", int.MinValue)]
-    [InlineData("2147483648", int.MinValue)]
-    [InlineData("-2147483649", int.MinValue)]
-    [InlineData("1e12", int.MinValue)]
+    [InlineData("1000.5", 1000)]
+    [InlineData("-7.9", 5)]
+    [InlineData("1001", 5)]
+    [InlineData("2147483647", 5)]
+    [InlineData("-2147483648", 5)]
+    [InlineData("2147483648", 5)]
+    [InlineData("-2147483649", 5)]
+    [InlineData("1e12", 5)]
     [InlineData("\"12\"", 12)]
     [InlineData("\"many\"", 5)]
     [InlineData("true", 5)]
-    public void IntegersAreTruncatedTowardZeroAndOutOfRangeGivesTheSmallest(string written, int read)
+    public void IntegersAreTruncatedTowardZeroAndAValueOutsideTheirRangeGivesTheDefault(string written, int read)
     {
         using var host = new HeadlessHost();
         File.WriteAllText(Path.Combine(host.DataFolder, "remote-config.json"), $$"""{ "swap_cost_factor": {{written}} }""");
@@ -83,6 +86,69 @@ public class RemoteConfigTests
         StepUntilFetched(host);
 
         Assert.Equal(read, RemoteConfig.GetSwapCostFactor());
+    }
+
+    [Fact]
+    public void FetchedValuesThatDoNotFitTheSchemaAreLoggedByNameAndTheDefaultsUsed()
+    {
+        using var host = new HeadlessHost();
+        var longText = new string('h', 100 * 1024);
+        File.WriteAllText(
+            Path.Combine(host.DataFolder, "remote-config.json"),
+            $$"""{ "hammer_cost_factor": -3, "swap_cost_factor": -1, "initial_diamonds_amount": -1000, "difficult": "{{longText}}", "cohort_name": "b\u0007", "next_block_display": "maybe", "return_ability_activation_level": 4 }""");
+
+        StepUntilFetched(host);
+
+        Assert.Equal(5, RemoteConfig.GetHammerCostFactor());
+        Assert.Equal(5, RemoteConfig.GetSwapCostFactor());
+        Assert.Equal(500, RemoteConfig.GetInitialDiamondsAmount());
+        Assert.Equal("easy", RemoteConfig.GetDifficult());
+        Assert.Equal("default", RemoteConfig.GetCohortName());
+        Assert.True(RemoteConfig.HasNextBlockDisplay());
+        Assert.Equal(4, RemoteConfig.GetReturnAbilityActivationLevel());
+        var warnings = host.LogLines.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+        foreach (var key in new[] { "hammer_cost_factor", "swap_cost_factor", "initial_diamonds_amount", "difficult", "cohort_name", "next_block_display" })
+        {
+            Assert.Single(warnings, w => w.StartsWith($"[RemoteConfig] the fetched {key} ", StringComparison.Ordinal) && w.EndsWith("; the local default is used", StringComparison.Ordinal));
+        }
+
+        Assert.DoesNotContain(warnings, w => w.Contains("return_ability_activation_level", StringComparison.Ordinal) || w.Contains("hhhh", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("hammer_cost_factor", "0", null)]
+    [InlineData("hammer_cost_factor", "1000", null)]
+    [InlineData("hammer_cost_factor", "-1", "is -1, outside 0 to 1000")]
+    [InlineData("initial_diamonds_amount", "NaN", "is not a number")]
+    [InlineData("initial_diamonds_amount", "1e400", "is not a number")]
+    [InlineData("next_block_display", "TRUE", null)]
+    [InlineData("next_block_display", "1", "is not true or false")]
+    [InlineData("difficult", "", null)]
+    [InlineData("cohort_name", "a\nb", "holds control characters")]
+    [InlineData("some_other_key", "-1", null)]
+    public void TheSchemaTellsWhyAValueDoesNotDo(string key, string value, string? why) =>
+        Assert.Equal(why, Quillmoor.Contracts.RemoteConfigSchema.WhyNot(key, value));
+
+    [Fact]
+    public void TheSchemaHasEveryKeyTheGameReadsAndEachDefaultFitsIt()
+    {
+        using var host = new HeadlessHost();
+        StepUntilFetched(host);
+
+        Assert.DoesNotContain(host.LogLines.Lines, l => l.Message.StartsWith("[RemoteConfig] the fetched", StringComparison.Ordinal));
+        var defaults = new Dictionary<string, string>
+        {
+            ["cohort_name"] = RemoteConfig.GetCohortName(),
+            ["initial_diamonds_amount"] = RemoteConfig.GetInitialDiamondsAmount().ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["hammer_cost_factor"] = RemoteConfig.GetHammerCostFactor().ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["swap_cost_factor"] = RemoteConfig.GetSwapCostFactor().ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["return_ability_activation_level"] = RemoteConfig.GetReturnAbilityActivationLevel().ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["difficult"] = RemoteConfig.GetDifficult(),
+            ["interstitial_period"] = RemoteConfig.GetInterstitialPeriod().ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["next_block_display"] = RemoteConfig.HasNextBlockDisplay() ? "true" : "false",
+        };
+        Assert.Equal(defaults.Keys.Order(), Quillmoor.Contracts.RemoteConfigSchema.Keys.Select(k => k.Name).Order());
+        Assert.All(defaults, d => Assert.Null(Quillmoor.Contracts.RemoteConfigSchema.WhyNot(d.Key, d.Value)));
     }
 
     [Fact]

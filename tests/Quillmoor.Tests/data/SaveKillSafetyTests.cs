@@ -1,15 +1,20 @@
 using System.Diagnostics;
 using Platform.Device;
 using Platform.Hosting;
+using Platform.Storage;
+using Xunit.Abstractions;
 
 namespace Quillmoor.Tests.Data;
 
 /// <summary>
-/// Kills child processes that save the profile over and over, at random moments, and loads
-/// what each one left: the file must always load whole, and progress must never go back.
+/// Kills child processes that save the profile and the credential store over and over, at
+/// random moments, and loads what each one left: the save must always load whole, progress must
+/// never go back, and the account's password must always be there. The figures go to the output.
 /// </summary>
-public class SaveKillSafetyTests
+public class SaveKillSafetyTests(ITestOutputHelper output)
 {
+    private const string Account = "PFPassword:Guest1000000007";
+
     private const int Children = 4;
     private const int Rounds = 75;
 
@@ -19,6 +24,7 @@ public class SaveKillSafetyTests
         var folders = Enumerable.Range(0, Children).Select(_ => Directory.CreateTempSubdirectory("quillmoor-kill-").FullName).ToArray();
         var random = new Random(20240506);
         var diamonds = new int[Children];
+        var (kills, savesSeen, rollbacks, accountsKept) = (0, 0, 0, 0);
         try
         {
             for (var round = 0; round < Rounds; round++)
@@ -35,6 +41,7 @@ public class SaveKillSafetyTests
                     {
                         Thread.Sleep(random.Next(0, 8));
                         child.Kill(entireProcessTree: true);
+                        kills++;
                     }
 
                     foreach (var child in running)
@@ -52,12 +59,17 @@ public class SaveKillSafetyTests
 
                 for (var c = 0; c < Children; c++)
                 {
-                    var loaded = LoadOrFail(folders[c], round);
+                    var (loaded, password) = LoadOrFail(folders[c], round);
+                    rollbacks += loaded < diamonds[c] ? 1 : 0;
+                    savesSeen += Math.Max(0, loaded - Math.Max(diamonds[c], 500));
+                    accountsKept += password == "1357913579" ? 1 : 0;
                     Assert.True(loaded >= diamonds[c], $"round {round}: the save went back from {diamonds[c]} to {loaded} diamonds");
+                    Assert.True(password == "1357913579", $"round {round}: the account's password was lost");
                     diamonds[c] = loaded;
                 }
             }
 
+            output.WriteLine($"kills: {kills}, saves seen: {savesSeen}, rollbacks: {rollbacks}, accounts kept: {accountsKept} of {kills}");
             Assert.All(diamonds, d => Assert.True(d > 500 + Rounds, $"the children saved too little to prove anything ({d} diamonds)"));
         }
         finally
@@ -69,15 +81,17 @@ public class SaveKillSafetyTests
         }
     }
 
-    private static int LoadOrFail(string folder, int round)
+    private static (int Diamonds, string? Password) LoadOrFail(string folder, int round)
     {
-        using var host = new HeadlessHost(dataFolder: folder);
+        var store = new FileCredentialStore(Path.Combine(folder, "credentials.json"));
+        using var host = new HeadlessHost(dataFolder: folder, credentials: store);
         var profile = new PlayerProfile("stress");
         var problems = host.LogLines.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).ToList();
         Assert.True(problems.Count == 0, $"round {round}: {string.Join("\n", problems)}");
         Assert.True(host.LogLines.Contains("Successfully loaded profile: "), $"round {round}: the save file did not load");
         Assert.Empty(Directory.GetFiles(folder, "save.broken-*"));
-        return profile.Current.Diamonds;
+        Assert.Empty(Directory.GetFiles(folder, "credentials.broken-*"));
+        return (profile.Current.Diamonds, store.Get(Account));
     }
 
     private static Process StartChild(string folder)

@@ -35,6 +35,20 @@ public sealed class SaveNoticeTests : IDisposable
         Assert.True(File.Exists(save));
     }
 
+    [Theory]
+    [InlineData("save.json")]
+    [InlineData("credentials.json")]
+    public void AFreshDataFolderWhoseFilesCannotBeWrittenShowsTheNoticeOnTheFirstScreen(string blocked)
+    {
+        Directory.CreateDirectory(Path.Combine(temp.Path, blocked));
+        using var rig = new GameRig(temp.Path, new Platform.Storage.FileCredentialStore(Path.Combine(temp.Path, "credentials.json")));
+        rig.Host.Step();
+        rig.Host.Step();
+
+        Assert.Equal(GameApp.LogoScreenId, rig.CurrentScreen);
+        Assert.True(rig.Named(SaveNotice.ElementName).Find("Panel")!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void SavesThatSucceedNeverShowTheNotice()
     {

@@ -19,9 +19,9 @@ internal sealed class GameRig : IDisposable
 {
     public const float PatientTimeout = 600f;
 
-    public GameRig(string? dataFolder = null, ICredentialStore? credentials = null, Action<HeadlessHost>? beforeBuild = null, int seed = 1)
+    public GameRig(string? dataFolder = null, ICredentialStore? credentials = null, Action<HeadlessHost>? beforeBuild = null, int seed = 1, IReadOnlyDictionary<string, string>? options = null, bool ownBackend = false)
     {
-        Host = new HeadlessHost(seed, dataFolder, credentials: credentials);
+        Host = new HeadlessHost(seed, dataFolder, options, credentials: credentials);
         if (!Host.World.Files.Exists(LocalConsentProvider.FileName))
         {
             Host.World.Files.WriteText(LocalConsentProvider.FileName, "{\"status\":\"PERSONALIZED\"}");
@@ -34,7 +34,12 @@ internal sealed class GameRig : IDisposable
         Runner.taskTimeout = PatientTimeout;
         Main = startup.GetComponent<Main>()!;
         Backend = new ScriptedBackend(Host.World);
-        Get<PlayFabManager>().Provider = Backend;
+
+        // with its own backend the game talks to the server it was built with (in its process, or none)
+        if (!ownBackend)
+        {
+            Get<PlayFabManager>().Provider = Backend;
+        }
     }
 
     public HeadlessHost Host { get; }

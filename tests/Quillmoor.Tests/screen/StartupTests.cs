@@ -244,8 +244,9 @@ public partial class StartupTests
             oldName = first.Main.Profile!.Current.PFUsername!;
         }
 
+        // a game server elsewhere cannot give the account its access back
         var cleared = new MemoryCredentialStore();
-        using var second = new GameRig(folder, cleared, seed: 2);
+        using var second = new GameRig(folder, cleared, seed: 2, options: new Dictionary<string, string> { [OnlineServices.ServerOption] = "http://127.0.0.1:9" });
         second.StartToMain();
         var name = second.Main.Profile!.Current.PFUsername!;
         Assert.NotEqual(oldName, name);
@@ -255,6 +256,11 @@ public partial class StartupTests
         Assert.Equal(("RegisterPlayFabUser", name), (registration.Name, registration.Args[0]));
         Assert.Contains("[Main] the backend account " + oldName + " has no stored password; a new guest account is made", second.Messages);
         Assert.Contains(name, File.ReadAllText(Path.Combine(folder, "save.json")), StringComparison.Ordinal);
+        var notice = second.Named(AccountNotice.ElementName).Find("Panel")!;
+        Assert.True(notice.ActiveInHierarchy);
+        Assert.Equal(AccountNotice.TextFor(oldName, name), notice.GetComponentInChildren<Platform.UI.Label>()!.Text);
+        second.Host.Advance(AccountNotice.ShownSeconds + 1f);
+        Assert.False(notice.ActiveInHierarchy);
     }
 
     [Fact]

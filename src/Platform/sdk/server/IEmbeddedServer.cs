@@ -16,4 +16,12 @@ public interface IEmbeddedServer : IAsyncDisposable
     IBackendClient Backend { get; }
 
     ISocialNetworkClient Social { get; }
+
+    /// <summary>
+    /// Gives the game's own guest account of that name the new password before its next login:
+    /// for a game that lost the password it kept (a damaged credential store), so the player
+    /// keeps their account instead of becoming a new player. Only a server in the game's own
+    /// process can offer this: its store lies beside the credential store, in the same folder.
+    /// </summary>
+    void RestoreGuestAccess(string userName, string newPassword);
 }

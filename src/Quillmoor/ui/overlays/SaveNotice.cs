@@ -5,7 +5,8 @@ namespace Quillmoor;
 
 /// <summary>
 /// A short notice at the top of the window for as long as the player's progress is not being
-/// saved (a full disk, a save file that is a folder, a data folder that cannot be written),
+/// saved (a full disk, a save file that is a folder, a data folder that cannot be written, a
+/// credential store that cannot be read or written, so the account's password is not kept),
 /// with where the log that says why is kept. It never takes the pointer, so play goes on.
 /// </summary>
 public sealed class SaveNotice : Component
@@ -44,7 +45,8 @@ public sealed class SaveNotice : Component
 
     protected override void Update()
     {
-        var failing = game?.PlayerProfile?.IsSaveFailing ?? false;
+        var profile = game?.PlayerProfile;
+        var failing = profile is not null && (profile.IsSaveFailing || profile.IsCredentialStoreFailing);
         if (panel is not null && panel.ActiveSelf != failing)
         {
             panel.SetActive(failing);

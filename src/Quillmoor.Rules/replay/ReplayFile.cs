@@ -7,7 +7,8 @@ namespace Quillmoor;
 
 /// <summary>
 /// Reads and writes replay files: one JSON object, versioned, with the start, the settings, the
-/// draws and the steps. A file that does not read as a whole replay is refused with a message
+/// draws and the steps; a dealt game's replay (version 2) has no draws, since they come from its
+/// seed, and gives each step's time. A file that does not read as a whole replay is refused with a message
 /// naming what is wrong; nothing of it is used.
 /// </summary>
 public static class ReplayFile
@@ -103,10 +104,12 @@ public static class ReplayFile
         }
 
         var version = Int(root, "version");
-        if (version != Replay.Version)
+        if (version is not (Replay.Version or Replay.DealtVersion))
         {
-            throw new ReplayFileException($"a replay of version {version}; this game reads version {Replay.Version}");
+            throw new ReplayFileException($"a replay of version {version}; this game reads versions {Replay.Version} and {Replay.DealtVersion}");
         }
+
+        var dealt = version == Replay.DealtVersion;
 
         var settings = Member(root, "settings", JsonValueKind.Object);
         var start = Member(root, "start", JsonValueKind.Object);
@@ -124,7 +127,17 @@ public static class ReplayFile
 
         var replayStart = new ReplayStart(Board(start, "board"), Int(start, "nextBlockPower"), Double(start, "score"), Bool(start, "continuum"), Int(start, "diamonds"), opened);
         var draws = new List<int>();
-        foreach (var draw in Member(root, "draws", JsonValueKind.Array).EnumerateArray())
+        if (dealt && root.TryGetProperty("draws", out _))
+        {
+            throw new ReplayFileException("a dealt game's replay has \"draws\"; its draws come from its seed");
+        }
+
+        if (dealt && replayStart.InProgress)
+        {
+            throw new ReplayFileException("a dealt game's replay starts in progress; it starts with the starting-block choice");
+        }
+
+        foreach (var draw in dealt ? default(JsonElement.ArrayEnumerator) : Member(root, "draws", JsonValueKind.Array).EnumerateArray())
         {
             if (!RulesJson.TryGetInt(draw, out var power) || power is < 1 or >= BoardData.MAX_POWER)
             {
@@ -143,7 +156,9 @@ public static class ReplayFile
                 throw new ReplayFileException($"step {n} is not an object");
             }
 
-            steps.Add(ReadStep(step, n++));
+            var read = ReadStep(step, n);
+            steps.Add(dealt ? read with { TimeMs = Time(step, n) } : read);
+            n++;
         }
 
         var prices = new FlowPrices(
@@ -153,13 +168,22 @@ public static class ReplayFile
             Int(settings, "swapCostFactor"),
             Int(settings, "diamondsCostPerReturnBlock"),
             Int(settings, "returnAbilityActivationLevel"));
+        var seed = Member(root, "seed", JsonValueKind.String).GetString()!;
+        if (dealt && !ulong.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+        {
+            throw new ReplayFileException($"a dealt game's replay has the seed \"{seed}\", not a whole number from 0 to {ulong.MaxValue}");
+        }
+
         return new Replay(
             Member(root, "source", JsonValueKind.String).GetString()!,
-            Member(root, "seed", JsonValueKind.String).GetString()!,
+            seed,
             new ReplaySettings(prices, Member(settings, "blocksRangeDigest", JsonValueKind.String).GetString()!),
             replayStart,
             draws,
-            steps);
+            steps)
+        {
+            Dealt = dealt,
+        };
     }
 
     private static void Write(Utf8JsonWriter json, Replay replay)
@@ -168,7 +192,7 @@ public static class ReplayFile
         var start = replay.Start;
         json.WriteStartObject();
         json.WriteString("format", Replay.Format);
-        json.WriteNumber("version", Replay.Version);
+        json.WriteNumber("version", replay.Dealt ? Replay.DealtVersion : Replay.Version);
         json.WriteString("source", replay.Source);
         json.WriteString("seed", replay.Seed);
         json.WriteStartObject("settings");
@@ -194,27 +218,36 @@ public static class ReplayFile
 
         json.WriteEndObject();
         json.WriteEndObject();
-        json.WriteStartArray("draws");
-        foreach (var draw in replay.Draws)
+        if (!replay.Dealt)
         {
-            json.WriteNumberValue(draw);
+            json.WriteStartArray("draws");
+            foreach (var draw in replay.Draws)
+            {
+                json.WriteNumberValue(draw);
+            }
+
+            json.WriteEndArray();
         }
 
-        json.WriteEndArray();
         json.WriteStartArray("steps");
         foreach (var step in replay.Steps)
         {
-            WriteStep(json, step);
+            WriteStep(json, step, replay.Dealt);
         }
 
         json.WriteEndArray();
         json.WriteEndObject();
     }
 
-    private static void WriteStep(Utf8JsonWriter json, ReplayStep step)
+    private static void WriteStep(Utf8JsonWriter json, ReplayStep step, bool timed)
     {
         json.WriteStartObject();
         json.WriteString("input", step.Input.ToString().ToLowerInvariant());
+        if (timed)
+        {
+            json.WriteNumber("time", step.TimeMs ?? 0);
+        }
+
         if (step.Input == ReplayInput.DROP)
         {
             json.WriteNumber("column", step.Column);
@@ -286,6 +319,14 @@ public static class ReplayFile
             input == ReplayInput.START ? Int(step, "price", n) : 0,
             Board(step, "board", n),
             Double(step, "score", n));
+    }
+
+    private static long Time(JsonElement step, int n)
+    {
+        var value = Present(step, "time", n);
+        return RulesJson.IsWholeNumber(value) && value.TryGetInt64(out var time) && time >= 0
+            ? time
+            : throw new ReplayFileException($"step {n}: \"time\" is {RulesJson.Describe(value)}, not the milliseconds since the game's start");
     }
 
     private static int Column(JsonElement step, int n)

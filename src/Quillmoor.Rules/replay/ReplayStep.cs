@@ -11,4 +11,7 @@ public sealed record ReplayStep(ReplayInput Input, int Column, CellIndex? Cell, 
     public static ReplayStep Drop(int column, string board, double score) => new(ReplayInput.DROP, column, null, null, 0, 0, board, score);
 
     public static ReplayStep Answer(ReplayInput input, string board, double score) => new(input, -1, null, null, 0, 0, board, score);
+
+    /// <summary>When the input came, in milliseconds since the game's start; a dealt game's replay has it, an older one not.</summary>
+    public long? TimeMs { get; init; }
 }

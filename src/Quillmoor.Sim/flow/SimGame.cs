@@ -26,7 +26,7 @@ internal sealed class SimGame : IGameFlowStage
     private readonly GameFlow flow;
     private readonly BoardModel board = new();
     private readonly BoardModel scratch = new();
-    private readonly SeededRandom draws = new(0);
+    private readonly DealtDraws draws = new(0);
     private readonly SeededRandom botRandom = new(0);
     private readonly IBot bot;
     private readonly List<FlowPopup> popups = new(8);
@@ -79,8 +79,10 @@ internal sealed class SimGame : IGameFlowStage
     {
         recorder = record;
         observer = watch;
+        // the blocks are drawn as in a dealt game of the same seed; the bot takes the seed's next word
+        draws.Reseed(seed);
         var streams = seed;
-        draws.Reseed(GameSeeds.Mix(ref streams));
+        GameSeeds.Mix(ref streams);
         botRandom.Reseed(GameSeeds.Mix(ref streams));
         result = new GameResult { Index = index, Seed = seed, ReachedAt = trackLevels ? new int[BoardModel.MaxPowerNumber + 1] : null };
         Start();

@@ -30,4 +30,7 @@ public sealed partial class GameController
 
     /// <summary>A fresh next-block power, uniform on the current row's closed range.</summary>
     public int GetNextBlockPower() => flow.DrawNextPower(this);
+
+    /// <summary>A next-block power drawn with other draws than the game's own: a dealt game's, from its seed.</summary>
+    internal int DrawNextPower(IFlowRandom draws) => flow.DrawNextPower(draws);
 }

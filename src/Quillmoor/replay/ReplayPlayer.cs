@@ -11,7 +11,8 @@ namespace Quillmoor;
 /// moment, checks that the board and score are those the replay recorded after the step before,
 /// then gives the input through the same handlers the buttons and the pointer use. Every next
 /// block comes from the replay's draws. A board or score that differs, or a game that never asks
-/// for the next input, is a mismatch: it is logged and kept, and the playback stops there.
+/// for the next input, is a mismatch: it is logged and kept, and the playback stops there. A
+/// dealt game's replay has no draws: from its starting block on they are drawn from its seed.
 /// </summary>
 public sealed class ReplayPlayer : Component
 {
@@ -24,6 +25,7 @@ public sealed class ReplayPlayer : Component
     private readonly List<string> mismatches = [];
     private Replay? replay;
     private ReplayDraws? draws;
+    private DealtReplayDraws? dealt;
     private int step;
     private double quietSince = -1;
     private double waitingSince = -1;
@@ -58,15 +60,24 @@ public sealed class ReplayPlayer : Component
         }
 
         // the game wires the board when it starts; from then on the replay hands out the draws
-        if (draws is null)
+        if (draws is null && dealt is null)
         {
             if (board.GameFlow is null)
             {
                 return;
             }
 
-            draws = new ReplayDraws(replay.Draws, board.GameFlow);
-            board.GameFlow = draws;
+            if (replay.Dealt)
+            {
+                dealt = new DealtReplayDraws(replay.DealtSeed, game, board.GameFlow);
+                board.GameFlow = dealt;
+            }
+            else
+            {
+                draws = new ReplayDraws(replay.Draws, board.GameFlow);
+                board.GameFlow = draws;
+            }
+
             if (replay.Start.InProgress && !Resume(game))
             {
                 return;
@@ -174,6 +185,7 @@ public sealed class ReplayPlayer : Component
         {
             case ReplayInput.START:
                 popups?.CloseAllActivePopup();
+                dealt?.Deal();
                 game.OnStartGame(input.Power, input.Price);
                 break;
             case ReplayInput.DROP:

@@ -103,7 +103,8 @@ public class ReplayFileTests
 
     public static TheoryData<string, string, string> Breakages() => new()
     {
-        { "\"version\":1", "\"version\":2", "a replay of version 2" },
+        { "\"version\":1", "\"version\":3", "a replay of version 3" },
+        { "\"version\":1", "\"version\":2", "a dealt game's replay has \"draws\"" },
         { "\"format\":\"quillmoor-replay\"", "\"format\":\"save\"", "\"format\" is not" },
         { "\"draws\":[3,1,6]", "\"draws\":[3,0,6]", "\"draws\" holds 0" },
         { "\"draws\":[3,1,6]", "\"draws\":\"3 1 6\"", "\"draws\" is \"3 1 6\", not a list" },

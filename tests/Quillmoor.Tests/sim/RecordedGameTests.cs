@@ -14,37 +14,7 @@ public class RecordedGameTests
     public void AGamePlayedWithEveryPowerUpIsRecordedAndPlaysBackTheSame()
     {
         var settings = ShippedBalance.Load();
-        Replay recorded;
-        using (var game = Fixture(settings))
-        {
-            var recording = new Platform.UI.Element("ReplayRecording").AddComponent<ReplayRecording>();
-            recording.Element.SetParent(game.Host.Root);
-            game.Start();
-            game.Host.Step();
-            game.Popup(PopupIds.StartGame).Close();
-            game.Game.OnStartGame(1, 0);
-            game.Game.OnTapToStartTutorial();
-            var random = new Random(4);
-            for (var drop = 0; drop < 14; drop++)
-            {
-                HandPlay.DropAndSettle(game, random.Next(BoardData.COLUMNS));
-            }
-
-            game.Game.OnReturnBlockButtonClick();
-            HandPlay.Settle(game);
-            HandPlay.DropAndSettle(game, 2);
-
-            game.Game.OnSwapButtonClick();
-            game.TapCell(6, 0);
-            game.TapCell(6, 4);
-            HandPlay.Settle(game);
-
-            game.Game.OnHummerButtonClick();
-            game.TapCell(6, 1);
-            HandPlay.Settle(game);
-            HandPlay.DropAndSettle(game, 3);
-            recorded = recording.Recorded!;
-        }
+        var recorded = RecordHandPlayedGame(settings);
 
         Assert.Equal(
             [ReplayInput.START, ReplayInput.RETURN, ReplayInput.SWAP, ReplayInput.HAMMER],
@@ -60,6 +30,39 @@ public class RecordedGameTests
 
         Assert.True(player.Mismatches.Count == 0, string.Join("\n", player.Mismatches));
         Assert.Equal(recorded.Steps.Count, player.StepsPlayed);
+    }
+
+    /// <summary>The hand-played game with the return, the swap and the hammer, as the window recorded it.</summary>
+    internal static Replay RecordHandPlayedGame(GameBalance settings)
+    {
+        using var game = Fixture(settings);
+        var recording = new Platform.UI.Element("ReplayRecording").AddComponent<ReplayRecording>();
+        recording.Element.SetParent(game.Host.Root);
+        game.Start();
+        game.Host.Step();
+        game.Popup(PopupIds.StartGame).Close();
+        game.Game.OnStartGame(1, 0);
+        game.Game.OnTapToStartTutorial();
+        var random = new Random(4);
+        for (var drop = 0; drop < 14; drop++)
+        {
+            HandPlay.DropAndSettle(game, random.Next(BoardData.COLUMNS));
+        }
+
+        game.Game.OnReturnBlockButtonClick();
+        HandPlay.Settle(game);
+        HandPlay.DropAndSettle(game, 2);
+
+        game.Game.OnSwapButtonClick();
+        game.TapCell(6, 0);
+        game.TapCell(6, 4);
+        HandPlay.Settle(game);
+
+        game.Game.OnHummerButtonClick();
+        game.TapCell(6, 1);
+        HandPlay.Settle(game);
+        HandPlay.DropAndSettle(game, 3);
+        return recording.Recorded!;
     }
 
     private static GameFixture Fixture(GameBalance settings)

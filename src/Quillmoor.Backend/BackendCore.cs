@@ -7,6 +7,7 @@ internal sealed class BackendCore
 {
     private long submits;
     private long improvements;
+    private long batches;
 
     public BackendCore(BackendOptions options, IBackendStore store, IRankIndex index, ILogger logger)
     {
@@ -18,7 +19,16 @@ internal sealed class BackendCore
         Lockout = new LoginLockout(options.FailedLoginLimit, options.LockoutDuration, options.Clock);
         Profiles = new ProfileSource(store, cached: !index.IsShared);
         Batcher = new SubmitBatcher(CommitAndRankAsync);
+        Progress = new ProgressBatcher(store.SaveProgressAsync);
+        OpenGames = new OpenGames(options.OpenGamesCap);
+        Balance = options.Balance ?? ShippedGameBalance.Load();
     }
+
+    public ProgressBatcher Progress { get; }
+
+    public OpenGames OpenGames { get; }
+
+    public GameBalance Balance { get; }
 
     public BackendOptions Options { get; }
 
@@ -45,6 +55,10 @@ internal sealed class BackendCore
     public DateTimeOffset Now => Options.Clock.GetUtcNow();
 
     public long NowMs => Now.ToUnixTimeMilliseconds();
+
+    public void CountBatch() => Interlocked.Increment(ref batches);
+
+    public long Batches => Interlocked.Read(ref batches);
 
     public void CountSubmit(bool improved)
     {

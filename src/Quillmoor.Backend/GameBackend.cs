@@ -122,6 +122,7 @@ public sealed class GameBackend : IAsyncDisposable
             return;
         }
 
+        await core.Progress.DisposeAsync().ConfigureAwait(false);
         await core.Batcher.DisposeAsync().ConfigureAwait(false);
         await core.Index.DisposeAsync().ConfigureAwait(false);
         await core.Store.DisposeAsync().ConfigureAwait(false);

@@ -46,6 +46,15 @@ public sealed class Leaderboards
             }
             else
             {
+                // a value above the board's must be one a verified game of the player reached
+                var verified = await core.Store.BestVerifiedAsync(player, cancellationToken).ConfigureAwait(false);
+                if (verified is not { } best || update.Value > best.Value)
+                {
+                    throw new BackendException(
+                        BackendErrorCode.ScoreNotVerified,
+                        $"{update.StatisticName} {update.Value} is above the best a verified game of yours reached ({verified?.Value ?? 0}); ranked scores come from dealt games' inputs.");
+                }
+
                 writes.Add(new SubmitWrite(player, update.StatisticName, update.Value));
             }
         }
@@ -113,13 +122,15 @@ public sealed class Leaderboards
     private async Task<LeaderboardPage> PageAsync(IReadOnlyList<RankedRow> rows, long total, ProfileConstraints? constraints, CancellationToken cancellationToken)
     {
         constraints ??= ProfileConstraints.None;
-        var profiles = await core.Profiles.GetAsync(rows.Select(r => r.PlayerId).ToList(), cancellationToken).ConfigureAwait(false);
+        var ids = rows.Select(r => r.PlayerId).ToList();
+        var profiles = await core.Profiles.GetAsync(ids, cancellationToken).ConfigureAwait(false);
+        var games = await core.Store.GetRankedGamesAsync(ids, cancellationToken).ConfigureAwait(false);
         var entries = new List<LeaderboardEntry>(rows.Count);
         foreach (var row in rows)
         {
             profiles.TryGetValue(row.PlayerId, out var stored);
             var id = PlayerIds.Format(row.PlayerId);
-            entries.Add(new LeaderboardEntry((int)row.Rank, row.Value, stored?.DisplayName, id, Profile(id, stored, constraints)));
+            entries.Add(new LeaderboardEntry((int)row.Rank, row.Value, stored?.DisplayName, id, Profile(id, stored, constraints), games.GetValueOrDefault(row.PlayerId)));
         }
 
         return new LeaderboardPage(entries, total);

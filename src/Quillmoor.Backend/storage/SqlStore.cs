@@ -7,7 +7,7 @@ namespace Quillmoor.Backend;
 /// The store's SQL, shared by SQLite and PostgreSQL: both take @name parameters, ON CONFLICT
 /// and RETURNING. Every statement is parameterised; no outside text is ever part of SQL.
 /// </summary>
-public abstract class SqlStore : IBackendStore
+public abstract partial class SqlStore : IBackendStore
 {
     private const int ExpiredTokenSweepEvery = 256;
 
@@ -23,6 +23,9 @@ public abstract class SqlStore : IBackendStore
 
     /// <summary>The dialect's self-numbering primary key column.</summary>
     protected abstract string IdentityColumn { get; }
+
+    /// <summary>The dialect's column of bytes.</summary>
+    protected virtual string BlobColumn => "BLOB";
 
     public async Task MigrateAsync(CancellationToken cancellationToken)
     {
@@ -40,7 +43,7 @@ public abstract class SqlStore : IBackendStore
 
                 for (var step = current; step < Migrations.Steps.Count; step++)
                 {
-                    await ExecuteAsync(connection, transaction, Migrations.Steps[step].Replace("{ID}", IdentityColumn, StringComparison.Ordinal), cancellationToken).ConfigureAwait(false);
+                    await ExecuteAsync(connection, transaction, Migrations.Steps[step].Replace("{ID}", IdentityColumn, StringComparison.Ordinal).Replace("{BLOB}", BlobColumn, StringComparison.Ordinal), cancellationToken).ConfigureAwait(false);
                     await NonQueryAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", [("v", step + 1)], cancellationToken).ConfigureAwait(false);
                     logger.LogInformation("Store schema migrated to version {Version}", step + 1);
                 }
@@ -505,13 +508,13 @@ public abstract class SqlStore : IBackendStore
     protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancellationToken) =>
         await NonQueryAsync(connection, transaction, sql, [], cancellationToken).ConfigureAwait(false);
 
-    private static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, IReadOnlyList<(string Name, object? Value)> parameters, CancellationToken cancellationToken)
+    protected static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, IReadOnlyList<(string Name, object? Value)> parameters, CancellationToken cancellationToken)
     {
         await using var command = Command(connection, transaction, sql, parameters);
         return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
     }
 
-    private static async Task<T> QueryAsync<T>(DbConnection connection, DbTransaction? transaction, string sql, IReadOnlyList<(string Name, object? Value)> parameters, Func<DbDataReader, Task<T>> read, CancellationToken cancellationToken)
+    protected static async Task<T> QueryAsync<T>(DbConnection connection, DbTransaction? transaction, string sql, IReadOnlyList<(string Name, object? Value)> parameters, Func<DbDataReader, Task<T>> read, CancellationToken cancellationToken)
     {
         await using var command = Command(connection, transaction, sql, parameters);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);

@@ -19,9 +19,10 @@ internal sealed class GameRig : IDisposable
 {
     public const float PatientTimeout = 600f;
 
-    public GameRig(string? dataFolder = null, ICredentialStore? credentials = null, Action<HeadlessHost>? beforeBuild = null, int seed = 1)
+    /// <param name="ownServer">Keeps the game's own server in this process as the backend, as the desktop does, instead of the scripted one.</param>
+    public GameRig(string? dataFolder = null, ICredentialStore? credentials = null, Action<HeadlessHost>? beforeBuild = null, int seed = 1, bool ownServer = false, IReadOnlyDictionary<string, string>? options = null)
     {
-        Host = new HeadlessHost(seed, dataFolder, credentials: credentials);
+        Host = new HeadlessHost(seed, dataFolder, options, credentials: credentials);
         if (!Host.World.Files.Exists(LocalConsentProvider.FileName))
         {
             Host.World.Files.WriteText(LocalConsentProvider.FileName, "{\"status\":\"PERSONALIZED\"}");
@@ -34,7 +35,10 @@ internal sealed class GameRig : IDisposable
         Runner.taskTimeout = PatientTimeout;
         Main = startup.GetComponent<Main>()!;
         Backend = new ScriptedBackend(Host.World);
-        Get<PlayFabManager>().Provider = Backend;
+        if (!ownServer)
+        {
+            Get<PlayFabManager>().Provider = Backend;
+        }
     }
 
     public HeadlessHost Host { get; }

@@ -13,7 +13,7 @@ internal static class DealtPlay
     public static DealtGames WaitForTickets(GameRig rig)
     {
         var dealt = rig.Get<DealtGames>();
-        rig.RunUntil(() => dealt.TicketCount == DealtGameFiles.MaxTickets, 120f, "the game server dealt no games");
+        WaitForServer(rig, () => dealt.TicketCount == DealtGameFiles.MaxTickets, "the game server dealt no games");
         return dealt;
     }
 
@@ -66,7 +66,23 @@ internal static class DealtPlay
 
     /// <summary>Waits until every input of the dealt games has reached the server.</summary>
     public static void WaitUntilSent(GameRig rig, DealtGames dealt) =>
-        rig.RunUntil(() => dealt.Queue.All(g => g.Unsent == 0), 120f, "the inputs did not all reach the server");
+        WaitForServer(rig, () => dealt.Queue.All(g => g.Unsent == 0), "the inputs did not all reach the server");
+
+    /// <summary>
+    /// Runs frames until the condition holds. The server answers from its own threads, so the wait
+    /// is bounded by the wall clock, and each frame waits a moment for an answer: on a busy machine
+    /// game time must not run ahead of the server.
+    /// </summary>
+    public static void WaitForServer(GameRig rig, Func<bool> condition, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < GameRig.ThreadPatience * 2, what);
+            rig.World.WaitForPosted(TimeSpan.FromMilliseconds(4));
+            rig.Host.Step();
+        }
+    }
 
     public static IBackendClient Client(GameRig rig) => rig.Get<OnlineServices>().Client ?? throw new InvalidOperationException("the game has no server");
 

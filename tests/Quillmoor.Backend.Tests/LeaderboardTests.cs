@@ -33,6 +33,7 @@ public abstract class LeaderboardTests : BackendSuite
         await SubmitAsync(backend, player, 6);
         await SubmitAsync(backend, rival, 9);
 
+        await backend.Games.SeedVerifiedAsync(player, 9, rank: false);
         var kept = await backend.Leaderboards.UpdateStatisticsAsync(player, [.. new[] { 5, 9, 7, 9 }.Select(v => new StatisticUpdate(StatisticNames.HighScoreLog2, v))]);
 
         Assert.Equal([9, 9, 9, 9], kept.Select(k => k.Value));

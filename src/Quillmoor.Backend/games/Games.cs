@@ -119,15 +119,20 @@ public sealed class Games
     }
 
     /// <summary>
-    /// A verified game of <paramref name="value"/> for the player, ranked as one would be, without
-    /// inputs: for tests of ranking, never reachable from outside.
+    /// A verified game of <paramref name="value"/> for the player, without inputs, ranked as one
+    /// would be or (<paramref name="rank"/> false) left for the statistic route to rank: for tests
+    /// of ranking, never reachable from outside.
     /// </summary>
-    internal async Task<string> SeedVerifiedAsync(string playerId, int value, CancellationToken cancellationToken = default)
+    internal async Task<string> SeedVerifiedAsync(string playerId, int value, bool rank = true, CancellationToken cancellationToken = default)
     {
         var player = PlayerIds.Parse(playerId);
         var dealt = await DealAsync(playerId, cancellationToken).ConfigureAwait(false);
         await core.Store.SaveProgressAsync([new GameProgressWrite(dealt.GameId, 0, 0, new byte[8], 1, HighScoreLog2.Decode(value), value, 1, 0, false, core.NowMs)], cancellationToken).ConfigureAwait(false);
-        await RankAsync(player, dealt.GameId, value).ConfigureAwait(false);
+        if (rank)
+        {
+            await RankAsync(player, dealt.GameId, value).ConfigureAwait(false);
+        }
+
         return dealt.GameId;
     }
 

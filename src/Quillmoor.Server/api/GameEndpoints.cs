@@ -27,6 +27,7 @@ internal static class GameEndpoints
                 + "on the leaderboard when the answer comes. Limited per player.")
             .Errors(400, 401, 404, 409, 410, 413, 415, 422, 429);
         games.MapGet("/{gameId}/replay", GetReplay).WithName("GetGameReplay")
+            .Produces(StatusCodes.Status200OK, contentType: "application/json")
             .WithSummary("The replay file of a dealt game: its seed and inputs.")
             .WithDescription("A game ranked on a leaderboard is open to every player; any other game only to its owner, and to others it answers "
                 + "404 GameNotFound, as does a game not started yet.")

@@ -109,6 +109,13 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
             () => Log.Info("Successfully submitted: " + HighScoreStatistic.Name),
             error =>
             {
+                if (error.Error == BackendErrorCode.ScoreNotVerified)
+                {
+                    // the server ranks what it verified of dealt games; a best made otherwise stays on this machine
+                    Log.Info("The leaderboard keeps the best verified score: " + error.ErrorMessage);
+                    return;
+                }
+
                 Log.Warning("Something went wrong with your API call. Here's some debug information:");
                 Log.Error(error.GenerateErrorReport());
             });

@@ -47,16 +47,19 @@ internal sealed class OnlineClient : IDisposable
 
     public GameController Game => Get<GameController>();
 
+    public DealtGames Dealt => Get<DealtGames>();
+
     public T Get<T>()
         where T : class => Host.World.FindComponent<T>(includeInactive: true) ?? throw new InvalidOperationException("no " + typeof(T).Name);
 
-    /// <summary>Start-up to the game screen, logged in to the backend.</summary>
+    /// <summary>Start-up to the game screen, logged in to the backend, with the games the server deals at hand.</summary>
     public void StartOnline()
     {
         using var running = Host.World.Enter();
         WaitFor(() => ScreenManager.Exists() && ScreenManager.Instance!.CurrentScreenId == GameApp.MainScreenId, "the game screen");
         Host.Advance(0.6f);
         WaitFor(() => Backend.IsPlayFabClientloggedIn(), "the backend login");
+        WaitFor(() => Dealt.TicketCount == DealtGameFiles.MaxTickets, "the dealt games");
     }
 
     /// <summary>Start-up to the game screen, leaving the backend login to whatever needs it.</summary>
@@ -68,17 +71,23 @@ internal sealed class OnlineClient : IDisposable
         Host.Advance(0.6f);
     }
 
-    /// <summary>Drops blocks until the score has grown, as a player would.</summary>
-    public void Play()
+    /// <summary>
+    /// Plays a game the server dealt, as a player would: drops blocks until the score has grown,
+    /// then (when asked) waits until the server holds every input, so the score is verified and ranked.
+    /// </summary>
+    public void Play(bool untilSent = true)
     {
         using var running = Host.World.Enter();
 
-        // a first run begins with the starting-block choice over the tutorial
-        if (Host.Find("StartGamePlayButton") is not null)
+        // a first run begins with the starting-block choice over the tutorial; later runs start a new game for it
+        if (Host.Find("StartGamePlayButton") is null)
         {
-            Host.Click("StartGamePlayButton");
+            Game.OnStartNewGame();
             Host.Advance(0.3f);
         }
+
+        Host.Click("StartGamePlayButton");
+        Host.Advance(0.3f);
 
         var overlay = Host.Find(GameController.TutorialName) ?? Host.Find(GameController.TapToStartName);
         if (overlay is not null)
@@ -97,7 +106,15 @@ internal sealed class OnlineClient : IDisposable
         }
 
         Assert.True(Game.Score > 0, "no merge came in sixty drops");
+        Assert.True(Game.IsDealt, "the game was not dealt by the server");
+        if (untilSent)
+        {
+            WaitUntilSent();
+        }
     }
+
+    /// <summary>Waits until the server holds every input of the dealt games played here.</summary>
+    public void WaitUntilSent() => WaitFor(() => Dealt.Queue.All(g => g.Unsent == 0), "the inputs to reach the server");
 
     /// <summary>Opens the leaderboard with the trophy button and waits for its rows and the own rank.</summary>
     public LeaderboardPopup OpenLeaderboard(int rows)

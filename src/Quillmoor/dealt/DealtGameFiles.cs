@@ -29,7 +29,8 @@ public sealed class DealtGameFiles(FileStore files)
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
-    public List<DealtGameTicket> ReadTickets()
+    /// <summary>The dealt games held, and the player they were dealt to (null when not known).</summary>
+    public (List<DealtGameTicket> Tickets, string? Player) ReadTickets()
     {
         var file = Read<TicketsDocument>(TicketsFile);
         var tickets = new List<DealtGameTicket>();
@@ -47,13 +48,14 @@ public sealed class DealtGameFiles(FileStore files)
             }
         }
 
-        return tickets;
+        return (tickets, IsGameId(file?.Player) ? file!.Player : null);
     }
 
-    public void WriteTickets(IReadOnlyList<DealtGameTicket> tickets)
+    public void WriteTickets(IReadOnlyList<DealtGameTicket> tickets, string? player)
     {
         var document = new TicketsDocument
         {
+            Player = player,
             Tickets = [.. tickets.Take(MaxTickets).Select(t => new TicketEntry { GameId = t.GameId, Seed = t.Seed.ToString(CultureInfo.InvariantCulture), IssuedAt = t.IssuedAt, ExpiresAt = t.ExpiresAt })],
         };
         Write(TicketsFile, document);
@@ -95,6 +97,7 @@ public sealed class DealtGameFiles(FileStore files)
                 .. games.Select(g => new GameEntry
                 {
                     GameId = g.GameId,
+                    Player = g.Player,
                     Seed = g.Seed.ToString(CultureInfo.InvariantCulture),
                     StartingDiamonds = g.StartingDiamonds,
                     Sent = g.Sent,
@@ -118,7 +121,7 @@ public sealed class DealtGameFiles(FileStore files)
             return null;
         }
 
-        var game = new QueuedGame(entry.GameId!, seed, entry.StartingDiamonds) { Sent = entry.Sent, Left = entry.Left, LastDraw = entry.LastDraw, LastTimeMs = entry.LastTimeMs };
+        var game = new QueuedGame(entry.GameId!, seed, entry.StartingDiamonds) { Player = IsGameId(entry.Player) ? entry.Player : null, Sent = entry.Sent, Left = entry.Left, LastDraw = entry.LastDraw, LastTimeMs = entry.LastTimeMs };
         foreach (var wire in inputs)
         {
             if (wire is null || !GameInput.TryFromWire(wire, out _, out _))
@@ -168,6 +171,8 @@ public sealed class DealtGameFiles(FileStore files)
 
     private sealed class TicketsDocument
     {
+        public string? Player { get; set; }
+
         public List<TicketEntry>? Tickets { get; set; }
     }
 
@@ -192,6 +197,8 @@ public sealed class DealtGameFiles(FileStore files)
     private sealed class GameEntry
     {
         public string? GameId { get; set; }
+
+        public string? Player { get; set; }
 
         public string? Seed { get; set; }
 

@@ -32,11 +32,13 @@ public sealed class DealtGames : Component, IDealtGameStart
 
     private readonly IBackendClient? client;
     private readonly Func<bool> signedIn;
+    private readonly Func<string?> player;
     private readonly TimeProvider clock;
     private readonly CancellationTokenSource stopping = new();
     private readonly RetryBackoff backoff = new(Random.Shared.NextDouble);
     private DealtGameFiles? files;
     private List<DealtGameTicket> tickets = [];
+    private string? ticketsPlayer;
     private List<QueuedGame> games = [];
     private QueuedGame? current;
     private ReplayRecording? recording;
@@ -55,12 +57,14 @@ public sealed class DealtGames : Component, IDealtGameStart
     /// <param name="client">The game server's calls; null when the game is offline.</param>
     /// <param name="signedIn">Whether the player is signed in to that server, so calls can be made.</param>
     /// <param name="clock">The wall clock the tickets' expiry is read against.</param>
-    public DealtGames(IBackendClient? client, Func<bool> signedIn, TimeProvider? clock = null)
+    /// <param name="player">Who is signed in, as the server names them (null when nobody is): a game is dealt to one player and only theirs counts.</param>
+    public DealtGames(IBackendClient? client, Func<bool> signedIn, TimeProvider? clock = null, Func<string?>? player = null)
     {
         ArgumentNullException.ThrowIfNull(signedIn);
         this.client = client;
         this.signedIn = signedIn;
         this.clock = clock ?? TimeProvider.System;
+        this.player = player ?? (() => null);
     }
 
     /// <summary>The recording whose inputs are those of the dealt games; set before the game starts.</summary>
@@ -99,7 +103,7 @@ public sealed class DealtGames : Component, IDealtGameStart
     protected override void Awake()
     {
         files = new DealtGameFiles(World.Files);
-        tickets = files.ReadTickets();
+        (tickets, ticketsPlayer) = files.ReadTickets();
         (games, var currentId) = files.ReadQueue();
         current = games.Find(g => g.GameId == currentId);
         if (games.Count > 0 || tickets.Count > 0)
@@ -134,7 +138,7 @@ public sealed class DealtGames : Component, IDealtGameStart
         var ticket = tickets[0];
         tickets.RemoveAt(0);
         ticketsDirty = true;
-        var game = new QueuedGame(ticket.GameId, ticket.Seed, Math.Clamp(startingDiamonds, 0, FairPlayRules.MaxAllowance));
+        var game = new QueuedGame(ticket.GameId, ticket.Seed, Math.Clamp(startingDiamonds, 0, FairPlayRules.MaxAllowance)) { Player = ticketsPlayer };
         while (games.Count >= DealtGameFiles.MaxQueuedGames)
         {
             Log.Warning(Tag + $"The queue of games to send is full: the {games[0].Unsent} unsent inputs of the oldest are dropped");
@@ -218,6 +222,7 @@ public sealed class DealtGames : Component, IDealtGameStart
         WatchRecords();
         if (client is not null && !busy && World.Clock.Time >= retryAt && signedIn())
         {
+            TakeTicketsFor(player());
             if (NextToSend() is { } game)
             {
                 Send(client, game);
@@ -297,11 +302,39 @@ public sealed class DealtGames : Component, IDealtGameStart
         }
     }
 
+    /// <summary>
+    /// The dealt games at hand were dealt to one player: another signed in (a sign-in or a sign-out
+    /// on this machine) cannot play them, so they are let go and that player's own are dealt.
+    /// </summary>
+    private void TakeTicketsFor(string? signedInPlayer)
+    {
+        if (signedInPlayer is null || signedInPlayer == ticketsPlayer)
+        {
+            return;
+        }
+
+        if (tickets.Count > 0 && ticketsPlayer is not null)
+        {
+            Log.Info(Tag + $"{tickets.Count} dealt games were dealt to the player signed in before; they are let go");
+            tickets.Clear();
+        }
+
+        ticketsPlayer = signedInPlayer;
+        ticketsDirty = true;
+    }
+
     private QueuedGame? NextToSend()
     {
         var due = flush || World.Clock.Time - lastSentAt >= BatchSeconds;
+        var signedInPlayer = player();
         foreach (var game in games)
         {
+            // another player's game waits until they are signed in again
+            if (game.Player is not null && signedInPlayer is not null && game.Player != signedInPlayer)
+            {
+                continue;
+            }
+
             if (game.Unsent > 0 && (game.Left || due || game.Unsent >= BatchInputs))
             {
                 return game;
@@ -406,12 +439,13 @@ public sealed class DealtGames : Component, IDealtGameStart
     {
         busy = true;
         var world = World;
+        var owner = ticketsPlayer;
         _ = Task.Run(async () =>
         {
             try
             {
                 var ticket = await server.DealGameAsync(stopping.Token).ConfigureAwait(false);
-                world.Post(() => Dealt(ticket));
+                world.Post(() => Dealt(ticket, owner));
             }
             catch (BackendCallException e)
             {
@@ -428,11 +462,11 @@ public sealed class DealtGames : Component, IDealtGameStart
         });
     }
 
-    private void Dealt(DealtGameTicket ticket)
+    private void Dealt(DealtGameTicket ticket, string? owner)
     {
         busy = false;
         backoff.Reset();
-        if (ticket.ExpiresAt > clock.GetUtcNow() && tickets.Count < DealtGameFiles.MaxTickets && tickets.TrueForAll(t => t.GameId != ticket.GameId))
+        if (owner == ticketsPlayer && ticket.ExpiresAt > clock.GetUtcNow() && tickets.Count < DealtGameFiles.MaxTickets && tickets.TrueForAll(t => t.GameId != ticket.GameId))
         {
             tickets.Add(ticket);
             ticketsDirty = true;
@@ -464,7 +498,7 @@ public sealed class DealtGames : Component, IDealtGameStart
         if (ticketsDirty)
         {
             ticketsDirty = false;
-            files.WriteTickets(tickets);
+            files.WriteTickets(tickets, ticketsPlayer);
         }
 
         if (queueDirty)

@@ -20,6 +20,9 @@ public sealed class QueuedGame
 
     public int StartingDiamonds { get; }
 
+    /// <summary>The player the game was dealt to, as the server names them; its inputs go only while that player is signed in.</summary>
+    public string? Player { get; init; }
+
     /// <summary>Every input recorded, each as <see cref="GameInput.ToWire"/> gives it.</summary>
     public List<long[]> Inputs { get; } = [];
 

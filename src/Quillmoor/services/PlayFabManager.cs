@@ -59,6 +59,9 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
     /// </summary>
     public bool FirstLoginWaitsForNeed { get; set; }
 
+    /// <summary>The logged-in player's entity id, as the server names them; null before a login.</summary>
+    public string? PlayerId => entityId;
+
     /// <summary>Whether a login is held back or asked and not answered yet; requests that need it wait for it.</summary>
     public bool IsLoginPending => login.IsPending;
 

@@ -136,7 +136,7 @@ public static class GameApp
         // every game is recorded as it is played: a dealt game's inputs go to the server from the recording
         var recording = new Element(nameof(ReplayRecording)).AddComponent<ReplayRecording>();
         recording.Element.SetParent(scene);
-        var dealt = new Element(nameof(DealtGames)).AddComponent(new DealtGames(online.Client, backend.IsPlayFabClientloggedIn) { Recording = recording });
+        var dealt = new Element(nameof(DealtGames)).AddComponent(new DealtGames(online.Client, backend.IsPlayFabClientloggedIn, player: () => backend.PlayerId) { Recording = recording });
         dealt.Element.SetParent(scene);
         game.Dealer = dealt;
         new Element("FacebookManager").AddComponent(new FacebookManager { Provider = online.Social }).Element.SetParent(scene);

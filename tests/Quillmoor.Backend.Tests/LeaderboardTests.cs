@@ -102,14 +102,14 @@ public abstract class LeaderboardTests : BackendSuite
         var b = (await RegisterAsync(backend, "PlayerB")).PlayerId;
         var c = (await RegisterAsync(backend, "PlayerC")).PlayerId;
 
+        foreach (var player in new[] { a, b, c })
+        {
+            await backend.Games.SeedVerifiedAsync(player, 300, rank: false);
+        }
+
         // not awaited one by one, so they share the store's transactions
-        var answers = await Task.WhenAll(
-            SubmitAsync(backend, a, 100),
-            SubmitAsync(backend, a, 300),
-            SubmitAsync(backend, a, 200),
-            SubmitAsync(backend, b, 300),
-            SubmitAsync(backend, c, 300),
-            SubmitAsync(backend, b, 250));
+        Task<IReadOnlyList<StatisticValue>> Post(string player, int value) => backend.Leaderboards.UpdateStatisticsAsync(player, [new StatisticUpdate(StatisticNames.HighScoreLog2, value)]);
+        var answers = await Task.WhenAll(Post(a, 100), Post(a, 300), Post(a, 200), Post(b, 300), Post(c, 300), Post(b, 250));
 
         Assert.Equal([300, 300, 300, 300], answers.Skip(1).Take(4).Select(kept => Assert.Single(kept).Value));
         Assert.Equal([(a, 300), (b, 300), (c, 300)], (await TopAsync(backend)).Select(e => (e.PlayerId, e.StatValue)));

@@ -118,6 +118,33 @@ public abstract class LeaderboardTests : BackendSuite
     }
 
     [SkippableFact]
+    public async Task AValueAboveTheBestVerifiedGameIsRefusedInTheBatchWithoutTakingWhatCameWithIt()
+    {
+        var backend = await OpenAsync();
+        var a = (await RegisterAsync(backend, "PlayerA")).PlayerId;
+        var b = (await RegisterAsync(backend, "PlayerB")).PlayerId;
+        await backend.Games.SeedVerifiedAsync(a, 300, rank: false);
+        await backend.Games.SeedVerifiedAsync(b, 350, rank: false);
+
+        // in one batch: a's honest value counts though a's forged one beside it is refused
+        Task<IReadOnlyList<StatisticValue>> Post(string player, params int[] values) => backend.Leaderboards.UpdateStatisticsAsync(player, [.. values.Select(v => new StatisticUpdate(StatisticNames.HighScoreLog2, v))]);
+        var honest = Post(a, 200);
+        var forged = Post(a, 400);
+        var rival = Post(b, 350);
+
+        Assert.Equal(200, Assert.Single(await honest).Value);
+        Assert.Equal(BackendErrorCode.ScoreNotVerified, await Errors.CodeOf(() => forged));
+        Assert.Equal(350, Assert.Single(await rival).Value);
+
+        // a call with one value too high keeps none of its values
+        Assert.Equal(BackendErrorCode.ScoreNotVerified, await Errors.CodeOf(() => Post(a, 250, 301)));
+        Assert.Equal([new StatisticValue(StatisticNames.HighScoreLog2, 200)], await backend.Leaderboards.GetStatisticsAsync(a));
+        Assert.Equal([(b, 350), (a, 200)], (await TopAsync(backend)).Select(e => (e.PlayerId, e.StatValue)));
+        var counters = await backend.GetCountersAsync();
+        Assert.Equal((2L, 2L), (counters.Submits, counters.Improvements));
+    }
+
+    [SkippableFact]
     public async Task PositionsCountFromZeroWithoutGapsAndPagesCutTheSameOrder()
     {
         var backend = await OpenAsync();

@@ -18,22 +18,39 @@ internal sealed class PostgresStore : SqlStore
     // first (held to the commit, so "first to reach" is the commit order of every instance), then
     // the upsert, which also answers the stored values it did not beat, read after the lock
     private const string TakeSequencesSql = "UPDATE counters SET value = value + $1 WHERE name = 'reached_seq'";
+    // a write with a bound to prove ($5) counts only when a verified game of the player reached
+    // it, checked in the statement that writes, so a batch keeps the order its submits came in;
+    // of a player's writes that count, the highest (the earliest of equal ones) is the one stored
     private const string SubmitSql = """
         WITH input AS (
-            SELECT * FROM unnest($1::bigint[], $2::text[], $3::integer[], $4::bigint[]) AS i (player_id, statistic, value, place)),
-        taken AS (SELECT value - $5 AS before FROM counters WHERE name = 'reached_seq'),
+            SELECT * FROM unnest($1::bigint[], $2::text[], $3::integer[], $4::bigint[], $5::integer[]) AS i (player_id, statistic, value, place, proven_up_to)),
+        proven AS (
+            SELECT p.player_id, (SELECT MAX(g.value) FROM games g WHERE g.player_id = p.player_id AND g.refused = 0 AND g.input_count > 0) AS best
+            FROM (SELECT DISTINCT player_id FROM input WHERE proven_up_to IS NOT NULL) p),
+        unproven AS (
+            SELECT i.player_id, i.statistic, COALESCE(p.best, 0) AS best, i.place
+            FROM input i JOIN proven p ON p.player_id = i.player_id
+            WHERE i.proven_up_to IS NOT NULL AND (p.best IS NULL OR i.proven_up_to > p.best)),
+        chosen AS (
+            SELECT DISTINCT ON (i.player_id, i.statistic) i.player_id, i.statistic, i.value, i.place
+            FROM input i
+            WHERE NOT EXISTS (SELECT 1 FROM unproven u WHERE u.place = i.place)
+            ORDER BY i.player_id, i.statistic, i.value DESC, i.place),
+        taken AS (SELECT value - $6 AS before FROM counters WHERE name = 'reached_seq'),
         kept AS (
             INSERT INTO player_statistics (player_id, statistic, value, reached_seq, updated_at)
-            SELECT i.player_id, i.statistic, i.value, taken.before + i.place, $6 FROM input i CROSS JOIN taken
-            WHERE EXISTS (SELECT 1 FROM players WHERE id = i.player_id)
+            SELECT c.player_id, c.statistic, c.value, taken.before + c.place, $7 FROM chosen c CROSS JOIN taken
+            WHERE EXISTS (SELECT 1 FROM players WHERE id = c.player_id)
             ON CONFLICT (player_id, statistic) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq, updated_at = excluded.updated_at
             WHERE excluded.value > player_statistics.value
             RETURNING player_id, statistic, value, reached_seq)
-        SELECT player_id, statistic, value, reached_seq, TRUE FROM kept
+        SELECT player_id, statistic, value, reached_seq, 1, 0::bigint FROM kept
         UNION ALL
-        SELECT s.player_id, s.statistic, s.value, s.reached_seq, FALSE
-        FROM player_statistics s JOIN input i ON s.player_id = i.player_id AND s.statistic = i.statistic
+        SELECT s.player_id, s.statistic, s.value, s.reached_seq, 0, 0::bigint
+        FROM player_statistics s JOIN chosen c ON s.player_id = c.player_id AND s.statistic = c.statistic
         WHERE NOT EXISTS (SELECT 1 FROM kept k WHERE k.player_id = s.player_id AND k.statistic = s.statistic)
+        UNION ALL
+        SELECT player_id, statistic, best, 0::bigint, 2, place FROM unproven
         """;
 
     private readonly NpgsqlDataSource dataSource;
@@ -109,9 +126,9 @@ internal sealed class PostgresStore : SqlStore
 
     public override async Task<IReadOnlyList<SubmitOutcome>> SubmitBestAsync(IReadOnlyList<SubmitWrite> writes, long now, CancellationToken cancellationToken)
     {
-        var best = BestOfBatch(writes);
-        var chosen = best.Values.Order().ToArray();
-        var stored = new Dictionary<(long, string), (int Value, long Sequence, bool Written)>(chosen.Length);
+        var stored = new Dictionary<(long, string), (int Value, long Sequence, bool Written)>(writes.Count);
+        var unproven = new bool[writes.Count];
+        var provenBests = new int[writes.Count];
         try
         {
             await using var connection = await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
@@ -124,10 +141,11 @@ internal sealed class PostgresStore : SqlStore
                     {
                         Parameters =
                         {
-                            new NpgsqlParameter<long[]> { TypedValue = [.. chosen.Select(k => writes[k].PlayerId)] },
-                            new NpgsqlParameter<string[]> { TypedValue = [.. chosen.Select(k => writes[k].Statistic)] },
-                            new NpgsqlParameter<int[]> { TypedValue = [.. chosen.Select(k => writes[k].Value)] },
-                            new NpgsqlParameter<long[]> { TypedValue = [.. chosen.Select(k => k + 1L)] },
+                            new NpgsqlParameter<long[]> { TypedValue = [.. writes.Select(w => w.PlayerId)] },
+                            new NpgsqlParameter<string[]> { TypedValue = [.. writes.Select(w => w.Statistic)] },
+                            new NpgsqlParameter<int[]> { TypedValue = [.. writes.Select(w => w.Value)] },
+                            new NpgsqlParameter<long[]> { TypedValue = [.. Enumerable.Range(1, writes.Count).Select(place => (long)place)] },
+                            new NpgsqlParameter<int?[]> { TypedValue = [.. writes.Select(w => w.ProvenUpTo)] },
                             new NpgsqlParameter<long> { TypedValue = writes.Count },
                             new NpgsqlParameter<long> { TypedValue = now },
                         },
@@ -138,7 +156,17 @@ internal sealed class PostgresStore : SqlStore
             await using var reader = await batch.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
             {
-                stored[(reader.GetInt64(0), reader.GetString(1))] = (reader.GetInt32(2), reader.GetInt64(3), reader.GetBoolean(4));
+                var kind = reader.GetInt32(4);
+                if (kind == 2)
+                {
+                    var k = (int)reader.GetInt64(5) - 1;
+                    unproven[k] = true;
+                    provenBests[k] = reader.GetInt32(2);
+                }
+                else
+                {
+                    stored[(reader.GetInt64(0), reader.GetString(1))] = (reader.GetInt32(2), reader.GetInt64(3), kind == 1);
+                }
             }
         }
         catch (Exception e) when (IsUnavailable(e))
@@ -146,13 +174,17 @@ internal sealed class PostgresStore : SqlStore
             throw Unavailable(e);
         }
 
+        // the statement chose the same write of each player as this does
+        var best = BestOfBatch(writes, unproven);
         var outcomes = new SubmitOutcome[writes.Count];
         for (var k = 0; k < writes.Count; k++)
         {
             var key = (writes[k].PlayerId, writes[k].Statistic);
-            outcomes[k] = stored.TryGetValue(key, out var row)
-                ? new SubmitOutcome(row.Value, row.Sequence, Improved: row.Written && best[key] == k)
-                : new SubmitOutcome(0, 0, Improved: false, PlayerFound: false);
+            outcomes[k] = unproven[k]
+                ? new SubmitOutcome(provenBests[k], 0, Improved: false, Unproven: true)
+                : stored.TryGetValue(key, out var row)
+                    ? new SubmitOutcome(row.Value, row.Sequence, Improved: row.Written && best[key] == k)
+                    : new SubmitOutcome(0, 0, Improved: false, PlayerFound: false);
         }
 
         return outcomes;

@@ -80,7 +80,7 @@ internal sealed class BackendCore
         var ranking = new List<Task>(writes.Count);
         for (var k = 0; k < writes.Count; k++)
         {
-            if (outcomes[k].PlayerFound)
+            if (outcomes[k].PlayerFound && !outcomes[k].Unproven)
             {
                 ranking.Add(Index.ApplyAsync(writes[k].Statistic, writes[k].PlayerId, outcomes[k].Value, outcomes[k].Sequence, CancellationToken.None));
             }

@@ -35,7 +35,7 @@ public sealed class Leaderboards
         // what improves nothing is answered from the index; the rest commit together, in one transaction
         // each statistic answers the value it keeps once the whole call is in
         var kept = new Dictionary<string, int>(StringComparer.Ordinal);
-        var writes = new List<SubmitWrite>(updates.Count);
+        var above = new List<StatisticUpdate>(updates.Count);
         foreach (var update in updates)
         {
             var indexed = await core.Index.GetAsync(update.StatisticName, player, cancellationToken).ConfigureAwait(false);
@@ -46,22 +46,26 @@ public sealed class Leaderboards
             }
             else
             {
-                // a value above the board's must be one a verified game of the player reached
-                var verified = await core.Store.BestVerifiedAsync(player, cancellationToken).ConfigureAwait(false);
-                if (verified is not { } best || update.Value > best.Value)
-                {
-                    throw new BackendException(
-                        BackendErrorCode.ScoreNotVerified,
-                        $"{update.StatisticName} {update.Value} is above the best a verified game of yours reached ({verified?.Value ?? 0}); ranked scores come from dealt games' inputs.");
-                }
-
-                writes.Add(new SubmitWrite(player, update.StatisticName, update.Value));
+                above.Add(update);
             }
         }
 
-        if (writes.Count > 0)
+        if (above.Count > 0)
         {
+            // a value above the board's must be one a verified game of the player reached; the
+            // batch checks that as it writes, for the call's highest value so that none of the
+            // call is kept when any is refused, and the submits keep the order they came in
+            var highest = above.MaxBy(update => update.Value)!;
+            var provenUpTo = highest.Value;
+            var writes = above.Select(update => new SubmitWrite(player, update.StatisticName, update.Value, provenUpTo)).ToList();
             var outcomes = await core.Batcher.SubmitAsync(writes).ConfigureAwait(false);
+            if (outcomes.FirstOrDefault(outcome => outcome.Unproven) is { Unproven: true } refused)
+            {
+                throw new BackendException(
+                    BackendErrorCode.ScoreNotVerified,
+                    $"{highest.StatisticName} {provenUpTo} is above the best a verified game of yours reached ({refused.Value}); ranked scores come from dealt games' inputs.");
+            }
+
             if (!outcomes[0].PlayerFound)
             {
                 throw new BackendException(BackendErrorCode.AccountNotFound, "No player has that id.");

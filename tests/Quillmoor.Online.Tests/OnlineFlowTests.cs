@@ -131,6 +131,59 @@ public sealed class OnlineFlowTests : IDisposable
     }
 
     [Fact]
+    public void InputsTheNetworkFailsToCarryAreTriedAgainEverLessOftenAndArriveOnceTheServerIsBack()
+    {
+        using var down = GameServerProcess.Start();
+        var folder = Folder();
+        var secrets = new MemoryCredentialStore();
+        using var ann = Client(folder, secrets, down.Url, seed: 3);
+        ann.StartOnline();
+        down.HandOver();
+        down.Kill();
+        down.Dispose();
+
+        ann.Play(untilSent: false);
+
+        // the game's calls to its server share one wait: the inputs' and the next deal's failures alike
+        var failures = new List<(double At, double Wait, bool Inputs)>();
+        var seen = 0;
+        ann.WaitFor(
+            () =>
+            {
+                var lines = ann.Host.LogLines.Lines.Where(l => l.Message.Contains("(ConnectionError", StringComparison.Ordinal) && l.Message.StartsWith("[DealtGames] ", StringComparison.Ordinal)).ToList();
+                for (; seen < lines.Count; seen++)
+                {
+                    var wait = System.Text.RegularExpressions.Regex.Match(lines[seen].Message, @"again in ([0-9.]+) s$");
+                    Assert.True(wait.Success, lines[seen].Message);
+                    failures.Add((ann.Host.World.Clock.Time, double.Parse(wait.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), lines[seen].Message.StartsWith("[DealtGames] Inputs not sent", StringComparison.Ordinal)));
+                }
+
+                return failures.Count(f => f.Inputs) >= 3;
+            },
+            "three failed tries of the inputs");
+
+        // 1, 2, 4, 8 s..., each within a fifth either way, and no try of the inputs before the wait after the last failure is over
+        for (var k = 0; k < failures.Count; k++)
+        {
+            Assert.InRange(failures[k].Wait, Math.Min(48, 0.8 * Math.Pow(2, k)) - 0.05, Math.Min(60, 1.2 * Math.Pow(2, k)) + 0.05);
+            if (k > 0 && failures[k].Inputs)
+            {
+                Assert.True(failures[k].At - failures[k - 1].At >= failures[k - 1].Wait - 0.05, $"a try came {failures[k].At - failures[k - 1].At:0.00} s after the failure before it, within its wait of {failures[k - 1].Wait} s");
+            }
+        }
+
+        Assert.Contains(ann.Dealt.Queue, g => g.Unsent > 0);
+        using var back = GameServerProcess.Start(down);
+        var id = ann.Dealt.Current!.GameId;
+        ann.Dispose();
+        using var again = Client(folder, secrets, back.Url, seed: 3);
+        again.StartOnline();
+        again.WaitUntilSent();
+        Assert.Equal(id, again.Dealt.LastReport?.GameId);
+        Assert.True(again.Dealt.LastReport!.Ranked);
+    }
+
+    [Fact]
     public void WithNoServerAtAllTheTrophyOpensTheLeaderboardSayingItCannotReachIt()
     {
         using var probe = GameServerProcess.Start();

@@ -126,4 +126,57 @@ public class DealtGamesTests
         Assert.DoesNotContain(rig.Host.LogLines.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("DealtGames", StringComparison.Ordinal));
         Assert.Equal(0, PopupManager.Instance!.GetActivePopupsCount());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnExpiredDealtGameIsNeverPlayedAndTheNextOneIs(bool freshOneAtHand)
+    {
+        var now = DateTimeOffset.UtcNow;
+        using var rig = new GameRig(options: Offline, beforeBuild: host =>
+        {
+            List<Platform.Sdk.Backend.DealtGameTicket> tickets = [new("stale", 11, now.AddDays(-2), now.AddMinutes(-1))];
+            if (freshOneAtHand)
+            {
+                tickets.Add(new("fresh", 12, now.AddMinutes(-1), now.AddDays(1)));
+            }
+
+            new DealtGameFiles(host.World.Files).WriteTickets(tickets, "P1");
+        });
+        rig.StartToMain();
+        DealtPlay.NewGame(rig);
+        DealtPlay.Drop(rig, 3);
+
+        var dealt = rig.Get<DealtGames>();
+        Assert.Equal(freshOneAtHand ? "fresh" : null, dealt.Current?.GameId);
+        Assert.Equal(freshOneAtHand, rig.Game.IsDealt);
+        Assert.DoesNotContain(dealt.Queue, g => g.GameId == "stale");
+        Assert.Empty(new DealtGameFiles(rig.World.Files).ReadTickets().Tickets);
+        Assert.Contains(rig.Host.LogLines.Lines, l => l.Message == "[DealtGames] 1 dealt games expired unplayed");
+    }
+
+    [Fact]
+    public void AGameTheServerRefusesIsDroppedToldInTheLogAndPlaysOnUnranked()
+    {
+        using var folder = new TempFolder();
+        using var rig = new GameRig(folder.Path, ownServer: true);
+        rig.StartToMain();
+        var dealt = DealtPlay.WaitForTickets(rig);
+
+        // more diamonds brought into the game than the server lets a game start with
+        rig.Game.ChangeDiamondsBy(50_000);
+        DealtPlay.NewGame(rig);
+        var id = dealt.Current!.GameId;
+        DealtPlay.Drop(rig, 6);
+        DealtPlay.WaitForServer(rig, () => dealt.Queue.Count == 0, "the refused game was not dropped");
+        var scoreAtRefusal = rig.Game.Score;
+        DealtPlay.Drop(rig, 10, first: 6);
+
+        Assert.Contains(rig.Host.LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("[DealtGames] The server does not take the game (GameRefused", StringComparison.Ordinal));
+        Assert.Null(dealt.Current);
+        Assert.DoesNotContain(new DealtGameFiles(rig.World.Files).ReadQueue().Games, g => g.GameId == id);
+        Assert.True(rig.Game.Score > scoreAtRefusal || rig.Game.State == GameState.FINISHED, "the game did not play on");
+        Assert.Equal(0, PopupManager.Instance!.GetActivePopupsCount());
+        Assert.DoesNotContain(DealtPlay.Leaderboard(rig).Leaderboard, e => e.GameId == id);
+    }
 }

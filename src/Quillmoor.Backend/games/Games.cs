@@ -227,6 +227,13 @@ public sealed class Games
         var fresh = new ArraySegment<GameInput>(batch, Math.Min(batch.Length, held - from), Math.Max(0, batch.Length - (held - from)));
         if (fresh.Count == 0)
         {
+            // a batch sent again after an answer that was lost: ranking it again does nothing when
+            // it was ranked, and ranks it when the store went away between its save and its ranking
+            if (ValueOf(game.Verifier) is var stored and > 0)
+            {
+                game.Ranked = await RankAsync(game.PlayerId, game.GameId, stored).ConfigureAwait(false) || game.Ranked;
+            }
+
             return Answer(game);
         }
 
@@ -255,10 +262,23 @@ public sealed class Games
 
         core.CountBatch();
         var score = verifier.Score;
-        var value = Math.Clamp(HighScoreLog2.Encode(score), 0, StatisticNames.MaxValue);
+        var value = ValueOf(verifier);
         var write = new GameProgressWrite(game.GameId, game.StartingDiamonds, held, verifier.PackInputs(held), verifier.InputCount, score, value, verifier.Level, verifier.Drops, verifier.Finished, core.NowMs);
         game.Verifier = verifier;
-        if (!await core.Progress.SaveAsync(write).ConfigureAwait(false))
+        bool saved;
+        try
+        {
+            saved = await core.Progress.SaveAsync(write).ConfigureAwait(false);
+        }
+        catch
+        {
+            // memory has played a batch the store does not hold: the game is read again from the store
+            game.Retired = true;
+            core.OpenGames.Remove(game);
+            throw;
+        }
+
+        if (!saved)
         {
             // another instance played on this game: what memory holds is stale
             game.Retired = true;
@@ -317,6 +337,8 @@ public sealed class Games
 
         throw new BackendException(BackendErrorCode.GameRefused, $"The game is refused: {reason}. Nothing of it is ranked.");
     }
+
+    private static int ValueOf(GameVerifier? verifier) => Math.Clamp(HighScoreLog2.Encode(verifier?.Score ?? 0), 0, StatisticNames.MaxValue);
 
     private static GameProgress Answer(OpenGame game)
     {

@@ -41,6 +41,19 @@ internal sealed class RedisRankIndex : IRankIndex
         return kept
         """;
 
+    // ARGV: player, then value and member, or nothing to remove the player
+    private const string ReplaceScript = """
+        local old = redis.call('HGET', KEYS[2], ARGV[1])
+        if old then redis.call('ZREM', KEYS[1], old) end
+        if #ARGV >= 3 then
+          redis.call('ZADD', KEYS[1], ARGV[2], ARGV[3])
+          redis.call('HSET', KEYS[2], ARGV[1], ARGV[3])
+        else
+          redis.call('HDEL', KEYS[2], ARGV[1])
+        end
+        return 1
+        """;
+
     private const string GetScript = """
         local member = redis.call('HGET', KEYS[2], ARGV[1])
         if not member then return false end
@@ -133,6 +146,9 @@ internal sealed class RedisRankIndex : IRankIndex
 
     public Task ApplyAsync(string statistic, long playerId, int value, long sequence, CancellationToken cancellationToken) =>
         RunAsync(database => database.ScriptEvaluateAsync(ApplyScript, Keys(statistic), [PlayerField(playerId), value, Member(playerId, sequence)]));
+
+    public Task ReplaceAsync(string statistic, long playerId, int? value, long sequence, CancellationToken cancellationToken) =>
+        RunAsync(database => database.ScriptEvaluateAsync(ReplaceScript, Keys(statistic), value is { } kept ? [PlayerField(playerId), kept, Member(playerId, sequence)] : [PlayerField(playerId)]));
 
     public Task<RankWindow> RangeAsync(string statistic, long start, int count, CancellationToken cancellationToken) =>
         RunAsync(async database =>

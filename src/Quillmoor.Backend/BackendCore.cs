@@ -7,6 +7,7 @@ internal sealed class BackendCore
 {
     private long submits;
     private long improvements;
+    private long batches;
 
     public BackendCore(BackendOptions options, IBackendStore store, IRankIndex index, ILogger logger)
     {
@@ -18,7 +19,16 @@ internal sealed class BackendCore
         Lockout = new LoginLockout(options.FailedLoginLimit, options.LockoutDuration, options.Clock);
         Profiles = new ProfileSource(store, cached: !index.IsShared);
         Batcher = new SubmitBatcher(CommitAndRankAsync);
+        Progress = new ProgressBatcher(store.SaveProgressAsync);
+        OpenGames = new OpenGames(options.OpenGamesCap);
+        Balance = options.Balance ?? ShippedGameBalance.Load();
     }
+
+    public ProgressBatcher Progress { get; }
+
+    public OpenGames OpenGames { get; }
+
+    public GameBalance Balance { get; }
 
     public BackendOptions Options { get; }
 
@@ -46,6 +56,10 @@ internal sealed class BackendCore
 
     public long NowMs => Now.ToUnixTimeMilliseconds();
 
+    public void CountBatch() => Interlocked.Increment(ref batches);
+
+    public long Batches => Interlocked.Read(ref batches);
+
     public void CountSubmit(bool improved)
     {
         Interlocked.Increment(ref submits);
@@ -66,7 +80,7 @@ internal sealed class BackendCore
         var ranking = new List<Task>(writes.Count);
         for (var k = 0; k < writes.Count; k++)
         {
-            if (outcomes[k].PlayerFound)
+            if (outcomes[k].PlayerFound && !outcomes[k].Unproven)
             {
                 ranking.Add(Index.ApplyAsync(writes[k].Statistic, writes[k].PlayerId, outcomes[k].Value, outcomes[k].Sequence, CancellationToken.None));
             }

@@ -44,6 +44,21 @@ public sealed record BackendOptions
     /// <summary>PBKDF2 rounds of new hashes; null is the framework's. Tests lower it to save time.</summary>
     internal int? PasswordHashIterations { get; init; }
 
+    /// <summary>How many games a player may be dealt per UTC day, so nobody can shop for good seeds.</summary>
+    public int DailyGameLimit { get; init; } = 50;
+
+    /// <summary>How long a dealt game may wait to be started.</summary>
+    public TimeSpan GameTicketLifetime { get; init; } = TimeSpan.FromDays(14);
+
+    /// <summary>The most open games kept in memory with their verifiers; the least recently played are let go beyond it.</summary>
+    public int OpenGamesCap { get; init; } = 20_000;
+
+    /// <summary>The most diamonds a dealt game may start with (see docs/fair-play.md).</summary>
+    public int MaxStartingDiamonds { get; init; } = 20_000;
+
+    /// <summary>The balance games are verified with: the one that ships with the game unless told another.</summary>
+    public GameBalance? Balance { get; init; }
+
     /// <summary>The clock of expiries and lock-outs; tests pass their own.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 

@@ -20,6 +20,7 @@ public sealed class GameBackend : IAsyncDisposable
         Accounts = new Accounts(core, Social);
         Leaderboards = new Leaderboards(core);
         Players = new Players(core);
+        Games = new Games(core);
     }
 
     public Accounts Accounts { get; }
@@ -27,6 +28,8 @@ public sealed class GameBackend : IAsyncDisposable
     public Leaderboards Leaderboards { get; }
 
     public Players Players { get; }
+
+    public Games Games { get; }
 
     public SocialNetwork Social { get; }
 
@@ -119,6 +122,7 @@ public sealed class GameBackend : IAsyncDisposable
             return;
         }
 
+        await core.Progress.DisposeAsync().ConfigureAwait(false);
         await core.Batcher.DisposeAsync().ConfigureAwait(false);
         await core.Index.DisposeAsync().ConfigureAwait(false);
         await core.Store.DisposeAsync().ConfigureAwait(false);

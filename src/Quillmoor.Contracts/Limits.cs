@@ -20,4 +20,7 @@ public static class Limits
     public const int MaxJsonLength = 64 * 1024;
 
     public const int MaxObjectsPerCall = 16;
+
+    /// <summary>The most inputs of a dealt game sent in one batch.</summary>
+    public const int MaxInputsPerBatch = 1000;
 }

@@ -50,9 +50,15 @@ internal static class ReplayRun
 
         if (options.GetValueOrDefault(HostOptions.Record.Name) is { } recordPath)
         {
-            var recording = new Element(nameof(ReplayRecording)).AddComponent<ReplayRecording>();
+            // the game records every game already: the recording is kept in the file too
+            var recording = scene.GetComponentInChildren<ReplayRecording>(includeInactive: true);
+            if (recording is null)
+            {
+                recording = new Element(nameof(ReplayRecording)).AddComponent<ReplayRecording>();
+                recording.Element.SetParent(scene);
+            }
+
             recording.Path = Path.GetFullPath(recordPath);
-            recording.Element.SetParent(scene);
         }
 
         return scene;

@@ -114,6 +114,21 @@ public sealed class EmbeddedBackendClient : IBackendClient
             },
             cancellationToken);
 
+    public Task<DealtGameTicket> DealGameAsync(CancellationToken cancellationToken) =>
+        EmbeddedCalls.Run(
+            embedded,
+            async b => BackendAnswers.Ticket(await b.Games.DealAsync(Player(), cancellationToken).ConfigureAwait(false)),
+            cancellationToken);
+
+    public Task<GameProgressReport> AppendInputsAsync(string gameId, int from, int? startingDiamonds, IReadOnlyList<long[]> inputs, CancellationToken cancellationToken) =>
+        EmbeddedCalls.Run(
+            embedded,
+            async b => BackendAnswers.Progress(await b.Games.AppendInputsAsync(Player(), gameId, from, startingDiamonds, inputs, cancellationToken).ConfigureAwait(false)),
+            cancellationToken);
+
+    public Task<string> GetReplayAsync(string gameId, CancellationToken cancellationToken) =>
+        EmbeddedCalls.Run(embedded, b => b.Games.GetReplayAsync(Player(), gameId, cancellationToken), cancellationToken);
+
     private async Task<EntityKey> Start(Func<Lib.GameBackend, Task<Contracts.SessionGrant>> login, CancellationToken cancellationToken)
     {
         var grant = await EmbeddedCalls.Run(embedded, login, cancellationToken).ConfigureAwait(false);

@@ -87,5 +87,9 @@ public static class Program
         DataDirectory = settings.DataDir,
         PostgresConnectionString = settings.Postgres,
         RedisEndpoint = settings.Redis,
+        DailyGameLimit = settings.TicketsPerDay,
+        GameTicketLifetime = TimeSpan.FromDays(settings.TicketLifetimeDays),
+        OpenGamesCap = settings.OpenGamesCap,
+        MaxStartingDiamonds = settings.MaxStartingDiamonds,
     };
 }

@@ -112,6 +112,7 @@ internal static class ServerApp
         v1.MapAccounts();
         v1.MapPlayers();
         v1.MapLeaderboards();
+        v1.MapGames();
         v1.MapEntities();
         v1.MapSocial();
         v1.MapAvatars();

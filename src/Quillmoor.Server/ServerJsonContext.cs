@@ -28,4 +28,8 @@ namespace Quillmoor.Server;
 [JsonSerializable(typeof(SocialSession))]
 [JsonSerializable(typeof(SocialUser))]
 [JsonSerializable(typeof(HealthAnswer))]
+[JsonSerializable(typeof(DealGameBody))]
+[JsonSerializable(typeof(DealtGame))]
+[JsonSerializable(typeof(InputsBody))]
+[JsonSerializable(typeof(GameProgress))]
 internal sealed partial class ServerJsonContext : JsonSerializerContext;

@@ -33,6 +33,7 @@ public abstract class LeaderboardTests : BackendSuite
         await SubmitAsync(backend, player, 6);
         await SubmitAsync(backend, rival, 9);
 
+        await backend.Games.SeedVerifiedAsync(player, 9, rank: false);
         var kept = await backend.Leaderboards.UpdateStatisticsAsync(player, [.. new[] { 5, 9, 7, 9 }.Select(v => new StatisticUpdate(StatisticNames.HighScoreLog2, v))]);
 
         Assert.Equal([9, 9, 9, 9], kept.Select(k => k.Value));
@@ -101,19 +102,46 @@ public abstract class LeaderboardTests : BackendSuite
         var b = (await RegisterAsync(backend, "PlayerB")).PlayerId;
         var c = (await RegisterAsync(backend, "PlayerC")).PlayerId;
 
+        foreach (var player in new[] { a, b, c })
+        {
+            await backend.Games.SeedVerifiedAsync(player, 300, rank: false);
+        }
+
         // not awaited one by one, so they share the store's transactions
-        var answers = await Task.WhenAll(
-            SubmitAsync(backend, a, 100),
-            SubmitAsync(backend, a, 300),
-            SubmitAsync(backend, a, 200),
-            SubmitAsync(backend, b, 300),
-            SubmitAsync(backend, c, 300),
-            SubmitAsync(backend, b, 250));
+        Task<IReadOnlyList<StatisticValue>> Post(string player, int value) => backend.Leaderboards.UpdateStatisticsAsync(player, [new StatisticUpdate(StatisticNames.HighScoreLog2, value)]);
+        var answers = await Task.WhenAll(Post(a, 100), Post(a, 300), Post(a, 200), Post(b, 300), Post(c, 300), Post(b, 250));
 
         Assert.Equal([300, 300, 300, 300], answers.Skip(1).Take(4).Select(kept => Assert.Single(kept).Value));
         Assert.Equal([(a, 300), (b, 300), (c, 300)], (await TopAsync(backend)).Select(e => (e.PlayerId, e.StatValue)));
         await CloseAsync(backend);
         Assert.Equal([a, b, c], (await TopAsync(await OpenAsync())).Select(e => e.PlayerId));
+    }
+
+    [SkippableFact]
+    public async Task AValueAboveTheBestVerifiedGameIsRefusedInTheBatchWithoutTakingWhatCameWithIt()
+    {
+        var backend = await OpenAsync();
+        var a = (await RegisterAsync(backend, "PlayerA")).PlayerId;
+        var b = (await RegisterAsync(backend, "PlayerB")).PlayerId;
+        await backend.Games.SeedVerifiedAsync(a, 300, rank: false);
+        await backend.Games.SeedVerifiedAsync(b, 350, rank: false);
+
+        // in one batch: a's honest value counts though a's forged one beside it is refused
+        Task<IReadOnlyList<StatisticValue>> Post(string player, params int[] values) => backend.Leaderboards.UpdateStatisticsAsync(player, [.. values.Select(v => new StatisticUpdate(StatisticNames.HighScoreLog2, v))]);
+        var honest = Post(a, 200);
+        var forged = Post(a, 400);
+        var rival = Post(b, 350);
+
+        Assert.Equal(200, Assert.Single(await honest).Value);
+        Assert.Equal(BackendErrorCode.ScoreNotVerified, await Errors.CodeOf(() => forged));
+        Assert.Equal(350, Assert.Single(await rival).Value);
+
+        // a call with one value too high keeps none of its values
+        Assert.Equal(BackendErrorCode.ScoreNotVerified, await Errors.CodeOf(() => Post(a, 250, 301)));
+        Assert.Equal([new StatisticValue(StatisticNames.HighScoreLog2, 200)], await backend.Leaderboards.GetStatisticsAsync(a));
+        Assert.Equal([(b, 350), (a, 200)], (await TopAsync(backend)).Select(e => (e.PlayerId, e.StatValue)));
+        var counters = await backend.GetCountersAsync();
+        Assert.Equal((2L, 2L), (counters.Submits, counters.Improvements));
     }
 
     [SkippableFact]

@@ -12,6 +12,7 @@ public sealed class StoreOutageTests
         await using var postgres = await PostgresServer.StartAsync();
         await using var backend = await Backends.OpenAsync(new BackendOptions { PostgresConnectionString = await postgres.CreateDatabaseAsync() });
         var grant = await backend.Accounts.RegisterAsync(new RegisterRequest("Guest1000000001", "1234567890", "g@players.test"));
+        await backend.Games.SeedVerifiedAsync(grant.PlayerId, 500, rank: false);
         await backend.Leaderboards.UpdateStatisticsAsync(grant.PlayerId, [new StatisticUpdate(StatisticNames.HighScoreLog2, 500)]);
 
         await postgres.StopAsync();
@@ -26,6 +27,7 @@ public sealed class StoreOutageTests
         await postgres.StartAgainAsync();
 
         Assert.True((await backend.CheckHealthAsync()).Healthy);
+        await backend.Games.SeedVerifiedAsync(grant.PlayerId, 600, rank: false);
         Assert.Equal(600, Assert.Single(await backend.Leaderboards.UpdateStatisticsAsync(grant.PlayerId, [new StatisticUpdate(StatisticNames.HighScoreLog2, 600)])).Value);
         await backend.Accounts.RegisterAsync(new RegisterRequest("Guest1000000002", "1234567890", "h@players.test"));
         Assert.Equal(600, Assert.Single(await backend.Leaderboards.GetStatisticsAsync(grant.PlayerId)).Value);

@@ -18,7 +18,7 @@ public abstract class StoreSchemaTests : BackendSuite
         var reopened = await OpenAsync();
 
         Assert.Equal(42, Assert.Single(await reopened.Leaderboards.GetStatisticsAsync(player)).Value);
-        Assert.Equal(1L, Convert.ToInt64(await Store.ScalarAsync("SELECT COUNT(*) FROM schema_version")));
+        Assert.Equal((long)Migrations.Steps.Count, Convert.ToInt64(await Store.ScalarAsync("SELECT COUNT(*) FROM schema_version")));
     }
 
     [SkippableFact]

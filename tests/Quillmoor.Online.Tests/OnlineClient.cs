@@ -47,16 +47,19 @@ internal sealed class OnlineClient : IDisposable
 
     public GameController Game => Get<GameController>();
 
+    public DealtGames Dealt => Get<DealtGames>();
+
     public T Get<T>()
         where T : class => Host.World.FindComponent<T>(includeInactive: true) ?? throw new InvalidOperationException("no " + typeof(T).Name);
 
-    /// <summary>Start-up to the game screen, logged in to the backend.</summary>
+    /// <summary>Start-up to the game screen, logged in to the backend, with the games the server deals at hand.</summary>
     public void StartOnline()
     {
         using var running = Host.World.Enter();
         WaitFor(() => ScreenManager.Exists() && ScreenManager.Instance!.CurrentScreenId == GameApp.MainScreenId, "the game screen");
         Host.Advance(0.6f);
         WaitFor(() => Backend.IsPlayFabClientloggedIn(), "the backend login");
+        WaitFor(() => Dealt.TicketCount == DealtGameFiles.MaxTickets, "the dealt games");
     }
 
     /// <summary>Start-up to the game screen, leaving the backend login to whatever needs it.</summary>
@@ -68,17 +71,23 @@ internal sealed class OnlineClient : IDisposable
         Host.Advance(0.6f);
     }
 
-    /// <summary>Drops blocks until the score has grown, as a player would.</summary>
-    public void Play()
+    /// <summary>
+    /// Plays a game the server dealt, as a player would: drops blocks until the score has grown,
+    /// then (when asked) waits until the server holds every input, so the score is verified and ranked.
+    /// </summary>
+    public void Play(bool untilSent = true)
     {
         using var running = Host.World.Enter();
 
-        // a first run begins with the starting-block choice over the tutorial
-        if (Host.Find("StartGamePlayButton") is not null)
+        // a first run begins with the starting-block choice over the tutorial; later runs start a new game for it
+        if (Host.Find("StartGamePlayButton") is null)
         {
-            Host.Click("StartGamePlayButton");
+            Game.OnStartNewGame();
             Host.Advance(0.3f);
         }
+
+        Host.Click("StartGamePlayButton");
+        Host.Advance(0.3f);
 
         var overlay = Host.Find(GameController.TutorialName) ?? Host.Find(GameController.TapToStartName);
         if (overlay is not null)
@@ -90,14 +99,60 @@ internal sealed class OnlineClient : IDisposable
         var board = Get<Board>();
         for (var drop = 0; drop < 60 && Game.Score == 0; drop++)
         {
+            // the server deals a new seed each run, so drop where the next block meets its equal
+            // rather than in a fixed pattern that some seeds never merge in
             var grid = board.BlocksGrid;
-            Host.Tap(grid.Element.WorldPosition + grid.GetCellPositionByCellIndex(new CellIndex(0, drop % 2)));
+            Host.Tap(grid.Element.WorldPosition + grid.GetCellPositionByCellIndex(new CellIndex(0, MergingColumn(board.Model, board.NextBlockPowerNumber))));
             WaitFor(() => !board.IsBusy && board.IsInputEnabled, "the end of a turn");
             CloseEveryPopup();
         }
 
         Assert.True(Game.Score > 0, "no merge came in sixty drops");
+        Assert.True(Game.IsDealt, "the game was not dealt by the server");
+        if (untilSent)
+        {
+            WaitUntilSent();
+        }
     }
+
+    /// <summary>A column where the block lands beside one of its power, or else the emptiest column.</summary>
+    private static int MergingColumn(BoardModel model, int next)
+    {
+        var emptiest = 0;
+        var mostEmpty = -1;
+        for (var j = 0; j < model.Columns; j++)
+        {
+            if (model.GetEmptyColumnCell(j) is not { } landing)
+            {
+                continue;
+            }
+
+            foreach (var (di, dj) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                var near = new CellIndex(landing.i + di, landing.j + dj);
+                if (model.IsCellExist(near) && model.GetPower(near) == next)
+                {
+                    return j;
+                }
+            }
+
+            var empty = 0;
+            for (var i = 0; i < model.Rows; i++)
+            {
+                empty += model[i, j] == 0 ? 1 : 0;
+            }
+
+            if (empty > mostEmpty)
+            {
+                (emptiest, mostEmpty) = (j, empty);
+            }
+        }
+
+        return emptiest;
+    }
+
+    /// <summary>Waits until the server holds every input of the dealt games played here.</summary>
+    public void WaitUntilSent() => WaitFor(() => Dealt.Queue.All(g => g.Unsent == 0), "the inputs to reach the server");
 
     /// <summary>Opens the leaderboard with the trophy button and waits for its rows and the own rank.</summary>
     public LeaderboardPopup OpenLeaderboard(int rows)

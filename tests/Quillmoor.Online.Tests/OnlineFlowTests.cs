@@ -65,6 +65,9 @@ public sealed class OnlineFlowTests : IDisposable
             ann.StartOnline();
             ann.WaitFor(() => ann.Social.FacebookUserPictureSprite?.Texture is { Width: > 0 }, "Ann's own picture");
             Assert.Equal("Ann Lee", ann.Social.FacebookUserName);
+
+            // only a verified score ranks: the signed-in player's own game puts the name on the board
+            ann.Play();
             ann.WaitForRow("Ann Lee", withPicture: true);
             AssertNoSecrets(ann, "ann-password");
         }
@@ -109,7 +112,9 @@ public sealed class OnlineFlowTests : IDisposable
             down.Kill();
             down.Dispose();
 
-            ann.Play();
+            // the game was dealt while the server was there: its inputs wait on disk for the next start
+            ann.Play(untilSent: false);
+            Assert.Contains(ann.Dealt.Queue, g => g.Unsent > 0);
             bestWhileDown = HighScoreStatistic.Encode(ann.Game.HighScore);
             ann.Get<UIController>().OnLeaderboardButtonClick();
             var popup = ann.Get<LeaderboardPopup>();
@@ -120,8 +125,62 @@ public sealed class OnlineFlowTests : IDisposable
         using var back = GameServerProcess.Start(down);
         using var again = Client(folder, secrets, back.Url, seed: 3);
         again.StartOnline();
+        again.WaitUntilSent();
         var row = again.Rows(again.OpenLeaderboard(rows: 1)).Single();
         Assert.Equal(ScoresHelper.ParseSpecialNumber(bestWhileDown), row.ScoreText);
+    }
+
+    [Fact]
+    public void InputsTheNetworkFailsToCarryAreTriedAgainEverLessOftenAndArriveOnceTheServerIsBack()
+    {
+        using var down = GameServerProcess.Start();
+        var folder = Folder();
+        var secrets = new MemoryCredentialStore();
+        using var ann = Client(folder, secrets, down.Url, seed: 3);
+        ann.StartOnline();
+        down.HandOver();
+        down.Kill();
+        down.Dispose();
+
+        ann.Play(untilSent: false);
+
+        // the game's calls to its server share one wait: the inputs' and the next deal's failures alike
+        var failures = new List<(double At, double Wait, bool Inputs)>();
+        var seen = 0;
+        ann.WaitFor(
+            () =>
+            {
+                var lines = ann.Host.LogLines.Lines.Where(l => l.Message.Contains("(ConnectionError", StringComparison.Ordinal) && l.Message.StartsWith("[DealtGames] ", StringComparison.Ordinal)).ToList();
+                for (; seen < lines.Count; seen++)
+                {
+                    var wait = System.Text.RegularExpressions.Regex.Match(lines[seen].Message, @"again in ([0-9.]+) s$");
+                    Assert.True(wait.Success, lines[seen].Message);
+                    failures.Add((ann.Host.World.Clock.Time, double.Parse(wait.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), lines[seen].Message.StartsWith("[DealtGames] Inputs not sent", StringComparison.Ordinal)));
+                }
+
+                return failures.Count(f => f.Inputs) >= 3;
+            },
+            "three failed tries of the inputs");
+
+        // 1, 2, 4, 8 s..., each within a fifth either way, and no try of the inputs before the wait after the last failure is over
+        for (var k = 0; k < failures.Count; k++)
+        {
+            Assert.InRange(failures[k].Wait, Math.Min(48, 0.8 * Math.Pow(2, k)) - 0.05, Math.Min(60, 1.2 * Math.Pow(2, k)) + 0.05);
+            if (k > 0 && failures[k].Inputs)
+            {
+                Assert.True(failures[k].At - failures[k - 1].At >= failures[k - 1].Wait - 0.05, $"a try came {failures[k].At - failures[k - 1].At:0.00} s after the failure before it, within its wait of {failures[k - 1].Wait} s");
+            }
+        }
+
+        Assert.Contains(ann.Dealt.Queue, g => g.Unsent > 0);
+        using var back = GameServerProcess.Start(down);
+        var id = ann.Dealt.Current!.GameId;
+        ann.Dispose();
+        using var again = Client(folder, secrets, back.Url, seed: 3);
+        again.StartOnline();
+        again.WaitUntilSent();
+        Assert.Equal(id, again.Dealt.LastReport?.GameId);
+        Assert.True(again.Dealt.LastReport!.Ranked);
     }
 
     [Fact]
@@ -170,6 +229,7 @@ public sealed class OnlineFlowTests : IDisposable
         using (var ann = Client(machine, annSecrets, server: null, seed: 3))
         {
             ann.StartOnline();
+            ann.Play();
             var own = ann.WaitForRow("Ann Lee", withPicture: true);
             Assert.NotNull(own.PictureSprite?.Texture);
             ann.SignOut();
@@ -191,21 +251,58 @@ public sealed class OnlineFlowTests : IDisposable
     {
         var machine = Folder();
         var store = Path.Combine(machine, "backend.db");
-        using var player = Client(machine, new MemoryCredentialStore(), server: null, seed: 3);
+        var secrets = new MemoryCredentialStore();
+
+        // a run before this one left games dealt by the store at hand: only a dealt game is ranked
+        using (var earlier = Client(machine, secrets, server: null, seed: 3))
+        {
+            earlier.StartOnline();
+        }
+
+        using var player = Client(machine, secrets, server: null, seed: 3);
         player.StartHoldingTheLogin();
         player.Host.Advance(3f);
         Assert.False(player.Backend.IsPlayFabClientloggedIn());
         Assert.True(player.Backend.IsLoginPending);
-        Assert.False(File.Exists(store), "the store opened with nothing needing it");
+        Assert.False(IsOpen(store), "the store opened with nothing needing it");
 
-        player.Play();
+        player.Play(untilSent: false);
         var score = player.Game.Score;
+        Assert.False(IsOpen(store), "the store opened for a game played with a dealt game at hand");
+        Assert.Contains(player.Dealt.Queue, g => g.Unsent > 0);
+
+        // the leaderboard needs the login; the inputs made meanwhile go once it is made
+        player.Get<UIController>().OnLeaderboardButtonClick();
+        player.WaitFor(() => player.Backend.IsPlayFabClientloggedIn(), "the login the leaderboard needs");
+        Assert.True(IsOpen(store));
+        player.WaitUntilSent();
+        player.CloseEveryPopup();
         var rows = player.Rows(player.OpenLeaderboard(rows: 1));
 
-        Assert.True(File.Exists(store));
         var own = Assert.Single(rows);
         Assert.Equal(LeaderboardPopup.GetShortGuestName(player.Backend.User!), own.NameText);
         Assert.Equal(ScoresHelper.ParseSpecialNumber(ScoresHelper.ConvertToSpecialNumber(Math.Max(score, player.Game.HighScore))), own.ScoreText);
+    }
+
+    /// <summary>Whether this process holds the store's file open (its descriptors, as the system lists them).</summary>
+    private static bool IsOpen(string store)
+    {
+        foreach (var descriptor in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
+        {
+            try
+            {
+                if (new FileInfo(descriptor).LinkTarget is { } target && target.StartsWith(store, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+            catch (IOException)
+            {
+                // a descriptor closed while the list was read
+            }
+        }
+
+        return false;
     }
 
     private static void AssertNoSecrets(OnlineClient client, string password)

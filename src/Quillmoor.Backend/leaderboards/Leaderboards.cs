@@ -35,7 +35,7 @@ public sealed class Leaderboards
         // what improves nothing is answered from the index; the rest commit together, in one transaction
         // each statistic answers the value it keeps once the whole call is in
         var kept = new Dictionary<string, int>(StringComparer.Ordinal);
-        var writes = new List<SubmitWrite>(updates.Count);
+        var above = new List<StatisticUpdate>(updates.Count);
         foreach (var update in updates)
         {
             var indexed = await core.Index.GetAsync(update.StatisticName, player, cancellationToken).ConfigureAwait(false);
@@ -46,13 +46,26 @@ public sealed class Leaderboards
             }
             else
             {
-                writes.Add(new SubmitWrite(player, update.StatisticName, update.Value));
+                above.Add(update);
             }
         }
 
-        if (writes.Count > 0)
+        if (above.Count > 0)
         {
+            // a value above the board's must be one a verified game of the player reached; the
+            // batch checks that as it writes, for the call's highest value so that none of the
+            // call is kept when any is refused, and the submits keep the order they came in
+            var highest = above.MaxBy(update => update.Value)!;
+            var provenUpTo = highest.Value;
+            var writes = above.Select(update => new SubmitWrite(player, update.StatisticName, update.Value, provenUpTo)).ToList();
             var outcomes = await core.Batcher.SubmitAsync(writes).ConfigureAwait(false);
+            if (outcomes.FirstOrDefault(outcome => outcome.Unproven) is { Unproven: true } refused)
+            {
+                throw new BackendException(
+                    BackendErrorCode.ScoreNotVerified,
+                    $"{highest.StatisticName} {provenUpTo} is above the best a verified game of yours reached ({refused.Value}); ranked scores come from dealt games' inputs.");
+            }
+
             if (!outcomes[0].PlayerFound)
             {
                 throw new BackendException(BackendErrorCode.AccountNotFound, "No player has that id.");
@@ -113,13 +126,15 @@ public sealed class Leaderboards
     private async Task<LeaderboardPage> PageAsync(IReadOnlyList<RankedRow> rows, long total, ProfileConstraints? constraints, CancellationToken cancellationToken)
     {
         constraints ??= ProfileConstraints.None;
-        var profiles = await core.Profiles.GetAsync(rows.Select(r => r.PlayerId).ToList(), cancellationToken).ConfigureAwait(false);
+        var ids = rows.Select(r => r.PlayerId).ToList();
+        var profiles = await core.Profiles.GetAsync(ids, cancellationToken).ConfigureAwait(false);
+        var games = await core.Store.GetRankedGamesAsync(ids, cancellationToken).ConfigureAwait(false);
         var entries = new List<LeaderboardEntry>(rows.Count);
         foreach (var row in rows)
         {
             profiles.TryGetValue(row.PlayerId, out var stored);
             var id = PlayerIds.Format(row.PlayerId);
-            entries.Add(new LeaderboardEntry((int)row.Rank, row.Value, stored?.DisplayName, id, Profile(id, stored, constraints)));
+            entries.Add(new LeaderboardEntry((int)row.Rank, row.Value, stored?.DisplayName, id, Profile(id, stored, constraints), games.GetValueOrDefault(row.PlayerId)));
         }
 
         return new LeaderboardPage(entries, total);

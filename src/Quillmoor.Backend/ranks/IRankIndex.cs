@@ -20,6 +20,9 @@ public interface IRankIndex : IAsyncDisposable
     /// <summary>Keeps the value when it beats the player's indexed one (or the player has none).</summary>
     Task ApplyAsync(string statistic, long playerId, int value, long sequence, CancellationToken cancellationToken);
 
+    /// <summary>Sets the player's value even when it is lower than the indexed one, or removes the player when <paramref name="value"/> is null.</summary>
+    Task ReplaceAsync(string statistic, long playerId, int? value, long sequence, CancellationToken cancellationToken);
+
     Task<RankWindow> RangeAsync(string statistic, long start, int count, CancellationToken cancellationToken);
 
     /// <summary>

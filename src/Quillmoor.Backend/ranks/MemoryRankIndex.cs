@@ -18,6 +18,12 @@ internal sealed class MemoryRankIndex : IRankIndex
         return Task.CompletedTask;
     }
 
+    public Task ReplaceAsync(string statistic, long playerId, int? value, long sequence, CancellationToken cancellationToken)
+    {
+        boards[statistic].Replace(playerId, value, sequence);
+        return Task.CompletedTask;
+    }
+
     public Task<RankWindow> RangeAsync(string statistic, long start, int count, CancellationToken cancellationToken) =>
         Task.FromResult(boards[statistic].Range(start, count));
 

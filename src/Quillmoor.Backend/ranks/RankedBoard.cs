@@ -68,6 +68,23 @@ internal sealed class RankedBoard
         }
     }
 
+    /// <summary>The player's value set, lower or not, or the player removed when <paramref name="value"/> is null.</summary>
+    public void Replace(long playerId, int? value, long sequence)
+    {
+        lock (gate)
+        {
+            if (nodes.Remove(playerId, out var node))
+            {
+                tree.Remove(node);
+            }
+
+            if (value is { } kept)
+            {
+                nodes[playerId] = tree.Insert(kept, sequence, playerId);
+            }
+        }
+    }
+
     public RankWindow Range(long start, int count)
     {
         lock (gate)

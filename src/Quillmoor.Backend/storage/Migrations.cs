@@ -2,7 +2,8 @@ namespace Quillmoor.Backend;
 
 /// <summary>
 /// The schema, as ordered steps; a store records the last step it took in schema_version. The
-/// same tables on every store: {ID} is the dialect's self-numbering primary key. Steps are
+/// same tables on every store: {ID} is the dialect's self-numbering primary key, {BLOB} its
+/// column of bytes. Steps are
 /// only ever appended: a store written by a later version refuses to open with an older one.
 /// </summary>
 internal static class Migrations
@@ -59,6 +60,31 @@ internal static class Migrations
             password_hash TEXT NOT NULL,
             created_at BIGINT NOT NULL);
         CREATE UNIQUE INDEX social_users_name_key ON social_users (name_key);
+        """,
+        """
+        CREATE TABLE games (
+            id TEXT PRIMARY KEY,
+            player_id BIGINT NOT NULL,
+            seed BIGINT NOT NULL,
+            issued_at BIGINT NOT NULL,
+            expires_at BIGINT NOT NULL,
+            starting_diamonds INTEGER NULL,
+            input_count INTEGER NOT NULL,
+            score DOUBLE PRECISION NOT NULL,
+            value INTEGER NOT NULL,
+            level INTEGER NOT NULL,
+            drops INTEGER NOT NULL,
+            finished INTEGER NOT NULL,
+            refused INTEGER NOT NULL,
+            refusal TEXT NULL,
+            ranked INTEGER NOT NULL,
+            updated_at BIGINT NOT NULL);
+        CREATE INDEX games_player_issued ON games (player_id, issued_at);
+        CREATE TABLE game_inputs (
+            game_id TEXT NOT NULL,
+            first_index INTEGER NOT NULL,
+            inputs {BLOB} NOT NULL,
+            PRIMARY KEY (game_id, first_index));
         """,
     ];
 }

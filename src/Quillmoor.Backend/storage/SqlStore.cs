@@ -7,7 +7,7 @@ namespace Quillmoor.Backend;
 /// The store's SQL, shared by SQLite and PostgreSQL: both take @name parameters, ON CONFLICT
 /// and RETURNING. Every statement is parameterised; no outside text is ever part of SQL.
 /// </summary>
-public abstract class SqlStore : IBackendStore
+public abstract partial class SqlStore : IBackendStore
 {
     private const int ExpiredTokenSweepEvery = 256;
 
@@ -23,6 +23,9 @@ public abstract class SqlStore : IBackendStore
 
     /// <summary>The dialect's self-numbering primary key column.</summary>
     protected abstract string IdentityColumn { get; }
+
+    /// <summary>The dialect's column of bytes.</summary>
+    protected virtual string BlobColumn => "BLOB";
 
     public async Task MigrateAsync(CancellationToken cancellationToken)
     {
@@ -40,7 +43,7 @@ public abstract class SqlStore : IBackendStore
 
                 for (var step = current; step < Migrations.Steps.Count; step++)
                 {
-                    await ExecuteAsync(connection, transaction, Migrations.Steps[step].Replace("{ID}", IdentityColumn, StringComparison.Ordinal), cancellationToken).ConfigureAwait(false);
+                    await ExecuteAsync(connection, transaction, Migrations.Steps[step].Replace("{ID}", IdentityColumn, StringComparison.Ordinal).Replace("{BLOB}", BlobColumn, StringComparison.Ordinal), cancellationToken).ConfigureAwait(false);
                     await NonQueryAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", [("v", step + 1)], cancellationToken).ConfigureAwait(false);
                     logger.LogInformation("Store schema migrated to version {Version}", step + 1);
                 }
@@ -206,7 +209,16 @@ public abstract class SqlStore : IBackendStore
                 // instances that share the store, so "first to reach" is the commit order
                 var first = await TakeSequencesAsync(connection, transaction, writes.Count, cancellationToken).ConfigureAwait(false);
 
-                var best = BestOfBatch(writes);
+                // a write that asks for a verified game is checked against the games as this
+                // transaction sees them, so the check and the write are one step of the batch
+                var proven = await ProvenBestsAsync(connection, transaction, writes, cancellationToken).ConfigureAwait(false);
+                var unproven = new bool[writes.Count];
+                for (var k = 0; k < writes.Count; k++)
+                {
+                    unproven[k] = writes[k].ProvenUpTo is { } upTo && (!proven.TryGetValue(writes[k].PlayerId, out var reached) || upTo > reached);
+                }
+
+                var best = BestOfBatch(writes, unproven);
                 var chosen = best.Values.Order().ToList();
                 var parameters = new List<(string Name, object? Value)>(1 + (chosen.Count * 4)) { ("now", now) };
                 var rows = new List<string>(chosen.Count);
@@ -218,19 +230,20 @@ public abstract class SqlStore : IBackendStore
                 }
 
                 var kept = new Dictionary<(long, string), (int Value, long Sequence)>(chosen.Count);
-                await using (var upsert = Command(
-                    connection,
-                    transaction,
-                    $"""
-                    INSERT INTO player_statistics (player_id, statistic, value, reached_seq, updated_at)
-                    SELECT v.column1, v.column2, v.column3, v.column4, @now FROM (VALUES {string.Join(", ", rows)}) AS v
-                    WHERE EXISTS (SELECT 1 FROM players WHERE id = v.column1)
-                    ON CONFLICT (player_id, statistic) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq, updated_at = excluded.updated_at
-                    WHERE excluded.value > player_statistics.value
-                    RETURNING player_id, statistic, value, reached_seq
-                    """,
-                    parameters))
+                if (rows.Count > 0)
                 {
+                    await using var upsert = Command(
+                        connection,
+                        transaction,
+                        $"""
+                        INSERT INTO player_statistics (player_id, statistic, value, reached_seq, updated_at)
+                        SELECT v.column1, v.column2, v.column3, v.column4, @now FROM (VALUES {string.Join(", ", rows)}) AS v
+                        WHERE EXISTS (SELECT 1 FROM players WHERE id = v.column1)
+                        ON CONFLICT (player_id, statistic) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq, updated_at = excluded.updated_at
+                        WHERE excluded.value > player_statistics.value
+                        RETURNING player_id, statistic, value, reached_seq
+                        """,
+                        parameters);
                     await using var reader = await upsert.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
                     while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
                     {
@@ -243,7 +256,11 @@ public abstract class SqlStore : IBackendStore
                 for (var k = 0; k < writes.Count; k++)
                 {
                     var key = (writes[k].PlayerId, writes[k].Statistic);
-                    if (kept.TryGetValue(key, out var row))
+                    if (unproven[k])
+                    {
+                        outcomes[k] = new SubmitOutcome(proven.GetValueOrDefault(writes[k].PlayerId), 0, Improved: false, Unproven: true);
+                    }
+                    else if (kept.TryGetValue(key, out var row))
                     {
                         outcomes[k] = new SubmitOutcome(row.Value, row.Sequence, Improved: best[key] == k);
                     }
@@ -449,11 +466,16 @@ public abstract class SqlStore : IBackendStore
     /// batch, and an upsert may touch a row only once, so a player's several values in it count
     /// as its best one (the earliest of equal ones).
     /// </summary>
-    protected static Dictionary<(long PlayerId, string Statistic), int> BestOfBatch(IReadOnlyList<SubmitWrite> writes)
+    protected static Dictionary<(long PlayerId, string Statistic), int> BestOfBatch(IReadOnlyList<SubmitWrite> writes, IReadOnlyList<bool> unproven)
     {
         var best = new Dictionary<(long, string), int>(writes.Count);
         for (var k = 0; k < writes.Count; k++)
         {
+            if (unproven[k])
+            {
+                continue;
+            }
+
             var key = (writes[k].PlayerId, writes[k].Statistic);
             if (!best.TryGetValue(key, out var at) || writes[k].Value > writes[at].Value)
             {
@@ -510,13 +532,13 @@ public abstract class SqlStore : IBackendStore
     protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancellationToken) =>
         await NonQueryAsync(connection, transaction, sql, [], cancellationToken).ConfigureAwait(false);
 
-    private static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, IReadOnlyList<(string Name, object? Value)> parameters, CancellationToken cancellationToken)
+    protected static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, IReadOnlyList<(string Name, object? Value)> parameters, CancellationToken cancellationToken)
     {
         await using var command = Command(connection, transaction, sql, parameters);
         return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
     }
 
-    private static async Task<T> QueryAsync<T>(DbConnection connection, DbTransaction? transaction, string sql, IReadOnlyList<(string Name, object? Value)> parameters, Func<DbDataReader, Task<T>> read, CancellationToken cancellationToken)
+    protected static async Task<T> QueryAsync<T>(DbConnection connection, DbTransaction? transaction, string sql, IReadOnlyList<(string Name, object? Value)> parameters, Func<DbDataReader, Task<T>> read, CancellationToken cancellationToken)
     {
         await using var command = Command(connection, transaction, sql, parameters);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
@@ -529,6 +551,31 @@ public abstract class SqlStore : IBackendStore
             : null;
 
     private static string? NullableString(DbDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetString(column);
+
+    /// <summary>The best verified value of each player a write of the batch asks to prove; a player without one is left out.</summary>
+    private static async Task<Dictionary<long, int>> ProvenBestsAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<SubmitWrite> writes, CancellationToken cancellationToken)
+    {
+        var players = writes.Where(w => w.ProvenUpTo is not null).Select(w => w.PlayerId).Distinct().ToList();
+        var bests = new Dictionary<long, int>(players.Count);
+        if (players.Count == 0)
+        {
+            return bests;
+        }
+
+        var parameters = players.Select((player, n) => ("g" + n, (object?)player)).ToList();
+        await using var command = Command(
+            connection,
+            transaction,
+            $"SELECT player_id, MAX(value) FROM games WHERE player_id IN ({string.Join(", ", parameters.Select(p => "@" + p.Item1))}) AND refused = 0 AND input_count > 0 GROUP BY player_id",
+            parameters);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        {
+            bests[reader.GetInt64(0)] = reader.GetInt32(1);
+        }
+
+        return bests;
+    }
 
     private static async Task<SubmitOutcome> KeptValueAsync(DbConnection connection, DbTransaction transaction, SubmitWrite write, CancellationToken cancellationToken)
     {

@@ -12,14 +12,21 @@ public sealed record StoredProfile(long PlayerId, string? Username, string? Disp
 /// <summary>What a social sign-in needs of a social user.</summary>
 public sealed record SocialCredentials(long UserId, string Name, string PasswordHash);
 
-/// <summary>A submitted value to keep when it beats the stored one.</summary>
-public readonly record struct SubmitWrite(long PlayerId, string Statistic, int Value);
+/// <summary>
+/// A submitted value to keep when it beats the stored one. With <see cref="ProvenUpTo"/> set the
+/// write counts only when a verified game of the player reached at least that value (the highest
+/// of its call, so the values of one call stand or fall together); the store checks it in the
+/// same statement that writes, so submits keep the order they reached the batch in.
+/// </summary>
+public readonly record struct SubmitWrite(long PlayerId, string Statistic, int Value, int? ProvenUpTo = null);
 
 /// <summary>
 /// The value kept after a submit and whether the submit replaced the one before;
 /// <see cref="PlayerFound"/> is false (and nothing was written) when there is no such player.
+/// <see cref="Unproven"/> is true (and nothing was written) when the write asked for a verified
+/// game the player does not have; <see cref="Value"/> is then the best verified value (0 for none).
 /// </summary>
-public readonly record struct SubmitOutcome(int Value, long Sequence, bool Improved, bool PlayerFound = true);
+public readonly record struct SubmitOutcome(int Value, long Sequence, bool Improved, bool PlayerFound = true, bool Unproven = false);
 
 /// <summary>One stored value with the order in which it was reached.</summary>
 public readonly record struct RankRow(long PlayerId, int Value, long Sequence);

@@ -130,6 +130,44 @@ public sealed partial class GameVerifier
         return verifier;
     }
 
+    /// <summary>The inputs from index <paramref name="from"/> on, packed 8 bytes each, as <see cref="FromPackedInputs"/> reads them.</summary>
+    public byte[] PackInputs(int from)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(from);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(from, inputs.Count);
+        var bytes = new byte[(inputs.Count - from) * 8];
+        for (var k = from; k < inputs.Count; k++)
+        {
+            BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan((k - from) * 8), inputs[k]);
+        }
+
+        return bytes;
+    }
+
+    /// <summary>
+    /// Resumes the dealt game of <paramref name="seed"/> from its packed inputs (<see cref="PackInputs"/>),
+    /// played again under the balance and rules given; inputs that no longer play are refused.
+    /// </summary>
+    public static GameVerifier FromPackedInputs(GameBalance balance, FairPlayRules rules, ulong seed, ReadOnlySpan<byte> packed)
+    {
+        if (packed.Length % 8 != 0)
+        {
+            throw new FormatException("packed inputs are 8 bytes each");
+        }
+
+        var verifier = new GameVerifier(balance, rules, seed);
+        for (var at = 0; at < packed.Length; at += 8)
+        {
+            var result = verifier.Append(GameInput.Unpack(BinaryPrimitives.ReadUInt64LittleEndian(packed[at..])));
+            if (result.IsRefused)
+            {
+                throw new FormatException("the packed inputs do not play again: " + result.Message);
+            }
+        }
+
+        return verifier;
+    }
+
     /// <summary>
     /// A verifier that plays a replay's inputs: from its seed when it is a dealt game's, otherwise
     /// from its recorded draws (an older replay). The result says whether every input was played.

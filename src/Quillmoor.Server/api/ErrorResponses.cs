@@ -14,12 +14,14 @@ internal sealed class ErrorResponses : IOpenApiOperationTransformer
     {
         [400] = "Malformed JSON, a member of the wrong type or missing, a bad name, an unknown statistic or a value out of range (InvalidParams).",
         [401] = "A wrong password (InvalidUsernameOrPassword); no token, or an expired or unknown one (NotAuthorized).",
-        [403] = "Another player's entity objects (Forbidden), or a banned account (AccountBanned).",
-        [404] = "No account of that name (AccountNotFound); no such player, user or address (NotFound).",
-        [409] = "The name or e-mail address is taken (UsernameNotAvailable, EmailAddressNotAvailable).",
+        [403] = "Another player's entity objects (Forbidden), a banned account (AccountBanned), or a statistic above the player's best verified game (ScoreNotVerified).",
+        [404] = "No account of that name (AccountNotFound); no such player, user or address (NotFound); no game of the player, or no ranked game, of that id (GameNotFound).",
+        [409] = "The name or e-mail address is taken (UsernameNotAvailable, EmailAddressNotAvailable); a batch of inputs that does not follow on those the game holds (GameInputsConflict).",
+        [410] = "A dealt game whose ticket expired before it was started (GameExpired).",
         [413] = "A body over 64 KiB (InvalidParams).",
         [415] = "A body that is not JSON (InvalidParams).",
-        [429] = "Too many calls, or a name locked after failed logins (RateLimited); the Retry-After header tells the seconds to wait.",
+        [422] = "An input the rules refuse: the game is refused for good (GameRefused); or more inputs in one batch than are taken (InvalidParams).",
+        [429] = "Too many calls, or a name locked after failed logins (RateLimited); the day's games all dealt (GameTicketsExhausted); the Retry-After header tells the seconds to wait.",
         [500] = "A fault of the server, logged there and answered without its details (Unknown).",
         [503] = "The store cannot be reached, or too many sign-ins wait for their password check (ServiceUnavailable); the Retry-After header tells the seconds to wait.",
     };

@@ -20,8 +20,9 @@ internal static class PlayerEndpoints
         me.MapPost("/statistics", UpdateStatistics).WithName("UpdateStatistics").RequireRateLimiting(RateLimits.Submits)
             .WithSummary("Submits statistic values; each statistic keeps the player's best.")
             .WithDescription("A lower value never replaces a higher one, and ties go to whoever reached the value first. The only statistic is "
-                + "HighScoreLog2, with values from 0 to 1,000,000,000. The answer is the values kept, durable before it is sent. Limited per player.")
-            .Errors(400, 401, 413, 415, 429);
+                + "HighScoreLog2, with values from 0 to 1,000,000,000. A value above the best that a verified game of the player reached is refused "
+                + "with 403 ScoreNotVerified and not stored. The answer is the values kept, durable before it is sent. Limited per player.")
+            .Errors(400, 401, 403, 413, 415, 429);
         me.MapGet("/statistics", GetStatistics).WithName("GetStatistics")
             .WithSummary("Reads every statistic the player has a value of.")
             .WithDescription("Each statistic with the player's kept value; a statistic the player never submitted is left out.")

@@ -54,5 +54,36 @@ internal static class ServerOptions
         Section + ":" + nameof(ServerSettings.HttpsCert),
         $"Serve the https addresses of --urls with this PFX certificate (its password in ${HttpsCertPasswordVariable}).");
 
-    public static IReadOnlyList<ServerOption> All { get; } = [DataDir, Urls, Postgres, Redis, HttpsCert];
+    public static readonly ServerOption TicketsPerDay = new(
+        "tickets-per-day",
+        "N",
+        VariablePrefix + "TICKETS_PER_DAY",
+        Section + ":" + nameof(ServerSettings.TicketsPerDay),
+        "Deal a player at most N games per UTC day (default 50).");
+
+    public static readonly ServerOption TicketLifetimeDays = new(
+        "ticket-lifetime-days",
+        "DAYS",
+        VariablePrefix + "TICKET_LIFETIME_DAYS",
+        Section + ":" + nameof(ServerSettings.TicketLifetimeDays),
+        "A dealt game must be started within DAYS days (default 14).");
+
+    public static readonly ServerOption OpenGamesCap = new(
+        "open-games",
+        "N",
+        VariablePrefix + "OPEN_GAMES",
+        Section + ":" + nameof(ServerSettings.OpenGamesCap),
+        "Keep at most N games being played in memory; the least recently played are let go to the store (default 20000).");
+
+    public static readonly ServerOption MaxStartingDiamonds = new(
+        "max-starting-diamonds",
+        "N",
+        VariablePrefix + "MAX_STARTING_DIAMONDS",
+        Section + ":" + nameof(ServerSettings.MaxStartingDiamonds),
+        "Refuse a dealt game that starts with more than N diamonds (default 20000).");
+
+    /// <summary>The options whose value is a whole number.</summary>
+    public static IReadOnlyList<ServerOption> Numbers { get; } = [TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds];
+
+    public static IReadOnlyList<ServerOption> All { get; } = [DataDir, Urls, Postgres, Redis, HttpsCert, TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds];
 }

@@ -24,6 +24,18 @@ internal sealed class ServerSettings
 
     public string? HttpsCertPassword { get; set; }
 
+    /// <summary>How many games a player is dealt per UTC day at most.</summary>
+    public int TicketsPerDay { get; set; } = 50;
+
+    /// <summary>How many days a dealt game may wait to be started.</summary>
+    public int TicketLifetimeDays { get; set; } = 14;
+
+    /// <summary>How many games being played are kept in memory at most.</summary>
+    public int OpenGamesCap { get; set; } = 20_000;
+
+    /// <summary>The most diamonds a dealt game may start with.</summary>
+    public int MaxStartingDiamonds { get; set; } = 20_000;
+
     public IReadOnlyList<string> Addresses() => Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     public override string ToString() => $"data in {(Postgres is null ? DataDir : "PostgreSQL")}, listening on {string.Join(' ', Addresses())}";

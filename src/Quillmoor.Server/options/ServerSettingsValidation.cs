@@ -29,9 +29,33 @@ internal sealed class ServerSettingsValidation : IValidateOptions<ServerSettings
             ?? CheckUrls(options.Urls, names.Of(ServerOptions.Urls.Key))
             ?? CheckPostgres(options.Postgres, names.Of(ServerOptions.Postgres.Key))
             ?? CheckRedis(options.Redis, names.Of(ServerOptions.Redis.Key))
-            ?? CheckCertificate(options);
+            ?? CheckCertificate(options)
+            ?? CheckRange(options.TicketsPerDay, 1, 100_000, "games a day", ServerOptions.TicketsPerDay)
+            ?? CheckRange(options.TicketLifetimeDays, 1, 365, "days", ServerOptions.TicketLifetimeDays)
+            ?? CheckRange(options.OpenGamesCap, 1, 10_000_000, "open games", ServerOptions.OpenGamesCap)
+            ?? CheckRange(options.MaxStartingDiamonds, 0, FairPlayRules.MaxAllowance, "diamonds", ServerOptions.MaxStartingDiamonds);
         return mistake is null ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(mistake);
     }
+
+    /// <summary>
+    /// Runs before the binding, which on text that is not a number would fail with the
+    /// framework's own message and no word of where the text came from.
+    /// </summary>
+    public static void RequireWholeNumbers(SettingNames names)
+    {
+        foreach (var option in ServerOptions.Numbers)
+        {
+            if (names.ValueOf(option.Key) is { } text && !int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out _))
+            {
+                throw new OptionsValidationException(Microsoft.Extensions.Options.Options.DefaultName, typeof(ServerSettings), [$"{names.Of(option.Key)}: '{text}' is not a whole number"]);
+            }
+        }
+    }
+
+    private string? CheckRange(int value, int least, int most, string what, ServerOption option) =>
+        value >= least && value <= most
+            ? null
+            : $"{names.Of(option.Key)}: must be {least.ToString(CultureInfo.InvariantCulture)} to {most.ToString(CultureInfo.InvariantCulture)} {what}, not {value.ToString(CultureInfo.InvariantCulture)}";
 
     /// <summary>Makes the folder when it is missing and proves it can be written.</summary>
     private static string? CheckDataDir(string value, string source)

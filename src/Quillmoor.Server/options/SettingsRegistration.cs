@@ -16,6 +16,7 @@ internal static class SettingsRegistration
         services.TryAddSingleton<SettingNames>();
 
         services.AddOptions<ServerSettings>()
+            .Configure<SettingNames>((_, names) => ServerSettingsValidation.RequireWholeNumbers(names))
             .BindConfiguration(ServerOptions.Section)
             .PostConfigure(Tidy)
             .ValidateOnStart();

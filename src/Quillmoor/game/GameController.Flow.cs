@@ -65,6 +65,15 @@ public sealed partial class GameController
         TryActivateReturnButton();
         UpdateCostLabels();
         Profile.Save();
+
+        // the block after the next one is drawn again as the board shows a game in progress: a
+        // dealt game's draws go on where they stood
+        dealtDraws = flow.State == GameState.WAITING_FOR_FIRST_TAP ? Dealer?.ResumeGame() : null;
+        if (dealtDraws is null)
+        {
+            Dealer?.Leave();
+        }
+
         board.StartGame(new BoardDataRecord(record));
     }
 
@@ -237,6 +246,7 @@ public sealed partial class GameController
     /// <summary>Replaces the board record by a fresh one and offers the starting-block choice.</summary>
     public void ResetGame()
     {
+        LeaveDealtGame();
         PopupManager.In(World)?.CloseAllActivePopup();
         DisarmPowerUps();
         GameBoard.Reset();
@@ -259,6 +269,7 @@ public sealed partial class GameController
     public void ResumeGame(BoardData record)
     {
         ArgumentNullException.ThrowIfNull(record);
+        LeaveDealtGame();
         PopupManager.In(World)?.CloseAllActivePopup();
         DisarmPowerUps();
         var target = GameBoard;
@@ -276,6 +287,13 @@ public sealed partial class GameController
         tutorial?.SetActive(false);
         tapToStart?.SetActive(true);
         Profile.Save();
+    }
+
+    /// <summary>The game on the board is no longer the dealt game it was: the next draws are the game's own.</summary>
+    private void LeaveDealtGame()
+    {
+        dealtDraws = null;
+        Dealer?.Leave();
     }
 
     /// <summary>The tap on the tap-to-start overlay: play goes on.</summary>

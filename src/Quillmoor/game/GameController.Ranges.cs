@@ -10,6 +10,15 @@ public sealed partial class GameController
     // authored setting: the text of the blocks range file
     internal string blocksRangeFile = string.Empty;
 
+    // a ranked game's draws, from the seed the server dealt; null draws from the game's own random
+    private IFlowRandom? dealtDraws;
+
+    /// <summary>Deals ranked games; null plays every game unranked, with the game's own draws.</summary>
+    public IDealtGameStart? Dealer { get; set; }
+
+    /// <summary>Whether the game on the board draws from a dealt game's seed.</summary>
+    public bool IsDealt => dealtDraws is not null;
+
     /// <summary>The rows of the blocks range file, in file order.</summary>
     public IReadOnlyList<IReadOnlyDictionary<string, int>> BlocksRanges => flow.BlocksRanges;
 
@@ -29,7 +38,7 @@ public sealed partial class GameController
     public int GetCurrentPowerNumber() => flow.Level;
 
     /// <summary>A fresh next-block power, uniform on the current row's closed range.</summary>
-    public int GetNextBlockPower() => flow.DrawNextPower(this);
+    public int GetNextBlockPower() => flow.DrawNextPower(dealtDraws ?? this);
 
     /// <summary>A next-block power drawn with other draws than the game's own: a dealt game's, from its seed.</summary>
     internal int DrawNextPower(IFlowRandom draws) => flow.DrawNextPower(draws);

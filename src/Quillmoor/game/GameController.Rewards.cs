@@ -90,6 +90,8 @@ public sealed partial class GameController
     /// <summary>The start popup's choice, already compared with the balance: the starting block, then its price.</summary>
     public void OnStartGame(int selectedBlockPowerNumber, int diamondsCostPerBlock)
     {
+        // the starting block's follower is the dealt game's first draw
+        dealtDraws = Dealer?.BeginGame((int)GetDiamondsAmount());
         SetForcedBlock(selectedBlockPowerNumber);
         ChangeDiamondsBy(-diamondsCostPerBlock);
     }

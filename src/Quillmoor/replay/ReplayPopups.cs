@@ -13,7 +13,7 @@ internal static class ReplayPopups
     /// <summary>What a player closes without a second thought; no replay records them, since they change no board.</summary>
     public static readonly string[] Passing = [PopupIds.AdBreak, PopupIds.RateUs];
 
-    /// <summary>The id of the popup on top, <see cref="Other"/> for one no replay answers, or null when none is open.</summary>
+    /// <summary>The id of the popup on top, <see cref="Other"/> for one no replay answers, or null when none is open; a popup never shown is never built for the asking.</summary>
     public static string? Top()
     {
         var popups = PopupManager.Instance;
@@ -24,7 +24,7 @@ internal static class ReplayPopups
 
         foreach (var id in Answered)
         {
-            if (popups.GetPopupById(id) is { Element.ActiveSelf: true })
+            if (popups.GetBuiltPopupById(id) is { Element.ActiveSelf: true })
             {
                 return id;
             }

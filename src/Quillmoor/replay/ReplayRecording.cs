@@ -33,6 +33,9 @@ public sealed class ReplayRecording : Component
     /// <summary>The file the replay goes to; set before the game starts.</summary>
     public string? Path { get; set; }
 
+    /// <summary>Told of each input of the player as it is recorded.</summary>
+    public event Action<ReplayStep>? InputRecorded;
+
     /// <summary>The replay recorded so far, or null before the game could be recorded.</summary>
     public Replay? Recorded => recorder?.ToReplay();
 
@@ -111,6 +114,7 @@ public sealed class ReplayRecording : Component
         board = target;
         var start = going is null ? ReplayStart.Fresh(diamonds) : ReplayStart.Of(going, Grid(null), target.GetNextBlockPower(), diamonds);
         recorder = new ReplayRecorder("the game", seed, settings, start);
+        recorder.StepAdded += step => InputRecorded?.Invoke(step);
         if (going is not null)
         {
             recorder.Draw(target.Next2Block?.PowerNumber ?? 0);

@@ -44,6 +44,9 @@ public sealed class OnlineServices : Component
 
     public IBackendProvider Backend { get; }
 
+    /// <summary>The game server's calls behind <see cref="Backend"/>; null when the game is offline.</summary>
+    public IBackendClient? Client { get; private set; }
+
     public ISocialProvider Social { get; }
 
     /// <summary>The privacy policy: the connected server's page, or the file shipped with the game.</summary>
@@ -91,7 +94,8 @@ public sealed class OnlineServices : Component
             Mode = OnlineMode.SERVER;
             connection = new GameServerConnection(ServerUrl);
             Log.Info(Tag + "Online: the game server at " + ServerUrl.GetLeftPart(UriPartial.Authority) + ServerUrl.AbsolutePath);
-            return (new ConnectedBackendProvider(world, new HttpBackendClient(connection), stopping.Token), new ConnectedSocialProvider(world, new HttpSocialClient(connection), stopping.Token));
+            Client = new HttpBackendClient(connection);
+            return (new ConnectedBackendProvider(world, Client, stopping.Token), new ConnectedSocialProvider(world, new HttpSocialClient(connection), stopping.Token));
         }
 
         if (embeddedServer is null)
@@ -104,6 +108,7 @@ public sealed class OnlineServices : Component
         Mode = OnlineMode.EMBEDDED;
         embedded = embeddedServer(world.Files.Root);
         Log.Info(Tag + "Online: the game's own server, kept in " + embedded.StorePath);
+        Client = embedded.Backend;
         return (new ConnectedBackendProvider(world, embedded.Backend, stopping.Token), new ConnectedSocialProvider(world, embedded.Social, stopping.Token));
     }
 

@@ -58,6 +58,9 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
     /// </summary>
     public bool FirstLoginWaitsForNeed { get; set; }
 
+    /// <summary>The logged-in player's entity id, as the server names them; null before a login.</summary>
+    public string? PlayerId => entityId;
+
     /// <summary>Whether a login is held back or asked and not answered yet; requests that need it wait for it.</summary>
     public bool IsLoginPending => login.IsPending;
 
@@ -108,6 +111,13 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
             () => Log.Info("Successfully submitted: " + HighScoreStatistic.Name),
             error =>
             {
+                if (error.Error == BackendErrorCode.ScoreNotVerified)
+                {
+                    // the server ranks what it verified of dealt games; a best made otherwise stays on this machine
+                    Log.Info("The leaderboard keeps the best verified score: " + error.ErrorMessage);
+                    return;
+                }
+
                 Log.Warning("Something went wrong with your API call. Here's some debug information:");
                 Log.Error(error.GenerateErrorReport());
             });

@@ -70,7 +70,7 @@ public static class GameApp
         AccountNotice.Build(scene, game);
 
         SoundManagerLayout.Build().Element.SetParent(scene);
-        Services(world, scene, main, embeddedServer);
+        Services(world, scene, main, game, embeddedServer);
 
         scene.SetParent(world.Canvas.Root);
         return scene;
@@ -123,7 +123,7 @@ public static class GameApp
         background.SetParent(scene);
     }
 
-    private static void Services(World world, Element scene, Main main, Func<string, IEmbeddedServer>? embeddedServer)
+    private static void Services(World world, Element scene, Main main, GameController game, Func<string, IEmbeddedServer>? embeddedServer)
     {
         var ads = new Element("AdManager");
         ads.AddComponent<AdManager>();
@@ -131,7 +131,15 @@ public static class GameApp
         ads.SetParent(scene);
         var online = new Element("OnlineServices").AddComponent(new OnlineServices(world, ServiceSettings.Load().BackendUrl, embeddedServer));
         online.Element.SetParent(scene);
-        new Element("PlayFabManager").AddComponent(new PlayFabManager { Provider = online.Backend }).Element.SetParent(scene);
+        var backend = new Element("PlayFabManager").AddComponent(new PlayFabManager { Provider = online.Backend });
+        backend.Element.SetParent(scene);
+
+        // every game is recorded as it is played: a dealt game's inputs go to the server from the recording
+        var recording = new Element(nameof(ReplayRecording)).AddComponent<ReplayRecording>();
+        recording.Element.SetParent(scene);
+        var dealt = new Element(nameof(DealtGames)).AddComponent(new DealtGames(online.Client, backend.IsPlayFabClientloggedIn, player: () => backend.PlayerId) { Recording = recording });
+        dealt.Element.SetParent(scene);
+        game.Dealer = dealt;
         new Element("FacebookManager").AddComponent(new FacebookManager { Provider = online.Social }).Element.SetParent(scene);
         var firebase = new Element("FirebaseWrapper").AddComponent<FirebaseWrapper>();
         firebase.Element.SetParent(scene);

@@ -77,6 +77,20 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
         return null;
     }
 
+    /// <summary>The popup registered under the id when it has been built, or null; nothing is built.</summary>
+    public Popup? GetBuiltPopupById(string id)
+    {
+        foreach (var info in popupInfos)
+        {
+            if (info.popupId == id)
+            {
+                return info.popup;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>
     /// Takes a closed popup off the stack. Only when it was the top does the one beneath become
     /// active again, so a covered popup closed by id never uncovers another beneath the top.

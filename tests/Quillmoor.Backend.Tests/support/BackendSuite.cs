@@ -50,8 +50,12 @@ public abstract class BackendSuite : IAsyncLifetime
     protected static Task<SessionGrant> RegisterAsync(GameBackend backend, string username) =>
         backend.Accounts.RegisterAsync(new RegisterRequest(username, Password, username + "@players.test"));
 
-    protected static Task<IReadOnlyList<StatisticValue>> SubmitAsync(GameBackend backend, string playerId, int value) =>
-        backend.Leaderboards.UpdateStatisticsAsync(playerId, [new StatisticUpdate(StatisticNames.HighScoreLog2, value)]);
+    /// <summary>Submits a value on the statistic route, after a verified game of the player reached it (only such values are taken).</summary>
+    protected static async Task<IReadOnlyList<StatisticValue>> SubmitAsync(GameBackend backend, string playerId, int value)
+    {
+        await backend.Games.SeedVerifiedAsync(playerId, value, rank: false);
+        return await backend.Leaderboards.UpdateStatisticsAsync(playerId, [new StatisticUpdate(StatisticNames.HighScoreLog2, value)]);
+    }
 
     protected static async Task<IReadOnlyList<LeaderboardEntry>> TopAsync(GameBackend backend, int start = 0, int count = 100, ProfileConstraints? constraints = null) =>
         (await backend.Leaderboards.GetLeaderboardAsync(new LeaderboardRequest(StatisticNames.HighScoreLog2, start, count, constraints ?? ProfileConstraints.All))).Leaderboard;

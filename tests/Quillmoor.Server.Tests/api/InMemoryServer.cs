@@ -38,6 +38,9 @@ internal sealed class InMemoryServer : IAsyncDisposable
 
     public CapturedLog Log { get; }
 
+    /// <summary>The backend behind the server, for what tests set up without the API.</summary>
+    public GameBackend Backend => backend;
+
     public static async Task<InMemoryServer> StartAsync(IReadOnlyDictionary<string, string?>? configuration = null, BackendOptions? backendOptions = null)
     {
         var folder = new TempFolder();
@@ -123,7 +126,15 @@ internal sealed class InMemoryServer : IAsyncDisposable
 
     public sealed record Player(InMemoryServer Server, string Username, string Password, string PlayerId, string SessionToken, string RefreshToken)
     {
-        public async Task<HttpResponseMessage> SubmitAsync(int value) =>
+        /// <summary>Posts the statistic after a verified game of the player reached it (seeded without inputs), as only such values are taken.</summary>
+        public async Task<HttpResponseMessage> SubmitAsync(int value)
+        {
+            await Server.Backend.Games.SeedVerifiedAsync(PlayerId, value, rank: false);
+            return await PostStatisticAsync(value);
+        }
+
+        /// <summary>Posts the statistic as it is, verified or not.</summary>
+        public async Task<HttpResponseMessage> PostStatisticAsync(int value) =>
             await Server.SendAsync(HttpMethod.Post, "/v1/players/me/statistics", SessionToken, new { statistics = new[] { new { statisticName = "HighScoreLog2", value } } });
 
         public async Task SetDisplayNameAsync(string displayName)

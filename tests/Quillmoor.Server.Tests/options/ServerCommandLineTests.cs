@@ -65,6 +65,14 @@ public sealed class ServerCommandLineTests : IDisposable
         { "a connection string without a host", [], "QUILLMOOR_SERVER_POSTGRES", "Username=q;Password=Sx-31d9", "QUILLMOOR_SERVER_POSTGRES", "names no Host" },
         { "a Redis port of 0", ["--redis", "127.0.0.1:0"], null, null, "--redis", "is not HOST:PORT" },
         { "a Redis endpoint through its configuration key", [], "QUILLMOOR_SERVER_Server__Redis", "nowhere", "QUILLMOOR_SERVER_Server__Redis", "is not HOST:PORT" },
+        { "no games a day", ["--tickets-per-day", "0"], null, null, "--tickets-per-day", "must be 1 to 100000 games a day, not 0" },
+        { "a ticket lifetime that is not a number", [], "QUILLMOOR_SERVER_TICKET_LIFETIME_DAYS", "two weeks", "QUILLMOOR_SERVER_TICKET_LIFETIME_DAYS", "'two weeks' is not a whole number" },
+        { "a ticket lifetime over a year", ["--ticket-lifetime-days", "400"], null, null, "--ticket-lifetime-days", "must be 1 to 365 days, not 400" },
+        { "an open-games cap of 0", [], "QUILLMOOR_SERVER_OPEN_GAMES", "0", "QUILLMOOR_SERVER_OPEN_GAMES", "must be 1 to 10000000 open games, not 0" },
+        { "an open-games cap through its configuration key", [], "QUILLMOOR_SERVER_Server__OpenGamesCap", "-1", "QUILLMOOR_SERVER_Server__OpenGamesCap", "not -1" },
+        { "negative starting diamonds", ["--max-starting-diamonds", "-1"], null, null, "--max-starting-diamonds", "must be 0 to 1000000 diamonds, not -1" },
+        { "starting diamonds over what the rules allow", ["--max-starting-diamonds", "1000001"], null, null, "--max-starting-diamonds", "not 1000001" },
+        { "starting diamonds too large for a number", [], "QUILLMOOR_SERVER_MAX_STARTING_DIAMONDS", "99999999999", "QUILLMOOR_SERVER_MAX_STARTING_DIAMONDS", "is not a whole number" },
     };
 
     [Theory]
@@ -144,6 +152,26 @@ public sealed class ServerCommandLineTests : IDisposable
         Assert.Equal("Host=127.0.0.1;Username=q;Password=secret", settings.Postgres);
         Assert.Equal("127.0.0.1:6379", settings.Redis);
         Assert.DoesNotContain("secret", settings.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheGameSettingsComeFromTheCommandLineOrTheEnvironmentAndReachTheBackend()
+    {
+        var environment = new Dictionary<string, string?>
+        {
+            ["QUILLMOOR_SERVER_TICKETS_PER_DAY"] = "7",
+            ["QUILLMOOR_SERVER_TICKET_LIFETIME_DAYS"] = "3",
+            ["QUILLMOOR_SERVER_OPEN_GAMES"] = "99",
+        };
+
+        var given = ServerCommandLine.Parse(["--data-dir", temp.Path, "--open-games", "1234", "--max-starting-diamonds", "0"], environment);
+        var defaults = ServerCommandLine.Parse(["--data-dir", temp.Path], NoVariables);
+
+        var backend = Program.BackendOptionsOf(given.Settings!);
+        Assert.Equal((7, TimeSpan.FromDays(3), 1234, 0), (backend.DailyGameLimit, backend.GameTicketLifetime, backend.OpenGamesCap, backend.MaxStartingDiamonds));
+        var standard = new Backend.BackendOptions();
+        var fromDefaults = Program.BackendOptionsOf(defaults.Settings!);
+        Assert.Equal((standard.DailyGameLimit, standard.GameTicketLifetime, standard.OpenGamesCap, standard.MaxStartingDiamonds), (fromDefaults.DailyGameLimit, fromDefaults.GameTicketLifetime, fromDefaults.OpenGamesCap, fromDefaults.MaxStartingDiamonds));
     }
 
     [Fact]

@@ -42,6 +42,7 @@ internal sealed class ServerProcess : IAsyncDisposable
     {
         ["QUILLMOOR_SERVER_RateLimits__SignInPerMinute"] = "1000000",
         ["QUILLMOOR_SERVER_RateLimits__SubmitsPerMinute"] = "1000000",
+        ["QUILLMOOR_SERVER_TICKETS_PER_DAY"] = "100000",
     };
 
     public Uri BaseAddress { get; }

@@ -85,9 +85,8 @@ public sealed class ServerProcessTests : IDisposable
         const int Rounds = 5;
         var data = temp.Combine("data");
         var names = Enumerable.Range(0, Players).Select(i => $"Guest100000000{i}").ToArray();
-        var acknowledged = new int[Players];
         var ids = new string[Players];
-        var next = 1;
+        var games = new ProcessGame[Players];
 
         for (var round = 0; round <= Rounds; round++)
         {
@@ -103,45 +102,43 @@ public sealed class ServerProcessTests : IDisposable
             var tokens = await Task.WhenAll(names.Select(n => ProcessClient.LoginAsync(server.Client, n, "1234567890")));
             for (var i = 0; i < Players; i++)
             {
-                Assert.True(await ProcessClient.KeptValueAsync(server.Client, tokens[i]) >= acknowledged[i], $"round {round}: player {i} lost an acknowledged value");
+                // a new session plays on the game the last one left, from what the server answered
+                games[i] = games[i]?.WithSession(tokens[i]) ?? new ProcessGame(tokens[i]);
+                Assert.True(await ProcessClient.KeptValueAsync(server.Client, tokens[i]) >= games[i].Acknowledged, $"round {round}: player {i} lost an acknowledged value");
             }
 
-            // the index rebuilt at start agrees with the stored values, in rank order
+            // the index rebuilt at start agrees with the stored values, in rank order (equal values
+            // rank by who reached them first, which only the server knows)
             var top = await ProcessClient.TopAsync(server.Client, tokens[0]);
             var stored = await Task.WhenAll(tokens.Select(t => ProcessClient.KeptValueAsync(server.Client, t)));
-            var expected = ids.Zip(stored).Where(p => p.Second > 0).OrderByDescending(p => p.Second).Select((p, position) => (p.First, position, p.Second));
-            Assert.Equal(expected, top);
+            var expected = ids.Zip(stored).Where(p => p.Second > 0).ToList();
+            Assert.Equal(Enumerable.Range(0, expected.Count), top.Select(r => r.Position));
+            Assert.Equal(expected.Select(p => p.Second).OrderDescending(), top.Select(r => r.Value));
+            Assert.Equal(expected.OrderBy(p => p.First, StringComparer.Ordinal), top.Select(r => (r.PlayerId, r.Value)).OrderBy(p => p.PlayerId, StringComparer.Ordinal));
             if (round == Rounds)
             {
                 break;
             }
 
-            var start = next;
-            var submitters = Enumerable.Range(0, Players).Select(i => Task.Run(async () =>
+            var players = Enumerable.Range(0, Players).Select(i => Task.Run(async () =>
             {
-                // distinct values per player: no ties, so the expected order is plain
-                for (var step = start; ; step++)
+                // each plays honest dealt games on, a few drops a batch, until the server dies under it
+                while (true)
                 {
-                    var value = (step * Players) + i;
                     try
                     {
-                        using var answer = await ProcessClient.SubmitAsync(server.Client, tokens[i], value);
-                        if (answer.IsSuccessStatusCode)
-                        {
-                            acknowledged[i] = value;
-                        }
+                        await games[i].PlayAsync(server.Client);
                     }
                     catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
                     {
-                        return step;
+                        return;
                     }
                 }
             })).ToList();
             await Task.Delay(300 + (round * 150));
             await server.KillHardAsync();
-            var reached = await Task.WhenAll(submitters);
-            next = reached.Max() + 1;
-            Assert.All(acknowledged, a => Assert.True(a > 0));
+            await Task.WhenAll(players);
+            Assert.All(games, g => Assert.True(g.Acknowledged > 0));
         }
 
         // a quiet server killed and started again shows the very same board

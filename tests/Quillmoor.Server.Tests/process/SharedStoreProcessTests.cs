@@ -23,24 +23,24 @@ public sealed class SharedStoreProcessTests : IDisposable
         var follower = await ProcessClient.RegisterAsync(second.Client, "Guest1000000002", "1234567890");
         var onFirst = await ProcessClient.LoginAsync(first.Client, "Guest1000000001", "1234567890");
         var onSecond = await ProcessClient.LoginAsync(second.Client, "Guest1000000002", "1234567890");
-        for (var value = 1; value <= 20; value++)
+        var leading = new ProcessGame(onFirst);
+        var following = new ProcessGame(onSecond);
+        for (var batch = 1; batch <= 20; batch++)
         {
-            using (var sent = await ProcessClient.SubmitAsync(first.Client, onFirst, value * 100))
-            {
-                await Answers.ReadJsonAsync(sent, 200);
-            }
+            // each plays an honest dealt game on its own instance, a few drops a batch
+            await leading.PlayAsync(first.Client);
+            await following.PlayAsync(second.Client);
 
-            using (var other = await ProcessClient.SubmitAsync(second.Client, onSecond, (value * 100) + 50))
-            {
-                await Answers.ReadJsonAsync(other, 200);
-            }
-
-            // no waiting: the next read on the other instance already ranks it
+            // no waiting: the next read on the other instance already ranks both verified scores
             var seenBySecond = await ProcessClient.TopAsync(second.Client, onSecond);
             var seenByFirst = await ProcessClient.TopAsync(first.Client, onFirst);
-            Assert.Equal([(follower, 0, (value * 100) + 50), (leader, 1, value * 100)], seenBySecond);
+            var expected = new[] { (leader, leading.Acknowledged), (follower, following.Acknowledged) }.Where(p => p.Item2 > 0).ToList();
+            Assert.Equal(expected.OrderBy(p => p.Item1, StringComparer.Ordinal), seenBySecond.Select(r => (r.PlayerId, r.Value)).OrderBy(p => p.PlayerId, StringComparer.Ordinal));
+            Assert.Equal(expected.Select(p => p.Item2).OrderDescending(), seenBySecond.Select(r => r.Value));
             Assert.Equal(seenBySecond, seenByFirst);
         }
+
+        Assert.True(leading.Acknowledged > 0 && following.Acknowledged > 0);
     }
 
     [StoresFact]
@@ -51,6 +51,8 @@ public sealed class SharedStoreProcessTests : IDisposable
         await using var server = await ServerProcess.StartAsync(temp.Combine("data"), ["--postgres", database], ServerProcess.Unlimited);
         await ProcessClient.RegisterAsync(server.Client, "Guest1000000001", "1234567890");
         var token = await ProcessClient.LoginAsync(server.Client, "Guest1000000001", "1234567890");
+        var game = new ProcessGame(token);
+        var before = await game.PlayAsync(server.Client);
 
         await postgres.StopAsync();
         using (var health = await server.Client.GetAsync("/healthz"))
@@ -58,10 +60,7 @@ public sealed class SharedStoreProcessTests : IDisposable
             Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
         }
 
-        using (var submit = await ProcessClient.SubmitAsync(server.Client, token, 500))
-        {
-            await Answers.ReadErrorAsync(submit, HttpStatusCode.ServiceUnavailable, 1123);
-        }
+        await game.RefusedAsync(server.Client, HttpStatusCode.ServiceUnavailable, 1123);
 
         using (var register = await server.Client.PostAsync("/v1/accounts/register", System.Net.Http.Json.JsonContent.Create(new { username = "Guest1000000002", password = "1234567890", email = "b@players.test" })))
         {
@@ -80,12 +79,10 @@ public sealed class SharedStoreProcessTests : IDisposable
         while (status != HttpStatusCode.OK && waited.Elapsed < TimeSpan.FromSeconds(30));
 
         Assert.Equal(HttpStatusCode.OK, status);
-        using (var submit = await ProcessClient.SubmitAsync(server.Client, token, 700))
-        {
-            await Answers.ReadJsonAsync(submit, 200);
-        }
-
-        Assert.Equal(700, await ProcessClient.KeptValueAsync(server.Client, token));
+        // the batch refused while the store was away is taken whole once it is back
+        var after = await game.PlayAsync(server.Client);
+        Assert.True(after > before);
+        Assert.Equal(after, await ProcessClient.KeptValueAsync(server.Client, token));
         Assert.False(server.HasExited);
     }
 

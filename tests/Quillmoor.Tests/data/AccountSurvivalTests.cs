@@ -164,7 +164,7 @@ public sealed class AccountSurvivalTests : IDisposable
     public void WithBothGenerationsLostTheGamesOwnServerGivesItsGuestItsAccessBack()
     {
         string name;
-        using (var first = new GameRig(Folder, new FileCredentialStore(StorePath), ownBackend: true))
+        using (var first = new GameRig(Folder, new FileCredentialStore(StorePath), ownServer: true))
         {
             first.StartToMain();
             name = first.Main.Profile!.Current.PFUsername!;
@@ -174,7 +174,7 @@ public sealed class AccountSurvivalTests : IDisposable
         File.WriteAllText(StorePath, "{ \"PFPass");
         File.Delete(Path.Combine(Folder, "credentials.previous.json"));
 
-        using var rig = new GameRig(Folder, new FileCredentialStore(StorePath), seed: 2, ownBackend: true);
+        using var rig = new GameRig(Folder, new FileCredentialStore(StorePath), seed: 2, ownServer: true);
         rig.StartToMain();
         rig.RunUntil(() => rig.Messages.Contains("Play Fab Logged in"), 60f, "the guest did not log in again");
 

@@ -91,6 +91,17 @@ public class StartGamePopupTests
         Assert.Equal(new Dictionary<int, int> { [1] = 0, [10] = 200, [11] = 400, [12] = 600 }, popup.BlockCosts);
     }
 
+    [Fact]
+    public void ThePopupOffersTheStartsTheRulesPriceAndNoOther()
+    {
+        using var game = new PopupGame(NoBoard(0));
+        var popup = game.Popup<StartGamePopup>(PopupIds.StartGame);
+        var rules = new FairPlayRules(startingDiamonds: 0);
+
+        Assert.Equal(rules.StartOffers.Select(o => o.Power).Order(), popup.BlockCosts.Keys.Order());
+        Assert.All(popup.BlockCosts, offer => Assert.Equal(rules.PriceOfStart(offer.Key), offer.Value));
+    }
+
     private static Action<PlayerProfile.Data> NoBoard(int diamonds) => record =>
     {
         record.BoardData = null;

@@ -19,7 +19,8 @@ internal sealed class GameRig : IDisposable
 {
     public const float PatientTimeout = 600f;
 
-    public GameRig(string? dataFolder = null, ICredentialStore? credentials = null, Action<HeadlessHost>? beforeBuild = null, int seed = 1, IReadOnlyDictionary<string, string>? options = null, bool ownBackend = false)
+    /// <param name="ownServer">Keeps the game's own server in this process as the backend, as the desktop does, instead of the scripted one.</param>
+    public GameRig(string? dataFolder = null, ICredentialStore? credentials = null, Action<HeadlessHost>? beforeBuild = null, int seed = 1, bool ownServer = false, IReadOnlyDictionary<string, string>? options = null)
     {
         Host = new HeadlessHost(seed, dataFolder, options, credentials: credentials);
         if (!Host.World.Files.Exists(LocalConsentProvider.FileName))
@@ -34,9 +35,7 @@ internal sealed class GameRig : IDisposable
         Runner.taskTimeout = PatientTimeout;
         Main = startup.GetComponent<Main>()!;
         Backend = new ScriptedBackend(Host.World);
-
-        // with its own backend the game talks to the server it was built with (in its process, or none)
-        if (!ownBackend)
+        if (!ownServer)
         {
             Get<PlayFabManager>().Provider = Backend;
         }

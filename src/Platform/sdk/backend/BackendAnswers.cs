@@ -28,6 +28,23 @@ public static class BackendAnswers
     public static Wire.StatisticsBody Submit(IEnumerable<StatisticUpdate> statistics) =>
         new([.. statistics.Select(s => new Wire.StatisticItem(s.StatisticName, s.Value))]);
 
+    public static DealtGameTicket Ticket(Wire.DealtGame dealt)
+    {
+        ArgumentNullException.ThrowIfNull(dealt);
+        if (!ulong.TryParse(dealt.Seed, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var seed))
+        {
+            throw new BackendCallException(Wire.BackendErrorCode.JsonParseError, "The dealt game's seed is not a whole number");
+        }
+
+        return new DealtGameTicket(dealt.GameId, seed, dealt.IssuedAt, dealt.ExpiresAt);
+    }
+
+    public static GameProgressReport Progress(Wire.GameProgress progress)
+    {
+        ArgumentNullException.ThrowIfNull(progress);
+        return new GameProgressReport(progress.GameId, progress.Inputs, progress.Score, progress.Level, progress.Drops, progress.Finished, progress.Ranked);
+    }
+
     /// <summary>The objects to write, as the server reads them.</summary>
     public static Wire.SetObjectsBody Write(IEnumerable<SetObject> objects) =>
         new([.. objects.Select(o => new Wire.ObjectItem(o.ObjectName, o.EscapedDataObject))]);
@@ -39,5 +56,6 @@ public static class BackendAnswers
         row.PlayerId,
         row.Profile is { } p
             ? new PlayerProfileModel(p.DisplayName, p.AvatarUrl, [.. (p.LinkedAccounts ?? []).Select(a => new LinkedPlatformAccount((LoginIdentityProvider)(int)a.Platform, a.Username))])
-            : null);
+            : null,
+        row.GameId);
 }

@@ -29,4 +29,17 @@ public interface IBackendClient
     Task SetObjectsAsync(EntityKey entity, IReadOnlyList<SetObject> objects, CancellationToken cancellationToken);
 
     Task<IReadOnlyDictionary<string, EntityDataObject>> GetObjectsAsync(EntityKey entity, CancellationToken cancellationToken);
+
+    /// <summary>A game dealt by the server for the player: its id and seed, valid until it expires.</summary>
+    Task<DealtGameTicket> DealGameAsync(CancellationToken cancellationToken);
+
+    /// <summary>
+    /// Sends the inputs of a dealt game from index <paramref name="from"/> on (each [kind, timeMs, ...]
+    /// as the rules write it; <paramref name="startingDiamonds"/> only with the first batch). A batch
+    /// sent again is counted once. The answer is what the server verified.
+    /// </summary>
+    Task<GameProgressReport> AppendInputsAsync(string gameId, int from, int? startingDiamonds, IReadOnlyList<long[]> inputs, CancellationToken cancellationToken);
+
+    /// <summary>The replay file (JSON) of a ranked game, or of one of the player's own.</summary>
+    Task<string> GetReplayAsync(string gameId, CancellationToken cancellationToken);
 }

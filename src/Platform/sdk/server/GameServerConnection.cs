@@ -141,6 +141,20 @@ public sealed class GameServerConnection : IDisposable
         }
     }
 
+    /// <summary>The text of a successful answer, such as a replay file.</summary>
+    internal static async Task<string> ReadTextAsync(HttpResponseMessage response, CancellationToken cancellationToken)
+    {
+        using (response)
+        {
+            if (!response.IsSuccessStatusCode)
+            {
+                throw await ErrorOf(response, cancellationToken).ConfigureAwait(false);
+            }
+
+            return await response.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
+        }
+    }
+
     internal static HttpContent JsonBody<T>(T body) =>
         new StringContent(JsonSerializer.Serialize(body, Json), Encoding.UTF8, "application/json");
 

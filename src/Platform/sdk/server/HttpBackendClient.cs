@@ -73,6 +73,31 @@ public sealed class HttpBackendClient : IBackendClient
         return objects;
     }
 
+    public async Task<DealtGameTicket> DealGameAsync(CancellationToken cancellationToken)
+    {
+        // not repeated on its own: each deal counts towards the day's bound
+        var dealt = await GameServerConnection.ReadAsync<Wire.DealtGame>(await Authorized(HttpMethod.Post, "v1/games", new Wire.DealGameBody(null), false, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+        return BackendAnswers.Ticket(dealt);
+    }
+
+    // a batch sent again is answered the same and counted once: it may be repeated
+    public async Task<GameProgressReport> AppendInputsAsync(string gameId, int from, int? startingDiamonds, IReadOnlyList<long[]> inputs, CancellationToken cancellationToken)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(gameId);
+        ArgumentNullException.ThrowIfNull(inputs);
+        var body = new Wire.InputsBody(from, startingDiamonds, [.. inputs]);
+        var progress = await GameServerConnection.ReadAsync<Wire.GameProgress>(await Authorized(HttpMethod.Post, GamePath(gameId) + "/inputs", body, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+        return BackendAnswers.Progress(progress);
+    }
+
+    public async Task<string> GetReplayAsync(string gameId, CancellationToken cancellationToken)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(gameId);
+        return await GameServerConnection.ReadTextAsync(await Authorized(HttpMethod.Get, GamePath(gameId) + "/replay", null, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+    }
+
+    private static string GamePath(string gameId) => "v1/games/" + Uri.EscapeDataString(gameId);
+
     private static string ObjectsPath(EntityKey entity) => $"v1/entities/{Uri.EscapeDataString(entity.Type)}/{Uri.EscapeDataString(entity.Id)}/objects";
 
     private static string Shown(PlayerProfileViewConstraints c) =>

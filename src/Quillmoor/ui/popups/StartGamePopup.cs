@@ -9,7 +9,7 @@ namespace Quillmoor;
 public sealed class StartGamePopup : Popup
 {
     /// <summary>The starting blocks on offer and their prices in diamonds.</summary>
-    public static readonly IReadOnlyList<(int PowerNumber, int Cost)> Offers = [(1, 0), (10, 200), (11, 400), (12, 600)];
+    public static readonly IReadOnlyList<(int PowerNumber, int Cost)> Offers = FairPlayRules.DefaultStartOffers;
 
     private readonly Dictionary<int, int> blockCosts = [];
     private StartMenuBlock[] blocks = [];

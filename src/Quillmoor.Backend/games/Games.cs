@@ -1,0 +1,362 @@
+using System.Globalization;
+using System.Security.Cryptography;
+
+namespace Quillmoor.Backend;
+
+/// <summary>
+/// Games the server deals and verifies: a dealt game's seed comes from here, its inputs are played
+/// again with the rules as they come (each batch costs its own inputs: the verifier of an open
+/// game stays in memory), and only the score computed here is ranked, within the moment of the
+/// batch that reached it. A game the rules refuse is refused for good and its score withdrawn.
+/// </summary>
+public sealed class Games
+{
+    private const string HighScore = StatisticNames.HighScoreLog2;
+
+    private readonly BackendCore core;
+
+    internal Games(BackendCore core)
+    {
+        this.core = core;
+    }
+
+    /// <summary>How many open games are in memory now, and the most there may be.</summary>
+    public (int Open, int Cap) OpenGameCount => (core.OpenGames.Count, core.OpenGames.Cap);
+
+    /// <summary>A new game for the player: an unguessable id and a seed from a cryptographic source, valid until its ticket expires.</summary>
+    public async Task<DealtGame> DealAsync(string playerId, CancellationToken cancellationToken = default)
+    {
+        var player = PlayerIds.Parse(playerId);
+        var now = core.Now;
+        var dayStart = new DateTimeOffset(now.UtcDateTime.Date, TimeSpan.Zero);
+        var game = new NewGame(NewGameId(), player, BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)), now.ToUnixTimeMilliseconds(), (now + core.Options.GameTicketLifetime).ToUnixTimeMilliseconds());
+        if (!await core.Store.InsertGameAsync(game, dayStart.ToUnixTimeMilliseconds(), core.Options.DailyGameLimit, cancellationToken).ConfigureAwait(false))
+        {
+            throw new BackendException(
+                BackendErrorCode.GameTicketsExhausted,
+                $"A player is dealt at most {core.Options.DailyGameLimit} games a day (UTC); more can be dealt after midnight.",
+                dayStart.AddDays(1) - now);
+        }
+
+        return new DealtGame(game.GameId, game.Seed.ToString(CultureInfo.InvariantCulture), DateTimeOffset.FromUnixTimeMilliseconds(game.IssuedAt), DateTimeOffset.FromUnixTimeMilliseconds(game.ExpiresAt));
+    }
+
+    /// <summary>
+    /// Plays a batch of the game's inputs from index <paramref name="from"/> on and ranks what it
+    /// computed. Inputs held already are compared, not played: a batch sent again is answered the
+    /// same and counted once.
+    /// </summary>
+    public async Task<GameProgress> AppendInputsAsync(string playerId, string gameId, int from, int? startingDiamonds, IReadOnlyList<long[]?> inputs, CancellationToken cancellationToken = default)
+    {
+        var player = PlayerIds.Parse(playerId);
+        ArgumentNullException.ThrowIfNull(inputs);
+        var batch = ReadInputs(inputs);
+        if (from < 0)
+        {
+            throw BackendException.InvalidParams("'from' must be 0 or more.");
+        }
+
+        if (from > 0 && startingDiamonds is not null)
+        {
+            throw BackendException.InvalidParams("'startingDiamonds' goes with the game's first batch only (from = 0).");
+        }
+
+        if (startingDiamonds is < 0)
+        {
+            throw BackendException.InvalidParams("'startingDiamonds' must be 0 or more.");
+        }
+
+        for (var attempt = 0; ; attempt++)
+        {
+            var game = await OpenAsync(player, gameId, cancellationToken).ConfigureAwait(false);
+            await game.Gate.WaitAsync(cancellationToken).ConfigureAwait(false);
+            try
+            {
+                if (game.Retired)
+                {
+                    // refused meanwhile, or played on elsewhere: read it again from the store
+                    if (attempt < 2)
+                    {
+                        continue;
+                    }
+
+                    throw new BackendException(BackendErrorCode.ServiceUnavailable, "The game is being played from elsewhere; try again shortly.", TimeSpan.FromSeconds(1));
+                }
+
+                var progress = await AppendAsync(game, from, startingDiamonds, batch, cancellationToken).ConfigureAwait(false);
+                if (progress is not null)
+                {
+                    return progress;
+                }
+            }
+            finally
+            {
+                game.Gate.Release();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The replay file (JSON) of a dealt game: of a ranked game to anyone, of any other game to its
+    /// owner only; to anyone else there is no such game.
+    /// </summary>
+    public async Task<string> GetReplayAsync(string playerId, string gameId, CancellationToken cancellationToken = default)
+    {
+        var player = PlayerIds.Parse(playerId);
+        var stored = await FindAsync(gameId, cancellationToken).ConfigureAwait(false);
+        if (stored is null || (stored.PlayerId != player && !stored.Ranked))
+        {
+            throw NotFound();
+        }
+
+        if (stored.StartingDiamonds is not { } diamonds || stored.InputCount == 0)
+        {
+            throw new BackendException(BackendErrorCode.GameNotFound, "The game has not been started: it has no replay yet.");
+        }
+
+        var verifier = GameVerifier.FromPackedInputs(core.Balance, new FairPlayRules(diamonds), stored.Seed, stored.Inputs);
+        return ReplayFile.ToJson(verifier.ToReplay("server"));
+    }
+
+    /// <summary>
+    /// A verified game of <paramref name="value"/> for the player, without inputs, ranked as one
+    /// would be or (<paramref name="rank"/> false) left for the statistic route to rank: for tests
+    /// of ranking, never reachable from outside.
+    /// </summary>
+    internal async Task<string> SeedVerifiedAsync(string playerId, int value, bool rank = true, CancellationToken cancellationToken = default)
+    {
+        var player = PlayerIds.Parse(playerId);
+        var dealt = await DealAsync(playerId, cancellationToken).ConfigureAwait(false);
+        await core.Store.SaveProgressAsync([new GameProgressWrite(dealt.GameId, 0, 0, new byte[8], 1, HighScoreLog2.Decode(value), value, 1, 0, false, core.NowMs)], cancellationToken).ConfigureAwait(false);
+        if (rank)
+        {
+            await RankAsync(player, dealt.GameId, value).ConfigureAwait(false);
+        }
+
+        return dealt.GameId;
+    }
+
+    private static BackendException NotFound() => new(BackendErrorCode.GameNotFound, "No game of yours has that id.");
+
+    private static string NewGameId() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(16)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    private static bool IsGameId(string? id) => id is { Length: 22 } && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+
+    private static GameInput[] ReadInputs(IReadOnlyList<long[]?> inputs)
+    {
+        if (inputs.Count > Limits.MaxInputsPerBatch)
+        {
+            throw new BackendException(BackendErrorCode.InvalidParams, $"Send at most {Limits.MaxInputsPerBatch} inputs in one batch.");
+        }
+
+        var batch = new GameInput[inputs.Count];
+        for (var k = 0; k < batch.Length; k++)
+        {
+            if (inputs[k] is not { } wire)
+            {
+                throw BackendException.InvalidParams($"inputs[{k}] is missing.");
+            }
+
+            if (!GameInput.TryFromWire(wire, out batch[k], out var error))
+            {
+                throw BackendException.InvalidParams($"inputs[{k}] is not an input: {error}.");
+            }
+        }
+
+        return batch;
+    }
+
+    private async Task<StoredGame?> FindAsync(string gameId, CancellationToken cancellationToken) =>
+        IsGameId(gameId) ? await core.Store.FindGameAsync(gameId, cancellationToken).ConfigureAwait(false) : null;
+
+    /// <summary>The player's open game, from memory or played again from the store.</summary>
+    private async Task<OpenGame> OpenAsync(long player, string gameId, CancellationToken cancellationToken)
+    {
+        if (IsGameId(gameId) && core.OpenGames.Get(gameId) is { Retired: false } open)
+        {
+            return open.PlayerId == player ? open : throw NotFound();
+        }
+
+        var stored = await FindAsync(gameId, cancellationToken).ConfigureAwait(false);
+        if (stored is null || stored.PlayerId != player)
+        {
+            throw NotFound();
+        }
+
+        if (stored.Refused)
+        {
+            throw new BackendException(BackendErrorCode.GameRefused, $"The game was refused ({stored.Refusal}); nothing more of it is played.");
+        }
+
+        var verifier = stored.StartingDiamonds is { } diamonds && stored.InputCount > 0
+            ? GameVerifier.FromPackedInputs(core.Balance, Rules(diamonds), stored.Seed, stored.Inputs)
+            : null;
+        return core.OpenGames.Add(new OpenGame(stored, verifier));
+    }
+
+    private FairPlayRules Rules(int startingDiamonds) => new(startingDiamonds);
+
+    /// <summary>The batch played on the open game; null when the store holds other inputs of it than memory (the game is read again).</summary>
+    private async Task<GameProgress?> AppendAsync(OpenGame game, int from, int? startingDiamonds, GameInput[] batch, CancellationToken cancellationToken)
+    {
+        var held = game.InputCount;
+        if (from > held)
+        {
+            throw new BackendException(BackendErrorCode.GameInputsConflict, $"The game holds {held} inputs: the next batch starts at {held}, not {from}.");
+        }
+
+        if (held == 0 && core.NowMs > game.ExpiresAt)
+        {
+            throw new BackendException(BackendErrorCode.GameExpired, "The game's ticket expired before it was started; deal another.");
+        }
+
+        var verifier = game.Verifier;
+        if (from == 0 && held > 0 && startingDiamonds is { } asked && asked != game.StartingDiamonds)
+        {
+            throw new BackendException(BackendErrorCode.GameInputsConflict, $"The game started with {game.StartingDiamonds} diamonds, not {asked}.");
+        }
+
+        for (var k = from; k < held && k - from < batch.Length; k++)
+        {
+            if (verifier!.InputAt(k) != batch[k - from])
+            {
+                throw new BackendException(BackendErrorCode.GameInputsConflict, $"Input {k} differs from the one the game holds: the game holds {held} inputs.");
+            }
+        }
+
+        var fresh = new ArraySegment<GameInput>(batch, Math.Min(batch.Length, held - from), Math.Max(0, batch.Length - (held - from)));
+        if (fresh.Count == 0)
+        {
+            // a batch sent again after an answer that was lost: ranking it again does nothing when
+            // it was ranked, and ranks it when the store went away between its save and its ranking
+            if (ValueOf(game.Verifier) is var stored and > 0)
+            {
+                game.Ranked = await RankAsync(game.PlayerId, game.GameId, stored).ConfigureAwait(false) || game.Ranked;
+            }
+
+            return Answer(game);
+        }
+
+        if (verifier is null)
+        {
+            var diamonds = startingDiamonds ?? 0;
+            if (diamonds > core.Options.MaxStartingDiamonds || diamonds > FairPlayRules.MaxAllowance)
+            {
+                await RefuseAsync(game, $"STARTING_DIAMONDS_OVER_CAP: {diamonds} diamonds, more than the {core.Options.MaxStartingDiamonds} a game may bring").ConfigureAwait(false);
+            }
+
+            verifier = new GameVerifier(core.Balance, Rules(diamonds), game.Seed);
+            game.StartingDiamonds = diamonds;
+        }
+
+        var result = verifier.Append(fresh);
+        if (result.IsRefused)
+        {
+            if (game.Verifier is null)
+            {
+                game.StartingDiamonds = null;
+            }
+
+            await RefuseAsync(game, $"{result.Refusal} at input {held + result.Index}: {result.Message}").ConfigureAwait(false);
+        }
+
+        core.CountBatch();
+        var score = verifier.Score;
+        var value = ValueOf(verifier);
+        var write = new GameProgressWrite(game.GameId, game.StartingDiamonds, held, verifier.PackInputs(held), verifier.InputCount, score, value, verifier.Level, verifier.Drops, verifier.Finished, core.NowMs);
+        game.Verifier = verifier;
+        bool saved;
+        try
+        {
+            saved = await core.Progress.SaveAsync(write).ConfigureAwait(false);
+        }
+        catch
+        {
+            // memory has played a batch the store does not hold: the game is read again from the store
+            game.Retired = true;
+            core.OpenGames.Remove(game);
+            throw;
+        }
+
+        if (!saved)
+        {
+            // another instance played on this game: what memory holds is stale
+            game.Retired = true;
+            core.OpenGames.Remove(game);
+            return null;
+        }
+
+        if (verifier.Finished)
+        {
+            // nothing follows a game's end: it need not stay in memory
+            core.OpenGames.Remove(game);
+        }
+
+        if (value > 0)
+        {
+            game.Ranked = await RankAsync(game.PlayerId, game.GameId, value).ConfigureAwait(false) || game.Ranked;
+        }
+
+        return Answer(game);
+    }
+
+    /// <summary>Submits the game's value on the leaderboard path when it beats the player's; true when it is now the ranked one.</summary>
+    private async Task<bool> RankAsync(long player, string gameId, int value)
+    {
+        var indexed = await core.Index.GetAsync(HighScore, player, CancellationToken.None).ConfigureAwait(false);
+        if (indexed is { } current && value < current.Value)
+        {
+            return false;
+        }
+
+        if (indexed is { } equal && value == equal.Value)
+        {
+            // the statistic route takes only what a verified game reached, so an equal value that
+            // came in by it meanwhile stands for a verified game: the first to reach it is ranked
+            var best = await core.Store.BestVerifiedAsync(player, CancellationToken.None).ConfigureAwait(false);
+            if (best is not { } first || first.Value != value)
+            {
+                return false;
+            }
+
+            await core.Store.SetRankedGameAsync(player, first.GameId, CancellationToken.None).ConfigureAwait(false);
+            return first.GameId == gameId;
+        }
+
+        var outcome = (await core.Batcher.SubmitAsync([new SubmitWrite(player, HighScore, value)]).ConfigureAwait(false))[0];
+        core.CountSubmit(outcome.Improved);
+        if (!outcome.Improved)
+        {
+            return false;
+        }
+
+        await core.Store.SetRankedGameAsync(player, gameId, CancellationToken.None).ConfigureAwait(false);
+        return true;
+    }
+
+    /// <summary>Refuses the game for good; when its score was the one ranked, the player's best falls back to their other verified games.</summary>
+    private async Task RefuseAsync(OpenGame game, string reason)
+    {
+        game.Retired = true;
+        core.OpenGames.Remove(game);
+        var ranked = await core.Store.GetRankedGamesAsync([game.PlayerId], CancellationToken.None).ConfigureAwait(false);
+        await core.Store.RefuseGameAsync(game.GameId, reason, core.NowMs, CancellationToken.None).ConfigureAwait(false);
+        if (ranked.TryGetValue(game.PlayerId, out var rankedGame) && rankedGame == game.GameId)
+        {
+            var best = await core.Store.BestVerifiedAsync(game.PlayerId, CancellationToken.None).ConfigureAwait(false);
+            var row = await core.Store.ReplaceStatisticAsync(game.PlayerId, HighScore, best?.Value, core.NowMs, CancellationToken.None).ConfigureAwait(false);
+            await core.Index.ReplaceAsync(HighScore, game.PlayerId, row?.Value, row?.Sequence ?? 0, CancellationToken.None).ConfigureAwait(false);
+            await core.Store.SetRankedGameAsync(game.PlayerId, best?.GameId, CancellationToken.None).ConfigureAwait(false);
+        }
+
+        throw new BackendException(BackendErrorCode.GameRefused, $"The game is refused: {reason}. Nothing of it is ranked.");
+    }
+
+    private static int ValueOf(GameVerifier? verifier) => Math.Clamp(HighScoreLog2.Encode(verifier?.Score ?? 0), 0, StatisticNames.MaxValue);
+
+    private static GameProgress Answer(OpenGame game)
+    {
+        var v = game.Verifier;
+        return new GameProgress(game.GameId, v?.InputCount ?? 0, v?.Score ?? 0, v?.Level ?? 0, v?.Drops ?? 0, v?.Finished ?? false, game.Ranked);
+    }
+}

@@ -1,0 +1,224 @@
+using System.Data.Common;
+
+namespace Quillmoor.Backend;
+
+/// <summary>The dealt games' SQL, the same on SQLite and PostgreSQL.</summary>
+public abstract partial class SqlStore
+{
+    private const string GameColumns = "id, player_id, seed, issued_at, expires_at, starting_diamonds, input_count, score, value, level, drops, finished, refused, refusal, ranked";
+
+    public Task<bool> InsertGameAsync(NewGame game, long dayStart, int dailyLimit, CancellationToken cancellationToken) =>
+        WriteAsync(
+            async (connection, transaction) =>
+            {
+                // the player's row is locked first, so two deals of one player count one after the other
+                if (await NonQueryAsync(connection, transaction, "UPDATE players SET created_at = created_at WHERE id = @player", [("player", game.PlayerId)], cancellationToken).ConfigureAwait(false) == 0)
+                {
+                    throw new BackendException(BackendErrorCode.AccountNotFound, "No player has that id.");
+                }
+
+                var dealt = Convert.ToInt64(await ScalarAsync(
+                    connection,
+                    transaction,
+                    "SELECT COUNT(*) FROM games WHERE player_id = @player AND issued_at >= @dayStart",
+                    [("player", game.PlayerId), ("dayStart", dayStart)],
+                    cancellationToken).ConfigureAwait(false));
+                if (dealt >= dailyLimit)
+                {
+                    return false;
+                }
+
+                await NonQueryAsync(
+                    connection,
+                    transaction,
+                    """
+                    INSERT INTO games (id, player_id, seed, issued_at, expires_at, starting_diamonds, input_count, score, value, level, drops, finished, refused, refusal, ranked, updated_at)
+                    VALUES (@id, @player, @seed, @issued, @expires, NULL, 0, 0, 0, 0, 0, 0, 0, NULL, 0, @issued)
+                    """,
+                    [("id", game.GameId), ("player", game.PlayerId), ("seed", unchecked((long)game.Seed)), ("issued", game.IssuedAt), ("expires", game.ExpiresAt)],
+                    cancellationToken).ConfigureAwait(false);
+                return true;
+            },
+            cancellationToken);
+
+    public Task<StoredGame?> FindGameAsync(string gameId, CancellationToken cancellationToken) =>
+        ReadAsync(
+            async connection =>
+            {
+                var game = await QueryAsync(
+                    connection,
+                    null,
+                    $"SELECT {GameColumns} FROM games WHERE id = @id",
+                    [("id", gameId)],
+                    async reader => await reader.ReadAsync(cancellationToken).ConfigureAwait(false) ? ReadGame(reader) : null,
+                    cancellationToken).ConfigureAwait(false);
+                if (game is null || game.InputCount == 0)
+                {
+                    return game;
+                }
+
+                var inputs = await QueryAsync(
+                    connection,
+                    null,
+                    "SELECT first_index, inputs FROM game_inputs WHERE game_id = @id ORDER BY first_index",
+                    [("id", gameId)],
+                    async reader =>
+                    {
+                        using var all = new MemoryStream(game.InputCount * 8);
+                        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                        {
+                            // a chunk past what the game row counts belongs to a batch that lost a race: the row is the truth
+                            if (reader.GetInt32(0) * 8L != all.Length)
+                            {
+                                break;
+                            }
+
+                            all.Write((byte[])reader.GetValue(1));
+                        }
+
+                        return all.ToArray();
+                    },
+                    cancellationToken).ConfigureAwait(false);
+                return game with { Inputs = inputs.Length > game.InputCount * 8 ? inputs[..(game.InputCount * 8)] : inputs };
+            },
+            cancellationToken);
+
+    public Task<IReadOnlyList<bool>> SaveProgressAsync(IReadOnlyList<GameProgressWrite> writes, CancellationToken cancellationToken) =>
+        WriteAsync<IReadOnlyList<bool>>(
+            async (connection, transaction) =>
+            {
+                var kept = new bool[writes.Count];
+                for (var k = 0; k < writes.Count; k++)
+                {
+                    var w = writes[k];
+                    var changed = await NonQueryAsync(
+                        connection,
+                        transaction,
+                        """
+                        UPDATE games SET starting_diamonds = COALESCE(starting_diamonds, @diamonds), input_count = @count, score = @score, value = @value,
+                            level = @level, drops = @drops, finished = @finished, updated_at = @now
+                        WHERE id = @id AND input_count = @held AND refused = 0
+                        """,
+                        [("diamonds", w.StartingDiamonds), ("count", w.InputCount), ("score", w.Score), ("value", w.Value), ("level", w.Level), ("drops", w.Drops), ("finished", w.Finished ? 1 : 0), ("now", w.UpdatedAt), ("id", w.GameId), ("held", w.HeldBefore)],
+                        cancellationToken).ConfigureAwait(false);
+                    if (changed == 1)
+                    {
+                        await NonQueryAsync(
+                            connection,
+                            transaction,
+                            "INSERT INTO game_inputs (game_id, first_index, inputs) VALUES (@id, @first, @inputs)",
+                            [("id", w.GameId), ("first", w.HeldBefore), ("inputs", w.NewInputs)],
+                            cancellationToken).ConfigureAwait(false);
+                        kept[k] = true;
+                    }
+                }
+
+                return kept;
+            },
+            cancellationToken);
+
+    public Task RefuseGameAsync(string gameId, string refusal, long now, CancellationToken cancellationToken) =>
+        WriteAsync(
+            (connection, transaction) => NonQueryAsync(
+                connection,
+                transaction,
+                "UPDATE games SET refused = 1, refusal = @refusal, ranked = 0, updated_at = @now WHERE id = @id",
+                [("refusal", refusal), ("now", now), ("id", gameId)],
+                cancellationToken),
+            cancellationToken);
+
+    public Task<VerifiedBest?> BestVerifiedAsync(long playerId, CancellationToken cancellationToken) =>
+        ReadAsync(
+            connection => QueryAsync(
+                connection,
+                null,
+                "SELECT id, value FROM games WHERE player_id = @player AND refused = 0 AND input_count > 0 ORDER BY value DESC, updated_at, id LIMIT 1",
+                [("player", playerId)],
+                async reader => await reader.ReadAsync(cancellationToken).ConfigureAwait(false) ? new VerifiedBest(reader.GetString(0), reader.GetInt32(1)) : (VerifiedBest?)null,
+                cancellationToken),
+            cancellationToken);
+
+    public Task SetRankedGameAsync(long playerId, string? gameId, CancellationToken cancellationToken) =>
+        WriteAsync(
+            (connection, transaction) => NonQueryAsync(
+                connection,
+                transaction,
+                "UPDATE games SET ranked = CASE WHEN id = @id THEN 1 ELSE 0 END WHERE player_id = @player AND (ranked = 1 OR id = @id)",
+                [("id", gameId ?? string.Empty), ("player", playerId)],
+                cancellationToken),
+            cancellationToken);
+
+    public Task<RankRow?> ReplaceStatisticAsync(long playerId, string statistic, int? value, long now, CancellationToken cancellationToken) =>
+        WriteAsync(
+            async (connection, transaction) =>
+            {
+                if (value is not { } kept)
+                {
+                    await NonQueryAsync(connection, transaction, "DELETE FROM player_statistics WHERE player_id = @player AND statistic = @statistic", [("player", playerId), ("statistic", statistic)], cancellationToken).ConfigureAwait(false);
+                    return (RankRow?)null;
+                }
+
+                var sequence = await TakeSequencesAsync(connection, transaction, 1, cancellationToken).ConfigureAwait(false);
+                await NonQueryAsync(
+                    connection,
+                    transaction,
+                    """
+                    INSERT INTO player_statistics (player_id, statistic, value, reached_seq, updated_at) VALUES (@player, @statistic, @value, @seq, @now)
+                    ON CONFLICT (player_id, statistic) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq, updated_at = excluded.updated_at
+                    """,
+                    [("player", playerId), ("statistic", statistic), ("value", kept), ("seq", sequence), ("now", now)],
+                    cancellationToken).ConfigureAwait(false);
+                return new RankRow(playerId, kept, sequence);
+            },
+            cancellationToken);
+
+    public Task<IReadOnlyDictionary<long, string>> GetRankedGamesAsync(IReadOnlyCollection<long> playerIds, CancellationToken cancellationToken)
+    {
+        if (playerIds.Count == 0)
+        {
+            return Task.FromResult<IReadOnlyDictionary<long, string>>(new Dictionary<long, string>());
+        }
+
+        return ReadAsync<IReadOnlyDictionary<long, string>>(
+            async connection =>
+            {
+                var parameters = playerIds.Select((id, k) => ("i" + k, (object?)id)).ToArray();
+                var sql = "SELECT player_id, id FROM games WHERE ranked = 1 AND player_id IN (" + string.Join(", ", parameters.Select(p => "@" + p.Item1)) + ")";
+                return await QueryAsync(
+                    connection,
+                    null,
+                    sql,
+                    parameters,
+                    async reader =>
+                    {
+                        var games = new Dictionary<long, string>(playerIds.Count);
+                        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                        {
+                            games[reader.GetInt64(0)] = reader.GetString(1);
+                        }
+
+                        return games;
+                    },
+                    cancellationToken).ConfigureAwait(false);
+            },
+            cancellationToken);
+    }
+
+    private static StoredGame ReadGame(DbDataReader reader) => new(
+        reader.GetString(0),
+        reader.GetInt64(1),
+        unchecked((ulong)reader.GetInt64(2)),
+        reader.GetInt64(3),
+        reader.GetInt64(4),
+        reader.IsDBNull(5) ? null : reader.GetInt32(5),
+        reader.GetInt32(6),
+        reader.GetDouble(7),
+        reader.GetInt32(8),
+        reader.GetInt32(9),
+        reader.GetInt32(10),
+        reader.GetInt32(11) != 0,
+        reader.GetInt32(12) != 0,
+        reader.IsDBNull(13) ? null : reader.GetString(13),
+        reader.GetInt32(14) != 0,
+        []);
+}

@@ -1,0 +1,8 @@
+namespace Quillmoor.Contracts;
+
+/// <summary>
+/// A game the server dealt: its id (opaque, url-safe), its seed as a decimal string (a 64-bit value
+/// does not survive every JSON reader as a number), and the time its ticket is valid to: the game
+/// may be started any time before <see cref="ExpiresAt"/>.
+/// </summary>
+public sealed record DealtGame(string GameId, string Seed, DateTimeOffset IssuedAt, DateTimeOffset ExpiresAt);

@@ -156,7 +156,7 @@ public static class BoardLayout
             var step = new Element(Block.TailStepName + k.ToString(System.Globalization.CultureInfo.InvariantCulture))
             {
                 AnchorMin = new Vector2(k * 0.5f / Block.TailSteps, 0.5f - (0.3f + (0.04f * k))),
-                AnchorMax = new Vector2((k + 1.6f) * 0.5f / Block.TailSteps, 0.5f + (0.3f + (0.04f * k))),
+                AnchorMax = new Vector2((k + 2.4f) * 0.5f / Block.TailSteps, 0.5f + (0.3f + (0.04f * k))),
             };
             step.SetParent(streak);
             var look = AddImage(step, Color.White);

@@ -75,20 +75,35 @@ public sealed class MergeFeedback : Component
         var label = Take(sparePoints, front!, "Points", static e =>
         {
             e.SizeDelta = new Vector2(300f, 80f);
-            var text = e.AddComponent<Label>();
-            text.FontSize = 58f;
-            text.Bold = true;
-            text.WordWrap = false;
+            e.AddComponent<GroupOpacity>();
+
+            // a dark copy just under the figure keeps it readable over any tile
+            var shade = e.AddChild("Shade").Stretch();
+            shade.AnchoredPosition = new Vector2(0f, -5f);
+            var under = shade.AddComponent<Label>();
+            under.Color = Theme.BackgroundBottom with { A = 0.85f };
+            var figure = e.AddChild("Figure").Stretch().AddComponent<Label>();
+            figure.Color = Theme.Gold;
+            foreach (var text in (ReadOnlySpan<Label>)[under, figure])
+            {
+                text.FontSize = 58f;
+                text.Bold = true;
+                text.WordWrap = false;
+            }
         });
-        label.WorldPosition = at + new Vector2(0f, side * 0.35f);
-        var text = label.GetComponent<Label>()!;
-        text.Text = points;
-        text.Color = Theme.Gold;
+
+        // it starts just over the block's top edge, clear of its number, and rises
+        label.WorldPosition = at + new Vector2(0f, (side / 2f) + 20f);
+        label.Find("Shade")!.GetComponent<Label>()!.Text = points;
+        label.Find("Figure")!.GetComponent<Label>()!.Text = points;
+
+        var group = label.GetComponent<GroupOpacity>()!;
+        group.Alpha = 1f;
         var start = label.AnchoredPosition;
         label.TweenAnchorPos(start + new Vector2(0f, PointsRise), PointsDuration).SetEase(Ease.OutQuad);
         var fade = Tweens.Sequence();
         fade.AppendInterval(PointsDuration * 0.45f)
-            .Append(text.TweenFade(0f, PointsDuration * 0.55f).SetEase(Ease.InQuad))
+            .Append(group.TweenAlpha(0f, PointsDuration * 0.55f).SetEase(Ease.InQuad))
             .OnComplete(() => Put(sparePoints, label));
     }
 

@@ -40,10 +40,10 @@ public class MergeFeedbackTests
         play.Drop(0);
 
         var points = play.Board.Element.FindInDepth("Points")!;
-        Assert.Equal("+16", points.GetComponent<Label>()!.Text);
+        Assert.Equal("+16", points.Find("Figure")!.GetComponent<Label>()!.Text);
         var merged = play.BlockAt(6, 0);
         Assert.Equal(merged.Element.WorldPosition.X, points.WorldPosition.X, 1);
-        Assert.True(points.WorldPosition.Y > merged.Element.WorldPosition.Y, "the points start under the block");
+        Assert.True(points.WorldPosition.Y - 40f >= merged.Element.WorldPosition.Y + (merged.Element.Size.Y / 2f), "the points cover the block's number");
         var ring = play.Board.Element.FindInDepth("Ring")!;
         Assert.Equal(merged.Element.WorldPosition.X, ring.WorldPosition.X, 1);
 

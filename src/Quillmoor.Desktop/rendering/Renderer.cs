@@ -13,6 +13,10 @@ namespace Quillmoor.Desktop.Rendering;
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
+    /// <summary>How much a bold label's strokes thicken, as a share of its size, and in how many layers.</summary>
+    private const float BoldWidth = 0.035f;
+    private const int BoldPasses = 3;
+
     private readonly ITextFont fonts;
     private readonly TextureCache textures = new();
     private readonly GlyphLibrary glyphs = new();
@@ -152,15 +156,23 @@ internal sealed class Renderer : IDisposable
             var texel = new Vector2(1f / atlas.Texture.Width, 1f / atlas.Texture.Height);
             var uvMin = new Vector2(source.X - pad, source.Y - pad) * texel;
             var uvMax = new Vector2(source.X + source.Width + pad, source.Y + source.Height + pad) * texel;
-            batch.Quad(
-                atlas.Texture.Id,
-                Vector2.Transform(new Vector2(x0, y0), toScreen),
-                Vector2.Transform(new Vector2(x1, y0), toScreen),
-                Vector2.Transform(new Vector2(x1, y1), toScreen),
-                Vector2.Transform(new Vector2(x0, y1), toScreen),
-                uvMin,
-                uvMax,
-                color);
+
+            // the font has one weight: a bold label lays each glyph again a hair to the right,
+            // thickening its strokes by a few hundredths of its size
+            var passes = label.Bold ? BoldPasses : 1;
+            for (var pass = 0; pass < passes; pass++)
+            {
+                var dx = pass * BoldWidth * g.Size / (BoldPasses - 1);
+                batch.Quad(
+                    atlas.Texture.Id,
+                    Vector2.Transform(new Vector2(x0 + dx, y0), toScreen),
+                    Vector2.Transform(new Vector2(x1 + dx, y0), toScreen),
+                    Vector2.Transform(new Vector2(x1 + dx, y1), toScreen),
+                    Vector2.Transform(new Vector2(x0 + dx, y1), toScreen),
+                    uvMin,
+                    uvMax,
+                    color);
+            }
         }
     }
 

@@ -51,6 +51,15 @@ public sealed partial class Block
         streak.Rotation = angle;
         var size = Element.Size;
         streak.SizeDelta = size;
+        if (streakParts is { } parts)
+        {
+            // the head stays the block's own size and upright while the streak turns and stretches
+            parts.Head.Rotation = -angle;
+            parts.Head.SizeDelta = size;
+            parts.Face.Sprite = Face.Sprite;
+            parts.Label.Element.SetActive(flight.LabelWasShown);
+        }
+
         var stretched = angle is 90f or 270f
             ? new Vector2(2f * size.X, size.Y)
             : new Vector2(offset.X != 0f ? 2f * size.X : size.X, offset.Y != 0f ? 2f * size.Y : size.Y);

@@ -17,6 +17,14 @@ public sealed partial class Block : Component
     /// <summary>The child that lays a soft gloss over the face's upper half.</summary>
     public const string GlossName = "Gloss";
 
+    /// <summary>The flight streak's fading steps behind the flying block, and their names' stem.</summary>
+    public const int TailSteps = 4;
+
+    public const string TailStepName = "Tail";
+
+    /// <summary>The streak's child that shows the flying block itself, its number upright.</summary>
+    public const string HeadName = "Head";
+
     private const float LabelFontSize = 56f;
 
     /// <summary>How much darker the face is at its bottom than at its top, for a gentle depth.</summary>
@@ -39,6 +47,7 @@ public sealed partial class Block : Component
     private bool glossLooked;
     private Action? hideTrail;
     private AuthoredLook? authored;
+    private StreakParts? streakParts;
 
     public int PowerNumber { get; set; }
 
@@ -63,7 +72,8 @@ public sealed partial class Block : Component
 
     private Image Face => image ??= Element.GetComponent<Image>() ?? throw MissingPart("face image");
 
-    private Label Text => text ??= Element.GetComponentInChildren<Label>(includeInactive: true) ?? throw MissingPart("label");
+    // the streak's head has a label of its own, so the block's is the child "Text" when there is one
+    private Label Text => text ??= Element.Find("Text")?.GetComponent<Label>() ?? Element.GetComponentInChildren<Label>(includeInactive: true) ?? throw MissingPart("label");
 
     private Image MergeImage => mergeImage ??= Element.Find("Merge")?.GetComponent<Image>() ?? throw MissingPart("\"Merge\" image");
 
@@ -100,6 +110,7 @@ public sealed partial class Block : Component
         PowerNumber = powerNumber;
         MergeImage.Element.SetActive(false);
         Text.Text = labelFormatter(Number);
+        StyleStreak(tileColor, textColor);
         if (powerNumber == MaxPowerNumber)
         {
             // the top block only ever grows into itself, so nothing needs to undo this
@@ -181,6 +192,7 @@ public sealed partial class Block : Component
         copy.glossLooked = false;
         copy.hideTrail = null;
         copy.authored = null;
+        copy.streakParts = null;
         copy.slide = null;
         copy.trailGrowth = null;
         copy.zoom = null;
@@ -191,10 +203,71 @@ public sealed partial class Block : Component
         return copy;
     }
 
+    /// <summary>The streak's tail fades from the head back; the head wears the face and the number.</summary>
+    private void StyleStreak(Color tileColor, Color textColor)
+    {
+        var parts = streakParts ??= StreakParts.Find(MergeImage.Element);
+        if (parts is null)
+        {
+            return;
+        }
+
+        for (var k = 0; k < parts.Tail.Length; k++)
+        {
+            parts.Tail[k].Color = tileColor with { A = tileColor.A * (0.12f + (0.5f * (k + 1) / parts.Tail.Length)) };
+        }
+
+        parts.Face.Color = tileColor;
+        parts.Face.GradientBottom = Face.GradientBottom;
+        parts.Label.Text = Text.Text;
+        parts.Label.Color = textColor;
+        parts.Label.FontSize = LabelFontSize;
+    }
+
     /// <summary>The value in its shortest exact decimal form, until the game's formatting is plugged in.</summary>
     internal static string PlainLabel(double number) => number.ToString("R", CultureInfo.InvariantCulture);
 
     private InvalidOperationException MissingPart(string part) => new($"Block '{Element.Name}' has no {part}");
+
+    /// <summary>The optional look of the flight streak: its fading tail and the flying head.</summary>
+    private sealed class StreakParts
+    {
+        private StreakParts(Image[] tail, Element head, Image face, Label label)
+        {
+            Tail = tail;
+            Head = head;
+            Face = face;
+            Label = label;
+        }
+
+        public Image[] Tail { get; }
+
+        public Element Head { get; }
+
+        public Image Face { get; }
+
+        public Label Label { get; }
+
+        public static StreakParts? Find(Element streak)
+        {
+            if (streak.Find(HeadName) is not { } head || head.GetComponent<Image>() is not { } face ||
+                head.GetComponentInChildren<Label>(includeInactive: true) is not { } label)
+            {
+                return null;
+            }
+
+            var tail = new List<Image>();
+            for (var k = 0; k < TailSteps; k++)
+            {
+                if (streak.Find(TailStepName + k.ToString(CultureInfo.InvariantCulture))?.GetComponent<Image>() is { } step)
+                {
+                    tail.Add(step);
+                }
+            }
+
+            return new StreakParts([.. tail], head, face, label);
+        }
+    }
 
     /// <summary>What a copy of the template looks like: its images and which of its parts show.</summary>
     private sealed class AuthoredLook

@@ -79,6 +79,24 @@ public sealed partial class Board
         PlayStep();
     }
 
+    /// <summary>Whether a block of the power in the cell stands above every other block on the board.</summary>
+    private bool IsNewTop(CellIndex cell, int power)
+    {
+        for (var i = 0; i < rows; i++)
+        {
+            for (var j = 0; j < columns; j++)
+            {
+                var other = new CellIndex(i, j);
+                if (other != cell && BlocksGrid.GetCell(other) is { } block && block.PowerNumber >= power)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
     private RaiseRun TakeRaise() => spareRaises.Count > 0 ? spareRaises.Pop() : new RaiseRun(this);
 
     /// <summary>
@@ -127,6 +145,7 @@ public sealed partial class Board
             block.Setup(power, style.tileColor, style.textColor);
             block.ReturnFlag = false;
             board.ReportCell(cell, power);
+            board.feedback?.Landed(block, "+" + block.labelFormatter(block.Number), power >= MilestoneRules.FirstLevel && board.IsNewTop(cell, power));
             if (reportMerge)
             {
                 board.ReportMerge(power);

@@ -18,6 +18,9 @@ public sealed partial class Board : Component
     internal int cellIndent;
     internal Element? blockTemplate;
     internal Element? particleTemplate;
+
+    /// <summary>Optional: the ring, points and burst that answer a merge, outside the turn's pace.</summary>
+    internal MergeFeedback? feedback;
     internal BlockStyle[] blockStyles = [];
     internal Element? next2BlockContainer;
     internal BoardInputHandler? inputHandler;

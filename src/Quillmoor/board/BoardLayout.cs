@@ -28,6 +28,9 @@ public static class BoardLayout
     private const float PanelMargin = 18f;
     private const float RimWidth = 3f;
 
+    /// <summary>The room a block's number keeps from the face's edges, across and up and down.</summary>
+    internal const float BlockLabelPadding = 36f;
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>Builds the board under <paramref name="parent"/> with the authored style table; input starts off.</summary>
@@ -42,6 +45,7 @@ public static class BoardLayout
         BoardPanel(root);
         var columns = Point(root, "BackgroundColumns").AddComponent<BackgroundColumns>();
         columns.columnBandTemplate = ColumnBandTemplate();
+        var feedbackBack = Point(root, "FeedbackBehind");
         var container = Point(root, "BlocksGrid");
         var blocksGrid = container.AddComponent<BlocksGrid>();
         blocksGrid.cellBackgroundTemplate = CellBackgroundTemplate();
@@ -65,6 +69,10 @@ public static class BoardLayout
         hammer.AddComponent<HammerAnimation>();
         hammer.SetActive(false);
 
+        var feedback = Point(root, "Feedback").AddComponent<MergeFeedback>();
+        feedback.back = feedbackBack;
+        feedback.front = feedback.Element;
+
         var input = root.AddComponent<BoardInputHandler>();
         input.Enabled = false;
         var board = root.AddComponent<Board>();
@@ -76,6 +84,7 @@ public static class BoardLayout
         board.blockStyles = blockStyles;
         board.next2BlockContainer = next2;
         board.inputHandler = input;
+        board.feedback = feedback;
 
         root.SetParent(parent);
         return board;
@@ -133,14 +142,42 @@ public static class BoardLayout
         shine.CornerRadius = ScreenLook.BlockRadius - 6f;
         shine.GradientBottom = ScreenLook.BlockGloss with { A = 0f };
 
+        // the flight streak: its own bar stays undrawn; a tail of fading steps runs behind the
+        // flying block along the streak's length (the flight is its +x), and the head is the
+        // block itself with its number, kept upright whatever way the streak points
         var streak = Point(e, "Merge");
         var streakImage = AddImage(streak, Color.White);
         streakImage.Shape = ImageShape.RoundedRectangle;
         streakImage.CornerRadius = ScreenLook.BlockRadius;
+        streakImage.Enabled = false;
+        for (var k = 0; k < Block.TailSteps; k++)
+        {
+            // step 0 is the far end of the tail: the faintest and thinnest
+            var step = new Element(Block.TailStepName + k.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            {
+                AnchorMin = new Vector2(k * 0.5f / Block.TailSteps, 0.5f - (0.3f + (0.04f * k))),
+                AnchorMax = new Vector2((k + 2.4f) * 0.5f / Block.TailSteps, 0.5f + (0.3f + (0.04f * k))),
+            };
+            step.SetParent(streak);
+            var look = AddImage(step, Color.White);
+            look.Shape = ImageShape.RoundedRectangle;
+            look.CornerRadius = ScreenLook.BlockRadius;
+        }
+
+        var head = Point(streak, Block.HeadName);
+        var headFace = AddImage(head, Color.White);
+        headFace.Shape = ImageShape.RoundedRectangle;
+        headFace.CornerRadius = ScreenLook.BlockRadius;
+        var headText = head.AddChild("Text").Stretch();
+        headText.SizeDelta = new Vector2(-BlockLabelPadding, -BlockLabelPadding);
+        var headLabel = headText.AddComponent<Label>();
+        headLabel.Bold = true;
+        headLabel.WordWrap = false;
+        headLabel.ShrinkToFit = true;
         streak.SetActive(false);
 
         var text = e.AddChild("Text").Stretch();
-        text.SizeDelta = new Vector2(-16f, 0f);
+        text.SizeDelta = new Vector2(-BlockLabelPadding, -BlockLabelPadding);
         var label = text.AddComponent<Label>();
         label.Bold = true;
         label.WordWrap = false;

@@ -5,11 +5,15 @@ public class ShippedBlockStylesTests
 {
     private const int TopPower = 120;
 
-    // Consecutive powers are the ones a player must tell apart before a merge; powers a
-    // range apart share the board and must not be mistaken for each other either.
-    private const double NeighbourDistance = 0.15;
-    private const double SameRangeDistance = 0.05;
-    private const int RangeWidth = 7;
+    // Measured as OKLab distance (ColorMath.Distance; about 0.02 is just noticeable).
+    // Consecutive powers are the ones a player must tell apart before a merge; any two powers
+    // up to eight apart can share the board and must be told apart at a glance as well; a
+    // power and the one ten above sit on the same step of the colour wheel's other lap.
+    private const double NeighbourDistance = 0.18;
+    private const double SharedBoardDistance = 0.15;
+    private const int SharedBoardSpan = 8;
+    private const double OtherLapDistance = 0.115;
+    private const int LapLength = 10;
 
     private static readonly IReadOnlyList<BlockStyleEntry> Styles = LoadShipped();
 
@@ -65,11 +69,27 @@ public class ShippedBlockStylesTests
     {
         for (var p = 1; p <= TopPower; p++)
         {
-            for (var q = p + 1; q <= Math.Min(TopPower, p + RangeWidth - 1); q++)
+            for (var q = p + 1; q <= Math.Min(TopPower, p + SharedBoardSpan); q++)
             {
                 var d = ColorMath.Distance(Styles[p - 1].Tile, Styles[q - 1].Tile);
-                Assert.True(d >= SameRangeDistance, $"powers {p} and {q} are only {d:F3} apart");
+                Assert.True(d >= SharedBoardDistance, $"powers {p} and {q} are only {d:F3} apart");
             }
         }
+    }
+
+    [Fact]
+    public void APowerAndTheOneTenAboveAreToldApart()
+    {
+        for (var p = 1; p + LapLength <= TopPower; p++)
+        {
+            var d = ColorMath.Distance(Styles[p - 1].Tile, Styles[p + LapLength - 1].Tile);
+            Assert.True(d >= OtherLapDistance, $"powers {p} and {p + LapLength} are only {d:F3} apart");
+        }
+    }
+
+    [Fact]
+    public void EveryLabelHasTheSameInkSoItNeverFlipsBetweenTiers()
+    {
+        Assert.Single(Styles.Select(s => s.Text).Distinct());
     }
 }

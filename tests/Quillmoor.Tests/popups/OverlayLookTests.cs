@@ -67,6 +67,63 @@ public sealed class OverlayLookTests : IDisposable
         Assert.True(found, "the ad break's panel is not drawn");
     }
 
+    [Theory]
+    [InlineData(GameController.TapToStartName, PopupIds.RateUs)]
+    [InlineData(GameController.TapToStartName, PopupIds.GameOver)]
+    [InlineData(GameController.TapToStartName, PopupIds.OutMoves)]
+    [InlineData(GameController.TutorialName, PopupIds.StartGame)]
+    public void AnOpenPopupIsSeenAloneOverOneDimmedLayer(string overlayName, string popupId)
+    {
+        rig.StartToMain();
+        var overlay = rig.Named(overlayName);
+        overlay.SetActive(true);
+        rig.Game.ShowPopup(popupId, popupId switch
+        {
+            PopupIds.GameOver => [10d, 20d],
+            PopupIds.OutMoves => [100],
+            _ => null,
+        });
+        rig.Host.Advance(1f);
+
+        var drawn = rig.Host.Draw();
+        var seen = Enumerable.Range(0, drawn.Count).Select(i => drawn[i]).Where(d => d.Alpha * d.Graphic.Color.A > 0.001f).ToList();
+        Assert.DoesNotContain(seen, d => Within(d.Graphic.Element, overlay));
+        var canvas = rig.World.Canvas.Size;
+        var shades = seen.Where(d => d.Graphic is Image { Sprite: null } && Covers(d, canvas) && d.Graphic.Color.A < 1f).ToList();
+        Assert.Single(shades);
+        Assert.True(overlay.ActiveSelf, "the overlay is still there for the game flow");
+
+        for (var k = 0; k < 5 && PopupManager.Instance!.CloseAllActivePopup(); k++)
+        {
+            rig.Host.Advance(1f);
+        }
+
+        overlay.SetActive(true);
+        rig.Host.Step();
+        drawn = rig.Host.Draw();
+        Assert.Contains(Enumerable.Range(0, drawn.Count).Select(i => drawn[i]), d => d.Graphic.Element == overlay && d.Alpha > 0.99f);
+    }
+
+    private static bool Within(Element e, Element ancestor)
+    {
+        for (var up = e; up is not null; up = up.Parent)
+        {
+            if (up == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Covers(Platform.Hosting.DrawCommand d, Vector2 canvas)
+    {
+        var min = Vector2.Transform(d.Min, d.Transform);
+        var max = Vector2.Transform(d.Min + d.Size, d.Transform);
+        return MathF.Min(min.X, max.X) <= 1f && MathF.Min(min.Y, max.Y) <= 1f && MathF.Max(min.X, max.X) >= canvas.X - 1f && MathF.Max(min.Y, max.Y) >= canvas.Y - 1f;
+    }
+
     private static (Vector2 Min, Vector2 Max) Bounds(Element e)
     {
         var (min, size) = e.LocalRect;

@@ -74,6 +74,7 @@ public static class OverlayLayout
         shade.Color = ScreenLook.OverlayShade;
         overlay.AddComponent<Button>().OnClick.AddListener(onTap);
         overlay.AddComponent<KeyboardTap>();
+        overlay.AddComponent<UnderPopups>();
         return overlay;
     }
 }

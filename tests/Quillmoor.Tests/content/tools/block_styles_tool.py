@@ -16,38 +16,39 @@ import zlib
 HERE = os.path.dirname(os.path.abspath(__file__))
 STYLE_FILE = os.path.normpath(os.path.join(HERE, '..', '..', '..', '..', 'src', 'Quillmoor', 'content', 'block_styles.json'))
 
-INK = (0x14, 0x18, 0x24)      # label on light tiles
-WHITE = (0xFF, 0xFF, 0xFF)    # label on deep tiles
-BOARD = (0x14, 0x1B, 0x2D)    # the calm dark background the tiles sit on
+INK = (0x14, 0x18, 0x24)      # every label: one dark ink, bold, on every tile
+BOARD = (0x16, 0x1B, 0x37)    # the board's inner panel the tiles sit on
 MIN_CONTRAST = 4.6            # a little above 4.5 so rounding never drops below it
 
-# One cycle of twenty powers as (lightness, chroma, hue) in OKLCH. Every power up to 20 may
-# meet every other one on a board over a game, so the cycle was searched for the largest
-# smallest OKLab distance between any two of its tiles (0.118; about 0.02 is just
-# noticeable), with neighbours at least 0.15 apart and every label readable; the label is
-# dark ink where that reads, else white. Higher powers run through the cycle again: powers
-# twenty apart never share the board.
+# One cycle of twenty powers as (lightness, chroma, hue) in OKLCH: two laps of the colour
+# wheel in ten steps each (pink, orange, yellow, green, lime, teal, sky, periwinkle, orchid,
+# magenta, then rosewood, cream, chartreuse, emerald, mint, cyan, blue, lavender, violet,
+# coral), each hue kept within 22 degrees of its step; yellows are only ever light, since a
+# dark yellow reads as olive. The cycle was searched (annealing in OKLCH) for OKLab distances
+# (about 0.02 is just noticeable) of at least 0.19 between neighbours, 0.15 between any two
+# powers up to eight apart and 0.115 between any two of the twenty, with the ink readable on
+# every tile. Higher powers run through the cycle again.
 CYCLE = [
-    (0.866, 0.158, 119.425),
-    (0.546, 0.16, 333.229),
-    (0.673, 0.151, 73.194),
-    (0.718, 0.143, 248.478),
-    (0.5, 0.131, 112.782),
-    (0.701, 0.042, 334.957),
-    (0.823, 0.093, 255.193),
-    (0.556, 0.138, 56.813),
-    (0.5, 0.048, 307.48),
-    (0.93, 0.1, 198.145),
-    (0.632, 0.16, 301.863),
-    (0.647, 0.125, 129.998),
-    (0.644, 0.144, 357.756),
-    (0.548, 0.16, 249.237),
-    (0.921, 0.097, 336.513),
-    (0.766, 0.118, 192.427),
-    (0.5, 0.153, 14.544),
-    (0.638, 0.088, 210.138),
-    (0.851, 0.075, 72.077),
-    (0.531, 0.14, 178.838),
+    (0.877, 0.075, 350.7),
+    (0.763, 0.169, 59.2),
+    (0.910, 0.190, 102.9),
+    (0.704, 0.221, 139.0),
+    (0.887, 0.266, 136.7),
+    (0.600, 0.103, 190.8),
+    (0.859, 0.094, 223.5),
+    (0.616, 0.118, 282.4),
+    (0.768, 0.189, 319.2),
+    (0.654, 0.265, 355.8),
+    (0.619, 0.082, 21.1),
+    (0.927, 0.069, 81.6),
+    (0.786, 0.181, 117.8),
+    (0.589, 0.198, 142.6),
+    (0.877, 0.192, 161.7),
+    (0.716, 0.121, 192.9),
+    (0.612, 0.206, 255.8),
+    (0.771, 0.116, 278.0),
+    (0.665, 0.312, 322.6),
+    (0.720, 0.180, 8.6),
 ]
 
 
@@ -91,10 +92,9 @@ def contrast(x, y):
 def style(power):
     L, C, hue = CYCLE[(power - 1) % len(CYCLE)]
     tile = oklch_to_rgb8(L, C, hue)
-    for text in (INK, WHITE):
-        if contrast(tile, text) >= MIN_CONTRAST:
-            return tile, text
-    raise SystemExit(f'power {power}: no label colour reads on {tile}; adjust the cycle')
+    if contrast(tile, INK) < MIN_CONTRAST:
+        raise SystemExit(f'power {power}: the ink does not read on {tile}; adjust the cycle')
+    return tile, INK
 
 
 def hex8(rgb):

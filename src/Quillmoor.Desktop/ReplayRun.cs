@@ -73,7 +73,8 @@ internal static class ReplayRun
     {
         try
         {
-            return ReplayFile.Parse(BoundedFile.ReadAllText(path, (int)ReplayFile.MaxBytes));
+            using var file = BoundedFile.OpenRead(path);
+            return ReplayFile.Read(file, $"the replay file '{path}'");
         }
         catch (FileNotFoundException)
         {

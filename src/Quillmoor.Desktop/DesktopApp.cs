@@ -110,7 +110,8 @@ internal static class DesktopApp
             Log.Info($"{swept} temporary files left by an interrupted write were removed");
         }
 
-        if (StrayCaptures.SweepLeftovers(Path.GetTempPath()) is > 0 and var folders)
+        var temp = Path.GetTempPath();
+        if (StrayCaptures.SweepLeftovers(temp) + ReplayRun.SweepLeftovers(temp) is > 0 and var folders)
         {
             Log.Info($"{folders} temporary folders of runs that were stopped were removed");
         }

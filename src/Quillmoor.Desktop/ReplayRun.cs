@@ -13,6 +13,8 @@ namespace Quillmoor.Desktop;
 /// </summary>
 internal static class ReplayRun
 {
+    internal const string FolderPrefix = "quillmoor-replay-";
+
     /// <summary>
     /// A playback runs in a throwaway data folder whose privacy answer is already given, with no
     /// ads and no game server: the player's own save is never touched, and nothing waits for an
@@ -25,8 +27,7 @@ internal static class ReplayRun
             return options;
         }
 
-        var folder = Path.Combine(Path.GetTempPath(), "quillmoor-replay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        var folder = RunFolders.Make(Path.GetTempPath(), FolderPrefix);
         File.WriteAllText(Path.Combine(folder, LocalConsentProvider.FileName), "{\"status\":\"" + nameof(ConsentStatus.NON_PERSONALIZED) + "\"}");
         AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveFolder(folder);
         return new Dictionary<string, string>(options, StringComparer.Ordinal)
@@ -72,7 +73,8 @@ internal static class ReplayRun
     {
         try
         {
-            return ReplayFile.Parse(BoundedFile.ReadAllText(path, (int)ReplayFile.MaxBytes));
+            using var file = BoundedFile.OpenRead(path);
+            return ReplayFile.Read(file, $"the replay file '{path}'");
         }
         catch (FileNotFoundException)
         {
@@ -83,6 +85,13 @@ internal static class ReplayRun
             throw new ReplayFileException($"the replay file '{path}' cannot be read: {e.Message}", e);
         }
     }
+
+    /// <summary>
+    /// Removes the playback folders that killed runs left in <paramref name="tempFolder"/>, with
+    /// the throwaway data inside them (see <see cref="RunFolders"/>).
+    /// </summary>
+    /// <returns>How many were removed.</returns>
+    public static int SweepLeftovers(string tempFolder) => RunFolders.SweepLeftovers(tempFolder, FolderPrefix, plainFilesOnly: false);
 
     /// <summary>How many times faster than normal the game's clock runs: --replay-speed during a playback, else 1.</summary>
     public static float TimeScale(IReadOnlyDictionary<string, string> options) =>

@@ -22,8 +22,7 @@ public static class BoundedFile
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         var full = Path.GetFullPath(path);
-        using var handle = Open(full);
-        using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        using var stream = OpenRead(full);
         using var content = new MemoryStream();
         var buffer = new byte[81920];
         int read;
@@ -37,6 +36,25 @@ public static class BoundedFile
         }
 
         return content.ToArray();
+    }
+
+    /// <summary>
+    /// Opens a regular file for reading, refusing anything else as <see cref="ReadAllBytes"/> does
+    /// without waiting on it; the caller bounds what it reads.
+    /// </summary>
+    public static FileStream OpenRead(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        var handle = Open(Path.GetFullPath(path));
+        try
+        {
+            return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The whole content as UTF-8 text (a byte-order mark is dropped); fails as <see cref="ReadAllBytes"/>.</summary>

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Quillmoor.Desktop.Windowing;
@@ -26,8 +24,7 @@ internal sealed class StrayCaptures : IDisposable
 
     internal StrayCaptures(string tempFolder)
     {
-        Folder = Path.Combine(tempFolder, $"{Prefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(Folder);
+        Folder = RunFolders.Make(tempFolder, Prefix);
     }
 
     public string Folder { get; }
@@ -92,95 +89,11 @@ internal sealed class StrayCaptures : IDisposable
     }
 
     /// <summary>
-    /// Removes the folders that runs which no longer go on left in <paramref name="tempFolder"/>:
-    /// only folders of our exact name whose process is gone, holding plain files at most (which is
-    /// all Raylib writes there). A link of that name is left alone, so a folder of the same name
-    /// made by someone else cannot point the sweep at the player's files.
+    /// Removes the folders that runs which no longer go on left in <paramref name="tempFolder"/>
+    /// (see <see cref="RunFolders"/>), holding plain files at most, which is all Raylib writes there.
     /// </summary>
     /// <returns>How many were removed.</returns>
-    public static int SweepLeftovers(string tempFolder)
-    {
-        var removed = 0;
-        try
-        {
-            foreach (var folder in Directory.EnumerateDirectories(tempFolder, Prefix + "*"))
-            {
-                if (ProcessOf(Path.GetFileName(folder)) is { } pid && !IsRunning(pid) && TryRemove(folder))
-                {
-                    removed++;
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // a temporary folder that cannot be listed keeps its leftovers; the next start tries again
-        }
-
-        return removed;
-    }
-
-    /// <summary>The process id in a name of ours: the prefix, the id, a dash and 32 hex digits.</summary>
-    internal static int? ProcessOf(string name)
-    {
-        if (!name.StartsWith(Prefix, StringComparison.Ordinal))
-        {
-            return null;
-        }
-
-        var rest = name[Prefix.Length..];
-        var dash = rest.IndexOf('-');
-        return dash > 0 && rest.Length - dash - 1 == 32 && rest[(dash + 1)..].All(char.IsAsciiHexDigitLower)
-            && int.TryParse(rest[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var pid)
-            ? pid
-            : null;
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        if (pid == Environment.ProcessId)
-        {
-            return true;
-        }
-
-        try
-        {
-            using var process = Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
-
-    private static bool TryRemove(string folder)
-    {
-        try
-        {
-            if (new DirectoryInfo(folder).LinkTarget is not null)
-            {
-                return false;
-            }
-
-            foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos())
-            {
-                // a link to a file goes, not the file; a folder inside is none of Raylib's
-                if (entry is not FileInfo)
-                {
-                    return false;
-                }
-
-                entry.Delete();
-            }
-
-            Directory.Delete(folder);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
+    public static int SweepLeftovers(string tempFolder) => RunFolders.SweepLeftovers(tempFolder, Prefix, plainFilesOnly: true);
 
     // a thread that has one already gets another copy of it, which changes nothing
     private static void TakeAFolderOfThisThreadsOwn()

@@ -48,27 +48,38 @@ public static class ReplayFile
         }
     }
 
-    public static Replay Read(string path)
+    /// <summary>
+    /// Reads a replay from <paramref name="source"/>, never more than <see cref="MaxBytes"/> of it
+    /// (and one byte to tell that there is more): an endless or huge source is refused as soon as
+    /// it has given that much. The source is opened by whoever knows what kinds of file may be
+    /// read (a host opens regular files only); <paramref name="name"/> names it in the messages.
+    /// </summary>
+    public static Replay Read(Stream source, string name)
     {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        using var content = new MemoryStream();
+        var chunk = new byte[81920];
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            int read;
+            while ((read = source.Read(chunk, 0, (int)Math.Min(chunk.Length, MaxBytes + 1 - content.Length))) > 0)
             {
-                throw new ReplayFileException($"the replay file '{path}' does not exist");
+                content.Write(chunk, 0, read);
+                if (content.Length > MaxBytes)
+                {
+                    throw new ReplayFileException($"{name} is more than a replay can be ({MaxBytes} bytes)");
+                }
             }
-
-            if (info.Length > MaxBytes)
-            {
-                throw new ReplayFileException($"the replay file '{path}' is {info.Length} bytes, more than a replay can be ({MaxBytes})");
-            }
-
-            return Parse(File.ReadAllText(path));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            throw new ReplayFileException($"the replay file '{path}' cannot be read: {e.Message}", e);
+            throw new ReplayFileException($"{name} cannot be read: {e.Message}", e);
         }
+
+        var bytes = content.GetBuffer().AsSpan(0, (int)content.Length);
+        var preamble = Encoding.UTF8.Preamble;
+        return Parse(Encoding.UTF8.GetString(bytes.StartsWith(preamble) ? bytes[preamble.Length..] : bytes));
     }
 
     public static Replay Parse(string text)

@@ -16,6 +16,9 @@ namespace Quillmoor;
 public static class GameApp
 {
     public const string SceneName = "Game";
+
+    /// <summary>The layer of the notices the player must read at once, beside the scene on the canvas.</summary>
+    public const string NoticesName = "Notices";
     public const string LogoScreenId = "logo";
     public const string MainScreenId = "main";
 
@@ -66,13 +69,18 @@ public static class GameApp
         PopupLayouts.RegisterAll(popupLayer.AddComponent<PopupManager>());
         popupLayer.SetParent(scene);
         flights.SetParent(scene);
-        SaveNotice.Build(scene, game, logPath);
-        AccountNotice.Build(scene, game);
+
+        // the notices are read at once, over the consent form too: a layer of their own on top
+        var notices = new Element(NoticesName).Stretch();
+        notices.AddComponent<NoticeLayer>();
+        SaveNotice.Build(notices, game, logPath);
+        AccountNotice.Build(notices, game);
 
         SoundManagerLayout.Build().Element.SetParent(scene);
         Services(world, scene, main, game, embeddedServer);
 
         scene.SetParent(world.Canvas.Root);
+        notices.SetParent(world.Canvas.Root);
         return scene;
     }
 

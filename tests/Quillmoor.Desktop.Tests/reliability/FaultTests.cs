@@ -166,6 +166,39 @@ public sealed class FaultTests : IClassFixture<TestDisplay>, IDisposable
         Assert.DoesNotContain("Unhandled exception", full.Error, StringComparison.Ordinal);
     }
 
+    [TinyDiskFact]
+    public unsafe void AFreshDataFolderOnAFullDiskShowsTheSaveNoticeOverTheFirstScreenAndTheConsentForm()
+    {
+        using var disk = TinyDisk.Mount(Path.Combine(scratch, "disk"), 512 * 1024);
+        disk.Fill();
+        var fresh = Path.Combine(disk.Path, "data");
+        var shot = Path.Combine(scratch, "shot.png");
+
+        // a fresh folder has no answer to the consent form, so the form is open at the first frames
+        var run = DesktopProcess.Run(["--data-dir", fresh, "--frames", "30", "--screenshot", shot], WithDisplay, Patience);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
+        Assert.Contains("[Persistence] could not write", run.Error, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(fresh, "save.json")));
+        var png = File.ReadAllBytes(shot);
+        fixed (byte* bytes = png)
+        fixed (byte* type = ".png\0"u8)
+        {
+            var image = Raylib_cs.Raylib.LoadImageFromMemory((sbyte*)type, bytes, png.Length);
+            try
+            {
+                // the notice's panel is at the top of the window, its text in the middle of it
+                var danger = Theme.Danger;
+                var left = Raylib_cs.Raylib.GetImageColor(image, 40, 54);
+                Assert.Equal((danger.R8, danger.G8, danger.B8), (left.R, left.G, left.B));
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+    }
+
     [DisplayFact]
     public void KillsDuringStartAndPlayLeaveAWholeSaveAndNoStrayTemporaryFile()
     {

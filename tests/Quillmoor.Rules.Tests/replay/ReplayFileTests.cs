@@ -51,7 +51,8 @@ public class ReplayFileTests
         var path = Path.Combine(AppContext.BaseDirectory, "replay", "fixtures", "sample-v1.replay.json");
         var expected = Sample();
 
-        var read = ReplayFile.Read(path);
+        using var file = File.OpenRead(path);
+        var read = ReplayFile.Read(file, path);
 
         Assert.Equal(expected.Settings, read.Settings);
         Assert.Equal(expected.Start.Board, read.Start.Board);
@@ -143,19 +144,64 @@ public class ReplayFileTests
         Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(text));
     }
 
-    [Fact]
-    public void AMissingFileIsRefusedByName()
+    public static TheoryData<string> Endless => new() { "a source that never ends", "a source one byte over" };
+
+    [Theory]
+    [MemberData(nameof(Endless))]
+    public void NoMoreThanAReplayCanHoldIsReadFromASource(string kind)
     {
-        var path = Path.Combine(Path.GetTempPath(), "no-such-" + Guid.NewGuid().ToString("N") + ".replay.json");
+        var sample = System.Text.Encoding.UTF8.GetBytes(ReplayFile.ToJson(Sample()));
+        using var source = new CountedSource(kind == "a source that never ends" ? long.MaxValue : ReplayFile.MaxBytes + 1);
 
-        var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Read(path));
+        var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Read(source, "the test's source"));
 
-        Assert.Contains(path, e.Message, StringComparison.Ordinal);
+        Assert.Equal($"the test's source is more than a replay can be ({ReplayFile.MaxBytes} bytes)", e.Message);
+        Assert.InRange(source.Given, ReplayFile.MaxBytes + 1, ReplayFile.MaxBytes + 1);
+        using var whole = new MemoryStream(sample);
+        Assert.Equal(Sample().Steps, ReplayFile.Read(whole, "the sample").Steps);
     }
 
     private static string ReplaceFirst(string text, string what, string with)
     {
         var at = text.IndexOf(what, StringComparison.Ordinal);
         return text[..at] + with + text[(at + what.Length)..];
+    }
+
+    /// <summary>Spaces, as many as asked for (as good as endless for the largest), counting what it gives.</summary>
+    private sealed class CountedSource(long length) : Stream
+    {
+        public long Given { get; private set; }
+
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => Given;
+            set => throw new NotSupportedException();
+        }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            var n = (int)Math.Min(count, length - Given);
+            buffer.AsSpan(offset, n).Fill((byte)' ');
+            Given += n;
+            return n;
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }

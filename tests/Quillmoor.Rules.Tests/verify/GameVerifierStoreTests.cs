@@ -108,7 +108,8 @@ public class GameVerifierStoreTests
     [Fact]
     public void TheReplayFileWrittenBeforeDealtGamesStillReadsWithItsDraws()
     {
-        var replay = ReplayFile.Read(Path.Combine(AppContext.BaseDirectory, "replay", "fixtures", "sample-v1.replay.json"));
+        using var file = File.OpenRead(Path.Combine(AppContext.BaseDirectory, "replay", "fixtures", "sample-v1.replay.json"));
+        var replay = ReplayFile.Read(file, "the sample");
 
         Assert.False(replay.Dealt);
         Assert.Equal([3, 1, 6], replay.Draws);

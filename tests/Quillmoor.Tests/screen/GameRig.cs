@@ -70,8 +70,8 @@ internal sealed class GameRig : IDisposable
     public T Get<T>()
         where T : class => World.FindComponent<T>(includeInactive: true) ?? throw new InvalidOperationException($"no {typeof(T).Name} in the game");
 
-    /// <summary>The element of that name anywhere in the scene, shown or not.</summary>
-    public Element Named(string name) => Scene.FindInDepth(name) ?? throw new InvalidOperationException($"no element named '{name}'");
+    /// <summary>The element of that name anywhere in the scene or its notices, shown or not.</summary>
+    public Element Named(string name) => (Scene.FindInDepth(name) ?? World.Canvas.Root.Find(GameApp.NoticesName)?.FindInDepth(name)) ?? throw new InvalidOperationException($"no element named '{name}'");
 
     /// <summary>Runs frames until the condition holds; fails after <paramref name="seconds"/> of game time.</summary>
     public void RunUntil(Func<bool> condition, float seconds = 30f, string what = "the game did not get there in time")

@@ -125,7 +125,7 @@ public class SimCommandLineTests
 
             var replays = Directory.GetFiles(Path.Combine(folder, "replays"));
             Assert.Equal(2, replays.Length);
-            Assert.All(replays, r => Assert.NotEmpty(ReplayFile.Read(r).Steps));
+            Assert.All(replays, r => Assert.NotEmpty(ReplayFile.Parse(File.ReadAllText(r)).Steps));
         }
         finally
         {

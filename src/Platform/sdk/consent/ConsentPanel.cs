@@ -5,7 +5,7 @@ namespace Platform.Sdk.Consent;
 
 /// <summary>
 /// The in-window consent form: a plain-words question with two answers. It stays the
-/// canvas's last child while open, so nothing covers it.
+/// canvas's last child while open, but for the notice layers, so nothing else covers it.
 /// </summary>
 internal sealed class ConsentPanel : Component
 {
@@ -48,10 +48,32 @@ internal sealed class ConsentPanel : Component
     protected internal override void Update()
     {
         var parent = Element.Parent;
-        if (parent is not null && Element.SiblingIndex != parent.ChildCount - 1)
+        if (parent is null || IsInPlace(parent))
         {
-            Element.SetAsLastSibling();
+            return;
         }
+
+        Element.SetAsLastSibling();
+        foreach (var notices in parent.Children.Where(NoticeLayer.Marks).ToList())
+        {
+            notices.SetAsLastSibling();
+        }
+    }
+
+    /// <summary>Whether the form is above everything else beside it, and below only the notice layers.</summary>
+    private bool IsInPlace(Element parent)
+    {
+        var siblings = parent.Children;
+        var own = Element.SiblingIndex;
+        for (var i = 0; i < siblings.Count; i++)
+        {
+            if (i != own && NoticeLayer.Marks(siblings[i]) != (i > own))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private Button AddAnswer(Element panel, string name, string text, float height, ConsentStatus status)

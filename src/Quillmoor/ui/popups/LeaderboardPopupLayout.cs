@@ -52,8 +52,8 @@ internal static class LeaderboardPopupLayout
     /// <summary>
     /// One row: position, picture, name, score and, right of them, the play button of a ranked
     /// game's replay on a soft band; it hangs from the top of the list. The button's room is kept
-    /// in every row, so names and scores line up; a long name or score is made smaller to fit
-    /// its room rather than run into its neighbour.
+    /// in every row, so names and scores line up; a name or score too long for its room stays on
+    /// one line, made smaller, rather than run into its neighbour or out of the band.
     /// </summary>
     private static Element RowTemplate()
     {
@@ -61,7 +61,7 @@ internal static class LeaderboardPopupLayout
         const float Right = ListWidth / 2f;
         const float ButtonCentre = Right - 18f - (ReplayButtonSide / 2f);
         const float ScoreRight = ButtonCentre - (ReplayButtonSide / 2f) - 14f;
-        const float ScoreWidth = 210f;
+        const float ScoreWidth = 180f;
         const float NameLeft = Left + 240f;
         const float NameRight = ScoreRight - ScoreWidth - 16f;
         var row = new Element("LeaderboardEntry")

@@ -133,7 +133,9 @@ internal static class DesktopApp
             Options = options,
         });
         logs.Take(world.Log);
-        var scene = ReplayRun.Attach(GameApp.Build(world, logs.FilePath, folder => new EmbeddedGameBackend(folder)), options);
+        // a replay's window plays only its replay; the player's own window plays the leaderboard's in another
+        var viewer = options.ContainsKey(HostOptions.Replay.Name) ? null : new ProcessReplayViewer();
+        var scene = ReplayRun.Attach(GameApp.Build(world, logs.FilePath, folder => new EmbeddedGameBackend(folder), viewer), options);
         GameApp.LoadProfile(world);
         return (world, scene);
     }

@@ -86,6 +86,9 @@ public sealed partial class GameVerifier : IGameFlowStage
 
     public int Drops => drops;
 
+    /// <summary>How many next blocks have been drawn since the game's start.</summary>
+    public int DrawCount => dealt?.Count ?? recordedUsed;
+
     public int Diamonds => diamonds;
 
     public bool Started => started;

@@ -34,6 +34,7 @@ public sealed class DealtGames : Component, IDealtGameStart
     private readonly Func<bool> signedIn;
     private readonly Func<string?> player;
     private readonly TimeProvider clock;
+    private readonly Func<GameBalance> balance;
     private readonly CancellationTokenSource stopping = new();
     private readonly RetryBackoff backoff = new(Random.Shared.NextDouble);
     private DealtGameFiles? files;
@@ -58,13 +59,15 @@ public sealed class DealtGames : Component, IDealtGameStart
     /// <param name="signedIn">Whether the player is signed in to that server, so calls can be made.</param>
     /// <param name="clock">The wall clock the tickets' expiry is read against.</param>
     /// <param name="player">Who is signed in, as the server names them (null when nobody is): a game is dealt to one player and only theirs counts.</param>
-    public DealtGames(IBackendClient? client, Func<bool> signedIn, TimeProvider? clock = null, Func<string?>? player = null)
+    /// <param name="balance">The balance the server plays the inputs again with; the shipped one when not given.</param>
+    public DealtGames(IBackendClient? client, Func<bool> signedIn, TimeProvider? clock = null, Func<string?>? player = null, GameBalance? balance = null)
     {
         ArgumentNullException.ThrowIfNull(signedIn);
         this.client = client;
         this.signedIn = signedIn;
         this.clock = clock ?? TimeProvider.System;
         this.player = player ?? (() => null);
+        this.balance = balance is null ? ShippedGameBalance.Load : () => balance;
     }
 
     /// <summary>The recording whose inputs are those of the dealt games; set before the game starts.</summary>
@@ -157,10 +160,17 @@ public sealed class DealtGames : Component, IDealtGameStart
     }
 
     /// <inheritdoc/>
-    public IFlowRandom? ResumeGame()
+    public IFlowRandom? ResumeGame(BoardData saved)
     {
+        ArgumentNullException.ThrowIfNull(saved);
         if (Paused || current is not { Left: false, Inputs.Count: > 0 } game)
         {
+            return null;
+        }
+
+        if (!AgreeWithSave(game, saved))
+        {
+            Leave();
             return null;
         }
 
@@ -184,6 +194,89 @@ public sealed class DealtGames : Component, IDealtGameStart
         current = null;
         queueDirty = true;
         flush = true;
+    }
+
+    /// <summary>
+    /// The game may have been stopped between an input and the save of its turn (the input is
+    /// queued, the board saved before it): the inputs are played again from the seed, and the
+    /// unsent ones past the last that gives the saved board are let go, with the draws they made,
+    /// so the server plays the game the board shows. False when no unsent tail gives it (the
+    /// server already holds inputs the save never saw): the game cannot go on ranked.
+    /// </summary>
+    private bool AgreeWithSave(QueuedGame game, BoardData saved)
+    {
+        var verifier = new GameVerifier(balance(), new FairPlayRules(game.StartingDiamonds), game.Seed);
+        (int Inputs, int Draws, int Following, long TimeMs)? agreed = null;
+        for (var k = 0; ; k++)
+        {
+            if (k >= game.Sent && verifier.Started && Shows(verifier, saved))
+            {
+                agreed = (k, verifier.DrawCount, verifier.FollowingPower, verifier.LastTimeMs);
+            }
+
+            if (k == game.Inputs.Count || !GameInput.TryFromWire(game.Inputs[k], out var input, out _) || verifier.Append(input).IsRefused)
+            {
+                break;
+            }
+        }
+
+        if (agreed is not { } at)
+        {
+            Log.Warning(Tag + $"The saved game is not the one the server holds {game.Sent} inputs of; it plays on unranked");
+            return false;
+        }
+
+        if (at.Inputs < game.Inputs.Count)
+        {
+            Log.Info(Tag + $"The game was saved before its last {game.Inputs.Count - at.Inputs} inputs; they are let go, so the inputs give the saved board");
+            game.Inputs.RemoveRange(at.Inputs, game.Inputs.Count - at.Inputs);
+            if (game.DrawRanges.Count > at.Draws * 2)
+            {
+                game.DrawRanges.RemoveRange(at.Draws * 2, game.DrawRanges.Count - (at.Draws * 2));
+            }
+
+            game.LastDraw = at.Following;
+            game.LastTimeMs = at.TimeMs;
+            queueDirty = true;
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether the verifier's game is the saved one: its score, its next block and every cell.</summary>
+    private static bool Shows(GameVerifier verifier, BoardData saved)
+    {
+        if (verifier.Score != saved.score || verifier.NextPower != saved.nextBlockPower || verifier.Finished != saved.gameFinished)
+        {
+            return false;
+        }
+
+        var grid = verifier.Grid();
+        if (grid.GetLength(0) != saved.blockGrid.GetLength(0) || grid.GetLength(1) != saved.blockGrid.GetLength(1))
+        {
+            return false;
+        }
+
+        foreach (var (row, column) in Cells(grid))
+        {
+            if (grid[row, column] != saved.blockGrid[row, column])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static IEnumerable<(int Row, int Column)> Cells(int[,] grid)
+    {
+        for (var row = 0; row < grid.GetLength(0); row++)
+        {
+            for (var column = 0; column < grid.GetLength(1); column++)
+            {
+                yield return (row, column);
+            }
+        }
     }
 
     /// <summary>Asks the server for the replay of a game; the answer comes in a later frame.</summary>

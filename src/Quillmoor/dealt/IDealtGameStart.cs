@@ -11,7 +11,8 @@ public interface IDealtGameStart
     IFlowRandom? BeginGame(int startingDiamonds);
 
     /// <summary>The game in progress is put back on the board at launch; the draws of its dealt game where they stood, or null.</summary>
-    IFlowRandom? ResumeGame();
+    /// <param name="saved">The game as it was saved: the dealt game's inputs are made to agree with it.</param>
+    IFlowRandom? ResumeGame(BoardData saved);
 
     /// <summary>The game on the board is no longer played (a new game, or another game put in its place); what it sent stays sent.</summary>
     void Leave();

@@ -68,7 +68,7 @@ public sealed partial class GameController
 
         // the block after the next one is drawn again as the board shows a game in progress: a
         // dealt game's draws go on where they stood
-        dealtDraws = flow.State == GameState.WAITING_FOR_FIRST_TAP ? Dealer?.ResumeGame() : null;
+        dealtDraws = flow.State == GameState.WAITING_FOR_FIRST_TAP ? Dealer?.ResumeGame(record) : null;
         if (dealtDraws is null)
         {
             Dealer?.Leave();

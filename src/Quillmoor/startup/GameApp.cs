@@ -26,9 +26,10 @@ public static class GameApp
     /// <param name="world">The world to build in.</param>
     /// <param name="logPath">The log file the notice of failing saves names; null when the log has no file.</param>
     /// <param name="embeddedServer">Makes the game's own server on the data folder, for when no other is set; null plays offline then.</param>
-    public static Element Build(World world, string? logPath = null, Func<string, IEmbeddedServer>? embeddedServer = null) => Build(world, GameContent.Shipped, logPath, embeddedServer);
+    /// <param name="replayViewer">Where the leaderboard's replays are played, away from this game; null shows no play buttons.</param>
+    public static Element Build(World world, string? logPath = null, Func<string, IEmbeddedServer>? embeddedServer = null, IReplayViewer? replayViewer = null) => Build(world, GameContent.Shipped, logPath, embeddedServer, replayViewer);
 
-    public static Element Build(World world, GameContent content, string? logPath = null, Func<string, IEmbeddedServer>? embeddedServer = null)
+    public static Element Build(World world, GameContent content, string? logPath = null, Func<string, IEmbeddedServer>? embeddedServer = null, IReplayViewer? replayViewer = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(content);
@@ -66,7 +67,8 @@ public static class GameApp
 
         // no popup shows at the start: each is built under this layer the first time it opens
         var popupLayer = new Element("Popups").Stretch();
-        PopupLayouts.RegisterAll(popupLayer.AddComponent<PopupManager>());
+        var replays = replayViewer is null ? null : new LeaderboardReplays(replayViewer);
+        PopupLayouts.RegisterAll(popupLayer.AddComponent<PopupManager>(), replays);
         popupLayer.SetParent(scene);
         flights.SetParent(scene);
 
@@ -77,7 +79,7 @@ public static class GameApp
         AccountNotice.Build(notices, game);
 
         SoundManagerLayout.Build().Element.SetParent(scene);
-        Services(world, scene, main, game, embeddedServer);
+        Services(world, scene, main, game, embeddedServer, replays);
 
         scene.SetParent(world.Canvas.Root);
         notices.SetParent(world.Canvas.Root);
@@ -131,7 +133,7 @@ public static class GameApp
         background.SetParent(scene);
     }
 
-    private static void Services(World world, Element scene, Main main, GameController game, Func<string, IEmbeddedServer>? embeddedServer)
+    private static void Services(World world, Element scene, Main main, GameController game, Func<string, IEmbeddedServer>? embeddedServer, LeaderboardReplays? replays)
     {
         var ads = new Element("AdManager");
         ads.AddComponent<AdManager>();
@@ -147,6 +149,7 @@ public static class GameApp
         recording.Element.SetParent(scene);
         var dealt = new Element(nameof(DealtGames)).AddComponent(new DealtGames(online.Client, backend.IsPlayFabClientloggedIn, player: () => backend.PlayerId) { Recording = recording });
         dealt.Element.SetParent(scene);
+        replays?.Games = dealt;
         game.Dealer = dealt;
         new Element("FacebookManager").AddComponent(new FacebookManager { Provider = online.Social }).Element.SetParent(scene);
         var firebase = new Element("FirebaseWrapper").AddComponent<FirebaseWrapper>();

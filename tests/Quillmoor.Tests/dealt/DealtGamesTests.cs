@@ -75,6 +75,59 @@ public class DealtGamesTests
     }
 
     [Fact]
+    public void AGameKilledBetweenADropAndItsSaveResumesAsSavedAndIsVerifiedAndRanked()
+    {
+        using var folder = new TempFolder();
+        var credentials = new MemoryCredentialStore();
+        var savePath = Path.Combine(folder.Path, "save.json");
+        using (var online = new GameRig(folder.Path, credentials, ownServer: true))
+        {
+            online.StartToMain();
+            DealtPlay.WaitForTickets(online);
+        }
+
+        string id;
+        int savedInputs;
+        string save;
+        using (var offline = new GameRig(folder.Path, credentials, ownServer: true, options: Offline))
+        {
+            offline.StartToMain();
+            DealtPlay.NewGame(offline);
+            DealtPlay.Drop(offline, 8);
+            var dealt = offline.Get<DealtGames>();
+            id = dealt.Current!.GameId;
+            savedInputs = dealt.Current.Inputs.Count;
+            save = File.ReadAllText(savePath);
+            DealtPlay.Drop(offline, 2, first: 8);
+            Assert.True(dealt.Current!.Inputs.Count > savedInputs, "the drops after the save were not queued");
+        }
+
+        // the kill: the queue was written with the last drops, the save was not
+        File.WriteAllText(savePath, save);
+        Assert.True(new DealtGameFiles(new FileStore(folder.Path)).ReadQueue().Games.Single().Inputs.Count > savedInputs);
+
+        using var back = new GameRig(folder.Path, credentials, ownServer: true);
+        back.StartToMain();
+        var queue = back.Get<DealtGames>();
+        Assert.Equal(id, queue.Current?.GameId);
+        Assert.Equal(savedInputs, queue.Current!.Inputs.Count);
+        Assert.True(back.Game.IsDealt);
+        Assert.Contains(back.Host.LogLines.Lines, l => l.Message.StartsWith("[DealtGames] The game was saved before its last ", StringComparison.Ordinal));
+        back.TapOverlay();
+        DealtPlay.Drop(back, 10, first: 11);
+        var game = queue.Current ?? Assert.Single(queue.Queue);
+        DealtPlay.WaitUntilSent(back, queue);
+
+        var report = queue.LastReport!;
+        Assert.Equal(id, report.GameId);
+        Assert.Equal(game.Inputs.Count, report.Inputs);
+        Assert.Equal(back.Game.Score, report.Score);
+        Assert.True(report.Ranked);
+        Assert.DoesNotContain(back.Host.LogLines.Lines, l => l.Message.Contains("does not take the game", StringComparison.Ordinal));
+        Assert.Contains(DealtPlay.Leaderboard(back).Leaderboard, e => e.GameId == id && e.StatValue == HighScoreStatistic.Encode(report.Score));
+    }
+
+    [Fact]
     public void AGameStartedOfflineWithADealtGameCountsOnceBackOnline()
     {
         using var folder = new TempFolder();

@@ -20,7 +20,8 @@ internal sealed class GameRig : IDisposable
     public const float PatientTimeout = 600f;
 
     /// <param name="ownServer">Keeps the game's own server in this process as the backend, as the desktop does, instead of the scripted one.</param>
-    public GameRig(string? dataFolder = null, ICredentialStore? credentials = null, Action<HeadlessHost>? beforeBuild = null, int seed = 1, bool ownServer = false, IReadOnlyDictionary<string, string>? options = null)
+    /// <param name="replayViewer">Where the leaderboard's replays are played; null shows no play buttons.</param>
+    public GameRig(string? dataFolder = null, ICredentialStore? credentials = null, Action<HeadlessHost>? beforeBuild = null, int seed = 1, bool ownServer = false, IReadOnlyDictionary<string, string>? options = null, IReplayViewer? replayViewer = null)
     {
         Host = new HeadlessHost(seed, dataFolder, options, credentials: credentials);
         if (!Host.World.Files.Exists(LocalConsentProvider.FileName))
@@ -29,7 +30,7 @@ internal sealed class GameRig : IDisposable
         }
 
         beforeBuild?.Invoke(Host);
-        Scene = GameApp.Build(Host.World, embeddedServer: folder => new EmbeddedGameBackend(folder));
+        Scene = GameApp.Build(Host.World, embeddedServer: folder => new EmbeddedGameBackend(folder), replayViewer: replayViewer);
         var startup = Scene.Find("Startup")!;
         Runner = startup.GetComponent<LoadingController>()!;
         Runner.taskTimeout = PatientTimeout;

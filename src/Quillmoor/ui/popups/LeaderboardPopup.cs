@@ -29,6 +29,7 @@ public sealed class LeaderboardPopup : Popup
     internal Label? message;
     internal DragScroll? scroll;
     internal int _maxResultsCount = 100;
+    internal LeaderboardReplays? replays;
 
     // answers to an earlier showing that come in after the list was rebuilt would add their rows twice
     private int showing;
@@ -92,6 +93,7 @@ public sealed class LeaderboardPopup : Popup
 
             view.SetUserPosition(entry.Position + 1);
             view.SetUserScore(ScoresHelper.ParseSpecialNumber(entry.StatValue));
+            view.SetReplay(entry.GameId, replays is { } watch ? id => watch.Watch(id) : null);
             if (entry.DisplayName is null)
             {
                 continue;

@@ -8,11 +8,16 @@ internal static class LeaderboardPopupLayout
 {
     public const string CloseButtonName = "LeaderboardCloseButton";
     public const float RowHeight = 120f;
+    public const string ReplayButtonName = "Replay";
+    public const float ReplayButtonSide = 76f;
 
     private const float ListWidth = 820f;
     private const float ListHeight = 1240f;
 
-    public static LeaderboardPopup Build()
+    public static LeaderboardPopup Build() => Build(null);
+
+    /// <param name="replays">Where a row's play button sends its game; null shows no play buttons.</param>
+    public static LeaderboardPopup Build(LeaderboardReplays? replays)
     {
         var shell = PopupShell.Create("LeaderboardPopup", 1560f, "Leaderboard");
         var popup = shell.Attach<LeaderboardPopup>();
@@ -40,12 +45,25 @@ internal static class LeaderboardPopupLayout
         popup._leaderboardEntryParent = content;
         popup.scroll = scroll;
         popup.template = RowTemplate();
+        popup.replays = replays;
         return popup;
     }
 
-    /// <summary>One row: position, picture, name and score on a soft band; it hangs from the top of the list.</summary>
+    /// <summary>
+    /// One row: position, picture, name, score and, right of them, the play button of a ranked
+    /// game's replay on a soft band; it hangs from the top of the list. The button's room is kept
+    /// in every row, so names and scores line up; a name or score too long for its room stays on
+    /// one line, made smaller, rather than run into its neighbour or out of the band.
+    /// </summary>
     private static Element RowTemplate()
     {
+        const float Left = -ListWidth / 2f;
+        const float Right = ListWidth / 2f;
+        const float ButtonCentre = Right - 18f - (ReplayButtonSide / 2f);
+        const float ScoreRight = ButtonCentre - (ReplayButtonSide / 2f) - 14f;
+        const float ScoreWidth = 180f;
+        const float NameLeft = Left + 240f;
+        const float NameRight = ScoreRight - ScoreWidth - 16f;
         var row = new Element("LeaderboardEntry")
         {
             AnchorMin = new Vector2(0.5f, 1f),
@@ -53,21 +71,33 @@ internal static class LeaderboardPopupLayout
             Pivot = new Vector2(0.5f, 1f),
             SizeDelta = new Vector2(ListWidth, RowHeight),
         };
-        row.AddComponent<GroupOpacity>().BlocksPointer = false;
+        // only the play button catches the pointer: a press anywhere else on the row falls through to the list's drag
+        row.AddComponent<GroupOpacity>();
         var band = UiFactory.Panel(row, "Band", new Vector2(ListWidth, RowHeight), Theme.CardEdge, 28f);
         band.RaycastTarget = false;
         var entry = row.AddComponent<LeaderboardEntry>();
-        entry.userPositionText = UiFactory.Text(row, "Position", "-", Theme.BodySize, new Vector2(110f, RowHeight), new Vector2((-ListWidth / 2f) + 65f, 0f), Theme.TextMuted);
+        entry.userPositionText = UiFactory.Text(row, "Position", "-", Theme.BodySize, new Vector2(110f, RowHeight), new Vector2(Left + 65f, 0f), Theme.TextMuted);
         entry.userPositionText.Bold = true;
-        var picture = UiFactory.Panel(row, "PictureBack", new Vector2(90f), Theme.Card, 0f, new Vector2((-ListWidth / 2f) + 175f, 0f));
+        entry.userPositionText.WordWrap = false;
+        entry.userPositionText.ShrinkToFit = true;
+        var picture = UiFactory.Panel(row, "PictureBack", new Vector2(90f), Theme.Card, 0f, new Vector2(Left + 175f, 0f));
         picture.Shape = ImageShape.Ellipse;
         picture.RaycastTarget = false;
         entry.userPictureImage = UiFactory.Icon(picture.Element, "Picture", "person", new Vector2(70f), Theme.TextMuted);
-        entry.userNameText = UiFactory.Text(row, "Name", "Player", Theme.BodySize, new Vector2(360f, RowHeight), new Vector2(20f, 0f), Theme.Text, TextAlignment.MiddleLeft);
+        entry.userNameText = UiFactory.Text(row, "Name", "Player", Theme.BodySize, new Vector2(NameRight - NameLeft, RowHeight), new Vector2((NameLeft + NameRight) / 2f, 0f), Theme.Text, TextAlignment.MiddleLeft);
 
         // players choose their names: shown as typed, a tag in one is no markup
         entry.userNameText.RichText = false;
-        entry.userScoreText = UiFactory.Text(row, "Score", "0", Theme.BodySize, new Vector2(220f, RowHeight), new Vector2((ListWidth / 2f) - 135f, 0f), Theme.Gold, TextAlignment.MiddleRight);
+        entry.userNameText.WordWrap = false;
+        entry.userNameText.ShrinkToFit = true;
+        entry.userScoreText = UiFactory.Text(row, "Score", "0", Theme.BodySize, new Vector2(ScoreWidth, RowHeight), new Vector2(ScoreRight - (ScoreWidth / 2f), 0f), Theme.Gold, TextAlignment.MiddleRight);
+        entry.userScoreText.WordWrap = false;
+        entry.userScoreText.ShrinkToFit = true;
+
+        // the popups' own round control, as their close button, in the colour of their play buttons
+        entry.replayButton = UiFactory.RoundButton(row, ReplayButtonName, "play", ReplayButtonSide, Theme.Accent, new Vector2(ButtonCentre, 0f));
+        PopupWidgets.Bind(entry.replayButton, null);
+        entry.replayButton.Element.SetActive(false);
         return row;
     }
 }

@@ -25,17 +25,19 @@ public static class PopupLayouts
     }
 
     /// <summary>Registers every popup to be built, under the manager's element, the first time it is asked for.</summary>
-    public static void RegisterAll(PopupManager manager)
+    /// <param name="manager">The popup manager the popups are registered with.</param>
+    /// <param name="replays">Where the leaderboard's play buttons send their games; null shows none.</param>
+    public static void RegisterAll(PopupManager manager, LeaderboardReplays? replays = null)
     {
         ArgumentNullException.ThrowIfNull(manager);
         var registry = PopupRegistry.Load();
-        foreach (var (id, build) in Builders())
+        foreach (var (id, build) in Builders(replays))
         {
             registry.Register(manager, id, build);
         }
     }
 
-    private static (string Id, Func<Popup> Build)[] Builders()
+    private static (string Id, Func<Popup> Build)[] Builders(LeaderboardReplays? replays = null)
     {
         var shared = new Lazy<PopupContent>(() => new PopupContent(GameContent.Shipped.LoadBlockStyles(), OutboundLinks.Load()));
         return
@@ -53,7 +55,7 @@ public static class PopupLayouts
             (PopupIds.Shop, ShopPopupLayout.Build),
             (PopupIds.Settings, () => SettingsPopupLayout.Build(shared.Value)),
             (PopupIds.Profile, ProfilePopupLayout.Build),
-            (PopupIds.Leaderboard, LeaderboardPopupLayout.Build),
+            (PopupIds.Leaderboard, () => LeaderboardPopupLayout.Build(replays)),
             (PopupIds.RateUs, () => RateUsPopupLayout.Build(shared.Value)),
             (PopupIds.LinkUnopened, UnopenedLinkPopupLayout.Build),
         ];

@@ -6,8 +6,8 @@ namespace ServerLoad.Games;
 
 /// <summary>
 /// A dealt game played honestly on the client's side, as the game would play it: the rules'
-/// verifier chooses legal moves (each popup answered plainly, each block dropped in the first
-/// column that takes it, from the next column on), and the inputs go out in batches.
+/// verifier holds the board (each popup answered plainly, each block dropped where it merges, else
+/// in the emptiest column that takes it), and the inputs go out in batches.
 /// </summary>
 internal sealed class HonestGame(string gameId, ulong seed, GameBalance balance)
 {
@@ -47,13 +47,15 @@ internal sealed class HonestGame(string gameId, ulong seed, GameBalance balance)
             }
 
             var dropped = false;
-            for (var k = 0; k < BoardData.COLUMNS && !dropped; k++)
+            foreach (var choice in Preferred())
             {
-                var input = GameInput.Drop((column + k) % BoardData.COLUMNS, time);
+                var input = GameInput.Drop(choice, time);
                 dropped = !game.Append(input).IsRefused;
                 if (dropped)
                 {
                     inputs.Add(input);
+                    column = (choice + 1) % BoardData.COLUMNS;
+                    break;
                 }
             }
 
@@ -61,8 +63,6 @@ internal sealed class HonestGame(string gameId, ulong seed, GameBalance balance)
             {
                 throw new InvalidOperationException($"game {GameId}: no column takes the block and no popup is open");
             }
-
-            column = (column + 1) % BoardData.COLUMNS;
         }
 
         var body = new StringBuilder(32 + (inputs.Count * 16));
@@ -86,6 +86,38 @@ internal sealed class HonestGame(string gameId, ulong seed, GameBalance balance)
         }
 
         return body.Append("]}").ToString();
+    }
+
+    /// <summary>
+    /// The columns in the order a plain player would try them: one whose top block the next block
+    /// merges with, then the emptiest, ties from the column after the last drop on.
+    /// </summary>
+    private int[] Preferred()
+    {
+        var grid = game.Grid();
+        var rows = grid.GetLength(0);
+        var columns = grid.GetLength(1);
+        var order = new int[columns];
+        var worth = new int[columns];
+        for (var k = 0; k < columns; k++)
+        {
+            var j = (column + k) % columns;
+            var empty = 0;
+            for (var i = 0; i < rows; i++)
+            {
+                empty += grid[i, j] == 0 ? 1 : 0;
+            }
+
+            // the blocks sit at one end of the column; the top one is next to the empty cells
+            var top = empty == rows || empty == 0 ? 0 : grid[0, j] == 0 ? grid[empty, j] : grid[rows - 1 - empty, j];
+            var merges = top != 0 && (top == game.NextPower || top == 1 << Math.Min(30, game.NextPower));
+            order[k] = j;
+            worth[k] = (merges ? 100 : 0) + (empty * 10) - k;
+        }
+
+        Array.Sort(worth, order);
+        Array.Reverse(order);
+        return order;
     }
 
     private void Give(GameInput input, List<GameInput> inputs)

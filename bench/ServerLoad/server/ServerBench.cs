@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
-using Quillmoor.Backend;
 using Quillmoor;
+using Quillmoor.Backend;
 using ServerLoad.Games;
 using ServerLoad.Stores;
 

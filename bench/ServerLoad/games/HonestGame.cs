@@ -9,18 +9,63 @@ namespace ServerLoad.Games;
 /// verifier holds the board (each popup answered plainly, each block dropped where it merges, else
 /// in the emptiest column that takes it), and the inputs go out in batches.
 /// </summary>
-internal sealed class HonestGame(string gameId, ulong seed, GameBalance balance)
+internal sealed class HonestGame
 {
-    private readonly GameVerifier game = new(balance, new FairPlayRules(0), seed);
+    private readonly GameVerifier game;
     private int column;
 
-    public string GameId { get; } = gameId;
+    public HonestGame(string gameId, ulong seed, GameBalance balance)
+        : this(gameId, new GameVerifier(balance, new FairPlayRules(0), seed))
+    {
+    }
+
+    private HonestGame(string gameId, GameVerifier game)
+    {
+        GameId = gameId;
+        this.game = game;
+    }
+
+    public string GameId { get; }
+
+    /// <summary>The game played on from the inputs <see cref="Packed"/> gave.</summary>
+    public static HonestGame Resume(string gameId, ulong seed, GameBalance balance, byte[] packed) =>
+        new(gameId, GameVerifier.FromPackedInputs(balance, new FairPlayRules(0), seed, packed));
+
+    /// <summary>The inputs played so far, 8 bytes each, to put the game away and resume it.</summary>
+    public byte[] Packed() => game.PackInputs(0);
 
     /// <summary>Whether the game has ended: its last batch has been made.</summary>
     public bool Finished => game.Finished;
 
     /// <summary>The body of the game's next batch, of at most <paramref name="size"/> inputs; the first carries the starting diamonds.</summary>
     public string NextBatch(int size)
+    {
+        var (from, inputs) = NextInputs(size);
+        var body = new StringBuilder(32 + (inputs.Count * 16));
+        body.Append(CultureInfo.InvariantCulture, $"{{\"from\":{from},");
+        if (from == 0)
+        {
+            body.Append("\"startingDiamonds\":0,");
+        }
+
+        body.Append("\"inputs\":[");
+        for (var k = 0; k < inputs.Count; k++)
+        {
+            var wire = inputs[k].ToWire();
+            body.Append(k == 0 ? "[" : ",[");
+            for (var w = 0; w < wire.Length; w++)
+            {
+                body.Append(w == 0 ? string.Empty : ",").Append(wire[w].ToString(CultureInfo.InvariantCulture));
+            }
+
+            body.Append(']');
+        }
+
+        return body.Append("]}").ToString();
+    }
+
+    /// <summary>The game's next inputs, at most <paramref name="size"/>, played on this side, and the index of the first.</summary>
+    public (int From, List<GameInput> Inputs) NextInputs(int size)
     {
         var from = game.InputCount;
         var inputs = new List<GameInput>(size);
@@ -65,27 +110,7 @@ internal sealed class HonestGame(string gameId, ulong seed, GameBalance balance)
             }
         }
 
-        var body = new StringBuilder(32 + (inputs.Count * 16));
-        body.Append(CultureInfo.InvariantCulture, $"{{\"from\":{from},");
-        if (from == 0)
-        {
-            body.Append("\"startingDiamonds\":0,");
-        }
-
-        body.Append("\"inputs\":[");
-        for (var k = 0; k < inputs.Count; k++)
-        {
-            var wire = inputs[k].ToWire();
-            body.Append(k == 0 ? "[" : ",[");
-            for (var w = 0; w < wire.Length; w++)
-            {
-                body.Append(w == 0 ? string.Empty : ",").Append(wire[w].ToString(CultureInfo.InvariantCulture));
-            }
-
-            body.Append(']');
-        }
-
-        return body.Append("]}").ToString();
+        return (from, inputs);
     }
 
     /// <summary>

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace ServerLoad;
 
 /// <summary>The benchmark's command line.</summary>
-internal sealed record LoadOptions(int Players, TimeSpan Duration, int Runs, IReadOnlyList<string> Stores, string Output)
+internal sealed record LoadOptions(int Players, TimeSpan Duration, int Runs, IReadOnlyList<string> Stores, string Output, int OpenGamesMemory = 0)
 {
     public const string Sqlite = "sqlite";
     public const string Postgres = "postgres";
@@ -24,7 +24,8 @@ internal sealed record LoadOptions(int Players, TimeSpan Duration, int Runs, IRe
         var stores = new Option<string>("--stores") { Description = "stores to measure, comma-separated: sqlite, postgres", DefaultValueFactory = _ => "sqlite,postgres", HelpName = "LIST" };
         var quick = new Option<bool>("--quick") { Description = "a small smoke run: 20,000 players, 3 s a scenario, one run" };
         var output = new Option<string>("--output") { Description = "where to write the Markdown table", DefaultValueFactory = _ => "server-load.md", HelpName = "FILE" };
-        var command = new RootCommand("Load benchmark of the Quillmoor game server against the Redis floor.") { players, seconds, runs, stores, quick, output };
+        var openGames = new Option<int>("--open-games-memory") { Description = "measure only the memory held per open game, with N games open in one backend", HelpName = "N" };
+        var command = new RootCommand("Load benchmark of the Quillmoor game server against the Redis floor.") { players, seconds, runs, stores, quick, output, openGames };
         var usage = Usage(command);
 
         var result = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -49,7 +50,8 @@ internal sealed record LoadOptions(int Players, TimeSpan Duration, int Runs, IRe
             TimeSpan.FromSeconds(Chosen(seconds, 3)),
             Chosen(runs, 1),
             wanted,
-            result.GetValue(output) ?? "server-load.md");
+            result.GetValue(output) ?? "server-load.md",
+            result.GetValue(openGames));
         return options.Problem() is { } problem ? (null, problem, usage) : (options, null, usage);
     }
 
@@ -58,6 +60,7 @@ internal sealed record LoadOptions(int Players, TimeSpan Duration, int Runs, IRe
         { Players: < 1000 } => "--players: at least 1000",
         { Duration.TotalSeconds: < 1 } => "--duration: at least 1 second",
         { Runs: < 1 } => "--runs: at least 1",
+        { OpenGamesMemory: < 0 or > 1_000_000 } => "--open-games-memory: 1 to 1,000,000 games",
         { Stores.Count: 0 } => "--stores: name sqlite, postgres or both",
         _ when Stores.FirstOrDefault(s => s is not (Sqlite or Postgres)) is { } unknown => $"--stores: unknown store '{unknown}' (sqlite, postgres)",
         _ => null,

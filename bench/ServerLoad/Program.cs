@@ -1,5 +1,6 @@
 using Quillmoor.Backend;
 using Quillmoor.TestServers;
+using ServerLoad.Games;
 using ServerLoad.Server;
 using ServerLoad.Stores;
 using StackExchange.Redis;
@@ -30,6 +31,15 @@ public static class Program
         }
 
         var progress = Console.Error;
+        if (options.OpenGamesMemory > 0)
+        {
+            progress.WriteLine($"open games memory: {options.OpenGamesMemory:N0} games, load average {MachineLoad.Now()}");
+            var figures = await OpenGamesMemory.MeasureAsync(options.OpenGamesMemory, progress).ConfigureAwait(false);
+            Console.Write(figures);
+            await File.WriteAllTextAsync(options.Output, figures).ConfigureAwait(false);
+            return 0;
+        }
+
         var loadAtStart = MachineLoad.Now();
         progress.WriteLine($"server load bench: {options.Players:N0} players, {MachineLoad.Cores} cores, load average {loadAtStart}");
 

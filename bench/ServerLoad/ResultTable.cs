@@ -10,7 +10,7 @@ internal static class ResultTable
     private const long PeakRssLimitBytes = 300L * 1024 * 1024;
 
     private static readonly Scenario[] Order =
-        [Scenario.Submit, Scenario.Top, Scenario.Around, Scenario.GuestBurst, Scenario.TopInBurst, Scenario.AroundInBurst];
+        [Scenario.Submit, Scenario.InputBatches, Scenario.Top, Scenario.Around, Scenario.GuestBurst, Scenario.TopInBurst, Scenario.AroundInBurst];
 
     public static string Render(LoadOptions options, IReadOnlyList<StoreReport> stores, StoreReport floor, string machine)
     {

@@ -4,6 +4,7 @@ namespace ServerLoad;
 internal sealed record Scenario(string Name, double Rate, double P99LimitMs, string Target)
 {
     public static readonly Scenario Submit = new("submit (30 % improve)", 10_000, 10, "≥ 10,000/s, p99 ≤ 10 ms");
+    public static readonly Scenario InputBatches = new($"input batches ({ServerApi.InputsPerBatch} inputs, honest play)", 10_000, 10, "≥ 10,000/s, p99 ≤ the submit's");
     public static readonly Scenario Top = new("top 100", 1_000, 10, "p99 ≤ 10 ms");
     public static readonly Scenario Around = new("around the player", 2_000, 5, "p99 ≤ 5 ms");
     public static readonly Scenario GuestBurst = new("guest logins (burst)", 60, 500, "p99 < 500 ms");

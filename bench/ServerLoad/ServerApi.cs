@@ -9,6 +9,10 @@ internal static class ServerApi
     public const string Register = "/v1/accounts/register";
     public const string Statistics = "/v1/players/me/statistics";
     public const string Statistic = "HighScoreLog2";
+    public const string Games = "/v1/games";
+
+    /// <summary>Inputs a game's batch carries: about what the game sends at a new record.</summary>
+    public const int InputsPerBatch = 20;
 
     /// <summary>Rows the leaderboard popup asks for around the player: its own entry.</summary>
     public const int AroundRows = 1;
@@ -20,5 +24,7 @@ internal static class ServerApi
     private const string Profile = "showDisplayName=true&showAvatarUrl=true&showLinkedAccounts=true";
 
     public static readonly string Top = $"/v1/leaderboards/{Statistic}?startPosition=0&maxResultsCount={TopRows}&{Profile}";
+    public static string Inputs(string gameId) => $"{Games}/{gameId}/inputs";
+
     public static readonly string Around = $"/v1/leaderboards/{Statistic}/around-me?maxResultsCount={AroundRows}&{Profile}";
 }

@@ -118,6 +118,35 @@ internal sealed class PostgresStore : SqlStore
                     await statistics.CompleteAsync(cancellationToken).ConfigureAwait(false);
                 }
 
+                if (request.VerifiedHeadroom is not null)
+                {
+                    await using var games = await npgsql.BeginBinaryImportAsync(
+                        "COPY games (id, player_id, seed, issued_at, expires_at, starting_diamonds, input_count, score, value, level, drops, finished, refused, ranked, updated_at) FROM STDIN (FORMAT BINARY)",
+                        cancellationToken).ConfigureAwait(false);
+                    foreach (var (id, _, value, _) in rows)
+                    {
+                        var verified = SeedRows.VerifiedValue(request, value);
+                        await games.StartRowAsync(cancellationToken).ConfigureAwait(false);
+                        await games.WriteAsync(SeedRows.GameId(id), NpgsqlDbType.Text, cancellationToken).ConfigureAwait(false);
+                        await games.WriteAsync(id, NpgsqlDbType.Bigint, cancellationToken).ConfigureAwait(false);
+                        await games.WriteAsync(0L, NpgsqlDbType.Bigint, cancellationToken).ConfigureAwait(false);
+                        await games.WriteAsync(createdAt, NpgsqlDbType.Bigint, cancellationToken).ConfigureAwait(false);
+                        await games.WriteAsync(createdAt, NpgsqlDbType.Bigint, cancellationToken).ConfigureAwait(false);
+                        await games.WriteAsync(0, NpgsqlDbType.Integer, cancellationToken).ConfigureAwait(false);
+                        await games.WriteAsync(1, NpgsqlDbType.Integer, cancellationToken).ConfigureAwait(false);
+                        await games.WriteAsync(HighScoreLog2.Decode(verified), NpgsqlDbType.Double, cancellationToken).ConfigureAwait(false);
+                        await games.WriteAsync(verified, NpgsqlDbType.Integer, cancellationToken).ConfigureAwait(false);
+                        await games.WriteAsync(0, NpgsqlDbType.Integer, cancellationToken).ConfigureAwait(false);
+                        await games.WriteAsync(0, NpgsqlDbType.Integer, cancellationToken).ConfigureAwait(false);
+                        await games.WriteAsync(1, NpgsqlDbType.Integer, cancellationToken).ConfigureAwait(false);
+                        await games.WriteAsync(0, NpgsqlDbType.Integer, cancellationToken).ConfigureAwait(false);
+                        await games.WriteAsync(0, NpgsqlDbType.Integer, cancellationToken).ConfigureAwait(false);
+                        await games.WriteAsync(createdAt, NpgsqlDbType.Bigint, cancellationToken).ConfigureAwait(false);
+                    }
+
+                    await games.CompleteAsync(cancellationToken).ConfigureAwait(false);
+                }
+
                 // explicit ids leave the identity behind: move it past them
                 await ExecuteAsync(connection, transaction, "SELECT setval(pg_get_serial_sequence('players', 'id'), (SELECT MAX(id) FROM players))", cancellationToken).ConfigureAwait(false);
                 return rows.Count;

@@ -52,6 +52,14 @@ internal sealed class SqliteStore : SqlStore
                     transaction,
                     "INSERT INTO player_statistics (player_id, statistic, value, reached_seq, updated_at) VALUES (@id, @statistic, @value, @seq, @createdAt)",
                     [("id", 0L), ("statistic", StatisticNames.HighScoreLog2), ("value", 0), ("seq", 0L), ("createdAt", createdAt)]);
+                await using var game = Command(
+                    connection,
+                    transaction,
+                    """
+                    INSERT INTO games (id, player_id, seed, issued_at, expires_at, starting_diamonds, input_count, score, value, level, drops, finished, refused, refusal, ranked, updated_at)
+                    VALUES (@game, @id, 0, @createdAt, @createdAt, 0, 1, @score, @value, 0, 0, 1, 0, NULL, 0, @createdAt)
+                    """,
+                    [("game", string.Empty), ("id", 0L), ("createdAt", createdAt), ("score", 0.0), ("value", 0)]);
                 foreach (var (id, username, value, sequence) in SeedRows.Make(request, firstId, firstSequence))
                 {
                     player.Parameters["id"].Value = id;
@@ -62,6 +70,15 @@ internal sealed class SqliteStore : SqlStore
                     statistic.Parameters["value"].Value = value;
                     statistic.Parameters["seq"].Value = sequence;
                     await statistic.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+                    if (request.VerifiedHeadroom is not null)
+                    {
+                        var verified = SeedRows.VerifiedValue(request, value);
+                        game.Parameters["game"].Value = SeedRows.GameId(id);
+                        game.Parameters["id"].Value = id;
+                        game.Parameters["score"].Value = HighScoreLog2.Decode(verified);
+                        game.Parameters["value"].Value = verified;
+                        await game.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+                    }
                 }
 
                 return request.Count;

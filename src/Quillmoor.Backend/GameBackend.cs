@@ -108,6 +108,11 @@ public sealed class GameBackend : IAsyncDisposable
             throw BackendException.InvalidParams("Seed 1 to 10,000,000 players with a precomputed password hash.");
         }
 
+        if (request.VerifiedHeadroom is < 0)
+        {
+            throw BackendException.InvalidParams("The verified games' headroom must be 0 or more.");
+        }
+
         InputRules.Username(request.UsernamePrefix + "1");
         var clock = Stopwatch.StartNew();
         var created = await core.Store.SeedAsync(request, core.NowMs, cancellationToken).ConfigureAwait(false);

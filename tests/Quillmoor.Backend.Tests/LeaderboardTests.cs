@@ -286,6 +286,33 @@ public abstract class LeaderboardTests : BackendSuite
         Assert.Equal(150, Assert.Single(await AroundAsync(backend, newcomer, 1)).Position);
     }
 
+    [SkippableTheory]
+    [InlineData(null, 1, false)]
+    [InlineData(5_000, 5_000, true)]
+    [InlineData(5_000, 5_001, false)]
+    [InlineData(0, 1, false)]
+    public async Task SeededPlayersMayRaiseTheirValueUpToTheirSeededVerifiedGame(int? headroom, int raise, bool accepted)
+    {
+        var backend = await OpenAsync();
+        await backend.SeedPlayersAsync(new SeedRequest(20, Accounts.HashPassword("seed-password"), RandomSeed: 5, VerifiedHeadroom: headroom));
+        var player = (await backend.Accounts.LoginAsync(new LoginRequest("Seed7", "seed-password"))).PlayerId;
+        var seeded = Assert.Single(await backend.Leaderboards.GetStatisticsAsync(player)).Value;
+        Task<IReadOnlyList<StatisticValue>> Post() => backend.Leaderboards.UpdateStatisticsAsync(player, [new StatisticUpdate(StatisticNames.HighScoreLog2, seeded + raise)]);
+
+        if (accepted)
+        {
+            Assert.Equal(seeded + raise, Assert.Single(await Post()).Value);
+        }
+        else
+        {
+            Assert.Equal(BackendErrorCode.ScoreNotVerified, await Errors.CodeOf(Post));
+            Assert.Equal(seeded, Assert.Single(await backend.Leaderboards.GetStatisticsAsync(player)).Value);
+        }
+
+        // the seeded games stand in for played ones: none is ranked, so no row links a replay
+        Assert.All(await TopAsync(backend), entry => Assert.Null(entry.GameId));
+    }
+
     /// <summary>Profiles compared by their members, the accounts list by its items.</summary>
     private sealed class ProfileComparer : IEqualityComparer<PlayerProfile>
     {

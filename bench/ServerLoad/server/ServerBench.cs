@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
+using Quillmoor;
 using Quillmoor.Backend;
+using ServerLoad.Games;
 using ServerLoad.Stores;
 
 namespace ServerLoad.Server;
@@ -50,6 +52,10 @@ internal sealed class ServerBench(LoadOptions options, string serverAssembly, Te
             var player = Player(n);
             return client.SubmitAsync(player.Token, SubmitValues.Next(n, ref player.Best, Random.Shared));
         }).ConfigureAwait(false);
+
+        // other seeded players than the submitters, so each keeps within the limit the two routes share
+        var players = await LogInGamePoolAsync(report, signIn, client, password).ConfigureAwait(false);
+        await runner.MeasureAsync(Scenario.InputBatches, n => AppendBatchAsync(client, players[(int)(n % players.Count)])).ConfigureAwait(false);
         await runner.MeasureAsync(Scenario.Top, Top).ConfigureAwait(false);
         await runner.MeasureAsync(Scenario.Around, Around).ConfigureAwait(false);
 
@@ -91,6 +97,70 @@ internal sealed class ServerBench(LoadOptions options, string serverAssembly, Te
         return pool.Count == size
             ? [.. pool]
             : throw new InvalidOperationException($"only {pool.Count:N0} of {size:N0} seeded players could log in");
+    }
+
+    /// <summary>
+    /// Sends the player's next batch; the batch after it is made once this one is answered, and
+    /// that time is not the request's (the player's gate keeps its batches in order meanwhile).
+    /// </summary>
+    private static async Task<bool> AppendBatchAsync(ServerClient client, GamePlayer player)
+    {
+        await player.Gate.WaitAsync().ConfigureAwait(false);
+        bool sent;
+        try
+        {
+            var (gameId, body) = player.Next;
+            sent = await client.AppendInputsAsync(player.Token, gameId, body).ConfigureAwait(false);
+        }
+        catch
+        {
+            player.Gate.Release();
+            throw;
+        }
+
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                // a refused batch is sent again: the server answers a batch it holds the same
+                if (sent)
+                {
+                    await player.AdvanceAsync(() => DealHonestAsync(client, player.Token)).ConfigureAwait(false);
+                }
+            }
+            finally
+            {
+                player.Gate.Release();
+            }
+        });
+        return sent;
+    }
+
+    private static readonly GameBalance Balance = ShippedGameBalance.Load();
+
+    private static async Task<HonestGame?> DealHonestAsync(ServerClient client, string token) =>
+        await client.DealAsync(token).ConfigureAwait(false) is { } dealt ? new HonestGame(dealt.GameId, dealt.Seed, Balance) : null;
+
+    /// <summary>Seeded players, each with a dealt game to play and a ticket ahead, sized as the submitters' pool and set between its players.</summary>
+    private async Task<List<GamePlayer>> LogInGamePoolAsync(StoreReport report, ServerClient signIn, ServerClient client, string password)
+    {
+        var playing = Math.Min(60, options.PerScenario.TotalSeconds);
+        var size = (int)Math.Min(options.Players, Math.Ceiling(Scenario.InputBatches.Rate * playing / SubmitsPerPlayerMinute));
+        var spacing = options.Players / size;
+        progress.WriteLine($"{report.Title}: logging {size:N0} other seeded players in and dealing each a game");
+        var pool = new ConcurrentBag<GamePlayer>();
+        await Parallel.ForAsync(0, size, new ParallelOptions { MaxDegreeOfParallelism = ConcurrentLogins }, async (i, _) =>
+        {
+            var token = await signIn.LoginAsync(StoreSeeder.Username((i * spacing) + (spacing / 2)), password).ConfigureAwait(false);
+            if (token is not null && await DealHonestAsync(client, token).ConfigureAwait(false) is { } game)
+            {
+                pool.Add(new GamePlayer(token, game, DealHonestAsync(client, token), ServerApi.InputsPerBatch));
+            }
+        }).ConfigureAwait(false);
+
+        return pool.Count == size
+            ? [.. pool]
+            : throw new InvalidOperationException($"only {pool.Count:N0} of {size:N0} seeded players could log in and be dealt a game");
     }
 
     private void Failed(string what) => failures.AddOrUpdate(what, 1, (_, n) => n + 1);

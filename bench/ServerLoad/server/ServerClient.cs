@@ -58,6 +58,30 @@ internal sealed class ServerClient(HttpClient http, Action<string> failed)
         return await SucceedsAsync(request).ConfigureAwait(false);
     }
 
+    /// <summary>A game dealt to the player, its id and seed; null when the deal was refused.</summary>
+    public async Task<(string GameId, ulong Seed)?> DealAsync(string token)
+    {
+        using var request = Authorized(HttpMethod.Post, ServerApi.Games, token);
+        request.Content = new StringContent("{}", Encoding.UTF8, "application/json");
+        using var answer = await http.SendAsync(request).ConfigureAwait(false);
+        if (!Succeeded(answer))
+        {
+            return null;
+        }
+
+        using var document = await JsonDocument.ParseAsync(await answer.Content.ReadAsStreamAsync().ConfigureAwait(false)).ConfigureAwait(false);
+        var root = document.RootElement;
+        return (root.GetProperty("gameId").GetString()!, ulong.Parse(root.GetProperty("seed").GetString()!, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Sends a batch of a game's inputs (<paramref name="body"/> as the route takes it); true when the server played and kept it.</summary>
+    public async Task<bool> AppendInputsAsync(string token, string gameId, string body)
+    {
+        using var request = Authorized(HttpMethod.Post, ServerApi.Inputs(gameId), token);
+        request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        return await SucceedsAsync(request).ConfigureAwait(false);
+    }
+
     /// <summary>A read whose whole answer is taken in, as the popup takes it.</summary>
     public async Task<bool> ReadAsync(string path, string token)
     {

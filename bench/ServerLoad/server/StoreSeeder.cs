@@ -6,7 +6,7 @@ namespace ServerLoad.Server;
 
 /// <summary>
 /// Fills a store with players through the backend's own bulk seeding, before the server opens
-/// it: one shared password hash, random leaderboard values.
+/// it: one shared password hash, random leaderboard values, each with a verified game above it.
 /// </summary>
 internal static class StoreSeeder
 {
@@ -15,12 +15,17 @@ internal static class StoreSeeder
     // the same draw every run, so runs seed the same board
     private const int RandomSeed = 13;
 
+    // each player's verified game stands this far above its seeded value, so the improving
+    // submits (at most 10,000 up each, a few hundred a player in the longest run) stay under it
+    // and are checked against the games and written, as a player who has played would be
+    private const int VerifiedHeadroom = 10_000_000;
+
     private static BackendAdapters AdaptersFor(BackendOptions store) => new(store.PostgresConnectionString is null ? SqliteAdapter.Store : PostgresAdapter.Store);
 
     public static async Task<TimeSpan> SeedAsync(BackendOptions store, int players, string password)
     {
         await using var backend = await GameBackend.OpenAsync(store, AdaptersFor(store)).ConfigureAwait(false);
-        var result = await backend.SeedPlayersAsync(new SeedRequest(players, Accounts.HashPassword(password), RandomSeed, UsernamePrefix)).ConfigureAwait(false);
+        var result = await backend.SeedPlayersAsync(new SeedRequest(players, Accounts.HashPassword(password), RandomSeed, UsernamePrefix, VerifiedHeadroom)).ConfigureAwait(false);
         return result.Created == players
             ? result.Elapsed
             : throw new InvalidOperationException($"the seed made {result.Created:N0} players of {players:N0}");

@@ -15,4 +15,11 @@ public static class SeedRows
             yield return (id, request.UsernamePrefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture), random.Next(0, MaxSeedValue + 1), firstSequence + k);
         }
     }
+
+    /// <summary>The value of a seeded player's verified game: its statistic and the request's headroom, at most the statistic's highest.</summary>
+    public static int VerifiedValue(SeedRequest request, int value) =>
+        (int)Math.Min(StatisticNames.MaxValue, (long)value + (request.VerifiedHeadroom ?? 0));
+
+    /// <summary>The id of a seeded player's verified game: the shape of a dealt game's id, and never one a deal makes (those are random).</summary>
+    public static string GameId(long playerId) => "seeded" + playerId.ToString("D16", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -2,25 +2,52 @@ using System.Globalization;
 using System.Net;
 using System.Text.Json.Nodes;
 using Fernhollow;
+using Quillmoor.Backend;
 using Quillmoor.Server.Tests.Api;
 
 namespace Quillmoor.Server.Tests.Games;
 
-public sealed class GameApiTests : IAsyncLifetime
+/// <summary>Dealt games over HTTP, on each store: the same table of cheats refused on SQLite and on PostgreSQL.</summary>
+public abstract class GameApiTests : IAsyncLifetime
 {
     private const int Diamonds = 500;
 
-    private InMemoryServer server = null!;
+    private InMemoryServer? started;
 
-    public async Task InitializeAsync() => server = await InMemoryServer.StartAsync();
+    /// <summary>The server on this class's store; the test is skipped when the store is not installed.</summary>
+    private InMemoryServer Server => started ?? throw new SkipException(MissingReason ?? "the server did not start");
 
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    /// <summary>Why this class's store cannot run here, or null.</summary>
+    protected virtual string? MissingReason => null;
 
-    [Fact]
+    public async Task InitializeAsync()
+    {
+        if (MissingReason is null)
+        {
+            started = await InMemoryServer.StartAsync(backendOptions: await StoreAsync());
+        }
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (started is not null)
+        {
+            await started.DisposeAsync();
+        }
+
+        await StopStoreAsync();
+    }
+
+    /// <summary>The backend options that choose the store; null for the embedded SQLite.</summary>
+    protected abstract Task<BackendOptions?> StoreAsync();
+
+    protected virtual Task StopStoreAsync() => Task.CompletedTask;
+
+    [SkippableFact]
     public async Task AGamePlayedInBatchesIsRankedWithTheScoreTheServerComputedAndItsReplayIsOpenToOthers()
     {
-        var player = await server.RegisterAsync("Guest1000000001");
-        var other = await server.RegisterAsync("Guest1000000002");
+        var player = await Server.RegisterAsync("Guest1000000001");
+        var other = await Server.RegisterAsync("Guest1000000002");
         var (id, seed) = await DealAsync(player);
         var local = new GameVerifier(HonestPlay.Balance, new FairPlayRules(Diamonds), seed);
         var inputs = HonestPlay.PlayUntil(local, _ => false);
@@ -35,20 +62,20 @@ public sealed class GameApiTests : IAsyncLifetime
         Assert.Equal(inputs.Count, (int)progress["inputs"]!);
         Assert.Equal(local.Score, (double)progress["score"]!);
         Assert.Equal((local.Level, local.Drops, true, true), ((int)progress["level"]!, (int)progress["drops"]!, (bool)progress["finished"]!, (bool)progress["ranked"]!));
-        var row = (await server.GetJsonAsync("/v1/leaderboards/HighScoreLog2", other.SessionToken))["leaderboard"]![0]!;
+        var row = (await Server.GetJsonAsync("/v1/leaderboards/HighScoreLog2", other.SessionToken))["leaderboard"]![0]!;
         Assert.Equal((player.PlayerId, HighScoreLog2.Encode(local.Score), id), ((string)row["playerId"]!, (int)row["statValue"]!, (string?)row["gameId"]));
 
-        using var replay = await server.SendAsync(HttpMethod.Get, $"/v1/games/{id}/replay", other.SessionToken);
+        using var replay = await Server.SendAsync(HttpMethod.Get, $"/v1/games/{id}/replay", other.SessionToken);
         Assert.Equal(HttpStatusCode.OK, replay.StatusCode);
         var again = GameVerifier.FromReplay(ReplayFile.Parse(await replay.Content.ReadAsStringAsync()), HonestPlay.Balance, new FairPlayRules(Diamonds), out var result);
         Assert.False(result.IsRefused, result.ToString());
         Assert.Equal(local.Score, again.Score);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task ABatchSentAgainIsCountedOnceAndOneThatDoesNotFollowIsAConflict()
     {
-        var player = await server.RegisterAsync("Guest1000000001");
+        var player = await Server.RegisterAsync("Guest1000000001");
         var (id, seed) = await DealAsync(player);
         var inputs = HonestPlay.PlayUntil(new GameVerifier(HonestPlay.Balance, new FairPlayRules(Diamonds), seed), g => g.Drops >= 12);
         var first = await AppendAsync(player, id, 0, Diamonds, inputs.Take(8), 200);
@@ -77,12 +104,12 @@ public sealed class GameApiTests : IAsyncLifetime
         { "a forged statistic", HttpStatusCode.Forbidden, "ScoreNotVerified" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Cheats))]
     public async Task EachCheatIsRefusedWithItsCodeAndNothingOfItIsRanked(string cheat, HttpStatusCode status, string code)
     {
-        var player = await server.RegisterAsync("Guest1000000001");
-        var rival = await server.RegisterAsync("Guest1000000002");
+        var player = await Server.RegisterAsync("Guest1000000001");
+        var rival = await Server.RegisterAsync("Guest1000000002");
         var (id, seed) = await DealAsync(player);
         var honest = new GameVerifier(HonestPlay.Balance, new FairPlayRules(Diamonds), seed);
         var played = HonestPlay.PlayUntil(honest, g => g.Drops >= 6 && g.WaitingPopup is null);
@@ -98,13 +125,13 @@ public sealed class GameApiTests : IAsyncLifetime
             "another player's game" => await SendAsync(player, rivalId, 0, Diamonds, played),
             "a made-up game id" => await SendAsync(player, "AAAAAAAAAAAAAAAAAAAAAA", 0, Diamonds, played),
             "more inputs than a batch takes" => await SendAsync(player, id, 0, Diamonds, Enumerable.Repeat(GameInput.Drop(0), Contracts.Limits.MaxInputsPerBatch + 1)),
-            "a body over the size bound" => await server.SendAsync(HttpMethod.Post, $"/v1/games/{id}/inputs", player.SessionToken, new { from = 0, inputs = Enumerable.Repeat(new long[] { 10, 1_000_000_000, 0, 0, 1, 1 }, 3000) }),
+            "a body over the size bound" => await Server.SendAsync(HttpMethod.Post, $"/v1/games/{id}/inputs", player.SessionToken, new { from = 0, inputs = Enumerable.Repeat(new long[] { 10, 1_000_000_000, 0, 0, 1, 1 }, 3000) }),
             "a forged statistic" => await player.PostStatisticAsync(1_000_000_000),
             _ => throw new ArgumentOutOfRangeException(nameof(cheat), cheat, "no such case"),
         };
 
         await ErrorAsync(answer, status, code);
-        var board = (await server.GetJsonAsync("/v1/leaderboards/HighScoreLog2", player.SessionToken))["leaderboard"]!.AsArray();
+        var board = (await Server.GetJsonAsync("/v1/leaderboards/HighScoreLog2", player.SessionToken))["leaderboard"]!.AsArray();
         Assert.DoesNotContain(board, r => (string)r!["playerId"]! == player.PlayerId);
         if (code == "GameRefused")
         {
@@ -115,10 +142,10 @@ public sealed class GameApiTests : IAsyncLifetime
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task ARefusedGameWithdrawsItsScoreAndTheBestFallsBackToThePlayersOtherGame()
     {
-        var player = await server.RegisterAsync("Guest1000000001");
+        var player = await Server.RegisterAsync("Guest1000000001");
         var (shortId, shortSeed) = await DealAsync(player);
         var shortGame = HonestPlay.PlayUntil(new GameVerifier(HonestPlay.Balance, new FairPlayRules(Diamonds), shortSeed), g => g.Drops >= 3);
         var shortProgress = await AppendAsync(player, shortId, 0, Diamonds, shortGame, 200);
@@ -131,13 +158,13 @@ public sealed class GameApiTests : IAsyncLifetime
         await ErrorAsync(await player.PostStatisticAsync(HighScoreLog2.Encode(longVerifier.Score) + 1), HttpStatusCode.Forbidden, "ScoreNotVerified");
         await ErrorAsync(await SendAsync(player, longId, longGame.Count, null, [GameInput.Hammer(Block(longVerifier), longVerifier.LastTimeMs), GameInput.Start(1, longVerifier.LastTimeMs)]), HttpStatusCode.UnprocessableEntity, "GameRefused");
 
-        var row = (await server.GetJsonAsync("/v1/leaderboards/HighScoreLog2", player.SessionToken))["leaderboard"]![0]!;
+        var row = (await Server.GetJsonAsync("/v1/leaderboards/HighScoreLog2", player.SessionToken))["leaderboard"]![0]!;
         Assert.Equal((HighScoreLog2.Encode((double)shortProgress["score"]!), shortId), ((int)row["statValue"]!, (string?)row["gameId"]));
-        var statistics = await server.GetJsonAsync("/v1/players/me/statistics", player.SessionToken);
+        var statistics = await Server.GetJsonAsync("/v1/players/me/statistics", player.SessionToken);
         Assert.Equal(HighScoreLog2.Encode((double)shortProgress["score"]!), (int)statistics["statistics"]![0]!["value"]!);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task TheDealsOfADayAreBoundedAndAnUnrankedGamesReplayIsItsOwnersOnly()
     {
         await using var bounded = await InMemoryServer.StartAsync(backendOptions: new Backend.BackendOptions { DailyGameLimit = 2 });
@@ -185,13 +212,13 @@ public sealed class GameApiTests : IAsyncLifetime
 
     private async Task<(string Id, ulong Seed)> DealAsync(InMemoryServer.Player player)
     {
-        using var answer = await server.SendAsync(HttpMethod.Post, "/v1/games", player.SessionToken, new { });
+        using var answer = await Server.SendAsync(HttpMethod.Post, "/v1/games", player.SessionToken, new { });
         var body = await Answers.ReadJsonAsync(answer, 201);
         return ((string)body["gameId"]!, ulong.Parse((string)body["seed"]!, CultureInfo.InvariantCulture));
     }
 
     private Task<HttpResponseMessage> SendAsync(InMemoryServer.Player player, string id, int from, int? diamonds, IEnumerable<GameInput> inputs) =>
-        server.SendAsync(HttpMethod.Post, $"/v1/games/{id}/inputs", player.SessionToken, new { from, startingDiamonds = diamonds, inputs = HonestPlay.Wire(inputs) });
+        Server.SendAsync(HttpMethod.Post, $"/v1/games/{id}/inputs", player.SessionToken, new { from, startingDiamonds = diamonds, inputs = HonestPlay.Wire(inputs) });
 
     private Task<HttpResponseMessage> SendRivalsAsync(InMemoryServer.Player rival, string id, IEnumerable<GameInput> inputs) => SendAsync(rival, id, 0, Diamonds, inputs);
 

@@ -64,6 +64,20 @@ public sealed partial class LongTextTests : IDisposable
     }
 
     [Theory]
+    [InlineData("CancelHammerButton")]
+    [InlineData("CancelSwapButton")]
+    [InlineData("HammerHint")]
+    [InlineData("SwapHint")]
+    public void TheHammerAndSwapModesLeaveNoButtonPeekingOutFromUnderThem(string part)
+    {
+        // nothing that stays drawn under the mode's shade may show its edge beside these
+        var over = Rect(scene.FindInDepth(part) ?? throw new InvalidOperationException("no " + part));
+        string[] under = ["HammerButton", "HammerPrice", "SwapButton", "SwapPrice", "ReturnButton", "ReturnPrice", "FreeDiamondsButton", "DiamondCounter", "BestScore"];
+        var hits = under.Where(name => Overlaps(over, Rect(scene.FindInDepth(name)!))).ToList();
+        Assert.True(hits.Count == 0, $"{part} {over} lies over {string.Join(", ", hits)}");
+    }
+
+    [Theory]
     [MemberData(nameof(Popups))]
     public void EveryPopupLabelStaysInItsBoxAndOffTheOtherLabels(string popupId)
     {

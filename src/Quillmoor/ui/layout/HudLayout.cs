@@ -189,7 +189,8 @@ public static class HudLayout
 
     private static Element CancelButton(Element layer, string name, Action onClick)
     {
-        var button = UiFactory.Button(layer, name, "Cancel", new Vector2(250f, 104f), ScreenLook.Cancel, Place.At(888f, 318f));
+        // in the gap of the power-up row, between the swap and the return button, clear of both
+        var button = UiFactory.Button(layer, name, "Cancel", new Vector2(250f, 104f), ScreenLook.Cancel, Place.At(621f, 318f));
         button.OnClick.AddListener(onClick);
 
         // the mode's shade covers the settings button, so Escape reaches this one alone

@@ -70,10 +70,11 @@ public sealed partial class LongTextTests : IDisposable
     [InlineData("SwapHint")]
     public void TheHammerAndSwapModesLeaveNoButtonPeekingOutFromUnderThem(string part)
     {
-        // nothing that stays drawn under the mode's shade may show its edge beside these
+        // nothing that stays drawn under the mode's shade may show its edge beside these: each
+        // lies clear of them or covers them whole
         var over = Rect(scene.FindInDepth(part) ?? throw new InvalidOperationException("no " + part));
-        string[] under = ["HammerButton", "HammerPrice", "SwapButton", "SwapPrice", "ReturnButton", "ReturnPrice", "FreeDiamondsButton", "DiamondCounter", "BestScore"];
-        var hits = under.Where(name => Overlaps(over, Rect(scene.FindInDepth(name)!))).ToList();
+        string[] under = ["HammerButton", "HammerPrice", "SwapButton", "SwapPrice", "ReturnButton", "ReturnPrice", "FreeDiamondsButton", "DiamondCounter", "BestScore", "NextPad"];
+        var hits = under.Select(name => Rect(scene.FindInDepth(name)!)).Where(r => Overlaps(over, r) && !Inside(r, over)).Select(r => r.ToString()).ToList();
         Assert.True(hits.Count == 0, $"{part} {over} lies over {string.Join(", ", hits)}");
     }
 

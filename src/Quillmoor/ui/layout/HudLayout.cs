@@ -189,8 +189,9 @@ public static class HudLayout
 
     private static Element CancelButton(Element layer, string name, Action onClick)
     {
-        // in the gap of the power-up row, between the swap and the return button, clear of both
-        var button = UiFactory.Button(layer, name, "Cancel", new Vector2(250f, 104f), ScreenLook.Cancel, Place.At(621f, 318f));
+        // over the next-block pad in the middle of the power-up row, covering it edge to edge
+        // and clear of the swap and the return button
+        var button = UiFactory.Button(layer, name, "Cancel", new Vector2(330f, 188f), ScreenLook.Cancel, Place.At(602f, 300f));
         button.OnClick.AddListener(onClick);
 
         // the mode's shade covers the settings button, so Escape reaches this one alone

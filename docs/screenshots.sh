@@ -7,6 +7,7 @@
 # folder's pictures/). Ads are off, so no ad break covers the board.
 #
 #   docs/screenshots.sh [WIDTHxHEIGHT]     (default 540x960; needs Xvfb and xdotool)
+#   ONLY_FIRST_RUN=1 docs/screenshots.sh   makes the first-run picture alone
 set -euo pipefail
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 size="${1:-540x960}"
@@ -106,6 +107,7 @@ keyboard() {
   wait "$game" 2>/dev/null || true
 }
 
+if [ "${ONLY_FIRST_RUN:-}" = 1 ]; then keyboard first-run "" wait:4 shot:first-run-consent Return wait:3; exit 0; fi
 picture start-of-a-game "" 1
 picture game-in-progress "$root/bench/game/in-progress.save.json" 2
 

@@ -85,9 +85,29 @@ public sealed partial class LongTextTests : IDisposable
         var popup = PopupManager.Instance?.GetPopupById(popupId)?.Element ?? throw new InvalidOperationException("no popup " + popupId);
         Fill(popup);
 
-        // in a popup every label is a piece of its own: no two labels' ink may touch, but for
-        // the two states of one place (Sign In and Sign Out), which the popup shows one at a time
-        var labels = ShownLabels(popup);
+        AssertLabelsApart(popup);
+    }
+
+    [Fact]
+    public void TheFirstRunFormCarriesTheGamesDrawnTitleClearOfItsQuestion()
+    {
+        // a new data folder: the first frames put the consent form up before anything else
+        for (var i = 0; i < 600 && host.Root.Find("ConsentForm") is null; i++)
+        {
+            host.Step();
+        }
+
+        var form = host.Root.Find("ConsentForm") ?? throw new InvalidOperationException("no consent form");
+        Assert.Equal(LogoScreenLayout.Title, form.FindInDepth("TitleName")?.GetComponent<Label>()?.Text);
+        AssertLabelsApart(form);
+    }
+
+    private void AssertLabelsApart(Element root)
+    {
+        // every label is a piece of its own: no two labels' ink may touch, but for the two states
+        // of one place (Sign In and Sign Out), which a popup shows one at a time, and a text's
+        // own drop shadow
+        var labels = ShownLabels(root);
         var faults = new List<string>();
         for (var i = 0; i < labels.Count; i++)
         {
@@ -98,7 +118,7 @@ public sealed partial class LongTextTests : IDisposable
 
             for (var j = i + 1; j < labels.Count; j++)
             {
-                if (!Alternates(labels[i].Element, labels[j].Element) && Ink(labels[i]) is { } a && Ink(labels[j]) is { } b && Overlaps(a, b))
+                if (!Alternates(labels[i].Element, labels[j].Element) && labels[i].Text != labels[j].Text && Ink(labels[i]) is { } a && Ink(labels[j]) is { } b && Overlaps(a, b))
                 {
                     faults.Add($"'{labels[i].Text}' {a} runs into '{labels[j].Text}' {b}");
                 }

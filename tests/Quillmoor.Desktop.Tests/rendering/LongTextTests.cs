@@ -32,10 +32,14 @@ public sealed partial class LongTextTests : IDisposable
         scene = GameApp.Build(host.World);
     }
 
-    public static TheoryData<string> Popups => new(
+    public static TheoryData<string> Popups => new(PopupIdList);
+
+    private static readonly string[] PopupIdList =
+    [
         PopupIds.StartGame, PopupIds.GameOver, PopupIds.GameOverAd, PopupIds.OutMoves, PopupIds.BlockPresent,
         PopupIds.DoubleBlock, PopupIds.BlockEliminated, PopupIds.AdBreak, PopupIds.Rewarded, PopupIds.UnavailableRewarded,
-        PopupIds.Shop, PopupIds.Settings, PopupIds.Profile, PopupIds.RateUs, PopupIds.LinkUnopened);
+        PopupIds.Shop, PopupIds.Settings, PopupIds.Profile, PopupIds.RateUs, PopupIds.LinkUnopened,
+    ];
 
 
     public void Dispose()
@@ -100,6 +104,44 @@ public sealed partial class LongTextTests : IDisposable
         var form = host.Root.Find("ConsentForm") ?? throw new InvalidOperationException("no consent form");
         Assert.Equal(LogoScreenLayout.Title, form.FindInDepth("TitleName")?.GetComponent<Label>()?.Text);
         AssertLabelsApart(form);
+    }
+
+    [Fact]
+    public void AtTheSmallestWindowEveryTextIsAtLeastTwelvePixelsTall()
+    {
+        // a game under way (a returning player: no consent form), with its next blocks waiting,
+        // and every popup
+        var folder = Path.Combine(Path.GetTempPath(), "quillmoor-small-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        Window.GameData.AnswerConsent(folder);
+        using var played = new HeadlessHost(dataFolder: folder);
+        var game = GameApp.Build(played.World);
+        played.Advance(5f);
+        Assert.NotNull(game.FindInDepth("Next2BlockContainer")?.GetComponentInChildren<Label>());
+        var roots = new List<Element> { game };
+        roots.AddRange(PopupIdList.Select(p => PopupManager.Instance!.GetPopupById(p)!.Element));
+        var smallest = (Size: float.MaxValue, Text: string.Empty);
+        foreach (var root in roots)
+        {
+            foreach (var label in ShownLabels(root))
+            {
+                var (_, size) = label.Element.LocalRect;
+                var layout = new LabelLayout().For(label, size.X, size.Y, font);
+                foreach (var g in layout.Glyphs)
+                {
+                    var shown = g.Size * label.Element.LossyScale.Y;
+                    if (shown < smallest.Size)
+                    {
+                        smallest = (shown, $"{label.Element.Name} '{label.Text}'");
+                    }
+                }
+            }
+        }
+
+        // the canvas keeps its aspect: the window's narrower side sets its scale
+        var scale = Math.Min(DesktopHost.MinimumWidth / Canvas.DefaultSize.X, DesktopHost.MinimumHeight / Canvas.DefaultSize.Y);
+        var pixels = smallest.Size * scale;
+        Assert.True(pixels >= 12f, $"{smallest.Text} is {pixels:0.#} px at {DesktopHost.MinimumWidth} × {DesktopHost.MinimumHeight}, {smallest.Size:0.#} on the canvas");
     }
 
     private void AssertLabelsApart(Element root)

@@ -7,6 +7,7 @@
 # folder's pictures/). Ads are off, so no ad break covers the board.
 #
 #   docs/screenshots.sh [WIDTHxHEIGHT]     (default 540x960; needs Xvfb and xdotool)
+#   ONLY_FIRST_RUN=1 docs/screenshots.sh   makes the first-run picture alone
 set -euo pipefail
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 size="${1:-540x960}"
@@ -66,7 +67,8 @@ press() {
 }
 
 # keyboard RUN SAVE STEP...: a run played with keys alone. A step is a key to press, "wait:S"
-# to let S seconds pass, or "shot:NAME" to save the frame as docs/NAME.png. Without SAVE the
+# to let S seconds pass, "shot:NAME" to save the frame as docs/NAME.png, or "point:X,Y" to rest
+# the mouse at that point of a 540 × 960 window (scaled to the window's size) without a click. Without SAVE the
 # data folder is new, so the consent form comes first.
 keyboard() {
   local name="$1" save="$2"
@@ -86,6 +88,10 @@ keyboard() {
   for step in "$@"; do
     case "$step" in
       wait:*) sleep "${step#wait:}" ;;
+      point:*)
+        local at="${step#point:}"
+        xdotool mousemove --window "$window" "$((${at%,*} * width / 540))" "$((${at#*,} * height / 960))"
+        ;;
       shot:*)
         press F12
         shots=$((shots + 1))
@@ -101,6 +107,7 @@ keyboard() {
   wait "$game" 2>/dev/null || true
 }
 
+if [ "${ONLY_FIRST_RUN:-}" = 1 ]; then keyboard first-run "" wait:4 shot:first-run-consent Return wait:3; exit 0; fi
 picture start-of-a-game "" 1
 picture game-in-progress "$root/bench/game/in-progress.save.json" 2
 
@@ -119,4 +126,8 @@ keyboard keyboard-popups "$work/finished.save.json" wait:4 shot:keyboard-game-ov
   shot:keyboard-tutorial Return wait:0.6 \
   3 wait:0.8 2 wait:0.8 4 wait:0.8 3 wait:0.8 1 wait:0.8 5 wait:0.8 3 wait:0.8 2 wait:0.8 4 wait:0.8 3 wait:0.8 \
   Right Right wait:0.5 shot:keyboard-game s wait:1 shot:keyboard-shop Escape wait:0.5
+# the hammer and the swap armed over a game in progress, the pointer resting on a block
+keyboard power-ups "$root/bench/game/in-progress.save.json" wait:4 Return wait:1 \
+  h wait:0.8 point:270,315 wait:0.5 shot:hammer-mode Escape wait:0.8 \
+  x wait:0.8 point:345,240 wait:0.5 shot:swap-mode Escape wait:0.5
 echo "the README's pictures made in docs/ at $size"

@@ -20,8 +20,10 @@ internal sealed class DesktopHost : IDisposable
     public const int DefaultHeight = 960;
     public const string Title = "Quillmoor";
 
-    private const int MinimumWidth = 180;
-    private const int MinimumHeight = 320;
+    // the smallest the window goes, in the canvas's 9:16: the game's smallest type (34 on the
+    // 1080 × 1920 canvas) is still 12 px tall here
+    public const int MinimumWidth = 384;
+    public const int MinimumHeight = 683;
     public const int IconSize = 64;
 
     // a long stall (a dragged window, a debugger) must not throw the game forward in one leap
@@ -61,7 +63,9 @@ internal sealed class DesktopHost : IDisposable
         }
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        // a size asked below the smallest window opens at the smallest, where every text is readable
         var (width, height) = size ?? (DefaultWidth, DefaultHeight);
+        (width, height) = (Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight));
         var strays = new StrayCaptures();
         if (!strays.WhileCurrent(() =>
         {

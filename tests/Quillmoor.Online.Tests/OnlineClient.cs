@@ -7,6 +7,7 @@ using Platform.Sdk.Social;
 using Platform.Storage;
 using Platform.UI;
 using Quillmoor.Embedded;
+using Quillmoor.Tests.Dealt;
 
 namespace Quillmoor.Online.Tests;
 
@@ -102,7 +103,7 @@ internal sealed class OnlineClient : IDisposable
             // the server deals a new seed each run, so drop where the next block meets its equal
             // rather than in a fixed pattern that some seeds never merge in
             var grid = board.BlocksGrid;
-            Host.Tap(grid.Element.WorldPosition + grid.GetCellPositionByCellIndex(new CellIndex(0, MergingColumn(board.Model, board.NextBlockPowerNumber))));
+            Host.Tap(grid.Element.WorldPosition + grid.GetCellPositionByCellIndex(new CellIndex(0, MergingDrop.Column(board.Model, board.NextBlockPowerNumber))));
             WaitFor(() => !board.IsBusy && board.IsInputEnabled, "the end of a turn");
             CloseEveryPopup();
         }
@@ -113,42 +114,6 @@ internal sealed class OnlineClient : IDisposable
         {
             WaitUntilSent();
         }
-    }
-
-    /// <summary>A column where the block lands beside one of its power, or else the emptiest column.</summary>
-    private static int MergingColumn(BoardModel model, int next)
-    {
-        var emptiest = 0;
-        var mostEmpty = -1;
-        for (var j = 0; j < model.Columns; j++)
-        {
-            if (model.GetEmptyColumnCell(j) is not { } landing)
-            {
-                continue;
-            }
-
-            foreach (var (di, dj) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-            {
-                var near = new CellIndex(landing.i + di, landing.j + dj);
-                if (model.IsCellExist(near) && model.GetPower(near) == next)
-                {
-                    return j;
-                }
-            }
-
-            var empty = 0;
-            for (var i = 0; i < model.Rows; i++)
-            {
-                empty += model[i, j] == 0 ? 1 : 0;
-            }
-
-            if (empty > mostEmpty)
-            {
-                (emptiest, mostEmpty) = (j, empty);
-            }
-        }
-
-        return emptiest;
     }
 
     /// <summary>Waits until the server holds every input of the dealt games played here.</summary>

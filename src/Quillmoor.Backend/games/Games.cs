@@ -311,27 +311,35 @@ public sealed class Games
 
         if (indexed is { } equal && value == equal.Value)
         {
-            // the statistic route takes only what a verified game reached, so an equal value that
-            // came in by it meanwhile stands for a verified game: the first to reach it is ranked
-            var best = await core.Store.BestVerifiedAsync(player, CancellationToken.None).ConfigureAwait(false);
-            if (best is not { } first || first.Value != value)
-            {
-                return false;
-            }
-
-            await core.Store.SetRankedGameAsync(player, first.GameId, CancellationToken.None).ConfigureAwait(false);
-            return first.GameId == gameId;
+            return await RankFirstToReachAsync(player, gameId, value).ConfigureAwait(false);
         }
 
         var outcome = (await core.Batcher.SubmitAsync([new SubmitWrite(player, HighScore, value)]).ConfigureAwait(false))[0];
         core.CountSubmit(outcome.Improved);
         if (!outcome.Improved)
         {
-            return false;
+            // an equal value of the statistic route may have come first in the same batch
+            return outcome.Value == value && await RankFirstToReachAsync(player, gameId, value).ConfigureAwait(false);
         }
 
         await core.Store.SetRankedGameAsync(player, gameId, CancellationToken.None).ConfigureAwait(false);
         return true;
+    }
+
+    /// <summary>
+    /// The statistic route takes only what a verified game reached, so an equal value that came in
+    /// by it stands for a verified game: the first game to reach the value is the ranked one.
+    /// </summary>
+    private async Task<bool> RankFirstToReachAsync(long player, string gameId, int value)
+    {
+        var best = await core.Store.BestVerifiedAsync(player, CancellationToken.None).ConfigureAwait(false);
+        if (best is not { } first || first.Value != value)
+        {
+            return false;
+        }
+
+        await core.Store.SetRankedGameAsync(player, first.GameId, CancellationToken.None).ConfigureAwait(false);
+        return first.GameId == gameId;
     }
 
     /// <summary>Refuses the game for good; when its score was the one ranked, the player's best falls back to their other verified games.</summary>

@@ -60,7 +60,7 @@ internal static class HostOptions
         "window-size",
         OptionKind.Text,
         "WxH",
-        "Open the window WxH pixels large (default 540x960); the game keeps its portrait shape inside it.",
+        "Open the window WxH pixels large (default 540x960, at least 384x683); the game keeps its portrait shape inside it.",
         CheckWindowSize);
 
     public static readonly HostOption LogLevel = new(

@@ -13,13 +13,14 @@ internal sealed class LabelLayout
     private bool wordWrap;
     private bool shrinkToFit;
     private bool richText;
+    private bool bold;
 
     public TextLayout Layout { get; } = new();
 
     public TextLayout For(Label label, float boxWidth, float boxHeight, IGlyphMetrics metrics)
     {
         if (!ReferenceEquals(text, label.Text) || fontSize != label.FontSize || width != boxWidth || height != boxHeight ||
-            alignment != label.Alignment || wordWrap != label.WordWrap || shrinkToFit != label.ShrinkToFit || richText != label.RichText)
+            alignment != label.Alignment || wordWrap != label.WordWrap || shrinkToFit != label.ShrinkToFit || richText != label.RichText || bold != label.Bold)
         {
             text = label.Text;
             fontSize = label.FontSize;
@@ -29,7 +30,11 @@ internal sealed class LabelLayout
             wordWrap = label.WordWrap;
             shrinkToFit = label.ShrinkToFit;
             richText = label.RichText;
-            Layout.Compute(label.Runs, boxWidth, boxHeight, alignment, wordWrap, shrinkToFit, metrics);
+            bold = label.Bold;
+            // a bold label's strokes reach a hair past each glyph's advance: it is laid out in a box
+            // that much narrower, so the thickened ink still fits the box and sits centred in it
+            var inkWidth = label.Bold ? Math.Max(0f, boxWidth - (Renderer.BoldWidth * fontSize)) : boxWidth;
+            Layout.Compute(label.Runs, inkWidth, boxHeight, alignment, wordWrap, shrinkToFit, metrics);
         }
 
         return Layout;

@@ -14,7 +14,7 @@ namespace Quillmoor.Desktop.Rendering;
 internal sealed class Renderer : IDisposable
 {
     /// <summary>How much a bold label's strokes thicken, as a share of its size, and in how many layers.</summary>
-    private const float BoldWidth = 0.035f;
+    internal const float BoldWidth = 0.035f;
     private const int BoldPasses = 3;
 
     private readonly ITextFont fonts;

@@ -9,10 +9,22 @@ public sealed partial class Board
 {
     public const float PhantomOpacity = 0.33f;
 
-    /// <summary>While the pointer is down in normal mode, highlights its column and previews the landing cell.</summary>
+    // the block the pointer is over while a power-up is armed, lit as the one it would hit
+    private CellIndex? targetCell;
+
+    /// <summary>
+    /// While the pointer is down in normal mode, highlights its column and previews the landing
+    /// cell; while the hammer or the swap is armed, lights the block under it, down or not.
+    /// </summary>
     public void OnMoveWhenPressed(bool isPressed, Vector2 cursorPosition)
     {
-        if (!isPressed || IsAbilityToDestroyBlockEnabled || IsAbilityToSwapBlockEnabled)
+        if (IsAbilityToDestroyBlockEnabled || IsAbilityToSwapBlockEnabled)
+        {
+            LightTarget(GetCellIndexUnderCursor(cursorPosition));
+            return;
+        }
+
+        if (!isPressed)
         {
             return;
         }
@@ -31,6 +43,34 @@ public sealed partial class Board
         var screen = World.Input.ScreenSize;
         var canvasPoint = screen.X > 0f && screen.Y > 0f ? CanvasSize * cursorPosition / screen : cursorPosition;
         return BlocksGrid.GetCellIndexByPosition(canvasPoint - BlocksGrid.Element.WorldPosition);
+    }
+
+    /// <summary>Lights the block in the cell as the armed power-up's target, and puts out the one lit before.</summary>
+    public void LightTarget(CellIndex cellIndex)
+    {
+        CellIndex? next = BlocksGrid.IsCellExist(cellIndex) && BlocksGrid.GetCell(cellIndex) is not null ? cellIndex : null;
+        if (Nullable.Equals(next, targetCell))
+        {
+            return;
+        }
+
+        PutOutTarget();
+        if (next is { } cell)
+        {
+            BlocksGrid.GetCell(cell)?.EnableSelectAnimation(true);
+            targetCell = cell;
+        }
+    }
+
+    /// <summary>Puts out the target's light, unless the block is one of the swap's picks, which stay lit.</summary>
+    private void PutOutTarget()
+    {
+        if (targetCell is { } old && old != selectedToSwapCells[0] && old != selectedToSwapCells[1])
+        {
+            BlocksGrid.GetCell(old)?.EnableSelectAnimation(false);
+        }
+
+        targetCell = null;
     }
 
     public void UpdateColumnBackgroundsStateOnMove(CellIndex cellIndexUnderCursor)

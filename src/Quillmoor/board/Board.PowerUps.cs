@@ -28,6 +28,11 @@ public sealed partial class Board
         }
 
         IsAbilityToDestroyBlockEnabled = enable;
+        if (!enable)
+        {
+            PutOutTarget();
+        }
+
         ShowCellBackgroundsUnlessArmed();
     }
 
@@ -48,6 +53,7 @@ public sealed partial class Board
 
             selectedToSwapCells[0] = null;
             selectedToSwapCells[1] = null;
+            PutOutTarget();
         }
 
         ShowCellBackgroundsUnlessArmed();
@@ -64,6 +70,9 @@ public sealed partial class Board
     {
         SetBusy(true);
         var block = BlocksGrid.GetCell(cellIndex) ?? throw new InvalidOperationException("Cell is already empty");
+
+        // the struck block goes back to the pool: it leaves without its target light
+        PutOutTarget();
         var hammer = World.FindComponent<HammerAnimation>();
         hammer?.Stop();
         ReportApplyHammer(IsBoardFilled());

@@ -41,7 +41,7 @@ public sealed class ConsentInit : Component, IConsentInfoUpdateListener, IConsen
     /// <summary>The consent SDK; the local one unless another is set before <see cref="Init"/>.</summary>
     public IConsentProvider Provider
     {
-        get => consentManager ??= new LocalConsentProvider(World);
+        get => consentManager ??= new LocalConsentProvider(World, GameTitle.Draw);
         set => consentManager = value;
     }
 

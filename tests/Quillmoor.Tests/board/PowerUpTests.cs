@@ -185,6 +185,47 @@ public class PowerUpTests
     }
 
     [Fact]
+    public void TheArmedHammerLightsTheBlockUnderThePointerAndPutsItOutWhenThePointerLeaves()
+    {
+        using var play = new PlayedBoard();
+        play.Start("1 6 5 . .", ". . . . .", ". . . . .", ". . . . .", ". . . . .", ". . . . .", ". . . . .");
+        ShowHammer(play);
+        (int I, int J)?[] path = [(6, 0), (6, 1), (3, 3), (6, 2)];
+        foreach (var at in path)
+        {
+            play.Host.Move(play.CanvasPointOf(at!.Value.I, at.Value.J));
+            play.Host.Step();
+            Assert.Equal([at == (6, 0), at == (6, 1), at == (6, 2)], [play.BlockAt(6, 0).IsSelected, play.BlockAt(6, 1).IsSelected, play.BlockAt(6, 2).IsSelected]);
+        }
+
+        play.Board.EnableHammer(false);
+        Assert.False(play.BlockAt(6, 2).IsSelected);
+    }
+
+    [Fact]
+    public void TheArmedSwapKeepsItsFirstPickLitAndLightsTheBlockUnderThePointerAsTheSecond()
+    {
+        using var play = new PlayedBoard();
+        play.Start("1 6 5 . .", ". . . . .", ". . . . .", ". . . . .", ". . . . .", ". . . . .", ". . . . .");
+        play.Board.EnableSwap(true);
+        play.TapCell(6, 0);
+        play.Host.Move(play.CanvasPointOf(6, 2));
+        play.Host.Step();
+        Assert.True(play.BlockAt(6, 0).IsSelected);
+        Assert.True(play.BlockAt(6, 2).IsSelected);
+        Assert.False(play.BlockAt(6, 1).IsSelected);
+
+        // off the blocks, only the pick stays lit
+        play.Host.Move(play.CanvasPointOf(2, 2));
+        play.Host.Step();
+        Assert.True(play.BlockAt(6, 0).IsSelected);
+        Assert.False(play.BlockAt(6, 2).IsSelected);
+
+        play.Board.EnableSwap(false);
+        Assert.False(play.BlockAt(6, 0).IsSelected);
+    }
+
+    [Fact]
     public void CancellingTheSwapDropsTheSelection()
     {
         using var play = new PlayedBoard();

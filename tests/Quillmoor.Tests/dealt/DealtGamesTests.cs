@@ -61,7 +61,7 @@ public class DealtGamesTests
         Assert.Equal(id, again.Current?.GameId);
         Assert.True(second.Game.IsDealt);
         second.TapOverlay();
-        DealtPlay.Drop(second, 12, first: 9);
+        DealtPlay.Drop(second, 12);
         var game = again.Current!;
         DealtPlay.WaitUntilSent(second, again);
 
@@ -98,7 +98,7 @@ public class DealtGamesTests
             id = dealt.Current!.GameId;
             savedInputs = dealt.Current.Inputs.Count;
             save = File.ReadAllText(savePath);
-            DealtPlay.Drop(offline, 2, first: 8);
+            DealtPlay.Drop(offline, 2);
             Assert.True(dealt.Current!.Inputs.Count > savedInputs, "the drops after the save were not queued");
         }
 
@@ -114,7 +114,7 @@ public class DealtGamesTests
         Assert.True(back.Game.IsDealt);
         Assert.Contains(back.Host.LogLines.Lines, l => l.Message.StartsWith("[DealtGames] The game was saved before its last ", StringComparison.Ordinal));
         back.TapOverlay();
-        DealtPlay.Drop(back, 10, first: 11);
+        DealtPlay.Drop(back, 10);
         var game = queue.Current ?? Assert.Single(queue.Queue);
         DealtPlay.WaitUntilSent(back, queue);
 
@@ -158,7 +158,7 @@ public class DealtGamesTests
         DealtPlay.WaitUntilSent(back, queue);
         Assert.Equal(id, queue.LastReport!.GameId);
         Assert.Equal(score, queue.LastReport.Score);
-        Assert.True(queue.LastReport.Ranked);
+        Assert.True(queue.LastReport.Ranked, $"the game of score {score} was not ranked");
         Assert.Contains(DealtPlay.Leaderboard(back).Leaderboard, e => e.GameId == id && e.StatValue == HighScoreStatistic.Encode(score));
     }
 
@@ -223,7 +223,7 @@ public class DealtGamesTests
         DealtPlay.Drop(rig, 6);
         DealtPlay.WaitForServer(rig, () => dealt.Queue.Count == 0, "the refused game was not dropped");
         var scoreAtRefusal = rig.Game.Score;
-        DealtPlay.Drop(rig, 10, first: 6);
+        DealtPlay.Drop(rig, 10);
 
         Assert.Contains(rig.Host.LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("[DealtGames] The server does not take the game (GameRefused", StringComparison.Ordinal));
         Assert.Null(dealt.Current);

@@ -29,12 +29,16 @@ internal static class DealtPlay
         rig.TapOverlay();
     }
 
-    /// <summary>Drops a block into each column in turn, as far as the game allows, answering what pops up.</summary>
-    public static void Drop(GameRig rig, int drops, int first = 0)
+    /// <summary>
+    /// Drops blocks where the next one merges (else into the emptiest column), as far as the game
+    /// allows, answering what pops up: the seed is new each run, so a fixed pattern of columns would
+    /// merge in some games and never in others.
+    /// </summary>
+    public static void Drop(GameRig rig, int drops)
     {
-        for (var turn = first; turn < first + drops && rig.Game.State != GameState.FINISHED; turn++)
+        for (var turn = 0; turn < drops && rig.Game.State != GameState.FINISHED; turn++)
         {
-            rig.Host.Tap(rig.CanvasPointOf(3, turn * 2 % 5));
+            rig.Host.Tap(rig.CanvasPointOf(3, MergingDrop.Column(rig.Board.Model, rig.Board.NextBlockPowerNumber)));
             rig.RunUntil(() => !rig.Board.IsBusy, what: "the turn did not end");
             rig.Host.Advance(0.3f);
             AnswerPopups(rig);

@@ -20,21 +20,32 @@ internal sealed class ConsentPanel : Component
 
     private Action<ConsentStatus>? answered;
 
-    public static void Show(Element canvasRoot, Action<ConsentStatus> answered)
+    /// <summary>Shows the form over the canvas; <paramref name="masthead"/> draws the game's title in a box at its head.</summary>
+    public static void Show(Element canvasRoot, Action<ConsentStatus> answered, Action<Element>? masthead = null)
     {
         var panel = new Element(PanelName).Stretch();
         // opaque: the start-up screen's texts must not show through the question
         panel.AddComponent(new Image { Color = Color.FromHex("#14213DFF") });
         var form = panel.AddComponent(new ConsentPanel { answered = answered });
 
+        // with the game's title at the head, the question moves down to make room for it
+        var headed = masthead is not null;
+        if (masthead is not null)
+        {
+            var head = panel.AddChild("ConsentMasthead");
+            head.Anchor = new Vector2(0.5f, 0.85f);
+            head.SizeDelta = new Vector2(1000f, 400f);
+            masthead(head);
+        }
+
         var title = panel.AddChild("ConsentTitle");
-        title.Anchor = new Vector2(0.5f, 0.76f);
+        title.Anchor = new Vector2(0.5f, headed ? 0.69f : 0.76f);
         title.SizeDelta = new Vector2(940f, 140f);
-        title.AddComponent(new Label { Text = "Your privacy", FontSize = 80f, Bold = true, Color = Color.White });
+        title.AddComponent(new Label { Text = "Your privacy", FontSize = headed ? 64f : 80f, Bold = true, Color = Color.White });
 
         var body = panel.AddChild("ConsentQuestion");
-        body.Anchor = new Vector2(0.5f, 0.56f);
-        body.SizeDelta = new Vector2(900f, 520f);
+        body.Anchor = new Vector2(0.5f, headed ? 0.53f : 0.56f);
+        body.SizeDelta = new Vector2(900f, headed ? 440f : 520f);
         body.AddComponent(new Label { Text = Question, FontSize = 46f, Color = Color.FromHex("#E5E9F0") });
 
         form.AddAnswer(panel, PersonalizedButton, "Show ads that suit me", 0.32f, ConsentStatus.PERSONALIZED);

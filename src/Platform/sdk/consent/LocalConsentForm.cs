@@ -39,7 +39,7 @@ internal sealed class LocalConsentForm : IConsentForm
         // the form is part of the window, so it is built on the game thread
         provider.World.Post(() =>
         {
-            ConsentPanel.Show(provider.World.Canvas.Root, Answered);
+            ConsentPanel.Show(provider.World.Canvas.Root, Answered, provider.Masthead);
             provider.Callbacks.Post(listener.onConsentFormOpened);
         });
     }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Platform.Device;
 using Platform.Hosting;
 using Platform.Storage;
+using Platform.UI;
 
 namespace Platform.Sdk.Consent;
 
@@ -20,12 +21,17 @@ public sealed class LocalConsentProvider : IConsentProvider
     private volatile ConsentShouldShow shouldShow = ConsentShouldShow.UNKNOWN;
 
     /// <summary>Made on the game thread of <paramref name="world"/>, whose canvas shows the form.</summary>
-    public LocalConsentProvider(World world)
+    /// <param name="world">The world whose canvas shows the form.</param>
+    /// <param name="masthead">Draws the game's title at the head of the form, in a box of its own; null leaves the form without one.</param>
+    public LocalConsentProvider(World world, Action<Element>? masthead = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         this.world = world;
+        Masthead = masthead;
         files = world.Files;
     }
+
+    internal Action<Element>? Masthead { get; }
 
     internal SdkCallbackThread Callbacks { get; } = new("local-consent");
 

@@ -15,6 +15,9 @@ public static class HudLayout
 {
     public const float DiamondFlightSeconds = 1f;
 
+    // the score's row, from edge to edge less the margins
+    private const float ScoreWidth = 960f;
+
     /// <summary>Canvas point where the hammer swings while hammer mode is on: at the head of its hint, over the top bar.</summary>
     public static readonly Vector2 HammerHome = new(190f, 1700f);
 
@@ -75,8 +78,9 @@ public static class HudLayout
         diamonds.diamondsText = count;
         diamonds.animateTo = icon.Element;
 
-        // a button without a look of its own: its face, icon and label vanish while no video is ready
-        var video = UiFactory.Node(bar, "FreeDiamondsButton", new Vector2(230f, 78f), Place.At(900f, 1730f));
+        // a button without a look of its own: its face, icon and label vanish while no video is ready;
+        // it sits in the top row beside the diamonds it earns, so the score's row is the score's alone
+        var video = UiFactory.Node(bar, "FreeDiamondsButton", new Vector2(230f, 78f), Place.At(585f, 1836f));
         var videoButton = video.AddComponent<Button>();
         videoButton.OnClick.AddListener(ui.OnPlayRewardedVideoButtonClick);
         Shortcut(videoButton, Key.V);
@@ -87,8 +91,9 @@ public static class HudLayout
         reward.Bold = true;
         ui.playRewardedVideoButton = videoButton;
 
-        var score = UiFactory.Node(bar, "Score", new Vector2(760f, 150f), Place.At(540f, 1700f));
-        var scoreLabel = UiFactory.Text(score, "ScoreText", "0", ScreenLook.ScoreSize, new Vector2(760f, 150f));
+        // the score has its row to itself and shrinks to fit the row's width at any length
+        var score = UiFactory.Node(bar, "Score", new Vector2(ScoreWidth, 150f), Place.At(540f, 1700f));
+        var scoreLabel = UiFactory.Text(score, "ScoreText", "0", ScreenLook.ScoreSize, new Vector2(ScoreWidth, 150f));
         scoreLabel.Bold = true;
         scoreLabel.WordWrap = false;
         scoreLabel.ShrinkToFit = true;
@@ -184,7 +189,9 @@ public static class HudLayout
 
     private static Element CancelButton(Element layer, string name, Action onClick)
     {
-        var button = UiFactory.Button(layer, name, "Cancel", new Vector2(250f, 104f), ScreenLook.Cancel, Place.At(888f, 318f));
+        // over the next-block pad in the middle of the power-up row, covering it edge to edge
+        // and clear of the swap and the return button
+        var button = UiFactory.Button(layer, name, "Cancel", new Vector2(330f, 188f), ScreenLook.Cancel, Place.At(602f, 300f));
         button.OnClick.AddListener(onClick);
 
         // the mode's shade covers the settings button, so Escape reaches this one alone

@@ -64,7 +64,15 @@ internal static class PopupWidgets
         var iconSide = fontSize * 1.1f;
         UiFactory.Icon(node, "Diamond", "diamond", new Vector2(iconSide), Theme.Diamond, new Vector2((-width / 2f) + (iconSide / 2f), 0f));
         var labelWidth = width - iconSide - 16f;
-        return UiFactory.Text(node, name, text, fontSize, new Vector2(labelWidth, fontSize * 1.6f), new Vector2((width / 2f) - (labelWidth / 2f), 0f), color, TextAlignment.MiddleLeft);
+        return OneLine(UiFactory.Text(node, name, text, fontSize, new Vector2(labelWidth, fontSize * 1.6f), new Vector2((width / 2f) - (labelWidth / 2f), 0f), color, TextAlignment.MiddleLeft));
+    }
+
+    /// <summary>Keeps a number on one line, shrunk to its box however many digits it grows to.</summary>
+    public static Label OneLine(Label label)
+    {
+        label.WordWrap = false;
+        label.ShrinkToFit = true;
+        return label;
     }
 
     /// <summary>Faint rays of light that slowly turn behind a reward, with the start-up screen's turning shine.</summary>

@@ -26,9 +26,9 @@ internal static class ProfilePopupLayout
 
         const float Column = 210f;
         UiFactory.Text(shell.Card, "ScoreCaption", "Score", Theme.SmallSize, new Vector2(380f, 60f), new Vector2(-Column, -90f), Theme.TextMuted);
-        popup.score = UiFactory.Text(shell.Card, "ProfileScore", "0", Theme.HeadingSize, new Vector2(380f, 90f), new Vector2(-Column, -160f));
+        popup.score = PopupWidgets.OneLine(UiFactory.Text(shell.Card, "ProfileScore", "0", Theme.HeadingSize, new Vector2(380f, 90f), new Vector2(-Column, -160f)));
         UiFactory.Text(shell.Card, "BestCaption", "Best", Theme.SmallSize, new Vector2(380f, 60f), new Vector2(Column, -90f), Theme.TextMuted);
-        popup.bestScore = UiFactory.Text(shell.Card, "ProfileBest", "0", Theme.HeadingSize, new Vector2(380f, 90f), new Vector2(Column, -160f), Theme.Gold);
+        popup.bestScore = PopupWidgets.OneLine(UiFactory.Text(shell.Card, "ProfileBest", "0", Theme.HeadingSize, new Vector2(380f, 90f), new Vector2(Column, -160f), Theme.Gold));
 
         var buttons = new Vector2(0f, -shell.Top + 140f);
         popup.loginButton = PopupWidgets.Action(shell.Card, LoginButtonName, "Sign In", PopupWidgets.WideButton, Theme.Secondary, buttons, () => FacebookManager.Instance?.OnFacebookConnectButtonClick(), "person");

@@ -16,6 +16,10 @@ namespace Quillmoor;
 public sealed class ReplayRecording : Component
 {
     private readonly int[,] grid = new int[BoardData.ROWS, BoardData.COLUMNS];
+
+    // made once: every game records now, and a lambda that captures the recording would be a new
+    // delegate at each frame's snapshot of the board
+    private Action<Block, CellIndex>? copyPower;
     private ReplayRecorder? recorder;
     private Board? board;
     private string? lastTop;
@@ -237,9 +241,11 @@ public sealed class ReplayRecording : Component
     private int[,] Grid(GameController? game)
     {
         Array.Clear(grid);
-        board?.BlocksGrid.ForEach((block, cell) => grid[cell.i, cell.j] = block.PowerNumber);
+        board?.BlocksGrid.ForEach(copyPower ??= CopyPower);
         return grid;
     }
+
+    private void CopyPower(Block block, CellIndex cell) => grid[cell.i, cell.j] = block.PowerNumber;
 
     private void Save()
     {

@@ -18,13 +18,13 @@ internal sealed class BackendCore
         Hashing = new PasswordHashing(options.PasswordHashingConcurrency, options.PasswordHashIterations);
         Lockout = new LoginLockout(options.FailedLoginLimit, options.LockoutDuration, options.Clock);
         Profiles = new ProfileSource(store, cached: !index.IsShared);
-        Batcher = new SubmitBatcher(CommitAndRankAsync);
-        Progress = new ProgressBatcher(store.SaveProgressAsync);
+        Batcher = new GroupCommit<SubmitWrite, SubmitOutcome>(CommitAndRankAsync, maxBatch: 512);
+        Progress = new GroupCommit<GameProgressWrite, bool>(store.SaveProgressAsync, maxBatch: 256);
         OpenGames = new OpenGames(options.OpenGamesCap);
         Balance = options.Balance ?? ShippedGameBalance.Load();
     }
 
-    public ProgressBatcher Progress { get; }
+    public GroupCommit<GameProgressWrite, bool> Progress { get; }
 
     public OpenGames OpenGames { get; }
 
@@ -46,7 +46,7 @@ internal sealed class BackendCore
 
     public ProfileSource Profiles { get; }
 
-    public SubmitBatcher Batcher { get; }
+    public GroupCommit<SubmitWrite, SubmitOutcome> Batcher { get; }
 
     public long Submits => Interlocked.Read(ref submits);
 

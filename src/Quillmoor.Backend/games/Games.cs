@@ -268,7 +268,7 @@ public sealed class Games
         bool saved;
         try
         {
-            saved = await core.Progress.SaveAsync(write).ConfigureAwait(false);
+            saved = (await core.Progress.SubmitAsync([write]).ConfigureAwait(false))[0];
         }
         catch
         {

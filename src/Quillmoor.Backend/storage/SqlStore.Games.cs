@@ -182,8 +182,8 @@ public abstract partial class SqlStore
         return ReadAsync<IReadOnlyDictionary<long, string>>(
             async connection =>
             {
-                var parameters = playerIds.Select((id, k) => ("i" + k, (object?)id)).ToArray();
-                var sql = "SELECT player_id, id FROM games WHERE ranked = 1 AND player_id IN (" + string.Join(", ", parameters.Select(p => "@" + p.Item1)) + ")";
+                var (list, parameters) = IdList(playerIds);
+                var sql = "SELECT player_id, id FROM games WHERE ranked = 1 AND player_id IN (" + list + ")";
                 return await QueryAsync(
                     connection,
                     null,

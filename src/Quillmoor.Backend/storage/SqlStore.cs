@@ -126,6 +126,13 @@ public abstract partial class SqlStore : IBackendStore
             async (connection, transaction) => await NonQueryAsync(connection, transaction, "UPDATE players SET password_hash = @hash WHERE id = @id AND username IS NOT NULL", [("hash", passwordHash), ("id", playerId)], cancellationToken).ConfigureAwait(false) == 1,
             cancellationToken);
 
+    /// <summary>The ids as the parameters of an IN list: the list's text and its parameters, the ids never in the text.</summary>
+    private static (string List, (string, object?)[] Parameters) IdList(IReadOnlyCollection<long> ids)
+    {
+        var parameters = ids.Select((id, k) => ("i" + k, (object?)id)).ToArray();
+        return (string.Join(", ", parameters.Select(p => "@" + p.Item1)), parameters);
+    }
+
     public Task<IReadOnlyDictionary<long, StoredProfile>> GetProfilesAsync(IReadOnlyCollection<long> playerIds, CancellationToken cancellationToken)
     {
         if (playerIds.Count == 0)
@@ -136,9 +143,8 @@ public abstract partial class SqlStore : IBackendStore
         return ReadAsync<IReadOnlyDictionary<long, StoredProfile>>(
             async connection =>
             {
-                var parameters = playerIds.Select((id, k) => ("i" + k, (object?)id)).ToArray();
-                var sql = "SELECT p.id, p.username, p.display_name, s.name FROM players p LEFT JOIN social_users s ON s.id = p.social_user_id WHERE p.id IN ("
-                    + string.Join(", ", parameters.Select(p => "@" + p.Item1)) + ")";
+                var (list, parameters) = IdList(playerIds);
+                var sql = "SELECT p.id, p.username, p.display_name, s.name FROM players p LEFT JOIN social_users s ON s.id = p.social_user_id WHERE p.id IN (" + list + ")";
                 return await QueryAsync(
                     connection,
                     null,

@@ -3,32 +3,35 @@ using System.Threading.Channels;
 namespace Quillmoor.Backend;
 
 /// <summary>
-/// Group commit of improved values: submits waiting at the same moment go to the store in one
-/// transaction, and each is answered only after that transaction committed. One sync to disk
-/// then serves a whole batch, which is what lets durable submits keep up under load. The next
-/// batch gathers while one commits, so a submit waits for at most the commit in flight and its
-/// own. Only one is ever in flight: every batch takes the reaching-order counter's row lock
-/// until it commits, so a second one sent early would only wait in the store, and what came
-/// after it would wait for three commits. The values of one call are never split between batches.
+/// Group commit: writes waiting at the same moment go to the store in one transaction, and each
+/// call is answered only after that transaction committed, so one sync to disk serves a whole
+/// batch, which is what lets durable writes keep up under load. The next batch gathers while one
+/// commits, so a call waits for at most the commit in flight and its own. Only one is ever in
+/// flight (the submits' batches take the reaching-order counter's row lock until they commit, so a
+/// second one sent early would only wait in the store). The writes of one call are never split
+/// between batches. The leaderboards' improved values and the games' accepted input batches are
+/// committed this way.
 /// </summary>
-internal sealed class SubmitBatcher : IAsyncDisposable
+internal sealed class GroupCommit<TWrite, TOutcome> : IAsyncDisposable
 {
-    private const int MaxBatch = 512;
-
     private readonly Channel<Pending> queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Func<IReadOnlyList<SubmitWrite>, CancellationToken, Task<IReadOnlyList<SubmitOutcome>>> commit;
+    private readonly Func<IReadOnlyList<TWrite>, CancellationToken, Task<IReadOnlyList<TOutcome>>> commit;
+    private readonly int maxBatch;
     private readonly Task loop;
 
-    public SubmitBatcher(Func<IReadOnlyList<SubmitWrite>, CancellationToken, Task<IReadOnlyList<SubmitOutcome>>> commit)
+    /// <param name="commit">Writes every write of a batch in one transaction, answering an outcome for each, in order.</param>
+    /// <param name="maxBatch">The most writes a transaction takes; one call's writes are never split, so a larger call goes alone.</param>
+    public GroupCommit(Func<IReadOnlyList<TWrite>, CancellationToken, Task<IReadOnlyList<TOutcome>>> commit, int maxBatch)
     {
         this.commit = commit;
+        this.maxBatch = maxBatch;
         loop = Task.Run(RunAsync);
     }
 
     /// <summary>The outcome of each write, in order, once the transaction holding them all has committed.</summary>
-    public Task<SubmitOutcome[]> SubmitAsync(IReadOnlyList<SubmitWrite> writes)
+    public Task<TOutcome[]> SubmitAsync(IReadOnlyList<TWrite> writes)
     {
-        var pending = new Pending(writes, new TaskCompletionSource<SubmitOutcome[]>(TaskCreationOptions.RunContinuationsAsynchronously));
+        var pending = new Pending(writes, new TaskCompletionSource<TOutcome[]>(TaskCreationOptions.RunContinuationsAsynchronously));
         if (!queue.Writer.TryWrite(pending))
         {
             throw new BackendException(BackendErrorCode.ServiceUnavailable, "The backend is shutting down.");
@@ -60,7 +63,7 @@ internal sealed class SubmitBatcher : IAsyncDisposable
 
             while (queue.Reader.TryRead(out var next))
             {
-                if (writes > 0 && writes + next.Writes.Count > MaxBatch)
+                if (writes > 0 && writes + next.Writes.Count > maxBatch)
                 {
                     carried = next;
                     break;
@@ -78,7 +81,7 @@ internal sealed class SubmitBatcher : IAsyncDisposable
     {
         try
         {
-            var all = new List<SubmitWrite>(writes);
+            var all = new List<TWrite>(writes);
             foreach (var pending in batch)
             {
                 all.AddRange(pending.Writes);
@@ -88,7 +91,7 @@ internal sealed class SubmitBatcher : IAsyncDisposable
             var at = 0;
             foreach (var pending in batch)
             {
-                var own = new SubmitOutcome[pending.Writes.Count];
+                var own = new TOutcome[pending.Writes.Count];
                 for (var k = 0; k < own.Length; k++)
                 {
                     own[k] = outcomes[at++];
@@ -106,5 +109,5 @@ internal sealed class SubmitBatcher : IAsyncDisposable
         }
     }
 
-    private sealed record Pending(IReadOnlyList<SubmitWrite> Writes, TaskCompletionSource<SubmitOutcome[]> Done);
+    private sealed record Pending(IReadOnlyList<TWrite> Writes, TaskCompletionSource<TOutcome[]> Done);
 }

@@ -21,6 +21,8 @@ public sealed class GameBackend : IAsyncDisposable
         Leaderboards = new Leaderboards(core);
         Players = new Players(core);
         Games = new Games(core);
+        Operators = new Operators(core);
+        Moderation = new Moderation(core, Operators);
     }
 
     public Accounts Accounts { get; }
@@ -32,6 +34,12 @@ public sealed class GameBackend : IAsyncDisposable
     public Games Games { get; }
 
     public SocialNetwork Social { get; }
+
+    /// <summary>The console's operators and the audit log of their changes.</summary>
+    public Operators Operators { get; }
+
+    /// <summary>What the console reads of the players and changes for them.</summary>
+    public Moderation Moderation { get; }
 
     /// <summary>The store's kind: "sqlite" or "postgres".</summary>
     public string StoreKind => core.Store.Kind;

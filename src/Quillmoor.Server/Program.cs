@@ -4,6 +4,7 @@ using Quillmoor.Backend;
 using Quillmoor.Backend.Postgres;
 using Quillmoor.Backend.Redis;
 using Quillmoor.Backend.Sqlite;
+using Quillmoor.Server.Operations;
 using Quillmoor.Server.Options;
 using StackExchange.Redis;
 
@@ -16,6 +17,11 @@ public static class Program
     /// <summary>Exit codes: 0 stopped cleanly, 1 could not start, 2 a mistake in the options.</summary>
     public static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == OperatorsCommand.Name)
+        {
+            return await OperatorsCommand.RunAsync(args[1..], Console.In, Console.Out, Console.Error, !Console.IsInputRedirected).ConfigureAwait(false);
+        }
+
         var command = ServerCommandLine.Parse(args, ServerCommandLine.ProcessEnvironment());
         if (command.HelpRequested)
         {
@@ -70,11 +76,49 @@ public static class Program
 
                 app.Logger.LogInformation("Serving: {Settings}", settings);
                 app.Logger.LogInformation("Rank index built from the store in {Elapsed} ms", (long)backend.IndexBuildTime.TotalMilliseconds);
-                await app.WaitForShutdownAsync().ConfigureAwait(false);
+                var console = await StartConsoleAsync(settings, backend, app.Logger).ConfigureAwait(false);
+                try
+                {
+                    await app.WaitForShutdownAsync().ConfigureAwait(false);
+                }
+                finally
+                {
+                    if (console is not null)
+                    {
+                        await console.StopAsync().ConfigureAwait(false);
+                        await console.DisposeAsync().ConfigureAwait(false);
+                    }
+                }
             }
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// The operators' console on its own address, or none with port 0. A console that cannot
+    /// listen says why in the log and the game API goes on serving.
+    /// </summary>
+    private static async Task<WebApplication?> StartConsoleAsync(ServerSettings settings, GameBackend backend, ILogger logger)
+    {
+        if (settings.ConsolePort == 0)
+        {
+            return null;
+        }
+
+        var console = ConsoleApp.Build(settings, backend);
+        try
+        {
+            await console.StartAsync().ConfigureAwait(false);
+            logger.LogInformation("Operators' console on http://{Address}:{Port}/", settings.ConsoleAddress, settings.ConsolePort);
+            return console;
+        }
+        catch (IOException e)
+        {
+            logger.LogWarning("The operators' console cannot listen on {Address}:{Port}: {Problem}; the game API goes on without it", settings.ConsoleAddress, settings.ConsolePort, e.Message);
+            await console.DisposeAsync().ConfigureAwait(false);
+            return null;
+        }
     }
 
     /// <summary>PostgreSQL when a connection string is set, else the SQLite file; Redis ranks when an endpoint is set.</summary>

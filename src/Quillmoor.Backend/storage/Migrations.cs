@@ -86,5 +86,23 @@ internal static class Migrations
             inputs {BLOB} NOT NULL,
             PRIMARY KEY (game_id, first_index));
         """,
+        """
+        CREATE TABLE operators (
+            id {ID},
+            name TEXT NOT NULL,
+            name_key TEXT NOT NULL,
+            role INTEGER NOT NULL,
+            password_hash TEXT NOT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE UNIQUE INDEX operators_name_key ON operators (name_key);
+        CREATE TABLE audit_log (
+            id {ID},
+            at BIGINT NOT NULL,
+            operator TEXT NOT NULL,
+            action TEXT NOT NULL,
+            target TEXT NOT NULL,
+            before_state TEXT NULL,
+            after_state TEXT NULL);
+        """,
     ];
 }

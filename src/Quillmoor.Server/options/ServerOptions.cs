@@ -82,8 +82,22 @@ internal static class ServerOptions
         Section + ":" + nameof(ServerSettings.MaxStartingDiamonds),
         "Refuse a dealt game that starts with more than N diamonds (default 20000).");
 
-    /// <summary>The options whose value is a whole number.</summary>
-    public static IReadOnlyList<ServerOption> Numbers { get; } = [TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds];
+    public static readonly ServerOption ConsolePort = new(
+        "console-port",
+        "PORT",
+        VariablePrefix + "CONSOLE_PORT",
+        Section + ":" + nameof(ServerSettings.ConsolePort),
+        "Serve the operators' console on PORT (default 5081; 0 for no console).");
 
-    public static IReadOnlyList<ServerOption> All { get; } = [DataDir, Urls, Postgres, Redis, HttpsCert, TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds];
+    public static readonly ServerOption ConsoleAddress = new(
+        "console-address",
+        "ADDRESS",
+        VariablePrefix + "CONSOLE_ADDRESS",
+        Section + ":" + nameof(ServerSettings.ConsoleAddress),
+        "The address the console listens on (default 127.0.0.1, this machine only).");
+
+    /// <summary>The options whose value is a whole number.</summary>
+    public static IReadOnlyList<ServerOption> Numbers { get; } = [TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, ConsolePort];
+
+    public static IReadOnlyList<ServerOption> All { get; } = [DataDir, Urls, Postgres, Redis, HttpsCert, TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, ConsolePort, ConsoleAddress];
 }

@@ -36,6 +36,12 @@ internal sealed class ServerSettings
     /// <summary>The most diamonds a dealt game may start with.</summary>
     public int MaxStartingDiamonds { get; set; } = 20_000;
 
+    /// <summary>The operators' console's port, 0 for none.</summary>
+    public int ConsolePort { get; set; } = 5081;
+
+    /// <summary>The console's address: this machine only unless the operator says otherwise.</summary>
+    public string ConsoleAddress { get; set; } = "127.0.0.1";
+
     public IReadOnlyList<string> Addresses() => Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     public override string ToString() => $"data in {(Postgres is null ? DataDir : "PostgreSQL")}, listening on {string.Join(' ', Addresses())}";

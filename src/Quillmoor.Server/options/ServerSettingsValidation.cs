@@ -33,7 +33,9 @@ internal sealed class ServerSettingsValidation : IValidateOptions<ServerSettings
             ?? CheckRange(options.TicketsPerDay, 1, 100_000, "games a day", ServerOptions.TicketsPerDay)
             ?? CheckRange(options.TicketLifetimeDays, 1, 365, "days", ServerOptions.TicketLifetimeDays)
             ?? CheckRange(options.OpenGamesCap, 1, 10_000_000, "open games", ServerOptions.OpenGamesCap)
-            ?? CheckRange(options.MaxStartingDiamonds, 0, FairPlayRules.MaxAllowance, "diamonds", ServerOptions.MaxStartingDiamonds);
+            ?? CheckRange(options.MaxStartingDiamonds, 0, FairPlayRules.MaxAllowance, "diamonds", ServerOptions.MaxStartingDiamonds)
+            ?? CheckRange(options.ConsolePort, 0, 65_535, "(a port)", ServerOptions.ConsolePort)
+            ?? CheckAddress(options.ConsoleAddress, names.Of(ServerOptions.ConsoleAddress.Key));
         return mistake is null ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(mistake);
     }
 
@@ -56,6 +58,9 @@ internal sealed class ServerSettingsValidation : IValidateOptions<ServerSettings
         value >= least && value <= most
             ? null
             : $"{names.Of(option.Key)}: must be {least.ToString(CultureInfo.InvariantCulture)} to {most.ToString(CultureInfo.InvariantCulture)} {what}, not {value.ToString(CultureInfo.InvariantCulture)}";
+
+    private static string? CheckAddress(string value, string source) =>
+        System.Net.IPAddress.TryParse(value, out _) ? null : $"{source}: '{value}' is not an IP address (such as 127.0.0.1)";
 
     /// <summary>Makes the folder when it is missing and proves it can be written.</summary>
     private static string? CheckDataDir(string value, string source)

@@ -72,6 +72,12 @@ internal sealed class ServerProcess : IAsyncDisposable
         var address = new Uri($"{(trusted is null ? "http" : "https")}://127.0.0.1:{FreePort()}");
         var all = new List<string> { "--data-dir", dataDir, "--urls", address.ToString().TrimEnd('/') };
         all.AddRange(args ?? []);
+        // no console unless the test asks for one: servers side by side would all want its default port
+        if (!all.Contains("--console-port"))
+        {
+            all.AddRange(["--console-port", "0"]);
+        }
+
         var process = System.Diagnostics.Process.Start(StartInfo(all, environment ?? new Dictionary<string, string?>()))!;
         var server = new ServerProcess(process, address, trusted);
         try

@@ -1,0 +1,78 @@
+using System.Globalization;
+
+namespace Quillmoor.Backend;
+
+/// <summary>
+/// What the console reads of the players and changes for them; every change is recorded in the
+/// audit log with the operator who made it. Lists are bounded: no page loads unbounded rows.
+/// </summary>
+public sealed class Moderation
+{
+    /// <summary>A search or a list never answers more rows than this.</summary>
+    public const int MaxRows = 100;
+
+    private const string HighScore = StatisticNames.HighScoreLog2;
+    private readonly BackendCore core;
+    private readonly Operators operators;
+
+    internal Moderation(BackendCore core, Operators operators)
+    {
+        this.core = core;
+        this.operators = operators;
+    }
+
+    /// <summary>A player's id as the API and the console write it.</summary>
+    public static string IdText(long playerId) => PlayerIds.Format(playerId);
+
+    public static bool TryReadId(string? text, out long playerId) => PlayerIds.TryParse(text, out playerId);
+
+    /// <summary>Players whose id is the text, or whose login or display name starts with it.</summary>
+    public Task<IReadOnlyList<PlayerMatch>> SearchPlayersAsync(string text, int count, CancellationToken cancellationToken = default)
+    {
+        var query = text.Trim();
+        if (query.Length == 0)
+        {
+            return Task.FromResult<IReadOnlyList<PlayerMatch>>([]);
+        }
+
+        long? id = PlayerIds.TryParse(query, out var parsed) ? parsed : long.TryParse(query, NumberStyles.None, CultureInfo.InvariantCulture, out var plain) ? plain : null;
+        return core.Store.SearchPlayersAsync(id, query.ToLowerInvariant(), Math.Clamp(count, 1, MaxRows), cancellationToken);
+    }
+
+    /// <summary>The player's newest dealt games first.</summary>
+    public Task<IReadOnlyList<GameSummary>> RecentGamesAsync(long playerId, int count, CancellationToken cancellationToken = default) =>
+        core.Store.RecentGamesAsync(playerId, Math.Clamp(count, 1, MaxRows), cancellationToken);
+
+    /// <summary>The profiles of those players that exist.</summary>
+    public Task<IReadOnlyDictionary<long, StoredProfile>> ProfilesAsync(IReadOnlyCollection<long> playerIds, CancellationToken cancellationToken = default) =>
+        core.Store.GetProfilesAsync(playerIds, cancellationToken);
+
+    /// <summary>The player's entry on the leaderboard, or null when they have none.</summary>
+    public Task<RankedScore?> EntryAsync(long playerId, CancellationToken cancellationToken = default) =>
+        core.Index.GetAsync(HighScore, playerId, cancellationToken);
+
+    /// <summary>
+    /// Takes the player's entry off the leaderboard (their games stay, and a better verified game
+    /// later ranks again), recorded with the operator and the value removed.
+    /// </summary>
+    public async Task<bool> RemoveEntryAsync(string operatorName, long playerId, CancellationToken cancellationToken = default)
+    {
+        var before = await core.Index.GetAsync(HighScore, playerId, cancellationToken).ConfigureAwait(false);
+        if (before is null)
+        {
+            return false;
+        }
+
+        await core.Store.ReplaceStatisticAsync(playerId, HighScore, null, core.NowMs, cancellationToken).ConfigureAwait(false);
+        await core.Index.ReplaceAsync(HighScore, playerId, null, 0, cancellationToken).ConfigureAwait(false);
+        await core.Store.SetRankedGameAsync(playerId, null, cancellationToken).ConfigureAwait(false);
+        await operators.RecordAsync(
+            operatorName,
+            "leaderboard.remove-entry",
+            PlayerIds.Format(playerId),
+            $"{{\"statistic\":\"{HighScore}\",\"value\":{before.Value.Value.ToString(CultureInfo.InvariantCulture)},\"rank\":{(before.Value.Rank + 1).ToString(CultureInfo.InvariantCulture)}}}",
+            null,
+            cancellationToken).ConfigureAwait(false);
+        return true;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Text;
+using Microsoft.AspNetCore.Authorization;
+using Microsoft.AspNetCore.Mvc;
+using Microsoft.AspNetCore.Mvc.RazorPages;
+using Quillmoor.Backend;
+
+namespace Quillmoor.Server.Operations.Pages;
+
+public sealed class PlayerModel(GameBackend backend, IAuthorizationService authorization) : PageModel
+{
+    private const int GamesShown = 20;
+
+    [BindProperty(SupportsGet = true)]
+    public string Id { get; set; } = string.Empty;
+
+    public StoredProfile? Profile { get; private set; }
+
+    public RankedScore? Entry { get; private set; }
+
+    public IReadOnlyList<GameSummary> Games { get; private set; } = [];
+
+    public string? Message { get; private set; }
+
+    public async Task<IActionResult> OnGetAsync(string? done = null)
+    {
+        if (!Moderation.TryReadId(Id, out var player) || !await LoadAsync(player))
+        {
+            return NotFound();
+        }
+
+        Message = done == "removed" ? "The entry was removed from the leaderboard." : null;
+        return Page();
+    }
+
+    public async Task<IActionResult> OnGetReplayAsync(string? game)
+    {
+        if (game is not { Length: > 0 } || !Moderation.TryReadId(Id, out _))
+        {
+            return NotFound();
+        }
+
+        try
+        {
+            var json = await backend.Games.GetReplayAsync(Id, game, HttpContext.RequestAborted);
+            return File(Encoding.UTF8.GetBytes(json), "application/json", $"quillmoor-{game}.json");
+        }
+        catch (BackendException)
+        {
+            return NotFound();
+        }
+    }
+
+    public async Task<IActionResult> OnPostRemoveEntryAsync()
+    {
+        if (!(await authorization.AuthorizeAsync(User, ConsoleApp.EditorPolicy)).Succeeded)
+        {
+            return Forbid();
+        }
+
+        if (!Moderation.TryReadId(Id, out var player))
+        {
+            return NotFound();
+        }
+
+        await backend.Moderation.RemoveEntryAsync(User.Identity!.Name!, player, HttpContext.RequestAborted);
+        return RedirectToPage("/Player", new { id = Id, done = "removed" });
+    }
+
+    private async Task<bool> LoadAsync(long player)
+    {
+        var profiles = await backend.Moderation.ProfilesAsync([player], HttpContext.RequestAborted);
+        if (!profiles.TryGetValue(player, out var profile))
+        {
+            return false;
+        }
+
+        Profile = profile;
+        Entry = await backend.Moderation.EntryAsync(player, HttpContext.RequestAborted);
+        Games = await backend.Moderation.RecentGamesAsync(player, GamesShown, HttpContext.RequestAborted);
+        return true;
+    }
+}

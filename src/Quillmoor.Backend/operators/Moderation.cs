@@ -13,12 +13,17 @@ public sealed class Moderation
 
     private const string HighScore = StatisticNames.HighScoreLog2;
     private readonly BackendCore core;
+    /// <summary>A ban's reason is shown to the player: a sentence, not an essay.</summary>
+    public const int MaxReasonLength = 200;
+
     private readonly Operators operators;
+    private readonly BanList bans;
 
     internal Moderation(BackendCore core, Operators operators)
     {
         this.core = core;
         this.operators = operators;
+        bans = new BanList(core.Store, core.Options.Clock);
     }
 
     /// <summary>A player's id as the API and the console write it.</summary>
@@ -73,6 +78,48 @@ public sealed class Moderation
             $"{{\"statistic\":\"{HighScore}\",\"value\":{before.Value.Value.ToString(CultureInfo.InvariantCulture)},\"rank\":{(before.Value.Rank + 1).ToString(CultureInfo.InvariantCulture)}}}",
             null,
             cancellationToken).ConfigureAwait(false);
+        return true;
+    }
+
+    /// <summary>The reason the player is banned for, or null when they are not.</summary>
+    public ValueTask<string?> BanReasonAsync(string playerId, CancellationToken cancellationToken = default) =>
+        PlayerIds.TryParse(playerId, out var id) ? bans.ReasonOfAsync(id, cancellationToken) : ValueTask.FromResult<string?>(null);
+
+    /// <summary>
+    /// Bans the player: every call of theirs is refused with the reason, and their entry leaves the
+    /// leaderboard while the ban lasts (their stored results stay, for the unban).
+    /// </summary>
+    public async Task BanAsync(string operatorName, long playerId, string reason, CancellationToken cancellationToken = default)
+    {
+        var text = reason.Trim();
+        if (text.Length is 0 or > MaxReasonLength || text.Any(char.IsControl))
+        {
+            throw new BackendException(BackendErrorCode.InvalidParams, $"A ban needs a reason of 1 to {MaxReasonLength} characters on one line.");
+        }
+
+        var before = await bans.ReasonOfAsync(playerId, cancellationToken).ConfigureAwait(false);
+        await core.Store.SetBanAsync(playerId, text, operatorName, core.NowMs, cancellationToken).ConfigureAwait(false);
+        await bans.RefreshAsync(cancellationToken).ConfigureAwait(false);
+        await core.Index.ReplaceAsync(HighScore, playerId, null, 0, cancellationToken).ConfigureAwait(false);
+        await operators.RecordAsync(operatorName, "player.ban", PlayerIds.Format(playerId), before, text, cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>Lifts the player's ban; their stored best is on the leaderboard again.</summary>
+    public async Task<bool> UnbanAsync(string operatorName, long playerId, CancellationToken cancellationToken = default)
+    {
+        var before = await bans.ReasonOfAsync(playerId, cancellationToken).ConfigureAwait(false);
+        if (!await core.Store.SetBanAsync(playerId, null, operatorName, core.NowMs, cancellationToken).ConfigureAwait(false))
+        {
+            return false;
+        }
+
+        await bans.RefreshAsync(cancellationToken).ConfigureAwait(false);
+        if (await core.Store.FindStatisticAsync(playerId, HighScore, cancellationToken).ConfigureAwait(false) is { } row)
+        {
+            await core.Index.ReplaceAsync(HighScore, playerId, row.Value, row.Sequence, cancellationToken).ConfigureAwait(false);
+        }
+
+        await operators.RecordAsync(operatorName, "player.unban", PlayerIds.Format(playerId), before, null, cancellationToken).ConfigureAwait(false);
         return true;
     }
 }

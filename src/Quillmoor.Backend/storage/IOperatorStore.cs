@@ -20,4 +20,13 @@ public interface IOperatorStore
 
     /// <summary>The player's newest dealt games first.</summary>
     Task<IReadOnlyList<GameSummary>> RecentGamesAsync(long playerId, int count, CancellationToken cancellationToken);
+
+    /// <summary>Bans the player with the reason, or lifts their ban with null; false when nothing changed.</summary>
+    Task<bool> SetBanAsync(long playerId, string? reason, string bannedBy, long now, CancellationToken cancellationToken);
+
+    /// <summary>Every banned player with the reason (they are few).</summary>
+    Task<IReadOnlyDictionary<long, string>> LoadBansAsync(CancellationToken cancellationToken);
+
+    /// <summary>The player's stored value of the statistic with its reaching order, or null.</summary>
+    Task<RankRow?> FindStatisticAsync(long playerId, string statistic, CancellationToken cancellationToken);
 }

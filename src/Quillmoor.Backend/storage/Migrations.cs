@@ -103,6 +103,11 @@ internal static class Migrations
             target TEXT NOT NULL,
             before_state TEXT NULL,
             after_state TEXT NULL);
+        CREATE TABLE bans (
+            player_id BIGINT PRIMARY KEY,
+            reason TEXT NOT NULL,
+            banned_by TEXT NOT NULL,
+            banned_at BIGINT NOT NULL);
         """,
     ];
 }

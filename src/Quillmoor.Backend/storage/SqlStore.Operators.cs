@@ -151,6 +151,52 @@ public abstract partial class SqlStore
                 cancellationToken),
             cancellationToken);
 
+    public Task<bool> SetBanAsync(long playerId, string? reason, string bannedBy, long now, CancellationToken cancellationToken) =>
+        WriteAsync(
+            async (connection, transaction) => reason is null
+                ? await NonQueryAsync(connection, transaction, "DELETE FROM bans WHERE player_id = @player", [("player", playerId)], cancellationToken).ConfigureAwait(false) > 0
+                : await NonQueryAsync(
+                    connection,
+                    transaction,
+                    """
+                    INSERT INTO bans (player_id, reason, banned_by, banned_at) VALUES (@player, @reason, @by, @now)
+                    ON CONFLICT (player_id) DO UPDATE SET reason = excluded.reason, banned_by = excluded.banned_by, banned_at = excluded.banned_at
+                    """,
+                    [("player", playerId), ("reason", reason), ("by", bannedBy), ("now", now)],
+                    cancellationToken).ConfigureAwait(false) > 0,
+            cancellationToken);
+
+    public Task<IReadOnlyDictionary<long, string>> LoadBansAsync(CancellationToken cancellationToken) =>
+        ReadAsync(
+            connection => QueryAsync<IReadOnlyDictionary<long, string>>(
+                connection,
+                null,
+                "SELECT player_id, reason FROM bans",
+                [],
+                async reader =>
+                {
+                    var bans = new Dictionary<long, string>();
+                    while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                    {
+                        bans[reader.GetInt64(0)] = reader.GetString(1);
+                    }
+
+                    return bans;
+                },
+                cancellationToken),
+            cancellationToken);
+
+    public Task<RankRow?> FindStatisticAsync(long playerId, string statistic, CancellationToken cancellationToken) =>
+        ReadAsync(
+            connection => QueryAsync(
+                connection,
+                null,
+                "SELECT player_id, value, reached_seq FROM player_statistics WHERE player_id = @player AND statistic = @statistic",
+                [("player", playerId), ("statistic", statistic)],
+                async reader => await reader.ReadAsync(cancellationToken).ConfigureAwait(false) ? new RankRow(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2)) : (RankRow?)null,
+                cancellationToken),
+            cancellationToken);
+
     /// <summary>A LIKE pattern of the text's start, its own % and _ taken literally.</summary>
     private static string LikePrefix(string text) =>
         text.Replace("!", "!!", StringComparison.Ordinal).Replace("%", "!%", StringComparison.Ordinal).Replace("_", "!_", StringComparison.Ordinal) + "%";

@@ -311,7 +311,7 @@ public abstract partial class SqlStore : IBackendStore
             connection => QueryAsync<IReadOnlyList<RankRow>>(
                 connection,
                 null,
-                "SELECT player_id, value, reached_seq FROM player_statistics WHERE statistic = @statistic",
+                "SELECT player_id, value, reached_seq FROM player_statistics WHERE statistic = @statistic AND player_id NOT IN (SELECT player_id FROM bans)",
                 [("statistic", statistic)],
                 async reader =>
                 {

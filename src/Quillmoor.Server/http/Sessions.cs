@@ -4,7 +4,8 @@ namespace Quillmoor.Server.Http;
 
 /// <summary>
 /// Reads the session of an endpoint that needs one, before the rate limiter, so that limits
-/// per player see who is asking. No token or a dead one is a 401.
+/// per player see who is asking. No token or a dead one is a 401; a banned player's is a 403
+/// with the ban's reason.
 /// </summary>
 internal sealed class Sessions
 {
@@ -12,11 +13,13 @@ internal sealed class Sessions
 
     private readonly RequestDelegate next;
     private readonly Accounts accounts;
+    private readonly Moderation moderation;
 
     public Sessions(RequestDelegate next, GameBackend backend)
     {
         this.next = next;
         accounts = backend.Accounts;
+        moderation = backend.Moderation;
     }
 
     /// <summary>The player of the request's session, or null when the endpoint needs none.</summary>
@@ -31,7 +34,13 @@ internal sealed class Sessions
         if (context.GetEndpoint()?.Metadata.GetMetadata<SessionRequired>() is not null)
         {
             var token = BearerToken.Of(context.Request) ?? throw ApiException.NoSession();
-            context.Items[PlayerKey] = await accounts.AuthenticateAsync(token, context.RequestAborted).ConfigureAwait(false);
+            var player = await accounts.AuthenticateAsync(token, context.RequestAborted).ConfigureAwait(false);
+            if (await moderation.BanReasonAsync(player, context.RequestAborted).ConfigureAwait(false) is { } reason)
+            {
+                throw new ApiException(StatusCodes.Status403Forbidden, BackendErrorCode.AccountBanned, "This account is banned: " + reason);
+            }
+
+            context.Items[PlayerKey] = player;
         }
 
         await next(context).ConfigureAwait(false);

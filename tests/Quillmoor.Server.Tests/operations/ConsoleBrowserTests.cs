@@ -49,6 +49,75 @@ public sealed class ConsoleBrowserTests(ConsoleSite site) : IClassFixture<Consol
     }
 
     [SkippableFact]
+    public async Task ABannedPlayersCallsAreRefusedWithTheReasonAndTheirEntryComesBackWithTheUnban()
+    {
+        Skip.If(ConsoleSite.MissingReason is not null, ConsoleSite.MissingReason);
+        var page = await site.SignedInAsync(ConsoleSite.EditorName);
+        await page.GotoAsync("/Leaderboard");
+        var row = page.Locator("tbody tr:nth-child(5)");
+        var name = (await row.Locator("td:nth-child(2)").InnerTextAsync()).Trim();
+        var score = (await row.Locator("td:nth-child(3)").InnerTextAsync()).Trim();
+        var session = await ProcessClient.LoginAsync(site.Server.Client, name, ConsoleSite.Password);
+        using (var before = await CallAsync(session))
+        {
+            Assert.Equal(HttpStatusCode.OK, before.StatusCode);
+        }
+
+        await row.Locator("a").ClickAsync();
+        await page.WaitForURLAsync(url => url.Contains("/Player/", StringComparison.Ordinal));
+        var playerPath = new Uri(page.Url).AbsolutePath;
+
+        // a reason is needed
+        await page.GetByRole(AriaRole.Button, new() { Name = "Ban the player" }).ClickAsync();
+        Assert.Contains("in good standing", await page.InnerTextAsync("main"));
+        await page.FillAsync("#reason", "   ");
+        await page.EvalOnSelectorAsync("#reason", "e => e.removeAttribute('required')");
+        await page.GetByRole(AriaRole.Button, new() { Name = "Ban the player" }).ClickAsync();
+        Assert.Contains("needs a reason", await page.InnerTextAsync("[role=alert]"));
+
+        await page.FillAsync("#reason", "Scores made with a modified client");
+        await page.GetByRole(AriaRole.Button, new() { Name = "Ban the player" }).ClickAsync();
+        await page.WaitForURLAsync(url => url.Contains("done=banned", StringComparison.Ordinal));
+        Assert.Contains("banned: Scores made with a modified client", await page.InnerTextAsync("main"));
+        await site.PictureAsync(page, "player-banned");
+
+        using (var refused = await CallAsync(session))
+        {
+            Assert.Equal(HttpStatusCode.Forbidden, refused.StatusCode);
+            var body = await refused.Content.ReadAsStringAsync();
+            Assert.Contains("1002", body);
+            Assert.Contains("Scores made with a modified client", body);
+        }
+
+        await page.GotoAsync("/Leaderboard");
+        Assert.DoesNotContain(name, await page.InnerTextAsync("tbody"));
+
+        await page.GotoAsync(playerPath);
+        await page.GetByRole(AriaRole.Button, new() { Name = "Lift the ban" }).ClickAsync();
+        await page.WaitForURLAsync(url => url.Contains("done=unbanned", StringComparison.Ordinal));
+        using (var allowed = await CallAsync(session))
+        {
+            Assert.Equal(HttpStatusCode.OK, allowed.StatusCode);
+        }
+
+        await page.GotoAsync("/Leaderboard");
+        var back = page.Locator("tbody tr").Filter(new() { HasText = name });
+        Assert.Equal(score, (await back.Locator("td:nth-child(3)").InnerTextAsync()).Trim());
+
+        await page.GotoAsync("/Audit");
+        var audit = await page.InnerTextAsync("tbody");
+        Assert.Contains("player.ban", audit);
+        Assert.Contains("player.unban", audit);
+    }
+
+    private async Task<HttpResponseMessage> CallAsync(string session)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/v1/players/me/statistics");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session);
+        return await site.Server.Client.SendAsync(request);
+    }
+
+    [SkippableFact]
     public async Task ViewerSeesButCannotChange()
     {
         Skip.If(ConsoleSite.MissingReason is not null, ConsoleSite.MissingReason);

@@ -21,6 +21,10 @@ public sealed class PlayerModel(GameBackend backend, IAuthorizationService autho
 
     public string? Message { get; private set; }
 
+    public string? Ban { get; private set; }
+
+    public string? ReasonError { get; private set; }
+
     public async Task<IActionResult> OnGetAsync(string? done = null)
     {
         if (!Moderation.TryReadId(Id, out var player) || !await LoadAsync(player))
@@ -28,7 +32,13 @@ public sealed class PlayerModel(GameBackend backend, IAuthorizationService autho
             return NotFound();
         }
 
-        Message = done == "removed" ? "The entry was removed from the leaderboard." : null;
+        Message = done switch
+        {
+            "removed" => "The entry was removed from the leaderboard.",
+            "banned" => "The player is banned.",
+            "unbanned" => "The ban is lifted.",
+            _ => null,
+        };
         return Page();
     }
 
@@ -66,6 +76,47 @@ public sealed class PlayerModel(GameBackend backend, IAuthorizationService autho
         return RedirectToPage("/Player", new { id = Id, done = "removed" });
     }
 
+    public async Task<IActionResult> OnPostBanAsync(string? reason)
+    {
+        if (!(await authorization.AuthorizeAsync(User, ConsoleApp.EditorPolicy)).Succeeded)
+        {
+            return Forbid();
+        }
+
+        if (!Moderation.TryReadId(Id, out var player) || !await LoadAsync(player))
+        {
+            return NotFound();
+        }
+
+        try
+        {
+            await backend.Moderation.BanAsync(User.Identity!.Name!, player, reason ?? string.Empty, HttpContext.RequestAborted);
+        }
+        catch (BackendException e) when (e.Code == BackendErrorCode.InvalidParams)
+        {
+            ReasonError = e.Message;
+            return Page();
+        }
+
+        return RedirectToPage("/Player", new { id = Id, done = "banned" });
+    }
+
+    public async Task<IActionResult> OnPostUnbanAsync()
+    {
+        if (!(await authorization.AuthorizeAsync(User, ConsoleApp.EditorPolicy)).Succeeded)
+        {
+            return Forbid();
+        }
+
+        if (!Moderation.TryReadId(Id, out var player))
+        {
+            return NotFound();
+        }
+
+        await backend.Moderation.UnbanAsync(User.Identity!.Name!, player, HttpContext.RequestAborted);
+        return RedirectToPage("/Player", new { id = Id, done = "unbanned" });
+    }
+
     private async Task<bool> LoadAsync(long player)
     {
         var profiles = await backend.Moderation.ProfilesAsync([player], HttpContext.RequestAborted);
@@ -75,6 +126,7 @@ public sealed class PlayerModel(GameBackend backend, IAuthorizationService autho
         }
 
         Profile = profile;
+        Ban = await backend.Moderation.BanReasonAsync(Id, HttpContext.RequestAborted);
         Entry = await backend.Moderation.EntryAsync(player, HttpContext.RequestAborted);
         Games = await backend.Moderation.RecentGamesAsync(player, GamesShown, HttpContext.RequestAborted);
         return true;

@@ -168,6 +168,10 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
 
         // a first login still held back would log in a second time
         login.Drop();
+
+        // the signed-in session ends on the server too, so a copy of it left anywhere is of no use;
+        // the provider sends the guest's login after it
+        Provider.SignOut(() => Log.Info("[PlayFabManager] the session is ended on the server"), error => Log.Warning("[PlayFabManager] the server could not end the session: " + error.ErrorMessage));
         LoginWithPlayFab();
     }
 

@@ -25,3 +25,13 @@ public sealed class SqliteStoreSchemaTests() : StoreSchemaTests(new SqliteStoreF
 
 [Collection(ServersCollection.Name)]
 public sealed class PostgresStoreSchemaTests(ServersFixture servers) : StoreSchemaTests(new PostgresStoreFactory(servers));
+
+public sealed class SqliteSignInDefenceTests() : SignInDefenceTests(new SqliteStoreFactory());
+
+[Collection(ServersCollection.Name)]
+public sealed class PostgresSignInDefenceTests(ServersFixture servers) : SignInDefenceTests(new PostgresStoreFactory(servers));
+
+public sealed class SqliteGuestJoinTests() : GuestJoinTests(new SqliteStoreFactory());
+
+[Collection(ServersCollection.Name)]
+public sealed class PostgresGuestJoinTests(ServersFixture servers) : GuestJoinTests(new PostgresStoreFactory(servers));

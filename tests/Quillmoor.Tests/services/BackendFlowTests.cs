@@ -212,6 +212,22 @@ public class BackendFlowTests
     }
 
     [Fact]
+    public void ASignOutEndsTheSessionOnTheServerBeforeTheGuestLogsInAgain()
+    {
+        using var rig = new ServiceRig();
+        var (backend, sdk, _) = Start(rig);
+        backend.Init(false, User, Pass, true);
+        rig.Host.Steps(2);
+        Assert.DoesNotContain("SignOut", sdk.Names);
+
+        backend.SwitchToGuest();
+        rig.Host.Steps(2);
+
+        Assert.Equal(["LoginWithPlayFab", "SignOut", "LoginWithPlayFab"], sdk.Names.Where(n => n is "SignOut" or "LoginWithPlayFab"));
+        Assert.True(backend.IsPlayFabClientloggedIn());
+    }
+
+    [Fact]
     public void AnyOtherLoginErrorIsRetriedAfterAWait()
     {
         using var rig = new ServiceRig();

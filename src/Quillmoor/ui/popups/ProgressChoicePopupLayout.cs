@@ -28,11 +28,13 @@ internal static class ProgressChoicePopupLayout
 
     private static void Column(PopupShell shell, string name, string heading, float x, ProgressChoicePopup.ProgressColumn column)
     {
-        UiFactory.Panel(shell.Card, name + "Column", new Vector2(ColumnWidth, 620f), Theme.CardEdge.WithAlpha(0.45f), Theme.ButtonRadius, new Vector2(x, 70f)).RaycastTarget = false;
-        UiFactory.Text(shell.Card, name + "Heading", heading, Theme.BodySize, new Vector2(ColumnWidth - 30f, 70f), new Vector2(x, 270f), Theme.Text);
-        column.Best = PopupWidgets.OneLine(UiFactory.Text(shell.Card, name + "Best", string.Empty, Theme.BodySize, new Vector2(ColumnWidth - 30f, 70f), new Vector2(x, 160f), Theme.Gold));
-        column.Diamonds = PopupWidgets.DiamondAmount(shell.Card, name + "Diamonds", string.Empty, Theme.BodySize, ColumnWidth - 80f, new Vector2(x, 60f), Theme.Text);
-        column.Level = PopupWidgets.OneLine(UiFactory.Text(shell.Card, name + "Level", string.Empty, Theme.BodySize, new Vector2(ColumnWidth - 30f, 70f), new Vector2(x, -40f), Theme.Text));
-        column.Date = PopupWidgets.OneLine(UiFactory.Text(shell.Card, name + "Date", string.Empty, Theme.SmallSize, new Vector2(ColumnWidth - 30f, 60f), new Vector2(x, -140f), Theme.TextMuted));
+        var panel = UiFactory.Panel(shell.Card, name + "Column", new Vector2(ColumnWidth, 620f), Theme.CardEdge.WithAlpha(0.45f), Theme.ButtonRadius, new Vector2(x, 70f));
+        panel.RaycastTarget = false;
+        var inside = new Vector2(ColumnWidth - 40f, 70f);
+        UiFactory.Text(panel.Element, name + "Heading", heading, Theme.BodySize, inside, new Vector2(0f, 215f), Theme.Text);
+        column.Best = PopupWidgets.OneLine(UiFactory.Text(panel.Element, name + "Best", string.Empty, Theme.BodySize, inside, new Vector2(0f, 95f), Theme.Gold));
+        column.Diamonds = PopupWidgets.DiamondAmount(panel.Element, name + "Diamonds", string.Empty, Theme.BodySize, ColumnWidth - 80f, new Vector2(0f, -5f), Theme.Text);
+        column.Level = PopupWidgets.OneLine(UiFactory.Text(panel.Element, name + "Level", string.Empty, Theme.BodySize, inside, new Vector2(0f, -105f), Theme.Text));
+        column.Date = PopupWidgets.OneLine(UiFactory.Text(panel.Element, name + "Date", string.Empty, Theme.SmallSize, inside with { Y = 60f }, new Vector2(0f, -215f), Theme.TextMuted));
     }
 }

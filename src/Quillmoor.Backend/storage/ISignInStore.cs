@@ -34,10 +34,10 @@ public interface ISignInStore
     /// <summary>The outside id and the name of a social user, or null when there is none.</summary>
     Task<(long PublicId, string Name)?> GetSocialUserAsync(long userId, CancellationToken cancellationToken);
 
-    /// <summary>Sets the name shown outside and its case-folded key; a key another player holds is refused as taken.</summary>
+    /// <summary>Sets the name shown outside and its case-folded key; false when there is no such player, and a key another player holds is refused as taken.</summary>
     Task<bool> SetDisplayNameAsync(long playerId, string displayName, string displayNameKey, CancellationToken cancellationToken);
 
-    /// <summary>Whether the player is a password account of a guest name, with no social user.</summary>
+    /// <summary>The user name of a password account with no social user; null for any other player or none.</summary>
     Task<string?> GetUsernameAsync(long playerId, CancellationToken cancellationToken);
 
     /// <summary>

@@ -16,7 +16,8 @@ internal sealed class BackendCore
         Index = index;
         Logger = logger;
         Hashing = new PasswordHashing(options.PasswordHashingConcurrency, options.PasswordHashIterations);
-        Lockout = new LoginLockout(options.FailedLoginLimit, options.LockoutDuration, options.Clock);
+        Throttle = new LoginThrottle(store, options);
+        Sessions = new SessionCache(options.SessionRecheck);
         Profiles = new ProfileSource(store, cached: !index.IsShared);
         Batcher = new GroupCommit<SubmitWrite, SubmitOutcome>(CommitAndRankAsync, maxBatch: 512);
         Progress = new GroupCommit<GameProgressWrite, bool>(store.SaveProgressAsync, maxBatch: 256);
@@ -40,9 +41,9 @@ internal sealed class BackendCore
 
     public PasswordHashing Hashing { get; }
 
-    public LoginLockout Lockout { get; }
+    public LoginThrottle Throttle { get; }
 
-    public SessionCache Sessions { get; } = new();
+    public SessionCache Sessions { get; }
 
     public ProfileSource Profiles { get; }
 

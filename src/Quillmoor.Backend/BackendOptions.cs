@@ -33,10 +33,27 @@ public sealed record BackendOptions
     /// <summary>How long a refresh token can be exchanged (once) for a new session.</summary>
     public TimeSpan RefreshLifetime { get; init; } = TimeSpan.FromDays(30);
 
-    /// <summary>How long a name is locked after <see cref="FailedLoginLimit"/> failed logins in a row.</summary>
+    /// <summary>How long one address is locked out of a name after <see cref="FailedLoginLimit"/> failed logins of that name from it.</summary>
     public TimeSpan LockoutDuration { get; init; } = TimeSpan.FromMinutes(1);
 
     public int FailedLoginLimit { get; init; } = 5;
+
+    /// <summary>
+    /// How long a name's failed logins from every address count: past <see cref="FailedLoginLimit"/>
+    /// of them, each password check of the name waits <see cref="LoginSlowdownStep"/>, doubling
+    /// with every further failure up to <see cref="LoginSlowdownMost"/>. The name is slowed, never locked.
+    /// </summary>
+    public TimeSpan LoginSlowdownWindow { get; init; } = TimeSpan.FromMinutes(15);
+
+    public TimeSpan LoginSlowdownStep { get; init; } = TimeSpan.FromMilliseconds(250);
+
+    public TimeSpan LoginSlowdownMost { get; init; } = TimeSpan.FromSeconds(4);
+
+    /// <summary>
+    /// How long an instance trusts a session it has checked before it asks the store again, so a
+    /// sign-out on another instance sharing the store ends the session here within this time.
+    /// </summary>
+    public TimeSpan SessionRecheck { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>How many password hashes run at once; the rest wait, so reads keep their cores.</summary>
     public int PasswordHashingConcurrency { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);

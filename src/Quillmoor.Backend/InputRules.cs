@@ -44,7 +44,12 @@ internal static class InputRules
         return email;
     }
 
-    /// <summary>The name trimmed: 3 to 25 characters (Unicode scalar values), none of them control characters.</summary>
+    /// <summary>
+    /// The name trimmed and composed (NFC): 3 to 25 characters (Unicode scalar values), none of
+    /// them control characters, nor characters that show nothing or turn the text's direction
+    /// (zero-width spaces and joiners, byte-order marks, direction marks, overrides and isolates),
+    /// nor private or unassigned ones, so what a name shows is all there is to it.
+    /// </summary>
     public static string DisplayName(string? name, string what = "display name")
     {
         var trimmed = name?.Trim() ?? string.Empty;
@@ -53,12 +58,24 @@ internal static class InputRules
             throw BackendException.InvalidParams($"The {what} is not valid text.");
         }
 
+        trimmed = trimmed.Normalize(NormalizationForm.FormC);
         var length = 0;
         foreach (var rune in trimmed.EnumerateRunes())
         {
-            if (Rune.GetUnicodeCategory(rune) == UnicodeCategory.Control)
+            switch (Rune.GetUnicodeCategory(rune))
             {
-                throw BackendException.InvalidParams($"The {what} must not contain control characters.");
+                case UnicodeCategory.Control:
+                    throw BackendException.InvalidParams($"The {what} must not contain control characters.");
+                case UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator
+                    or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned:
+                    throw BackendException.InvalidParams($"The {what} must not contain invisible or direction-changing characters (U+{rune.Value:X4}).");
+                default:
+                    if (IsBlankLetter(rune.Value))
+                    {
+                        throw BackendException.InvalidParams($"The {what} must not contain invisible or direction-changing characters (U+{rune.Value:X4}).");
+                    }
+
+                    break;
             }
 
             length++;
@@ -71,6 +88,9 @@ internal static class InputRules
 
         return trimmed;
     }
+
+    /// <summary>The form two names share when they differ only in case: what must be unique.</summary>
+    public static string NameKey(string name) => name.ToUpperInvariant().ToLowerInvariant();
 
     public static string Statistic(string? name) =>
         StatisticNames.IsKnown(name) ? name! : throw BackendException.InvalidParams($"Unknown statistic; the known ones are: {string.Join(", ", StatisticNames.All)}.");
@@ -112,6 +132,9 @@ internal static class InputRules
 
         return text;
     }
+
+    /// <summary>Letters and symbols that draw nothing: the Hangul fillers and the blank Braille pattern.</summary>
+    private static bool IsBlankLetter(int value) => value is 0x115F or 0x1160 or 0x3164 or 0xFFA0 or 0x2800;
 
     private static bool HasLoneSurrogate(string text)
     {

@@ -13,6 +13,9 @@ public sealed class EmbeddedBackendClient : IBackendClient
     private readonly EmbeddedGameBackend embedded;
     private volatile string? playerId;
 
+    // the login's tokens stay in this process: the session proves the guest when the player signs in from it
+    private volatile Contracts.SessionGrant? grant;
+
     // a guest's new password, set in the store before that guest's next login
     private readonly Lock restoreGate = new();
     private (string UserName, string Password)? restore;
@@ -65,7 +68,49 @@ public sealed class EmbeddedBackendClient : IBackendClient
         Start(b => b.Accounts.RegisterAsync(new Lib.RegisterRequest(username, password, email), cancellationToken), cancellationToken);
 
     public Task<EntityKey> LoginWithSocialAsync(string accessToken, bool createAccount, CancellationToken cancellationToken) =>
-        Start(b => b.Accounts.LoginWithSocialAsync(new Lib.SocialLoginRequest(accessToken, createAccount), cancellationToken), cancellationToken);
+        Start(
+            async b => await b.Accounts.LoginWithSocialAsync(
+                new Lib.SocialLoginRequest(accessToken, createAccount) { GuestSessionToken = (await LiveSessionAsync(b, cancellationToken).ConfigureAwait(false))?.SessionToken },
+                cancellationToken).ConfigureAwait(false),
+            cancellationToken);
+
+    public Task SignOutAsync(CancellationToken cancellationToken) =>
+        EmbeddedCalls.Run(
+            embedded,
+            async b =>
+            {
+                if (await LiveSessionAsync(b, cancellationToken).ConfigureAwait(false) is { } held)
+                {
+                    await b.Accounts.SignOutAsync(held.SessionToken, cancellationToken).ConfigureAwait(false);
+                }
+
+                grant = null;
+                playerId = null;
+            },
+            cancellationToken);
+
+    /// <summary>The login's session, refreshed first when it has run out (a game left open for days); null when none works.</summary>
+    private async Task<Contracts.SessionGrant?> LiveSessionAsync(Lib.GameBackend b, CancellationToken cancellationToken)
+    {
+        if (grant is not { } held)
+        {
+            return null;
+        }
+
+        if (held.SessionExpiresAt > DateTimeOffset.UtcNow.AddMinutes(1))
+        {
+            return held;
+        }
+
+        try
+        {
+            return grant = await b.Accounts.RefreshAsync(held.RefreshToken, cancellationToken).ConfigureAwait(false);
+        }
+        catch (Lib.BackendException e) when (e.Code == BackendErrorCode.NotAuthorized)
+        {
+            return null;
+        }
+    }
 
     public Task SetDisplayNameAsync(string displayName, CancellationToken cancellationToken) =>
         EmbeddedCalls.Run(embedded, b => b.Players.SetDisplayNameAsync(Player(), displayName, cancellationToken), cancellationToken);
@@ -131,9 +176,10 @@ public sealed class EmbeddedBackendClient : IBackendClient
 
     private async Task<EntityKey> Start(Func<Lib.GameBackend, Task<Contracts.SessionGrant>> login, CancellationToken cancellationToken)
     {
-        var grant = await EmbeddedCalls.Run(embedded, login, cancellationToken).ConfigureAwait(false);
-        playerId = grant.PlayerId;
-        return BackendAnswers.Entity(grant);
+        var started = await EmbeddedCalls.Run(embedded, login, cancellationToken).ConfigureAwait(false);
+        grant = started;
+        playerId = started.PlayerId;
+        return BackendAnswers.Entity(started);
     }
 
     private string Player() => playerId ?? throw new BackendCallException(BackendErrorCode.NotAuthorized, "Not logged in to the game's own leaderboard");

@@ -30,3 +30,13 @@ public sealed class SqliteModerationTests() : ModerationTests(new SqliteStoreFac
 
 [Collection(ServersCollection.Name)]
 public sealed class PostgresModerationTests(ServersFixture servers) : ModerationTests(new PostgresStoreFactory(servers));
+
+public sealed class SqliteSignInDefenceTests() : SignInDefenceTests(new SqliteStoreFactory());
+
+[Collection(ServersCollection.Name)]
+public sealed class PostgresSignInDefenceTests(ServersFixture servers) : SignInDefenceTests(new PostgresStoreFactory(servers));
+
+public sealed class SqliteGuestJoinTests() : GuestJoinTests(new SqliteStoreFactory());
+
+[Collection(ServersCollection.Name)]
+public sealed class PostgresGuestJoinTests(ServersFixture servers) : GuestJoinTests(new PostgresStoreFactory(servers));

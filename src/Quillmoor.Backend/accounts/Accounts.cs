@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+
 namespace Quillmoor.Backend;
 
 /// <summary>Registration, logins and sessions of players.</summary>
@@ -32,17 +34,17 @@ public sealed class Accounts
         }
 
         var key = Key(request.Username);
-        core.Lockout.ThrowIfLocked(key);
+        var seen = await core.Throttle.BeforeCheckAsync(key, request.ClientAddress, cancellationToken).ConfigureAwait(false);
         var credentials = await core.Store.FindPlayerByUsernameAsync(key, cancellationToken).ConfigureAwait(false)
             ?? throw new BackendException(BackendErrorCode.AccountNotFound, "No account has that user name.");
         if (!await core.Hashing.VerifyAsync(credentials.PasswordHash, request.Password, cancellationToken).ConfigureAwait(false))
         {
-            core.Lockout.Failed(key);
+            await core.Throttle.FailedAsync(key, request.ClientAddress).ConfigureAwait(false);
             throw new BackendException(BackendErrorCode.InvalidUsernameOrPassword, "The user name or the password is wrong.");
         }
 
-        core.Lockout.Succeeded(key);
-        return await IssueAsync(credentials.PlayerId, newlyCreated: false, cancellationToken).ConfigureAwait(false);
+        await core.Throttle.SucceededAsync(key, request.ClientAddress, seen).ConfigureAwait(false);
+        return await IssueAsync(credentials.PlayerId, Tokens.NewChain(), newlyCreated: false, cancellationToken).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -75,18 +77,25 @@ public sealed class Accounts
             return false;
         }
 
-        core.Lockout.Succeeded(Key(username));
+        await core.Store.ClearLoginFailuresAsync(Key(username), LoginThrottle.LocalAddress, cancellationToken).ConfigureAwait(false);
         return true;
     }
 
-    /// <summary>Logs in the player linked to the social user of the token, creating one when asked.</summary>
+    /// <summary>
+    /// Logs in the player linked to the social user of the token, creating one when asked. With
+    /// the session of the device's guest, the guest is joined into that player: its results,
+    /// games, events and objects become the player's and the guest is gone, so one person is
+    /// one player with the better of the two results.
+    /// </summary>
     public async Task<SessionGrant> LoginWithSocialAsync(SocialLoginRequest request, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(request);
         var userId = await social.AuthenticateUserIdAsync(request.AccessToken, cancellationToken).ConfigureAwait(false);
+        var guest = await GuestOfAsync(request.GuestSessionToken, cancellationToken).ConfigureAwait(false);
         if (await core.Store.FindPlayerBySocialUserAsync(userId, cancellationToken).ConfigureAwait(false) is { } existing)
         {
-            return await IssueAsync(existing, newlyCreated: false, cancellationToken).ConfigureAwait(false);
+            await JoinAsync(guest, existing, cancellationToken).ConfigureAwait(false);
+            return await IssueAsync(existing, Tokens.NewChain(), newlyCreated: false, cancellationToken).ConfigureAwait(false);
         }
 
         if (!request.CreateAccount)
@@ -94,9 +103,10 @@ public sealed class Accounts
             throw new BackendException(BackendErrorCode.AccountNotFound, "No player is linked to this social account.");
         }
 
+        SessionGrant grant;
         try
         {
-            return await CreateAsync(new NewPlayer(null, null, null, null, null, userId, core.NowMs), cancellationToken).ConfigureAwait(false);
+            grant = await CreateAsync(new NewPlayer(null, null, null, null, null, userId, core.NowMs), cancellationToken).ConfigureAwait(false);
         }
         catch (BackendException e) when (e.Code == BackendErrorCode.UsernameNotAvailable)
         {
@@ -106,11 +116,14 @@ public sealed class Accounts
                 throw;
             }
 
-            return await IssueAsync(raced, newlyCreated: false, cancellationToken).ConfigureAwait(false);
+            grant = await IssueAsync(raced, Tokens.NewChain(), newlyCreated: false, cancellationToken).ConfigureAwait(false);
         }
+
+        await JoinAsync(guest, PlayerIds.Parse(grant.PlayerId), cancellationToken).ConfigureAwait(false);
+        return grant;
     }
 
-    /// <summary>Exchanges a refresh token, once, for a new session and refresh token.</summary>
+    /// <summary>Exchanges a refresh token, once, for a new session and refresh token; the session it came with ends.</summary>
     public async Task<SessionGrant> RefreshAsync(string refreshToken, CancellationToken cancellationToken = default)
     {
         if (string.IsNullOrEmpty(refreshToken))
@@ -118,13 +131,32 @@ public sealed class Accounts
             throw NotAuthorized("A refresh token is needed.");
         }
 
-        var stored = await core.Store.TakeTokenAsync(Tokens.Hash(refreshToken), TokenKind.Refresh, cancellationToken).ConfigureAwait(false);
-        if (stored is null || stored.ExpiresAt <= core.NowMs)
+        var use = await core.Store.UseRefreshTokenAsync(Tokens.Hash(refreshToken), core.NowMs, cancellationToken).ConfigureAwait(false);
+        core.Sessions.RemoveAll(use.Removed);
+        if (use.Reused)
+        {
+            core.Logger.LogWarning("A used refresh token was presented again; every session of its login is ended");
+        }
+
+        if (use.Token is not { } stored || stored.ExpiresAt <= core.NowMs)
         {
             throw NotAuthorized("The refresh token is not valid or has expired; log in again.");
         }
 
-        return await IssueAsync(stored.OwnerId, newlyCreated: false, cancellationToken).ConfigureAwait(false);
+        return await IssueAsync(stored.OwnerId, stored.Chain ?? Tokens.NewChain(), newlyCreated: false, cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Signs out on the server: the session, every session refreshed from the same login and
+    /// their refresh tokens stop working, here and on every instance of the store.
+    /// </summary>
+    public async Task SignOutAsync(string sessionToken, CancellationToken cancellationToken = default)
+    {
+        await AuthenticatePlayerAsync(sessionToken, cancellationToken).ConfigureAwait(false);
+        var hash = Tokens.Hash(sessionToken);
+        var removed = await core.Store.RevokeChainOfSessionAsync(hash, cancellationToken).ConfigureAwait(false);
+        core.Sessions.Remove(hash);
+        core.Sessions.RemoveAll(removed);
     }
 
     /// <summary>The player id of a live session token; <see cref="BackendErrorCode.NotAuthorized"/> otherwise.</summary>
@@ -142,12 +174,17 @@ public sealed class Accounts
         }
 
         var hash = Tokens.Hash(sessionToken);
-        if (!core.Sessions.TryGet(hash, out var playerId, out var expiresAt))
+        if (!core.Sessions.TryGet(hash, core.NowMs, out var playerId, out var expiresAt))
         {
-            var stored = await core.Store.FindTokenAsync(hash, TokenKind.Session, cancellationToken).ConfigureAwait(false)
-                ?? throw NotAuthorized("The session token is not valid; log in again.");
+            var stored = await core.Store.FindTokenAsync(hash, TokenKind.Session, cancellationToken).ConfigureAwait(false);
+            if (stored is null)
+            {
+                core.Sessions.Remove(hash);
+                throw NotAuthorized("The session token is not valid; log in again.");
+            }
+
             (playerId, expiresAt) = (stored.OwnerId, stored.ExpiresAt);
-            core.Sessions.Add(hash, playerId, expiresAt);
+            core.Sessions.Add(hash, playerId, expiresAt, core.NowMs);
         }
 
         if (expiresAt <= core.NowMs)
@@ -166,24 +203,72 @@ public sealed class Accounts
 
     private static BackendException NotAuthorized(string message) => new(BackendErrorCode.NotAuthorized, message);
 
+    /// <summary>The guest of a live session: a password account of a guest's name with no social user; null for any other session or none.</summary>
+    private async Task<long?> GuestOfAsync(string? sessionToken, CancellationToken cancellationToken)
+    {
+        if (string.IsNullOrEmpty(sessionToken))
+        {
+            return null;
+        }
+
+        long player;
+        try
+        {
+            player = await AuthenticatePlayerAsync(sessionToken, cancellationToken).ConfigureAwait(false);
+        }
+        catch (BackendException e) when (e.Code == BackendErrorCode.NotAuthorized)
+        {
+            // the sign-in goes on; only the guest's results stay where they are
+            return null;
+        }
+
+        return IsGuestName(await core.Store.GetUsernameAsync(player, cancellationToken).ConfigureAwait(false)) ? player : null;
+    }
+
+    /// <summary>Joins the guest into the player, and ranks the player with the better of the two results.</summary>
+    private async Task JoinAsync(long? guest, long player, CancellationToken cancellationToken)
+    {
+        if (guest is not { } guestId || guestId == player)
+        {
+            return;
+        }
+
+        var joined = await core.Store.JoinGuestAsync(guestId, player, cancellationToken).ConfigureAwait(false);
+        core.Sessions.RemoveAll(joined.Removed);
+        core.Profiles.Forget(guestId);
+        core.Profiles.Forget(player);
+        foreach (var statistic in StatisticNames.All)
+        {
+            await core.Index.ReplaceAsync(statistic, guestId, null, 0, CancellationToken.None).ConfigureAwait(false);
+        }
+
+        foreach (var (statistic, value, sequence) in joined.Kept)
+        {
+            await core.Index.ReplaceAsync(statistic, player, value, sequence, CancellationToken.None).ConfigureAwait(false);
+        }
+
+        core.Logger.LogInformation("A guest was joined into the signed-in player {Player}", PlayerIds.Format(player));
+    }
+
     /// <summary>A new player with its first session, both in one transaction: no account without a login.</summary>
     private async Task<SessionGrant> CreateAsync(NewPlayer player, CancellationToken cancellationToken)
     {
         var (session, refresh) = NewTokens();
+        var chain = Tokens.NewChain();
         var playerId = await core.Store.CreatePlayerAsync(
             player,
-            [new NewToken(Tokens.Hash(session.Token), TokenKind.Session, session.ExpiresAt.ToUnixTimeMilliseconds()), new NewToken(Tokens.Hash(refresh.Token), TokenKind.Refresh, refresh.ExpiresAt.ToUnixTimeMilliseconds())],
+            [new NewToken(Tokens.Hash(session.Token), TokenKind.Session, session.ExpiresAt.ToUnixTimeMilliseconds(), chain), new NewToken(Tokens.Hash(refresh.Token), TokenKind.Refresh, refresh.ExpiresAt.ToUnixTimeMilliseconds(), chain)],
             cancellationToken).ConfigureAwait(false);
         return Grant(playerId, session, refresh, newlyCreated: true);
     }
 
-    private async Task<SessionGrant> IssueAsync(long playerId, bool newlyCreated, CancellationToken cancellationToken)
+    private async Task<SessionGrant> IssueAsync(long playerId, string chain, bool newlyCreated, CancellationToken cancellationToken)
     {
         var (session, refresh) = NewTokens();
         await core.Store.InsertTokensAsync(
             [
-                new StoredToken(Tokens.Hash(session.Token), TokenKind.Session, playerId, session.ExpiresAt.ToUnixTimeMilliseconds()),
-                new StoredToken(Tokens.Hash(refresh.Token), TokenKind.Refresh, playerId, refresh.ExpiresAt.ToUnixTimeMilliseconds()),
+                new StoredToken(Tokens.Hash(session.Token), TokenKind.Session, playerId, session.ExpiresAt.ToUnixTimeMilliseconds(), chain),
+                new StoredToken(Tokens.Hash(refresh.Token), TokenKind.Refresh, playerId, refresh.ExpiresAt.ToUnixTimeMilliseconds(), chain),
             ],
             core.NowMs,
             cancellationToken).ConfigureAwait(false);

@@ -9,5 +9,8 @@ internal static class Tokens
 {
     public static string New() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
 
+    /// <summary>The name of a new chain of sessions: one login and every refresh that follows it.</summary>
+    public static string NewChain() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+
     public static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 }

@@ -174,7 +174,19 @@ public sealed class Games
     {
         if (IsGameId(gameId) && core.OpenGames.Get(gameId) is { Retired: false } open)
         {
-            return open.PlayerId == player ? open : throw NotFound();
+            if (open.PlayerId == player)
+            {
+                return open;
+            }
+
+            // a guest joined into a signed-in player took its games along: the store says whose it is now
+            var moved = await FindAsync(gameId, cancellationToken).ConfigureAwait(false);
+            if (moved is null || moved.PlayerId != player)
+            {
+                throw NotFound();
+            }
+
+            core.OpenGames.Remove(open);
         }
 
         var stored = await FindAsync(gameId, cancellationToken).ConfigureAwait(false);

@@ -17,13 +17,16 @@ public sealed class Operators
     /// <summary>An audit page never holds more rows than this.</summary>
     public const int MaxAuditPage = 200;
 
+    // operators' names are counted apart from players' names: a player called like an operator locks nobody out
+    private const string ThrottleKeyPrefix = "operator:";
+
     private readonly BackendCore core;
-    private readonly LoginLockout lockout;
+    private readonly LoginThrottle throttle;
 
     internal Operators(BackendCore core)
     {
         this.core = core;
-        lockout = new LoginLockout(core.Options.FailedLoginLimit, core.Options.LockoutDuration, core.Options.Clock);
+        throttle = new LoginThrottle(core.Store, core.Options);
     }
 
     /// <summary>Adds an operator, or gives an existing one of that name the new role and password.</summary>
@@ -53,18 +56,18 @@ public sealed class Operators
     public async Task<OperatorAccount> SignInAsync(string name, string password, string address, CancellationToken cancellationToken = default)
     {
         var key = NameKey(name);
-        var lockKey = key + "\n" + address;
-        lockout.ThrowIfLocked(lockKey);
+        var throttleKey = ThrottleKeyPrefix + key;
+        var seen = await throttle.BeforeCheckAsync(throttleKey, address, cancellationToken).ConfigureAwait(false);
         var stored = key.Length is >= MinNameLength and <= MaxNameLength && password.Length <= MaxPasswordLength
             ? await core.Store.FindOperatorAsync(key, cancellationToken).ConfigureAwait(false)
             : null;
         if (stored is null || !await core.Hashing.VerifyAsync(stored.PasswordHash, password, cancellationToken).ConfigureAwait(false))
         {
-            lockout.Failed(lockKey);
+            await throttle.FailedAsync(throttleKey, address).ConfigureAwait(false);
             throw new BackendException(BackendErrorCode.InvalidUsernameOrPassword, "That name and password do not match an operator.");
         }
 
-        lockout.Succeeded(lockKey);
+        await throttle.SucceededAsync(throttleKey, address, seen).ConfigureAwait(false);
         return new OperatorAccount(stored.Id, stored.Name, stored.Role, stored.CreatedAt);
     }
 

@@ -14,14 +14,16 @@ public sealed class Players
     }
 
     /// <summary>
-    /// Sets the title display name: trimmed, 3 to 25 characters, no control characters; stored
-    /// exactly as given otherwise. Answers the name as stored.
+    /// Sets the title display name: trimmed and in Unicode's composed form (NFC), 3 to 25
+    /// characters, none of them control, invisible or direction-changing. No two players hold
+    /// names that differ only in case: a name another holds is refused as taken
+    /// (<see cref="BackendErrorCode.UsernameNotAvailable"/>). Answers the name as stored.
     /// </summary>
     public async Task<string> SetDisplayNameAsync(string playerId, string displayName, CancellationToken cancellationToken = default)
     {
         var player = PlayerIds.Parse(playerId);
         var name = InputRules.DisplayName(displayName);
-        if (!await core.Store.SetDisplayNameAsync(player, name, cancellationToken).ConfigureAwait(false))
+        if (!await core.Store.SetDisplayNameAsync(player, name, InputRules.NameKey(name), cancellationToken).ConfigureAwait(false))
         {
             throw new BackendException(BackendErrorCode.AccountNotFound, "No player has that id.");
         }

@@ -20,7 +20,7 @@ public sealed class SocialNetwork
         var name = InputRules.DisplayName(request.Name, "social account name");
         InputRules.Password(request.Password);
         var key = name.ToLowerInvariant();
-        core.Lockout.ThrowIfLocked("social:" + key);
+        var seen = await core.Throttle.BeforeCheckAsync("social:" + key, request.ClientAddress, cancellationToken).ConfigureAwait(false);
         var found = await core.Store.FindSocialUserByNameAsync(key, cancellationToken).ConfigureAwait(false);
         long userId;
         var created = false;
@@ -39,18 +39,19 @@ public sealed class SocialNetwork
         {
             if (!await core.Hashing.VerifyAsync(found.PasswordHash, request.Password, cancellationToken).ConfigureAwait(false))
             {
-                core.Lockout.Failed("social:" + key);
+                await core.Throttle.FailedAsync("social:" + key, request.ClientAddress).ConfigureAwait(false);
                 throw new BackendException(BackendErrorCode.InvalidUsernameOrPassword, "The name or the password is wrong.");
             }
 
-            core.Lockout.Succeeded("social:" + key);
+            await core.Throttle.SucceededAsync("social:" + key, request.ClientAddress, seen).ConfigureAwait(false);
             (userId, name) = (found.UserId, found.Name);
         }
 
         var token = Tokens.New();
         var expires = core.Now + core.Options.SessionLifetime;
         await core.Store.InsertTokensAsync([new StoredToken(Tokens.Hash(token), TokenKind.Social, userId, expires.ToUnixTimeMilliseconds())], core.NowMs, cancellationToken).ConfigureAwait(false);
-        return new SocialSession(PlayerIds.FormatSocial(userId), name, token, expires, created);
+        var user = await UserAsync(userId, cancellationToken).ConfigureAwait(false);
+        return new SocialSession(user.Id, name, token, expires, created);
     }
 
     /// <summary>The user of a live access token; <see cref="BackendErrorCode.NotAuthorized"/> otherwise.</summary>
@@ -66,20 +67,13 @@ public sealed class SocialNetwork
             return await UserAsync(caller, cancellationToken).ConfigureAwait(false);
         }
 
-        return PlayerIds.TryParseSocial(id, out var userId)
-            ? await UserAsync(userId, cancellationToken).ConfigureAwait(false)
-            : throw NoSuchUser();
+        return await UserAsync(await UserIdOfAsync(id, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
     }
 
     /// <summary>A user's square picture as PNG; each side clamped to 1..<see cref="Players.MaxPictureSize"/>.</summary>
     public async Task<byte[]> GetPictureAsync(string id, int width, int height, CancellationToken cancellationToken = default)
     {
-        if (!PlayerIds.TryParseSocial(id, out var userId))
-        {
-            throw NoSuchUser();
-        }
-
-        await UserAsync(userId, cancellationToken).ConfigureAwait(false);
+        await UserIdOfAsync(id, cancellationToken).ConfigureAwait(false);
         return Identicon.Png("social:" + id, width, height);
     }
 
@@ -100,7 +94,13 @@ public sealed class SocialNetwork
 
     private async Task<SocialUser> UserAsync(long userId, CancellationToken cancellationToken)
     {
-        var name = await core.Store.GetSocialUserNameAsync(userId, cancellationToken).ConfigureAwait(false) ?? throw NoSuchUser();
-        return new SocialUser(PlayerIds.FormatSocial(userId), name);
+        var (publicId, name) = await core.Store.GetSocialUserAsync(userId, cancellationToken).ConfigureAwait(false) ?? throw NoSuchUser();
+        return new SocialUser(PlayerIds.FormatSocial(publicId), name);
     }
+
+    /// <summary>The store's id of the user an outside id names.</summary>
+    private async Task<long> UserIdOfAsync(string id, CancellationToken cancellationToken) =>
+        PlayerIds.TryParseSocial(id, out var publicId) && await core.Store.FindSocialUserByPublicIdAsync(publicId, cancellationToken).ConfigureAwait(false) is { } userId
+            ? userId
+            : throw NoSuchUser();
 }

@@ -109,5 +109,25 @@ internal static class Migrations
             banned_by TEXT NOT NULL,
             banned_at BIGINT NOT NULL);
         """,
+        """
+        CREATE TABLE login_failures (
+            name_key TEXT NOT NULL,
+            address TEXT NOT NULL,
+            failures INTEGER NOT NULL,
+            last_failure BIGINT NOT NULL,
+            PRIMARY KEY (name_key, address));
+        CREATE INDEX login_failures_last_failure ON login_failures (last_failure);
+        ALTER TABLE tokens ADD COLUMN chain TEXT NULL;
+        ALTER TABLE tokens ADD COLUMN used_at BIGINT NULL;
+        CREATE INDEX tokens_chain ON tokens (chain);
+        CREATE INDEX tokens_owner_id ON tokens (owner_id);
+        ALTER TABLE social_users ADD COLUMN public_id BIGINT NULL;
+        UPDATE social_users SET public_id = 100000000000000 + id;
+        CREATE UNIQUE INDEX social_users_public_id ON social_users (public_id);
+        ALTER TABLE players ADD COLUMN display_name_key TEXT NULL;
+        UPDATE players SET display_name_key = LOWER(display_name)
+            WHERE id IN (SELECT MIN(id) FROM players WHERE display_name IS NOT NULL GROUP BY LOWER(display_name));
+        CREATE UNIQUE INDEX players_display_name_key ON players (display_name_key);
+        """,
     ];
 }

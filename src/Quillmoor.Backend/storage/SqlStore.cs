@@ -70,14 +70,14 @@ public abstract partial class SqlStore : IBackendStore
                         connection,
                         transaction,
                         """
-                        INSERT INTO players (username, username_key, email_key, password_hash, display_name, social_user_id, created_at)
-                        VALUES (@username, @usernameKey, @emailKey, @hash, @displayName, @social, @createdAt) RETURNING id
+                        INSERT INTO players (username, username_key, email_key, password_hash, display_name, display_name_key, social_user_id, created_at)
+                        VALUES (@username, @usernameKey, @emailKey, @hash, @displayName, @displayNameKey, @social, @createdAt) RETURNING id
                         """,
-                        [("username", player.Username), ("usernameKey", player.UsernameKey), ("emailKey", player.EmailKey), ("hash", player.PasswordHash), ("displayName", player.DisplayName), ("social", player.SocialUserId), ("createdAt", player.CreatedAt)],
+                        [("username", player.Username), ("usernameKey", player.UsernameKey), ("emailKey", player.EmailKey), ("hash", player.PasswordHash), ("displayName", player.DisplayName), ("displayNameKey", (player.DisplayName is { } shown ? InputRules.NameKey(shown) : null)), ("social", player.SocialUserId), ("createdAt", player.CreatedAt)],
                         cancellationToken).ConfigureAwait(false));
                     foreach (var token in tokens)
                     {
-                        await InsertTokenAsync(connection, transaction, new StoredToken(token.TokenHash, token.Kind, id, token.ExpiresAt), cancellationToken).ConfigureAwait(false);
+                        await InsertTokenAsync(connection, transaction, new StoredToken(token.TokenHash, token.Kind, id, token.ExpiresAt, token.Chain), cancellationToken).ConfigureAwait(false);
                     }
 
                     return id;
@@ -117,9 +117,7 @@ public abstract partial class SqlStore : IBackendStore
             cancellationToken);
 
     public Task<bool> SetDisplayNameAsync(long playerId, string displayName, CancellationToken cancellationToken) =>
-        WriteAsync(
-            async (connection, transaction) => await NonQueryAsync(connection, transaction, "UPDATE players SET display_name = @name WHERE id = @id", [("name", displayName), ("id", playerId)], cancellationToken).ConfigureAwait(false) == 1,
-            cancellationToken);
+        SetDisplayNameAsync(playerId, displayName, InputRules.NameKey(displayName), cancellationToken);
 
     public Task<bool> SetPasswordHashAsync(long playerId, string passwordHash, CancellationToken cancellationToken) =>
         WriteAsync(
@@ -379,20 +377,28 @@ public abstract partial class SqlStore : IBackendStore
 
     public async Task<long> CreateSocialUserAsync(string name, string nameKey, string passwordHash, long createdAt, CancellationToken cancellationToken)
     {
-        try
+        // the id shown outside is drawn at random, so one user's id tells nothing of the others';
+        // a draw that meets a taken one (one in hundreds of millions per user) is drawn again
+        for (var draw = 1; ; draw++)
         {
-            return await WriteAsync(
-                async (connection, transaction) => Convert.ToInt64(await ScalarAsync(
-                    connection,
-                    transaction,
-                    "INSERT INTO social_users (name, name_key, password_hash, created_at) VALUES (@name, @key, @hash, @createdAt) RETURNING id",
-                    [("name", name), ("key", nameKey), ("hash", passwordHash), ("createdAt", createdAt)],
-                    cancellationToken).ConfigureAwait(false)),
-                cancellationToken).ConfigureAwait(false);
-        }
-        catch (DbException e) when (UniqueViolation(e) is not null)
-        {
-            throw new BackendException(BackendErrorCode.UsernameNotAvailable, "That social account name is taken.");
+            try
+            {
+                return await WriteAsync(
+                    async (connection, transaction) => Convert.ToInt64(await ScalarAsync(
+                        connection,
+                        transaction,
+                        "INSERT INTO social_users (name, name_key, password_hash, created_at, public_id) VALUES (@name, @key, @hash, @createdAt, @public) RETURNING id",
+                        [("name", name), ("key", nameKey), ("hash", passwordHash), ("createdAt", createdAt), ("public", PlayerIds.NewSocialPublicId())],
+                        cancellationToken).ConfigureAwait(false)),
+                    cancellationToken).ConfigureAwait(false);
+            }
+            catch (DbException e) when (UniqueViolation(e) is { } constraint && constraint.Contains("public_id", StringComparison.Ordinal) && draw < 8)
+            {
+            }
+            catch (DbException e) when (UniqueViolation(e) is not null)
+            {
+                throw new BackendException(BackendErrorCode.UsernameNotAvailable, "That social account name is taken.");
+            }
         }
     }
 
@@ -512,8 +518,8 @@ public abstract partial class SqlStore : IBackendStore
         NonQueryAsync(
             connection,
             transaction,
-            "INSERT INTO tokens (token_hash, kind, owner_id, expires_at) VALUES (@hash, @kind, @owner, @expires)",
-            [("hash", token.TokenHash), ("kind", (int)token.Kind), ("owner", token.OwnerId), ("expires", token.ExpiresAt)],
+            "INSERT INTO tokens (token_hash, kind, owner_id, expires_at, chain) VALUES (@hash, @kind, @owner, @expires, @chain)",
+            [("hash", token.TokenHash), ("kind", (int)token.Kind), ("owner", token.OwnerId), ("expires", token.ExpiresAt), ("chain", token.Chain)],
             cancellationToken);
 
     protected static async Task<long> NextIdAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)

@@ -38,8 +38,11 @@ public enum TokenKind
     Social = 3,
 }
 
-/// <summary>A token as stored: only its hash, whose it is and until when.</summary>
-public sealed record StoredToken(string TokenHash, TokenKind Kind, long OwnerId, long ExpiresAt);
+/// <summary>
+/// A token as stored: only its hash, whose it is and until when; <see cref="Chain"/> names the
+/// login a session or refresh token descends from, so a sign-out can end all of them.
+/// </summary>
+public sealed record StoredToken(string TokenHash, TokenKind Kind, long OwnerId, long ExpiresAt, string? Chain = null);
 
 /// <summary>A token to store for an owner not known yet: a new player's first session.</summary>
-public sealed record NewToken(string TokenHash, TokenKind Kind, long ExpiresAt);
+public sealed record NewToken(string TokenHash, TokenKind Kind, long ExpiresAt, string? Chain = null);

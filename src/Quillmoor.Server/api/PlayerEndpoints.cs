@@ -14,9 +14,10 @@ internal static class PlayerEndpoints
         var me = v1.MapGroup("/players/me").WithTags("Players").WithMetadata(SessionRequired.Instance);
         me.MapPut("/display-name", SetDisplayName).WithName("UpdateDisplayName")
             .WithSummary("Sets the player's title display name.")
-            .WithDescription("The name is trimmed and must then be 3 to 25 characters without control characters; any Unicode letter is fine, "
-                + "and the name is stored as it was sent. Answers 204 without a body.")
-            .Errors(400, 401, 413, 415);
+            .WithDescription("The name is trimmed and composed (Unicode NFC) and must then be 3 to 25 characters, none of them control characters "
+                + "or ones that show nothing or turn the text's direction; any Unicode letter is fine. Display names are unique whatever their case: "
+                + "a name another player holds answers 409 with UsernameNotAvailable. Answers 204 without a body.")
+            .Errors(400, 401, 409, 413, 415);
         me.MapPost("/statistics", UpdateStatistics).WithName("UpdateStatistics").RequireRateLimiting(RateLimits.Submits)
             .WithSummary("Submits statistic values; each statistic keeps the player's best.")
             .WithDescription("A lower value never replaces a higher one, and ties go to whoever reached the value first. The only statistic is "

@@ -28,9 +28,9 @@ internal static class SocialEndpoints
             .Produces(StatusCodes.Status200OK, contentType: "image/png").Errors(400, 404);
     }
 
-    private static async Task<Ok<SocialSession>> SignIn(SocialSignInBody body, GameBackend backend, CancellationToken cancellationToken)
+    private static async Task<Ok<SocialSession>> SignIn(SocialSignInBody body, HttpContext context, GameBackend backend, CancellationToken cancellationToken)
     {
-        var request = new SocialSignInRequest(Field.Required(body.Name, "name"), Field.Required(body.Password, "password"), body.CreateAccount ?? false);
+        var request = new SocialSignInRequest(Field.Required(body.Name, "name"), Field.Required(body.Password, "password"), body.CreateAccount ?? false) { ClientAddress = AccountEndpoints.ClientAddress(context) };
         return TypedResults.Ok(await backend.Social.SignInAsync(request, cancellationToken).ConfigureAwait(false));
     }
 

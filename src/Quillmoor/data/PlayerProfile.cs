@@ -121,7 +121,14 @@ public sealed partial class PlayerProfile
     public void ReplaceLostAccount(string lost, string replacement) => LostAccount = (lost, replacement);
 
     /// <summary>Writes the whole record to "save.json".</summary>
-    public void Save() => Write(GetJson());
+    public void Save()
+    {
+        Write(GetJson());
+        Saved?.Invoke();
+    }
+
+    /// <summary>Raised after every save: the backend's copy of the progress follows a while later.</summary>
+    public event Action? Saved;
 
     /// <summary>The record as indented JSON text, as in the file; it never holds the password.</summary>
     public string GetJson() => ProfileJson.Write(currentProfile);

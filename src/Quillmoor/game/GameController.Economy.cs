@@ -48,6 +48,9 @@ public sealed partial class GameController
 
     public double GetDiamondsAmount() => playerProfile?.Current.Diamonds ?? 0;
 
+    /// <summary>Sets the balance outright, saved and told like any change: the progress the player chose on signing in.</summary>
+    public void SetDiamonds(int balance) => ChangeDiamondsBy((int)Math.Clamp((long)balance - Profile.Current.Diamonds, int.MinValue, int.MaxValue));
+
     public int GetHammerCost() => flow.HammerCost;
 
     public int GetSwapCost() => flow.SwapCost;

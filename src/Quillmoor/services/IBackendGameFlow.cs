@@ -11,4 +11,7 @@ public interface IBackendGameFlow
 
     /// <summary>The backend player-data text, built with <see cref="PlayerDataSnapshot.ToJson"/>.</summary>
     string GetJsonForPlayFabSave();
+
+    /// <summary>Sets the diamond balance to the one the player chose of two machines' (never their sum).</summary>
+    void SetDiamonds(int balance);
 }

@@ -14,7 +14,7 @@ namespace Quillmoor;
 /// encoded high score behind the leaderboard, the leaderboard queries, the game-state event
 /// and the player-data object. Every request is asynchronous; nothing waits for an answer.
 /// </summary>
-public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
+public sealed partial class PlayFabManager : SingletonComponent<PlayFabManager>
 {
     public const int PictureWidth = 140;
     public const int PictureHeight = 140;
@@ -168,6 +168,11 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
 
         // a first login still held back would log in a second time
         login.Drop();
+        pendingChoice = null;
+
+        // the signed-in session ends on the server too, so a copy of it left anywhere is of no use;
+        // the provider sends the guest's login after it
+        Provider.SignOut(() => Log.Info("[PlayFabManager] the session is ended on the server"), error => Log.Warning("[PlayFabManager] the server could not end the session: " + error.ErrorMessage));
         LoginWithPlayFab();
     }
 
@@ -201,7 +206,8 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
     /// <summary>Writes the "PlayerData" object from the game flow's values.</summary>
     public void SavePlayerData()
     {
-        if (!IsPlayFabClientloggedIn() || !World.Device.IsNetworkReachable)
+        // while the player has not chosen between two progresses, the account's is left as it is
+        if (pendingChoice is not null || !IsPlayFabClientloggedIn() || !World.Device.IsNetworkReachable)
         {
             return;
         }
@@ -284,6 +290,7 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
 
         // after the name and the best score, so that a leaderboard read that waited shows both
         login.Succeeded();
+        WritePendingPlayerData();
     }
 
     private void OnPlayFabLoginFailed(BackendError error)
@@ -330,6 +337,7 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
                 }
 
                 login.Succeeded();
+                WritePendingPlayerData();
             },
             error =>
             {
@@ -386,6 +394,7 @@ public sealed class PlayFabManager : SingletonComponent<PlayFabManager>
         }
 
         login.Succeeded();
+        CheckAccountProgress();
         var social = FacebookManager.In(World);
         social?.GetFacebookUserPicture("me", PictureWidth, PictureHeight, picture =>
         {

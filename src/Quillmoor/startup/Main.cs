@@ -218,6 +218,8 @@ public sealed class Main : Component
 
         if (PlayFabManager.In(World) is { } backend)
         {
+            pf.Saved += backend.PlayerDataChanged;
+            backend.ProgressChoiceNeeded = choice => PopupManager.In(World)?.Show(PopupIds.ProgressChoice, [choice]);
             backend.Init(fbLogin, userName, password, registered);
         }
         else

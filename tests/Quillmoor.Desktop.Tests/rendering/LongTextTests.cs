@@ -93,6 +93,18 @@ public sealed partial class LongTextTests : IDisposable
     }
 
     [Fact]
+    public void TheProgressChoiceKeepsTheLargestFiguresInTheirBoxes()
+    {
+        var manager = PopupManager.Instance ?? throw new InvalidOperationException("no popup manager");
+        var largest = new ProgressSummary(9_999_999_999_999, int.MaxValue, 88, new DateTime(2027, 12, 28, 23, 59, 0, DateTimeKind.Utc), "{}");
+        manager.Show(PopupIds.ProgressChoice, [new ProgressChoice(largest, largest with { Level = 8 })]);
+        var popup = manager.GetPopupById(PopupIds.ProgressChoice)?.Element ?? throw new InvalidOperationException("no popup " + PopupIds.ProgressChoice);
+
+        Assert.Contains(ShownLabels(popup), l => l.Text == "Level 88");
+        AssertLabelsApart(popup);
+    }
+
+    [Fact]
     public void TheFirstRunFormCarriesTheGamesDrawnTitleClearOfItsQuestion()
     {
         // a new data folder: the first frames put the consent form up before anything else

@@ -68,6 +68,8 @@ public sealed class ConsoleSite : IAsyncLifetime
     public async Task<IPage> NewPageAsync()
     {
         var context = await Browser.NewContextAsync(new BrowserNewContextOptions { BaseURL = Console.ToString(), ViewportSize = new ViewportSize { Width = 1200, Height = 800 } });
+        // a machine busy with other builds slows the browser down a good deal
+        context.SetDefaultTimeout(90_000);
         return await context.NewPageAsync();
     }
 

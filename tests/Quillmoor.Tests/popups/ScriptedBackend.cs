@@ -117,6 +117,10 @@ internal sealed class ScriptedBackend : IBackendProvider
     {
     }
 
+    public void SignOut(Action? onSuccess, Action<BackendError> onError)
+    {
+    }
+
     public void GetPlayerStatistics(Action<IReadOnlyList<StatisticValue>> onSuccess, Action<BackendError> onError)
     {
         var values = Statistics.ToArray();

@@ -212,6 +212,22 @@ public class BackendFlowTests
     }
 
     [Fact]
+    public void ASignOutEndsTheSessionOnTheServerBeforeTheGuestLogsInAgain()
+    {
+        using var rig = new ServiceRig();
+        var (backend, sdk, _) = Start(rig);
+        backend.Init(false, User, Pass, true);
+        rig.Host.Steps(2);
+        Assert.DoesNotContain("SignOut", sdk.Names);
+
+        backend.SwitchToGuest();
+        rig.Host.Steps(2);
+
+        Assert.Equal(["LoginWithPlayFab", "SignOut", "LoginWithPlayFab"], sdk.Names.Where(n => n is "SignOut" or "LoginWithPlayFab"));
+        Assert.True(backend.IsPlayFabClientloggedIn());
+    }
+
+    [Fact]
     public void AnyOtherLoginErrorIsRetriedAfterAWait()
     {
         using var rig = new ServiceRig();
@@ -359,7 +375,8 @@ public class BackendFlowTests
         rig.Host.Steps(3);
 
         Assert.Equal([Token, true], sdk.Calls[0].Args);
-        Assert.Equal(["LoginWithFacebook", "GetPlayerStatistics"], sdk.Names);
+        // the sign-in also reads the account's progress, to compare it with this machine's
+        Assert.Equal(["LoginWithFacebook", "GetObjects", "GetPlayerStatistics"], sdk.Names);
         Assert.Contains("api:/me/picture?type=square&height=140&width=140", social.Calls);
         Assert.NotNull(rig.Facebook.FacebookUserPictureSprite?.Texture);
         Assert.True(rig.Log.Has("PlayFab Facebook Auth Complete."));

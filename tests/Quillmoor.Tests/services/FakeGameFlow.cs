@@ -24,7 +24,17 @@ internal sealed class FakeGameFlow : Component, IBackendGameFlow, IProfilePopupV
     public string GetProfileJson() => ProfileJson;
 
     public string GetJsonForPlayFabSave() =>
-        new PlayerDataSnapshot(150, HighScore, 56, new int[7, 5], false, 8).ToJson(new DateTime(2024, 5, 1, 10, 20, 30, DateTimeKind.Utc));
+        new PlayerDataSnapshot(Diamonds, HighScore, 56, new int[7, 5], false, 8).ToJson(new DateTime(2024, 5, 1, 10, 20, 30, DateTimeKind.Utc));
 
     public void UpdateData() => Refreshes++;
+
+    public List<int> DiamondsSet { get; } = [];
+
+    public int Diamonds { get; private set; } = 150;
+
+    public void SetDiamonds(int balance)
+    {
+        DiamondsSet.Add(balance);
+        Diamonds = balance;
+    }
 }

@@ -52,6 +52,13 @@ internal sealed class ScriptedBackend : IBackendProvider
             onSuccess(new LoginResult(Player));
         });
 
+    public void SignOut(Action? onSuccess, Action<BackendError> onError) =>
+        Answer(new Call(nameof(SignOut)), onError, () =>
+        {
+            LoggedIn = false;
+            onSuccess?.Invoke();
+        });
+
     public void UpdateUserTitleDisplayName(string displayName, Action? onSuccess, Action<BackendError> onError) =>
         Answer(new Call(nameof(UpdateUserTitleDisplayName), displayName), onError, () => onSuccess?.Invoke());
 

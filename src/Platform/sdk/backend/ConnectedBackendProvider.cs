@@ -44,6 +44,17 @@ public sealed class ConnectedBackendProvider : IBackendProvider
     public void LoginWithFacebook(string accessToken, bool createAccount, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
         Login("/Client/LoginWithFacebook", ct => client.LoginWithSocialAsync(accessToken, createAccount, ct), onSuccess, onError);
 
+    public void SignOut(Action? onSuccess, Action<BackendError> onError) =>
+        Run(
+            "/Client/ForgetAllCredentials",
+            async ct =>
+            {
+                loggedIn = false;
+                await client.SignOutAsync(ct).ConfigureAwait(false);
+            },
+            onSuccess,
+            onError);
+
     public void UpdateUserTitleDisplayName(string displayName, Action? onSuccess, Action<BackendError> onError) =>
         Run("/Client/UpdateUserTitleDisplayName", ct => client.SetDisplayNameAsync(displayName, ct), onSuccess, onError);
 

@@ -11,7 +11,14 @@ public interface IBackendClient
 
     Task<EntityKey> RegisterAsync(string username, string password, string email, CancellationToken cancellationToken);
 
+    /// <summary>
+    /// A login of the social user; a guest logged in before on this client is joined into that
+    /// player, so the person stays one player with the better of the two results.
+    /// </summary>
     Task<EntityKey> LoginWithSocialAsync(string accessToken, bool createAccount, CancellationToken cancellationToken);
+
+    /// <summary>Ends the session on the server (and every session of its login) and forgets it here; without one, nothing.</summary>
+    Task SignOutAsync(CancellationToken cancellationToken);
 
     Task SetDisplayNameAsync(string displayName, CancellationToken cancellationToken);
 

@@ -19,6 +19,9 @@ public interface IBackendProvider
 
     void LoginWithFacebook(string accessToken, bool createAccount, Action<LoginResult> onSuccess, Action<BackendError> onError);
 
+    /// <summary>Ends the logged-in session on the server and forgets it; a login follows for whoever plays on.</summary>
+    void SignOut(Action? onSuccess, Action<BackendError> onError);
+
     void UpdateUserTitleDisplayName(string displayName, Action? onSuccess, Action<BackendError> onError);
 
     void UpdatePlayerStatistics(IReadOnlyList<StatisticUpdate> statistics, Action? onSuccess, Action<BackendError> onError);

@@ -33,6 +33,9 @@ public sealed class OfflineBackendProvider : IBackendProvider
     public void LoginWithFacebook(string accessToken, bool createAccount, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
         Fail("/Client/LoginWithFacebook", onError);
 
+    public void SignOut(Action? onSuccess, Action<BackendError> onError) =>
+        Fail("/Client/ForgetAllCredentials", onError);
+
     public void UpdateUserTitleDisplayName(string displayName, Action? onSuccess, Action<BackendError> onError) =>
         Fail("/Client/UpdateUserTitleDisplayName", onError);
 

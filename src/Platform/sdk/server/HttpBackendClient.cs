@@ -30,8 +30,31 @@ public sealed class HttpBackendClient : IBackendClient
     public Task<EntityKey> RegisterAsync(string username, string password, string email, CancellationToken cancellationToken) =>
         StartSession("v1/accounts/register", new Wire.RegisterBody(username, password, email), cancellationToken);
 
-    public Task<EntityKey> LoginWithSocialAsync(string accessToken, bool createAccount, CancellationToken cancellationToken) =>
-        StartSession("v1/accounts/login-social", new Wire.SocialLoginBody(accessToken, createAccount), cancellationToken);
+    public async Task<EntityKey> LoginWithSocialAsync(string accessToken, bool createAccount, CancellationToken cancellationToken)
+    {
+        // the session held now is the guest's when the player signs in from the guest: sent along,
+        // it joins the guest into the signed-in player (the server ignores any other session)
+        var held = await LiveSession(cancellationToken).ConfigureAwait(false);
+        return await StartSession("v1/accounts/login-social", new Wire.SocialLoginBody(accessToken, createAccount, held?.SessionToken), cancellationToken).ConfigureAwait(false);
+    }
+
+    public async Task SignOutAsync(CancellationToken cancellationToken)
+    {
+        if (session is null)
+        {
+            return;
+        }
+
+        using var response = await Authorized(HttpMethod.Post, "v1/accounts/logout", null, true, cancellationToken).ConfigureAwait(false);
+
+        // a session the server no longer knows is signed out already
+        if (response.StatusCode != HttpStatusCode.Unauthorized)
+        {
+            await GameServerConnection.EnsureAsync(response, cancellationToken).ConfigureAwait(false);
+        }
+
+        session = null;
+    }
 
     public async Task SetDisplayNameAsync(string displayName, CancellationToken cancellationToken) =>
         await GameServerConnection.EnsureAsync(await Authorized(HttpMethod.Put, "v1/players/me/display-name", new Wire.DisplayNameBody(displayName), true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
@@ -153,6 +176,17 @@ public sealed class HttpBackendClient : IBackendClient
             },
             repeatable,
             cancellationToken);
+
+    /// <summary>The session held, refreshed first when it has run out; null when there is none that works.</summary>
+    private async Task<Wire.SessionGrant?> LiveSession(CancellationToken cancellationToken)
+    {
+        if (session is not { } held)
+        {
+            return null;
+        }
+
+        return held.SessionExpiresAt > DateTimeOffset.UtcNow.AddMinutes(1) ? held : await Refresh(held, cancellationToken).ConfigureAwait(false);
+    }
 
     /// <summary>A new session for an expired one; one exchange serves every call that found it expired.</summary>
     private async Task<Wire.SessionGrant?> Refresh(Wire.SessionGrant expired, CancellationToken cancellationToken)

@@ -186,17 +186,18 @@ public sealed class OnlineFlowTests : IDisposable
     [Fact]
     public void WithNoServerAtAllTheTrophyOpensTheLeaderboardSayingItCannotReachIt()
     {
-        using var probe = GameServerProcess.Start();
-        var nowhere = probe.Url;
-        probe.Kill();
+        // a port held by a socket that never listens: connections are refused, and no server
+        // started by another test meanwhile can take it
+        using var held = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        held.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        var nowhere = new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)held.LocalEndPoint!).Port}");
         using var ann = Client(Folder(), new MemoryCredentialStore(), nowhere, seed: 3);
         ann.WaitFor(() => Fernhollow.ScreenManager.Exists() && Fernhollow.ScreenManager.Instance!.CurrentScreenId == GameApp.MainScreenId, "the game screen");
 
         ann.Get<UIController>().OnLeaderboardButtonClick();
-        ann.Host.Advance(0.5f);
+        ann.WaitFor(() => ann.Get<LeaderboardPopup>().MessageText == LeaderboardPopup.Unreachable, "the leaderboard saying it cannot reach the server");
 
         Assert.True(ann.Get<LeaderboardPopup>().Element.ActiveInHierarchy);
-        Assert.Equal(LeaderboardPopup.Unreachable, ann.Get<LeaderboardPopup>().MessageText);
         Assert.False(ann.Backend.IsPlayFabClientloggedIn());
     }
 

@@ -86,5 +86,22 @@ internal static class Migrations
             inputs {BLOB} NOT NULL,
             PRIMARY KEY (game_id, first_index));
         """,
+        """
+        ALTER TABLE games ADD COLUMN daily_day INTEGER NULL;
+        ALTER TABLE games ADD COLUMN practice INTEGER NOT NULL DEFAULT 0;
+        CREATE INDEX games_daily ON games (daily_day, player_id);
+        CREATE TABLE daily_entries (
+            day INTEGER NOT NULL,
+            player_id BIGINT NOT NULL,
+            game_id TEXT NOT NULL,
+            value INTEGER NOT NULL,
+            reached_at BIGINT NOT NULL,
+            refused INTEGER NOT NULL,
+            PRIMARY KEY (day, player_id));
+        CREATE INDEX daily_entries_rank ON daily_entries (day, value, reached_at);
+        CREATE TABLE server_secrets (
+            name TEXT PRIMARY KEY,
+            secret {BLOB} NOT NULL);
+        """,
     ];
 }

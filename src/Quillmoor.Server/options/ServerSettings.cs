@@ -36,6 +36,9 @@ internal sealed class ServerSettings
     /// <summary>The most diamonds a dealt game may start with.</summary>
     public int MaxStartingDiamonds { get; set; } = 20_000;
 
+    /// <summary>The file of the secret the day's seeds are made from, or null for one kept in the store.</summary>
+    public string? DailySecretFile { get; set; }
+
     public IReadOnlyList<string> Addresses() => Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     public override string ToString() => $"data in {(Postgres is null ? DataDir : "PostgreSQL")}, listening on {string.Join(' ', Addresses())}";

@@ -33,7 +33,8 @@ internal sealed class ServerSettingsValidation : IValidateOptions<ServerSettings
             ?? CheckRange(options.TicketsPerDay, 1, 100_000, "games a day", ServerOptions.TicketsPerDay)
             ?? CheckRange(options.TicketLifetimeDays, 1, 365, "days", ServerOptions.TicketLifetimeDays)
             ?? CheckRange(options.OpenGamesCap, 1, 10_000_000, "open games", ServerOptions.OpenGamesCap)
-            ?? CheckRange(options.MaxStartingDiamonds, 0, FairPlayRules.MaxAllowance, "diamonds", ServerOptions.MaxStartingDiamonds);
+            ?? CheckRange(options.MaxStartingDiamonds, 0, FairPlayRules.MaxAllowance, "diamonds", ServerOptions.MaxStartingDiamonds)
+            ?? CheckSecretFile(options.DailySecretFile, names.Of(ServerOptions.DailySecretFile.Key));
         return mistake is null ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(mistake);
     }
 
@@ -82,6 +83,42 @@ internal sealed class ServerSettingsValidation : IValidateOptions<ServerSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return $"{source}: cannot use '{value}' as the data folder ({e.Message.TrimEnd('.')})";
+        }
+    }
+
+    /// <summary>The secret's file by its path and size only; its bytes are never part of a message.</summary>
+    private static string? CheckSecretFile(string? path, string source)
+    {
+        const int Most = 4096;
+        if (path is null)
+        {
+            return null;
+        }
+
+        if (!Path.IsPathFullyQualified(path))
+        {
+            return $"{source}: '{path}' is not an absolute path";
+        }
+
+        try
+        {
+            var file = new FileInfo(path);
+            if (!file.Exists)
+            {
+                return $"{source}: the file '{path}' does not exist";
+            }
+
+            if (file.Length is < DailyChallenge.MinSecretBytes or > Most)
+            {
+                return $"{source}: '{path}' holds {file.Length.ToString(CultureInfo.InvariantCulture)} bytes; a secret has {DailyChallenge.MinSecretBytes.ToString(CultureInfo.InvariantCulture)} to {Most.ToString(CultureInfo.InvariantCulture)}";
+            }
+
+            using var readable = file.OpenRead();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{source}: cannot read '{path}' ({e.Message.TrimEnd('.')})";
         }
     }
 

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
-using Quillmoor.Sim.Bots;
+using Quillmoor.Play;
 
 namespace Quillmoor.Sim.Options;
 

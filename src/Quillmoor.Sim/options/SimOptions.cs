@@ -1,4 +1,4 @@
-using Quillmoor.Sim.Bots;
+using Quillmoor.Play;
 
 namespace Quillmoor.Sim.Options;
 

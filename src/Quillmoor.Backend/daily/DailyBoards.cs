@@ -12,7 +12,7 @@ namespace Quillmoor.Backend;
 public sealed class DailyBoards
 {
     /// <summary>The word that names the current UTC day in place of its date.</summary>
-    public const string Today = "today";
+    public const string Today = DailyChallenge.Today;
 
     private readonly BackendCore core;
     private readonly Leaderboards leaderboards;

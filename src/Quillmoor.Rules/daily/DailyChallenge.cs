@@ -21,6 +21,9 @@ public static class DailyChallenge
     /// <summary>The form of a day on the wire and on the command line.</summary>
     public const string DayFormat = "yyyy-MM-dd";
 
+    /// <summary>The word that names the current UTC day in place of its date.</summary>
+    public const string Today = "today";
+
     private const string Purpose = "quillmoor daily ";
 
     /// <summary>What the day's game may take on trust: the allowance, no continue, no tripled reward, only the free starting block.</summary>

@@ -35,7 +35,7 @@ public sealed class DailyBoards
         var total = (await core.Store.DailyRangeAsync(date.DayNumber, 0, 1, cancellationToken).ConfigureAwait(false)).Total;
         var own = await core.Store.DailyStandingAsync(date.DayNumber, player, cancellationToken).ConfigureAwait(false);
         var balance = core.Balance;
-        var par = await core.Pars.GetAsync(date, () => DailyPar.Score(balance, seed)).WaitAsync(cancellationToken).ConfigureAwait(false);
+        var par = await core.Pars.GetAsync(date, DailyChallenge.DayOf(core.Now), () => DailyPar.Score(balance, seed)).WaitAsync(cancellationToken).ConfigureAwait(false);
         return new DailyDay(
             DailyChallenge.Format(date),
             DailyChallenge.StartOf(date),

@@ -17,7 +17,8 @@ internal static class DailyEndpoints
         daily.MapGet(string.Empty, GetDay).WithName("GetDailyDay")
             .WithSummary("A day of the daily game: its times, seed, allowance, par, ranked players and the player's own attempt.")
             .WithDescription("The day runs from 00:00 to 00:00 UTC. The seed is the same for every player of the day, made by the server from a "
-                + "secret and the date, so it is known from the day's start and never before; par is the look-ahead bot's score on it. The "
+                + "secret and the date, so it is known from the day's start and never before; par is the look-ahead bot's score on it (left out for days more than 31 "
+                + "days back). The "
                 + "player's attempt gives its game, value and 0-based position when it has them, and whether it is over. " + DayRule)
             .Errors(400, 401);
         daily.MapGet("/leaderboard", GetBoard).WithName("GetDailyLeaderboard")

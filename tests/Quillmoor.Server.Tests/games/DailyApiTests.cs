@@ -133,6 +133,19 @@ public abstract class DailyApiTests : IAsyncLifetime
         Assert.Equal((attempt, HighScoreLog2.Encode(local.Score), 0, false, 1L), ((string)day["attemptGameId"]!, (int)day["attemptValue"]!, (int)day["attemptPosition"]!, (bool)day["attemptOver"]!, (long)day["rankedPlayers"]!));
     }
 
+    [SkippableFact]
+    public async Task AnOldDaysBoardIsKeptButItsParIsNotPlayedAgainOnRequest()
+    {
+        var ada = await Server.RegisterAsync("Guest1000000001");
+        var recent = await Server.GetJsonAsync("/v1/daily/2026-12-06", ada.SessionToken);
+        var old = await Server.GetJsonAsync("/v1/daily/2026-12-05", ada.SessionToken);
+
+        Assert.Equal(DailyPar.Score(HonestPlay.Balance, DailyChallenge.SeedFor(Secret, new DateOnly(2026, 12, 6))), (double)recent["par"]!);
+        Assert.Null(old["par"]);
+        Assert.Equal(DailyChallenge.SeedFor(Secret, new DateOnly(2026, 12, 5)).ToString(CultureInfo.InvariantCulture), (string)old["seed"]!);
+        Assert.Empty((await Server.GetJsonAsync("/v1/daily/2026-12-05/leaderboard", ada.SessionToken))["leaderboard"]!.AsArray());
+    }
+
     public static TheoryData<string, HttpStatusCode, string> Cheats() => new()
     {
         { "a second ranked attempt forced", HttpStatusCode.Conflict, "DailyAttemptUsed" },

@@ -71,7 +71,8 @@ public sealed class DailyPopup : Popup
     /// <summary>Shows the day before the one shown.</summary>
     public void ShowEarlierDay()
     {
-        if (daysBack < MaxDaysBack)
+        // the days before are counted from today, as the server told it
+        if (today is not null && daysBack < MaxDaysBack)
         {
             daysBack++;
             Load();

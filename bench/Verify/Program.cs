@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quillmoor;
-using Quillmoor.Sim.Bots;
+using Quillmoor.Play;
 using Quillmoor.Sim.Flow;
 using Quillmoor.Sim.Run;
 

@@ -27,6 +27,14 @@ internal sealed class BackendCore
 
     public GroupCommit<GameProgressWrite, bool> Progress { get; }
 
+    /// <summary>The secret of the day's seeds, set once the store is open; never logged, never served.</summary>
+    public byte[] DailySecret { get; set; } = [];
+
+    /// <summary>The day's games' pars, worked out once a day.</summary>
+    public DailyPars Pars { get; } = new();
+
+    public ulong DailySeed(DateOnly day) => DailyChallenge.SeedFor(DailySecret, day);
+
     public OpenGames OpenGames { get; }
 
     public GameBalance Balance { get; }

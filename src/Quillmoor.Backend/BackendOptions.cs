@@ -73,6 +73,15 @@ public sealed record BackendOptions
     /// <summary>The most diamonds a dealt game may start with (see docs/fair-play.md).</summary>
     public int MaxStartingDiamonds { get; init; } = 20_000;
 
+    /// <summary>
+    /// The secret the day's seeds are made from (at least <see cref="DailyChallenge.MinSecretBytes"/>
+    /// bytes); without it one is made at the store's first open and kept in the store.
+    /// </summary>
+    public byte[]? DailySecret { get; init; }
+
+    /// <summary>How long after a day's end its attempts still take the inputs sent before it ended; then its board is closed.</summary>
+    public TimeSpan DailyGrace { get; init; } = TimeSpan.FromMinutes(10);
+
     /// <summary>The balance games are verified with: the one that ships with the game unless told another.</summary>
     public GameBalance? Balance { get; init; }
 

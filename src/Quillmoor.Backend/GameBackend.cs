@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -10,6 +11,8 @@ namespace Quillmoor.Backend;
 /// </summary>
 public sealed class GameBackend : IAsyncDisposable
 {
+    private const string DailySecretName = "daily";
+
     private readonly BackendCore core;
     private int disposed;
 
@@ -23,6 +26,7 @@ public sealed class GameBackend : IAsyncDisposable
         Games = new Games(core);
         Operators = new Operators(core);
         Moderation = new Moderation(core, Operators);
+        Daily = new DailyBoards(core, Leaderboards);
     }
 
     public Accounts Accounts { get; }
@@ -32,6 +36,9 @@ public sealed class GameBackend : IAsyncDisposable
     public Players Players { get; }
 
     public Games Games { get; }
+
+    /// <summary>The day's game: its days, boards and par.</summary>
+    public DailyBoards Daily { get; }
 
     public SocialNetwork Social { get; }
 
@@ -64,7 +71,11 @@ public sealed class GameBackend : IAsyncDisposable
             index = adapters.RankIndex is { } connect
                 ? await connect(options, cancellationToken).ConfigureAwait(false)
                 : new MemoryRankIndex();
-            var backend = new GameBackend(new BackendCore(options, store, index, logger));
+            var core = new BackendCore(options, store, index, logger)
+            {
+                DailySecret = options.DailySecret ?? await store.KeepSecretAsync(DailySecretName, RandomNumberGenerator.GetBytes(DailyChallenge.MinSecretBytes), cancellationToken).ConfigureAwait(false),
+            };
+            var backend = new GameBackend(core);
             await backend.BuildIndexAsync(rebuild: false, cancellationToken).ConfigureAwait(false);
             logger.LogInformation("Backend open on {Store}, ranks in {Index}, index built in {Elapsed} ms", store.Kind, index.Kind, (long)backend.IndexBuildTime.TotalMilliseconds);
             return backend;

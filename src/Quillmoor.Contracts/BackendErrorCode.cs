@@ -44,4 +44,7 @@ public enum BackendErrorCode
 
     /// <summary>A dealt game that was never started before its ticket expired.</summary>
     GameExpired = 2010,
+
+    /// <summary>The ranked attempt of the day's game was asked for, and the player's of that day is used: further plays of the day are practice.</summary>
+    DailyAttemptUsed = 2011,
 }

@@ -1,4 +1,8 @@
 namespace Quillmoor.Contracts;
 
-/// <summary>A request for a dealt game; <see cref="Daily"/> is reserved for the day's game and must be false or left out.</summary>
-public sealed record DealGameBody(bool? Daily);
+/// <summary>
+/// A request for a dealt game. With <see cref="Daily"/> it is the day's game: the player's ranked
+/// attempt, or a practice game once the attempt is used; <see cref="Ranked"/> asks for the attempt
+/// only, and is refused when it is used.
+/// </summary>
+public sealed record DealGameBody(bool? Daily, bool? Ranked = null);

@@ -165,6 +165,30 @@ public sealed class EmbeddedBackendClient : IBackendClient
             async b => BackendAnswers.Ticket(await b.Games.DealAsync(Player(), cancellationToken).ConfigureAwait(false)),
             cancellationToken);
 
+    public Task<DealtGameTicket> DealDailyGameAsync(bool rankedOnly, CancellationToken cancellationToken) =>
+        EmbeddedCalls.Run(
+            embedded,
+            async b => BackendAnswers.Ticket(await b.Games.DealDailyAsync(Player(), rankedOnly, cancellationToken).ConfigureAwait(false)),
+            cancellationToken);
+
+    public Task<DailyDayReport> GetDailyDayAsync(string day, CancellationToken cancellationToken) =>
+        EmbeddedCalls.Run(
+            embedded,
+            async b => BackendAnswers.Day(await b.Daily.GetDayAsync(Player(), day, cancellationToken).ConfigureAwait(false)),
+            cancellationToken);
+
+    public Task<LeaderboardResult> GetDailyLeaderboardAsync(string day, int maxResultsCount, int startPosition, PlayerProfileViewConstraints constraints, CancellationToken cancellationToken) =>
+        EmbeddedCalls.Run(
+            embedded,
+            async b => BackendAnswers.Leaderboard(await b.Daily.GetBoardAsync(Player(), day, startPosition, maxResultsCount, Constraints(constraints), cancellationToken).ConfigureAwait(false)),
+            cancellationToken);
+
+    public Task<LeaderboardResult> GetDailyLeaderboardAroundPlayerAsync(string day, int maxResultsCount, PlayerProfileViewConstraints constraints, CancellationToken cancellationToken) =>
+        EmbeddedCalls.Run(
+            embedded,
+            async b => BackendAnswers.Leaderboard(await b.Daily.GetAroundPlayerAsync(Player(), day, maxResultsCount, Constraints(constraints), cancellationToken).ConfigureAwait(false)),
+            cancellationToken);
+
     public Task<GameProgressReport> AppendInputsAsync(string gameId, int from, int? startingDiamonds, IReadOnlyList<long[]> inputs, CancellationToken cancellationToken) =>
         EmbeddedCalls.Run(
             embedded,

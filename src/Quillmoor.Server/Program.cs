@@ -135,5 +135,6 @@ public static class Program
         GameTicketLifetime = TimeSpan.FromDays(settings.TicketLifetimeDays),
         OpenGamesCap = settings.OpenGamesCap,
         MaxStartingDiamonds = settings.MaxStartingDiamonds,
+        DailySecret = settings.DailySecretFile is { } secret ? File.ReadAllBytes(secret) : null,
     };
 }

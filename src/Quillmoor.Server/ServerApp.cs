@@ -113,6 +113,7 @@ internal static class ServerApp
         v1.MapPlayers();
         v1.MapLeaderboards();
         v1.MapGames();
+        v1.MapDaily();
         v1.MapEntities();
         v1.MapSocial();
         v1.MapAvatars();

@@ -32,4 +32,5 @@ namespace Quillmoor.Server;
 [JsonSerializable(typeof(DealtGame))]
 [JsonSerializable(typeof(InputsBody))]
 [JsonSerializable(typeof(GameProgress))]
+[JsonSerializable(typeof(DailyDay))]
 internal sealed partial class ServerJsonContext : JsonSerializerContext;

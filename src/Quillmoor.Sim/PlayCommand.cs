@@ -1,3 +1,4 @@
+using Quillmoor.Play;
 using Quillmoor.Sim.Flow;
 using Quillmoor.Sim.Options;
 using Quillmoor.Sim.Report;

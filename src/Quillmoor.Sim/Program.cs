@@ -16,11 +16,11 @@ public static class Program
             console.Profile.Width = RedirectedWidth;
         }
 
-        return Run(args, console, Console.Error);
+        return Run(args, console, Console.Error, TimeProvider.System);
     }
 
     /// <summary>Exit codes: 0 done, 1 could not finish (a file that cannot be written or read), 2 a mistake on the command line.</summary>
-    internal static int Run(IReadOnlyList<string> args, IAnsiConsole console, TextWriter error)
+    internal static int Run(IReadOnlyList<string> args, IAnsiConsole console, TextWriter error, TimeProvider? clock = null)
     {
         var command = SimCommandLine.Parse(args);
         if (command.HelpRequested)
@@ -43,6 +43,7 @@ public static class Program
             {
                 SimMode.Bench => BenchCommand.Run(options, console),
                 SimMode.Tune => TuneCommand.Run(options, console),
+                _ when options.Daily is { } day => DailyCommand.Run(options, day, console, clock ?? TimeProvider.System),
                 _ => PlayCommand.Run(options, console),
             };
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillmoor.Play;
 using Quillmoor.Sim.Flow;
 using Quillmoor.Sim.Options;
 using Quillmoor.Sim.Report;

@@ -21,6 +21,8 @@ public static class ClientRefusals
         { "a user name that cannot be", "InvalidParams" },
         { "an unknown social token", "NotAuthorized" },
         { "an unknown statistic", "InvalidParams" },
+        { "a second ranked attempt of the day", "DailyAttemptUsed" },
+        { "a day that has not begun", "InvalidParams" },
     };
 
     /// <summary>Sets up the case on a fresh client of an empty store, runs the refused call and checks its code.</summary>
@@ -39,6 +41,8 @@ public static class ClientRefusals
             "a user name that cannot be" => () => fresh.RegisterAsync("a", Password, "a@players.test", ct),
             "an unknown social token" => () => fresh.LoginWithSocialAsync("no-such-token", false, ct),
             "an unknown statistic" => () => setup.UpdateStatisticsAsync([new StatisticUpdate("NoSuchStatistic", 1)], ct),
+            "a second ranked attempt of the day" => () => SecondRankedAttemptAsync(setup, ct),
+            "a day that has not begun" => () => setup.GetDailyDayAsync(DateTime.UtcNow.AddDays(2).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), ct),
             _ => throw new ArgumentOutOfRangeException(nameof(refusal), refusal, "no such case"),
         };
 
@@ -46,5 +50,14 @@ public static class ClientRefusals
 
         Assert.Equal(codeName, error.Code.ToString());
         Assert.Equal(ServerApiDocs.ErrorCodes()[codeName], (int)error.Code);
+    }
+
+    /// <summary>The day's attempt, ended refused (a bought start, which the day's game does not offer), and then asked for again.</summary>
+    private static async Task SecondRankedAttemptAsync(IBackendClient client, CancellationToken ct)
+    {
+        var attempt = await client.DealDailyGameAsync(rankedOnly: true, ct);
+        await Assert.ThrowsAsync<BackendCallException>(() => client.AppendInputsAsync(attempt.GameId, 0, null, [[0, 0, 10]], ct));
+        Assert.True((await client.DealDailyGameAsync(rankedOnly: false, ct)).Practice);
+        await client.DealDailyGameAsync(rankedOnly: true, ct);
     }
 }

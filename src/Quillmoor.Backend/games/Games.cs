@@ -42,6 +42,35 @@ public sealed class Games
     }
 
     /// <summary>
+    /// The day's game for the player: the same seed for every player of the UTC day, made from the
+    /// server's secret. The player's first of the day is the ranked attempt, answered again while
+    /// it is open; after it each deal is a practice game, never ranked; with
+    /// <paramref name="rankedOnly"/> a used attempt is refused with <see cref="BackendErrorCode.DailyAttemptUsed"/>.
+    /// </summary>
+    public async Task<DealtGame> DealDailyAsync(string playerId, bool rankedOnly = false, CancellationToken cancellationToken = default)
+    {
+        var player = PlayerIds.Parse(playerId);
+        var now = core.Now;
+        var day = DailyChallenge.DayOf(now);
+        var end = DailyChallenge.EndOf(day);
+        var game = new NewGame(NewGameId(), player, core.DailySeed(day), now.ToUnixTimeMilliseconds(), (end + core.Options.DailyGrace).ToUnixTimeMilliseconds());
+        var deal = await core.Store.DealDailyAsync(game, day.DayNumber, rankedOnly, core.Options.DailyGameLimit, cancellationToken).ConfigureAwait(false);
+        var dealt = deal.Outcome switch
+        {
+            DailyDealOutcome.Dealt or DailyDealOutcome.Resumed => deal.Game!,
+            DailyDealOutcome.AttemptUsed => throw new BackendException(
+                BackendErrorCode.DailyAttemptUsed,
+                $"Your ranked attempt of {DailyChallenge.Format(day)} is used: one a day counts, and further plays of the day are practice (deal without 'ranked')."),
+            _ => throw new BackendException(
+                BackendErrorCode.GameTicketsExhausted,
+                $"A player is dealt at most {core.Options.DailyGameLimit} practice games of the day; the next day's game comes at midnight (UTC).",
+                end - now),
+        };
+
+        return new DealtGame(dealt.GameId, dealt.Seed.ToString(CultureInfo.InvariantCulture), DateTimeOffset.FromUnixTimeMilliseconds(dealt.IssuedAt), DateTimeOffset.FromUnixTimeMilliseconds(dealt.ExpiresAt), DailyChallenge.Format(day), deal.Practice);
+    }
+
+    /// <summary>
     /// Plays a batch of the game's inputs from index <paramref name="from"/> on and ranks what it
     /// computed. Inputs held already are compared, not played: a batch sent again is answered the
     /// same and counted once.
@@ -104,7 +133,7 @@ public sealed class Games
     {
         var player = PlayerIds.Parse(playerId);
         var stored = await FindAsync(gameId, cancellationToken).ConfigureAwait(false);
-        if (stored is null || (stored.PlayerId != player && !stored.Ranked))
+        if (stored is null || (stored.PlayerId != player && !stored.Ranked && !await OpenToOthersAsync(stored, player, cancellationToken).ConfigureAwait(false)))
         {
             throw NotFound();
         }
@@ -114,8 +143,24 @@ public sealed class Games
             throw new BackendException(BackendErrorCode.GameNotFound, "The game has not been started: it has no replay yet.");
         }
 
-        var verifier = GameVerifier.FromPackedInputs(core.Balance, new FairPlayRules(diamonds), stored.Seed, stored.Inputs);
+        var verifier = GameVerifier.FromPackedInputs(core.Balance, RulesOf(stored.DailyDay, diamonds), stored.Seed, stored.Inputs);
         return ReplayFile.ToJson(verifier.ToReplay("server"));
+    }
+
+    /// <summary>
+    /// Whether another player may watch a game of the day's board: once the day is over, or once
+    /// the watcher's own attempt of that day is, since watching the leader's game while one can
+    /// still play the same blocks would be playing it.
+    /// </summary>
+    internal async Task<bool> OpenToOthersAsync(StoredGame stored, long watcher, CancellationToken cancellationToken)
+    {
+        if (stored is not { DailyDay: { } day, Practice: false, Refused: false })
+        {
+            return false;
+        }
+
+        return DailyBoards.IsClosed(core, DateOnly.FromDayNumber(day))
+            || await core.Store.DailyStandingAsync(day, watcher, cancellationToken).ConfigureAwait(false) is { Over: true };
     }
 
     /// <summary>
@@ -201,12 +246,13 @@ public sealed class Games
         }
 
         var verifier = stored.StartingDiamonds is { } diamonds && stored.InputCount > 0
-            ? GameVerifier.FromPackedInputs(core.Balance, Rules(diamonds), stored.Seed, stored.Inputs)
+            ? GameVerifier.FromPackedInputs(core.Balance, RulesOf(stored.DailyDay, diamonds), stored.Seed, stored.Inputs)
             : null;
         return core.OpenGames.Add(new OpenGame(stored, verifier));
     }
 
-    private FairPlayRules Rules(int startingDiamonds) => new(startingDiamonds);
+    /// <summary>The day's game has one allowance and no videos for all; any other game its own allowance.</summary>
+    private static FairPlayRules RulesOf(int? dailyDay, int startingDiamonds) => dailyDay is null ? new(startingDiamonds) : DailyChallenge.Rules();
 
     /// <summary>The batch played on the open game; null when the store holds other inputs of it than memory (the game is read again).</summary>
     private async Task<GameProgress?> AppendAsync(OpenGame game, int from, int? startingDiamonds, GameInput[] batch, CancellationToken cancellationToken)
@@ -217,9 +263,19 @@ public sealed class Games
             throw new BackendException(BackendErrorCode.GameInputsConflict, $"The game holds {held} inputs: the next batch starts at {held}, not {from}.");
         }
 
+        if (game.DailyDay is { } dailyDay && core.NowMs > game.ExpiresAt)
+        {
+            throw new BackendException(BackendErrorCode.GameExpired, $"The day's game of {DailyChallenge.Format(DateOnly.FromDayNumber(dailyDay))} is over: its board closed at the day's end.");
+        }
+
         if (held == 0 && core.NowMs > game.ExpiresAt)
         {
             throw new BackendException(BackendErrorCode.GameExpired, "The game's ticket expired before it was started; deal another.");
+        }
+
+        if (game.DailyDay is not null && startingDiamonds is { } brought && brought != DailyChallenge.Allowance)
+        {
+            throw BackendException.InvalidParams($"The day's game starts with {DailyChallenge.Allowance} diamonds for every player, not {brought}: leave 'startingDiamonds' out.");
         }
 
         var verifier = game.Verifier;
@@ -243,7 +299,7 @@ public sealed class Games
             // it was ranked, and ranks it when the store went away between its save and its ranking
             if (ValueOf(game.Verifier) is var stored and > 0)
             {
-                game.Ranked = await RankAsync(game.PlayerId, game.GameId, stored).ConfigureAwait(false) || game.Ranked;
+                game.Ranked = await RankAnyAsync(game, stored).ConfigureAwait(false) || game.Ranked;
             }
 
             return Answer(game);
@@ -251,13 +307,13 @@ public sealed class Games
 
         if (verifier is null)
         {
-            var diamonds = startingDiamonds ?? 0;
+            var diamonds = game.DailyDay is null ? startingDiamonds ?? 0 : DailyChallenge.Allowance;
             if (diamonds > core.Options.MaxStartingDiamonds || diamonds > FairPlayRules.MaxAllowance)
             {
                 await RefuseAsync(game, $"STARTING_DIAMONDS_OVER_CAP: {diamonds} diamonds, more than the {core.Options.MaxStartingDiamonds} a game may bring").ConfigureAwait(false);
             }
 
-            verifier = new GameVerifier(core.Balance, Rules(diamonds), game.Seed);
+            verifier = new GameVerifier(core.Balance, RulesOf(game.DailyDay, diamonds), game.Seed);
             game.StartingDiamonds = diamonds;
         }
 
@@ -275,7 +331,9 @@ public sealed class Games
         core.CountBatch();
         var score = verifier.Score;
         var value = ValueOf(verifier);
-        var write = new GameProgressWrite(game.GameId, game.StartingDiamonds, held, verifier.PackInputs(held), verifier.InputCount, score, value, verifier.Level, verifier.Drops, verifier.Finished, core.NowMs);
+        // a game of the day proves nothing for the all-time board (its seed is known to all that
+        // day): its row keeps no value there, and its value goes on its day's board alone
+        var write = new GameProgressWrite(game.GameId, game.StartingDiamonds, held, verifier.PackInputs(held), verifier.InputCount, score, game.DailyDay is null ? value : 0, verifier.Level, verifier.Drops, verifier.Finished, core.NowMs);
         game.Verifier = verifier;
         bool saved;
         try
@@ -306,10 +364,27 @@ public sealed class Games
 
         if (value > 0)
         {
-            game.Ranked = await RankAsync(game.PlayerId, game.GameId, value).ConfigureAwait(false) || game.Ranked;
+            game.Ranked = await RankAnyAsync(game, value).ConfigureAwait(false) || game.Ranked;
         }
 
         return Answer(game);
+    }
+
+    /// <summary>Ranks the game's value on its board: the all-time one, or its day's for the day's ranked attempt; a practice game never.</summary>
+    private async Task<bool> RankAnyAsync(OpenGame game, int value)
+    {
+        if (game.DailyDay is not { } day)
+        {
+            return await RankAsync(game.PlayerId, game.GameId, value).ConfigureAwait(false);
+        }
+
+        if (game.Practice)
+        {
+            return false;
+        }
+
+        await core.Store.RankDailyAsync(day, game.PlayerId, game.GameId, value, core.NowMs, CancellationToken.None).ConfigureAwait(false);
+        return true;
     }
 
     /// <summary>Submits the game's value on the leaderboard path when it beats the player's; true when it is now the ranked one.</summary>
@@ -361,6 +436,11 @@ public sealed class Games
         core.OpenGames.Remove(game);
         var ranked = await core.Store.GetRankedGamesAsync([game.PlayerId], CancellationToken.None).ConfigureAwait(false);
         await core.Store.RefuseGameAsync(game.GameId, reason, core.NowMs, CancellationToken.None).ConfigureAwait(false);
+        if (game.DailyDay is { } day && !game.Practice)
+        {
+            await core.Store.RefuseDailyAsync(day, game.PlayerId, game.GameId, CancellationToken.None).ConfigureAwait(false);
+        }
+
         if (ranked.TryGetValue(game.PlayerId, out var rankedGame) && rankedGame == game.GameId)
         {
             var best = await core.Store.BestVerifiedAsync(game.PlayerId, CancellationToken.None).ConfigureAwait(false);
@@ -377,6 +457,7 @@ public sealed class Games
     private static GameProgress Answer(OpenGame game)
     {
         var v = game.Verifier;
-        return new GameProgress(game.GameId, v?.InputCount ?? 0, v?.Score ?? 0, v?.Level ?? 0, v?.Drops ?? 0, v?.Finished ?? false, game.Ranked);
+        var day = game.DailyDay is { } number ? DailyChallenge.Format(DateOnly.FromDayNumber(number)) : null;
+        return new GameProgress(game.GameId, v?.InputCount ?? 0, v?.Score ?? 0, v?.Level ?? 0, v?.Drops ?? 0, v?.Finished ?? false, game.Ranked, day, day is null ? null : game.Practice);
     }
 }

@@ -15,6 +15,8 @@ internal sealed class OpenGame
         StartingDiamonds = stored.StartingDiamonds;
         Ranked = stored.Ranked;
         Verifier = verifier;
+        DailyDay = stored.DailyDay;
+        Practice = stored.Practice;
     }
 
     public string GameId { get; }
@@ -24,6 +26,12 @@ internal sealed class OpenGame
     public ulong Seed { get; }
 
     public long ExpiresAt { get; }
+
+    /// <summary>The day of a game of the day (<see cref="DateOnly.DayNumber"/>), or null.</summary>
+    public int? DailyDay { get; }
+
+    /// <summary>A game of the day played after the player's ranked attempt: verified, never ranked.</summary>
+    public bool Practice { get; }
 
     public SemaphoreSlim Gate { get; } = new(1, 1);
 

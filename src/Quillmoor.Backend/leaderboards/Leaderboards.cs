@@ -120,15 +120,21 @@ public sealed class Leaderboards
     private static void Keep(Dictionary<string, int> kept, string statistic, int value) =>
         kept[statistic] = kept.TryGetValue(statistic, out var before) ? Math.Max(before, value) : value;
 
-    private static int ResultsCount(int asked) =>
+    internal static int ResultsCount(int asked) =>
         asked >= 1 ? Math.Min(asked, LeaderboardRequest.MaxResults) : throw BackendException.InvalidParams($"Ask for 1 to {LeaderboardRequest.MaxResults} results.");
 
     private async Task<LeaderboardPage> PageAsync(IReadOnlyList<RankedRow> rows, long total, ProfileConstraints? constraints, CancellationToken cancellationToken)
     {
+        var games = await core.Store.GetRankedGamesAsync([.. rows.Select(r => r.PlayerId)], cancellationToken).ConfigureAwait(false);
+        return await PageAsync(rows, total, constraints, games, cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>The rows with their players' profiles, each linked to the game of it in <paramref name="games"/>.</summary>
+    internal async Task<LeaderboardPage> PageAsync(IReadOnlyList<RankedRow> rows, long total, ProfileConstraints? constraints, IReadOnlyDictionary<long, string> games, CancellationToken cancellationToken)
+    {
         constraints ??= ProfileConstraints.None;
         var ids = rows.Select(r => r.PlayerId).ToList();
         var profiles = await core.Profiles.GetAsync(ids, cancellationToken).ConfigureAwait(false);
-        var games = await core.Store.GetRankedGamesAsync(ids, cancellationToken).ConfigureAwait(false);
         var entries = new List<LeaderboardEntry>(rows.Count);
         foreach (var row in rows)
         {

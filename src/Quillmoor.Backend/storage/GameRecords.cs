@@ -1,6 +1,10 @@
 namespace Quillmoor.Backend;
 
-/// <summary>A dealt game as the store keeps it; <see cref="Inputs"/> are its accepted inputs, packed 8 bytes each, in order.</summary>
+/// <summary>
+/// A dealt game as the store keeps it; <see cref="Inputs"/> are its accepted inputs, packed 8 bytes
+/// each, in order. A game of the day has its day (<see cref="DateOnly.DayNumber"/>) in
+/// <see cref="DailyDay"/>, and <see cref="Practice"/> when it is not the player's ranked attempt.
+/// </summary>
 public sealed record StoredGame(
     string GameId,
     long PlayerId,
@@ -17,7 +21,9 @@ public sealed record StoredGame(
     bool Refused,
     string? Refusal,
     bool Ranked,
-    byte[] Inputs);
+    byte[] Inputs,
+    int? DailyDay = null,
+    bool Practice = false);
 
 /// <summary>A new ticket: the game's id, whose it is, its seed and how long it may be started.</summary>
 public sealed record NewGame(string GameId, long PlayerId, ulong Seed, long IssuedAt, long ExpiresAt);

@@ -129,5 +129,22 @@ internal static class Migrations
             WHERE id IN (SELECT MIN(id) FROM players WHERE display_name IS NOT NULL GROUP BY LOWER(display_name));
         CREATE UNIQUE INDEX players_display_name_key ON players (display_name_key);
         """,
+        """
+        ALTER TABLE games ADD COLUMN daily_day INTEGER NULL;
+        ALTER TABLE games ADD COLUMN practice INTEGER NOT NULL DEFAULT 0;
+        CREATE INDEX games_daily ON games (daily_day, player_id);
+        CREATE TABLE daily_entries (
+            day INTEGER NOT NULL,
+            player_id BIGINT NOT NULL,
+            game_id TEXT NOT NULL,
+            value INTEGER NOT NULL,
+            reached_at BIGINT NOT NULL,
+            refused INTEGER NOT NULL,
+            PRIMARY KEY (day, player_id));
+        CREATE INDEX daily_entries_rank ON daily_entries (day, value, reached_at);
+        CREATE TABLE server_secrets (
+            name TEXT PRIMARY KEY,
+            secret {BLOB} NOT NULL);
+        """,
     ];
 }

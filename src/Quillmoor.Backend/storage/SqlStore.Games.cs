@@ -5,7 +5,7 @@ namespace Quillmoor.Backend;
 /// <summary>The dealt games' SQL, the same on SQLite and PostgreSQL.</summary>
 public abstract partial class SqlStore
 {
-    private const string GameColumns = "id, player_id, seed, issued_at, expires_at, starting_diamonds, input_count, score, value, level, drops, finished, refused, refusal, ranked";
+    private const string GameColumns = "id, player_id, seed, issued_at, expires_at, starting_diamonds, input_count, score, value, level, drops, finished, refused, refusal, ranked, daily_day, practice";
 
     public Task<bool> InsertGameAsync(NewGame game, long dayStart, int dailyLimit, CancellationToken cancellationToken) =>
         WriteAsync(
@@ -20,7 +20,7 @@ public abstract partial class SqlStore
                 var dealt = Convert.ToInt64(await ScalarAsync(
                     connection,
                     transaction,
-                    "SELECT COUNT(*) FROM games WHERE player_id = @player AND issued_at >= @dayStart",
+                    "SELECT COUNT(*) FROM games WHERE player_id = @player AND issued_at >= @dayStart AND daily_day IS NULL",
                     [("player", game.PlayerId), ("dayStart", dayStart)],
                     cancellationToken).ConfigureAwait(false));
                 if (dealt >= dailyLimit)
@@ -220,5 +220,7 @@ public abstract partial class SqlStore
         reader.GetInt32(12) != 0,
         reader.IsDBNull(13) ? null : reader.GetString(13),
         reader.GetInt32(14) != 0,
-        []);
+        [],
+        reader.IsDBNull(15) ? null : reader.GetInt32(15),
+        reader.GetInt32(16) != 0);
 }

@@ -11,7 +11,7 @@ internal static class ErrorStatus
         BackendErrorCode.InvalidUsernameOrPassword or BackendErrorCode.NotAuthorized => StatusCodes.Status401Unauthorized,
         BackendErrorCode.AccountBanned or BackendErrorCode.Forbidden or BackendErrorCode.ScoreNotVerified => StatusCodes.Status403Forbidden,
         BackendErrorCode.AccountNotFound or BackendErrorCode.NotFound or BackendErrorCode.GameNotFound => StatusCodes.Status404NotFound,
-        BackendErrorCode.UsernameNotAvailable or BackendErrorCode.EmailAddressNotAvailable or BackendErrorCode.GameInputsConflict => StatusCodes.Status409Conflict,
+        BackendErrorCode.UsernameNotAvailable or BackendErrorCode.EmailAddressNotAvailable or BackendErrorCode.GameInputsConflict or BackendErrorCode.DailyAttemptUsed => StatusCodes.Status409Conflict,
         BackendErrorCode.GameExpired => StatusCodes.Status410Gone,
         BackendErrorCode.GameRefused => StatusCodes.Status422UnprocessableEntity,
         BackendErrorCode.RateLimited or BackendErrorCode.GameTicketsExhausted => StatusCodes.Status429TooManyRequests,

@@ -96,8 +96,15 @@ internal static class ServerOptions
         Section + ":" + nameof(ServerSettings.ConsoleAddress),
         "The address the console listens on (default 127.0.0.1, this machine only).");
 
+    public static readonly ServerOption DailySecretFile = new(
+        "daily-secret-file",
+        "FILE",
+        VariablePrefix + "DAILY_SECRET_FILE",
+        Section + ":" + nameof(ServerSettings.DailySecretFile),
+        "Make the day's seeds from the secret in FILE (an absolute path, 32 to 4096 bytes); without it one is made once and kept in the store.");
+
     /// <summary>The options whose value is a whole number.</summary>
     public static IReadOnlyList<ServerOption> Numbers { get; } = [TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, ConsolePort];
 
-    public static IReadOnlyList<ServerOption> All { get; } = [DataDir, Urls, Postgres, Redis, HttpsCert, TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, ConsolePort, ConsoleAddress];
+    public static IReadOnlyList<ServerOption> All { get; } = [DataDir, Urls, Postgres, Redis, HttpsCert, TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, DailySecretFile, ConsolePort, ConsoleAddress];
 }

@@ -42,6 +42,9 @@ internal sealed class ServerSettings
     /// <summary>The console's address: this machine only unless the operator says otherwise.</summary>
     public string ConsoleAddress { get; set; } = "127.0.0.1";
 
+    /// <summary>The file of the secret the day's seeds are made from, or null for one kept in the store.</summary>
+    public string? DailySecretFile { get; set; }
+
     public IReadOnlyList<string> Addresses() => Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     public override string ToString() => $"data in {(Postgres is null ? DataDir : "PostgreSQL")}, listening on {string.Join(' ', Addresses())}";

@@ -35,7 +35,8 @@ internal sealed class ServerSettingsValidation : IValidateOptions<ServerSettings
             ?? CheckRange(options.OpenGamesCap, 1, 10_000_000, "open games", ServerOptions.OpenGamesCap)
             ?? CheckRange(options.MaxStartingDiamonds, 0, FairPlayRules.MaxAllowance, "diamonds", ServerOptions.MaxStartingDiamonds)
             ?? CheckRange(options.ConsolePort, 0, 65_535, "(a port)", ServerOptions.ConsolePort)
-            ?? CheckAddress(options.ConsoleAddress, names.Of(ServerOptions.ConsoleAddress.Key));
+            ?? CheckAddress(options.ConsoleAddress, names.Of(ServerOptions.ConsoleAddress.Key))
+            ?? CheckSecretFile(options.DailySecretFile, names.Of(ServerOptions.DailySecretFile.Key));
         return mistake is null ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(mistake);
     }
 
@@ -87,6 +88,42 @@ internal sealed class ServerSettingsValidation : IValidateOptions<ServerSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return $"{source}: cannot use '{value}' as the data folder ({e.Message.TrimEnd('.')})";
+        }
+    }
+
+    /// <summary>The secret's file by its path and size only; its bytes are never part of a message.</summary>
+    private static string? CheckSecretFile(string? path, string source)
+    {
+        const int Most = 4096;
+        if (path is null)
+        {
+            return null;
+        }
+
+        if (!Path.IsPathFullyQualified(path))
+        {
+            return $"{source}: '{path}' is not an absolute path";
+        }
+
+        try
+        {
+            var file = new FileInfo(path);
+            if (!file.Exists)
+            {
+                return $"{source}: the file '{path}' does not exist";
+            }
+
+            if (file.Length is < DailyChallenge.MinSecretBytes or > Most)
+            {
+                return $"{source}: '{path}' holds {file.Length.ToString(CultureInfo.InvariantCulture)} bytes; a secret has {DailyChallenge.MinSecretBytes.ToString(CultureInfo.InvariantCulture)} to {Most.ToString(CultureInfo.InvariantCulture)}";
+            }
+
+            using var readable = file.OpenRead();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{source}: cannot read '{path}' ({e.Message.TrimEnd('.')})";
         }
     }
 

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
-using Quillmoor.Sim.Bots;
+using Quillmoor.Play;
 
 namespace Quillmoor.Sim.Options;
 
@@ -34,6 +34,29 @@ internal static class SimCommandLine
             return new ParsedSimCommand(null, true, null, usage);
         }
 
+        var daily = result.GetValue(o.Daily);
+        var dailySecret = result.GetValue(o.DailySecret);
+        var dailySeed = result.GetValue(o.DailySeed);
+        DateOnly? day = null;
+        if (daily is not null)
+        {
+            if (!DailyChallenge.TryParse(daily, out var parsed))
+            {
+                return new ParsedSimCommand(null, false, $"--daily: '{daily}' is not a day written yyyy-MM-dd", usage);
+            }
+
+            if ((dailySecret is null) == (dailySeed is null))
+            {
+                return new ParsedSimCommand(null, false, "--daily: needs the day's seed, from --daily-secret FILE or --daily-seed N (one of them)", usage);
+            }
+
+            day = parsed;
+        }
+        else if (dailySecret is not null || dailySeed is not null)
+        {
+            return new ParsedSimCommand(null, false, $"{(dailySecret is null ? "--daily-seed" : "--daily-secret")}: goes with --daily DAY", usage);
+        }
+
         var mode = command == o.BenchCommand ? SimMode.Bench : command == o.TuneCommand ? SimMode.Tune : SimMode.Play;
         var defaults = new SimOptions();
         var options = new SimOptions
@@ -50,6 +73,9 @@ internal static class SimCommandLine
             Range = result.GetValue(o.Range),
             Write = result.GetValue(o.Write),
             Progress = !result.GetValue(o.NoProgress),
+            Daily = day,
+            DailySecret = dailySecret,
+            DailySeed = dailySeed,
         };
         return new ParsedSimCommand(options, false, null, usage);
     }
@@ -98,6 +124,9 @@ internal static class SimCommandLine
         public Option<string> Range { get; } = Text("--range", "FILE", "Play this blocks range file instead of the shipped one.");
         public Option<bool> Write { get; } = new("--write") { Description = "Rewrite the shipped blocks range file from its rule first." };
         public Option<bool> NoProgress { get; } = new("--no-progress") { Description = "Show no progress bar." };
+        public Option<string> Daily { get; } = Text("--daily", "DAY", "Play the game of the UTC day DAY (yyyy-MM-dd) once with each bot under the day's rules; the look-ahead bot's score is the day's par.");
+        public Option<string> DailySecret { get; } = Text("--daily-secret", "FILE", "With --daily: make the day's seed from the server's secret file, as the server does.");
+        public Option<ulong?> DailySeed { get; } = new("--daily-seed") { HelpName = "N", Description = "With --daily: the day's seed as the server serves it (GET /v1/daily/DAY) once the day has begun." };
         public Option<bool> Help { get; } = new(HelpNames[0], HelpNames[1..]) { Description = "Show the options." };
 
         public Command BenchCommand { get; private set; } = null!;
@@ -139,6 +168,10 @@ internal static class SimCommandLine
                 root.Options.Add(option);
             }
 
+            root.Options.Add(Daily);
+            root.Options.Add(DailySecret);
+            root.Options.Add(DailySeed);
+
             BenchCommand = new Command("bench", "Time runs of games at 1, 2, 4, 8, … threads up to all cores and print games per second with the speed-up.") { Runs };
             TuneCommand = new Command("tune", "Play the range table and the prices through the game's rules and print the calibration figures.") { Range, Write };
             root.Subcommands.Add(BenchCommand);
@@ -150,7 +183,7 @@ internal static class SimCommandLine
                 command.SetAction(static _ => 0);
             }
 
-            foreach (var option in new Option[] { Games, Bot, Seed, Threads, Json, Plots, Replays, Runs, Range })
+            foreach (var option in new Option[] { Games, Bot, Seed, Threads, Json, Plots, Replays, Runs, Range, Daily, DailySecret, DailySeed })
             {
                 all.Add(option.Name);
                 var name = option.Name;

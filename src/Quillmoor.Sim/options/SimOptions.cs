@@ -1,4 +1,4 @@
-using Quillmoor.Sim.Bots;
+using Quillmoor.Play;
 
 namespace Quillmoor.Sim.Options;
 
@@ -26,4 +26,13 @@ internal sealed record SimOptions
     public bool Write { get; init; }
 
     public bool Progress { get; init; } = true;
+
+    /// <summary>The day whose game each bot plays once (yyyy-MM-dd, UTC), or null for a run of games.</summary>
+    public DateOnly? Daily { get; init; }
+
+    /// <summary>The server's secret file, from which the day's seed is made as the server makes it.</summary>
+    public string? DailySecret { get; init; }
+
+    /// <summary>The day's seed as the server serves it once the day has begun.</summary>
+    public ulong? DailySeed { get; init; }
 }

@@ -1,3 +1,4 @@
+using Quillmoor.Play;
 using Quillmoor.Sim.Run;
 
 namespace Quillmoor.Sim.Report;

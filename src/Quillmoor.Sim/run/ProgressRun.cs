@@ -1,3 +1,4 @@
+using Quillmoor.Play;
 using Spectre.Console;
 
 namespace Quillmoor.Sim.Run;

@@ -310,6 +310,41 @@ public sealed class DealtGames : Component, IDealtGameStart
         });
     }
 
+    /// <summary>
+    /// Asks the server for a day of the daily game (yyyy-MM-dd, or "today"): the day with its par
+    /// and the player's attempt, its top rows and the rows around the player; the answer comes in a later frame.
+    /// </summary>
+    public void FetchDaily(string day, int rows, Action<DailyBoardView> got, Action<string> failed)
+    {
+        ArgumentNullException.ThrowIfNull(got);
+        ArgumentNullException.ThrowIfNull(failed);
+        if (client is not { } server || !signedIn())
+        {
+            failed("the game server is not reachable");
+            return;
+        }
+
+        var world = World;
+        var profiles = new PlayerProfileViewConstraints(ShowLinkedAccounts: true, ShowDisplayName: true, ShowAvatarUrl: false);
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                var report = await server.GetDailyDayAsync(day, stopping.Token).ConfigureAwait(false);
+                var top = await server.GetDailyLeaderboardAsync(report.Day, rows, 0, profiles, stopping.Token).ConfigureAwait(false);
+                world.Post(() => got(new DailyBoardView(report, top, clock.GetUtcNow())));
+            }
+            catch (Exception e) when (e is BackendCallException or HttpRequestException)
+            {
+                world.Post(() => failed(e.Message));
+            }
+            catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+            {
+                // the game is closing
+            }
+        });
+    }
+
     protected override void Update()
     {
         WatchRecords();

@@ -17,6 +17,7 @@ public static class PopupIds
     public const string Settings = "settings";
     public const string Profile = "profile";
     public const string Leaderboard = "leaderboard";
+    public const string Daily = "daily";
     public const string RateUs = "rate_us";
     public const string LinkUnopened = "link_unopened";
     public const string ProgressChoice = "progress_choice";

@@ -183,6 +183,9 @@ public sealed class UIController : SingletonComponent<UIController>, IBoardHud
 
     public void OnProfileButtonClick() => GameController.In(World)?.ShowPopup(PopupIds.Profile);
 
+    /// <summary>The day's game: its board, par and time left open at every press.</summary>
+    public void OnDailyButtonClick() => GameController.In(World)?.ShowPopup(PopupIds.Daily);
+
     /// <summary>The leaderboard opens at every press; without a connection it says that it cannot reach the leaderboard.</summary>
     public void OnLeaderboardButtonClick()
     {

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quillmoor.Sim.Bots;
+using Quillmoor.Play;
 using Quillmoor.Sim.Flow;
 using Quillmoor.Sim.Run;
 

@@ -1,6 +1,6 @@
 using Platform.Hosting;
 using Platform.Sdk.Consent;
-using Quillmoor.Sim.Bots;
+using Quillmoor.Play;
 using Quillmoor.Sim.Flow;
 using Quillmoor.Sim.Run;
 using Quillmoor.Tests.Services;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using Fernhollow;
-using Quillmoor.Sim.Bots;
+using Quillmoor.Play;
 using Quillmoor.Sim.Flow;
 using Quillmoor.Sim.Run;
 using Quillmoor.Tests.Game;

@@ -1,5 +1,5 @@
+using Quillmoor.Play;
 using Quillmoor.Sim;
-using Quillmoor.Sim.Bots;
 using Quillmoor.Sim.Options;
 using Spectre.Console;
 using Spectre.Console.Testing;

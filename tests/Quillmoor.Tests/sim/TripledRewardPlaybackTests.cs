@@ -1,4 +1,4 @@
-using Quillmoor.Sim.Bots;
+using Quillmoor.Play;
 using Quillmoor.Sim.Flow;
 using Quillmoor.Sim.Run;
 using Quillmoor.Tests.Game;

@@ -247,7 +247,7 @@ public class PopupManagerTests
         string[] ids =
         [
             "start_game", "game_over", "game_over_ad", "out_moves", "block_present", "double_block", "block_eliminated",
-            "ad_break", "rewarded", "unavailable_rewarded", "shop", "settings", "profile", "leaderboard", "rate_us", "link_unopened", "progress_choice",
+            "ad_break", "rewarded", "unavailable_rewarded", "shop", "settings", "profile", "leaderboard", "daily", "rate_us", "link_unopened", "progress_choice",
         ];
         Assert.Equal(ids, registry.Popups.Select(p => p.PopupId));
 

@@ -36,13 +36,24 @@ public static class BackendAnswers
             throw new BackendCallException(Wire.BackendErrorCode.JsonParseError, "The dealt game's seed is not a whole number");
         }
 
-        return new DealtGameTicket(dealt.GameId, seed, dealt.IssuedAt, dealt.ExpiresAt);
+        return new DealtGameTicket(dealt.GameId, seed, dealt.IssuedAt, dealt.ExpiresAt, dealt.Day, dealt.Practice ?? false);
+    }
+
+    public static DailyDayReport Day(Wire.DailyDay day)
+    {
+        ArgumentNullException.ThrowIfNull(day);
+        if (!ulong.TryParse(day.Seed, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var seed))
+        {
+            throw new BackendCallException(Wire.BackendErrorCode.JsonParseError, "The day's seed is not a whole number");
+        }
+
+        return new DailyDayReport(day.Day, day.StartsAt, day.EndsAt, seed, day.Allowance, day.Par, day.RankedPlayers, day.AttemptGameId, day.AttemptValue, day.AttemptPosition, day.AttemptOver);
     }
 
     public static GameProgressReport Progress(Wire.GameProgress progress)
     {
         ArgumentNullException.ThrowIfNull(progress);
-        return new GameProgressReport(progress.GameId, progress.Inputs, progress.Score, progress.Level, progress.Drops, progress.Finished, progress.Ranked);
+        return new GameProgressReport(progress.GameId, progress.Inputs, progress.Score, progress.Level, progress.Drops, progress.Finished, progress.Ranked, progress.Practice ?? false);
     }
 
     /// <summary>The objects to write, as the server reads them.</summary>

@@ -41,6 +41,19 @@ public interface IBackendClient
     Task<DealtGameTicket> DealGameAsync(CancellationToken cancellationToken);
 
     /// <summary>
+    /// The day's game: the player's ranked attempt while it is unused or open, else a practice game;
+    /// with <paramref name="rankedOnly"/> a used attempt is refused (DailyAttemptUsed).
+    /// </summary>
+    Task<DealtGameTicket> DealDailyGameAsync(bool rankedOnly, CancellationToken cancellationToken);
+
+    /// <summary>A day of the daily game (yyyy-MM-dd, or "today") with the player's own attempt of it.</summary>
+    Task<DailyDayReport> GetDailyDayAsync(string day, CancellationToken cancellationToken);
+
+    Task<LeaderboardResult> GetDailyLeaderboardAsync(string day, int maxResultsCount, int startPosition, PlayerProfileViewConstraints constraints, CancellationToken cancellationToken);
+
+    Task<LeaderboardResult> GetDailyLeaderboardAroundPlayerAsync(string day, int maxResultsCount, PlayerProfileViewConstraints constraints, CancellationToken cancellationToken);
+
+    /// <summary>
     /// Sends the inputs of a dealt game from index <paramref name="from"/> on (each [kind, timeMs, ...]
     /// as the rules write it; <paramref name="startingDiamonds"/> only with the first batch). A batch
     /// sent again is counted once. The answer is what the server verified.

@@ -103,6 +103,22 @@ public sealed class HttpBackendClient : IBackendClient
         return BackendAnswers.Ticket(dealt);
     }
 
+    // the day's attempt is answered again while it is open, and a practice game is one of many: not repeated on its own either
+    public async Task<DealtGameTicket> DealDailyGameAsync(bool rankedOnly, CancellationToken cancellationToken)
+    {
+        var dealt = await GameServerConnection.ReadAsync<Wire.DealtGame>(await Authorized(HttpMethod.Post, "v1/games", new Wire.DealGameBody(true, rankedOnly ? true : null), false, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+        return BackendAnswers.Ticket(dealt);
+    }
+
+    public async Task<DailyDayReport> GetDailyDayAsync(string day, CancellationToken cancellationToken) =>
+        BackendAnswers.Day(await GameServerConnection.ReadAsync<Wire.DailyDay>(await Authorized(HttpMethod.Get, DayPath(day), null, true, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false));
+
+    public Task<LeaderboardResult> GetDailyLeaderboardAsync(string day, int maxResultsCount, int startPosition, PlayerProfileViewConstraints constraints, CancellationToken cancellationToken) =>
+        Page($"{DayPath(day)}/leaderboard?startPosition={startPosition.ToString(CultureInfo.InvariantCulture)}&maxResultsCount={maxResultsCount.ToString(CultureInfo.InvariantCulture)}&{Shown(constraints)}", cancellationToken);
+
+    public Task<LeaderboardResult> GetDailyLeaderboardAroundPlayerAsync(string day, int maxResultsCount, PlayerProfileViewConstraints constraints, CancellationToken cancellationToken) =>
+        Page($"{DayPath(day)}/leaderboard/around-me?maxResultsCount={maxResultsCount.ToString(CultureInfo.InvariantCulture)}&{Shown(constraints)}", cancellationToken);
+
     // a batch sent again is answered the same and counted once: it may be repeated
     public async Task<GameProgressReport> AppendInputsAsync(string gameId, int from, int? startingDiamonds, IReadOnlyList<long[]> inputs, CancellationToken cancellationToken)
     {
@@ -120,6 +136,8 @@ public sealed class HttpBackendClient : IBackendClient
     }
 
     private static string GamePath(string gameId) => "v1/games/" + Uri.EscapeDataString(gameId);
+
+    private static string DayPath(string day) => "v1/daily/" + Uri.EscapeDataString(day);
 
     private static string ObjectsPath(EntityKey entity) => $"v1/entities/{Uri.EscapeDataString(entity.Type)}/{Uri.EscapeDataString(entity.Id)}/objects";
 

@@ -99,6 +99,14 @@ public static class HudLayout
         scoreLabel.ShrinkToFit = true;
         ui.score = score;
 
+        // the day's game beside the best score, the other score a player measures up to
+        var daily = UiFactory.Node(bar, "DailyButton", new Vector2(190f, 64f), Place.At(190f, 1584f));
+        var dailyFace = UiFactory.Panel(daily, "Face", new Vector2(190f, 64f), ScreenLook.Pill, 32f);
+        dailyFace.GradientBottom = Theme.AccentDark;
+        var dailyButton = daily.AddComponent<Button>();
+        dailyButton.OnClick.AddListener(ui.OnDailyButtonClick);
+        UiFactory.Text(daily, "Label", "Daily", 40f, new Vector2(170f, 60f)).Bold = true;
+
         var best = HudParts.Pill(bar, "BestScore", new Vector2(300f, 64f), Place.At(540f, 1584f), ScreenLook.Pill).Element;
         UiFactory.Icon(best, "Trophy", "trophy", new Vector2(40f), Theme.Gold, new Vector2(-112f, 0f));
         var high = UiFactory.Text(best, "HighScore", "0", 40f, new Vector2(210f, 60f), new Vector2(16f, 0f), Theme.Gold);

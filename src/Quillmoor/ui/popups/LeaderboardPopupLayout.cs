@@ -55,7 +55,7 @@ internal static class LeaderboardPopupLayout
     /// in every row, so names and scores line up; a name or score too long for its room stays on
     /// one line, made smaller, rather than run into its neighbour or out of the band.
     /// </summary>
-    private static Element RowTemplate()
+    internal static Element RowTemplate()
     {
         const float Left = -ListWidth / 2f;
         const float Right = ListWidth / 2f;

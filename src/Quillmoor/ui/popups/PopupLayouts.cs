@@ -56,6 +56,7 @@ public static class PopupLayouts
             (PopupIds.Settings, () => SettingsPopupLayout.Build(shared.Value)),
             (PopupIds.Profile, ProfilePopupLayout.Build),
             (PopupIds.Leaderboard, () => LeaderboardPopupLayout.Build(replays)),
+            (PopupIds.Daily, () => DailyPopupLayout.Build(replays)),
             (PopupIds.RateUs, () => RateUsPopupLayout.Build(shared.Value)),
             (PopupIds.LinkUnopened, UnopenedLinkPopupLayout.Build),
             (PopupIds.ProgressChoice, ProgressChoicePopupLayout.Build),

@@ -1,8 +1,6 @@
 using Fernhollow;
-using Quillmoor.Sim.Bots;
-using Quillmoor.Sim.Run;
 
-namespace Quillmoor.Sim.Flow;
+namespace Quillmoor.Play;
 
 /// <summary>
 /// One whole game played headless through the game's own flow (<see cref="GameFlow"/>) over the
@@ -11,10 +9,11 @@ namespace Quillmoor.Sim.Flow;
 /// asks for) and answers the popups the flow opens by the bots' one policy: the plain reward is
 /// claimed, a double is bought while a hammer's price stays in reserve, the one continue is
 /// always taken (its video always watched), a filled board after it is hammered while the
-/// diamonds last, and swaps and returns are bought as <see cref="PowerUpPolicy"/> says. One
-/// object plays many games in turn on one thread.
+/// diamonds last, and swaps and returns are bought as <see cref="PowerUpPolicy"/> says. Under a
+/// game's <see cref="FairPlayRules"/> (the day's game) it starts with their allowance and takes
+/// no more continues than they allow. One object plays many games in turn on one thread.
 /// </summary>
-internal sealed class SimGame : IGameFlowStage
+public sealed class SimGame : IGameFlowStage
 {
     /// <summary>A game still going after this many drops is stopped and counted as capped.</summary>
     public const int MaxDrops = 50_000;
@@ -32,6 +31,7 @@ internal sealed class SimGame : IGameFlowStage
     private readonly List<FlowPopup> popups = new(8);
     private readonly int[,] grid = new int[BoardModel.DefaultRows, BoardModel.DefaultColumns];
     private ReplayRecorder? recorder;
+    private FairPlayRules? rules;
     private IFlowObserver? observer;
     private GameResult result;
     private int level;
@@ -75,10 +75,11 @@ internal sealed class SimGame : IGameFlowStage
     public int Following => following;
 
     /// <summary>Plays game <paramref name="index"/> from its seed to its end; with a recorder, every draw and input goes into it.</summary>
-    public GameResult Play(int index, ulong seed, ReplayRecorder? record = null, bool trackLevels = false, IFlowObserver? watch = null)
+    public GameResult Play(int index, ulong seed, ReplayRecorder? record = null, bool trackLevels = false, IFlowObserver? watch = null, FairPlayRules? fairPlay = null)
     {
         recorder = record;
         observer = watch;
+        rules = fairPlay;
         // the blocks are drawn as in a dealt game of the same seed; the bot takes the seed's next word
         draws.Reseed(seed);
         var streams = seed;
@@ -108,6 +109,7 @@ internal sealed class SimGame : IGameFlowStage
         result.DiamondsLeft = diamonds;
         recorder = null;
         observer = null;
+        rules = null;
         return result;
     }
 
@@ -117,7 +119,7 @@ internal sealed class SimGame : IGameFlowStage
         flow.Record = new BoardData(BoardModel.DefaultRows, BoardModel.DefaultColumns);
         flow.State = GameState.CHOOSING_START;
         flow.ForgetPending();
-        diamonds = settings.InitialDiamonds;
+        diamonds = rules?.StartingDiamonds ?? settings.InitialDiamonds;
         finished = false;
         returnedFrom = -1;
         popups.Clear();
@@ -232,6 +234,11 @@ internal sealed class SimGame : IGameFlowStage
             case FlowPopupIds.BlockEliminated:
                 flow.EliminationClosed();
                 Stepped(ReplayInput.CLOSE);
+                break;
+            case FlowPopupIds.GameOverAd when result.Continues >= (rules?.MaxContinues ?? 1):
+                // no video brings a continue the rules do not allow: the game ends
+                flow.End();
+                Stepped(ReplayInput.END);
                 break;
             case FlowPopupIds.GameOverAd:
                 // the video is always watched

@@ -1,9 +1,9 @@
 using Fernhollow;
 
-namespace Quillmoor.Sim.Bots;
+namespace Quillmoor.Play;
 
 /// <summary>The block whose loss to the hammer leaves the best board, tried on a spare copy; ties go to the first cell from the bottom row.</summary>
-internal static class HammerChoice
+public static class HammerChoice
 {
     public static CellIndex Best(BoardModel board, BoardModel scratch, int next)
     {

@@ -1,7 +1,6 @@
 using Fernhollow;
-using Quillmoor.Sim.Bots;
 
-namespace Quillmoor.Sim.Flow;
+namespace Quillmoor.Play;
 
 /// <summary>
 /// When the bots buy a swap or a return between drops. The return: right after a drop that
@@ -11,7 +10,7 @@ namespace Quillmoor.Sim.Flow;
 /// most one free cell, the first two neighbouring entry blocks whose exchange makes a merge,
 /// when the diamonds cover it with two hammers' price in reserve.
 /// </summary>
-internal static class PowerUpPolicy
+public static class PowerUpPolicy
 {
     /// <summary>Whether the block just dropped is taken back.</summary>
     public static bool ShouldReturn(BoardModel board, BoardModel scratch, IBot bot, GameFlow flow, int diamonds, int next)

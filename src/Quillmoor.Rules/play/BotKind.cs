@@ -1,4 +1,4 @@
-namespace Quillmoor.Sim.Bots;
+namespace Quillmoor.Play;
 
 /// <summary>The bots the simulator plays with.</summary>
 public enum BotKind

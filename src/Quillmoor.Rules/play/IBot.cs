@@ -1,12 +1,12 @@
 using Fernhollow;
 
-namespace Quillmoor.Sim.Bots;
+namespace Quillmoor.Play;
 
 /// <summary>
 /// A player of the simulator: where to drop the next block, and which block the hammer strikes.
 /// A bot works on copies of the board and never changes the one it is shown.
 /// </summary>
-internal interface IBot
+public interface IBot
 {
     /// <summary>
     /// A column other than <paramref name="except"/> that takes a block of <paramref name="next"/>,

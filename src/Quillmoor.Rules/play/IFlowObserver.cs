@@ -1,7 +1,7 @@
-namespace Quillmoor.Sim.Flow;
+namespace Quillmoor.Play;
 
 /// <summary>Watches a simulated game: each popup as the game flow opens it, and each input once all its effects are over.</summary>
-internal interface IFlowObserver
+public interface IFlowObserver
 {
     void Opened(FlowPopup popup);
 

@@ -1,13 +1,13 @@
 using Fernhollow;
 
-namespace Quillmoor.Sim.Bots;
+namespace Quillmoor.Play;
 
 /// <summary>
 /// Tries every drop on a spare copy of the board and takes the one whose board looks best right
 /// after it; ties go to the leftmost column. The hammer strikes the block whose loss leaves the
 /// best board.
 /// </summary>
-internal sealed class GreedyBot : IBot
+public sealed class GreedyBot : IBot
 {
     private readonly BoardModel scratch = new();
 

@@ -1,10 +1,9 @@
 using Fernhollow;
-using Quillmoor.Sim.Run;
 
-namespace Quillmoor.Sim.Bots;
+namespace Quillmoor.Play;
 
 /// <summary>Drops into a column picked at random among those that take the block, and strikes a random block.</summary>
-internal sealed class RandomBot(SeededRandom random) : IBot
+public sealed class RandomBot(SeededRandom random) : IBot
 {
     public int ChooseColumn(BoardModel board, int next, int following, int except = -1)
     {

@@ -1,7 +1,7 @@
-namespace Quillmoor.Sim.Run;
+namespace Quillmoor.Play;
 
 /// <summary>What one whole game came to; a plain value, so a run of many games keeps an array of them.</summary>
-internal struct GameResult
+public struct GameResult
 {
     /// <summary>The game's number in the run.</summary>
     public int Index;

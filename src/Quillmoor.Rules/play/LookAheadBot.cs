@@ -1,13 +1,13 @@
 using Fernhollow;
 
-namespace Quillmoor.Sim.Bots;
+namespace Quillmoor.Play;
 
 /// <summary>
 /// Weighs each drop by the board it leaves and by the best drop of the following block after
 /// it (both next blocks are shown to the player), half and half; a drop after which the
 /// following block fits nowhere counts as a lost game. Two spare boards, no allocation per try.
 /// </summary>
-internal sealed class LookAheadBot : IBot
+public sealed class LookAheadBot : IBot
 {
     private const double NoFollowingDrop = -500;
     private readonly BoardModel first = new();

@@ -1,10 +1,10 @@
-namespace Quillmoor.Sim.Bots;
+namespace Quillmoor.Play;
 
 /// <summary>
 /// How good a board looks after a drop: room first (each empty cell), then order (a column
 /// whose blocks grow toward the top merges its newcomers), then the merges the drop made.
 /// </summary>
-internal static class BoardValue
+public static class BoardValue
 {
     private const double PerEmptyCell = 10;
     private const double PerMerge = 2;

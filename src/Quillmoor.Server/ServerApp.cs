@@ -1,6 +1,7 @@
 using System.Security.Cryptography.X509Certificates;
 using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Http.Json;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging.Console;
 using Microsoft.Extensions.Options;
 using Prometheus;
@@ -32,11 +33,17 @@ internal static class ServerApp
         ConfigureLogging(builder.Logging);
         configure?.Invoke(builder);
         builder.Services.AddServerSettings();
-        ConfigureKestrel(builder);
+        var settings = GivenServerSettings(builder);
+        ConfigureKestrel(builder, settings);
 
         var services = builder.Services;
         services.AddSingleton(backend);
         services.AddSingleton<ServerMetrics>();
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<StoreOutage>();
+        services.AddSingleton<WindowCounter>(s => s.GetRequiredService<IOptions<ServerSettings>>().Value.Redis is { } redis
+            ? RedisWindowCounter.Connect(redis, s.GetRequiredService<StoreOutage>(), s.GetRequiredService<TimeProvider>())
+            : new LocalWindowCounter(s.GetRequiredService<TimeProvider>()));
         services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
         services.Configure<JsonOptions>(o =>
         {
@@ -78,11 +85,13 @@ internal static class ServerApp
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
     }
 
-    private static void ConfigureKestrel(WebApplicationBuilder builder)
+    /// <summary>The settings as given, before the check at start, which refuses bad ones before anything reads them.</summary>
+    private static ServerSettings GivenServerSettings(WebApplicationBuilder builder) =>
+        builder.Configuration.GetSection(ServerOptions.Section).Get<ServerSettings>() ?? new ServerSettings();
+
+    private static void ConfigureKestrel(WebApplicationBuilder builder, ServerSettings given)
     {
-        // the addresses as given; the check at start refuses bad ones before Kestrel reads them
-        var addresses = builder.Configuration.GetSection(ServerOptions.Section).Get<ServerSettings>() ?? new ServerSettings();
-        builder.WebHost.UseUrls([.. addresses.Addresses()]);
+        builder.WebHost.UseUrls([.. given.Addresses()]);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -107,6 +116,7 @@ internal static class ServerApp
         app.UseMiddleware<BodyLimit>();
         app.UseMiddleware<Sessions>();
         app.UseRateLimiter();
+        app.UseMiddleware<WriteQuota>();
 
         var v1 = app.MapGroup("/v1");
         v1.MapAccounts();

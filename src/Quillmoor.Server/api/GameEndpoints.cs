@@ -11,13 +11,13 @@ internal static class GameEndpoints
     public static void MapGames(this IEndpointRouteBuilder v1)
     {
         var games = v1.MapGroup("/games").WithTags("Games").WithMetadata(SessionRequired.Instance);
-        games.MapPost(string.Empty, Deal).WithName("DealGame").RequireRateLimiting(RateLimits.Submits)
+        games.MapPost(string.Empty, Deal).WithName("DealGame").PlayerWrite(RateLimits.Submits)
             .WithSummary("Deals the player a game: an unguessable id and a seed from the server.")
             .WithDescription("The body is {} (daily is reserved and must be false or left out). The answer is a ticket: the game's id, its seed "
                 + "as a decimal string, and the time until which it may be started. A player is dealt a bounded number of games per UTC day; "
                 + "past it the answer is 429 GameTicketsExhausted with Retry-After to the end of the day. Limited per player.")
             .Errors(400, 401, 413, 415, 429);
-        games.MapPost("/{gameId}/inputs", AppendInputs).WithName("AppendGameInputs").RequireRateLimiting(RateLimits.Submits)
+        games.MapPost("/{gameId}/inputs", AppendInputs).WithName("AppendGameInputs").PlayerWrite(RateLimits.Submits)
             .WithSummary("Appends a batch of a dealt game's inputs; the server plays them with the rules and ranks the score it computed.")
             .WithDescription("from is the index in the game of the first input sent; startingDiamonds goes with the first batch only. Each input is "
                 + "[kind, timeMs, ...]. A batch sent again is answered the same and counted once; one that starts beyond the inputs held, or differs "

@@ -14,11 +14,13 @@ internal sealed partial class ErrorAnswers
 {
     private readonly RequestDelegate next;
     private readonly ILogger<ErrorAnswers> logger;
+    private readonly StoreOutage outage;
 
-    public ErrorAnswers(RequestDelegate next, ILogger<ErrorAnswers> logger)
+    public ErrorAnswers(RequestDelegate next, ILogger<ErrorAnswers> logger, StoreOutage outage)
     {
         this.next = next;
         this.logger = logger;
+        this.outage = outage;
     }
 
     public async Task InvokeAsync(HttpContext context)
@@ -34,7 +36,12 @@ internal sealed partial class ErrorAnswers
         catch (Exception e) when (!context.Response.HasStarted)
         {
             var (status, body, retryAfter) = Describe(e);
-            if (status >= StatusCodes.Status500InternalServerError)
+            if (StoreOutage.IsUnreachable(e))
+            {
+                // one line when the outage begins and one when it ends; the requests between are counted
+                outage.Failed(StoreOutage.Store, e);
+            }
+            else if (status >= StatusCodes.Status500InternalServerError)
             {
                 Failed(logger, e.GetType().Name, RequestLog.Route(context), e);
             }

@@ -55,6 +55,10 @@ internal sealed class InMemoryServer : IAsyncDisposable
             {
                 ["RateLimits:SignInPerMinute"] = "100000",
                 ["RateLimits:SubmitsPerMinute"] = "100000",
+                ["RateLimits:WritesPerMinute"] = "100000",
+                ["RateLimits:PicturesPerMinute"] = "100000",
+                ["RateLimits:WritesPerDay"] = "1000000",
+                ["RateLimits:WriteBytesPerDay"] = "1000000000",
             });
             if (configuration is not null)
             {

@@ -95,7 +95,9 @@ internal static class ServerApp
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = BodyLimit.MaxBytes;
+            // a backstop: BodyLimit refuses past 64 KiB with the error body, which Kestrel's own limit would not give
+            kestrel.Limits.MaxRequestBodySize = BodyLimit.MaxBytes * 2;
+            kestrel.ConfigureEndpointDefaults(listen => ListenerRefusals.Use(listen));
             var settings = kestrel.ApplicationServices.GetRequiredService<IOptions<ServerSettings>>().Value;
             if (settings.HttpsCert is { } file)
             {

@@ -82,8 +82,15 @@ internal static class ServerOptions
         Section + ":" + nameof(ServerSettings.MaxStartingDiamonds),
         "Refuse a dealt game that starts with more than N diamonds (default 20000).");
 
+    public static readonly ServerOption TrustedProxies = new(
+        "trusted-proxies",
+        "ADDRESSES",
+        VariablePrefix + "TRUSTED_PROXIES",
+        Section + ":" + nameof(ServerSettings.TrustedProxies),
+        "Believe X-Forwarded-For only from these reverse proxies: addresses or networks (10.0.0.0/8), separated by ','.");
+
     /// <summary>The options whose value is a whole number.</summary>
     public static IReadOnlyList<ServerOption> Numbers { get; } = [TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds];
 
-    public static IReadOnlyList<ServerOption> All { get; } = [DataDir, Urls, Postgres, Redis, HttpsCert, TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds];
+    public static IReadOnlyList<ServerOption> All { get; } = [DataDir, Urls, Postgres, Redis, HttpsCert, TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, TrustedProxies];
 }

@@ -24,6 +24,9 @@ internal sealed class ServerSettings
 
     public string? HttpsCertPassword { get; set; }
 
+    /// <summary>The reverse proxies whose forwarded client address is believed, separated by ';' or ','; none when empty.</summary>
+    public string? TrustedProxies { get; set; }
+
     /// <summary>How many games a player is dealt per UTC day at most.</summary>
     public int TicketsPerDay { get; set; } = 50;
 

@@ -30,6 +30,7 @@ internal sealed class ServerSettingsValidation : IValidateOptions<ServerSettings
             ?? CheckPostgres(options.Postgres, names.Of(ServerOptions.Postgres.Key))
             ?? CheckRedis(options.Redis, names.Of(ServerOptions.Redis.Key))
             ?? CheckCertificate(options)
+            ?? CheckProxies(options.TrustedProxies, names.Of(ServerOptions.TrustedProxies.Key))
             ?? CheckRange(options.TicketsPerDay, 1, 100_000, "games a day", ServerOptions.TicketsPerDay)
             ?? CheckRange(options.TicketLifetimeDays, 1, 365, "days", ServerOptions.TicketLifetimeDays)
             ?? CheckRange(options.OpenGamesCap, 1, 10_000_000, "open games", ServerOptions.OpenGamesCap)
@@ -157,6 +158,11 @@ internal sealed class ServerSettingsValidation : IValidateOptions<ServerSettings
 
         return string.IsNullOrWhiteSpace(npgsql.Host) ? $"{source}: names no Host, as in {ConnectionExample}" : null;
     }
+
+    private static string? CheckProxies(string? value, string source) =>
+        Http.TrustedProxies.Parse(value, out var wrong) is null
+            ? $"{source}: '{wrong}' is neither an address such as 10.0.0.5 nor a network such as 10.0.0.0/8"
+            : null;
 
     private static string? CheckRedis(string? value, string source)
     {

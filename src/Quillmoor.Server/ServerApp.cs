@@ -46,6 +46,7 @@ internal static class ServerApp
         services.AddSingleton<ServerMetrics>();
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<StoreOutage>();
+        services.AddSingleton<PictureCache>();
         services.AddSingleton(s => TrustedProxies.Parse(s.GetRequiredService<IOptions<ServerSettings>>().Value.TrustedProxies, out _)!);
         services.AddOptions<ForwardedHeadersOptions>().Configure<TrustedProxies>((o, proxies) => proxies.Apply(o));
         services.AddSingleton(s => new ConnectionsPerAddress(

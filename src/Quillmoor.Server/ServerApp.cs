@@ -73,6 +73,7 @@ internal static class ServerApp
             o.AddOperationTransformer<ErrorResponses>();
         });
         services.AddServerRateLimits();
+        services.AddServerHealthChecks();
 
         var app = builder.Build();
         Wire(app);

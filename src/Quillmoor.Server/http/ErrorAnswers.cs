@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Globalization;
 using Quillmoor.Backend;
+using Quillmoor.Server.Health;
 using StackExchange.Redis;
 
 namespace Quillmoor.Server.Http;
@@ -15,12 +16,14 @@ internal sealed partial class ErrorAnswers
     private readonly RequestDelegate next;
     private readonly ILogger<ErrorAnswers> logger;
     private readonly StoreOutage outage;
+    private readonly StoreWrites writes;
 
-    public ErrorAnswers(RequestDelegate next, ILogger<ErrorAnswers> logger, StoreOutage outage)
+    public ErrorAnswers(RequestDelegate next, ILogger<ErrorAnswers> logger, StoreOutage outage, StoreWrites writes)
     {
         this.next = next;
         this.logger = logger;
         this.outage = outage;
+        this.writes = writes;
     }
 
     public async Task InvokeAsync(HttpContext context)
@@ -36,6 +39,7 @@ internal sealed partial class ErrorAnswers
         catch (Exception e) when (!context.Response.HasStarted)
         {
             var (status, body, retryAfter) = Describe(e);
+            writes.Observe(e);
             if (StoreOutage.IsUnreachable(e))
             {
                 // one line when the outage begins and one when it ends; the requests between are counted

@@ -82,6 +82,13 @@ internal static class ServerOptions
         Section + ":" + nameof(ServerSettings.MaxStartingDiamonds),
         "Refuse a dealt game that starts with more than N diamonds (default 20000).");
 
+    public static readonly ServerOption MinFreeDiskMb = new(
+        "min-free-disk-mb",
+        "MB",
+        VariablePrefix + "MIN_FREE_DISK_MB",
+        Section + ":" + nameof(ServerSettings.MinFreeDiskMb),
+        "Report not ready (/healthz 503) while the embedded database's disk has less than MB free (default 64).");
+
     public static readonly ServerOption TrustedProxies = new(
         "trusted-proxies",
         "ADDRESSES",
@@ -90,7 +97,7 @@ internal static class ServerOptions
         "Believe X-Forwarded-For only from these reverse proxies: addresses or networks (10.0.0.0/8), separated by ','.");
 
     /// <summary>The options whose value is a whole number.</summary>
-    public static IReadOnlyList<ServerOption> Numbers { get; } = [TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds];
+    public static IReadOnlyList<ServerOption> Numbers { get; } = [TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, MinFreeDiskMb];
 
-    public static IReadOnlyList<ServerOption> All { get; } = [DataDir, Urls, Postgres, Redis, HttpsCert, TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, TrustedProxies];
+    public static IReadOnlyList<ServerOption> All { get; } = [DataDir, Urls, Postgres, Redis, HttpsCert, TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, MinFreeDiskMb, TrustedProxies];
 }

@@ -46,22 +46,26 @@ internal sealed class InMemoryServer : IAsyncDisposable
     public GameBackend Backend => backend;
 
     public static Task<InMemoryServer> StartAsync(IReadOnlyDictionary<string, string?>? configuration = null, BackendOptions? backendOptions = null) =>
-        StartAsync(configuration, backendOptions, loopbackPort: null);
+        StartAsync(configuration, backendOptions, loopbackPort: null, dataDirectory: null);
+
+    /// <summary>The server with its SQLite file in <paramref name="dataDirectory"/>, a folder the test owns.</summary>
+    public static Task<InMemoryServer> StartInAsync(string dataDirectory, IReadOnlyDictionary<string, string?>? configuration = null) =>
+        StartAsync(configuration, null, loopbackPort: null, dataDirectory);
 
     /// <summary>
     /// The same server on Kestrel, on a free loopback port (<see cref="Address"/>), for what only
     /// a real listener does: connection limits, time-outs, header and request-line checks.
     /// </summary>
     public static Task<InMemoryServer> StartOnLoopbackAsync(IReadOnlyDictionary<string, string?>? configuration = null) =>
-        StartAsync(configuration, null, FreePort.Next());
+        StartAsync(configuration, null, FreePort.Next(), dataDirectory: null);
 
-    private static async Task<InMemoryServer> StartAsync(IReadOnlyDictionary<string, string?>? configuration, BackendOptions? backendOptions, int? loopbackPort)
+    private static async Task<InMemoryServer> StartAsync(IReadOnlyDictionary<string, string?>? configuration, BackendOptions? backendOptions, int? loopbackPort, string? dataDirectory)
     {
         var folder = new TempFolder();
-        var options = (backendOptions ?? new BackendOptions()) with { DataDirectory = folder.Path };
+        var options = (backendOptions ?? new BackendOptions()) with { DataDirectory = dataDirectory ?? folder.Path };
         var backend = await GameBackend.OpenAsync(options, Program.AdaptersFor(options));
         var log = new CapturedLog();
-        List<GivenSetting> settings = [new GivenSetting(ServerOptions.DataDir.Key, folder.Path, ServerOptions.DataDir.Switch)];
+        List<GivenSetting> settings = [new GivenSetting(ServerOptions.DataDir.Key, options.DataDirectory, ServerOptions.DataDir.Switch)];
         if (loopbackPort is { } port)
         {
             settings.Add(new GivenSetting(ServerOptions.Urls.Key, $"http://127.0.0.1:{port}", ServerOptions.Urls.Switch));

@@ -160,7 +160,7 @@ internal static class ServerApp
         app.UseMiddleware<BodyLimit>();
         app.UseMiddleware<Sessions>();
         app.UseRateLimiter();
-        app.UseMiddleware<WriteQuota>();
+        app.UseMiddleware<PlayerWriteLimits>();
 
         var v1 = app.MapGroup("/v1");
         v1.MapAccounts();

@@ -10,7 +10,7 @@ internal sealed class LocalWindowCounter : WindowCounter
 {
     private static readonly TimeSpan SweepEvery = TimeSpan.FromSeconds(30);
 
-    private readonly ConcurrentDictionary<string, Window> windows = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Count> counts = new(StringComparer.Ordinal);
     private long nextSweep;
 
     public LocalWindowCounter(TimeProvider time)
@@ -18,23 +18,46 @@ internal sealed class LocalWindowCounter : WindowCounter
     {
     }
 
-    /// <summary>Windows held now, ended ones included until the next sweep.</summary>
-    public int Count => windows.Count;
-
-    protected override ValueTask<bool> TakeAsync(string windowKey, long amount, long limit, TimeSpan expiresIn, CancellationToken cancellationToken)
+    protected override ValueTask<int> TakeAllAsync(IReadOnlyList<Window> windows, CancellationToken cancellationToken)
     {
         var now = Time.GetUtcNow().ToUnixTimeMilliseconds();
         Sweep(now);
-        var window = windows.GetOrAdd(windowKey, static (_, ends) => new Window(ends), now + (long)expiresIn.TotalMilliseconds);
-        lock (window)
+        var held = new Count[windows.Count];
+        for (var i = 0; i < windows.Count; i++)
         {
-            if (window.Used + amount > limit)
+            held[i] = counts.GetOrAdd(windows[i].Key, static (_, ends) => new Count(ends), now + (long)windows[i].ExpiresIn.TotalMilliseconds);
+        }
+
+        // the windows of one take are locked in the order given, and every caller gives its kinds in the same order
+        var locked = 0;
+        try
+        {
+            for (; locked < held.Length; locked++)
             {
-                return ValueTask.FromResult(false);
+                Monitor.Enter(held[locked]);
             }
 
-            window.Used += amount;
-            return ValueTask.FromResult(true);
+            for (var i = 0; i < held.Length; i++)
+            {
+                if (held[i].Used + windows[i].Amount > windows[i].Limit)
+                {
+                    return ValueTask.FromResult(i);
+                }
+            }
+
+            for (var i = 0; i < held.Length; i++)
+            {
+                held[i].Used += windows[i].Amount;
+            }
+
+            return ValueTask.FromResult(-1);
+        }
+        finally
+        {
+            for (var i = locked - 1; i >= 0; i--)
+            {
+                Monitor.Exit(held[i]);
+            }
         }
     }
 
@@ -46,16 +69,16 @@ internal sealed class LocalWindowCounter : WindowCounter
             return;
         }
 
-        foreach (var (key, window) in windows)
+        foreach (var (key, count) in counts)
         {
-            if (window.Ends <= now)
+            if (count.Ends <= now)
             {
-                windows.TryRemove(key, out _);
+                counts.TryRemove(key, out _);
             }
         }
     }
 
-    private sealed class Window(long ends)
+    private sealed class Count(long ends)
     {
         public long Ends { get; } = ends;
 

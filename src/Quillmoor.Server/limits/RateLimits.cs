@@ -8,10 +8,11 @@ using Quillmoor.Server.Http;
 namespace Quillmoor.Server.Limits;
 
 /// <summary>
-/// The framework's rate limiter with its policies: sign-in and registration per client address,
-/// statistic submits and game calls per player, every other write per player, and generated
-/// pictures per address. The counts are a <see cref="WindowCounter"/>'s, shared through Redis
-/// when the server has one. A refusal is a 429 error body with Retry-After.
+/// The framework's rate limiter with the policies per client address: sign-in and registration,
+/// and generated pictures. The writes of a player (statistic submits and game calls, every other
+/// write) are limited with its quota by <see cref="PlayerWriteLimits"/>, under the names here.
+/// The counts are a <see cref="WindowCounter"/>'s, shared through Redis when the server has one.
+/// A refusal is a 429 error body with Retry-After.
 /// </summary>
 internal static class RateLimits
 {
@@ -32,9 +33,6 @@ internal static class RateLimits
             var settings = limits.Value;
             options.AddPolicy(SignIn, context => PerAddress(SignIn, context, counter, settings.SignInPerMinute));
 
-            // the session has been read by now, so a player cannot dodge the limit with new tokens
-            options.AddPolicy(Submits, context => PerPlayer(Submits, context, counter, settings.SubmitsPerMinute));
-            options.AddPolicy(Writes, context => PerPlayer(Writes, context, counter, settings.WritesPerMinute));
             options.AddPolicy(Pictures, context => PerAddress(Pictures, context, counter, settings.PicturesPerMinute));
 
             options.OnRejected = (rejected, _) =>
@@ -62,9 +60,6 @@ internal static class RateLimits
 
     private static RateLimitPartition<string> PerAddress(string policy, HttpContext context, WindowCounter counter, int permits) =>
         Partition($"{policy}:address:{AddressOf(context)}", counter, permits);
-
-    private static RateLimitPartition<string> PerPlayer(string policy, HttpContext context, WindowCounter counter, int permits) =>
-        Partition($"{policy}:player:{Sessions.PlayerOf(context) ?? "none"}", counter, permits);
 
     private static RateLimitPartition<string> Partition(string key, WindowCounter counter, int permits) =>
         RateLimitPartition.Get(key, k => new SharedWindowLimiter(counter, k, permits, Minute));

@@ -12,15 +12,17 @@ internal sealed class RedisWindowCounter : WindowCounter, IDisposable
 {
     private const string KeyPrefix = "quillmoor:limits:";
 
-    // adds the amount unless that passes the limit; a new window's key expires when it ends
-    private const string Take = """
-        local used = redis.call('INCRBY', KEYS[1], ARGV[1])
-        if used == tonumber(ARGV[1]) then redis.call('PEXPIRE', KEYS[1], ARGV[3]) end
-        if used > tonumber(ARGV[2]) then
-          redis.call('DECRBY', KEYS[1], ARGV[1])
-          return 0
+    // every window's amount is added, or none when one would pass its limit; a new window's key expires when it ends
+    private const string TakeAll = """
+        for i = 1, #KEYS do
+          local used = tonumber(redis.call('GET', KEYS[i]) or '0')
+          if used + tonumber(ARGV[i * 3 - 2]) > tonumber(ARGV[i * 3 - 1]) then return i - 1 end
         end
-        return 1
+        for i = 1, #KEYS do
+          local amount = tonumber(ARGV[i * 3 - 2])
+          if redis.call('INCRBY', KEYS[i], amount) == amount then redis.call('PEXPIRE', KEYS[i], ARGV[i * 3]) end
+        end
+        return -1
         """;
 
     private readonly ConnectionMultiplexer connection;
@@ -45,21 +47,28 @@ internal sealed class RedisWindowCounter : WindowCounter, IDisposable
 
     public void Dispose() => connection.Dispose();
 
-    protected override async ValueTask<bool> TakeAsync(string windowKey, long amount, long limit, TimeSpan expiresIn, CancellationToken cancellationToken)
+    protected override async ValueTask<int> TakeAllAsync(IReadOnlyList<Window> windows, CancellationToken cancellationToken)
     {
+        var keys = new RedisKey[windows.Count];
+        var values = new RedisValue[windows.Count * 3];
+        for (var i = 0; i < windows.Count; i++)
+        {
+            keys[i] = KeyPrefix + windows[i].Key;
+            values[i * 3] = windows[i].Amount;
+            values[(i * 3) + 1] = windows[i].Limit;
+            values[(i * 3) + 2] = Math.Max(1, (long)windows[i].ExpiresIn.TotalMilliseconds);
+        }
+
         try
         {
-            var taken = await connection.GetDatabase().ScriptEvaluateAsync(
-                Take,
-                [new RedisKey(KeyPrefix + windowKey)],
-                [amount, limit, Math.Max(1, (long)expiresIn.TotalMilliseconds)]).ConfigureAwait(false);
+            var refused = (int)await connection.GetDatabase().ScriptEvaluateAsync(TakeAll, keys, values).ConfigureAwait(false);
             outage.Answered(StoreOutage.Limits);
-            return (long)taken == 1;
+            return refused;
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
             outage.Failed(StoreOutage.Limits, e);
-            return true;
+            return -1;
         }
     }
 }

@@ -59,7 +59,7 @@ internal sealed partial class StoreOutage : IDisposable
         outage.FailuresAtStart = failures.WithLabels(part).Value;
         down.WithLabels(part).Set(1);
         var cause = (e as BackendException)?.InnerException ?? e;
-        Began(logger, part, cause.GetType().Name, cause.Message);
+        Began(logger, Named(part), cause.GetType().Name, cause.Message, part);
         if (part == Store)
         {
             _ = ProbeUntilBackAsync();
@@ -76,7 +76,7 @@ internal sealed partial class StoreOutage : IDisposable
 
         down.WithLabels(part).Set(0);
         var failed = failures.WithLabels(part).Value - outage.FailuresAtStart + 1;
-        Ended(logger, part, Math.Round(time.GetElapsedTime(outage.Since).TotalSeconds, 1), (long)failed);
+        Ended(logger, Named(part), Math.Round(time.GetElapsedTime(outage.Since).TotalSeconds, 1), (long)failed);
     }
 
     public void Dispose()
@@ -108,8 +108,10 @@ internal sealed partial class StoreOutage : IDisposable
         }
     }
 
-    [LoggerMessage(Level = LogLevel.Error, Message = "The {Part} cannot be reached ({Kind}: {Problem}); requests that need it answer 503 and are counted in quillmoor_store_failures_total until it is back")]
-    private static partial void Began(ILogger logger, string part, string kind, string problem);
+    private static string Named(string part) => part == Limits ? "Redis of the shared limits" : part;
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "The {Part} cannot be reached ({Kind}: {Problem}); the requests that meet it are counted in quillmoor_store_failures_total{{part=\"{Label}\"}} until it is back")]
+    private static partial void Began(ILogger logger, string part, string kind, string problem, string label);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "The {Part} answers again after {Seconds} s; {Failed} requests failed meanwhile")]
     private static partial void Ended(ILogger logger, string part, double seconds, long failed);

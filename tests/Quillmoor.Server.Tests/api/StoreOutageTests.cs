@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using System.Text.RegularExpressions;
 using Quillmoor.Server.Tests.Process;
 
@@ -36,15 +37,55 @@ public sealed partial class StoreOutageTests
         Assert.Equal(HttpStatusCode.OK, after.StatusCode);
     }
 
-    private static async Task WaitForAsync(Func<bool> condition, TimeSpan within)
+    [SkippableFact]
+    public async Task WithTheRedisOfTheLimitsAwayCallsGoThroughAndTheOutageIsLoggedOnce()
+    {
+        Skip.If(RedisServer.MissingReason is not null, RedisServer.MissingReason);
+        await using var redis = await RedisServer.StartAsync();
+        await using var server = await InMemoryServer.StartAsync(new Dictionary<string, string?> { ["Server:Redis"] = redis.Endpoint, ["RateLimits:SignInPerMinute"] = "3" });
+        for (var i = 0; i < 3; i++)
+        {
+            using var counted = await server.Client.PostAsJsonAsync("/v1/accounts/login", new { username = "Guest1000000001", password = "1234567890" });
+            Assert.Equal(HttpStatusCode.NotFound, counted.StatusCode);
+        }
+
+        using (var refused = await server.Client.PostAsJsonAsync("/v1/accounts/login", new { username = "Guest1000000001", password = "1234567890" }))
+        {
+            Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        }
+
+        // a limit that cannot be counted lets the call through rather than refuse every player
+        await redis.StopAsync();
+        for (var i = 0; i < 5; i++)
+        {
+            using var through = await server.Client.PostAsJsonAsync("/v1/accounts/login", new { username = "Guest1000000001", password = "1234567890" });
+            Assert.Equal(HttpStatusCode.NotFound, through.StatusCode);
+        }
+
+        await redis.StartAgainAsync();
+        await WaitForAsync(
+            async () =>
+            {
+                using var again = await server.Client.PostAsJsonAsync("/v1/accounts/login", new { username = "Guest1000000001", password = "1234567890" });
+                return server.Log.Text.Contains("Redis of the shared limits answers again", StringComparison.Ordinal);
+            },
+            TimeSpan.FromSeconds(30));
+
+        Assert.Single(Regex.Matches(server.Log.Text, "The Redis of the shared limits cannot be reached"));
+        Assert.Matches("(?m)^quillmoor_store_failures_total\\{part=\"limits\"\\} [1-9]", await server.Client.GetStringAsync("/metrics"));
+    }
+
+    private static async Task WaitForAsync(Func<Task<bool>> condition, TimeSpan within)
     {
         var until = DateTime.UtcNow + within;
-        while (!condition())
+        while (!await condition())
         {
             Assert.True(DateTime.UtcNow < until, "waited in vain");
-            await Task.Delay(100);
+            await Task.Delay(200);
         }
     }
+
+    private static Task WaitForAsync(Func<bool> condition, TimeSpan within) => WaitForAsync(() => Task.FromResult(condition()), within);
 
     [GeneratedRegex("The store cannot be reached")]
     private static partial Regex Began();

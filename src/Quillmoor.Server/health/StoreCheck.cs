@@ -24,7 +24,7 @@ internal sealed class StoreCheck : IHealthCheck
         var data = new Dictionary<string, object> { ["store"] = report.Store, ["latencyMs"] = Math.Round(report.Latency.TotalMilliseconds, 2) };
         if (report.Healthy)
         {
-            outage.Answered(StoreOutage.Store);
+            // the end of an outage is for the outage's own probe to tell, which also waits for requests to stop failing
             return HealthCheckResult.Healthy("The store answers", data);
         }
 

@@ -50,6 +50,7 @@ internal sealed partial class StoreOutage : IDisposable
     {
         failures.WithLabels(part).Inc();
         var outage = outages.GetOrAdd(part, _ => new Outage());
+        Interlocked.Exchange(ref outage.LastFailure, time.GetTimestamp());
         if (Interlocked.Exchange(ref outage.Down, 1) == 1)
         {
             return;
@@ -92,7 +93,9 @@ internal sealed partial class StoreOutage : IDisposable
             while (outages.TryGetValue(Store, out var outage) && Volatile.Read(ref outage.Down) == 1)
             {
                 await Task.Delay(ProbeEvery, time, stopping.Token).ConfigureAwait(false);
-                if ((await backend.CheckHealthAsync(stopping.Token).ConfigureAwait(false)).Healthy)
+                // a store that answers its ping while requests still fail (a full disk) is not back yet
+                if ((await backend.CheckHealthAsync(stopping.Token).ConfigureAwait(false)).Healthy
+                    && time.GetElapsedTime(Interlocked.Read(ref outage.LastFailure)) >= ProbeEvery)
                 {
                     Answered(Store);
                 }
@@ -121,6 +124,7 @@ internal sealed partial class StoreOutage : IDisposable
     {
         public int Down;
         public long Since;
+        public long LastFailure;
         public double FailuresAtStart;
     }
 }

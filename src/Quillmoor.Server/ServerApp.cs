@@ -1,6 +1,9 @@
 using System.Security.Cryptography.X509Certificates;
 using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Http.Json;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging.Console;
 using Microsoft.Extensions.Options;
 using Prometheus;
@@ -19,6 +22,9 @@ internal static class ServerApp
     /// <summary>How long a stopping server lets requests in flight finish.</summary>
     public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(15);
 
+    /// <summary>How long a body or an answer may trickle before the minimum data rates apply.</summary>
+    private static readonly TimeSpan DataRateGrace = TimeSpan.FromSeconds(5);
+
     /// <summary>
     /// Builds the server around an opened backend, with the settings <paramref name="given"/> on
     /// the command line and in the environment; they are checked again when it starts.
@@ -32,11 +38,23 @@ internal static class ServerApp
         ConfigureLogging(builder.Logging);
         configure?.Invoke(builder);
         builder.Services.AddServerSettings();
-        ConfigureKestrel(builder);
+        var settings = GivenServerSettings(builder);
+        ConfigureKestrel(builder, settings);
 
         var services = builder.Services;
         services.AddSingleton(backend);
         services.AddSingleton<ServerMetrics>();
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<StoreOutage>();
+        services.AddSingleton<PictureCache>();
+        services.AddSingleton(s => TrustedProxies.Parse(s.GetRequiredService<IOptions<ServerSettings>>().Value.TrustedProxies, out _)!);
+        services.AddOptions<ForwardedHeadersOptions>().Configure<TrustedProxies>((o, proxies) => proxies.Apply(o));
+        services.AddSingleton(s => new ConnectionsPerAddress(
+            s.GetRequiredService<IOptions<ConnectionLimitSettings>>().Value.MaxPerAddress,
+            s.GetRequiredService<TrustedProxies>().Contains));
+        services.AddSingleton<WindowCounter>(s => s.GetRequiredService<IOptions<ServerSettings>>().Value.Redis is { } redis
+            ? RedisWindowCounter.Connect(redis, s.GetRequiredService<StoreOutage>(), s.GetRequiredService<TimeProvider>())
+            : new LocalWindowCounter(s.GetRequiredService<TimeProvider>()));
         services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
         services.Configure<JsonOptions>(o =>
         {
@@ -55,6 +73,7 @@ internal static class ServerApp
             o.AddOperationTransformer<ErrorResponses>();
         });
         services.AddServerRateLimits();
+        services.AddServerHealthChecks();
 
         var app = builder.Build();
         Wire(app);
@@ -78,15 +97,46 @@ internal static class ServerApp
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
     }
 
-    private static void ConfigureKestrel(WebApplicationBuilder builder)
+    /// <summary>The settings as given, before the check at start, which refuses bad ones before anything reads them.</summary>
+    private static ServerSettings GivenServerSettings(WebApplicationBuilder builder) =>
+        builder.Configuration.GetSection(ServerOptions.Section).Get<ServerSettings>() ?? new ServerSettings();
+
+    private static void ConfigureKestrel(WebApplicationBuilder builder, ServerSettings given)
     {
-        // the addresses as given; the check at start refuses bad ones before Kestrel reads them
-        var addresses = builder.Configuration.GetSection(ServerOptions.Section).Get<ServerSettings>() ?? new ServerSettings();
-        builder.WebHost.UseUrls([.. addresses.Addresses()]);
+        builder.WebHost.UseUrls([.. given.Addresses()]);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = BodyLimit.MaxBytes;
+            ConnectionLimitSettings connections;
+            try
+            {
+                connections = kestrel.ApplicationServices.GetRequiredService<IOptions<ConnectionLimitSettings>>().Value;
+            }
+            catch (OptionsValidationException)
+            {
+                // a limit from the framework's own configuration: the check at start tells it by its name
+                return;
+            }
+
+            var limits = kestrel.Limits;
+            limits.MaxConcurrentConnections = connections.MaxConnections;
+            limits.RequestHeadersTimeout = TimeSpan.FromSeconds(connections.HeadersTimeoutSeconds);
+            limits.KeepAliveTimeout = TimeSpan.FromSeconds(connections.KeepAliveSeconds);
+            limits.MinRequestBodyDataRate = new MinDataRate(connections.MinBodyBytesPerSecond, DataRateGrace);
+            limits.MinResponseDataRate = new MinDataRate(connections.MinResponseBytesPerSecond, DataRateGrace);
+            limits.MaxRequestLineSize = 8 * 1024;
+            limits.MaxRequestHeadersTotalSize = 32 * 1024;
+
+            // a backstop: BodyLimit refuses past 64 KiB with the error body, which Kestrel's own limit would not give
+            limits.MaxRequestBodySize = BodyLimit.MaxBytes * 2;
+
+            var perAddress = kestrel.ApplicationServices.GetRequiredService<ConnectionsPerAddress>();
+            kestrel.ConfigureEndpointDefaults(listen =>
+            {
+                perAddress.Use(listen);
+                ListenerRefusals.Use(listen);
+            });
+
             var settings = kestrel.ApplicationServices.GetRequiredService<IOptions<ServerSettings>>().Value;
             if (settings.HttpsCert is { } file)
             {
@@ -99,6 +149,9 @@ internal static class ServerApp
     private static void Wire(WebApplication app)
     {
         var metrics = app.Services.GetRequiredService<ServerMetrics>();
+
+        // first of all, so that the log, the limits and the routes see the player's own address
+        app.UseForwardedHeaders();
         app.UseMiddleware<RequestLog>();
         app.UseRouting();
         app.UseHttpMetrics(o => o.SetMetricFactory(Prometheus.Metrics.WithCustomRegistry(metrics.Registry)));
@@ -107,6 +160,7 @@ internal static class ServerApp
         app.UseMiddleware<BodyLimit>();
         app.UseMiddleware<Sessions>();
         app.UseRateLimiter();
+        app.UseMiddleware<PlayerWriteLimits>();
 
         var v1 = app.MapGroup("/v1");
         v1.MapAccounts();

@@ -28,6 +28,7 @@ namespace Quillmoor.Server;
 [JsonSerializable(typeof(SocialSession))]
 [JsonSerializable(typeof(SocialUser))]
 [JsonSerializable(typeof(HealthAnswer))]
+[JsonSerializable(typeof(LivenessAnswer))]
 [JsonSerializable(typeof(DealGameBody))]
 [JsonSerializable(typeof(DealtGame))]
 [JsonSerializable(typeof(InputsBody))]

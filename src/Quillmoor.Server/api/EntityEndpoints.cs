@@ -2,6 +2,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Quillmoor.Backend;
 using Quillmoor.Server.Http;
+using Quillmoor.Server.Limits;
 
 namespace Quillmoor.Server.Api;
 
@@ -11,11 +12,11 @@ internal static class EntityEndpoints
     public static void MapEntities(this IEndpointRouteBuilder v1)
     {
         var objects = v1.MapGroup("/entities/{entityType}/{entityId}/objects").WithTags("Entity objects").WithMetadata(SessionRequired.Instance);
-        objects.MapPut(string.Empty, SetObjects).WithName("SetObjects")
+        objects.MapPut(string.Empty, SetObjects).WithName("SetObjects").PlayerWrite()
             .WithSummary("Writes objects of the player's own entity.")
             .WithDescription("An object of the same name is replaced. escapedDataObject is the object's JSON as text. Another player's entity "
-                + "answers 403. Answers 204 without a body.")
-            .Errors(400, 401, 403, 413, 415);
+                + "answers 403. Answers 204 without a body. Limited per player.")
+            .Errors(400, 401, 403, 413, 415, 429);
         objects.MapGet(string.Empty, GetObjects).WithName("GetObjects")
             .WithSummary("Reads every object of the player's own entity.")
             .WithDescription("With escapeObject true (the default) each object comes as escaped text in escapedDataObject; with false as the JSON "

@@ -11,7 +11,7 @@ internal static class GameEndpoints
     public static void MapGames(this IEndpointRouteBuilder v1)
     {
         var games = v1.MapGroup("/games").WithTags("Games").WithMetadata(SessionRequired.Instance);
-        games.MapPost(string.Empty, Deal).WithName("DealGame").RequireRateLimiting(RateLimits.Submits)
+        games.MapPost(string.Empty, Deal).WithName("DealGame").PlayerWrite(RateLimits.Submits)
             .WithSummary("Deals the player a game: an unguessable id and a seed from the server.")
             .WithDescription("The body is {} for a game of one's own. The answer is a ticket: the game's id, its seed "
                 + "as a decimal string, and the time until which it may be started. A player is dealt a bounded number of games per UTC day; "
@@ -20,7 +20,7 @@ internal static class GameEndpoints
                 + "same game, while it is open), and each later one a practice game, never ranked, with practice true in the answer. "
                 + "{\"daily\": true, \"ranked\": true} asks for the attempt only: a used one answers 409 DailyAttemptUsed. Limited per player.")
             .Errors(400, 401, 409, 413, 415, 429);
-        games.MapPost("/{gameId}/inputs", AppendInputs).WithName("AppendGameInputs").RequireRateLimiting(RateLimits.Submits)
+        games.MapPost("/{gameId}/inputs", AppendInputs).WithName("AppendGameInputs").PlayerWrite(RateLimits.Submits)
             .WithSummary("Appends a batch of a dealt game's inputs; the server plays them with the rules and ranks the score it computed.")
             .WithDescription("from is the index in the game of the first input sent; startingDiamonds goes with the first batch only. Each input is "
                 + "[kind, timeMs, ...]. A batch sent again is answered the same and counted once; one that starts beyond the inputs held, or differs "

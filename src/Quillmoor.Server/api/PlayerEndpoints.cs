@@ -12,13 +12,13 @@ internal static class PlayerEndpoints
     public static void MapPlayers(this IEndpointRouteBuilder v1)
     {
         var me = v1.MapGroup("/players/me").WithTags("Players").WithMetadata(SessionRequired.Instance);
-        me.MapPut("/display-name", SetDisplayName).WithName("UpdateDisplayName")
+        me.MapPut("/display-name", SetDisplayName).WithName("UpdateDisplayName").PlayerWrite()
             .WithSummary("Sets the player's title display name.")
             .WithDescription("The name is trimmed and composed (Unicode NFC) and must then be 3 to 25 characters, none of them control characters "
                 + "or ones that show nothing or turn the text's direction; any Unicode letter is fine. Display names are unique whatever their case: "
-                + "a name another player holds answers 409 with UsernameNotAvailable. Answers 204 without a body.")
-            .Errors(400, 401, 409, 413, 415);
-        me.MapPost("/statistics", UpdateStatistics).WithName("UpdateStatistics").RequireRateLimiting(RateLimits.Submits)
+                + "a name another player holds answers 409 with UsernameNotAvailable. Answers 204 without a body. Limited per player.")
+            .Errors(400, 401, 409, 413, 415, 429);
+        me.MapPost("/statistics", UpdateStatistics).WithName("UpdateStatistics").PlayerWrite(RateLimits.Submits)
             .WithSummary("Submits statistic values; each statistic keeps the player's best.")
             .WithDescription("A lower value never replaces a higher one, and ties go to whoever reached the value first. The only statistic is "
                 + "HighScoreLog2, with values from 0 to 1,000,000,000. A value above the best that a verified game of the player reached is refused "
@@ -28,10 +28,10 @@ internal static class PlayerEndpoints
             .WithSummary("Reads every statistic the player has a value of.")
             .WithDescription("Each statistic with the player's kept value; a statistic the player never submitted is left out.")
             .Errors(401);
-        me.MapPost("/events", WriteEvent).WithName("WritePlayerEvent")
+        me.MapPost("/events", WriteEvent).WithName("WritePlayerEvent").PlayerWrite()
             .WithSummary("Stores an event of the player.")
-            .WithDescription("An event is a name and a JSON object as its body; a body that is not an object answers 400. Answers 204 without a body.")
-            .Errors(400, 401, 413, 415);
+            .WithDescription("An event is a name and a JSON object as its body; a body that is not an object answers 400. Answers 204 without a body. Limited per player.")
+            .Errors(400, 401, 413, 415, 429);
     }
 
     private static async Task<NoContent> SetDisplayName(DisplayNameBody body, HttpContext context, GameBackend backend)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Quillmoor.Backend;
 using Quillmoor.Server.Http;
@@ -22,10 +23,12 @@ internal static class SocialEndpoints
             .WithSummary("A user by id, or the token's own user for 'me'; needs the access token.")
             .WithDescription("Takes the social access token as a bearer token (not a game session). An unknown user answers 404.")
             .Errors(401, 404);
-        social.MapGet("/users/{id}/picture", GetPicture).WithName("GetSocialUserPicture")
+        social.MapGet("/users/{id}/picture", GetPicture).WithName("GetSocialUserPicture").RequireRateLimiting(RateLimits.Pictures)
             .WithSummary("A user's square picture as PNG at the width and height asked for.")
-            .WithDescription("Each side is 1 to 512 pixels, clamped, default 100. type may be left out; only square is served. An unknown user answers 404.")
-            .Produces(StatusCodes.Status200OK, contentType: "image/png").Errors(400, 404);
+            .WithDescription("Each side is one of 100 (the default), 128 and 140 pixels; any other is served at the next of them, or 140. type may "
+                + "be left out; only square is served. The picture comes with an ETag and Cache-Control: a request with If-None-Match of that tag "
+                + "answers 304 without it. An unknown user answers 404. Limited per client address.")
+            .Produces(StatusCodes.Status200OK, contentType: "image/png").Produces(StatusCodes.Status304NotModified).Errors(400, 404, 429);
     }
 
     private static async Task<Ok<SocialSession>> SignIn(SocialSignInBody body, HttpContext context, GameBackend backend, CancellationToken cancellationToken)
@@ -40,14 +43,15 @@ internal static class SocialEndpoints
         return TypedResults.Ok(await backend.Social.GetUserAsync(token, id, context.RequestAborted).ConfigureAwait(false));
     }
 
-    private static async Task<FileContentHttpResult> GetPicture(string id, HttpContext context, GameBackend backend, int width = DefaultPictureSize, int height = DefaultPictureSize, string type = "square")
+    private static Task<IResult> GetPicture(string id, HttpContext context, GameBackend backend, PictureCache pictures, int width = DefaultPictureSize, int height = DefaultPictureSize, string type = "square")
     {
         if (type != "square")
         {
             throw ApiException.Invalid("Only square pictures are served ('type' must be 'square')", "type");
         }
 
-        var png = await backend.Social.GetPictureAsync(id, width, height, context.RequestAborted).ConfigureAwait(false);
-        return Png.Answer(context, png);
+        var (w, h) = (PictureCache.SizeFor(width), PictureCache.SizeFor(height));
+        var key = string.Create(CultureInfo.InvariantCulture, $"social:{id}:{w}x{h}");
+        return Png.AnswerAsync(context, pictures, key, () => backend.Social.GetPictureAsync(id, w, h, context.RequestAborted));
     }
 }

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Globalization;
 using Quillmoor.Backend;
+using Quillmoor.Server.Health;
 using StackExchange.Redis;
 
 namespace Quillmoor.Server.Http;
@@ -14,11 +15,15 @@ internal sealed partial class ErrorAnswers
 {
     private readonly RequestDelegate next;
     private readonly ILogger<ErrorAnswers> logger;
+    private readonly StoreOutage outage;
+    private readonly StoreWrites writes;
 
-    public ErrorAnswers(RequestDelegate next, ILogger<ErrorAnswers> logger)
+    public ErrorAnswers(RequestDelegate next, ILogger<ErrorAnswers> logger, StoreOutage outage, StoreWrites writes)
     {
         this.next = next;
         this.logger = logger;
+        this.outage = outage;
+        this.writes = writes;
     }
 
     public async Task InvokeAsync(HttpContext context)
@@ -34,7 +39,13 @@ internal sealed partial class ErrorAnswers
         catch (Exception e) when (!context.Response.HasStarted)
         {
             var (status, body, retryAfter) = Describe(e);
-            if (status >= StatusCodes.Status500InternalServerError)
+            writes.Observe(e);
+            if (StoreOutage.IsUnreachable(e))
+            {
+                // one line when the outage begins and one when it ends; the requests between are counted
+                outage.Failed(StoreOutage.Store, e);
+            }
+            else if (status >= StatusCodes.Status500InternalServerError)
             {
                 Failed(logger, e.GetType().Name, RequestLog.Route(context), e);
             }

@@ -14,6 +14,8 @@ internal static class StatusAnswers
             StatusCodes.Status404NotFound => (BackendErrorCode.NotFound, "There is no such address"),
             StatusCodes.Status405MethodNotAllowed => (BackendErrorCode.InvalidParams, $"This address does not take {context.HttpContext.Request.Method}"),
             StatusCodes.Status415UnsupportedMediaType => (BackendErrorCode.InvalidParams, BadRequestText.NotJson),
+            StatusCodes.Status413PayloadTooLarge => (BackendErrorCode.InvalidParams, $"The request body is larger than {BodyLimit.MaxBytes / 1024} KiB"),
+            StatusCodes.Status431RequestHeaderFieldsTooLarge => (BackendErrorCode.InvalidParams, "The request headers are too large"),
             _ => (BackendErrorCode.Unknown, $"The request failed with status {response.StatusCode}"),
         };
         return ErrorAnswers.WriteAsync(response, response.StatusCode, ErrorAnswers.Body(code, message));

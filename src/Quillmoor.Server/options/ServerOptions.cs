@@ -103,8 +103,22 @@ internal static class ServerOptions
         Section + ":" + nameof(ServerSettings.DailySecretFile),
         "Make the day's seeds from the secret in FILE (an absolute path, 32 to 4096 bytes); without it one is made once and kept in the store.");
 
-    /// <summary>The options whose value is a whole number.</summary>
-    public static IReadOnlyList<ServerOption> Numbers { get; } = [TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, ConsolePort];
+    public static readonly ServerOption MinFreeDiskMb = new(
+        "min-free-disk-mb",
+        "MB",
+        VariablePrefix + "MIN_FREE_DISK_MB",
+        Section + ":" + nameof(ServerSettings.MinFreeDiskMb),
+        "Report not ready (/healthz 503) while the embedded database's disk has less than MB free (default 64).");
 
-    public static IReadOnlyList<ServerOption> All { get; } = [DataDir, Urls, Postgres, Redis, HttpsCert, TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, DailySecretFile, ConsolePort, ConsoleAddress];
+    public static readonly ServerOption TrustedProxies = new(
+        "trusted-proxies",
+        "ADDRESSES",
+        VariablePrefix + "TRUSTED_PROXIES",
+        Section + ":" + nameof(ServerSettings.TrustedProxies),
+        "Believe X-Forwarded-For only from these reverse proxies: addresses or networks (10.0.0.0/8), separated by ','.");
+
+    /// <summary>The options whose value is a whole number.</summary>
+    public static IReadOnlyList<ServerOption> Numbers { get; } = [TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, ConsolePort, MinFreeDiskMb];
+
+    public static IReadOnlyList<ServerOption> All { get; } = [DataDir, Urls, Postgres, Redis, HttpsCert, TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, DailySecretFile, MinFreeDiskMb, TrustedProxies, ConsolePort, ConsoleAddress];
 }

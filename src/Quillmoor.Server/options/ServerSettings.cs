@@ -24,6 +24,9 @@ internal sealed class ServerSettings
 
     public string? HttpsCertPassword { get; set; }
 
+    /// <summary>The reverse proxies whose forwarded client address is believed, separated by ';' or ','; none when empty.</summary>
+    public string? TrustedProxies { get; set; }
+
     /// <summary>How many games a player is dealt per UTC day at most.</summary>
     public int TicketsPerDay { get; set; } = 50;
 
@@ -32,6 +35,9 @@ internal sealed class ServerSettings
 
     /// <summary>How many games being played are kept in memory at most.</summary>
     public int OpenGamesCap { get; set; } = 20_000;
+
+    /// <summary>Free space, in MB, that the embedded database's disk keeps in reserve; under it the server is not ready.</summary>
+    public int MinFreeDiskMb { get; set; } = 64;
 
     /// <summary>The most diamonds a dealt game may start with.</summary>
     public int MaxStartingDiamonds { get; set; } = 20_000;

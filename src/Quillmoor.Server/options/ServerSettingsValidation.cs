@@ -30,13 +30,15 @@ internal sealed class ServerSettingsValidation : IValidateOptions<ServerSettings
             ?? CheckPostgres(options.Postgres, names.Of(ServerOptions.Postgres.Key))
             ?? CheckRedis(options.Redis, names.Of(ServerOptions.Redis.Key))
             ?? CheckCertificate(options)
+            ?? CheckProxies(options.TrustedProxies, names.Of(ServerOptions.TrustedProxies.Key))
             ?? CheckRange(options.TicketsPerDay, 1, 100_000, "games a day", ServerOptions.TicketsPerDay)
             ?? CheckRange(options.TicketLifetimeDays, 1, 365, "days", ServerOptions.TicketLifetimeDays)
             ?? CheckRange(options.OpenGamesCap, 1, 10_000_000, "open games", ServerOptions.OpenGamesCap)
             ?? CheckRange(options.MaxStartingDiamonds, 0, FairPlayRules.MaxAllowance, "diamonds", ServerOptions.MaxStartingDiamonds)
             ?? CheckRange(options.ConsolePort, 0, 65_535, "(a port)", ServerOptions.ConsolePort)
             ?? CheckAddress(options.ConsoleAddress, names.Of(ServerOptions.ConsoleAddress.Key))
-            ?? CheckSecretFile(options.DailySecretFile, names.Of(ServerOptions.DailySecretFile.Key));
+            ?? CheckSecretFile(options.DailySecretFile, names.Of(ServerOptions.DailySecretFile.Key))
+            ?? CheckRange(options.MinFreeDiskMb, 0, 1_000_000_000, "MB", ServerOptions.MinFreeDiskMb);
         return mistake is null ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(mistake);
     }
 
@@ -199,6 +201,11 @@ internal sealed class ServerSettingsValidation : IValidateOptions<ServerSettings
 
         return string.IsNullOrWhiteSpace(npgsql.Host) ? $"{source}: names no Host, as in {ConnectionExample}" : null;
     }
+
+    private static string? CheckProxies(string? value, string source) =>
+        Http.TrustedProxies.Parse(value, out var wrong) is null
+            ? $"{source}: '{wrong}' is neither an address such as 10.0.0.5 nor a network such as 10.0.0.0/8"
+            : null;
 
     private static string? CheckRedis(string? value, string source)
     {

@@ -27,6 +27,12 @@ internal static class SettingsRegistration
             .BindConfiguration(RateLimitSettings.Section)
             .ValidateOnStart();
         services.TryAddEnumerable(ServiceDescriptor.Singleton<IValidateOptions<RateLimitSettings>, RateLimitValidation>());
+
+        services.AddOptions<ConnectionLimitSettings>()
+            .Configure<SettingNames>((_, names) => ConnectionLimitValidation.RequireWholeNumbers(names))
+            .BindConfiguration(ConnectionLimitSettings.Section)
+            .ValidateOnStart();
+        services.TryAddEnumerable(ServiceDescriptor.Singleton<IValidateOptions<ConnectionLimitSettings>, ConnectionLimitValidation>());
         return services;
     }
 

@@ -22,39 +22,70 @@ internal sealed class InMemoryServer : IAsyncDisposable
     private readonly GameBackend backend;
     private readonly WebApplication app;
 
-    private InMemoryServer(TempFolder folder, GameBackend backend, WebApplication app, CapturedLog log)
+    private InMemoryServer(TempFolder folder, GameBackend backend, WebApplication app, CapturedLog log, Uri? address)
     {
         this.folder = folder;
         this.backend = backend;
         this.app = app;
         Log = log;
-        Client = app.GetTestClient();
+        Address = address;
+        Client = address is null ? app.GetTestClient() : new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
     }
+
+    /// <summary>Where Kestrel listens, for a server started on the loopback; null in memory.</summary>
+    public Uri? Address { get; }
 
     public HttpClient Client { get; }
 
     /// <summary>A handler that sends to this server, for a client of its own.</summary>
-    public HttpMessageHandler CreateHandler() => app.GetTestServer().CreateHandler();
+    public HttpMessageHandler CreateHandler() => Address is null ? app.GetTestServer().CreateHandler() : new SocketsHttpHandler();
 
     public CapturedLog Log { get; }
 
     /// <summary>The backend behind the server, for what tests set up without the API.</summary>
     public GameBackend Backend => backend;
 
-    public static async Task<InMemoryServer> StartAsync(IReadOnlyDictionary<string, string?>? configuration = null, BackendOptions? backendOptions = null)
+    public static Task<InMemoryServer> StartAsync(IReadOnlyDictionary<string, string?>? configuration = null, BackendOptions? backendOptions = null) =>
+        StartAsync(configuration, backendOptions, loopbackPort: null, dataDirectory: null);
+
+    /// <summary>The server with its SQLite file in <paramref name="dataDirectory"/>, a folder the test owns.</summary>
+    public static Task<InMemoryServer> StartInAsync(string dataDirectory, IReadOnlyDictionary<string, string?>? configuration = null) =>
+        StartAsync(configuration, null, loopbackPort: null, dataDirectory);
+
+    /// <summary>
+    /// The same server on Kestrel, on a free loopback port (<see cref="Address"/>), for what only
+    /// a real listener does: connection limits, time-outs, header and request-line checks.
+    /// </summary>
+    public static Task<InMemoryServer> StartOnLoopbackAsync(IReadOnlyDictionary<string, string?>? configuration = null) =>
+        StartAsync(configuration, null, FreePort.Next(), dataDirectory: null);
+
+    private static async Task<InMemoryServer> StartAsync(IReadOnlyDictionary<string, string?>? configuration, BackendOptions? backendOptions, int? loopbackPort, string? dataDirectory)
     {
         var folder = new TempFolder();
-        var options = (backendOptions ?? new BackendOptions()) with { DataDirectory = folder.Path };
+        var options = (backendOptions ?? new BackendOptions()) with { DataDirectory = dataDirectory ?? folder.Path };
         var backend = await GameBackend.OpenAsync(options, Program.AdaptersFor(options));
         var log = new CapturedLog();
-        var given = new GivenSettings([new GivenSetting(ServerOptions.DataDir.Key, folder.Path, ServerOptions.DataDir.Switch)]);
-        var app = ServerApp.Build(given, backend, builder =>
+        List<GivenSetting> settings = [new GivenSetting(ServerOptions.DataDir.Key, options.DataDirectory, ServerOptions.DataDir.Switch)];
+        if (loopbackPort is { } port)
         {
-            builder.WebHost.UseTestServer();
+            settings.Add(new GivenSetting(ServerOptions.Urls.Key, $"http://127.0.0.1:{port}", ServerOptions.Urls.Switch));
+        }
+
+        var app = ServerApp.Build(new GivenSettings(settings), backend, builder =>
+        {
+            if (loopbackPort is null)
+            {
+                builder.WebHost.UseTestServer();
+            }
+
             builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
             {
                 ["RateLimits:SignInPerMinute"] = "100000",
                 ["RateLimits:SubmitsPerMinute"] = "100000",
+                ["RateLimits:WritesPerMinute"] = "100000",
+                ["RateLimits:PicturesPerMinute"] = "100000",
+                ["RateLimits:WritesPerDay"] = "1000000",
+                ["RateLimits:WriteBytesPerDay"] = "1000000000",
             });
             if (configuration is not null)
             {
@@ -76,7 +107,7 @@ internal sealed class InMemoryServer : IAsyncDisposable
             throw;
         }
 
-        return new InMemoryServer(folder, backend, app, log);
+        return new InMemoryServer(folder, backend, app, log, loopbackPort is { } listening ? new Uri($"http://127.0.0.1:{listening}") : null);
     }
 
     /// <summary>Registers a new user-name player and answers a client that carries its session.</summary>

@@ -47,6 +47,8 @@ public sealed class CommandLineProcessTests : IDisposable
         { "a connection string Npgsql cannot read", ["--postgres", "Host=127.0.0.1;Pasword=Sx-31d9"], null, null, "--postgres: pair 2 has a keyword that Npgsql does not know" },
         { "a submit limit of 0", [], "QUILLMOOR_SERVER_RateLimits__SubmitsPerMinute", "0", "QUILLMOOR_SERVER_RateLimits__SubmitsPerMinute: must be at least 1 request a minute, not 0" },
         { "a sign-in limit below 1 in the framework's configuration", [], "RateLimits__SignInPerMinute", "-1", "RateLimits:SignInPerMinute: must be at least 1 request a minute, not -1" },
+        { "a connection limit of 0", [], "QUILLMOOR_SERVER_Connections__MaxConnections", "0", "QUILLMOOR_SERVER_Connections__MaxConnections: must be 1 to 1000000 connections, not 0" },
+        { "a keep-alive in the framework's configuration out of range", [], "Connections__KeepAliveSeconds", "0", "Connections:KeepAliveSeconds: must be 1 to 3600 seconds, not 0" },
     };
 
     [Theory]

@@ -42,6 +42,10 @@ internal sealed class ServerProcess : IAsyncDisposable
     {
         ["QUILLMOOR_SERVER_RateLimits__SignInPerMinute"] = "1000000",
         ["QUILLMOOR_SERVER_RateLimits__SubmitsPerMinute"] = "1000000",
+        ["QUILLMOOR_SERVER_RateLimits__WritesPerMinute"] = "1000000",
+        ["QUILLMOOR_SERVER_RateLimits__PicturesPerMinute"] = "1000000",
+        ["QUILLMOOR_SERVER_RateLimits__WritesPerDay"] = "100000000",
+        ["QUILLMOOR_SERVER_RateLimits__WriteBytesPerDay"] = "2000000000",
         ["QUILLMOOR_SERVER_TICKETS_PER_DAY"] = "100000",
     };
 

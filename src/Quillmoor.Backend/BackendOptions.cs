@@ -56,6 +56,9 @@ public sealed record BackendOptions
     /// <summary>The most diamonds a dealt game may start with (see docs/fair-play.md).</summary>
     public int MaxStartingDiamonds { get; init; } = 20_000;
 
+    /// <summary>How many days of raw events are kept (today included); older days are dropped whole, their counts kept.</summary>
+    public int EventRetentionDays { get; init; } = 90;
+
     /// <summary>The balance games are verified with: the one that ships with the game unless told another.</summary>
     public GameBalance? Balance { get; init; }
 

@@ -25,3 +25,8 @@ public sealed class SqliteStoreSchemaTests() : StoreSchemaTests(new SqliteStoreF
 
 [Collection(ServersCollection.Name)]
 public sealed class PostgresStoreSchemaTests(ServersFixture servers) : StoreSchemaTests(new PostgresStoreFactory(servers));
+
+public sealed class SqliteMakersTests() : MakersTests(new SqliteStoreFactory());
+
+[Collection(ServersCollection.Name)]
+public sealed class PostgresMakersTests(ServersFixture servers) : MakersTests(new PostgresStoreFactory(servers));

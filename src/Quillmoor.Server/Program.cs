@@ -91,5 +91,6 @@ public static class Program
         GameTicketLifetime = TimeSpan.FromDays(settings.TicketLifetimeDays),
         OpenGamesCap = settings.OpenGamesCap,
         MaxStartingDiamonds = settings.MaxStartingDiamonds,
+        EventRetentionDays = settings.EventRetentionDays,
     };
 }

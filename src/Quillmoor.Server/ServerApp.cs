@@ -37,6 +37,7 @@ internal static class ServerApp
         var services = builder.Services;
         services.AddSingleton(backend);
         services.AddSingleton<ServerMetrics>();
+        services.AddHostedService<EventRetention>();
         services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
         services.Configure<JsonOptions>(o =>
         {
@@ -116,6 +117,7 @@ internal static class ServerApp
         v1.MapEntities();
         v1.MapSocial();
         v1.MapAvatars();
+        v1.MapMakers();
         app.MapHealth();
         app.MapPrivacy();
         app.MapOpenApi();

@@ -32,4 +32,8 @@ namespace Quillmoor.Server;
 [JsonSerializable(typeof(DealtGame))]
 [JsonSerializable(typeof(InputsBody))]
 [JsonSerializable(typeof(GameProgress))]
+[JsonSerializable(typeof(EventBatchBody))]
+[JsonSerializable(typeof(EventBatchAnswer))]
+[JsonSerializable(typeof(ConfigAnswer))]
+[JsonSerializable(typeof(MessagesAnswer))]
 internal sealed partial class ServerJsonContext : JsonSerializerContext;

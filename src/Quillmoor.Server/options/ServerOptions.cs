@@ -82,8 +82,15 @@ internal static class ServerOptions
         Section + ":" + nameof(ServerSettings.MaxStartingDiamonds),
         "Refuse a dealt game that starts with more than N diamonds (default 20000).");
 
-    /// <summary>The options whose value is a whole number.</summary>
-    public static IReadOnlyList<ServerOption> Numbers { get; } = [TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds];
+    public static readonly ServerOption EventRetentionDays = new(
+        "event-retention-days",
+        "DAYS",
+        VariablePrefix + "EVENT_RETENTION_DAYS",
+        Section + ":" + nameof(ServerSettings.EventRetentionDays),
+        "Keep the game's raw events for DAYS days, today included; older days are dropped whole, their counts kept (default 90).");
 
-    public static IReadOnlyList<ServerOption> All { get; } = [DataDir, Urls, Postgres, Redis, HttpsCert, TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds];
+    /// <summary>The options whose value is a whole number.</summary>
+    public static IReadOnlyList<ServerOption> Numbers { get; } = [TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, EventRetentionDays];
+
+    public static IReadOnlyList<ServerOption> All { get; } = [DataDir, Urls, Postgres, Redis, HttpsCert, TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, EventRetentionDays];
 }

@@ -36,6 +36,9 @@ internal sealed class ServerSettings
     /// <summary>The most diamonds a dealt game may start with.</summary>
     public int MaxStartingDiamonds { get; set; } = 20_000;
 
+    /// <summary>How many days of the game's raw events are kept.</summary>
+    public int EventRetentionDays { get; set; } = 90;
+
     public IReadOnlyList<string> Addresses() => Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     public override string ToString() => $"data in {(Postgres is null ? DataDir : "PostgreSQL")}, listening on {string.Join(' ', Addresses())}";

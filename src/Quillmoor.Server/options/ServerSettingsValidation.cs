@@ -33,7 +33,8 @@ internal sealed class ServerSettingsValidation : IValidateOptions<ServerSettings
             ?? CheckRange(options.TicketsPerDay, 1, 100_000, "games a day", ServerOptions.TicketsPerDay)
             ?? CheckRange(options.TicketLifetimeDays, 1, 365, "days", ServerOptions.TicketLifetimeDays)
             ?? CheckRange(options.OpenGamesCap, 1, 10_000_000, "open games", ServerOptions.OpenGamesCap)
-            ?? CheckRange(options.MaxStartingDiamonds, 0, FairPlayRules.MaxAllowance, "diamonds", ServerOptions.MaxStartingDiamonds);
+            ?? CheckRange(options.MaxStartingDiamonds, 0, FairPlayRules.MaxAllowance, "diamonds", ServerOptions.MaxStartingDiamonds)
+            ?? CheckRange(options.EventRetentionDays, 1, 3_650, "days", ServerOptions.EventRetentionDays);
         return mistake is null ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(mistake);
     }
 

@@ -16,6 +16,11 @@ public static class Program
     /// <summary>Exit codes: 0 stopped cleanly, 1 could not start, 2 a mistake in the options.</summary>
     public static async Task<int> Main(string[] args)
     {
+        if (MakersCommandLine.IsCommand(args))
+        {
+            return await MakersCommandLine.RunAsync(args, ServerCommandLine.ProcessEnvironment(), Console.Out, Console.Error).ConfigureAwait(false);
+        }
+
         var command = ServerCommandLine.Parse(args, ServerCommandLine.ProcessEnvironment());
         if (command.HelpRequested)
         {

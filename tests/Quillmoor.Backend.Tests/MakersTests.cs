@@ -160,7 +160,7 @@ public abstract class MakersTests : BackendSuite
     }
 
     [SkippableFact]
-    public async Task APlayersTestGroupIsTheSameOnEveryOpeningAndSplitsPlayersByWeight()
+    public async Task APlayersTestGroupIsTheSameOnEveryInstanceAndOpeningAndSplitsPlayersByWeight()
     {
         var backend = await OpenAsync();
         var document = ConfigDocument.Empty
@@ -183,15 +183,21 @@ public abstract class MakersTests : BackendSuite
             groups.Add(config.Answer.Group);
         }
 
-        await CloseAsync(backend);
+        // another instance on the same store, and this one opened again, put everyone in the same group
         var second = await OpenAsync();
-        var again = new List<string?>();
-        foreach (var player in players)
+        await CloseAsync(backend);
+        var reopened = await OpenAsync();
+        foreach (var instance in new[] { second, reopened })
         {
-            again.Add(await second.Config.GroupOfAsync(player));
+            var again = new List<string?>();
+            foreach (var player in players)
+            {
+                again.Add((await instance.Config.ForPlayerAsync(player)).Answer.Group);
+            }
+
+            Assert.Equal(groups, again);
         }
 
-        Assert.Equal(groups, again);
         Assert.InRange(groups.Count(g => g == "dear"), 22, 38);
         Assert.Contains("cheap", groups);
 

@@ -82,16 +82,16 @@ public sealed record ConfigDocument(IReadOnlyDictionary<string, JsonElement> Val
     public static JsonElement ValueFromText(string key, string text, string field)
     {
         var schema = ConfigKeys.Find(key) ?? throw BackendException.InvalidField(field, $"'{field}': {key} is not a configuration key");
-        var json = schema.Kind switch
+        return schema.Kind switch
         {
             RemoteConfigKind.Integer => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) && double.IsFinite(number)
-                ? text.Trim()
+                ? Element(w => w.WriteNumberValue(number))
                 : throw BackendException.InvalidField(field, $"'{field}' is not a number"),
-            RemoteConfigKind.Boolean => bool.TryParse(text, out var flag) ? (flag ? "true" : "false") : throw BackendException.InvalidField(field, $"'{field}' is not true or false"),
-            _ => JsonSerializer.Serialize(text),
+            RemoteConfigKind.Boolean => bool.TryParse(text, out var flag)
+                ? Element(w => w.WriteBooleanValue(flag))
+                : throw BackendException.InvalidField(field, $"'{field}' is not true or false"),
+            _ => Element(w => w.WriteStringValue(text)),
         };
-        using var parsed = JsonDocument.Parse(json);
-        return parsed.RootElement.Clone();
     }
 
     /// <summary>This document with the common value of a key set, or removed for null.</summary>
@@ -138,8 +138,7 @@ public sealed record ConfigDocument(IReadOnlyDictionary<string, JsonElement> Val
                 values[key] = value;
             }
 
-            using var name = JsonDocument.Parse(JsonSerializer.Serialize(group.Name));
-            values[ConfigKeys.CohortName] = name.RootElement.Clone();
+            values[ConfigKeys.CohortName] = Element(w => w.WriteStringValue(group.Name));
         }
 
         return values;
@@ -235,6 +234,19 @@ public sealed record ConfigDocument(IReadOnlyDictionary<string, JsonElement> Val
         }
 
         return this;
+    }
+
+    /// <summary>A JSON value as <paramref name="write"/> writes it, made without the serializer's reflection (the server runs without it).</summary>
+    private static JsonElement Element(Action<Utf8JsonWriter> write)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream))
+        {
+            write(writer);
+        }
+
+        using var parsed = JsonDocument.Parse(stream.ToArray());
+        return parsed.RootElement.Clone();
     }
 
     private static void CheckValue(string key, JsonElement value, string field)

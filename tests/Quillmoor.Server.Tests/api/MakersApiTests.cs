@@ -83,6 +83,23 @@ public sealed class MakersApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task APlayerInATestGroupGetsItsValuesAndItsNameAsCohortAndTheTagSaysTheGroup()
+    {
+        var player = await server.RegisterAsync("Guest1000000001");
+        var document = ConfigDocument.Empty
+            .WithValue("swap_cost_factor", ConfigDocument.ValueFromText("swap_cost_factor", "5", "swap_cost_factor"))
+            .WithExperiment("swap_price", [("only", 1)])
+            .WithGroupValue("only", "swap_cost_factor", ConfigDocument.ValueFromText("swap_cost_factor", "7.9", "swap_cost_factor"));
+        await server.Backend.Config.PublishAsync((await server.Backend.Config.CreateVersionAsync(document, "maker")).Version, "maker");
+
+        using var answer = await GetConfigAsync(player.SessionToken, null);
+        var body = await Answers.ReadJsonAsync(answer, 200);
+
+        Assert.Equal("\"1-only\"", answer.Headers.ETag!.Tag);
+        Assert.Equal(("only", "only", 7.9), ((string)body["group"]!, (string)body["values"]!["cohort_name"]!, (double)body["values"]!["swap_cost_factor"]!));
+    }
+
+    [Fact]
     public async Task AMessageIsGivenUntilItIsMarkedShownAndAnUnknownOneIs404()
     {
         var player = await server.RegisterAsync("Guest1000000001");

@@ -90,6 +90,28 @@ public abstract class MakersTests : BackendSuite
     }
 
     [SkippableFact]
+    public async Task APlayersEventsAreReadNewestFirstAndForgottenOnRequestWhileTheCountsStay()
+    {
+        var backend = await OpenAsync();
+        var a = (await RegisterAsync(backend, "Guest1000000001")).PlayerId;
+        var b = (await RegisterAsync(backend, "Guest1000000002")).PlayerId;
+        await backend.Events.IngestAsync(a, Batch("ia", "s", (1, "start_new_game"), (2, "game_over")));
+        await backend.Events.IngestAsync(b, Batch("ib", "s", (1, "game_over")));
+
+        var own = await backend.Events.OfPlayerAsync(a);
+        Assert.Equal([("game_over", 2L), ("start_new_game", 1L)], own.Select(e => (e.Name, e.Seq)));
+        Assert.All(own, e => Assert.Equal(("ia", "s"), (e.Installation, e.Session)));
+
+        await backend.Events.ForgetPlayerAsync(a);
+
+        Assert.Empty(await backend.Events.OfPlayerAsync(a));
+        Assert.Single(await backend.Events.OfPlayerAsync(b));
+        Assert.Equal(0L, Convert.ToInt64(await Store.ScalarAsync("SELECT COUNT(*) FROM players_seen WHERE player_id = 1")));
+        Assert.Equal(2, (await backend.Stats.EventsPerDayAsync(Today, Today)).Single(e => e.Name == "game_over").Events);
+        Assert.Equal(3, backend.Events.StoredSinceOpen);
+    }
+
+    [SkippableFact]
     public async Task RawEventsPastTheRetentionAreDroppedAndTheirCountsKept()
     {
         var backend = await OpenAsync(o => o with { EventRetentionDays = 2 });

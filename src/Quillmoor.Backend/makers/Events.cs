@@ -12,6 +12,7 @@ public sealed class Events
 {
     private readonly BackendCore core;
     private readonly RemoteConfiguration config;
+    private long stored;
 
     internal Events(BackendCore core, RemoteConfiguration config)
     {
@@ -32,6 +33,7 @@ public sealed class Events
 
         var fresh = await core.EventWrites.SubmitAsync(events).WaitAsync(cancellationToken).ConfigureAwait(false);
         var accepted = fresh.Count(f => f);
+        Interlocked.Add(ref stored, accepted);
         return new EventBatchAnswer(accepted, events.Count - accepted);
     }
 
@@ -45,6 +47,20 @@ public sealed class Events
         await core.Store.DropEventsBeforeAsync(firstKept, cancellationToken).ConfigureAwait(false);
         core.Logger.LogInformation("Raw events before day {Day} dropped", firstKept);
     }
+
+    /// <summary>How many events this backend has stored since it opened, for a rate of events now.</summary>
+    public long StoredSinceOpen => Interlocked.Read(ref stored);
+
+    /// <summary>The player's events, newest first, at most <paramref name="count"/> (for a page about the player, or their data to take away).</summary>
+    public Task<IReadOnlyList<IncomingEvent>> OfPlayerAsync(string playerId, int count = 100, CancellationToken cancellationToken = default) =>
+        core.Store.PlayerEventsAsync(PlayerIds.Parse(playerId), Math.Clamp(count, 1, 10_000), cancellationToken);
+
+    /// <summary>
+    /// Forgets the player's events (and which messages they were shown), as a request to remove
+    /// their data asks; the counts, which name no player, stay.
+    /// </summary>
+    public Task ForgetPlayerAsync(string playerId, CancellationToken cancellationToken = default) =>
+        core.Store.ForgetPlayerEventsAsync(PlayerIds.Parse(playerId), cancellationToken);
 
     /// <summary>How many raw events the store keeps now.</summary>
     public Task<long> CountStoredAsync(CancellationToken cancellationToken = default) => core.Store.CountStoredEventsAsync(cancellationToken);

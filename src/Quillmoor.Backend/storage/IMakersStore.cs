@@ -15,6 +15,12 @@ public interface IMakersStore
     /// <summary>The rows of a count table whose first key column is from <paramref name="fromKey"/> to <paramref name="toKey"/>, for one test group.</summary>
     Task<IReadOnlyList<CountRow>> ReadCountsAsync(CountTable table, int fromKey, int toKey, string group, CancellationToken cancellationToken);
 
+    /// <summary>The player's raw events, newest first, at most <paramref name="count"/>.</summary>
+    Task<IReadOnlyList<IncomingEvent>> PlayerEventsAsync(long playerId, int count, CancellationToken cancellationToken);
+
+    /// <summary>Forgets the player's raw events, what the counts kept of them and which messages they were shown; the counts stay.</summary>
+    Task ForgetPlayerEventsAsync(long playerId, CancellationToken cancellationToken);
+
     /// <summary>The number of raw events kept.</summary>
     Task<long> CountStoredEventsAsync(CancellationToken cancellationToken);
 

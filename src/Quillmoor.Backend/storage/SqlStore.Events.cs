@@ -121,6 +121,49 @@ public abstract partial class SqlStore
                 cancellationToken),
             cancellationToken);
 
+    public Task<IReadOnlyList<IncomingEvent>> PlayerEventsAsync(long playerId, int count, CancellationToken cancellationToken) =>
+        ReadAsync<IReadOnlyList<IncomingEvent>>(
+            connection => QueryAsync<IReadOnlyList<IncomingEvent>>(
+                connection,
+                null,
+                "SELECT installation, session, seq, name, params, client_time, received_at, day, test_group FROM events WHERE player_id = @p ORDER BY received_at DESC, seq DESC LIMIT @n",
+                [("p", playerId), ("n", count)],
+                async reader =>
+                {
+                    var events = new List<IncomingEvent>();
+                    while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                    {
+                        events.Add(new IncomingEvent(
+                            playerId,
+                            reader.GetString(0),
+                            reader.IsDBNull(1) ? null : reader.GetString(1),
+                            reader.GetInt64(2),
+                            reader.GetString(3),
+                            reader.GetString(4),
+                            reader.IsDBNull(5) ? null : reader.GetInt64(5),
+                            reader.GetInt64(6),
+                            reader.GetInt32(7),
+                            reader.GetString(8)));
+                    }
+
+                    return events;
+                },
+                cancellationToken),
+            cancellationToken);
+
+    public Task ForgetPlayerEventsAsync(long playerId, CancellationToken cancellationToken) =>
+        WriteAsync(
+            async (connection, transaction) =>
+            {
+                foreach (var table in new[] { "events", "players_seen", "message_shown" })
+                {
+                    await NonQueryAsync(connection, transaction, $"DELETE FROM {table} WHERE player_id = @p", [("p", playerId)], cancellationToken).ConfigureAwait(false);
+                }
+
+                return 0;
+            },
+            cancellationToken);
+
     public Task<long> CountStoredEventsAsync(CancellationToken cancellationToken) =>
         ReadAsync(async connection => Convert.ToInt64(await ScalarAsync(connection, null, "SELECT COUNT(*) FROM events", [], cancellationToken).ConfigureAwait(false)), cancellationToken);
 

@@ -30,6 +30,51 @@ public sealed class EventsProcessTests : IDisposable
         await KillMidStreamAsync(["--postgres", database], new BackendOptions { PostgresConnectionString = database });
     }
 
+    [SkippableFact]
+    public async Task TwoInstancesOnOneStorePutEachPlayerInTheSameTestGroupAsDoesTheNextStart()
+    {
+        Skip.If(PostgresServer.MissingReason is not null, PostgresServer.MissingReason);
+        await using var postgres = await PostgresServer.StartAsync();
+        var database = await postgres.CreateDatabaseAsync();
+        var experiment = await ServerProcess.RunAsync(["config", "set", "--experiment", "prices", "--group", "cheap=1", "--group", "dear=1", "dear:hammer_cost_factor=9", "--postgres", database], TimeSpan.FromSeconds(60));
+        Assert.Equal(0, experiment.ExitCode);
+        Assert.Equal(0, (await ServerProcess.RunAsync(["config", "publish", "--postgres", database], TimeSpan.FromSeconds(60))).ExitCode);
+
+        async Task<List<string>> GroupsAsync(ServerProcess server, IReadOnlyList<string> tokens)
+        {
+            var groups = new List<string>();
+            foreach (var token in tokens)
+            {
+                var config = await ProcessClient.GetAsync(server.Client, "/v1/config", token);
+                Assert.Equal((string)config["group"]!, (string)config["values"]!["cohort_name"]!);
+                Assert.Equal((string)config["group"]! == "dear", (int?)config["values"]!["hammer_cost_factor"] == 9);
+                groups.Add((string)config["group"]!);
+            }
+
+            return groups;
+        }
+
+        var tokens = new List<string>();
+        List<string> first;
+        await using (var one = await ServerProcess.StartAsync(temp.Combine("one"), ["--postgres", database], ServerProcess.Unlimited))
+        await using (var two = await ServerProcess.StartAsync(temp.Combine("two"), ["--postgres", database], ServerProcess.Unlimited))
+        {
+            for (var k = 0; k < 12; k++)
+            {
+                var name = $"Guest10000000{k:D2}";
+                await ProcessClient.RegisterAsync(one.Client, name, "1234567890");
+                tokens.Add(await ProcessClient.LoginAsync(one.Client, name, "1234567890"));
+            }
+
+            first = await GroupsAsync(one, tokens);
+            Assert.Equal(first, await GroupsAsync(two, tokens));
+            Assert.Equal(["cheap", "dear"], first.Distinct().Order(StringComparer.Ordinal));
+        }
+
+        await using var again = await ServerProcess.StartAsync(temp.Combine("again"), ["--postgres", database], ServerProcess.Unlimited);
+        Assert.Equal(first, await GroupsAsync(again, tokens));
+    }
+
     [Fact]
     public async Task AVersionPublishedWithTheCommandLineIsServedByTheRunningServerAndARollbackRestoresTheOneBefore()
     {

@@ -115,13 +115,13 @@ public sealed class EventTallies
         return middle.Length <= 3 && middle[0] != '0' && int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level <= MaxLevel ? level : 0;
     }
 
-    /// <summary>The rows to add to each count table.</summary>
+    /// <summary>The rows to add to each count table, each table's in one order of keys, so that instances adding to the same rows lock them in the same order.</summary>
     public IEnumerable<(CountTable Table, IReadOnlyList<CountRow> Rows)> Rows()
     {
-        yield return (CountTable.EventCounts, [.. eventCounts.OrderBy(c => c.Key).Select(c => new CountRow([c.Key.Item1, c.Key.Item2, c.Key.Item3], [c.Value]))]);
-        yield return (CountTable.DailyPlayers, [.. dailyPlayers.OrderBy(c => c.Key).Select(c => new CountRow([c.Key.Item1, c.Key.Item2], [c.Value.Active, c.Value.New]))]);
-        yield return (CountTable.Retention, [.. retention.OrderBy(c => c.Key).Select(c => new CountRow([c.Key.Item1, c.Key.Item2, c.Key.Item3], [c.Value]))]);
-        yield return (CountTable.LevelFunnel, [.. funnel.OrderBy(c => c.Key).Select(c => new CountRow([c.Key.Item1, c.Key.Item2], [c.Value]))]);
+        yield return (CountTable.EventCounts, [.. eventCounts.OrderBy(c => c.Key.Item1).ThenBy(c => c.Key.Item2, StringComparer.Ordinal).ThenBy(c => c.Key.Item3, StringComparer.Ordinal).Select(c => new CountRow([c.Key.Item1, c.Key.Item2, c.Key.Item3], [c.Value]))]);
+        yield return (CountTable.DailyPlayers, [.. dailyPlayers.OrderBy(c => c.Key.Item1).ThenBy(c => c.Key.Item2, StringComparer.Ordinal).Select(c => new CountRow([c.Key.Item1, c.Key.Item2], [c.Value.Active, c.Value.New]))]);
+        yield return (CountTable.Retention, [.. retention.OrderBy(c => c.Key.Item1).ThenBy(c => c.Key.Item2, StringComparer.Ordinal).ThenBy(c => c.Key.Item3).Select(c => new CountRow([c.Key.Item1, c.Key.Item2, c.Key.Item3], [c.Value]))]);
+        yield return (CountTable.LevelFunnel, [.. funnel.OrderBy(c => c.Key.Item1).ThenBy(c => c.Key.Item2, StringComparer.Ordinal).Select(c => new CountRow([c.Key.Item1, c.Key.Item2], [c.Value]))]);
     }
 
     private static IEnumerable<string> Groups(string group)

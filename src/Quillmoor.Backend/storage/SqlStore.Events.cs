@@ -33,7 +33,7 @@ public abstract partial class SqlStore
                     firstOf.TryAdd((events[k].Installation, events[k].Seq), k);
                 }
 
-                var claimed = await ClaimEventSeqsAsync(connection, transaction, [.. firstOf.Keys.Order().Select(key => (key.Item1, key.Item2, events[firstOf[key]].Day))], cancellationToken).ConfigureAwait(false);
+                var claimed = await ClaimEventSeqsAsync(connection, transaction, [.. firstOf.Keys.OrderBy(key => key.Item1, StringComparer.Ordinal).ThenBy(key => key.Item2).Select(key => (key.Item1, key.Item2, events[firstOf[key]].Day))], cancellationToken).ConfigureAwait(false);
                 var fresh = new bool[events.Count];
                 var kept = new List<IncomingEvent>(claimed.Count);
                 for (var k = 0; k < events.Count; k++)

@@ -92,7 +92,8 @@ internal static class MakersEndpoints
         var config = await backend.Config.ForPlayerAsync(Sessions.Player(context), context.RequestAborted).ConfigureAwait(false);
         context.Response.Headers.ETag = config.ETag;
         context.Response.Headers.CacheControl = "private, no-cache";
-        return context.Request.Headers.IfNoneMatch.Any(tag => tag == config.ETag)
+        var asked = context.Request.Headers.IfNoneMatch.SelectMany(tags => (tags ?? string.Empty).Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
+        return asked.Any(tag => tag == config.ETag || tag == "*" || tag == "W/" + config.ETag)
             ? TypedResults.StatusCode(StatusCodes.Status304NotModified)
             : TypedResults.Ok(config.Answer);
     }

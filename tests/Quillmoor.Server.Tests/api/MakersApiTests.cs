@@ -66,7 +66,7 @@ public sealed class MakersApiTests : IAsyncLifetime
         var config = server.Backend.Config;
         await config.PublishAsync((await config.CreateVersionAsync(ConfigDocument.Empty.WithValue("hammer_cost_factor", JsonSerializer.SerializeToElement(10)), "maker")).Version, "maker");
 
-        using var first = await GetConfigAsync(player.SessionToken, null);
+        using var first = await GetConfigAsync(player.SessionToken);
         var tag = first.Headers.ETag!.Tag;
         var body = await Answers.ReadJsonAsync(first, 200);
         Assert.Equal(10, (int)body["values"]!["hammer_cost_factor"]!);
@@ -75,6 +75,10 @@ public sealed class MakersApiTests : IAsyncLifetime
         using var same = await GetConfigAsync(player.SessionToken, tag);
         Assert.Equal(HttpStatusCode.NotModified, same.StatusCode);
         Assert.Empty(await same.Content.ReadAsByteArrayAsync());
+        using var among = await GetConfigAsync(player.SessionToken, "\"0\"", tag);
+        Assert.Equal(HttpStatusCode.NotModified, among.StatusCode);
+        using var other = await GetConfigAsync(player.SessionToken, "\"0\"");
+        Assert.Equal(HttpStatusCode.OK, other.StatusCode);
 
         await config.PublishAsync((await config.CreateVersionAsync(ConfigDocument.Empty.WithValue("hammer_cost_factor", JsonSerializer.SerializeToElement(12)), "maker")).Version, "maker");
         using var changed = await GetConfigAsync(player.SessionToken, tag);
@@ -92,7 +96,7 @@ public sealed class MakersApiTests : IAsyncLifetime
             .WithGroupValue("only", "swap_cost_factor", ConfigDocument.ValueFromText("swap_cost_factor", "7.9", "swap_cost_factor"));
         await server.Backend.Config.PublishAsync((await server.Backend.Config.CreateVersionAsync(document, "maker")).Version, "maker");
 
-        using var answer = await GetConfigAsync(player.SessionToken, null);
+        using var answer = await GetConfigAsync(player.SessionToken);
         var body = await Answers.ReadJsonAsync(answer, 200);
 
         Assert.Equal("\"1-only\"", answer.Headers.ETag!.Tag);
@@ -155,11 +159,11 @@ public sealed class MakersApiTests : IAsyncLifetime
         return await server.Client.SendAsync(request);
     }
 
-    private async Task<HttpResponseMessage> GetConfigAsync(string token, string? etag)
+    private async Task<HttpResponseMessage> GetConfigAsync(string token, params string?[] etags)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, "/v1/config");
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        if (etag is not null)
+        foreach (var etag in etags.OfType<string>())
         {
             request.Headers.IfNoneMatch.Add(new EntityTagHeaderValue(etag));
         }

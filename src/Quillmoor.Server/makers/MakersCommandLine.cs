@@ -76,22 +76,28 @@ internal sealed class MakersCommandLine
         }
 
         var result = root.Parse([.. args], new ParserConfiguration { ResponseFileTokenReplacer = null });
-        if (result.Errors.Count > 0 || result.CommandResult.Command.Subcommands.Count > 0 || result.CommandResult.Command == root)
-        {
-            if (result.Errors.Count > 0)
-            {
-                await error.WriteLineAsync($"{Tool}: {result.Errors[0].Message}").ConfigureAwait(false);
-            }
-
-            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
-            return result.Errors.Count > 0 ? 2 : 0;
-        }
-
-        var leaf = result.CommandResult.Command;
-        if (leaf.Options.Any(o => o.Name == "--help" && result.GetResult(o) is not null))
+        if (result.Action is System.CommandLine.Help.HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return 0;
+        }
+
+        var leaf = result.CommandResult.Command;
+        if (result.Errors.Count > 0 || leaf.Subcommands.Count > 0)
+        {
+            // one line that says what is wrong, then the usage of the command it is about
+            var unrecognized = result.Errors.FirstOrDefault(e => e.Message.StartsWith("Unrecognized", StringComparison.Ordinal));
+            var mistake = unrecognized?.Message
+                ?? (leaf.Subcommands.Count > 0 ? "say which command: " + string.Join(", ", leaf.Subcommands.Select(c => c.Name)) : result.Errors[0].Message);
+            await error.WriteLineAsync($"{Tool}: {mistake}").ConfigureAwait(false);
+            var path = new List<string>();
+            for (var at = result.CommandResult; at is not null && at.Command != root; at = at.Parent as System.CommandLine.Parsing.CommandResult)
+            {
+                path.Insert(0, at.Command.Name);
+            }
+
+            root.Parse([.. path, "--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
+            return 2;
         }
 
         var options = StoreOptions(result, environment);

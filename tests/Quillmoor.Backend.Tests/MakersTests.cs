@@ -127,6 +127,11 @@ public abstract class MakersTests : BackendSuite
 
         Assert.Equal(2L, await backend.Events.CountStoredAsync());
         Assert.Equal(3, (await backend.Stats.EventsPerDayAsync(first, Today)).Sum(e => e.Events));
+        if (Store is PostgresStoreFactory)
+        {
+            // on PostgreSQL the day went as a whole partition, not row by row
+            Assert.Equal(2L, Convert.ToInt64(await Store.ScalarAsync("SELECT COUNT(*) FROM pg_inherits i JOIN pg_class p ON p.oid = i.inhparent WHERE p.relname = 'events'")));
+        }
     }
 
     [SkippableTheory]

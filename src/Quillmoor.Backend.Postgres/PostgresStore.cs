@@ -9,7 +9,7 @@ namespace Quillmoor.Backend.Postgres;
 /// The store at scale: PostgreSQL through one pooled data source, shared by every instance of
 /// the server. A dropped server empties the pool, so the next request connects afresh.
 /// </summary>
-internal sealed class PostgresStore : SqlStore
+internal sealed partial class PostgresStore : SqlStore
 {
     // any fixed number: instances that start together migrate one after the other
     private const long MigrationLock = 0x51_75_69_6C_6C;

@@ -21,6 +21,7 @@ internal sealed class BackendCore
         Profiles = new ProfileSource(store, cached: !index.IsShared);
         Batcher = new GroupCommit<SubmitWrite, SubmitOutcome>(CommitAndRankAsync, maxBatch: 512);
         Progress = new GroupCommit<GameProgressWrite, bool>(store.SaveProgressAsync, maxBatch: 256);
+        EventWrites = new GroupCommit<IncomingEvent, bool>(store.IngestEventsAsync, maxBatch: 5000);
         OpenGames = new OpenGames(options.OpenGamesCap);
         Balance = options.Balance ?? ShippedGameBalance.Load();
     }
@@ -34,6 +35,9 @@ internal sealed class BackendCore
     public DailyPars Pars { get; } = new();
 
     public ulong DailySeed(DateOnly day) => DailyChallenge.SeedFor(DailySecret, day);
+
+    /// <summary>The game's events: batches that arrive together are stored and counted in one transaction.</summary>
+    public GroupCommit<IncomingEvent, bool> EventWrites { get; }
 
     public OpenGames OpenGames { get; }
 

@@ -18,5 +18,10 @@ public sealed class BackendException : Exception
     /// <summary>For <see cref="BackendErrorCode.RateLimited"/>: how long until trying again can succeed.</summary>
     public TimeSpan? RetryAfter { get; }
 
+    /// <summary>The member of the request the refusal is about, as the request names it, when it is one.</summary>
+    public string? Field { get; init; }
+
     internal static BackendException InvalidParams(string message) => new(BackendErrorCode.InvalidParams, message);
+
+    internal static BackendException InvalidField(string field, string message) => new(BackendErrorCode.InvalidParams, message) { Field = field };
 }

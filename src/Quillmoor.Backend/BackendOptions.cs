@@ -82,6 +82,9 @@ public sealed record BackendOptions
     /// <summary>How long after a day's end its attempts still take the inputs sent before it ended; then its board is closed.</summary>
     public TimeSpan DailyGrace { get; init; } = TimeSpan.FromMinutes(10);
 
+    /// <summary>How many days of raw events are kept (today included); older days are dropped whole, their counts kept.</summary>
+    public int EventRetentionDays { get; init; } = 90;
+
     /// <summary>The balance games are verified with: the one that ships with the game unless told another.</summary>
     public GameBalance? Balance { get; init; }
 

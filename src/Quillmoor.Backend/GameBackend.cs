@@ -27,6 +27,10 @@ public sealed class GameBackend : IAsyncDisposable
         Operators = new Operators(core);
         Moderation = new Moderation(core, Operators);
         Daily = new DailyBoards(core, Leaderboards);
+        Config = new RemoteConfiguration(core);
+        Events = new Events(core, Config);
+        Stats = new EventStats(core);
+        Messages = new PlayerMessages(core, Config);
     }
 
     public Accounts Accounts { get; }
@@ -47,6 +51,18 @@ public sealed class GameBackend : IAsyncDisposable
 
     /// <summary>What the console reads of the players and changes for them.</summary>
     public Moderation Moderation { get; }
+
+    /// <summary>The game's events as they arrive, stored and counted.</summary>
+    public Events Events { get; }
+
+    /// <summary>The counts the events keep, for the makers.</summary>
+    public EventStats Stats { get; }
+
+    /// <summary>The remote configuration's versions, test groups and what each player gets.</summary>
+    public RemoteConfiguration Config { get; }
+
+    /// <summary>The makers' messages to players.</summary>
+    public PlayerMessages Messages { get; }
 
     /// <summary>The store's kind: "sqlite" or "postgres".</summary>
     public string StoreKind => core.Store.Kind;
@@ -147,6 +163,7 @@ public sealed class GameBackend : IAsyncDisposable
         }
 
         await core.Progress.DisposeAsync().ConfigureAwait(false);
+        await core.EventWrites.DisposeAsync().ConfigureAwait(false);
         await core.Batcher.DisposeAsync().ConfigureAwait(false);
         await core.Index.DisposeAsync().ConfigureAwait(false);
         await core.Store.DisposeAsync().ConfigureAwait(false);

@@ -8,7 +8,7 @@ namespace Quillmoor.Embedded;
 /// The backend's calls answered by the game server's library in this process. The logged-in
 /// player is kept as its id: nothing leaves the process, so no session token is needed.
 /// </summary>
-public sealed class EmbeddedBackendClient : IBackendClient
+public sealed partial class EmbeddedBackendClient : IBackendClient
 {
     private readonly EmbeddedGameBackend embedded;
     private volatile string? playerId;

@@ -71,7 +71,18 @@ public sealed class EmbeddedGameBackend : IEmbeddedServer
     {
         try
         {
-            return await GameBackend.OpenAsync(new BackendOptions { DataDirectory = DataFolder }, Adapters).ConfigureAwait(false);
+            var backend = await GameBackend.OpenAsync(new BackendOptions { DataDirectory = DataFolder }, Adapters).ConfigureAwait(false);
+            try
+            {
+                // the game's own events are kept no longer than a server keeps them
+                await backend.Events.ApplyRetentionAsync().ConfigureAwait(false);
+            }
+            catch (BackendException e)
+            {
+                log.Warning($"[EmbeddedGameBackend] old events could not be dropped: {e.Message}");
+            }
+
+            return backend;
         }
         catch (Exception e)
         {

@@ -22,6 +22,11 @@ public static class Program
             return await OperatorsCommand.RunAsync(args[1..], Console.In, Console.Out, Console.Error, !Console.IsInputRedirected).ConfigureAwait(false);
         }
 
+        if (MakersCommandLine.IsCommand(args))
+        {
+            return await MakersCommandLine.RunAsync(args, ServerCommandLine.ProcessEnvironment(), Console.Out, Console.Error).ConfigureAwait(false);
+        }
+
         var command = ServerCommandLine.Parse(args, ServerCommandLine.ProcessEnvironment());
         if (command.HelpRequested)
         {
@@ -136,5 +141,6 @@ public static class Program
         OpenGamesCap = settings.OpenGamesCap,
         MaxStartingDiamonds = settings.MaxStartingDiamonds,
         DailySecret = settings.DailySecretFile is { } secret ? File.ReadAllBytes(secret) : null,
+        EventRetentionDays = settings.EventRetentionDays,
     };
 }

@@ -55,6 +55,7 @@ internal static class ServerApp
         services.AddSingleton<WindowCounter>(s => s.GetRequiredService<IOptions<ServerSettings>>().Value.Redis is { } redis
             ? RedisWindowCounter.Connect(redis, s.GetRequiredService<StoreOutage>(), s.GetRequiredService<TimeProvider>())
             : new LocalWindowCounter(s.GetRequiredService<TimeProvider>()));
+        services.AddHostedService<EventRetention>();
         services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
         services.Configure<JsonOptions>(o =>
         {
@@ -171,6 +172,7 @@ internal static class ServerApp
         v1.MapEntities();
         v1.MapSocial();
         v1.MapAvatars();
+        v1.MapMakers();
         app.MapHealth();
         app.MapPrivacy();
         app.MapOpenApi();

@@ -34,4 +34,8 @@ namespace Quillmoor.Server;
 [JsonSerializable(typeof(InputsBody))]
 [JsonSerializable(typeof(GameProgress))]
 [JsonSerializable(typeof(DailyDay))]
+[JsonSerializable(typeof(EventBatchBody))]
+[JsonSerializable(typeof(EventBatchAnswer))]
+[JsonSerializable(typeof(ConfigAnswer))]
+[JsonSerializable(typeof(MessagesAnswer))]
 internal sealed partial class ServerJsonContext : JsonSerializerContext;

@@ -40,3 +40,8 @@ public sealed class SqliteGuestJoinTests() : GuestJoinTests(new SqliteStoreFacto
 
 [Collection(ServersCollection.Name)]
 public sealed class PostgresGuestJoinTests(ServersFixture servers) : GuestJoinTests(new PostgresStoreFactory(servers));
+
+public sealed class SqliteMakersTests() : MakersTests(new SqliteStoreFactory());
+
+[Collection(ServersCollection.Name)]
+public sealed class PostgresMakersTests(ServersFixture servers) : MakersTests(new PostgresStoreFactory(servers));

@@ -3,7 +3,8 @@ namespace Quillmoor.Backend;
 /// <summary>
 /// The schema, as ordered steps; a store records the last step it took in schema_version. The
 /// same tables on every store: {ID} is the dialect's self-numbering primary key, {BLOB} its
-/// column of bytes. Steps are
+/// column of bytes, {BY_DAY} what makes the raw events' table one of partitions by day where
+/// the dialect has them. Steps are
 /// only ever appended: a store written by a later version refuses to open with an older one.
 /// </summary>
 internal static class Migrations
@@ -145,6 +146,85 @@ internal static class Migrations
         CREATE TABLE server_secrets (
             name TEXT PRIMARY KEY,
             secret {BLOB} NOT NULL);
+        """,
+        """
+        CREATE TABLE event_seqs (
+            installation TEXT NOT NULL,
+            seq BIGINT NOT NULL,
+            day INTEGER NOT NULL,
+            PRIMARY KEY (installation, seq));
+        CREATE INDEX event_seqs_day ON event_seqs (day);
+        CREATE TABLE events (
+            day INTEGER NOT NULL,
+            received_at BIGINT NOT NULL,
+            player_id BIGINT NOT NULL,
+            installation TEXT NOT NULL,
+            session TEXT NULL,
+            seq BIGINT NOT NULL,
+            name TEXT NOT NULL,
+            params TEXT NOT NULL,
+            client_time BIGINT NULL,
+            test_group TEXT NOT NULL){BY_DAY};
+        CREATE INDEX events_player ON events (player_id, received_at);
+        CREATE TABLE players_seen (
+            player_id BIGINT PRIMARY KEY,
+            first_day INTEGER NOT NULL,
+            last_day INTEGER NOT NULL,
+            max_level INTEGER NOT NULL);
+        CREATE TABLE event_counts (
+            day INTEGER NOT NULL,
+            name TEXT NOT NULL,
+            test_group TEXT NOT NULL,
+            events BIGINT NOT NULL,
+            PRIMARY KEY (day, name, test_group));
+        CREATE TABLE daily_players (
+            day INTEGER NOT NULL,
+            test_group TEXT NOT NULL,
+            active BIGINT NOT NULL,
+            new_players BIGINT NOT NULL,
+            PRIMARY KEY (day, test_group));
+        CREATE TABLE retention (
+            first_day INTEGER NOT NULL,
+            test_group TEXT NOT NULL,
+            after_days INTEGER NOT NULL,
+            players BIGINT NOT NULL,
+            PRIMARY KEY (first_day, test_group, after_days));
+        CREATE TABLE level_funnel (
+            level INTEGER NOT NULL,
+            test_group TEXT NOT NULL,
+            players BIGINT NOT NULL,
+            PRIMARY KEY (level, test_group));
+        CREATE TABLE config_versions (
+            version BIGINT PRIMARY KEY,
+            document TEXT NOT NULL,
+            created_by TEXT NOT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE TABLE config_changes (
+            id {ID},
+            action TEXT NOT NULL,
+            version BIGINT NOT NULL,
+            previous BIGINT NULL,
+            actor TEXT NOT NULL,
+            at BIGINT NOT NULL);
+        INSERT INTO counters (name, value) VALUES ('published_config', 0);
+        CREATE TABLE messages (
+            id {ID},
+            title TEXT NOT NULL,
+            body TEXT NOT NULL,
+            link TEXT NULL,
+            target_kind INTEGER NOT NULL,
+            target TEXT NULL,
+            starts_at BIGINT NOT NULL,
+            ends_at BIGINT NOT NULL,
+            created_by TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            shown BIGINT NOT NULL);
+        CREATE INDEX messages_ends_at ON messages (ends_at);
+        CREATE TABLE message_shown (
+            message_id BIGINT NOT NULL,
+            player_id BIGINT NOT NULL,
+            shown_at BIGINT NOT NULL,
+            PRIMARY KEY (message_id, player_id));
         """,
     ];
 }

@@ -27,6 +27,9 @@ public abstract partial class SqlStore : IBackendStore
     /// <summary>The dialect's column of bytes.</summary>
     protected virtual string BlobColumn => "BLOB";
 
+    /// <summary>What follows the raw events' table to split it into partitions by day; nothing where there are none.</summary>
+    protected virtual string PartitionedByDay => string.Empty;
+
     public async Task MigrateAsync(CancellationToken cancellationToken)
     {
         await PrepareAsync(cancellationToken).ConfigureAwait(false);
@@ -43,7 +46,7 @@ public abstract partial class SqlStore : IBackendStore
 
                 for (var step = current; step < Migrations.Steps.Count; step++)
                 {
-                    await ExecuteAsync(connection, transaction, Migrations.Steps[step].Replace("{ID}", IdentityColumn, StringComparison.Ordinal).Replace("{BLOB}", BlobColumn, StringComparison.Ordinal), cancellationToken).ConfigureAwait(false);
+                    await ExecuteAsync(connection, transaction, Migrations.Steps[step].Replace("{ID}", IdentityColumn, StringComparison.Ordinal).Replace("{BLOB}", BlobColumn, StringComparison.Ordinal).Replace("{BY_DAY}", PartitionedByDay, StringComparison.Ordinal), cancellationToken).ConfigureAwait(false);
                     await NonQueryAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", [("v", step + 1)], cancellationToken).ConfigureAwait(false);
                     logger.LogInformation("Store schema migrated to version {Version}", step + 1);
                 }

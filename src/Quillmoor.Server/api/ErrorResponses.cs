@@ -18,7 +18,7 @@ internal sealed class ErrorResponses : IOpenApiOperationTransformer
         [404] = "No account of that name (AccountNotFound); no such player, user or address (NotFound); no game of the player, or no ranked game, of that id (GameNotFound).",
         [409] = "The name or e-mail address is taken (UsernameNotAvailable, EmailAddressNotAvailable); a batch of inputs that does not follow on those the game holds (GameInputsConflict); the day's ranked attempt asked for when it is used (DailyAttemptUsed).",
         [410] = "A dealt game whose ticket expired before it was started, or a game of a day whose board has closed (GameExpired).",
-        [413] = "A body over 64 KiB (InvalidParams).",
+        [413] = "A body over 64 KiB, or a batch of events over 256 KiB (after gzip is undone) or 500 events (InvalidParams).",
         [415] = "A body that is not JSON (InvalidParams).",
         [422] = "An input the rules refuse: the game is refused for good (GameRefused); or more inputs in one batch than are taken (InvalidParams).",
         [429] = "Too many calls, or a name locked after failed logins (RateLimited); the day's games all dealt (GameTicketsExhausted); the Retry-After header tells the seconds to wait.",

@@ -17,12 +17,23 @@ internal sealed class BodyLimit
 
     public Task InvokeAsync(HttpContext context)
     {
-        if (context.Request.ContentLength > MaxBytes)
+        var cap = MaxBytes;
+        if (context.GetEndpoint()?.Metadata.GetMetadata<BodyCap>() is { } own)
         {
-            throw ApiException.TooLarge(MaxBytes);
+            // the endpoint takes more (a batch of events): Kestrel's own cap is raised to it for this request
+            cap = own.MaxBytes;
+            if (context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+            {
+                size.MaxRequestBodySize = cap;
+            }
         }
 
-        context.Request.Body = new CappedBodyStream(context.Request.Body, MaxBytes);
+        if (context.Request.ContentLength > cap)
+        {
+            throw ApiException.TooLarge(cap);
+        }
+
+        context.Request.Body = new CappedBodyStream(context.Request.Body, cap);
         return next(context);
     }
 }

@@ -77,6 +77,7 @@ internal sealed partial class ErrorAnswers
     private static (int Status, ErrorBody Body, TimeSpan? RetryAfter) Describe(Exception e) => e switch
     {
         ApiException api => (api.Status, Body(api.Code, api.Message, api.Details), null),
+        BackendException { Field: { } field } backend => (ErrorStatus.Of(backend.Code), Body(backend.Code, backend.Message, new Dictionary<string, string[]> { [field] = [backend.Message] }), null),
         BackendException backend => (ErrorStatus.Of(backend.Code), Body(backend.Code, backend.Message), backend.RetryAfter ?? StoreRetry(backend.Code)),
         BadHttpRequestException bad => (bad.StatusCode, Invalid(BadRequestText.Of(bad, out var field), field), null),
         DbException or RedisException or TimeoutException => (StatusCodes.Status503ServiceUnavailable, Body(BackendErrorCode.ServiceUnavailable, "The store cannot be reached; try again shortly"), TimeSpan.FromSeconds(1)),

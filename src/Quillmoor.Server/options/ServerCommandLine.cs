@@ -107,6 +107,7 @@ internal sealed class ServerCommandLine
         text.WriteLine($"Every other {ServerOptions.VariablePrefix} variable sets the configuration key after the prefix, such as");
         text.WriteLine($"  {ServerOptions.VariablePrefix}RateLimits__SignInPerMinute (default 30) and {ServerOptions.VariablePrefix}RateLimits__SubmitsPerMinute (default 60).");
         text.WriteLine($"  {ServerOptions.VariablePrefix}Connections__MaxPerAddress (default 64) and the other listener limits of docs/server-api.md.");
+        text.WriteLine($"The makers' commands, on the store these options name: {CommandName} config show|set|publish|rollback|history, {CommandName} messages send|list (--help for each).");
         return text.ToString();
     }
 

@@ -117,8 +117,15 @@ internal static class ServerOptions
         Section + ":" + nameof(ServerSettings.TrustedProxies),
         "Believe X-Forwarded-For only from these reverse proxies: addresses or networks (10.0.0.0/8), separated by ','.");
 
-    /// <summary>The options whose value is a whole number.</summary>
-    public static IReadOnlyList<ServerOption> Numbers { get; } = [TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, ConsolePort, MinFreeDiskMb];
+    public static readonly ServerOption EventRetentionDays = new(
+        "event-retention-days",
+        "DAYS",
+        VariablePrefix + "EVENT_RETENTION_DAYS",
+        Section + ":" + nameof(ServerSettings.EventRetentionDays),
+        "Keep the game's raw events for DAYS days, today included; older days are dropped whole, their counts kept (default 90).");
 
-    public static IReadOnlyList<ServerOption> All { get; } = [DataDir, Urls, Postgres, Redis, HttpsCert, TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, DailySecretFile, MinFreeDiskMb, TrustedProxies, ConsolePort, ConsoleAddress];
+    /// <summary>The options whose value is a whole number.</summary>
+    public static IReadOnlyList<ServerOption> Numbers { get; } = [TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, EventRetentionDays, ConsolePort, MinFreeDiskMb];
+
+    public static IReadOnlyList<ServerOption> All { get; } = [DataDir, Urls, Postgres, Redis, HttpsCert, TicketsPerDay, TicketLifetimeDays, OpenGamesCap, MaxStartingDiamonds, EventRetentionDays, DailySecretFile, MinFreeDiskMb, TrustedProxies, ConsolePort, ConsoleAddress];
 }

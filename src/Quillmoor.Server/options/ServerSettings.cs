@@ -51,6 +51,9 @@ internal sealed class ServerSettings
     /// <summary>The file of the secret the day's seeds are made from, or null for one kept in the store.</summary>
     public string? DailySecretFile { get; set; }
 
+    /// <summary>How many days of the game's raw events are kept.</summary>
+    public int EventRetentionDays { get; set; } = 90;
+
     public IReadOnlyList<string> Addresses() => Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     public override string ToString() => $"data in {(Postgres is null ? DataDir : "PostgreSQL")}, listening on {string.Join(' ', Addresses())}";

@@ -38,7 +38,8 @@ internal sealed class ServerSettingsValidation : IValidateOptions<ServerSettings
             ?? CheckRange(options.ConsolePort, 0, 65_535, "(a port)", ServerOptions.ConsolePort)
             ?? CheckAddress(options.ConsoleAddress, names.Of(ServerOptions.ConsoleAddress.Key))
             ?? CheckSecretFile(options.DailySecretFile, names.Of(ServerOptions.DailySecretFile.Key))
-            ?? CheckRange(options.MinFreeDiskMb, 0, 1_000_000_000, "MB", ServerOptions.MinFreeDiskMb);
+            ?? CheckRange(options.MinFreeDiskMb, 0, 1_000_000_000, "MB", ServerOptions.MinFreeDiskMb)
+            ?? CheckRange(options.EventRetentionDays, 1, 3_650, "days", ServerOptions.EventRetentionDays);
         return mistake is null ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(mistake);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform.Device;
+using Platform.Sdk;
 using Platform.Sdk.Analytics;
 using Platform.Sdk.Push;
 using Platform.UI;
@@ -24,10 +25,10 @@ public sealed class FirebaseWrapper : Component
     /// <summary>Raised on the game thread when the SDK is ready.</summary>
     public event FirebaseInitEvent? FirebaseInitializationEvent;
 
-    /// <summary>The analytics SDK; the local one unless another is set before <see cref="Init"/>.</summary>
+    /// <summary>The analytics SDK; the local one, sending through the game's usage reporting, unless another is set before <see cref="Init"/>.</summary>
     public IAnalyticsProvider Provider
     {
-        get => provider ??= new LocalAnalyticsProvider(World.Files);
+        get => provider ??= new LocalAnalyticsProvider(World.Files, World.FindComponent<UsageReporting>(includeInactive: true), EventJournal.IsWanted(World.Services.Options));
         set => provider = value;
     }
 

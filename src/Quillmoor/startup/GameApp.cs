@@ -139,9 +139,14 @@ public static class GameApp
         ads.AddComponent<AdManager>();
         ads.AddComponent<ConsentInit>();
         ads.SetParent(scene);
-        var online = new Element("OnlineServices").AddComponent(new OnlineServices(world, ServiceSettings.Load().BackendUrl, embeddedServer));
+        // the events wait on disk until the game is signed in on a server that takes them
+        OnlineServices? online = null;
+        PlayFabManager? backend = null;
+        var usage = new Element(nameof(UsageReporting)).AddComponent(new UsageReporting(world, () => online?.Makers is { } makers && backend?.IsPlayFabClientloggedIn() == true ? makers : null));
+        usage.Element.SetParent(scene);
+        online = new Element("OnlineServices").AddComponent(new OnlineServices(world, ServiceSettings.Load().BackendUrl, embeddedServer, usage));
         online.Element.SetParent(scene);
-        var backend = new Element("PlayFabManager").AddComponent(new PlayFabManager { Provider = online.Backend });
+        backend = new Element("PlayFabManager").AddComponent(new PlayFabManager { Provider = online.Backend });
         backend.Element.SetParent(scene);
 
         // every game is recorded as it is played: a dealt game's inputs go to the server from the recording

@@ -53,6 +53,7 @@ public sealed class EventQueue : IDisposable
 
     private readonly Thread writer;
     private volatile bool stopping;
+    private bool disposed;
 
     /// <param name="folder">The queue's own folder (made when missing).</param>
     /// <param name="session">The id of this run, which every event of it carries.</param>
@@ -243,17 +244,26 @@ public sealed class EventQueue : IDisposable
 
     public void Dispose()
     {
-        if (stopping)
+        if (disposed)
         {
             return;
         }
 
+        disposed = true;
         stopping = true;
         wake.Set();
         writer.Join();
         lock (diskGate)
         {
-            Drain();
+            try
+            {
+                Drain();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning(Tag + "the last events cannot be written: " + e.Message);
+            }
+
             segment?.Dispose();
             segment = null;
         }
@@ -273,6 +283,12 @@ public sealed class EventQueue : IDisposable
                 {
                     Drain();
                 }
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // the data folder was taken away under the game: nothing can be kept any more
+                log.Warning(Tag + "the queue's folder is gone; events are no longer kept");
+                stopping = true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

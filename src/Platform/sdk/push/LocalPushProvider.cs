@@ -13,7 +13,7 @@ public sealed class LocalPushProvider : IPushProvider
     public const string TokenCredential = "LocalPushToken";
 
     private readonly World world;
-    private readonly EventJournal journal;
+    private readonly EventJournal? journal;
     private readonly SdkCallbackThread callbacks = new("local-push");
     private readonly object gate = new();
     private string? token;
@@ -22,7 +22,7 @@ public sealed class LocalPushProvider : IPushProvider
     {
         ArgumentNullException.ThrowIfNull(world);
         this.world = world;
-        journal = new EventJournal(world.Files, EventsFile, "push");
+        journal = EventJournal.IsWanted(world.Services.Options) ? new EventJournal(world.Files, EventsFile, "push") : null;
     }
 
     public event EventHandler<TokenReceivedEventArgs>? TokenReceived
@@ -34,7 +34,7 @@ public sealed class LocalPushProvider : IPushProvider
                 var issued = Token();
                 callbacks.Post(() =>
                 {
-                    journal.Append("token_issued");
+                    journal?.Append("token_issued");
                     value(this, new TokenReceivedEventArgs(issued));
                 });
             }

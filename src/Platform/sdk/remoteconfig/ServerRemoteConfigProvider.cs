@@ -15,8 +15,8 @@ namespace Platform.Sdk.RemoteConfig;
 /// as "cohort_name". The fetch waits for the player to be signed in only as long as
 /// <see cref="SignInPatience"/> and the whole fetch lasts at most <see cref="FetchPatience"/>, so a
 /// server that is slow or away never holds the start for long: the fetch then completes with the
-/// copy, and asks again once the player is signed in; values that land so are active from then on
-/// and announced through <see cref="Landed"/>.
+/// copy, and asks again once the player is signed in (and again, less and less often, while the
+/// server fails); values that land so are active from then on and announced through <see cref="Landed"/>.
 /// </summary>
 public sealed class ServerRemoteConfigProvider : IRemoteConfigProvider
 {
@@ -63,7 +63,7 @@ public sealed class ServerRemoteConfigProvider : IRemoteConfigProvider
 
     public TimeSpan FetchPatience { get; init; } = TimeSpan.FromSeconds(6);
 
-    /// <summary>How long a late fetch waits for the player to be signed in before it gives up for this run.</summary>
+    /// <summary>How long fetches after the completion go on (waiting for the sign-in, asking a failing server again) before they give up for this run.</summary>
     public TimeSpan LatePatience { get; init; } = TimeSpan.FromMinutes(10);
 
     /// <summary>Whether fetched values (from the server in this run) are active.</summary>
@@ -190,16 +190,26 @@ public sealed class ServerRemoteConfigProvider : IRemoteConfigProvider
 
         _ = Task.Run(async () =>
         {
-            if (!await WaitForSignIn(LatePatience).ConfigureAwait(false))
+            var until = DateTime.UtcNow + LatePatience;
+            Dictionary<string, string>? values = null;
+            for (var tries = 0; values is null; tries++)
             {
-                return;
-            }
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !await WaitForSignIn(left).ConfigureAwait(false))
+                {
+                    log.Info($"{Tag}no configuration could be fetched in this run; the values stay as they are");
+                    return;
+                }
 
-            var (values, failure) = await FetchAsync().ConfigureAwait(false);
-            if (values is null)
-            {
-                log.Info($"{Tag}the later fetch failed too ({failure}); the values stay as they are this run");
-                return;
+                string failure;
+                (values, failure) = await FetchAsync().ConfigureAwait(false);
+                if (values is null)
+                {
+                    // the server is there but failing: asked again less and less often
+                    var pause = TimeSpan.FromSeconds(Math.Min(60, 2 << Math.Min(tries, 5)) / 2.0);
+                    log.Info($"{Tag}the fetch failed ({failure}); tried again in {pause.TotalSeconds:0} s");
+                    await Task.Delay(pause).ConfigureAwait(false);
+                }
             }
 
             postToGameThread(() =>

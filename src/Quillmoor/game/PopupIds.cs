@@ -19,4 +19,5 @@ public static class PopupIds
     public const string Leaderboard = "leaderboard";
     public const string RateUs = "rate_us";
     public const string LinkUnopened = "link_unopened";
+    public const string PlayerMessage = "player_message";
 }

@@ -20,6 +20,9 @@ public sealed class FirebaseWrapper : Component
     private IPushProvider? messaging;
     private bool messagingStarted;
 
+    // the handlers run on the provider's thread, where the world is not current
+    private Platform.Hosting.World? messagingWorld;
+
     public delegate void FirebaseInitEvent();
 
     /// <summary>Raised on the game thread when the SDK is ready.</summary>
@@ -64,6 +67,7 @@ public sealed class FirebaseWrapper : Component
         }
 
         messagingStarted = true;
+        messagingWorld = World;
         Messaging.TokenReceived += OnTokenReceived;
         Messaging.MessageReceived += OnMessageReceived;
     }
@@ -97,7 +101,22 @@ public sealed class FirebaseWrapper : Component
 
     public void OnTokenReceived(object? sender, TokenReceivedEventArgs token) => Log.Info("Received a push registration token");
 
-    public void OnMessageReceived(object? sender, MessageReceivedEventArgs e) => Log.Info("Received a new message from: " + e.Message.From);
+    /// <summary>Logs the sender; a message of the game's makers is handed to the game thread to be shown.</summary>
+    public void OnMessageReceived(object? sender, MessageReceivedEventArgs e)
+    {
+        Log.Info("Received a new message from: " + e.Message.From);
+        var data = e.Message.Data;
+        if (e.Message.From != MakersMessage.Sender || !data.TryGetValue(MakersMessage.Id, out var id) || string.IsNullOrEmpty(id))
+        {
+            return;
+        }
+
+        var title = data.GetValueOrDefault(MakersMessage.Title, string.Empty);
+        var text = data.GetValueOrDefault(MakersMessage.Text, string.Empty);
+        var link = data.GetValueOrDefault(MakersMessage.Link);
+        var world = messagingWorld ?? World;
+        world.Post(() => world.FindComponent<PlayerMessages>(includeInactive: true)?.Add(id, title, text, link));
+    }
 
     private void OnDependenciesChecked(DependencyStatus status)
     {

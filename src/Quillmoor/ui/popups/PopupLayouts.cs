@@ -58,6 +58,7 @@ public static class PopupLayouts
             (PopupIds.Leaderboard, () => LeaderboardPopupLayout.Build(replays)),
             (PopupIds.RateUs, () => RateUsPopupLayout.Build(shared.Value)),
             (PopupIds.LinkUnopened, UnopenedLinkPopupLayout.Build),
+            (PopupIds.PlayerMessage, PlayerMessagePopupLayout.Build),
         ];
     }
 }

@@ -31,8 +31,13 @@ public sealed class EventQueue : IDisposable
 
     // the ring: written by the game thread under ringGate, emptied by the writer
     private readonly object ringGate = new();
-    private readonly Slot[] ring;
-    private readonly EventParameter[] ringParameters;
+    private Slot[] ring;
+    private EventParameter[] ringParameters;
+
+    // the writer swaps the ring for these and empties it outside the lock, so the game thread
+    // never waits for more than the swap
+    private Slot[] spare;
+    private EventParameter[] spareParameters;
     private readonly ManualResetEventSlim wake = new(false);
     private int ringStart;
     private int ringCount;
@@ -47,6 +52,8 @@ public sealed class EventQueue : IDisposable
     private FileStream? segment;
     private int segmentLines;
     private long sentThrough;
+    private bool stateDirty;
+    private long stateWrittenAt;
     private long written;
     private long dropped;
     private bool tooManyParametersTold;
@@ -72,6 +79,8 @@ public sealed class EventQueue : IDisposable
         log = Log.Current;
         ring = new Slot[this.options.RingSlots];
         ringParameters = new EventParameter[this.options.RingSlots * this.options.MaxParameters];
+        spare = new Slot[this.options.RingSlots];
+        spareParameters = new EventParameter[this.options.RingSlots * this.options.MaxParameters];
         Directory.CreateDirectory(folder);
         Load();
         writer = new Thread(WriteLoop) { IsBackground = true, Name = "event-queue" };
@@ -95,6 +104,9 @@ public sealed class EventQueue : IDisposable
 
     /// <summary>How many events this run dropped: at the bound, refused by the server, or with the ring full.</summary>
     public long Dropped => Interlocked.Read(ref dropped) + Interlocked.Read(ref lostInMemory);
+
+    /// <summary>How many of those found the ring full, the writer having fallen a whole ring behind.</summary>
+    public long Overflowed => Interlocked.Read(ref lostInMemory);
 
     /// <summary>The highest sequence number the server has (or that was dropped), kept across runs.</summary>
     public long SentThrough
@@ -239,6 +251,7 @@ public sealed class EventQueue : IDisposable
             }
 
             Forget(last);
+            WriteState();
         }
     }
 
@@ -258,6 +271,7 @@ public sealed class EventQueue : IDisposable
             try
             {
                 Drain();
+                WriteState();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -282,6 +296,10 @@ public sealed class EventQueue : IDisposable
                 lock (diskGate)
                 {
                     Drain();
+                    if (Environment.TickCount64 - stateWrittenAt >= 1000)
+                    {
+                        WriteState();
+                    }
                 }
             }
             catch (DirectoryNotFoundException)
@@ -301,9 +319,10 @@ public sealed class EventQueue : IDisposable
     /// <summary>Moves the ring to disk; under diskGate.</summary>
     private void Drain()
     {
-        var batchStart = 0;
         Slot[] taken;
         EventParameter[] takenParameters;
+        int start;
+        int count;
         lock (ringGate)
         {
             if (ringCount == 0)
@@ -311,50 +330,61 @@ public sealed class EventQueue : IDisposable
                 return;
             }
 
-            taken = new Slot[ringCount];
-            takenParameters = new EventParameter[ringCount * options.MaxParameters];
-            for (var i = 0; i < ringCount; i++)
-            {
-                var index = (ringStart + i) % ring.Length;
-                taken[i] = ring[index];
-                Array.Copy(ringParameters, index * options.MaxParameters, takenParameters, i * options.MaxParameters, ring[index].Kept);
-                ringParameters.AsSpan(index * options.MaxParameters, ring[index].Kept).Clear();
-                ring[index] = default;
-            }
-
-            ringStart = (ringStart + ringCount) % ring.Length;
+            (taken, takenParameters) = (ring, ringParameters);
+            (ring, ringParameters) = (spare, spareParameters);
+            (start, count) = (ringStart, ringCount);
+            ringStart = 0;
             ringCount = 0;
         }
 
-        foreach (var slot in taken)
+        long last = 0;
+        try
         {
-            if (slot.Given > slot.Kept && !tooManyParametersTold)
+            for (var i = 0; i < count; i++)
             {
-                tooManyParametersTold = true;
-                log.Warning($"{Tag}'{slot.Name}' came with {slot.Given} parameters; only the first {options.MaxParameters} are kept");
-            }
+                var index = (start + i) % taken.Length;
+                var slot = taken[index];
+                if (slot.Given > slot.Kept && !tooManyParametersTold)
+                {
+                    tooManyParametersTold = true;
+                    log.Warning($"{Tag}'{slot.Name}' came with {slot.Given} parameters; only the first {options.MaxParameters} are kept");
+                }
 
-            var queued = Append(slot, takenParameters.AsSpan(batchStart, slot.Kept));
-            batchStart += options.MaxParameters;
-            pending.AddLast(queued);
+                pending.AddLast(Append(slot, takenParameters.AsSpan(index * options.MaxParameters, slot.Kept)));
+                last = slot.Seq;
+            }
+        }
+        finally
+        {
+            // emptied for its next turn as the ring; what a failed write did not reach is lost with it
+            Array.Clear(taken);
+            Array.Clear(takenParameters);
+            (spare, spareParameters) = (taken, takenParameters);
         }
 
         segment!.Flush();
-        Interlocked.Exchange(ref written, taken[^1].Seq);
-        if (pending.Count > options.Bound)
-        {
-            // room for the notice of the drop as well
-            var excess = pending.Count - options.Bound + 1;
-            var last = pending.First!.Value.Seq;
-            for (var node = pending.First; node is not null && excess-- > 0; node = node.Next)
-            {
-                last = node.Value.Seq;
-            }
+        Interlocked.Exchange(ref written, last);
+        DropOverBound();
+    }
 
-            var count = pending.Count - options.Bound + 1;
-            Forget(last);
-            TellDropped(count, "queue_full");
+    /// <summary>Beyond the bound, the oldest go, with room left for the notice of the drop; under diskGate.</summary>
+    private void DropOverBound()
+    {
+        if (pending.Count <= options.Bound)
+        {
+            return;
         }
+
+        var excess = pending.Count - options.Bound + 1;
+        var through = pending.First!.Value.Seq;
+        var node = pending.First;
+        for (var i = 0; i < excess && node is not null; i++, node = node.Next)
+        {
+            through = node.Value.Seq;
+        }
+
+        Forget(through);
+        TellDropped(excess, "queue_full");
     }
 
     private QueuedEvent Append(Slot slot, ReadOnlySpan<EventParameter> parameters)
@@ -390,13 +420,19 @@ public sealed class EventQueue : IDisposable
         }
 
         var bytes = line.WrittenSpan;
-        using var parsed = JsonDocument.Parse(line.WrittenMemory);
-        var queued = new QueuedEvent(slot.Seq, session, slot.Name, parsed.RootElement.GetProperty("params").Clone(), time, bytes.Length);
+        var queued = new QueuedEvent(slot.Seq, session, slot.Name, ParamsOf(bytes), time, bytes.Length);
         Segment(slot.Seq).Write(bytes);
         segment!.WriteByte((byte)'\n');
         segments[^1] = (segments[^1].Path, slot.Seq);
         segmentLines++;
         return queued;
+    }
+
+    /// <summary>The text of the line's "params" object, which the writer put last.</summary>
+    private static string ParamsOf(ReadOnlySpan<byte> written)
+    {
+        var start = written.IndexOf("\"params\":"u8) + "\"params\":".Length;
+        return Encoding.UTF8.GetString(written[start..^1]);
     }
 
     /// <summary>The segment to append to, a new one after <see cref="EventQueueOptions.SegmentEvents"/> lines.</summary>
@@ -442,7 +478,14 @@ public sealed class EventQueue : IDisposable
             pending.RemoveFirst();
         }
 
-        AtomicFile.Write(Path.Combine(folder, StateFile), Encoding.UTF8.GetBytes($"{{\"sentThrough\":{seq.ToString(CultureInfo.InvariantCulture)}}}"));
+        // written before any file goes, so the mark never falls behind what is gone (the next
+        // sequence number is taken from it); else at most once a second, by the writer
+        stateDirty = true;
+        if (segments.Count > 0 && segments[0].LastSeq <= seq)
+        {
+            WriteState();
+        }
+
         for (var i = 0; i < segments.Count; i++)
         {
             var (path, lastSeq) = segments[i];
@@ -461,6 +504,18 @@ public sealed class EventQueue : IDisposable
             TryDelete(path);
             segments.RemoveAt(i--);
         }
+    }
+
+    private void WriteState()
+    {
+        if (!stateDirty)
+        {
+            return;
+        }
+
+        AtomicFile.Write(Path.Combine(folder, StateFile), Encoding.UTF8.GetBytes($"{{\"sentThrough\":{sentThrough.ToString(CultureInfo.InvariantCulture)}}}"));
+        stateDirty = false;
+        stateWrittenAt = Environment.TickCount64;
     }
 
     private void Load()
@@ -505,19 +560,7 @@ public sealed class EventQueue : IDisposable
 
         nextSeq = maxSeq + 1;
         written = maxSeq;
-        if (pending.Count > options.Bound)
-        {
-            var excess = pending.Count - options.Bound + 1;
-            var last = pending.First!.Value.Seq;
-            var node = pending.First;
-            for (var i = 0; i < excess && node is not null; i++, node = node.Next)
-            {
-                last = node.Value.Seq;
-            }
-
-            Forget(last);
-            TellDropped(excess, "queue_full");
-        }
+        DropOverBound();
     }
 
     private long ReadSentThrough()
@@ -557,7 +600,7 @@ public sealed class EventQueue : IDisposable
                 return null;
             }
 
-            return new QueuedEvent(number, run, named, parameters.Clone(), at, Encoding.UTF8.GetByteCount(text));
+            return new QueuedEvent(number, run, named, parameters.GetRawText(), at, Encoding.UTF8.GetByteCount(text));
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {

@@ -38,7 +38,15 @@ public sealed class StartingBalanceTests : IDisposable
         }
 
         configUp = true;
-        rig.RunUntil(() => RemoteConfig.HasFetchedValues, what: "the configuration never landed");
+
+        // the fetch is asked again from its own thread, on wall time
+        rig.RunUntil(
+            () =>
+            {
+                Thread.Sleep(5);
+                return RemoteConfig.HasFetchedValues;
+            },
+            what: "the configuration never landed");
 
         Assert.Equal(expected, (int)rig.Game.GetDiamondsAmount());
         Assert.Contains($"\"Diamonds\": {expected}", File.ReadAllText(Path.Combine(folder.Path, "save.json")), StringComparison.Ordinal);

@@ -1,8 +1,8 @@
-using Platform.Sdk.Events;
 using System.Globalization;
 using Platform.Device;
 using Platform.Hosting;
 using Platform.Sdk.Backend;
+using Platform.Sdk.Events;
 using Platform.Storage;
 
 namespace Platform.Sdk.Social;

@@ -97,13 +97,20 @@ internal sealed class RemoteConfigSession
             return local;
         }
 
-        if (world.FindComponent<OnlineServices>(includeInactive: true)?.Makers is not { } makers)
+        var online = world.FindComponent<OnlineServices>(includeInactive: true);
+        if (online?.Makers is not { } makers)
         {
             return local;
         }
 
         var backend = world.FindComponent<PlayFabManager>(includeInactive: true);
-        return new ServerRemoteConfigProvider(makers, () => backend?.IsPlayFabClientloggedIn() == true, world.Files, world.Post);
+        var own = online.Mode == OnlineMode.EMBEDDED;
+        return new ServerRemoteConfigProvider(makers, () => backend?.IsPlayFabClientloggedIn() == true, world.Files, world.Post)
+        {
+            // the game's own server signs the player in only when something needs it: the start
+            // does not wait for that, and the fetch lands once the player is signed in
+            SignInPatience = own ? TimeSpan.Zero : TimeSpan.FromSeconds(4),
+        };
     }
 
     private void OnLateLanding()

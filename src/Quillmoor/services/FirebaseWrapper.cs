@@ -118,6 +118,8 @@ public sealed class FirebaseWrapper : Component
         world.Post(() => world.FindComponent<PlayerMessages>(includeInactive: true)?.Add(id, title, text, link));
     }
 
+    protected override void OnDestroy() => (messaging as IDisposable)?.Dispose();
+
     private void OnDependenciesChecked(DependencyStatus status)
     {
         if (IsDestroyed)

@@ -143,14 +143,15 @@ public sealed class ServerRemoteConfigProvider : IRemoteConfigProvider
     private async Task<bool> WaitForSignIn(TimeSpan patience)
     {
         var until = DateTime.UtcNow + patience;
-        while (!signedIn())
+        for (var looks = 0; !signedIn(); looks++)
         {
             if (DateTime.UtcNow >= until)
             {
                 return false;
             }
 
-            await Task.Delay(25).ConfigureAwait(false);
+            // often while the start waits, seldom once it has gone on
+            await Task.Delay(looks < 40 ? 25 : 250).ConfigureAwait(false);
         }
 
         return true;

@@ -53,7 +53,7 @@ internal static class HostOptions
         "remote-config",
         OptionKind.Text,
         "FILE|URL",
-        "Read the remote configuration from a JSON file or an http(s) address (else remote-config.json in the data folder).",
+        "Read the remote configuration from a JSON file or an http(s) address (else remote-config.json in the data folder, else the game server's).",
         CheckRemoteConfig);
 
     public static readonly HostOption WindowSize = new(

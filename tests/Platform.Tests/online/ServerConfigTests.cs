@@ -98,6 +98,27 @@ public sealed class ServerConfigTests : IDisposable
         Assert.True(provider.HasFetched);
     }
 
+    [Fact]
+    public async Task AMakersCallWhoseSessionExpiredIsRefreshedOnceAndSentAgain()
+    {
+        using var server = new ScriptedHttpServer(r => r.Path switch
+        {
+            "/v1/accounts/login" => ScriptedAnswer.Session("old", "refresh-1"),
+            "/v1/accounts/refresh" => ScriptedAnswer.Session("new", "refresh-2"),
+            "/v1/config" when r.Headers["Authorization"] == "Bearer old" => ScriptedAnswer.Error(401, 2001, "expired"),
+            "/v1/config" => ScriptedAnswer.Json(200, Answer) with { Headers = [("ETag", "\"v3-blue\"")] },
+            _ => ScriptedAnswer.Error(404, 2004, "no such route"),
+        });
+        using var connection = new GameServerConnection(server.Url, NoRetries);
+        var client = new HttpBackendClient(connection);
+        await client.LoginAsync("Guest1000000001", "1234567890", CancellationToken.None);
+
+        var fetched = await client.GetConfigAsync(null, CancellationToken.None);
+
+        Assert.Equal(("\"v3-blue\"", "blue", 3L), (fetched!.ETag, fetched.Config.Group, fetched.Config.Version));
+        Assert.Equal(["POST /v1/accounts/login", "GET /v1/config", "POST /v1/accounts/refresh", "GET /v1/config"], server.Requests);
+    }
+
     private static (string?, string?, string?, string?) Values(ServerRemoteConfigProvider p) =>
         (p.GetValue("hammer_cost_factor").StringValue, p.GetValue("difficult").StringValue, p.GetValue("next_block_display").StringValue, p.GetValue("cohort_name").StringValue);
 

@@ -18,6 +18,11 @@ public sealed class EventQueueTests : IDisposable
     [InlineData(5, 6, 2)]
     [InlineData(5, 40, 36)]
     [InlineData(2, 3, 2)]
+
+    // a tenth below the bound: one notice for a chunk, not one for every few events
+    [InlineData(20, 20, 0)]
+    [InlineData(20, 21, 3)]
+    [InlineData(20, 35, 17)]
     public void AtTheBoundTheOldestAreDroppedAndTheDropIsQueuedInTheirPlace(int bound, int made, int expectedDropped)
     {
         using var queue = new EventQueue(folder, "run-1", Quiet(bound, segment: 4));

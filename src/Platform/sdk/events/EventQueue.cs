@@ -13,8 +13,8 @@ namespace Platform.Sdk.Events;
 /// in memory (no allocation, no lock held for more than the copy); a writer thread of its own
 /// appends the ring to the folder as JSON lines every <see cref="EventQueueOptions.FlushInterval"/>
 /// (sooner when the ring is half full). At most <see cref="EventQueueOptions.Bound"/> events wait
-/// on disk: beyond it the oldest are dropped, and an event "events_dropped" carrying how many
-/// takes its place in the queue, so the server learns of every loss. Each event carries the
+/// on disk: beyond it the oldest are dropped (down to a tenth below the bound), and an event
+/// "events_dropped" carrying how many takes their place in the queue, so the server learns of every loss. Each event carries the
 /// installation's next sequence number, which survives restarts.
 /// </summary>
 public sealed class EventQueue : IDisposable
@@ -367,7 +367,10 @@ public sealed class EventQueue : IDisposable
         DropOverBound();
     }
 
-    /// <summary>Beyond the bound, the oldest go, with room left for the notice of the drop; under diskGate.</summary>
+    /// <summary>
+    /// Beyond the bound, the oldest go: down to a tenth below it, so that a game long offline
+    /// drops in chunks with one notice each rather than a notice for every few events; under diskGate.
+    /// </summary>
     private void DropOverBound()
     {
         if (pending.Count <= options.Bound)
@@ -375,7 +378,7 @@ public sealed class EventQueue : IDisposable
             return;
         }
 
-        var excess = pending.Count - options.Bound + 1;
+        var excess = pending.Count - (options.Bound - Math.Max(1, options.Bound / 10));
         var through = pending.First!.Value.Seq;
         var node = pending.First;
         for (var i = 0; i < excess && node is not null; i++, node = node.Next)

@@ -6,7 +6,7 @@ namespace Platform.Sdk.Events;
 /// </summary>
 public sealed record EventQueueOptions
 {
-    /// <summary>At most this many events wait on disk; beyond, the oldest are dropped.</summary>
+    /// <summary>At most this many events wait on disk; beyond, the oldest are dropped, down to a tenth below it.</summary>
     public int Bound { get; init; } = 10_000;
 
     /// <summary>Events the game thread can queue between two turns of the writer.</summary>

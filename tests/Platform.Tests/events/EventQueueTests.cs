@@ -121,6 +121,12 @@ public sealed class EventQueueTests : IDisposable
         Assert.Equal(["b", EventQueue.DroppedEvent], left.Select(e => e.Name));
         Assert.Equal("refused", left[1].Params.GetProperty("reason").GetString());
         Assert.Equal(1, queue.Dropped);
+
+        // a server that refuses the notice itself is not sent another one
+        queue.Acknowledge(left[0].Seq);
+        queue.Discard(left[1].Seq, "refused");
+        queue.Flush();
+        Assert.Empty(queue.Peek(10, int.MaxValue));
     }
 
     [Fact]

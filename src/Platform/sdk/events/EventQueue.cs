@@ -226,10 +226,12 @@ public sealed class EventQueue : IDisposable
     {
         lock (diskGate)
         {
+            // a refused notice of a drop is not told of again, or a server that refuses the
+            // notices would be sent one for ever
             var count = 0;
             for (var node = pending.First; node is not null && node.Value.Seq <= seq; node = node.Next)
             {
-                count++;
+                count += node.Value.Name == DroppedEvent ? 0 : 1;
             }
 
             Forget(seq);

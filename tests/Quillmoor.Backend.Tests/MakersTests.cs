@@ -33,6 +33,19 @@ public abstract class MakersTests : BackendSuite
         Assert.Equal(new EventBatchAnswer(1, 0), await backend.Events.IngestAsync(player, Batch("inst-2", null, (1, "game_over"))));
     }
 
+    [SkippableFact]
+    public async Task AnEventReportedToEachServiceIsStoredThriceAndCountedOnce()
+    {
+        var backend = await OpenAsync();
+        var player = (await RegisterAsync(backend, "Guest1000000001")).PlayerId;
+        EventItem Reported(long seq, string? service) => new(seq, "game_over", service is null ? null : JsonSerializer.SerializeToElement(new Dictionary<string, string> { ["service"] = service }), Clock.GetUtcNow());
+
+        await backend.Events.IngestAsync(player, new EventBatchBody("inst-1", "run-1", [Reported(1, "attribution"), Reported(2, "social"), Reported(3, "analytics"), Reported(4, null), Reported(5, "social")]));
+
+        Assert.Equal(5L, await backend.Events.CountStoredAsync());
+        Assert.Equal([new EventsOnDay(Today, "game_over", 2)], await backend.Stats.EventsPerDayAsync(Today, Today));
+    }
+
     [SkippableTheory]
     [InlineData("""{"installation":"a b","events":[]}""", "installation")]
     [InlineData("""{"installation":"a","events":[{"seq":1,"name":"Game_Over"}]}""", "events[0].name")]

@@ -9,10 +9,14 @@ namespace Platform.Sdk;
 /// <summary>
 /// Where a local provider keeps what it was sent: one JSON line per event (service, name,
 /// parameters, UTC time) appended to a file of its own in the data folder, so anyone can
-/// read what the game reported. Writing never fails towards the caller.
+/// read what the game reported. Writing never fails towards the caller. The files are a
+/// debugging aid, kept only with the option <c>--event-files</c>: the events themselves go to the
+/// makers' server.
 /// </summary>
 public sealed class EventJournal
 {
+    public const string OptionName = "event-files";
+
     private static readonly object WriteGate = new();
     private readonly FileStore files;
     private int failureLogged;
@@ -28,6 +32,10 @@ public sealed class EventJournal
     }
 
     public string FileName { get; }
+
+    /// <summary>Whether the options of the run ask for the files.</summary>
+    public static bool IsWanted(IReadOnlyDictionary<string, string> options) =>
+        options.TryGetValue(OptionName, out var value) && value == "true";
     public string Service { get; }
 
     /// <summary>Appends one event; parameter values keep their JSON kind (number, boolean, text).</summary>

@@ -13,6 +13,16 @@ public static class EventRules
 
     public const int MaxNameLength = 40;
 
+    /// <summary>
+    /// The parameter that names the service an event was reported to. The game reports one event
+    /// to its app analytics, its attribution and its social service alike, so the counts take an
+    /// event named for a service only from the app analytics, which is told the whole catalogue;
+    /// the others' copies are stored, not counted again.
+    /// </summary>
+    public const string ServiceKey = "service";
+
+    public const string CountedService = "analytics";
+
     public const int MaxParams = 25;
 
     public const int MaxIdLength = 64;
@@ -53,7 +63,8 @@ public static class EventRules
                 throw BackendException.InvalidField(at + ".name", $"'{at}.name' must be 1 to {MaxNameLength} of a-z, 0-9 and _");
             }
 
-            events.Add(new IncomingEvent(playerId, installation, session, seq, name, Params(item.Params, at + ".params"), item.ClientTime?.ToUnixTimeMilliseconds(), receivedAt, day, group));
+            var json = Params(item.Params, at + ".params", out var service);
+            events.Add(new IncomingEvent(playerId, installation, session, seq, name, json, item.ClientTime?.ToUnixTimeMilliseconds(), receivedAt, day, group, Counted: service is null or CountedService));
         }
 
         return events;
@@ -74,8 +85,9 @@ public static class EventRules
         return id;
     }
 
-    private static string Params(JsonElement? parameters, string field)
+    private static string Params(JsonElement? parameters, string field, out string? service)
     {
+        service = null;
         if (parameters is not { } value || value.ValueKind is JsonValueKind.Null or JsonValueKind.Undefined)
         {
             return "{}";
@@ -105,6 +117,11 @@ public static class EventRules
                 case JsonValueKind.String when member.Value.GetString()!.Length > MaxParamText:
                     throw BackendException.InvalidField(at, $"'{at}' is longer than {MaxParamText} characters");
                 case JsonValueKind.String or JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False:
+                    if (member.Name == ServiceKey && member.Value.ValueKind == JsonValueKind.String)
+                    {
+                        service = member.Value.GetString();
+                    }
+
                     break;
                 default:
                     throw BackendException.InvalidField(at, $"'{at}' must be a string, a number or true or false");

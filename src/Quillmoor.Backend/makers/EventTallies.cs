@@ -37,7 +37,7 @@ public sealed class EventTallies
     public static EventTallies Of(IReadOnlyList<IncomingEvent> events, IReadOnlyDictionary<long, PlayerSeen> players, IReadOnlySet<long> newPlayers)
     {
         var tallies = new EventTallies();
-        foreach (var e in events)
+        foreach (var e in events.Where(e => e.Counted))
         {
             foreach (var group in Groups(e.Group))
             {

@@ -53,7 +53,7 @@ internal static class HostOptions
         "remote-config",
         OptionKind.Text,
         "FILE|URL",
-        "Read the remote configuration from a JSON file or an http(s) address (else remote-config.json in the data folder).",
+        "Read the remote configuration from a JSON file or an http(s) address (else remote-config.json in the data folder, else the game server's).",
         CheckRemoteConfig);
 
     public static readonly HostOption WindowSize = new(
@@ -104,7 +104,13 @@ internal static class HostOptions
         "Play a --replay N times faster than normal (1, the default, is the normal pace; up to 64).",
         CheckReplaySpeed);
 
-    public static IReadOnlyList<HostOption> All { get; } = [DataDir, Seed, Screenshot, Frames, ExitOnMain, Ads, RemoteConfig, WindowSize, LogLevel, Server, Offline, Record, Replay, ReplaySpeed];
+    public static readonly HostOption EventFiles = new(
+        Platform.Sdk.EventJournal.OptionName,
+        OptionKind.Flag,
+        string.Empty,
+        "Also write every usage event to JSON-lines files in the data folder, for looking at by hand.");
+
+    public static IReadOnlyList<HostOption> All { get; } = [DataDir, Seed, Screenshot, Frames, ExitOnMain, Ads, RemoteConfig, WindowSize, LogLevel, Server, Offline, Record, Replay, ReplaySpeed, EventFiles];
 
     /// <summary>Reads a log level by its name in any case, or null when it is none.</summary>
     public static Platform.Device.LogLevel? ParseLogLevel(string value) =>

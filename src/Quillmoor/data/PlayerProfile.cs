@@ -45,6 +45,7 @@ public sealed partial class PlayerProfile
         else
         {
             currentProfile = NewRecord();
+            MadeThisRun = true;
             Save();
         }
 
@@ -58,6 +59,9 @@ public sealed partial class PlayerProfile
 
     /// <summary>The record.</summary>
     public Data Current => currentProfile;
+
+    /// <summary>Whether this run made the record, there being no "save.json" before.</summary>
+    public bool MadeThisRun { get; }
 
     /// <summary>
     /// The backend password of the record's account, kept in protected storage under

@@ -42,6 +42,20 @@ public static class RemoteConfig
         remove => Session?.Unsubscribe(value);
     }
 
+    /// <summary>
+    /// Raised on the game thread the first time in a run that fetched values become active: at the
+    /// fetch's completion when it succeeded, or later, when a fetch that had to wait for the
+    /// player's sign-in lands after it.
+    /// </summary>
+    public static event Action? FetchedValuesLandedEvent
+    {
+        add => Session?.SubscribeLanded(value);
+        remove => Session?.UnsubscribeLanded(value);
+    }
+
+    /// <summary>Whether fetched values have become active in this run.</summary>
+    public static bool HasFetchedValues => Session?.HasFetchedValues ?? false;
+
     /// <summary>Whether the fetch of this run has completed, so a late listener need not wait for the event.</summary>
     public static bool IsFetchCompleted => Session?.FetchCompleted ?? false;
 

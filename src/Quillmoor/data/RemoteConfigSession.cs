@@ -1,6 +1,7 @@
 using Platform.Device;
 using Platform.Hosting;
 using Platform.Sdk.RemoteConfig;
+using Quillmoor;
 using Quillmoor.Contracts;
 
 /// <summary>
@@ -14,14 +15,22 @@ internal sealed class RemoteConfigSession
     private readonly IRemoteConfigProvider provider;
     private readonly HashSet<(string Key, string Value)> refusalsTold = [];
     private Action? fetchCompleteHandlers;
+    private Action? landedHandlers;
     private bool started;
 
     /// <summary>Registers the defaults with the world's provider; <see cref="StartOnce"/> starts the fetch.</summary>
     public RemoteConfigSession(World world, IReadOnlyDictionary<string, object> defaults)
     {
-        provider = LocalRemoteConfigProvider.ForWorld(world);
+        provider = ProviderFor(world);
         provider.SetDefaults(defaults);
+        if (provider is ServerRemoteConfigProvider server)
+        {
+            server.Landed += OnLateLanding;
+        }
     }
+
+    /// <summary>Whether fetched values became active in this run (at the completion or later).</summary>
+    public bool HasFetchedValues { get; private set; }
 
     public string CohortName { get; private set; } = LocalCohortName;
 
@@ -41,6 +50,10 @@ internal sealed class RemoteConfigSession
 
     public void Unsubscribe(Action? handler) => fetchCompleteHandlers -= handler;
 
+    public void SubscribeLanded(Action? handler) => landedHandlers += handler;
+
+    public void UnsubscribeLanded(Action? handler) => landedHandlers -= handler;
+
     // the provider completes its task on the game thread, so the completion runs there too
     public Task FetchAsync() =>
         provider.FetchAndActivateAsync().ContinueWith(Complete, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
@@ -51,6 +64,7 @@ internal sealed class RemoteConfigSession
 
         // a failed fetch is not reported: the provider has logged why, and the values stand
         _ = task.Exception;
+        var landed = task.IsCompletedSuccessfully;
 
         // every fetched value is checked now, so the log names each bad one as the fetch ends
         foreach (var key in RemoteConfigSchema.Keys)
@@ -63,6 +77,63 @@ internal sealed class RemoteConfigSession
         Log.Info("cohort_name: " + CohortName);
         FetchCompleted = true;
         fetchCompleteHandlers?.Invoke();
+        if (landed)
+        {
+            Land();
+        }
+    }
+
+    /// <summary>
+    /// The configuration's source: --remote-config, or a remote-config.json written into the data
+    /// folder by hand, wins (both are for testing); else the makers' server when the game is online
+    /// on one that offers it; else nothing but the local defaults.
+    /// </summary>
+    private static IRemoteConfigProvider ProviderFor(World world)
+    {
+        var local = LocalRemoteConfigProvider.ForWorld(world);
+        var given = world.Services.Options.TryGetValue(LocalRemoteConfigProvider.OptionName, out var option) && !string.IsNullOrWhiteSpace(option);
+        if (given || world.Files.Exists(LocalRemoteConfigProvider.FileName))
+        {
+            return local;
+        }
+
+        var online = world.FindComponent<OnlineServices>(includeInactive: true);
+        if (online?.Makers is not { } makers)
+        {
+            return local;
+        }
+
+        var backend = world.FindComponent<PlayFabManager>(includeInactive: true);
+        var own = online.Mode == OnlineMode.EMBEDDED;
+        return new ServerRemoteConfigProvider(makers, () => backend?.IsPlayFabClientloggedIn() == true, world.Files, world.Post)
+        {
+            // the game's own server signs the player in only when something needs it: the start
+            // does not wait for that, and the fetch lands once the player is signed in
+            SignInPatience = own ? TimeSpan.Zero : TimeSpan.FromSeconds(4),
+        };
+    }
+
+    private void OnLateLanding()
+    {
+        var cohort = GetValue(RemoteConfig.CohortNameKey);
+        if (cohort.Source != RemoteConfigValueSource.None && cohort.StringValue != CohortName)
+        {
+            CohortName = cohort.StringValue;
+            Log.Info("cohort_name: " + CohortName);
+        }
+
+        Land();
+    }
+
+    private void Land()
+    {
+        if (HasFetchedValues)
+        {
+            return;
+        }
+
+        HasFetchedValues = true;
+        landedHandlers?.Invoke();
     }
 
     /// <summary>

@@ -26,6 +26,7 @@ public sealed partial class GameController
     {
         var record = Profile.Current;
         var before = record.Diamonds;
+        diamondsChangedThisRun |= amount != 0;
         var balance = NumberConversion.SaturatingAdd(before, amount);
         record.Diamonds = balance;
         Profile.Save();

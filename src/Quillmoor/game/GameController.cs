@@ -109,6 +109,7 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         ParseBlocksRangeFile();
         flow.Record = pf.Current.BoardData;
         pf.Current.LaunchCounter++;
+        WatchStartingBalance();
     }
 
     /// <summary>Remembers that the player has answered the rating request.</summary>

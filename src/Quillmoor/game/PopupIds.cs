@@ -21,4 +21,6 @@ public static class PopupIds
     public const string RateUs = "rate_us";
     public const string LinkUnopened = "link_unopened";
     public const string ProgressChoice = "progress_choice";
+
+    public const string PlayerMessage = "player_message";
 }

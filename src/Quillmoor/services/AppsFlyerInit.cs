@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Platform.Device;
+using Platform.Sdk;
 using Platform.Sdk.Ads;
 using Platform.Sdk.Attribution;
 using Platform.UI;
@@ -30,10 +31,10 @@ public sealed class AppsFlyerInit : Component, IConversionDataListener
     /// <summary>Raised when the attribution SDK has been started.</summary>
     public event InitializationEventHandler? InitEvent;
 
-    /// <summary>The attribution SDK; the local one unless another is set before <see cref="Init"/>.</summary>
+    /// <summary>The attribution SDK; the local one, sending through the game's usage reporting, unless another is set before <see cref="Init"/>.</summary>
     public IAttributionProvider Provider
     {
-        get => provider ??= new LocalAttributionProvider(World.Files);
+        get => provider ??= new LocalAttributionProvider(World.Files, World.FindComponent<UsageReporting>(includeInactive: true), EventJournal.IsWanted(World.Services.Options));
         set => provider = value;
     }
 

@@ -38,7 +38,7 @@ public sealed class FacebookManager : SingletonComponent<FacebookManager>
     /// <summary>The social SDK; the local one unless another is set before <see cref="Init"/>.</summary>
     public ISocialProvider Provider
     {
-        get => provider ??= new LocalSocialProvider(World);
+        get => provider ??= new LocalSocialProvider(World, World.FindComponent<UsageReporting>(includeInactive: true));
         set => provider = value;
     }
 

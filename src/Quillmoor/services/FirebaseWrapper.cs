@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform.Device;
+using Platform.Sdk;
 using Platform.Sdk.Analytics;
 using Platform.Sdk.Push;
 using Platform.UI;
@@ -19,15 +20,18 @@ public sealed class FirebaseWrapper : Component
     private IPushProvider? messaging;
     private bool messagingStarted;
 
+    // the handlers run on the provider's thread, where the world is not current
+    private Platform.Hosting.World? messagingWorld;
+
     public delegate void FirebaseInitEvent();
 
     /// <summary>Raised on the game thread when the SDK is ready.</summary>
     public event FirebaseInitEvent? FirebaseInitializationEvent;
 
-    /// <summary>The analytics SDK; the local one unless another is set before <see cref="Init"/>.</summary>
+    /// <summary>The analytics SDK; the local one, sending through the game's usage reporting, unless another is set before <see cref="Init"/>.</summary>
     public IAnalyticsProvider Provider
     {
-        get => provider ??= new LocalAnalyticsProvider(World.Files);
+        get => provider ??= new LocalAnalyticsProvider(World.Files, World.FindComponent<UsageReporting>(includeInactive: true), EventJournal.IsWanted(World.Services.Options));
         set => provider = value;
     }
 
@@ -63,6 +67,7 @@ public sealed class FirebaseWrapper : Component
         }
 
         messagingStarted = true;
+        messagingWorld = World;
         Messaging.TokenReceived += OnTokenReceived;
         Messaging.MessageReceived += OnMessageReceived;
     }
@@ -96,7 +101,24 @@ public sealed class FirebaseWrapper : Component
 
     public void OnTokenReceived(object? sender, TokenReceivedEventArgs token) => Log.Info("Received a push registration token");
 
-    public void OnMessageReceived(object? sender, MessageReceivedEventArgs e) => Log.Info("Received a new message from: " + e.Message.From);
+    /// <summary>Logs the sender; a message of the game's makers is handed to the game thread to be shown.</summary>
+    public void OnMessageReceived(object? sender, MessageReceivedEventArgs e)
+    {
+        Log.Info("Received a new message from: " + e.Message.From);
+        var data = e.Message.Data;
+        if (e.Message.From != MakersMessage.Sender || !data.TryGetValue(MakersMessage.Id, out var id) || string.IsNullOrEmpty(id))
+        {
+            return;
+        }
+
+        var title = data.GetValueOrDefault(MakersMessage.Title, string.Empty);
+        var text = data.GetValueOrDefault(MakersMessage.Text, string.Empty);
+        var link = data.GetValueOrDefault(MakersMessage.Link);
+        var world = messagingWorld ?? World;
+        world.Post(() => world.FindComponent<PlayerMessages>(includeInactive: true)?.Add(id, title, text, link));
+    }
+
+    protected override void OnDestroy() => (messaging as IDisposable)?.Dispose();
 
     private void OnDependenciesChecked(DependencyStatus status)
     {

@@ -1,6 +1,7 @@
 using Platform.Device;
 using Platform.Hosting;
 using Platform.Sdk.Backend;
+using Platform.Sdk.Events;
 using Platform.Sdk.Server;
 using Platform.Sdk.Social;
 using Platform.UI;
@@ -27,13 +28,16 @@ public sealed class OnlineServices : Component
 
     private readonly CancellationTokenSource stopping = new();
     private GameServerConnection? connection;
+    private readonly IEventSink? events;
     private IEmbeddedServer? embedded;
 
     /// <summary>Makes the providers for <paramref name="world"/> as its options and <paramref name="backendUrlSetting"/> ask.</summary>
     /// <param name="embeddedServer">Makes the game's own server on the data folder; null where the host has none.</param>
-    public OnlineServices(World world, string backendUrlSetting, Func<string, IEmbeddedServer>? embeddedServer = null)
+    /// <param name="events">Where the social provider sends its app events; null for nowhere.</param>
+    public OnlineServices(World world, string backendUrlSetting, Func<string, IEmbeddedServer>? embeddedServer = null, IEventSink? events = null)
     {
         ArgumentNullException.ThrowIfNull(world);
+        this.events = events;
         (Backend, Social) = Connect(world, backendUrlSetting, embeddedServer);
     }
 
@@ -46,6 +50,9 @@ public sealed class OnlineServices : Component
 
     /// <summary>The game server's calls behind <see cref="Backend"/>; null when the game is offline.</summary>
     public IBackendClient? Client { get; private set; }
+
+    /// <summary>The makers' side of the same server (events, configuration, messages); null when it offers none, which is offline for them.</summary>
+    public IMakersClient? Makers => Client as IMakersClient;
 
     public ISocialProvider Social { get; }
 
@@ -83,7 +90,7 @@ public sealed class OnlineServices : Component
 
             Mode = OnlineMode.OFFLINE;
             Log.Info(Tag + "Online: off (--offline): no leaderboard, sign-in or game server");
-            return (new OfflineBackendProvider(world), new LocalSocialProvider(world));
+            return (new OfflineBackendProvider(world), new LocalSocialProvider(world, events));
         }
 
         var address = !string.IsNullOrEmpty(serverOption) ? serverOption : backendUrlSetting;
@@ -95,21 +102,21 @@ public sealed class OnlineServices : Component
             connection = new GameServerConnection(ServerUrl);
             Log.Info(Tag + "Online: the game server at " + ServerUrl.GetLeftPart(UriPartial.Authority) + ServerUrl.AbsolutePath);
             Client = new HttpBackendClient(connection);
-            return (new ConnectedBackendProvider(world, Client, stopping.Token), new ConnectedSocialProvider(world, new HttpSocialClient(connection), stopping.Token));
+            return (new ConnectedBackendProvider(world, Client, stopping.Token), new ConnectedSocialProvider(world, new HttpSocialClient(connection), stopping.Token, events));
         }
 
         if (embeddedServer is null)
         {
             Mode = OnlineMode.OFFLINE;
             Log.Info(Tag + "Online: off (no game server is set, and this build has none of its own): no leaderboard, sign-in or game server");
-            return (new OfflineBackendProvider(world), new LocalSocialProvider(world));
+            return (new OfflineBackendProvider(world), new LocalSocialProvider(world, events));
         }
 
         Mode = OnlineMode.EMBEDDED;
         embedded = embeddedServer(world.Files.Root);
         Log.Info(Tag + "Online: the game's own server, kept in " + embedded.StorePath);
         Client = embedded.Backend;
-        return (new ConnectedBackendProvider(world, embedded.Backend, stopping.Token), new ConnectedSocialProvider(world, embedded.Social, stopping.Token));
+        return (new ConnectedBackendProvider(world, embedded.Backend, stopping.Token), new ConnectedSocialProvider(world, embedded.Social, stopping.Token, events));
     }
 
     protected override void OnDestroy()

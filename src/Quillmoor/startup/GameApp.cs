@@ -139,9 +139,15 @@ public static class GameApp
         ads.AddComponent<AdManager>();
         ads.AddComponent<ConsentInit>();
         ads.SetParent(scene);
-        var online = new Element("OnlineServices").AddComponent(new OnlineServices(world, ServiceSettings.Load().BackendUrl, embeddedServer));
+        // the events wait on disk until the game is signed in on a server that takes them
+        OnlineServices? online = null;
+        PlayFabManager? backend = null;
+        IMakersClient? Makers() => online?.Makers is { } makers && backend?.IsPlayFabClientloggedIn() == true ? makers : null;
+        var usage = new Element(nameof(UsageReporting)).AddComponent(new UsageReporting(world, Makers));
+        usage.Element.SetParent(scene);
+        online = new Element("OnlineServices").AddComponent(new OnlineServices(world, ServiceSettings.Load().BackendUrl, embeddedServer, usage));
         online.Element.SetParent(scene);
-        var backend = new Element("PlayFabManager").AddComponent(new PlayFabManager { Provider = online.Backend });
+        backend = new Element("PlayFabManager").AddComponent(new PlayFabManager { Provider = online.Backend });
         backend.Element.SetParent(scene);
 
         // every game is recorded as it is played: a dealt game's inputs go to the server from the recording
@@ -153,7 +159,9 @@ public static class GameApp
         game.Dealer = dealt;
         new Element("FacebookManager").AddComponent(new FacebookManager { Provider = online.Social }).Element.SetParent(scene);
         var firebase = new Element("FirebaseWrapper").AddComponent<FirebaseWrapper>();
+        firebase.Messaging = new Platform.Sdk.Push.LocalPushProvider(world, Makers);
         firebase.Element.SetParent(scene);
+        new Element(nameof(PlayerMessages)).AddComponent<PlayerMessages>().Element.SetParent(scene);
         new Element("AppsFlyerInit").AddComponent<AppsFlyerInit>().Element.SetParent(scene);
         main.firebase = firebase;
     }

@@ -133,7 +133,7 @@ internal sealed class ScriptedHttpServer : IDisposable
             read += n;
         }
 
-        return new ScriptedRequest(first[0], first[1], headers, Encoding.UTF8.GetString(body));
+        return new ScriptedRequest(first[0], first[1], headers, Encoding.UTF8.GetString(body)) { Raw = body };
     }
 
     private static bool EndsWithBlankLine(List<byte> b) =>
@@ -146,7 +146,11 @@ internal sealed class ScriptedHttpServer : IDisposable
     }
 }
 
-internal sealed record ScriptedRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, string Body);
+internal sealed record ScriptedRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, string Body)
+{
+    /// <summary>The body's bytes as they came, for bodies that are not text (a gzipped batch).</summary>
+    public byte[] Raw { get; init; } = [];
+}
 
 internal sealed record ScriptedAnswer(int Status, byte[] Body, TimeSpan Delay = default, string ContentType = "application/json")
 {

@@ -37,7 +37,7 @@ public class SceneTests
         }
 
         // every popup is registered, and none is built before it first opens
-        Assert.Equal(18, PopupManager.Instance!.popupInfos.Count);
+        Assert.Equal(19, PopupManager.Instance!.popupInfos.Count);
         Assert.Equal(0, PopupManager.Instance.Element.ChildCount);
         Assert.True(rig.Named("Popups").SiblingIndex > rig.Named("ScreenManager").SiblingIndex);
         Assert.True(rig.Named("DiamondFlights").SiblingIndex > rig.Named("Popups").SiblingIndex);

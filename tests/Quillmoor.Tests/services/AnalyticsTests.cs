@@ -1,5 +1,6 @@
 using Platform.Device;
 using Platform.Hosting;
+using Platform.Sdk;
 using Platform.Sdk.Analytics;
 using Platform.Sdk.Attribution;
 using Platform.Sdk.Social;
@@ -93,6 +94,9 @@ public class AnalyticsTests
             Credentials = new MemoryCredentialStore(),
             Device = new DeviceInfo("device", platform),
             UrlOpener = new RecordingUrlOpener(),
+
+            // the file of what was sent is kept only when asked for
+            Options = new Dictionary<string, string> { [EventJournal.OptionName] = "true" },
         });
         using (world.Enter())
         {

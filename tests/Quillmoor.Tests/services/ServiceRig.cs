@@ -1,4 +1,5 @@
 using Platform.Hosting;
+using Platform.Sdk;
 using Platform.Sdk.Ads;
 using Platform.Sdk.Attribution;
 using Platform.Sdk.Consent;
@@ -18,7 +19,10 @@ internal sealed class ServiceRig : IDisposable
 
     public ServiceRig(IReadOnlyDictionary<string, string>? options = null, string? dataFolder = null, bool consentAnswered = true)
     {
-        Host = new HeadlessHost(dataFolder: dataFolder, options: options);
+        // these tests read what each service was sent from the files the option keeps
+        var withFiles = new Dictionary<string, string>(options ?? new Dictionary<string, string>());
+        withFiles.TryAdd(EventJournal.OptionName, "true");
+        Host = new HeadlessHost(dataFolder: dataFolder, options: withFiles);
         Log = new RecordingSink();
         if (consentAnswered && !Host.World.Files.Exists(LocalConsentProvider.FileName))
         {

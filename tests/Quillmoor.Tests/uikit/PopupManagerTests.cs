@@ -248,6 +248,7 @@ public class PopupManagerTests
         [
             "start_game", "game_over", "game_over_ad", "out_moves", "block_present", "double_block", "block_eliminated",
             "ad_break", "rewarded", "unavailable_rewarded", "shop", "settings", "profile", "leaderboard", "daily", "rate_us", "link_unopened", "progress_choice",
+            "player_message",
         ];
         Assert.Equal(ids, registry.Popups.Select(p => p.PopupId));
 

@@ -155,6 +155,9 @@ public sealed class GameServerConnection : IDisposable
         }
     }
 
+    /// <summary>A body as the UTF-8 bytes of its JSON, in the server's naming.</summary>
+    internal static byte[] JsonBytes<T>(T body) => JsonSerializer.SerializeToUtf8Bytes(body, Json);
+
     internal static HttpContent JsonBody<T>(T body) =>
         new StringContent(JsonSerializer.Serialize(body, Json), Encoding.UTF8, "application/json");
 
@@ -188,7 +191,7 @@ public sealed class GameServerConnection : IDisposable
 
     private static BackendErrorCode CodeOf(HttpStatusCode status) => status switch
     {
-        HttpStatusCode.BadRequest => BackendErrorCode.InvalidParams,
+        HttpStatusCode.BadRequest or HttpStatusCode.RequestEntityTooLarge => BackendErrorCode.InvalidParams,
         HttpStatusCode.Unauthorized => BackendErrorCode.NotAuthorized,
         HttpStatusCode.Forbidden => BackendErrorCode.Forbidden,
         HttpStatusCode.NotFound => BackendErrorCode.NotFound,

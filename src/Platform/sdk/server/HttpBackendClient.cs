@@ -12,7 +12,7 @@ namespace Platform.Sdk.Server;
 /// token in memory; a call that finds its session expired exchanges the refresh token, once,
 /// and is sent again before it fails.
 /// </summary>
-public sealed class HttpBackendClient : IBackendClient
+public sealed partial class HttpBackendClient : IBackendClient
 {
     private readonly GameServerConnection server;
     private readonly SemaphoreSlim refreshing = new(1, 1);
@@ -161,10 +161,15 @@ public sealed class HttpBackendClient : IBackendClient
         return BackendAnswers.Entity(grant);
     }
 
-    private async Task<HttpResponseMessage> Authorized(HttpMethod method, string path, object? body, bool repeatable, CancellationToken cancellationToken)
+    private Task<HttpResponseMessage> Authorized(HttpMethod method, string path, object? body, bool repeatable, CancellationToken cancellationToken) =>
+        Authorized(method, path, body is null ? null : () => GameServerConnection.JsonBody(body), null, repeatable, cancellationToken);
+
+    /// <param name="content">Makes the request's body afresh for each try; null for none.</param>
+    /// <param name="headers">Adds headers of the call's own to each try; null for none.</param>
+    private async Task<HttpResponseMessage> Authorized(HttpMethod method, string path, Func<HttpContent>? content, Action<HttpRequestMessage>? headers, bool repeatable, CancellationToken cancellationToken)
     {
         var used = session ?? throw new BackendCallException(BackendErrorCode.NotAuthorized, "Not logged in to the game server");
-        var response = await Send(used, method, path, body, repeatable, cancellationToken).ConfigureAwait(false);
+        var response = await Send(used, method, path, content, headers, repeatable, cancellationToken).ConfigureAwait(false);
         if (response.StatusCode != HttpStatusCode.Unauthorized)
         {
             return response;
@@ -176,18 +181,19 @@ public sealed class HttpBackendClient : IBackendClient
         }
 
         response.Dispose();
-        return await Send(renewed, method, path, body, repeatable, cancellationToken).ConfigureAwait(false);
+        return await Send(renewed, method, path, content, headers, repeatable, cancellationToken).ConfigureAwait(false);
     }
 
-    private Task<HttpResponseMessage> Send(Wire.SessionGrant with, HttpMethod method, string path, object? body, bool repeatable, CancellationToken cancellationToken) =>
+    private Task<HttpResponseMessage> Send(Wire.SessionGrant with, HttpMethod method, string path, Func<HttpContent>? content, Action<HttpRequestMessage>? headers, bool repeatable, CancellationToken cancellationToken) =>
         server.SendAsync(
             () =>
             {
                 var request = new HttpRequestMessage(method, path);
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", with.SessionToken);
-                if (body is not null)
+                headers?.Invoke(request);
+                if (content is not null)
                 {
-                    request.Content = GameServerConnection.JsonBody(body);
+                    request.Content = content();
                 }
 
                 return request;

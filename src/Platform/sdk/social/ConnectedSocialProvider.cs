@@ -2,6 +2,7 @@ using System.Globalization;
 using Platform.Device;
 using Platform.Hosting;
 using Platform.Sdk.Backend;
+using Platform.Sdk.Events;
 using Platform.Storage;
 
 namespace Platform.Sdk.Social;
@@ -23,19 +24,21 @@ public sealed class ConnectedSocialProvider : ISocialProvider
 
     private readonly World world;
     private readonly ISocialNetworkClient client;
-    private readonly EventJournal journal;
+    private readonly EventJournal? journal;
+    private readonly IEventSink? events;
     private readonly CancellationToken stopping;
     private volatile string? token;
     private SignInPanel? panel;
 
-    public ConnectedSocialProvider(World world, ISocialNetworkClient client, CancellationToken stopping = default)
+    public ConnectedSocialProvider(World world, ISocialNetworkClient client, CancellationToken stopping = default, IEventSink? events = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(client);
         this.world = world;
         this.client = client;
         this.stopping = stopping;
-        journal = new EventJournal(world.Files, LocalSocialProvider.EventsFile, "social");
+        journal = LocalSocialProvider.Journal(world);
+        this.events = events;
     }
 
     public bool IsInitialized { get; private set; }
@@ -137,7 +140,7 @@ public sealed class ConnectedSocialProvider : ISocialProvider
 
     // the game server has no app events: they stay in the data folder, as with the local provider
     public void LogAppEvent(string logEvent, float? valueToSum, IReadOnlyDictionary<string, object>? parameters) =>
-        LocalSocialProvider.Record(journal, logEvent, valueToSum, parameters);
+        LocalSocialProvider.Record(journal, events, logEvent, valueToSum, parameters);
 
     private void SignIn(string name, string password, bool create, Action<SocialLoginResult> callback)
     {

@@ -60,6 +60,7 @@ public static class PopupLayouts
             (PopupIds.RateUs, () => RateUsPopupLayout.Build(shared.Value)),
             (PopupIds.LinkUnopened, UnopenedLinkPopupLayout.Build),
             (PopupIds.ProgressChoice, ProgressChoicePopupLayout.Build),
+            (PopupIds.PlayerMessage, PlayerMessagePopupLayout.Build),
         ];
     }
 }

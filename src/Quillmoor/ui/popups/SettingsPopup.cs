@@ -4,13 +4,19 @@ using Platform.UI;
 
 namespace Quillmoor;
 
-/// <summary>The sound-effects switch, and the ways out to the store page, the privacy policy and a mail to support.</summary>
+/// <summary>
+/// The sound-effects switch, the ways out to the store page, the privacy policy and a mail to
+/// support, and the switch that stops the game sending usage data.
+/// </summary>
 public sealed class SettingsPopup : Popup
 {
     internal Toggle? sound;
     internal Element? soundOnIcon;
     internal Element? soundOffIcon;
     internal OutboundLinks? links;
+    internal Toggle? usageData;
+    internal Element? usageOnIcon;
+    internal Element? usageOffIcon;
 
     public void OnRateUsClick() => OutboundLinks.Open(links?.StorePageUrl ?? string.Empty, "store page");
 
@@ -32,7 +38,11 @@ public sealed class SettingsPopup : Popup
         OutboundLinks.Open(SupportMail.Address(mailbox, user, version), "support mail", mailbox);
     }
 
-    protected override void Awake() => sound?.OnValueChanged.AddListener(OnSoundChanged);
+    protected override void Awake()
+    {
+        sound?.OnValueChanged.AddListener(OnSoundChanged);
+        usageData?.OnValueChanged.AddListener(OnUsageDataChanged);
+    }
 
     protected override void OnShowing(object[] inData)
     {
@@ -40,6 +50,21 @@ public sealed class SettingsPopup : Popup
         var on = GameController.In(World)?.EnableSoundFX ?? true;
         ShowSoundIcons(on);
         sound?.SetIsOnWithoutNotify(on);
+        var sending = World.FindComponent<UsageReporting>(includeInactive: true)?.SendsUsageData ?? false;
+        ShowUsageIcons(sending);
+        usageData?.SetIsOnWithoutNotify(sending);
+    }
+
+    private void OnUsageDataChanged(bool isOn)
+    {
+        ShowUsageIcons(isOn);
+        World.FindComponent<UsageReporting>(includeInactive: true)?.SetSendUsageData(isOn);
+    }
+
+    private void ShowUsageIcons(bool isOn)
+    {
+        usageOnIcon?.SetActive(isOn);
+        usageOffIcon?.SetActive(!isOn);
     }
 
     private void OnSoundChanged(bool isOn)

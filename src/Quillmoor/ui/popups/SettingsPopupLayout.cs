@@ -3,7 +3,7 @@ using Platform.UI;
 
 namespace Quillmoor;
 
-/// <summary>"settings": the sound-effects switch with its two icons, and the rate, privacy and contact buttons.</summary>
+/// <summary>"settings": the sound-effects switch with its two icons, the rate, privacy and contact buttons, and the usage-data switch.</summary>
 internal static class SettingsPopupLayout
 {
     public const string CloseButtonName = "SettingsCloseButton";
@@ -11,12 +11,13 @@ internal static class SettingsPopupLayout
     public const string RateButtonName = "SettingsRateButton";
     public const string PrivacyButtonName = "SettingsPrivacyButton";
     public const string ContactButtonName = "SettingsContactButton";
+    public const string UsageToggleName = "UsageDataToggle";
 
     private static readonly Vector2 ToggleSize = new(200f, 110f);
 
     public static SettingsPopup Build(PopupContent content)
     {
-        var shell = PopupShell.Create("SettingsPopup", 960f, "Settings");
+        var shell = PopupShell.Create("SettingsPopup", 1120f, "Settings");
         var popup = shell.Attach<SettingsPopup>();
         popup.links = content.Links;
         var close = shell.CloseButton(CloseButtonName, () => popup.Hide(false));
@@ -33,6 +34,13 @@ internal static class SettingsPopupLayout
         PopupWidgets.Action(shell.Card, RateButtonName, "Rate Us", size, Theme.Secondary, new Vector2(0f, y - 200f), popup.OnRateUsClick, "star");
         PopupWidgets.Action(shell.Card, PrivacyButtonName, "Privacy Policy", size, Theme.CardEdge, new Vector2(0f, y - 370f), popup.OnViewPrivacyPolicyClick, "lock");
         PopupWidgets.Action(shell.Card, ContactButtonName, "Contact Us", size, Theme.CardEdge, new Vector2(0f, y - 540f), popup.OnContactClick, "person");
+
+        var usageY = y - 720f;
+        UiFactory.Text(shell.Card, "UsageCaption", "Send usage data", Theme.BodySize, new Vector2(480f, 100f), new Vector2(-150f, usageY), Theme.Text, TextAlignment.MiddleLeft);
+        var usage = UiFactory.Panel(shell.Card, UsageToggleName, ToggleSize, Color.Clear, 0f, new Vector2(260f, usageY));
+        popup.usageData = usage.Element.AddComponent<Toggle>();
+        popup.usageOnIcon = SwitchFace(usage.Element, "UsageOn", "check", Theme.Accent, Theme.Text);
+        popup.usageOffIcon = SwitchFace(usage.Element, "UsageOff", "close", Theme.CardEdge, Theme.TextMuted);
         return popup;
     }
 

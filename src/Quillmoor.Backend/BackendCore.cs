@@ -22,6 +22,7 @@ internal sealed class BackendCore
         Progress = new GroupCommit<GameProgressWrite, bool>(store.SaveProgressAsync, maxBatch: 256);
         OpenGames = new OpenGames(options.OpenGamesCap);
         Balance = options.Balance ?? ShippedGameBalance.Load();
+        Ranges = BlocksRangeTable.Read(Balance.BlocksRangeText, SilentRulesLog.Instance);
     }
 
     public GroupCommit<GameProgressWrite, bool> Progress { get; }
@@ -29,6 +30,9 @@ internal sealed class BackendCore
     public OpenGames OpenGames { get; }
 
     public GameBalance Balance { get; }
+
+    /// <summary>The balance's range table, read once: every open game's verifier draws from this one.</summary>
+    public BlocksRangeTable Ranges { get; }
 
     public BackendOptions Options { get; }
 

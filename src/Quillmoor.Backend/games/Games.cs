@@ -114,7 +114,7 @@ public sealed class Games
             throw new BackendException(BackendErrorCode.GameNotFound, "The game has not been started: it has no replay yet.");
         }
 
-        var verifier = GameVerifier.FromPackedInputs(core.Balance, new FairPlayRules(diamonds), stored.Seed, stored.Inputs);
+        var verifier = GameVerifier.FromPackedInputs(core.Balance, new FairPlayRules(diamonds), stored.Seed, stored.Inputs, core.Ranges);
         return ReplayFile.ToJson(verifier.ToReplay("server"));
     }
 
@@ -189,7 +189,7 @@ public sealed class Games
         }
 
         var verifier = stored.StartingDiamonds is { } diamonds && stored.InputCount > 0
-            ? GameVerifier.FromPackedInputs(core.Balance, Rules(diamonds), stored.Seed, stored.Inputs)
+            ? GameVerifier.FromPackedInputs(core.Balance, Rules(diamonds), stored.Seed, stored.Inputs, core.Ranges)
             : null;
         return core.OpenGames.Add(new OpenGame(stored, verifier));
     }
@@ -245,7 +245,7 @@ public sealed class Games
                 await RefuseAsync(game, $"STARTING_DIAMONDS_OVER_CAP: {diamonds} diamonds, more than the {core.Options.MaxStartingDiamonds} a game may bring").ConfigureAwait(false);
             }
 
-            verifier = new GameVerifier(core.Balance, Rules(diamonds), game.Seed);
+            verifier = new GameVerifier(core.Balance, Rules(diamonds), game.Seed, core.Ranges);
             game.StartingDiamonds = diamonds;
         }
 

@@ -53,6 +53,17 @@ internal sealed class PostgresStore : SqlStore
         SELECT player_id, statistic, best, 0::bigint, 2, place FROM unproven
         """;
 
+    // in the same round trip and transaction, after the upsert: a write that names its game and
+    // was stored (its reaching order is the one the row now holds) marks that game as the ranked one
+    private const string MarkRankedSql = """
+        UPDATE games g SET ranked = CASE WHEN g.id = m.game_id THEN 1 ELSE 0 END
+        FROM unnest($1::bigint[], $2::text[], $3::text[], $4::bigint[]) AS m (player_id, statistic, game_id, place)
+        JOIN player_statistics s ON s.player_id = m.player_id AND s.statistic = m.statistic
+        CROSS JOIN (SELECT value - $5 AS before FROM counters WHERE name = 'reached_seq') t
+        WHERE m.game_id IS NOT NULL AND s.reached_seq = t.before + m.place
+            AND g.player_id = m.player_id AND (g.ranked = 1 OR g.id = m.game_id)
+        """;
+
     private readonly NpgsqlDataSource dataSource;
 
     public PostgresStore(string connectionString, ILogger logger)
@@ -181,6 +192,21 @@ internal sealed class PostgresStore : SqlStore
                     },
                 },
             };
+            if (writes.Any(w => w.RankedGame is not null))
+            {
+                batch.BatchCommands.Add(new NpgsqlBatchCommand(MarkRankedSql)
+                {
+                    Parameters =
+                    {
+                        new NpgsqlParameter<long[]> { TypedValue = [.. writes.Select(w => w.PlayerId)] },
+                        new NpgsqlParameter<string[]> { TypedValue = [.. writes.Select(w => w.Statistic)] },
+                        new NpgsqlParameter<string?[]> { TypedValue = [.. writes.Select(w => w.RankedGame)] },
+                        new NpgsqlParameter<long[]> { TypedValue = [.. Enumerable.Range(1, writes.Count).Select(place => (long)place)] },
+                        new NpgsqlParameter<long> { TypedValue = writes.Count },
+                    },
+                });
+            }
+
             await batch.PrepareAsync(cancellationToken).ConfigureAwait(false);
             await using var reader = await batch.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
@@ -196,6 +222,11 @@ internal sealed class PostgresStore : SqlStore
                 {
                     stored[(reader.GetInt64(0), reader.GetString(1))] = (reader.GetInt32(2), reader.GetInt64(3), kind == 1);
                 }
+            }
+
+            // the marks' statement has run (and the batch committed) only once every result is read
+            while (await reader.NextResultAsync(cancellationToken).ConfigureAwait(false))
+            {
             }
         }
         catch (Exception e) when (IsUnavailable(e))

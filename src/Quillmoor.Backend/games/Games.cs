@@ -314,7 +314,8 @@ public sealed class Games
             return await RankFirstToReachAsync(player, gameId, value).ConfigureAwait(false);
         }
 
-        var outcome = (await core.Batcher.SubmitAsync([new SubmitWrite(player, HighScore, value)]).ConfigureAwait(false))[0];
+        // an improving write marks its game as the ranked one in the submit's own transaction
+        var outcome = (await core.Batcher.SubmitAsync([new SubmitWrite(player, HighScore, value, RankedGame: gameId)]).ConfigureAwait(false))[0];
         core.CountSubmit(outcome.Improved);
         if (!outcome.Improved)
         {
@@ -322,7 +323,6 @@ public sealed class Games
             return outcome.Value == value && await RankFirstToReachAsync(player, gameId, value).ConfigureAwait(false);
         }
 
-        await core.Store.SetRankedGameAsync(player, gameId, CancellationToken.None).ConfigureAwait(false);
         return true;
     }
 

@@ -139,14 +139,7 @@ public abstract partial class SqlStore
             cancellationToken);
 
     public Task SetRankedGameAsync(long playerId, string? gameId, CancellationToken cancellationToken) =>
-        WriteAsync(
-            (connection, transaction) => NonQueryAsync(
-                connection,
-                transaction,
-                "UPDATE games SET ranked = CASE WHEN id = @id THEN 1 ELSE 0 END WHERE player_id = @player AND (ranked = 1 OR id = @id)",
-                [("id", gameId ?? string.Empty), ("player", playerId)],
-                cancellationToken),
-            cancellationToken);
+        WriteAsync((connection, transaction) => MarkRankedAsync(connection, transaction, playerId, gameId, cancellationToken), cancellationToken);
 
     public Task<RankRow?> ReplaceStatisticAsync(long playerId, string statistic, int? value, long now, CancellationToken cancellationToken) =>
         WriteAsync(

@@ -25,3 +25,8 @@ public sealed class SqliteStoreSchemaTests() : StoreSchemaTests(new SqliteStoreF
 
 [Collection(ServersCollection.Name)]
 public sealed class PostgresStoreSchemaTests(ServersFixture servers) : StoreSchemaTests(new PostgresStoreFactory(servers));
+
+public sealed class SqliteGameStoreTests() : GameStoreTests(new SqliteStoreFactory());
+
+[Collection(ServersCollection.Name)]
+public sealed class PostgresGameStoreTests(ServersFixture servers) : GameStoreTests(new PostgresStoreFactory(servers));

@@ -83,7 +83,7 @@ public abstract partial class SqlStore
             },
             cancellationToken);
 
-    public Task<IReadOnlyList<bool>> SaveProgressAsync(IReadOnlyList<GameProgressWrite> writes, CancellationToken cancellationToken) =>
+    public virtual Task<IReadOnlyList<bool>> SaveProgressAsync(IReadOnlyList<GameProgressWrite> writes, CancellationToken cancellationToken) =>
         WriteAsync<IReadOnlyList<bool>>(
             async (connection, transaction) =>
             {

@@ -17,7 +17,7 @@ internal sealed class BackendCore
         Logger = logger;
         Hashing = new PasswordHashing(options.PasswordHashingConcurrency, options.PasswordHashIterations);
         Lockout = new LoginLockout(options.FailedLoginLimit, options.LockoutDuration, options.Clock);
-        Profiles = new ProfileSource(store, cached: !index.IsShared);
+        Profiles = new ProfileSource(store, index);
         Batcher = new GroupCommit<SubmitWrite, SubmitOutcome>(CommitAndRankAsync, maxBatch: 512);
         Progress = new GroupCommit<GameProgressWrite, bool>(store.SaveProgressAsync, maxBatch: 256);
         OpenGames = new OpenGames(options.OpenGamesCap);

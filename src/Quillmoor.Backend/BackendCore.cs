@@ -20,12 +20,16 @@ internal sealed class BackendCore
         Profiles = new ProfileSource(store, index);
         Batcher = new GroupCommit<SubmitWrite, SubmitOutcome>(CommitAndRankAsync, maxBatch: 512);
         Progress = new GroupCommit<GameProgressWrite, bool>(store.SaveProgressAsync, maxBatch: 256);
+        Deals = new GroupCommit<GameDeal, DealOutcome>(store.InsertGamesAsync, maxBatch: 256);
         OpenGames = new OpenGames(options.OpenGamesCap);
         Balance = options.Balance ?? ShippedGameBalance.Load();
         Ranges = BlocksRangeTable.Read(Balance.BlocksRangeText, SilentRulesLog.Instance);
     }
 
     public GroupCommit<GameProgressWrite, bool> Progress { get; }
+
+    /// <summary>New tickets, stored a group at a time: a store that keeps one writer sees one write for many deals.</summary>
+    public GroupCommit<GameDeal, DealOutcome> Deals { get; }
 
     public OpenGames OpenGames { get; }
 

@@ -130,6 +130,7 @@ public sealed class GameBackend : IAsyncDisposable
             return;
         }
 
+        await core.Deals.DisposeAsync().ConfigureAwait(false);
         await core.Progress.DisposeAsync().ConfigureAwait(false);
         await core.Batcher.DisposeAsync().ConfigureAwait(false);
         await core.Index.DisposeAsync().ConfigureAwait(false);

@@ -83,6 +83,24 @@ public abstract class GameStoreTests : BackendSuite
         Assert.Equal(1L, Convert.ToInt64(await Store.ScalarAsync("SELECT COUNT(*) FROM games WHERE ranked = 1 AND player_id = @p", ("p", p1))));
     }
 
+    [SkippableFact]
+    public async Task AGroupOfDealsCountsEachPlayersBoundInOrderAndOneBadDealSpoilsNoOther()
+    {
+        var backend = await OpenAsync();
+        var ann = PlayerIds.Parse((await RegisterAsync(backend, "Guest1000000001")).PlayerId);
+        var ben = PlayerIds.Parse((await RegisterAsync(backend, "Guest1000000002")).PlayerId);
+        var day = Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        GameDeal Deal(long player, int n) => new(new NewGame($"game-{player}-{n}", player, (ulong)n, day + n, day + 1_000_000), day, DailyLimit: 2);
+
+        // Ann's third deal is past her bound of two; a player that does not exist is told so; Ben's deals stand
+        var outcomes = await backend.Store.InsertGamesAsync([Deal(ben, 1), Deal(ann, 1), Deal(ann, 2), Deal(999_999, 1), Deal(ann, 3), Deal(ben, 2)], CancellationToken.None);
+
+        Assert.Equal([DealOutcome.Stored, DealOutcome.Stored, DealOutcome.Stored, DealOutcome.NoSuchPlayer, DealOutcome.OverDailyLimit, DealOutcome.Stored], outcomes);
+        Assert.Null(await backend.Store.FindGameAsync($"game-{ann}-3", CancellationToken.None));
+        Assert.Equal(2UL, (await backend.Store.FindGameAsync($"game-{ben}-2", CancellationToken.None))!.Seed);
+        Assert.Equal(4L, Convert.ToInt64(await Store.ScalarAsync("SELECT COUNT(*) FROM games")));
+    }
+
     private static GameProgressWrite Write(string gameId, int held, int inputs, int first)
     {
         var packed = new byte[inputs * 8];

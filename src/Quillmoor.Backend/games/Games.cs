@@ -30,7 +30,13 @@ public sealed class Games
         var now = core.Now;
         var dayStart = new DateTimeOffset(now.UtcDateTime.Date, TimeSpan.Zero);
         var game = new NewGame(NewGameId(), player, BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)), now.ToUnixTimeMilliseconds(), (now + core.Options.GameTicketLifetime).ToUnixTimeMilliseconds());
-        if (!await core.Store.InsertGameAsync(game, dayStart.ToUnixTimeMilliseconds(), core.Options.DailyGameLimit, cancellationToken).ConfigureAwait(false))
+        var outcome = (await core.Deals.SubmitAsync([new GameDeal(game, dayStart.ToUnixTimeMilliseconds(), core.Options.DailyGameLimit)]).ConfigureAwait(false))[0];
+        if (outcome == DealOutcome.NoSuchPlayer)
+        {
+            throw new BackendException(BackendErrorCode.AccountNotFound, "No player has that id.");
+        }
+
+        if (outcome == DealOutcome.OverDailyLimit)
         {
             throw new BackendException(
                 BackendErrorCode.GameTicketsExhausted,

@@ -7,39 +7,54 @@ public abstract partial class SqlStore
 {
     private const string GameColumns = "id, player_id, seed, issued_at, expires_at, starting_diamonds, input_count, score, value, level, drops, finished, refused, refusal, ranked";
 
-    public Task<bool> InsertGameAsync(NewGame game, long dayStart, int dailyLimit, CancellationToken cancellationToken) =>
-        WriteAsync(
+    public Task<IReadOnlyList<DealOutcome>> InsertGamesAsync(IReadOnlyList<GameDeal> deals, CancellationToken cancellationToken) =>
+        WriteAsync<IReadOnlyList<DealOutcome>>(
             async (connection, transaction) =>
             {
-                // the player's row is locked first, so two deals of one player count one after the other
-                if (await NonQueryAsync(connection, transaction, "UPDATE players SET created_at = created_at WHERE id = @player", [("player", game.PlayerId)], cancellationToken).ConfigureAwait(false) == 0)
+                var stored = new DealOutcome[deals.Count];
+
+                // players' rows are locked in the order of their ids, so groups of two instances never wait on each other in a circle
+                foreach (var k in Enumerable.Range(0, deals.Count).OrderBy(k => deals[k].Game.PlayerId))
                 {
-                    throw new BackendException(BackendErrorCode.AccountNotFound, "No player has that id.");
+                    stored[k] = await InsertGameAsync(connection, transaction, deals[k], cancellationToken).ConfigureAwait(false);
                 }
 
-                var dealt = Convert.ToInt64(await ScalarAsync(
-                    connection,
-                    transaction,
-                    "SELECT COUNT(*) FROM games WHERE player_id = @player AND issued_at >= @dayStart",
-                    [("player", game.PlayerId), ("dayStart", dayStart)],
-                    cancellationToken).ConfigureAwait(false));
-                if (dealt >= dailyLimit)
-                {
-                    return false;
-                }
-
-                await NonQueryAsync(
-                    connection,
-                    transaction,
-                    """
-                    INSERT INTO games (id, player_id, seed, issued_at, expires_at, starting_diamonds, input_count, score, value, level, drops, finished, refused, refusal, ranked, updated_at)
-                    VALUES (@id, @player, @seed, @issued, @expires, NULL, 0, 0, 0, 0, 0, 0, 0, NULL, 0, @issued)
-                    """,
-                    [("id", game.GameId), ("player", game.PlayerId), ("seed", unchecked((long)game.Seed)), ("issued", game.IssuedAt), ("expires", game.ExpiresAt)],
-                    cancellationToken).ConfigureAwait(false);
-                return true;
+                return stored;
             },
             cancellationToken);
+
+    private static async Task<DealOutcome> InsertGameAsync(DbConnection connection, DbTransaction transaction, GameDeal deal, CancellationToken cancellationToken)
+    {
+        var game = deal.Game;
+
+        // the player's row is locked first, so two deals of one player count one after the other
+        if (await NonQueryAsync(connection, transaction, "UPDATE players SET created_at = created_at WHERE id = @player", [("player", game.PlayerId)], cancellationToken).ConfigureAwait(false) == 0)
+        {
+            return DealOutcome.NoSuchPlayer;
+        }
+
+        var dealt = Convert.ToInt64(await ScalarAsync(
+            connection,
+            transaction,
+            "SELECT COUNT(*) FROM games WHERE player_id = @player AND issued_at >= @dayStart",
+            [("player", game.PlayerId), ("dayStart", deal.DayStart)],
+            cancellationToken).ConfigureAwait(false));
+        if (dealt >= deal.DailyLimit)
+        {
+            return DealOutcome.OverDailyLimit;
+        }
+
+        await NonQueryAsync(
+            connection,
+            transaction,
+            """
+            INSERT INTO games (id, player_id, seed, issued_at, expires_at, starting_diamonds, input_count, score, value, level, drops, finished, refused, refusal, ranked, updated_at)
+            VALUES (@id, @player, @seed, @issued, @expires, NULL, 0, 0, 0, 0, 0, 0, 0, NULL, 0, @issued)
+            """,
+            [("id", game.GameId), ("player", game.PlayerId), ("seed", unchecked((long)game.Seed)), ("issued", game.IssuedAt), ("expires", game.ExpiresAt)],
+            cancellationToken).ConfigureAwait(false);
+        return DealOutcome.Stored;
+    }
 
     public Task<StoredGame?> FindGameAsync(string gameId, CancellationToken cancellationToken) =>
         ReadAsync(

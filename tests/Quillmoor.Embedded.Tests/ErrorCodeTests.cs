@@ -1,5 +1,5 @@
-using Quillmoor.Tests.Shared;
 using Quillmoor.Server.Tests.Games;
+using Quillmoor.Tests.Shared;
 using Quillmoor.TestServers;
 
 namespace Quillmoor.Embedded.Tests;

@@ -102,28 +102,33 @@ public abstract partial class SqlStore
         WriteAsync<IReadOnlyList<bool>>(
             async (connection, transaction) =>
             {
+                // two statements made once and run for every batch of the group with its own values:
+                // the store prepares each once a group rather than once a batch
+                string[] progressNames = ["diamonds", "count", "score", "value", "level", "drops", "finished", "now", "id", "held"];
+                string[] inputsNames = ["id", "first", "inputs"];
+                await using var progress = Command(
+                    connection,
+                    transaction,
+                    """
+                    UPDATE games SET starting_diamonds = COALESCE(starting_diamonds, @diamonds), input_count = @count, score = @score, value = @value,
+                        level = @level, drops = @drops, finished = @finished, updated_at = @now
+                    WHERE id = @id AND input_count = @held AND refused = 0
+                    """,
+                    [.. progressNames.Select(name => (name, (object?)null))]);
+                await using var inputs = Command(
+                    connection,
+                    transaction,
+                    "INSERT INTO game_inputs (game_id, first_index, inputs) VALUES (@id, @first, @inputs)",
+                    [.. inputsNames.Select(name => (name, (object?)null))]);
                 var kept = new bool[writes.Count];
                 for (var k = 0; k < writes.Count; k++)
                 {
                     var w = writes[k];
-                    var changed = await NonQueryAsync(
-                        connection,
-                        transaction,
-                        """
-                        UPDATE games SET starting_diamonds = COALESCE(starting_diamonds, @diamonds), input_count = @count, score = @score, value = @value,
-                            level = @level, drops = @drops, finished = @finished, updated_at = @now
-                        WHERE id = @id AND input_count = @held AND refused = 0
-                        """,
-                        [("diamonds", w.StartingDiamonds), ("count", w.InputCount), ("score", w.Score), ("value", w.Value), ("level", w.Level), ("drops", w.Drops), ("finished", w.Finished ? 1 : 0), ("now", w.UpdatedAt), ("id", w.GameId), ("held", w.HeldBefore)],
-                        cancellationToken).ConfigureAwait(false);
-                    if (changed == 1)
+                    Set(progress, [w.StartingDiamonds, w.InputCount, w.Score, w.Value, w.Level, w.Drops, w.Finished ? 1 : 0, w.UpdatedAt, w.GameId, w.HeldBefore]);
+                    if (await progress.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) == 1)
                     {
-                        await NonQueryAsync(
-                            connection,
-                            transaction,
-                            "INSERT INTO game_inputs (game_id, first_index, inputs) VALUES (@id, @first, @inputs)",
-                            [("id", w.GameId), ("first", w.HeldBefore), ("inputs", w.NewInputs)],
-                            cancellationToken).ConfigureAwait(false);
+                        Set(inputs, [w.GameId, w.HeldBefore, w.NewInputs]);
+                        await inputs.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
                         kept[k] = true;
                     }
                 }
@@ -131,6 +136,15 @@ public abstract partial class SqlStore
                 return kept;
             },
             cancellationToken);
+
+    /// <summary>The command's parameters, in the order they were made, take these values.</summary>
+    private static void Set(DbCommand command, object?[] values)
+    {
+        for (var k = 0; k < values.Length; k++)
+        {
+            command.Parameters[k].Value = values[k] ?? DBNull.Value;
+        }
+    }
 
     public Task RefuseGameAsync(string gameId, string refusal, long now, CancellationToken cancellationToken) =>
         WriteAsync(

@@ -31,7 +31,7 @@ internal sealed class ServerSettings
     public int TicketLifetimeDays { get; set; } = 14;
 
     /// <summary>How many games being played are kept in memory at most.</summary>
-    public int OpenGamesCap { get; set; } = 20_000;
+    public int OpenGamesCap { get; set; } = 8_000;
 
     /// <summary>The most diamonds a dealt game may start with.</summary>
     public int MaxStartingDiamonds { get; set; } = 20_000;

@@ -16,6 +16,12 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        // the bare API floor runs as this program in a process of its own
+        if (args is [BareApi.Argument, var served, "--urls", var urls])
+        {
+            return await BareApi.RunAsync(served, urls).ConfigureAwait(false);
+        }
+
         var (options, error, usage) = LoadOptions.Parse(args);
         if (options is null)
         {
@@ -45,24 +51,39 @@ public static class Program
 
         progress.WriteLine("building the server (release)");
         var serverAssembly = await ServerBuild.BuildAsync(RepositoryRoot.Find()).ConfigureAwait(false);
-        var bench = new ServerBench(options, serverAssembly, progress);
-        var stores = new List<StoreReport>();
-        foreach (var store in options.Stores.Distinct())
+        var bodies = Directory.CreateTempSubdirectory("serverload-answers-").FullName;
+        try
         {
-            var report = new StoreReport(store == LoadOptions.Sqlite ? "SQLite" : "PostgreSQL");
-            stores.Add(report);
-            await Attempt(report, () => store == LoadOptions.Sqlite ? OnSqliteAsync(bench, report) : OnPostgresAsync(bench, report)).ConfigureAwait(false);
+            var bench = new ServerBench(options, serverAssembly, progress, bodies);
+            var stores = new List<StoreReport>();
+            foreach (var store in options.Stores.Distinct())
+            {
+                var report = new StoreReport(store switch { LoadOptions.Sqlite => "SQLite", LoadOptions.Postgres => "PostgreSQL", _ => ResultTable.ScaleOut });
+                stores.Add(report);
+                await Attempt(report, () => store switch
+                {
+                    LoadOptions.Sqlite => OnSqliteAsync(bench, report),
+                    LoadOptions.Postgres => OnPostgresAsync(bench, report, withRedis: false),
+                    _ => OnPostgresAsync(bench, report, withRedis: true),
+                }).ConfigureAwait(false);
+            }
+
+            var bare = new StoreReport(ResultTable.BareApi);
+            await Attempt(bare, () => MeasureBareApiAsync(bare, options, progress, bodies)).ConfigureAwait(false);
+            var floor = new StoreReport(ResultTable.RedisFloor);
+            await Attempt(floor, () => MeasureFloorAsync(floor, options, progress)).ConfigureAwait(false);
+
+            var machine = $"{MachineLoad.Cores} cores shared by the generator, the server and the store, nothing pinned; one-minute load average {loadAtStart} at the start, {MachineLoad.Now()} at the end";
+            var table = ResultTable.Render(options, stores, [bare, floor], machine);
+            Console.Write(table);
+            await File.WriteAllTextAsync(options.Output, table).ConfigureAwait(false);
+            progress.WriteLine($"table written to {Path.GetFullPath(options.Output)}");
+            return stores.Append(bare).Append(floor).Any(s => s.Failure is not null) ? 1 : 0;
         }
-
-        var floor = new StoreReport("Redis floor");
-        await Attempt(floor, () => MeasureFloorAsync(floor, options, progress)).ConfigureAwait(false);
-
-        var machine = $"{MachineLoad.Cores} cores shared by the generator, the server and the store, nothing pinned; one-minute load average {loadAtStart} at the start, {MachineLoad.Now()} at the end";
-        var table = ResultTable.Render(options, stores, floor, machine);
-        Console.Write(table);
-        await File.WriteAllTextAsync(options.Output, table).ConfigureAwait(false);
-        progress.WriteLine($"table written to {Path.GetFullPath(options.Output)}");
-        return stores.Append(floor).Any(s => s.Failure is not null) ? 1 : 0;
+        finally
+        {
+            Directory.Delete(bodies, recursive: true);
+        }
     }
 
     /// <summary>Runs one target's measurement; a failure is kept for the table, and the other targets still run.</summary>
@@ -92,7 +113,7 @@ public static class Program
         }
     }
 
-    private static async Task OnPostgresAsync(ServerBench bench, StoreReport report)
+    private static async Task OnPostgresAsync(ServerBench bench, StoreReport report, bool withRedis)
     {
         if (!ThrowawayPostgres.Installed)
         {
@@ -100,11 +121,13 @@ public static class Program
         }
 
         await using var postgres = await ThrowawayPostgres.StartAsync().ConfigureAwait(false);
+        await using var redis = withRedis ? await RedisServer.StartAsync().ConfigureAwait(false) : null;
         var folder = Directory.CreateTempSubdirectory("serverload-postgres-data-").FullName;
         try
         {
-            var store = new BackendOptions { DataDirectory = folder, PostgresConnectionString = postgres.ConnectionString };
-            await bench.MeasureAsync(report, store, ["--data-dir", folder, "--postgres", postgres.ConnectionString], LogFile(report)).ConfigureAwait(false);
+            var store = new BackendOptions { DataDirectory = folder, PostgresConnectionString = postgres.ConnectionString, RedisEndpoint = redis?.Endpoint };
+            string[] arguments = ["--data-dir", folder, "--postgres", postgres.ConnectionString, .. redis is null ? Array.Empty<string>() : ["--redis", redis.Endpoint]];
+            await bench.MeasureAsync(report, store, arguments, LogFile(report)).ConfigureAwait(false);
         }
         finally
         {
@@ -113,7 +136,29 @@ public static class Program
     }
 
     /// <summary>The server's log of one store's run, kept in the temp folder after the run for a look.</summary>
-    private static string LogFile(StoreReport report) => Path.Combine(Path.GetTempPath(), $"serverload-{report.Title.ToLowerInvariant()}.log");
+    private static string LogFile(StoreReport report) =>
+        Path.Combine(Path.GetTempPath(), $"serverload-{string.Concat(report.Title.ToLowerInvariant().Where(char.IsAsciiLetterOrDigit))}.log");
+
+    /// <summary>A bare minimal API giving the server's own answers, in a process of its own, at the same rates and as fast as it goes.</summary>
+    private static async Task MeasureBareApiAsync(StoreReport bare, LoadOptions options, TextWriter progress, string bodies)
+    {
+        if (!File.Exists(Path.Combine(bodies, BareApi.TopFile)))
+        {
+            throw new InvalidOperationException("not measured: no server run gave its answers to serve");
+        }
+
+        await using var api = await ServerProcess.StartAsync(typeof(Program).Assembly.Location, [BareApi.Argument, bodies], LogFile(bare), TimeSpan.FromMinutes(1)).ConfigureAwait(false);
+        using var http = LoopbackClients.Create(api.Address, connections: 256);
+        var client = new ServerClient(http, _ => { });
+        const string Token = "bare";
+        var runner = new ScenarioRunner(bare, options, progress, api.ProcessorTime);
+        await runner.MeasureAsync(Scenario.Submit, n => client.SubmitAsync(Token, n)).ConfigureAwait(false);
+        await runner.MeasureAsync(Scenario.Top, _ => client.ReadAsync(ServerApi.Top, Token)).ConfigureAwait(false);
+        await runner.MeasureAsync(Scenario.Around, _ => client.ReadAsync(ServerApi.Around, Token)).ConfigureAwait(false);
+        await runner.MeasureAsync(Scenario.TopFlatOut, _ => client.ReadAsync(ServerApi.Top, Token)).ConfigureAwait(false);
+        await runner.MeasureAsync(Scenario.AroundFlatOut, _ => client.ReadAsync(ServerApi.Around, Token)).ConfigureAwait(false);
+        bare.PeakRssBytes = api.PeakResidentBytes();
+    }
 
     private static async Task MeasureFloorAsync(StoreReport floor, LoadOptions options, TextWriter progress)
     {
@@ -126,5 +171,7 @@ public static class Program
         await runner.MeasureAsync(Scenario.Submit, commands.SubmitAsync).ConfigureAwait(false);
         await runner.MeasureAsync(Scenario.Top, commands.TopAsync).ConfigureAwait(false);
         await runner.MeasureAsync(Scenario.Around, commands.AroundAsync).ConfigureAwait(false);
+        await runner.MeasureAsync(Scenario.TopFlatOut, commands.TopAsync).ConfigureAwait(false);
+        await runner.MeasureAsync(Scenario.AroundFlatOut, commands.AroundAsync).ConfigureAwait(false);
     }
 }

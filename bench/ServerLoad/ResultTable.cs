@@ -3,16 +3,26 @@ using System.Text;
 
 namespace ServerLoad;
 
-/// <summary>The benchmark's figures as Markdown: the stores side by side, the Redis floor beside them.</summary>
+/// <summary>The benchmark's figures as Markdown: the stores side by side, the floors (the bare API, Redis's own commands) beside them.</summary>
 internal static class ResultTable
 {
+    public const string ScaleOut = "PostgreSQL + Redis";
+    public const string BareApi = "bare API";
+    public const string RedisFloor = "Redis floor";
+
     private const long IndexBuildLimitMs = 2000;
-    private const long PeakRssLimitBytes = 300L * 1024 * 1024;
+    private const long PeakRssLimitBytes = 200L * 1024 * 1024;
+
+    // the scale-out mode's targets against its floors, measured in the same run
+    private const double ThroughputShare = 0.7;
+    private const double P99Times = 1.5;
+    private const double P99PlusMs = 1;
+    private const double SubmitRate = 10_000;
 
     private static readonly Scenario[] Order =
-        [Scenario.Submit, Scenario.InputBatches, Scenario.Top, Scenario.Around, Scenario.GuestBurst, Scenario.TopInBurst, Scenario.AroundInBurst];
+        [Scenario.Submit, Scenario.InputBatches, Scenario.Top, Scenario.Around, Scenario.TopFlatOut, Scenario.AroundFlatOut, Scenario.GuestBurst, Scenario.TopInBurst, Scenario.AroundInBurst];
 
-    public static string Render(LoadOptions options, IReadOnlyList<StoreReport> stores, StoreReport floor, string machine)
+    public static string Render(LoadOptions options, IReadOnlyList<StoreReport> stores, IReadOnlyList<StoreReport> floors, string machine)
     {
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture, $"{options.Players:N0} seeded players, {options.Duration.TotalSeconds:0} s a run, median of {options.Runs} run(s) of each scenario after a warm-up; {machine}.");
@@ -25,13 +35,14 @@ internal static class ResultTable
             text.Append(CultureInfo.InvariantCulture, $" {store.Title} rate/s | p50 / p90 / p99 / p99.9 / max | errors | met |");
         }
 
-        text.AppendLine(CultureInfo.InvariantCulture, $" {floor.Title} rate/s | p50 / p90 / p99 / p99.9 / max |");
+        text.AppendLine(string.Concat(floors.Select(floor => $" {floor.Title} rate/s | p50 / p90 / p99 / p99.9 / max |")));
         text.Append("|---|--:|---|");
         text.Append(string.Concat(Enumerable.Repeat("--:|---|--:|---|", stores.Count)));
-        text.AppendLine("--:|---|");
+        text.AppendLine(string.Concat(Enumerable.Repeat("--:|---|", floors.Count)));
         foreach (var scenario in Order)
         {
-            text.Append(CultureInfo.InvariantCulture, $"| {scenario.Name} | {scenario.Rate:N0}/s | {scenario.Target} |");
+            var asked = scenario.FlatOut ? "as answered" : string.Create(CultureInfo.InvariantCulture, $"{scenario.Rate:N0}/s");
+            text.Append(CultureInfo.InvariantCulture, $"| {scenario.Name} | {asked} | {scenario.Target} |");
             foreach (var store in stores)
             {
                 var measured = store.Find(scenario);
@@ -40,14 +51,24 @@ internal static class ResultTable
                     : " – | – | – | – |");
             }
 
-            text.AppendLine(floor.Find(scenario)?.Median is { } f
-                ? string.Create(CultureInfo.InvariantCulture, $" {f.Rate:N0} | {Latencies(f)} |")
-                : " – | – |");
+            foreach (var floor in floors)
+            {
+                text.Append(floor.Find(scenario)?.Median is { } f
+                    ? string.Create(CultureInfo.InvariantCulture, $" {f.Rate:N0} | {Latencies(f)} |")
+                    : " – | – |");
+            }
+
+            text.AppendLine();
         }
 
         if (stores.Count > 0)
         {
             ServerFigures(text, stores);
+        }
+
+        if (stores.FirstOrDefault(s => s.Title == ScaleOut) is { } scaleOut)
+        {
+            ScaleOutTargets(text, scaleOut, floors.FirstOrDefault(f => f.Title == BareApi), floors.FirstOrDefault(f => f.Title == RedisFloor));
         }
 
         foreach (var store in stores.Where(s => s.InsideServer.Count > 0))
@@ -63,7 +84,7 @@ internal static class ResultTable
             }
         }
 
-        foreach (var failed in stores.Append(floor).Where(s => s.Failure is not null))
+        foreach (var failed in stores.Concat(floors).Where(s => s.Failure is not null))
         {
             text.AppendLine();
             text.AppendLine(CultureInfo.InvariantCulture, $"{failed.Title}: {failed.Failure}");
@@ -83,8 +104,42 @@ internal static class ResultTable
         Row(text, "process start to healthy", "–", stores, s => s.ReadyAfter is { } t ? ($"{t.TotalSeconds:0.0} s", null) : null);
         Row(text, "rank index built at start", "≤ 2 s", stores, s => s.IndexBuild is { } t ? ($"{t.TotalMilliseconds:N0} ms", t.TotalMilliseconds <= IndexBuildLimitMs) : null);
         Row(text, "server memory once healthy (VmHWM)", "–", stores, s => s.StartRssBytes is { } b ? ($"{b / (1024.0 * 1024):N0} MB", null) : null);
-        Row(text, "server peak memory (VmHWM)", "≤ 300 MB", stores, s => s.PeakRssBytes is { } b ? ($"{b / (1024.0 * 1024):N0} MB", b <= PeakRssLimitBytes) : null);
+        Row(text, "server peak memory (VmHWM)", "≤ 200 MB", stores, s => s.PeakRssBytes is { } b ? ($"{b / (1024.0 * 1024):N0} MB", b <= PeakRssLimitBytes) : null);
     }
+
+    /// <summary>The scale-out mode against its floors of the same run: throughput beside the bare API's, p99 beside Redis's own.</summary>
+    private static void ScaleOutTargets(StringBuilder text, StoreReport scaleOut, StoreReport? bare, StoreReport? redis)
+    {
+        text.AppendLine();
+        text.AppendLine(CultureInfo.InvariantCulture, $"{ScaleOut} against its floors, from this run:");
+        text.AppendLine();
+        text.AppendLine("| target | measured | floor | ratio | met |");
+        text.AppendLine("|---|--:|--:|--:|---|");
+        foreach (var scenario in new[] { Scenario.TopFlatOut, Scenario.AroundFlatOut })
+        {
+            var own = scaleOut.Find(scenario)?.Median;
+            var floor = bare?.Find(scenario)?.Median;
+            text.AppendLine(own is null || floor is null
+                ? $"| {scenario.Name}: ≥ {ThroughputShare:0.0} of the bare API's rate | – | – | – | – |"
+                : string.Create(CultureInfo.InvariantCulture, $"| {scenario.Name}: ≥ {ThroughputShare:0.0} of the bare API's rate | {own.Rate:N0}/s | {floor.Rate:N0}/s | {own.Rate / floor.Rate:0.00} | {Met(own.Rate >= ThroughputShare * floor.Rate)} |"));
+        }
+
+        foreach (var scenario in new[] { Scenario.Top, Scenario.Around, Scenario.Submit })
+        {
+            var own = scaleOut.Find(scenario)?.Median;
+            var floor = redis?.Find(scenario)?.Median;
+            text.AppendLine(own is null || floor is null
+                ? $"| {scenario.Name}: p99 ≤ {P99Times:0.0} × Redis's + {P99PlusMs:0} ms | – | – | – | – |"
+                : string.Create(CultureInfo.InvariantCulture, $"| {scenario.Name}: p99 ≤ {P99Times:0.0} × Redis's + {P99PlusMs:0} ms | {own.P99:0.00} ms | {floor.P99:0.00} ms | {own.P99 / floor.P99:0.0} | {Met(own.P99 <= (P99Times * floor.P99) + P99PlusMs)} |"));
+        }
+
+        var submit = scaleOut.Find(Scenario.Submit)?.Median;
+        text.AppendLine(submit is null
+            ? "| submits: ≥ 10,000/s | – | – | – | – |"
+            : string.Create(CultureInfo.InvariantCulture, $"| submits: ≥ 10,000/s | {submit.Rate:N0}/s | – | – | {Met(submit.Rate >= SubmitRate * 0.98 && submit.Errors == 0)} |"));
+    }
+
+    private static string Met(bool met) => met ? "yes" : "**no**";
 
     private static string Latencies(LatencyFigures m) =>
         string.Create(CultureInfo.InvariantCulture, $"{m.P50:0.00} / {m.P90:0.00} / {m.P99:0.00} / {m.P999:0.00} / {m.Max:0.00}");

@@ -4,7 +4,8 @@ using ServerLoad.Server;
 namespace ServerLoad;
 
 /// <summary>
-/// Runs scenarios for one target: a warm-up that is not counted, then the measured runs. With
+/// Runs scenarios for one target: a warm-up that is not counted, then the measured runs, on a
+/// fixed schedule (open loop) or as fast as the target answers (closed loop). With
 /// <paramref name="processorTime"/>, each run also tells how many cores the target kept busy, and
 /// with <paramref name="collector"/> how long its garbage collector held its threads.
 /// </summary>
@@ -15,12 +16,15 @@ internal sealed class ScenarioRunner(StoreReport report, LoadOptions options, Te
     /// <summary>Runs the scenarios at the same time, each on its own schedule, and records each.</summary>
     public async Task MeasureTogetherAsync(params (Scenario Scenario, Func<long, Task<bool>> Operation)[] loads)
     {
-        await Task.WhenAll(loads.Select(l => OpenLoop.RunAsync(l.Scenario.Rate, options.WarmUp, l.Operation))).ConfigureAwait(false);
+        static Task<LatencyFigures> Run(Scenario scenario, TimeSpan duration, Func<long, Task<bool>> operation) =>
+            scenario.FlatOut ? ClosedLoop.RunAsync(duration, operation) : OpenLoop.RunAsync(scenario.Rate, duration, operation);
+
+        await Task.WhenAll(loads.Select(l => Run(l.Scenario, options.WarmUp, l.Operation))).ConfigureAwait(false);
         for (var run = 1; run <= options.Runs; run++)
         {
             var busyBefore = processorTime?.Invoke();
             var collectedBefore = collector is null ? null : await collector().ConfigureAwait(false);
-            var figures = await Task.WhenAll(loads.Select(l => OpenLoop.RunAsync(l.Scenario.Rate, options.Duration, l.Operation))).ConfigureAwait(false);
+            var figures = await Task.WhenAll(loads.Select(l => Run(l.Scenario, options.Duration, l.Operation))).ConfigureAwait(false);
             if (busyBefore is { } before)
             {
                 var cores = (processorTime!() - before) / options.Duration;

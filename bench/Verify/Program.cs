@@ -22,6 +22,9 @@ public static class Program
     {
         var balance = ShippedBalance.Load();
         var rules = new FairPlayRules(balance.InitialDiamonds);
+
+        // the server's open games all draw from one range table read at its start; so do these
+        var ranges = BlocksRangeTable.Read(balance.BlocksRangeText, SilentRulesLog.Instance);
         var games = Games(balance);
         var drops = games.Average(g => g.Inputs.Count(i => i.Kind == ReplayInput.DROP));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"verifier bench: {games.Count} games of the look-ahead bot, {drops:F0} drops and {games.Average(g => g.Inputs.Length):F0} inputs a game on average; {Runs} measured runs after a warm-up"));
@@ -33,10 +36,10 @@ public static class Program
             Process.GetCurrentProcess().ProcessorAffinity = 1;
         }
 
-        var perGame = Median(Runs, () => WholeGames(balance, rules, games, 1) / games.Count);
+        var perGame = Median(Runs, () => WholeGames(balance, rules, ranges, games, 1) / games.Count);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"one game from its inputs, one core:   {perGame * 1e3:F3} ms a game, {perGame * 1e3 * 1000 / drops:F3} ms per 1,000 drops (median of {Runs} runs)"));
 
-        var perBatch = Median(Runs, () => Batches(balance, rules, games));
+        var perBatch = Median(Runs, () => Batches(balance, rules, ranges, games));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Batch} inputs appended to an open game: {perBatch * 1e6:F2} µs a batch (median of {Runs} runs, every batch of every game)"));
 
         if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
@@ -45,10 +48,10 @@ public static class Program
         }
 
         var threads = Environment.ProcessorCount;
-        var rate = Median(Runs, () => threads * 40 * games.Count / WholeGames(balance, rules, games, threads, rounds: 40));
+        var rate = Median(Runs, () => threads * 40 * games.Count / WholeGames(balance, rules, ranges, games, threads, rounds: 40));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"whole games verified over {threads} threads: {rate:N0} games/s (median of {Runs} runs)"));
 
-        var (allocated, retained, snapshot) = Sizes(balance, rules, games);
+        var (allocated, retained, snapshot) = Sizes(balance, rules, ranges, games);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"an open game of {games.Average(g => g.Inputs.Length):F0} inputs: {retained:N0} bytes held, {allocated:N0} bytes allocated to verify it whole, a snapshot of {snapshot:N0} bytes"));
     }
 
@@ -74,7 +77,7 @@ public static class Program
     }
 
     /// <summary>Seconds to verify every game <paramref name="rounds"/> times on each of <paramref name="threads"/> threads.</summary>
-    private static double WholeGames(GameBalance balance, FairPlayRules rules, List<(ulong Seed, GameInput[] Inputs)> games, int threads, int rounds = 10)
+    private static double WholeGames(GameBalance balance, FairPlayRules rules, BlocksRangeTable ranges, List<(ulong Seed, GameInput[] Inputs)> games, int threads, int rounds = 10)
     {
         var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
@@ -83,7 +86,7 @@ public static class Program
             {
                 foreach (var (seed, inputs) in games)
                 {
-                    var verifier = new GameVerifier(balance, rules, seed);
+                    var verifier = new GameVerifier(balance, rules, seed, ranges);
                     if (verifier.Append(inputs).IsRefused)
                     {
                         throw new InvalidOperationException("a game did not verify");
@@ -105,9 +108,9 @@ public static class Program
     }
 
     /// <summary>Seconds per batch of <see cref="Batch"/> inputs, over every batch of every game appended to its open game.</summary>
-    private static double Batches(GameBalance balance, FairPlayRules rules, List<(ulong Seed, GameInput[] Inputs)> games)
+    private static double Batches(GameBalance balance, FairPlayRules rules, BlocksRangeTable ranges, List<(ulong Seed, GameInput[] Inputs)> games)
     {
-        var verifiers = games.Select(g => new GameVerifier(balance, rules, g.Seed)).ToArray();
+        var verifiers = games.Select(g => new GameVerifier(balance, rules, g.Seed, ranges)).ToArray();
         var batches = games.Select(g => g.Inputs.Chunk(Batch).ToArray()).ToArray();
         var count = 0;
         var clock = new Stopwatch();
@@ -130,12 +133,12 @@ public static class Program
         return clock.Elapsed.TotalSeconds / count;
     }
 
-    private static (long Allocated, long Retained, long Snapshot) Sizes(GameBalance balance, FairPlayRules rules, List<(ulong Seed, GameInput[] Inputs)> games)
+    private static (long Allocated, long Retained, long Snapshot) Sizes(GameBalance balance, FairPlayRules rules, BlocksRangeTable ranges, List<(ulong Seed, GameInput[] Inputs)> games)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var (seed, inputs) in games)
         {
-            new GameVerifier(balance, rules, seed).Append(inputs);
+            new GameVerifier(balance, rules, seed, ranges).Append(inputs);
         }
 
         var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / games.Count;
@@ -146,7 +149,7 @@ public static class Program
         for (var k = 0; k < Open; k++)
         {
             var (seed, inputs) = games[k % games.Count];
-            held[k] = new GameVerifier(balance, rules, seed);
+            held[k] = new GameVerifier(balance, rules, seed, ranges);
             held[k].Append(inputs);
         }
 

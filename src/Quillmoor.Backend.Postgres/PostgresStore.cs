@@ -53,6 +53,33 @@ internal sealed partial class PostgresStore : SqlStore
         SELECT player_id, statistic, best, 0::bigint, 2, place FROM unproven
         """;
 
+    // in the same round trip and transaction, after the upsert: a write that names its game and
+    // was stored (its reaching order is the one the row now holds) marks that game as the ranked one
+    private const string MarkRankedSql = """
+        UPDATE games g SET ranked = CASE WHEN g.id = m.game_id THEN 1 ELSE 0 END
+        FROM unnest($1::bigint[], $2::text[], $3::text[], $4::bigint[]) AS m (player_id, statistic, game_id, place)
+        JOIN player_statistics s ON s.player_id = m.player_id AND s.statistic = m.statistic
+        CROSS JOIN (SELECT value - $5 AS before FROM counters WHERE name = 'reached_seq') t
+        WHERE m.game_id IS NOT NULL AND s.reached_seq = t.before + m.place
+            AND g.player_id = m.player_id AND (g.ranked = 1 OR g.id = m.game_id)
+        """;
+
+    // a group of games' batches in one statement, so one round trip keeps them all: a batch is
+    // kept only while the game still holds the inputs it followed, and its inputs go in beside it
+    private const string SaveProgressSql = """
+        WITH input AS (
+            SELECT * FROM unnest($1::text[], $2::integer[], $3::integer[], $4::bytea[], $5::integer[], $6::double precision[], $7::integer[], $8::integer[], $9::integer[], $10::integer[], $11::bigint[], $12::integer[])
+                AS i (id, diamonds, held, inputs, count, score, value, level, drops, finished, now, place)),
+        kept AS (
+            UPDATE games g SET starting_diamonds = COALESCE(g.starting_diamonds, i.diamonds), input_count = i.count, score = i.score, value = i.value,
+                level = i.level, drops = i.drops, finished = i.finished, updated_at = i.now
+            FROM input i
+            WHERE g.id = i.id AND g.input_count = i.held AND g.refused = 0
+            RETURNING i.id, i.held, i.inputs, i.place),
+        added AS (INSERT INTO game_inputs (game_id, first_index, inputs) SELECT id, held, inputs FROM kept)
+        SELECT place FROM kept
+        """;
+
     private readonly NpgsqlDataSource dataSource;
 
     public PostgresStore(string connectionString, ILogger logger)
@@ -181,6 +208,21 @@ internal sealed partial class PostgresStore : SqlStore
                     },
                 },
             };
+            if (writes.Any(w => w.RankedGame is not null))
+            {
+                batch.BatchCommands.Add(new NpgsqlBatchCommand(MarkRankedSql)
+                {
+                    Parameters =
+                    {
+                        new NpgsqlParameter<long[]> { TypedValue = [.. writes.Select(w => w.PlayerId)] },
+                        new NpgsqlParameter<string[]> { TypedValue = [.. writes.Select(w => w.Statistic)] },
+                        new NpgsqlParameter<string?[]> { TypedValue = [.. writes.Select(w => w.RankedGame)] },
+                        new NpgsqlParameter<long[]> { TypedValue = [.. Enumerable.Range(1, writes.Count).Select(place => (long)place)] },
+                        new NpgsqlParameter<long> { TypedValue = writes.Count },
+                    },
+                });
+            }
+
             await batch.PrepareAsync(cancellationToken).ConfigureAwait(false);
             await using var reader = await batch.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
@@ -196,6 +238,11 @@ internal sealed partial class PostgresStore : SqlStore
                 {
                     stored[(reader.GetInt64(0), reader.GetString(1))] = (reader.GetInt32(2), reader.GetInt64(3), kind == 1);
                 }
+            }
+
+            // the marks' statement has run (and the batch committed) only once every result is read
+            while (await reader.NextResultAsync(cancellationToken).ConfigureAwait(false))
+            {
             }
         }
         catch (Exception e) when (IsUnavailable(e))
@@ -217,6 +264,45 @@ internal sealed partial class PostgresStore : SqlStore
         }
 
         return outcomes;
+    }
+
+    public override async Task<IReadOnlyList<bool>> SaveProgressAsync(IReadOnlyList<GameProgressWrite> writes, CancellationToken cancellationToken)
+    {
+        var kept = new bool[writes.Count];
+        try
+        {
+            await using var connection = await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+            await using var command = new NpgsqlCommand(SaveProgressSql, connection)
+            {
+                Parameters =
+                {
+                    new NpgsqlParameter<string[]> { TypedValue = [.. writes.Select(w => w.GameId)] },
+                    new NpgsqlParameter<int?[]> { TypedValue = [.. writes.Select(w => w.StartingDiamonds)] },
+                    new NpgsqlParameter<int[]> { TypedValue = [.. writes.Select(w => w.HeldBefore)] },
+                    new NpgsqlParameter<byte[][]> { TypedValue = [.. writes.Select(w => w.NewInputs)] },
+                    new NpgsqlParameter<int[]> { TypedValue = [.. writes.Select(w => w.InputCount)] },
+                    new NpgsqlParameter<double[]> { TypedValue = [.. writes.Select(w => w.Score)] },
+                    new NpgsqlParameter<int[]> { TypedValue = [.. writes.Select(w => w.Value)] },
+                    new NpgsqlParameter<int[]> { TypedValue = [.. writes.Select(w => w.Level)] },
+                    new NpgsqlParameter<int[]> { TypedValue = [.. writes.Select(w => w.Drops)] },
+                    new NpgsqlParameter<int[]> { TypedValue = [.. writes.Select(w => w.Finished ? 1 : 0)] },
+                    new NpgsqlParameter<long[]> { TypedValue = [.. writes.Select(w => w.UpdatedAt)] },
+                    new NpgsqlParameter<int[]> { TypedValue = [.. Enumerable.Range(0, writes.Count)] },
+                },
+            };
+            await command.PrepareAsync(cancellationToken).ConfigureAwait(false);
+            await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+            while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+            {
+                kept[reader.GetInt32(0)] = true;
+            }
+        }
+        catch (Exception e) when (IsUnavailable(e))
+        {
+            throw Unavailable(e);
+        }
+
+        return kept;
     }
 
     public override ValueTask DisposeAsync() => dataSource.DisposeAsync();

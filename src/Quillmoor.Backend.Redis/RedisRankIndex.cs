@@ -82,6 +82,20 @@ internal sealed class RedisRankIndex : IRankIndex
         return {total, rank, redis.call('ZREVRANGE', KEYS[1], start, start + count - 1, 'WITHSCORES'), start}
         """;
 
+    // the profiles' version starts at a random number, so a Redis emptied and counted up again
+    // never comes back to a version an instance still holds profiles under
+    private const string ProfilesVersionScript = """
+        local version = redis.call('GET', KEYS[1])
+        if not version then
+            redis.call('SET', KEYS[1], ARGV[1])
+            version = ARGV[1]
+        end
+        if ARGV[2] == '1' then
+            version = redis.call('INCR', KEYS[1])
+        end
+        return tonumber(version)
+        """;
+
     private readonly ConnectionMultiplexer connection;
     private readonly string keyPrefix;
     private readonly ConcurrentDictionary<string, Func<CancellationToken, Task<IReadOnlyList<RankRow>>>> loaders = new(StringComparer.Ordinal);
@@ -129,8 +143,6 @@ internal sealed class RedisRankIndex : IRankIndex
 
     public string Kind => "redis";
 
-    public bool IsShared => true;
-
     public Task<RankedScore?> GetAsync(string statistic, long playerId, CancellationToken cancellationToken) =>
         RunAsync(async database =>
         {
@@ -170,6 +182,10 @@ internal sealed class RedisRankIndex : IRankIndex
         RunAsync(database => database.SortedSetLengthAsync(Keys(statistic)[0]));
 
     public Task PingAsync(CancellationToken cancellationToken) => RunAsync(database => database.PingAsync());
+
+    public Task<long> ProfilesVersionAsync(CancellationToken cancellationToken) => ProfilesVersionAsync(bump: false);
+
+    public Task ProfilesChangedAsync(CancellationToken cancellationToken) => ProfilesVersionAsync(bump: true);
 
     public Task LoadAsync(string statistic, Func<CancellationToken, Task<IReadOnlyList<RankRow>>> loadRows, CancellationToken cancellationToken)
     {
@@ -260,6 +276,12 @@ internal sealed class RedisRankIndex : IRankIndex
             }
         }
     }
+
+    private Task<long> ProfilesVersionAsync(bool bump) =>
+        RunAsync(async database => (long)await database.ScriptEvaluateAsync(
+            ProfilesVersionScript,
+            [keyPrefix + "profiles-version"],
+            [Random.Shared.NextInt64(1L << 40, 1L << 50), bump ? "1" : "0"]).ConfigureAwait(false));
 
     private RedisKey[] Keys(string statistic) => [keyPrefix + "rank:{" + statistic + "}", keyPrefix + "rank-members:{" + statistic + "}"];
 

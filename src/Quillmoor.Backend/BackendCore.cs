@@ -18,12 +18,14 @@ internal sealed class BackendCore
         Hashing = new PasswordHashing(options.PasswordHashingConcurrency, options.PasswordHashIterations);
         Throttle = new LoginThrottle(store, options);
         Sessions = new SessionCache(options.SessionRecheck);
-        Profiles = new ProfileSource(store, cached: !index.IsShared);
+        Profiles = new ProfileSource(store, index);
         Batcher = new GroupCommit<SubmitWrite, SubmitOutcome>(CommitAndRankAsync, maxBatch: 512);
         Progress = new GroupCommit<GameProgressWrite, bool>(store.SaveProgressAsync, maxBatch: 256);
         EventWrites = new GroupCommit<IncomingEvent, bool>(store.IngestEventsAsync, maxBatch: 5000);
+        Deals = new GroupCommit<GameDeal, DealOutcome>(store.InsertGamesAsync, maxBatch: 256);
         OpenGames = new OpenGames(options.OpenGamesCap);
         Balance = options.Balance ?? ShippedGameBalance.Load();
+        Ranges = BlocksRangeTable.Read(Balance.BlocksRangeText, SilentRulesLog.Instance);
     }
 
     public GroupCommit<GameProgressWrite, bool> Progress { get; }
@@ -39,9 +41,15 @@ internal sealed class BackendCore
     /// <summary>The game's events: batches that arrive together are stored and counted in one transaction.</summary>
     public GroupCommit<IncomingEvent, bool> EventWrites { get; }
 
+    /// <summary>New tickets, stored a group at a time: a store that keeps one writer sees one write for many deals.</summary>
+    public GroupCommit<GameDeal, DealOutcome> Deals { get; }
+
     public OpenGames OpenGames { get; }
 
     public GameBalance Balance { get; }
+
+    /// <summary>The balance's range table, read once: every open game's verifier draws from this one.</summary>
+    public BlocksRangeTable Ranges { get; }
 
     public BackendOptions Options { get; }
 

@@ -68,7 +68,7 @@ public sealed record BackendOptions
     public TimeSpan GameTicketLifetime { get; init; } = TimeSpan.FromDays(14);
 
     /// <summary>The most open games kept in memory with their verifiers; the least recently played are let go beyond it.</summary>
-    public int OpenGamesCap { get; init; } = 20_000;
+    public int OpenGamesCap { get; init; } = 8_000;
 
     /// <summary>The most diamonds a dealt game may start with (see docs/fair-play.md).</summary>
     public int MaxStartingDiamonds { get; init; } = 20_000;

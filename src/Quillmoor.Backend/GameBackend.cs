@@ -67,6 +67,9 @@ public sealed class GameBackend : IAsyncDisposable
     /// <summary>The store's kind: "sqlite" or "postgres".</summary>
     public string StoreKind => core.Store.Kind;
 
+    /// <summary>The store itself, for the tests of what it keeps.</summary>
+    internal IBackendStore Store => core.Store;
+
     /// <summary>How long building the rank index from the store took at open.</summary>
     public TimeSpan IndexBuildTime { get; private set; }
 
@@ -162,6 +165,7 @@ public sealed class GameBackend : IAsyncDisposable
             return;
         }
 
+        await core.Deals.DisposeAsync().ConfigureAwait(false);
         await core.Progress.DisposeAsync().ConfigureAwait(false);
         await core.EventWrites.DisposeAsync().ConfigureAwait(false);
         await core.Batcher.DisposeAsync().ConfigureAwait(false);

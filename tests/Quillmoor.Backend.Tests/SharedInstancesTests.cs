@@ -37,6 +37,31 @@ public sealed class SharedInstancesTests : BackendSuite
     }
 
     [SkippableFact]
+    public async Task InstancesThatShareRedisKeepTheProfilesTheyReadUntilAnyOfThemChangesOne()
+    {
+        var redis = await servers.RedisAsync();
+        var prefix = "profiles-" + Guid.NewGuid().ToString("N") + ":";
+        var first = await OpenAsync(o => o with { RedisEndpoint = redis.Endpoint, RedisKeyPrefix = prefix });
+        var second = await OpenAsync(o => o with { RedisEndpoint = redis.Endpoint, RedisKeyPrefix = prefix });
+        var ann = (await RegisterAsync(first, "Ann")).PlayerId;
+        var ben = (await RegisterAsync(first, "Ben")).PlayerId;
+        await first.Players.SetDisplayNameAsync(ann, "Ann first");
+        await first.Players.SetDisplayNameAsync(ben, "Ben first");
+        await SubmitAsync(first, ann, 300);
+        await SubmitAsync(first, ben, 200);
+        Assert.Equal(["Ann first", "Ben first"], (await TopAsync(second)).Select(e => e.DisplayName));
+
+        // a page reads the profiles it kept, not the store: a row changed behind the backends' backs stays unseen
+        await Store.ScalarAsync("UPDATE players SET display_name = 'Ann in the store' WHERE id = @id", ("id", Convert.ToInt64(ann, 16)));
+        Assert.Equal(["Ann first", "Ben first"], (await TopAsync(second)).Select(e => e.DisplayName));
+
+        // a change through either instance is seen by both at once, with every other row read again
+        await first.Players.SetDisplayNameAsync(ben, "Ben second");
+        Assert.Equal(["Ann in the store", "Ben second"], (await TopAsync(second)).Select(e => e.DisplayName));
+        Assert.Equal(["Ann in the store", "Ben second"], (await TopAsync(first)).Select(e => e.DisplayName));
+    }
+
+    [SkippableFact]
     public async Task AnEmptyRedisIsFilledFromTheStoreAtStart()
     {
         var redis = await servers.RedisAsync();

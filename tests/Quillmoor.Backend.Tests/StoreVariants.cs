@@ -45,3 +45,8 @@ public sealed class SqliteMakersTests() : MakersTests(new SqliteStoreFactory());
 
 [Collection(ServersCollection.Name)]
 public sealed class PostgresMakersTests(ServersFixture servers) : MakersTests(new PostgresStoreFactory(servers));
+
+public sealed class SqliteGameStoreTests() : GameStoreTests(new SqliteStoreFactory());
+
+[Collection(ServersCollection.Name)]
+public sealed class PostgresGameStoreTests(ServersFixture servers) : GameStoreTests(new PostgresStoreFactory(servers));

@@ -1,3 +1,4 @@
+using Quillmoor.Server.Tests.Games;
 using Quillmoor.Tests.Shared;
 using Quillmoor.TestServers;
 
@@ -15,6 +16,18 @@ public sealed class ErrorCodeTests
         await using (embedded)
         {
             await ClientRefusals.RefusedAsDocumentedAsync(() => new EmbeddedBackendClient(embedded), refusal, codeName);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ClientCheats.Cases), MemberType = typeof(ClientCheats))]
+    public async Task ACheatInProcessIsRefusedWithItsCodeAndNothingOfItIsRanked(string cheat, string codeName)
+    {
+        using var folder = new TempFolder();
+        var embedded = new EmbeddedGameBackend(folder.Path);
+        await using (embedded)
+        {
+            await ClientCheats.RefusedAsync(() => new EmbeddedBackendClient(embedded), HonestPlay.Balance, HonestPlay.PlayUntil, cheat, codeName);
         }
     }
 }

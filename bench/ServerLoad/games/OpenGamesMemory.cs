@@ -78,7 +78,7 @@ internal static class OpenGamesMemory
                 [
                     string.Create(CultureInfo.InvariantCulture, $"Open games held in one backend ({games:N0} dealt, one per player, played honestly), heap after full collections less the heap before they opened:"),
                     string.Empty,
-                    "| inputs per game | open games in memory | heap held | per open game | at the default cap of 20,000 |",
+                    string.Create(CultureInfo.InvariantCulture, $"| inputs per game | open games in memory | heap held | per open game | at the default cap of {BackendDefaults.OpenGamesCap:N0} |"),
                     "|--:|--:|--:|--:|--:|",
                     .. rows,
                     string.Empty,

@@ -10,9 +10,9 @@ namespace ServerLoad.Server;
 
 /// <summary>
 /// One store's measurement: seed it, start the server on it, log a pool of seeded players in,
-/// run the scenarios against the server, read its memory, stop it.
+/// run the scenarios against the server, keep its answers for the bare API, read its memory, stop it.
 /// </summary>
-internal sealed class ServerBench(LoadOptions options, string serverAssembly, TextWriter progress)
+internal sealed class ServerBench(LoadOptions options, string serverAssembly, TextWriter progress, string bodiesFolder)
 {
     // the server lets a player submit 60 times a minute; the pool is large enough that sending
     // to its players in turn asks no more than 40 of each within any minute
@@ -58,6 +58,9 @@ internal sealed class ServerBench(LoadOptions options, string serverAssembly, Te
         await runner.MeasureAsync(Scenario.InputBatches, n => AppendBatchAsync(client, players[(int)(n % players.Count)])).ConfigureAwait(false);
         await runner.MeasureAsync(Scenario.Top, Top).ConfigureAwait(false);
         await runner.MeasureAsync(Scenario.Around, Around).ConfigureAwait(false);
+        await runner.MeasureAsync(Scenario.TopFlatOut, Top).ConfigureAwait(false);
+        await runner.MeasureAsync(Scenario.AroundFlatOut, Around).ConfigureAwait(false);
+        await KeepAnswersAsync(client, pool[0]).ConfigureAwait(false);
 
         // new guests, as the game makes them at a first start: "Guest" and ten digits, each name once
         var guests = Random.Shared.NextInt64(1_000_000_000, 1_900_000_000);
@@ -161,6 +164,15 @@ internal sealed class ServerBench(LoadOptions options, string serverAssembly, Te
         return pool.Count == size
             ? [.. pool]
             : throw new InvalidOperationException($"only {pool.Count:N0} of {size:N0} seeded players could log in and be dealt a game");
+    }
+
+    /// <summary>The server's own answers to the leaderboard's reads and to a submit, for the bare API to give back.</summary>
+    private async Task KeepAnswersAsync(ServerClient client, PoolPlayer player)
+    {
+        await File.WriteAllBytesAsync(Path.Combine(bodiesFolder, BareApi.TopFile), await client.BodyAsync(HttpMethod.Get, ServerApi.Top, player.Token).ConfigureAwait(false)).ConfigureAwait(false);
+        await File.WriteAllBytesAsync(Path.Combine(bodiesFolder, BareApi.AroundFile), await client.BodyAsync(HttpMethod.Get, ServerApi.Around, player.Token).ConfigureAwait(false)).ConfigureAwait(false);
+        var submit = await client.BodyAsync(HttpMethod.Post, ServerApi.Statistics, player.Token, ServerClient.SubmitBody(0)).ConfigureAwait(false);
+        await File.WriteAllBytesAsync(Path.Combine(bodiesFolder, BareApi.SubmitFile), submit).ConfigureAwait(false);
     }
 
     private void Failed(string what) => failures.AddOrUpdate(what, 1, (_, n) => n + 1);

@@ -51,10 +51,7 @@ internal sealed class ServerClient(HttpClient http, Action<string> failed)
     public async Task<bool> SubmitAsync(string token, long value)
     {
         using var request = Authorized(HttpMethod.Post, ServerApi.Statistics, token);
-        request.Content = new StringContent(
-            string.Create(CultureInfo.InvariantCulture, $"{{\"statistics\":[{{\"statisticName\":\"{ServerApi.Statistic}\",\"value\":{value}}}]}}"),
-            Encoding.UTF8,
-            "application/json");
+        request.Content = new StringContent(SubmitBody(value), Encoding.UTF8, "application/json");
         return await SucceedsAsync(request).ConfigureAwait(false);
     }
 
@@ -88,6 +85,25 @@ internal sealed class ServerClient(HttpClient http, Action<string> failed)
         using var request = Authorized(HttpMethod.Get, path, token);
         return await SucceedsAsync(request).ConfigureAwait(false);
     }
+
+    /// <summary>The whole answer to a request, for the bare API to give back; it must succeed.</summary>
+    public async Task<byte[]> BodyAsync(HttpMethod method, string path, string token, string? json = null)
+    {
+        using var request = Authorized(method, path, token);
+        if (json is not null)
+        {
+            request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+        }
+
+        using var answer = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+        return Succeeded(answer)
+            ? await answer.Content.ReadAsByteArrayAsync().ConfigureAwait(false)
+            : throw new InvalidOperationException($"{method} {path} answered {(int)answer.StatusCode}");
+    }
+
+    /// <summary>The body of a submit of <paramref name="value"/>, as the game sends it.</summary>
+    public static string SubmitBody(long value) =>
+        string.Create(CultureInfo.InvariantCulture, $"{{\"statistics\":[{{\"statisticName\":\"{ServerApi.Statistic}\",\"value\":{value}}}]}}");
 
     /// <summary>The server's garbage collection figures, or null when its /metrics has none.</summary>
     public async Task<CollectorFigures?> CollectorAsync() =>

@@ -1,5 +1,6 @@
 using Quillmoor.Backend;
 using Quillmoor.Backend.Postgres;
+using Quillmoor.Backend.Redis;
 using Quillmoor.Backend.Sqlite;
 
 namespace ServerLoad.Server;
@@ -20,18 +21,21 @@ internal static class StoreSeeder
     // and are checked against the games and written, as a player who has played would be
     private const int VerifiedHeadroom = 10_000_000;
 
-    private static BackendAdapters AdaptersFor(BackendOptions store) => new(store.PostgresConnectionString is null ? SqliteAdapter.Store : PostgresAdapter.Store);
+    private static BackendAdapters AdaptersFor(BackendOptions store) =>
+        new(store.PostgresConnectionString is null ? SqliteAdapter.Store : PostgresAdapter.Store, store.RedisEndpoint is null ? null : RedisAdapter.RankIndex);
 
     public static async Task<TimeSpan> SeedAsync(BackendOptions store, int players, string password)
     {
-        await using var backend = await GameBackend.OpenAsync(store, AdaptersFor(store)).ConfigureAwait(false);
+        // the store alone: Redis is filled from it by the open that is timed below, as a first start fills it
+        var storeOnly = store with { RedisEndpoint = null };
+        await using var backend = await GameBackend.OpenAsync(storeOnly, AdaptersFor(storeOnly)).ConfigureAwait(false);
         var result = await backend.SeedPlayersAsync(new SeedRequest(players, Accounts.HashPassword(password), RandomSeed, UsernamePrefix, VerifiedHeadroom)).ConfigureAwait(false);
         return result.Created == players
             ? result.Elapsed
             : throw new InvalidOperationException($"the seed made {result.Created:N0} players of {players:N0}");
     }
 
-    /// <summary>How long opening the store takes to build the rank index, as the server's start does.</summary>
+    /// <summary>How long opening the store takes to build the rank index (with Redis: to fill the empty Redis), as the server's start does.</summary>
     public static async Task<TimeSpan> IndexBuildAsync(BackendOptions store)
     {
         await using var backend = await GameBackend.OpenAsync(store, AdaptersFor(store)).ConfigureAwait(false);

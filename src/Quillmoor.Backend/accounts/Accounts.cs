@@ -235,8 +235,8 @@ public sealed class Accounts
 
         var joined = await core.Store.JoinGuestAsync(guestId, player, cancellationToken).ConfigureAwait(false);
         core.Sessions.RemoveAll(joined.Removed);
-        core.Profiles.Forget(guestId);
-        core.Profiles.Forget(player);
+        await core.Profiles.ForgetAsync(guestId).ConfigureAwait(false);
+        await core.Profiles.ForgetAsync(player).ConfigureAwait(false);
         foreach (var statistic in StatisticNames.All)
         {
             await core.Index.ReplaceAsync(statistic, guestId, null, 0, CancellationToken.None).ConfigureAwait(false);

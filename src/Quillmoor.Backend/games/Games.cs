@@ -30,7 +30,13 @@ public sealed class Games
         var now = core.Now;
         var dayStart = new DateTimeOffset(now.UtcDateTime.Date, TimeSpan.Zero);
         var game = new NewGame(NewGameId(), player, BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)), now.ToUnixTimeMilliseconds(), (now + core.Options.GameTicketLifetime).ToUnixTimeMilliseconds());
-        if (!await core.Store.InsertGameAsync(game, dayStart.ToUnixTimeMilliseconds(), core.Options.DailyGameLimit, cancellationToken).ConfigureAwait(false))
+        var outcome = (await core.Deals.SubmitAsync([new GameDeal(game, dayStart.ToUnixTimeMilliseconds(), core.Options.DailyGameLimit)]).ConfigureAwait(false))[0];
+        if (outcome == DealOutcome.NoSuchPlayer)
+        {
+            throw new BackendException(BackendErrorCode.AccountNotFound, "No player has that id.");
+        }
+
+        if (outcome == DealOutcome.OverDailyLimit)
         {
             throw new BackendException(
                 BackendErrorCode.GameTicketsExhausted,
@@ -143,7 +149,7 @@ public sealed class Games
             throw new BackendException(BackendErrorCode.GameNotFound, "The game has not been started: it has no replay yet.");
         }
 
-        var verifier = GameVerifier.FromPackedInputs(core.Balance, RulesOf(stored.DailyDay, diamonds), stored.Seed, stored.Inputs);
+        var verifier = GameVerifier.FromPackedInputs(core.Balance, RulesOf(stored.DailyDay, diamonds), stored.Seed, stored.Inputs, core.Ranges);
         return ReplayFile.ToJson(verifier.ToReplay("server"));
     }
 
@@ -246,7 +252,7 @@ public sealed class Games
         }
 
         var verifier = stored.StartingDiamonds is { } diamonds && stored.InputCount > 0
-            ? GameVerifier.FromPackedInputs(core.Balance, RulesOf(stored.DailyDay, diamonds), stored.Seed, stored.Inputs)
+            ? GameVerifier.FromPackedInputs(core.Balance, RulesOf(stored.DailyDay, diamonds), stored.Seed, stored.Inputs, core.Ranges)
             : null;
         return core.OpenGames.Add(new OpenGame(stored, verifier));
     }
@@ -313,7 +319,7 @@ public sealed class Games
                 await RefuseAsync(game, $"STARTING_DIAMONDS_OVER_CAP: {diamonds} diamonds, more than the {core.Options.MaxStartingDiamonds} a game may bring").ConfigureAwait(false);
             }
 
-            verifier = new GameVerifier(core.Balance, RulesOf(game.DailyDay, diamonds), game.Seed);
+            verifier = new GameVerifier(core.Balance, RulesOf(game.DailyDay, diamonds), game.Seed, core.Ranges);
             game.StartingDiamonds = diamonds;
         }
 
@@ -401,7 +407,8 @@ public sealed class Games
             return await RankFirstToReachAsync(player, gameId, value).ConfigureAwait(false);
         }
 
-        var outcome = (await core.Batcher.SubmitAsync([new SubmitWrite(player, HighScore, value)]).ConfigureAwait(false))[0];
+        // an improving write marks its game as the ranked one in the submit's own transaction
+        var outcome = (await core.Batcher.SubmitAsync([new SubmitWrite(player, HighScore, value, RankedGame: gameId)]).ConfigureAwait(false))[0];
         core.CountSubmit(outcome.Improved);
         if (!outcome.Improved)
         {
@@ -409,7 +416,6 @@ public sealed class Games
             return outcome.Value == value && await RankFirstToReachAsync(player, gameId, value).ConfigureAwait(false);
         }
 
-        await core.Store.SetRankedGameAsync(player, gameId, CancellationToken.None).ConfigureAwait(false);
         return true;
     }
 

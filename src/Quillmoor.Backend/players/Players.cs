@@ -28,7 +28,7 @@ public sealed class Players
             throw new BackendException(BackendErrorCode.AccountNotFound, "No player has that id.");
         }
 
-        core.Profiles.Forget(player);
+        await core.Profiles.ForgetAsync(player).ConfigureAwait(false);
         return name;
     }
 

@@ -9,12 +9,6 @@ public interface IRankIndex : IAsyncDisposable
     /// <summary>A short name for the log: "memory" or "redis".</summary>
     string Kind { get; }
 
-    /// <summary>
-    /// Whether other instances of the server share this index (and so the store): what one
-    /// instance caches of the store may then be stale in another.
-    /// </summary>
-    bool IsShared { get; }
-
     Task<RankedScore?> GetAsync(string statistic, long playerId, CancellationToken cancellationToken);
 
     /// <summary>Keeps the value when it beats the player's indexed one (or the player has none).</summary>
@@ -32,6 +26,15 @@ public interface IRankIndex : IAsyncDisposable
     Task<RankWindow> AroundAsync(string statistic, long playerId, int count, CancellationToken cancellationToken);
 
     Task<long> CountAsync(string statistic, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// A number that changes whenever any instance sharing the index changed a profile: what an
+    /// instance keeps of the profiles holds while it stays the same.
+    /// </summary>
+    Task<long> ProfilesVersionAsync(CancellationToken cancellationToken);
+
+    /// <summary>Moves the profiles' version on, once a change of a profile is committed.</summary>
+    Task ProfilesChangedAsync(CancellationToken cancellationToken);
 
     /// <summary>Throws <see cref="BackendErrorCode.ServiceUnavailable"/> when the index cannot be reached.</summary>
     Task PingAsync(CancellationToken cancellationToken);

@@ -7,7 +7,7 @@ internal sealed class MemoryRankIndex : IRankIndex
 
     public string Kind => "memory";
 
-    public bool IsShared => false;
+    private long profilesVersion;
 
     public Task<RankedScore?> GetAsync(string statistic, long playerId, CancellationToken cancellationToken) =>
         Task.FromResult(boards[statistic].Get(playerId));
@@ -34,6 +34,14 @@ internal sealed class MemoryRankIndex : IRankIndex
         Task.FromResult((long)boards[statistic].Count);
 
     public Task PingAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task<long> ProfilesVersionAsync(CancellationToken cancellationToken) => Task.FromResult(Interlocked.Read(ref profilesVersion));
+
+    public Task ProfilesChangedAsync(CancellationToken cancellationToken)
+    {
+        Interlocked.Increment(ref profilesVersion);
+        return Task.CompletedTask;
+    }
 
     public async Task LoadAsync(string statistic, Func<CancellationToken, Task<IReadOnlyList<RankRow>>> loadRows, CancellationToken cancellationToken) =>
         boards[statistic].Load(await loadRows(cancellationToken).ConfigureAwait(false));

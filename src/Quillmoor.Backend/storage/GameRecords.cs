@@ -28,6 +28,17 @@ public sealed record StoredGame(
 /// <summary>A new ticket: the game's id, whose it is, its seed and how long it may be started.</summary>
 public sealed record NewGame(string GameId, long PlayerId, ulong Seed, long IssuedAt, long ExpiresAt);
 
+/// <summary>A ticket to store unless its player has been dealt <see cref="DailyLimit"/> games since <see cref="DayStart"/>.</summary>
+public sealed record GameDeal(NewGame Game, long DayStart, int DailyLimit);
+
+/// <summary>What became of a deal: stored, or not because of its player's daily bound, or because there is no such player.</summary>
+public enum DealOutcome
+{
+    Stored,
+    OverDailyLimit,
+    NoSuchPlayer,
+}
+
 /// <summary>
 /// A batch of a game's inputs to keep: the inputs held before it (<see cref="HeldBefore"/>), the
 /// new ones packed, and what the verifier computed after them. It is kept only while the store

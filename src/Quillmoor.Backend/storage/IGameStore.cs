@@ -4,10 +4,10 @@ namespace Quillmoor.Backend;
 public interface IGameStore
 {
     /// <summary>
-    /// Stores the ticket unless the player has been dealt <paramref name="dailyLimit"/> games since
-    /// <paramref name="dayStart"/>; false (and nothing stored) when the bound is reached.
+    /// Stores each ticket, in one transaction, unless its player has reached the deal's daily bound
+    /// (counting the deals before it in the list); the answer says, in order, what became of each.
     /// </summary>
-    Task<bool> InsertGameAsync(NewGame game, long dayStart, int dailyLimit, CancellationToken cancellationToken);
+    Task<IReadOnlyList<DealOutcome>> InsertGamesAsync(IReadOnlyList<GameDeal> deals, CancellationToken cancellationToken);
 
     /// <summary>The game with its inputs, or null when there is none of that id.</summary>
     Task<StoredGame?> FindGameAsync(string gameId, CancellationToken cancellationToken);

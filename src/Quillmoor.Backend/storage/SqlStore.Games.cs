@@ -7,39 +7,54 @@ public abstract partial class SqlStore
 {
     private const string GameColumns = "id, player_id, seed, issued_at, expires_at, starting_diamonds, input_count, score, value, level, drops, finished, refused, refusal, ranked, daily_day, practice";
 
-    public Task<bool> InsertGameAsync(NewGame game, long dayStart, int dailyLimit, CancellationToken cancellationToken) =>
-        WriteAsync(
+    public Task<IReadOnlyList<DealOutcome>> InsertGamesAsync(IReadOnlyList<GameDeal> deals, CancellationToken cancellationToken) =>
+        WriteAsync<IReadOnlyList<DealOutcome>>(
             async (connection, transaction) =>
             {
-                // the player's row is locked first, so two deals of one player count one after the other
-                if (await NonQueryAsync(connection, transaction, "UPDATE players SET created_at = created_at WHERE id = @player", [("player", game.PlayerId)], cancellationToken).ConfigureAwait(false) == 0)
+                var stored = new DealOutcome[deals.Count];
+
+                // players' rows are locked in the order of their ids, so groups of two instances never wait on each other in a circle
+                foreach (var k in Enumerable.Range(0, deals.Count).OrderBy(k => deals[k].Game.PlayerId))
                 {
-                    throw new BackendException(BackendErrorCode.AccountNotFound, "No player has that id.");
+                    stored[k] = await InsertGameAsync(connection, transaction, deals[k], cancellationToken).ConfigureAwait(false);
                 }
 
-                var dealt = Convert.ToInt64(await ScalarAsync(
-                    connection,
-                    transaction,
-                    "SELECT COUNT(*) FROM games WHERE player_id = @player AND issued_at >= @dayStart AND daily_day IS NULL",
-                    [("player", game.PlayerId), ("dayStart", dayStart)],
-                    cancellationToken).ConfigureAwait(false));
-                if (dealt >= dailyLimit)
-                {
-                    return false;
-                }
-
-                await NonQueryAsync(
-                    connection,
-                    transaction,
-                    """
-                    INSERT INTO games (id, player_id, seed, issued_at, expires_at, starting_diamonds, input_count, score, value, level, drops, finished, refused, refusal, ranked, updated_at)
-                    VALUES (@id, @player, @seed, @issued, @expires, NULL, 0, 0, 0, 0, 0, 0, 0, NULL, 0, @issued)
-                    """,
-                    [("id", game.GameId), ("player", game.PlayerId), ("seed", unchecked((long)game.Seed)), ("issued", game.IssuedAt), ("expires", game.ExpiresAt)],
-                    cancellationToken).ConfigureAwait(false);
-                return true;
+                return stored;
             },
             cancellationToken);
+
+    private static async Task<DealOutcome> InsertGameAsync(DbConnection connection, DbTransaction transaction, GameDeal deal, CancellationToken cancellationToken)
+    {
+        var game = deal.Game;
+
+        // the player's row is locked first, so two deals of one player count one after the other
+        if (await NonQueryAsync(connection, transaction, "UPDATE players SET created_at = created_at WHERE id = @player", [("player", game.PlayerId)], cancellationToken).ConfigureAwait(false) == 0)
+        {
+            return DealOutcome.NoSuchPlayer;
+        }
+
+        var dealt = Convert.ToInt64(await ScalarAsync(
+            connection,
+            transaction,
+            "SELECT COUNT(*) FROM games WHERE player_id = @player AND issued_at >= @dayStart AND daily_day IS NULL",
+            [("player", game.PlayerId), ("dayStart", deal.DayStart)],
+            cancellationToken).ConfigureAwait(false));
+        if (dealt >= deal.DailyLimit)
+        {
+            return DealOutcome.OverDailyLimit;
+        }
+
+        await NonQueryAsync(
+            connection,
+            transaction,
+            """
+            INSERT INTO games (id, player_id, seed, issued_at, expires_at, starting_diamonds, input_count, score, value, level, drops, finished, refused, refusal, ranked, updated_at)
+            VALUES (@id, @player, @seed, @issued, @expires, NULL, 0, 0, 0, 0, 0, 0, 0, NULL, 0, @issued)
+            """,
+            [("id", game.GameId), ("player", game.PlayerId), ("seed", unchecked((long)game.Seed)), ("issued", game.IssuedAt), ("expires", game.ExpiresAt)],
+            cancellationToken).ConfigureAwait(false);
+        return DealOutcome.Stored;
+    }
 
     public Task<StoredGame?> FindGameAsync(string gameId, CancellationToken cancellationToken) =>
         ReadAsync(
@@ -83,32 +98,37 @@ public abstract partial class SqlStore
             },
             cancellationToken);
 
-    public Task<IReadOnlyList<bool>> SaveProgressAsync(IReadOnlyList<GameProgressWrite> writes, CancellationToken cancellationToken) =>
+    public virtual Task<IReadOnlyList<bool>> SaveProgressAsync(IReadOnlyList<GameProgressWrite> writes, CancellationToken cancellationToken) =>
         WriteAsync<IReadOnlyList<bool>>(
             async (connection, transaction) =>
             {
+                // two statements made once and run for every batch of the group with its own values:
+                // the store prepares each once a group rather than once a batch
+                string[] progressNames = ["diamonds", "count", "score", "value", "level", "drops", "finished", "now", "id", "held"];
+                string[] inputsNames = ["id", "first", "inputs"];
+                await using var progress = Command(
+                    connection,
+                    transaction,
+                    """
+                    UPDATE games SET starting_diamonds = COALESCE(starting_diamonds, @diamonds), input_count = @count, score = @score, value = @value,
+                        level = @level, drops = @drops, finished = @finished, updated_at = @now
+                    WHERE id = @id AND input_count = @held AND refused = 0
+                    """,
+                    [.. progressNames.Select(name => (name, (object?)null))]);
+                await using var inputs = Command(
+                    connection,
+                    transaction,
+                    "INSERT INTO game_inputs (game_id, first_index, inputs) VALUES (@id, @first, @inputs)",
+                    [.. inputsNames.Select(name => (name, (object?)null))]);
                 var kept = new bool[writes.Count];
                 for (var k = 0; k < writes.Count; k++)
                 {
                     var w = writes[k];
-                    var changed = await NonQueryAsync(
-                        connection,
-                        transaction,
-                        """
-                        UPDATE games SET starting_diamonds = COALESCE(starting_diamonds, @diamonds), input_count = @count, score = @score, value = @value,
-                            level = @level, drops = @drops, finished = @finished, updated_at = @now
-                        WHERE id = @id AND input_count = @held AND refused = 0
-                        """,
-                        [("diamonds", w.StartingDiamonds), ("count", w.InputCount), ("score", w.Score), ("value", w.Value), ("level", w.Level), ("drops", w.Drops), ("finished", w.Finished ? 1 : 0), ("now", w.UpdatedAt), ("id", w.GameId), ("held", w.HeldBefore)],
-                        cancellationToken).ConfigureAwait(false);
-                    if (changed == 1)
+                    Set(progress, [w.StartingDiamonds, w.InputCount, w.Score, w.Value, w.Level, w.Drops, w.Finished ? 1 : 0, w.UpdatedAt, w.GameId, w.HeldBefore]);
+                    if (await progress.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) == 1)
                     {
-                        await NonQueryAsync(
-                            connection,
-                            transaction,
-                            "INSERT INTO game_inputs (game_id, first_index, inputs) VALUES (@id, @first, @inputs)",
-                            [("id", w.GameId), ("first", w.HeldBefore), ("inputs", w.NewInputs)],
-                            cancellationToken).ConfigureAwait(false);
+                        Set(inputs, [w.GameId, w.HeldBefore, w.NewInputs]);
+                        await inputs.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
                         kept[k] = true;
                     }
                 }
@@ -116,6 +136,15 @@ public abstract partial class SqlStore
                 return kept;
             },
             cancellationToken);
+
+    /// <summary>The command's parameters, in the order they were made, take these values.</summary>
+    private static void Set(DbCommand command, object?[] values)
+    {
+        for (var k = 0; k < values.Length; k++)
+        {
+            command.Parameters[k].Value = values[k] ?? DBNull.Value;
+        }
+    }
 
     public Task RefuseGameAsync(string gameId, string refusal, long now, CancellationToken cancellationToken) =>
         WriteAsync(
@@ -139,14 +168,7 @@ public abstract partial class SqlStore
             cancellationToken);
 
     public Task SetRankedGameAsync(long playerId, string? gameId, CancellationToken cancellationToken) =>
-        WriteAsync(
-            (connection, transaction) => NonQueryAsync(
-                connection,
-                transaction,
-                "UPDATE games SET ranked = CASE WHEN id = @id THEN 1 ELSE 0 END WHERE player_id = @player AND (ranked = 1 OR id = @id)",
-                [("id", gameId ?? string.Empty), ("player", playerId)],
-                cancellationToken),
-            cancellationToken);
+        WriteAsync((connection, transaction) => MarkRankedAsync(connection, transaction, playerId, gameId, cancellationToken), cancellationToken);
 
     public Task<RankRow?> ReplaceStatisticAsync(long playerId, string statistic, int? value, long now, CancellationToken cancellationToken) =>
         WriteAsync(

@@ -283,6 +283,14 @@ public abstract partial class SqlStore : IBackendStore
                     }
                 }
 
+                for (var k = 0; k < writes.Count; k++)
+                {
+                    if (outcomes[k].Improved && writes[k].RankedGame is { } game)
+                    {
+                        await MarkRankedAsync(connection, transaction, writes[k].PlayerId, game, cancellationToken).ConfigureAwait(false);
+                    }
+                }
+
                 return outcomes;
             },
             cancellationToken);
@@ -591,6 +599,15 @@ public abstract partial class SqlStore : IBackendStore
 
         return bests;
     }
+
+    /// <summary>Marks <paramref name="gameId"/> as the player's ranked game and no other (none when null).</summary>
+    protected static Task<int> MarkRankedAsync(DbConnection connection, DbTransaction transaction, long playerId, string? gameId, CancellationToken cancellationToken) =>
+        NonQueryAsync(
+            connection,
+            transaction,
+            "UPDATE games SET ranked = CASE WHEN id = @id THEN 1 ELSE 0 END WHERE player_id = @player AND (ranked = 1 OR id = @id)",
+            [("id", gameId ?? string.Empty), ("player", playerId)],
+            cancellationToken);
 
     private static async Task<SubmitOutcome> KeptValueAsync(DbConnection connection, DbTransaction transaction, SubmitWrite write, CancellationToken cancellationToken)
     {

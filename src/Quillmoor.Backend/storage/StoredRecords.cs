@@ -16,9 +16,11 @@ public sealed record SocialCredentials(long UserId, string Name, string Password
 /// A submitted value to keep when it beats the stored one. With <see cref="ProvenUpTo"/> set the
 /// write counts only when a verified game of the player reached at least that value (the highest
 /// of its call, so the values of one call stand or fall together); the store checks it in the
-/// same statement that writes, so submits keep the order they reached the batch in.
+/// same statement that writes, so submits keep the order they reached the batch in. With
+/// <see cref="RankedGame"/> set, a write that improves also marks that game as the player's ranked
+/// one, in the same transaction, so a verified game's new best costs no write of its own.
 /// </summary>
-public readonly record struct SubmitWrite(long PlayerId, string Statistic, int Value, int? ProvenUpTo = null);
+public readonly record struct SubmitWrite(long PlayerId, string Statistic, int Value, int? ProvenUpTo = null, string? RankedGame = null);
 
 /// <summary>
 /// The value kept after a submit and whether the submit replaced the one before;

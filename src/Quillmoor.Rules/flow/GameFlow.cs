@@ -11,7 +11,7 @@ namespace Quillmoor;
 /// </summary>
 public sealed partial class GameFlow(IGameFlowStage stage, IRulesLog log)
 {
-    private readonly BlocksRangeTable rangeTable = new(log);
+    private BlocksRangeTable rangeTable = new(log);
     private Dictionary<string, int>? blocksRange;
     private int blocksRangeLevel;
 
@@ -32,7 +32,14 @@ public sealed partial class GameFlow(IGameFlowStage stage, IRulesLog log)
     public IReadOnlyDictionary<string, int>? BlocksRange => blocksRange;
 
     /// <summary>Reads the blocks range file; rows that cannot be drawn from are left out.</summary>
-    public void ParseBlocksRangeFile(string text) => rangeTable.Parse(text);
+    public void ParseBlocksRangeFile(string text) => rangeTable = BlocksRangeTable.Read(text, log);
+
+    /// <summary>Draws from a table read already, which other flows may share: the table is only read from.</summary>
+    public void UseBlocksRanges(BlocksRangeTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        rangeTable = table;
+    }
 
     /// <summary>Selects the row of a level; 0 means the level of the current record.</summary>
     public void SetBlocksPowerRange(int blockPowerNumber = 0)

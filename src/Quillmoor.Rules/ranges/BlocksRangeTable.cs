@@ -5,7 +5,9 @@ namespace Quillmoor;
 /// <summary>
 /// The rows of the blocks range file as the game flow uses them: which row a level draws its
 /// next blocks from, and which powers a new level retires. The game flow and the simulator
-/// both play by this one table, so tuning measures the rules the player meets.
+/// both play by this one table, so tuning measures the rules the player meets. Once read, a table
+/// only answers, so one table may serve many flows at once (<see cref="Read"/>): the server's
+/// open games share theirs instead of holding a parsed copy each.
 /// </summary>
 public sealed class BlocksRangeTable(IRulesLog log)
 {
@@ -20,6 +22,17 @@ public sealed class BlocksRangeTable(IRulesLog log)
     /// <summary>The rows that can be drawn from, in file order.</summary>
     public IReadOnlyList<Dictionary<string, int>> Rows => rows;
 
+    /// <summary>The text the rows were read from; null before <see cref="Parse"/>.</summary>
+    public string? Text { get; private set; }
+
+    /// <summary>A table read from <paramref name="text"/>, to be shared by flows that only draw from it.</summary>
+    public static BlocksRangeTable Read(string text, IRulesLog log)
+    {
+        var table = new BlocksRangeTable(log);
+        table.Parse(text);
+        return table;
+    }
+
     /// <summary>
     /// Reads the rows of the blocks range file. A row that cannot be drawn from (a power below 1,
     /// a finish below its start, or a finish at the top power, which a full-column merge could not
@@ -27,8 +40,14 @@ public sealed class BlocksRangeTable(IRulesLog log)
     /// </summary>
     public void Parse(string text)
     {
+        ArgumentNullException.ThrowIfNull(text);
         rows.Clear();
-        levelsWithoutRowLogged.Clear();
+        lock (levelsWithoutRowLogged)
+        {
+            levelsWithoutRowLogged.Clear();
+        }
+
+        Text = text;
         JsonDocument document;
         try
         {
@@ -113,7 +132,14 @@ public sealed class BlocksRangeTable(IRulesLog log)
         }
 
         var chosen = below ?? above;
-        if (levelsWithoutRowLogged.Add(level))
+        bool first;
+        lock (levelsWithoutRowLogged)
+        {
+            // the one mutable part of a table that flows share
+            first = levelsWithoutRowLogged.Add(level);
+        }
+
+        if (first)
         {
             log.Error(chosen is null
                 ? $"[GameController] The blocks range file has no rows; level {level} draws only power 1"

@@ -62,7 +62,7 @@ public sealed partial class GameVerifier
     /// Resumes a game from its snapshot under <paramref name="balance"/>, its inputs played again.
     /// A snapshot that is not whole, or of a game played under another balance, is refused.
     /// </summary>
-    public static GameVerifier FromSnapshot(GameBalance balance, ReadOnlySpan<byte> snapshot)
+    public static GameVerifier FromSnapshot(GameBalance balance, ReadOnlySpan<byte> snapshot, BlocksRangeTable? ranges = null)
     {
         ArgumentNullException.ThrowIfNull(balance);
         if (snapshot.Length < 2 + 8 + 16 + 1 || snapshot[0] != SnapshotMark || snapshot[1] != SnapshotVersion)
@@ -116,7 +116,7 @@ public sealed partial class GameVerifier
             throw new FormatException("the snapshot's rules cannot be those of a game: " + e.Message, e);
         }
 
-        var verifier = new GameVerifier(balance, rules, seed);
+        var verifier = new GameVerifier(balance, rules, seed, ranges);
         for (var k = 0; k < count; k++)
         {
             var input = GameInput.Unpack(BinaryPrimitives.ReadUInt64LittleEndian(snapshot[(at + (k * 8))..]));
@@ -148,14 +148,14 @@ public sealed partial class GameVerifier
     /// Resumes the dealt game of <paramref name="seed"/> from its packed inputs (<see cref="PackInputs"/>),
     /// played again under the balance and rules given; inputs that no longer play are refused.
     /// </summary>
-    public static GameVerifier FromPackedInputs(GameBalance balance, FairPlayRules rules, ulong seed, ReadOnlySpan<byte> packed)
+    public static GameVerifier FromPackedInputs(GameBalance balance, FairPlayRules rules, ulong seed, ReadOnlySpan<byte> packed, BlocksRangeTable? ranges = null)
     {
         if (packed.Length % 8 != 0)
         {
             throw new FormatException("packed inputs are 8 bytes each");
         }
 
-        var verifier = new GameVerifier(balance, rules, seed);
+        var verifier = new GameVerifier(balance, rules, seed, ranges);
         for (var at = 0; at < packed.Length; at += 8)
         {
             var result = verifier.Append(GameInput.Unpack(BinaryPrimitives.ReadUInt64LittleEndian(packed[at..])));
@@ -206,7 +206,7 @@ public sealed partial class GameVerifier
             throw new InvalidOperationException("Only a dealt game is written as a replay of its seed");
         }
 
-        var again = new GameVerifier(Balance, Rules, dealt.GameSeed);
+        var again = new GameVerifier(Balance, Rules, dealt.GameSeed, Ranges);
         var steps = new List<ReplayStep>(inputs.Count);
         var grid = new int[board.Rows, board.Columns];
         foreach (var word in inputs)

@@ -32,13 +32,18 @@ public sealed partial class GameVerifier : IGameFlowStage
     private bool finished;
     private long lastTimeMs;
 
-    /// <summary>A verifier for the dealt game of <paramref name="seed"/>, at its starting-block choice.</summary>
-    public GameVerifier(GameBalance balance, FairPlayRules rules, ulong seed)
-        : this(balance, rules, new DealtDraws(seed), null)
+    /// <summary>
+    /// A verifier for the dealt game of <paramref name="seed"/>, at its starting-block choice. It
+    /// draws from <paramref name="ranges"/>, the balance's range table read once and shared by the
+    /// verifiers of many games (a parsed table is most of a verifier's memory), or from a copy of
+    /// its own when none is given.
+    /// </summary>
+    public GameVerifier(GameBalance balance, FairPlayRules rules, ulong seed, BlocksRangeTable? ranges = null)
+        : this(balance, rules, new DealtDraws(seed), null, ranges)
     {
     }
 
-    private GameVerifier(GameBalance balance, FairPlayRules rules, DealtDraws? dealt, IReadOnlyList<int>? recordedDraws)
+    private GameVerifier(GameBalance balance, FairPlayRules rules, DealtDraws? dealt, IReadOnlyList<int>? recordedDraws, BlocksRangeTable? ranges)
     {
         ArgumentNullException.ThrowIfNull(balance);
         ArgumentNullException.ThrowIfNull(rules);
@@ -47,7 +52,21 @@ public sealed partial class GameVerifier : IGameFlowStage
         this.dealt = dealt;
         this.recordedDraws = recordedDraws;
         flow = new GameFlow(this, SilentRulesLog.Instance) { Prices = balance.Prices };
-        flow.ParseBlocksRangeFile(balance.BlocksRangeText);
+        if (ranges is null)
+        {
+            flow.ParseBlocksRangeFile(balance.BlocksRangeText);
+        }
+        else
+        {
+            if (!ReferenceEquals(ranges.Text, balance.BlocksRangeText) && !string.Equals(ranges.Text, balance.BlocksRangeText, StringComparison.Ordinal))
+            {
+                throw new ArgumentException("The range table was read from another text than the balance's blocks range file.", nameof(ranges));
+            }
+
+            flow.UseBlocksRanges(ranges);
+        }
+
+        Ranges = ranges;
         Reset();
     }
 
@@ -58,18 +77,21 @@ public sealed partial class GameVerifier : IGameFlowStage
     public static GameVerifier WithRecordedDraws(GameBalance balance, FairPlayRules rules, IReadOnlyList<int> draws)
     {
         ArgumentNullException.ThrowIfNull(draws);
-        return new GameVerifier(balance, rules, null, draws);
+        return new GameVerifier(balance, rules, null, draws, null);
     }
 
     /// <summary>A verifier for the dealt game of <paramref name="seed"/> with <paramref name="played"/> played; the result says whether all were.</summary>
-    public static GameVerifier Replayed(GameBalance balance, FairPlayRules rules, ulong seed, IReadOnlyList<GameInput> played, out VerifyResult result)
+    public static GameVerifier Replayed(GameBalance balance, FairPlayRules rules, ulong seed, IReadOnlyList<GameInput> played, out VerifyResult result, BlocksRangeTable? ranges = null)
     {
-        var verifier = new GameVerifier(balance, rules, seed);
+        var verifier = new GameVerifier(balance, rules, seed, ranges);
         result = verifier.Append(played);
         return verifier;
     }
 
     public GameBalance Balance { get; }
+
+    /// <summary>The shared range table the verifier draws from; null when it read its own.</summary>
+    public BlocksRangeTable? Ranges { get; }
 
     public FairPlayRules Rules { get; }
 

@@ -73,7 +73,7 @@ internal static class ServerOptions
         "N",
         VariablePrefix + "OPEN_GAMES",
         Section + ":" + nameof(ServerSettings.OpenGamesCap),
-        "Keep at most N games being played in memory; the least recently played are let go to the store (default 20000).");
+        "Keep at most N games being played in memory; the least recently played are let go to the store (default 8000).");
 
     public static readonly ServerOption MaxStartingDiamonds = new(
         "max-starting-diamonds",

@@ -34,7 +34,7 @@ internal sealed class ServerSettings
     public int TicketLifetimeDays { get; set; } = 14;
 
     /// <summary>How many games being played are kept in memory at most.</summary>
-    public int OpenGamesCap { get; set; } = 20_000;
+    public int OpenGamesCap { get; set; } = 8_000;
 
     /// <summary>Free space, in MB, that the embedded database's disk keeps in reserve; under it the server is not ready.</summary>
     public int MinFreeDiskMb { get; set; } = 64;

@@ -17,6 +17,16 @@ public sealed class ErrorCodeTests
         await ClientRefusals.RefusedAsDocumentedAsync(() => new HttpBackendClient(connection), refusal, codeName);
     }
 
+    [Theory]
+    [MemberData(nameof(ClientCheats.Cases), MemberType = typeof(ClientCheats))]
+    public async Task ACheatOverHttpIsRefusedWithItsCodeAndNothingOfItIsRanked(string cheat, string codeName)
+    {
+        await using var server = await InMemoryServer.StartAsync();
+        using var connection = new GameServerConnection(new Uri("http://localhost/"), handler: server.CreateHandler());
+
+        await ClientCheats.RefusedAsync(() => new HttpBackendClient(connection), Games.HonestPlay.Balance, Games.HonestPlay.PlayUntil, cheat, codeName);
+    }
+
     [Fact]
     public void EveryCodeOfTheErrorsTableIsTheContracts()
     {

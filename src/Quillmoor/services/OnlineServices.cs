@@ -95,7 +95,7 @@ public sealed class OnlineServices : Component
             connection = new GameServerConnection(ServerUrl);
             Log.Info(Tag + "Online: the game server at " + ServerUrl.GetLeftPart(UriPartial.Authority) + ServerUrl.AbsolutePath);
             Client = new HttpBackendClient(connection);
-            return (new ConnectedBackendProvider(world, Client, stopping.Token), new ConnectedSocialProvider(world, new HttpSocialClient(connection), stopping.Token));
+            return (new ConnectedBackendProvider(world, Client, stopping.Token), new ConnectedSocialProvider(world, new HttpSocialClient(connection), stopping.Token, new PopupSignInLook()));
         }
 
         if (embeddedServer is null)
@@ -109,7 +109,7 @@ public sealed class OnlineServices : Component
         embedded = embeddedServer(world.Files.Root);
         Log.Info(Tag + "Online: the game's own server, kept in " + embedded.StorePath);
         Client = embedded.Backend;
-        return (new ConnectedBackendProvider(world, embedded.Backend, stopping.Token), new ConnectedSocialProvider(world, embedded.Social, stopping.Token));
+        return (new ConnectedBackendProvider(world, embedded.Backend, stopping.Token), new ConnectedSocialProvider(world, embedded.Social, stopping.Token, new PopupSignInLook()));
     }
 
     protected override void OnDestroy()

@@ -104,6 +104,34 @@ public sealed class OverlayLookTests : IDisposable
         Assert.Contains(Enumerable.Range(0, drawn.Count).Select(i => drawn[i]), d => d.Graphic.Element == overlay && d.Alpha > 0.99f);
     }
 
+    [Fact]
+    public void TheSignInFormHidesTheProfileUnderItOverOneDimmedLayerAndGivesItBackAsItGoes()
+    {
+        rig.StartToMain();
+        rig.Game.ShowPopup(PopupIds.Profile, null);
+        rig.Host.Advance(1f);
+        var profile = PopupManager.Instance!.GetPopupById(PopupIds.Profile)!.Element;
+
+        var form = Platform.Sdk.Social.SignInPanel.Show(rig.World.Canvas.Root, (_, _, _) => { }, () => { }, new PopupSignInLook());
+        rig.Host.Step();
+
+        var seen = Seen();
+        Assert.DoesNotContain(seen, d => Within(d.Graphic.Element, profile));
+        var canvas = rig.World.Canvas.Size;
+        Assert.Single(seen, d => d.Graphic is Image { Sprite: null } && Covers(d, canvas) && d.Graphic.Color.A < 1f);
+        Assert.Contains(seen, d => d.Graphic.Element.Name == "SignInCard" && d.Alpha > 0.99f && d.Graphic.Color.A > 0.99f);
+
+        form.Close();
+        rig.Host.Step();
+        Assert.Contains(Seen(), d => Within(d.Graphic.Element, profile) && d.Graphic.Element.Name == "Card" && d.Alpha > 0.99f);
+    }
+
+    private List<Platform.Hosting.DrawCommand> Seen()
+    {
+        var drawn = rig.Host.Draw();
+        return Enumerable.Range(0, drawn.Count).Select(i => drawn[i]).Where(d => d.Alpha * d.Graphic.Color.A > 0.001f).ToList();
+    }
+
     private static bool Within(Element e, Element ancestor)
     {
         for (var up = e; up is not null; up = up.Parent)

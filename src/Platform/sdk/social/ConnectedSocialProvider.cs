@@ -25,16 +25,19 @@ public sealed class ConnectedSocialProvider : ISocialProvider
     private readonly ISocialNetworkClient client;
     private readonly EventJournal journal;
     private readonly CancellationToken stopping;
+    private readonly ISignInLook? look;
     private volatile string? token;
     private SignInPanel? panel;
 
-    public ConnectedSocialProvider(World world, ISocialNetworkClient client, CancellationToken stopping = default)
+    /// <param name="look">How the sign-in panel looks; without one it is plain.</param>
+    public ConnectedSocialProvider(World world, ISocialNetworkClient client, CancellationToken stopping = default, ISignInLook? look = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(client);
         this.world = world;
         this.client = client;
         this.stopping = stopping;
+        this.look = look;
         journal = new EventJournal(world.Files, LocalSocialProvider.EventsFile, "social");
     }
 
@@ -76,7 +79,7 @@ public sealed class ConnectedSocialProvider : ISocialProvider
         {
             panel = null;
             world.Post(() => callback(Cancelled()));
-        });
+        }, look);
     }
 
     public void LogOut()

@@ -19,7 +19,7 @@ internal static class ProfilePopupLayout
         back.Shape = ImageShape.Ellipse;
         back.RaycastTarget = false;
         popup.defaultSprite = Sprite.Glyph("person");
-        popup.icon = UiFactory.Icon(back.Element, "Picture", "person", new Vector2(190f), Theme.Text);
+        popup.icon = UiFactory.Icon(back.Element, "Picture", "person", new Vector2(ProfilePopup.GlyphSide), Theme.Text);
         popup.nameText = PopupWidgets.Line(shell, "Name", string.Empty, Theme.HeadingSize, 30f, Theme.Text);
         popup.nameText.Bold = true;
         popup.nameText.RichText = false;

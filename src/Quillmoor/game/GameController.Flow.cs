@@ -9,6 +9,9 @@ public sealed partial class GameController
     public const int InterstitialPeriod = 10;
     public const float GameOverDelay = 0.01f;
 
+    /// <summary>How long after the screen clears the rating request waits, so it never lands in the same moment as what went before.</summary>
+    public const float RateUsDelay = 0.4f;
+
     /// <summary>The starting block that costs nothing.</summary>
     private const int FreeStartingPower = 1;
 
@@ -33,10 +36,8 @@ public sealed partial class GameController
         flow.ForgetPending();
         var record = hasRecord ? saved : null;
         flow.Record = record;
-        if (record is not null && !Profile.Current.RateUsCompleted && record.openedBlocks.Count >= 10 && World.Device.IsNetworkReachable)
-        {
-            ShowPopup(PopupIds.RateUs);
-        }
+        // asked for now, shown once the overlay and any other popup have gone: one popup at a time
+        rateUsDue = record is not null && !Profile.Current.RateUsCompleted && record.openedBlocks.Count >= 10 && World.Device.IsNetworkReachable;
 
         WireBoard(board);
 
@@ -303,6 +304,29 @@ public sealed partial class GameController
         StartPlaying();
         EnableBoardInput();
         PlaySound("game_start");
+        OfferRatingSoon();
+    }
+
+    /// <summary>The rating request due at this start comes a moment after the screen is clear of popups and overlays.</summary>
+    private void OfferRatingSoon()
+    {
+        if (rateUsDue)
+        {
+            CancelInvoke(nameof(OfferRating));
+            Invoke(nameof(OfferRating), RateUsDelay);
+        }
+    }
+
+    /// <summary>Opens the rating request when it is still due and nothing else is shown; otherwise the next clear screen brings it.</summary>
+    public void OfferRating()
+    {
+        if (!rateUsDue || Profile.Current.RateUsCompleted || (PopupManager.In(World)?.GetActivePopupsCount() ?? 0) > 0 || IsOverlayShown)
+        {
+            return;
+        }
+
+        rateUsDue = false;
+        ShowPopup(PopupIds.RateUs);
     }
 
     /// <summary>The tap on the tutorial overlay: play begins.</summary>

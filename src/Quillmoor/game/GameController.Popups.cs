@@ -54,6 +54,8 @@ public sealed partial class GameController
             {
                 AdManager.In(World)?.FullScreenPopupClosed();
             }
+
+            OfferRatingSoon();
         }
 
         PlaySound("close_popup");

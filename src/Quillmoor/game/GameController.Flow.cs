@@ -45,6 +45,7 @@ public sealed partial class GameController
         if (record is null)
         {
             record = NewBoardRecord();
+            board.FollowerHidden = true;
             ShowPopup(PopupIds.StartGame);
         }
         else if (record.gameFinished)
@@ -75,7 +76,7 @@ public sealed partial class GameController
             Dealer?.Leave();
         }
 
-        board.StartGame(new BoardDataRecord(record));
+        board.StartGame(new BoardDataRecord(record, keepsFollower: dealtDraws is null));
     }
 
     /// <summary>
@@ -165,6 +166,7 @@ public sealed partial class GameController
         }
 
         Record.nextBlockPower = GameBoard.GetNextBlockPower();
+        Record.nextAfterBlockPower = GameBoard.NextAfterBlockPower;
         Profile.Save();
     }
 
@@ -258,6 +260,7 @@ public sealed partial class GameController
         UpdateCostLabels();
         LogCommonEvent("start_new_game");
         flow.State = GameState.CHOOSING_START;
+        GameBoard.FollowerHidden = true;
         ShowPopup(PopupIds.StartGame);
         Profile.Save();
     }

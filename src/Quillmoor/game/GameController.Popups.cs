@@ -58,6 +58,12 @@ public sealed partial class GameController
             OfferRatingSoon();
         }
 
+        if (id == PopupIds.StartGame && board is not null)
+        {
+            // the first block is chosen: the follower shows as play will bring it
+            board.FollowerHidden = false;
+        }
+
         PlaySound("close_popup");
         AdManager.In(World)?.ShowBanner();
         if (id == PopupIds.BlockEliminated && wasOpen && board is { IsBusy: false })

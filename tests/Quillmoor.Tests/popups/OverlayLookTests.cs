@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fernhollow;
 using Platform.UI;
+using Quillmoor.Tests.Game;
 using Quillmoor.Tests.GameScreen;
 
 namespace Quillmoor.Tests.Popups;
@@ -124,6 +125,40 @@ public sealed class OverlayLookTests : IDisposable
         form.Close();
         rig.Host.Step();
         Assert.Contains(Seen(), d => Within(d.Graphic.Element, profile) && d.Graphic.Element.Name == "Card" && d.Alpha > 0.99f);
+    }
+
+    public static TheoryData<string> EveryPopup => [.. GameFixture.PopupIdsInTable];
+
+    [Theory]
+    [MemberData(nameof(EveryPopup))]
+    public void APopupsCardNeverCutsAcrossThePowerUpsOrTheBestScore(string id)
+    {
+        rig.StartToMain();
+        rig.TapOverlay();
+        var style = rig.Board.GetBlockStyleByPowerNumber(10);
+        rig.Game.ShowPopup(id, id switch
+        {
+            PopupIds.GameOver => [10d, 20d],
+            PopupIds.OutMoves => [100],
+            PopupIds.BlockPresent => [style, 50, true],
+            PopupIds.DoubleBlock => [style, 200, 10],
+            PopupIds.BlockEliminated => [style, rig.Board.GetBlockStyleByPowerNumber(2)],
+            PopupIds.AdBreak => [InterstitialPlacement.PERIODICALLY_IN_GAME_PROCESS],
+            PopupIds.Rewarded => [false],
+            _ => null,
+        });
+        rig.Host.Advance(1f);
+        var card = PopupManager.Instance!.GetPopupById(id)!.Element.FindInDepth("Card")!;
+        var (cardMin, cardMax) = Bounds(card);
+
+        // the power-up row: the three buttons, their prices and the next-block pad between them
+        var row = new[] { "HammerButton", "HammerPrice", "SwapButton", "SwapPrice", "ReturnButton", "NextBlockContainer" }
+            .Select(n => Bounds(rig.World.Canvas.Root.FindInDepth(n) ?? throw new InvalidOperationException("no " + n))).ToArray();
+        var rowTop = row.Max(b => b.Max.Y);
+        var rowBottom = row.Min(b => b.Min.Y);
+        Assert.True(cardMin.Y >= rowTop || cardMin.Y <= rowBottom, $"{id}: the card's foot at {cardMin.Y} cuts across the power-up row ({rowBottom} to {rowTop})");
+        var best = Bounds(rig.World.Canvas.Root.FindInDepth("BestScore")!);
+        Assert.True(cardMax.Y <= best.Min.Y || cardMin.Y <= rowBottom, $"{id}: the card's top at {cardMax.Y} runs into the best score at {best.Min.Y}");
     }
 
     private List<Platform.Hosting.DrawCommand> Seen()

@@ -13,6 +13,16 @@ namespace Quillmoor;
 internal sealed class PopupShell
 {
     public const float Width = 920f;
+
+    /// <summary>
+    /// The band a popup sits in between the HUD's best-score pill and the power-up buttons, in
+    /// canvas units from the bottom: a card that fits is lifted clear of the buttons rather than
+    /// cut across them; a taller one (the leaderboard) reaches past the whole row instead.
+    /// </summary>
+    public const float BandBottom = 420f;
+    public const float BandTop = 1545f;
+
+    private const float CanvasCentre = 960f;
     private const float TitleHeight = 120f;
     private const float TitleTopMargin = 40f;
 
@@ -43,7 +53,8 @@ internal sealed class PopupShell
         var root = new Element(name).Stretch();
         root.AddComponent<GroupOpacity>();
         UiFactory.Backdrop(root);
-        var window = UiFactory.Node(root, "Window", size);
+        var lift = height <= BandTop - BandBottom ? Math.Max(0f, BandBottom + (height / 2f) - CanvasCentre) : 0f;
+        var window = UiFactory.Node(root, "Window", size, new Vector2(0f, lift));
         var card = UiFactory.Card(window, "Card", size);
         var label = UiFactory.Text(card, "Title", title, Theme.TitleSize, new Vector2(Width - 200f, TitleHeight), new Vector2(0f, (height / 2f) - TitleTopMargin - (TitleHeight / 2f)));
         return new PopupShell(root, window, card, label, size);

@@ -36,6 +36,9 @@ public sealed class PopupSignInLook : ISignInLook
         var label = UiFactory.Text(card, name, text, fontSize, size, position, color, alignment);
         label.RichText = false;
         label.Bold = kind is SignInTextKind.Title or SignInTextKind.Message;
+
+        // the server's words for a refusal can run long: they wrap, and shrink to the box past two lines
+        label.ShrinkToFit = kind is SignInTextKind.Message or SignInTextKind.Explanation;
         return label;
     }
 

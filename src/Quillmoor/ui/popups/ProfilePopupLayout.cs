@@ -12,7 +12,7 @@ internal static class ProfilePopupLayout
 
     public static ProfilePopup Build()
     {
-        var shell = PopupShell.Create("ProfilePopup", 1160f, "Profile");
+        var shell = PopupShell.Create("ProfilePopup", 1120f, "Profile");
         var popup = shell.Attach<ProfilePopup>();
         var close = shell.CloseButton(CloseButtonName, () => popup.Hide(false));
         var back = UiFactory.Panel(shell.Card, "PictureBack", new Vector2(240f), Theme.CardEdge, 0f, new Vector2(0f, 210f));

@@ -158,7 +158,7 @@ public sealed class OverlayLookTests : IDisposable
         var rowBottom = row.Min(b => b.Min.Y);
         Assert.True(cardMin.Y >= rowTop || cardMin.Y <= rowBottom, $"{id}: the card's foot at {cardMin.Y} cuts across the power-up row ({rowBottom} to {rowTop})");
         var best = Bounds(rig.World.Canvas.Root.FindInDepth("BestScore")!);
-        Assert.True(cardMax.Y <= best.Min.Y || cardMin.Y <= rowBottom, $"{id}: the card's top at {cardMax.Y} runs into the best score at {best.Min.Y}");
+        Assert.True(cardMax.Y <= best.Min.Y, $"{id}: the card's top at {cardMax.Y} runs into the best score at {best.Min.Y}");
     }
 
     private List<Platform.Hosting.DrawCommand> Seen()

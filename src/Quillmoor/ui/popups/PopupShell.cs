@@ -17,7 +17,8 @@ internal sealed class PopupShell
     /// <summary>
     /// The band a popup sits in between the HUD's best-score pill and the power-up buttons, in
     /// canvas units from the bottom: a card that fits is lifted clear of the buttons rather than
-    /// cut across them; a taller one (the leaderboard) reaches past the whole row instead.
+    /// cut across them; a taller one (the leaderboard) hangs from the band's top and reaches past
+    /// the whole row instead, so no card's edge runs through the score or a button.
     /// </summary>
     public const float BandBottom = 420f;
     public const float BandTop = 1545f;
@@ -53,7 +54,7 @@ internal sealed class PopupShell
         var root = new Element(name).Stretch();
         root.AddComponent<GroupOpacity>();
         UiFactory.Backdrop(root);
-        var lift = height <= BandTop - BandBottom ? Math.Max(0f, BandBottom + (height / 2f) - CanvasCentre) : 0f;
+        var lift = height <= BandTop - BandBottom ? Math.Max(0f, BandBottom + (height / 2f) - CanvasCentre) : BandTop - (height / 2f) - CanvasCentre;
         var window = UiFactory.Node(root, "Window", size, new Vector2(0f, lift));
         var card = UiFactory.Card(window, "Card", size);
         var label = UiFactory.Text(card, "Title", title, Theme.TitleSize, new Vector2(Width - 200f, TitleHeight), new Vector2(0f, (height / 2f) - TitleTopMargin - (TitleHeight / 2f)));

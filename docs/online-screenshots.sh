@@ -108,7 +108,8 @@ shot() {
   sleep 0.6
 }
 
-click 540 1400 0.6                 # the tap-to-start overlay goes
+click 540 620 1.2                  # a new player's first game: Play in the starting-block choice
+click 540 1400 0.8                 # the tutorial's overlay goes
 click 204 1836 3                   # trophy: the leaderboard
 shot
 click 930 1475                     # its close button

@@ -202,6 +202,9 @@ public sealed partial class Board
         {
             e.SetParent(null);
             block.Wake();
+
+            // a spare may be a follower put away while it was left out of sight
+            e.SetActive(true);
         }
 
         var side = cellSize - cellIndent - 2;

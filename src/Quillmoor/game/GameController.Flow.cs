@@ -77,6 +77,11 @@ public sealed partial class GameController
         }
 
         board.StartGame(new BoardDataRecord(record, keepsFollower: dealtDraws is null));
+        if (flow.State == GameState.CHOOSING_START)
+        {
+            // the choice opened before the board had its blocks: its preview follows now
+            PreviewStartingBlock((PopupManager.In(World)?.GetBuiltPopupById(PopupIds.StartGame) as StartGamePopup)?.SelectedBlockPowerNumber ?? FreeStartingPower);
+        }
     }
 
     /// <summary>
@@ -298,6 +303,26 @@ public sealed partial class GameController
     {
         dealtDraws = null;
         Dealer?.Leave();
+    }
+
+    /// <summary>
+    /// Shows the starting block chosen in the New Game popup as the next block, so the preview
+    /// under the popup is the block play begins with; the block drawn for the new game is kept
+    /// and comes back when the popup closes, for a game that starts without a bought block.
+    /// </summary>
+    public void PreviewStartingBlock(int power)
+    {
+        if (flow.State != GameState.CHOOSING_START || board is null || board.GetNextBlockPower() == 0 || power < 1 || power > board.blockStyles.Length)
+        {
+            return;
+        }
+
+        if (drawnFirstBlock == 0)
+        {
+            drawnFirstBlock = board.GetNextBlockPower();
+        }
+
+        board.ForceNextBlockPower(power);
     }
 
     /// <summary>The tap on the tap-to-start overlay: play goes on.</summary>

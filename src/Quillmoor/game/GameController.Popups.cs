@@ -60,8 +60,14 @@ public sealed partial class GameController
 
         if (id == PopupIds.StartGame && board is not null)
         {
-            // the first block is chosen: the follower shows as play will bring it
+            // the first block is chosen: the follower shows as play will bring it, and the drawn
+            // first block is back until a bought one replaces it
             board.FollowerHidden = false;
+            if (drawnFirstBlock > 0)
+            {
+                board.ForceNextBlockPower(drawnFirstBlock);
+                drawnFirstBlock = 0;
+            }
         }
 
         PlaySound("close_popup");

@@ -43,7 +43,7 @@ for _ in $(seq 300); do curl -sf "$url/healthz" >/dev/null && break; sleep 0.1; 
 
 post() { curl -sf -X "$1" "$url$2" -H 'Content-Type: application/json' ${4:+-H "Authorization: Bearer $4"} -d "$3"; }
 field() { python3 -c "import json,sys; print(json.load(sys.stdin)['$1'])"; }
-score() { python3 -c "import math; print(int(math.log2($1) * 1000000))"; }
+score() { python3 -c "import math; print(math.ceil(math.log2($1) * 1000000))"; }
 store="$(find "$work/server" -name '*.db' | head -1)"
 # verified PLAYER_ID BEST: a finished, unrefused game of the player that reached BEST
 verified() {

@@ -155,10 +155,11 @@ public sealed class OverlayLookTests : IDisposable
         var row = new[] { "HammerButton", "HammerPrice", "SwapButton", "SwapPrice", "ReturnButton", "NextBlockContainer" }
             .Select(n => Bounds(rig.World.Canvas.Root.FindInDepth(n) ?? throw new InvalidOperationException("no " + n))).ToArray();
         var rowTop = row.Max(b => b.Max.Y);
-        var rowBottom = row.Min(b => b.Min.Y);
-        Assert.True(cardMin.Y >= rowTop || cardMin.Y <= rowBottom, $"{id}: the card's foot at {cardMin.Y} cuts across the power-up row ({rowBottom} to {rowTop})");
+        // the card is narrower than the screen, so even one reaching past the row would cut the outer buttons at its sides
+        Assert.True(cardMin.Y >= rowTop, $"{id}: the card's foot at {cardMin.Y} cuts across the power-up row, whose top is at {rowTop}");
         var best = Bounds(rig.World.Canvas.Root.FindInDepth("BestScore")!);
         Assert.True(cardMax.Y <= best.Min.Y, $"{id}: the card's top at {cardMax.Y} runs into the best score at {best.Min.Y}");
+        Assert.True(cardMax.Y - cardMin.Y <= PopupShell.BandTop - PopupShell.BandBottom, $"{id}: the card is taller than the room between the best score and the power-ups");
     }
 
     private List<Platform.Hosting.DrawCommand> Seen()

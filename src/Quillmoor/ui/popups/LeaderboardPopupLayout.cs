@@ -13,14 +13,14 @@ internal static class LeaderboardPopupLayout
     public const float PictureGlyphSide = 70f;
 
     private const float ListWidth = 820f;
-    private const float ListHeight = 1040f;
+    private const float ListHeight = 800f;
 
     public static LeaderboardPopup Build() => Build(null);
 
     /// <param name="replays">Where a row's play button sends its game; null shows no play buttons.</param>
     public static LeaderboardPopup Build(LeaderboardReplays? replays)
     {
-        var shell = PopupShell.Create("LeaderboardPopup", 1360f, "Leaderboard");
+        var shell = PopupShell.Create("LeaderboardPopup", 1120f, "Leaderboard");
         var popup = shell.Attach<LeaderboardPopup>();
         var close = shell.CloseButton(CloseButtonName, () => popup.Hide(false));
         shell.Keys(close, close);

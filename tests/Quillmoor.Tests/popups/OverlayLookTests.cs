@@ -122,6 +122,11 @@ public sealed class OverlayLookTests : IDisposable
         Assert.Single(seen, d => d.Graphic is Image { Sprite: null } && Covers(d, canvas) && d.Graphic.Color.A < 1f);
         Assert.Contains(seen, d => d.Graphic.Element.Name == "SignInCard" && d.Alpha > 0.99f && d.Graphic.Color.A > 0.99f);
 
+        // on the popups' card, it sits where they sit: clear of the power-ups and the best score
+        var (cardMin, cardMax) = Bounds(rig.World.Canvas.Root.FindInDepth("SignInCard")!);
+        Assert.True(cardMin.Y >= Bounds(rig.World.Canvas.Root.FindInDepth("HammerButton")!).Max.Y, "the sign-in card cuts across the power-ups");
+        Assert.True(cardMax.Y <= Bounds(rig.World.Canvas.Root.FindInDepth("BestScore")!).Min.Y, "the sign-in card runs into the best score");
+
         form.Close();
         rig.Host.Step();
         Assert.Contains(Seen(), d => Within(d.Graphic.Element, profile) && d.Graphic.Element.Name == "Card" && d.Alpha > 0.99f);

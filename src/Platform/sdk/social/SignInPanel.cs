@@ -21,7 +21,7 @@ public sealed class SignInPanel : Component
     public const string MessageLabel = "SignInMessage";
 
     /// <summary>The card's size, in canvas units.</summary>
-    public static readonly Vector2 CardSize = new(920f, 1160f);
+    public static readonly Vector2 CardSize = new(920f, 1120f);
 
     private const int NameFieldLength = 40;
     private const int PasswordFieldLength = SignInWords.MaxPasswordLength;
@@ -57,10 +57,10 @@ public sealed class SignInPanel : Component
         form.password = look.Field(card, PasswordField, new Vector2(Room, 120f), new Vector2(0f, top - 620f), string.Empty);
         form.password.MaxLength = PasswordFieldLength;
         form.password.Masked = true;
-        form.message = look.Text(card, MessageLabel, string.Empty, SignInTextKind.Message, new Vector2(Room, 110f), new Vector2(0f, top - 745f));
-        form.AddButton(look.Button(card, SignInButton, "Sign in", SignInButtonKind.Main, new Vector2(640f, 140f), new Vector2(0f, top - 880f)), () => form.Send(create: false));
-        form.AddButton(look.Button(card, CreateButton, "Create account", SignInButtonKind.Other, new Vector2(450f, 130f), new Vector2(-165f, top - 1050f)), () => form.Send(create: true));
-        var cancel = form.AddButton(look.Button(card, CancelButton, "Cancel", SignInButtonKind.Cancel, new Vector2(300f, 130f), new Vector2(240f, top - 1050f)), form.Cancel);
+        form.message = look.Text(card, MessageLabel, string.Empty, SignInTextKind.Message, new Vector2(Room, 110f), new Vector2(0f, top - 735f));
+        form.AddButton(look.Button(card, SignInButton, "Sign in", SignInButtonKind.Main, new Vector2(640f, 140f), new Vector2(0f, top - 860f)), () => form.Send(create: false));
+        form.AddButton(look.Button(card, CreateButton, "Create account", SignInButtonKind.Other, new Vector2(450f, 130f), new Vector2(-165f, top - 1020f)), () => form.Send(create: true));
+        var cancel = form.AddButton(look.Button(card, CancelButton, "Cancel", SignInButtonKind.Cancel, new Vector2(300f, 130f), new Vector2(240f, top - 1020f)), form.Cancel);
         group.OnSubmit.AddListener(() => form.Send(create: false));
 
         var keys = panel.AddComponent(new FocusGroup { Main = form.name, RingColor = look.FocusRing });

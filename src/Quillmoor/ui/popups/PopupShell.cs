@@ -48,14 +48,17 @@ internal sealed class PopupShell
     /// <summary>The y just under the title, in the card's frame.</summary>
     public float BelowTitle => Top - TitleTopMargin - TitleHeight;
 
+    /// <summary>How far above the screen's middle a card of <paramref name="height"/> sits to stay in the band.</summary>
+    public static float Lift(float height) =>
+        height <= BandTop - BandBottom ? Math.Max(0f, BandBottom + (height / 2f) - CanvasCentre) : BandTop - (height / 2f) - CanvasCentre;
+
     public static PopupShell Create(string name, float height, string title)
     {
         var size = new Vector2(Width, height);
         var root = new Element(name).Stretch();
         root.AddComponent<GroupOpacity>();
         UiFactory.Backdrop(root);
-        var lift = height <= BandTop - BandBottom ? Math.Max(0f, BandBottom + (height / 2f) - CanvasCentre) : BandTop - (height / 2f) - CanvasCentre;
-        var window = UiFactory.Node(root, "Window", size, new Vector2(0f, lift));
+        var window = UiFactory.Node(root, "Window", size, new Vector2(0f, Lift(height)));
         var card = UiFactory.Card(window, "Card", size);
         var label = UiFactory.Text(card, "Title", title, Theme.TitleSize, new Vector2(Width - 200f, TitleHeight), new Vector2(0f, (height / 2f) - TitleTopMargin - (TitleHeight / 2f)));
         return new PopupShell(root, window, card, label, size);

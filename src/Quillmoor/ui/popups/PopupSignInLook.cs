@@ -21,7 +21,7 @@ public sealed class PopupSignInLook : ISignInLook
         panel.AddComponent<GroupOpacity>();
         panel.AddComponent<OverPopups>();
         UiFactory.Backdrop(panel);
-        return UiFactory.Card(panel, "SignInCard", size);
+        return UiFactory.Card(panel, "SignInCard", size, new Vector2(0f, PopupShell.Lift(size.Y)));
     }
 
     public Label Text(Element card, string name, string text, SignInTextKind kind, Vector2 size, Vector2 position)

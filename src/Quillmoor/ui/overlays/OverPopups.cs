@@ -17,7 +17,8 @@ public sealed class OverPopups : Component
         var top = PopupManager.In(World)?.TopPopup?.Element.GetComponent<GroupOpacity>();
         if (top == hidden)
         {
-            if (top is not null)
+            // set only when something else gave it back, so a still frame stays unchanged
+            if (top is { Alpha: > 0f })
             {
                 top.Alpha = 0f;
             }

@@ -1,10 +1,15 @@
 #!/bin/bash
 # Plays the real game in its window under Xvfb from prepared save files and takes the pictures
 # of this folder with the game's own F12. Needs Xvfb, xdotool and python3.
-#   docs/popups/capture.sh            (from the repository's root)
+#   docs/popups/capture.sh                          (from the repository's root)
+#   SIZE=384x683 OUT=/some/folder docs/popups/capture.sh   another window size, pictures elsewhere
 set -euo pipefail
 repo=$(cd "$(dirname "$0")/../.." && pwd)
-out="$repo/docs/popups"
+out="${OUT:-$repo/docs/popups}"
+size="${SIZE:-540x960}"
+width="${size%x*}"
+height="${size#*x}"
+mkdir -p "$out"
 work=$(mktemp -d)
 dotnet build "$repo/src/Quillmoor.Desktop" -c Release >/dev/null
 game_dll="$repo/src/Quillmoor.Desktop/bin/Release/net10.0/Quillmoor.Desktop.dll"
@@ -15,7 +20,7 @@ xvfb_pid=""
 game=
 cleanup() { [ -n "$game" ] && kill "$game" 2>/dev/null; [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"; }
 trap cleanup EXIT
-start_xvfb 1016 1856
+start_xvfb "$width" "$height"
 display=$DISPLAY
 
 # save(name, grid_rows_bottom_first, next, opened_up_to, [pending_power], continued, rated)
@@ -47,7 +52,7 @@ PY
 
 launch() {
   data="$work/$1"
-  (cd "$work" && DISPLAY=$display exec dotnet "$game_dll" --data-dir "$data" --seed 4 >/dev/null 2>&1) &
+  (cd "$work" && DISPLAY=$display exec dotnet "$game_dll" --data-dir "$data" --window-size "$size" --seed 4 >/dev/null 2>&1) &
   game=$!
   for _ in $(seq 1 100); do grep -qs "All loading tasks finished" "$data/quillmoor.log" && break; sleep 0.2; done
   sleep 1.5
@@ -56,9 +61,9 @@ launch() {
 }
 finish() { kill "$game"; wait "$game" 2>/dev/null || true; game=; }
 
-# a tap at a point of the 1080 x 1920 canvas (y upward), in the 540 x 960 window
+# a tap at a point of the 1080 x 1920 canvas (y upward), scaled to the window
 tap() {
-  DISPLAY=$display xdotool mousemove --window "$window" $(($1 / 2)) $(((1920 - $2) / 2))
+  DISPLAY=$display xdotool mousemove --window "$window" $(($1 * width / 1080)) $(((1920 - $2) * height / 1920))
   sleep 0.1; DISPLAY=$display xdotool mousedown 1; sleep 0.12; DISPLAY=$display xdotool mouseup 1; sleep "${3:-0.5}"
 }
 key() { DISPLAY=$display xdotool key "$1"; sleep "${2:-0.7}"; }
@@ -99,3 +104,20 @@ for i in $(seq 1 16); do
   snap ad_break
 done
 finish
+
+# frames about 80 ms apart: burst NAME COUNT saves them as NAME-1.png ... NAME-COUNT.png
+burst() {
+  local before; before=$(pictures)
+  for k in $(seq 1 "$2"); do DISPLAY=$display xdotool key F12; sleep 0.08; done
+  for _ in $(seq 1 50); do [ "$(pictures)" -ge $((before + $2)) ] && break; sleep 0.1; done
+  sleep 0.2
+  local k=0
+  for f in $(ls "$data"/pictures/*.png | sort | tail -n "$2"); do k=$((k + 1)); cp "$f" "$out/$1-$k.png"; done
+}
+# a drop that merges twice: the 5 dropped under the 5 flies up into it, and the 6 it makes into the 6 beside
+save merge 0:5,1:6,2:3 5 8
+launch merge; tap 540 1560 1.0; key 1 0.05; burst merge 3; finish
+# the hammer on a block of a game in progress
+mkdir -p "$work/hammer"; cp "$repo/bench/game/in-progress.save.json" "$work/hammer/save.json"
+echo '{"status":"PERSONALIZED"}' > "$work/hammer/consent.json"
+launch hammer; tap 540 1560 1.0; key h 0.8; tap 540 1290 0.05; burst hammer 3; finish

@@ -60,8 +60,8 @@ public class TextFieldTests
         Play(host, "pä😀s");
 
         Assert.Equal("pä😀s", fields[0].Text);
-        Assert.Equal("****", fields[0].ShownText);
-        Assert.Equal("****", host.TextOf("Field0"));
+        Assert.Equal("\u2022\u2022\u2022\u2022", fields[0].ShownText);
+        Assert.Equal("\u2022\u2022\u2022\u2022", host.TextOf("Field0"));
     }
 
     [Fact]

@@ -11,7 +11,10 @@ namespace Platform.UI;
 /// press the one in the ring as a click would, and Escape presses the first pressable of the
 /// cancel buttons. The ring starts on <see cref="Main"/> every time the element is shown. It
 /// acts only while nothing lies over its element's centre, and a key it acts on is used up, so
-/// nothing under it sees it.
+/// nothing under it sees it. In a form (a <see cref="TextFieldGroup"/> on the same element) the
+/// text fields take their turn in the ring too: the one in the ring has the typing focus, the
+/// left and right arrows, Enter and Space are the field's own there, and a field given the
+/// focus by the pointer takes the ring with it.
 /// </summary>
 public sealed class FocusGroup : Component
 {
@@ -26,11 +29,12 @@ public sealed class FocusGroup : Component
 
     private readonly List<IPointerClickHandler> found = [];
     private readonly List<Component> order = [];
+    private readonly List<TextField> fields = [];
     private readonly List<Button> cancels = [];
     private Image? ring;
 
-    /// <summary>The button the ring starts on, and the one Enter presses until the ring moves.</summary>
-    public Button? Main { get; set; }
+    /// <summary>The control the ring starts on, and the one Enter presses until the ring moves.</summary>
+    public Component? Main { get; set; }
 
     public Color RingColor { get; set; } = Color.White;
     public float RingWidth { get; set; } = 8f;
@@ -55,6 +59,11 @@ public sealed class FocusGroup : Component
     protected internal override void Update()
     {
         var input = World.Input;
+        if (Element.GetComponent<TextFieldGroup>()?.Focused is { } typing && typing != Focused)
+        {
+            Show(typing);
+        }
+
         Refocus();
 
         // most frames press nothing; under a full-window ad the keys are the ad's
@@ -67,11 +76,11 @@ public sealed class FocusGroup : Component
         {
             Move(input.IsKeyDown(Key.Shift) ? -1 : 1);
         }
-        else if (TakeKey(input, Key.Right) || TakeKey(input, Key.Down))
+        else if ((Focused is not TextField && TakeKey(input, Key.Right)) || TakeKey(input, Key.Down))
         {
             Move(1);
         }
-        else if (TakeKey(input, Key.Left) || TakeKey(input, Key.Up))
+        else if ((Focused is not TextField && TakeKey(input, Key.Left)) || TakeKey(input, Key.Up))
         {
             Move(-1);
         }
@@ -160,6 +169,13 @@ public sealed class FocusGroup : Component
             }
         }
 
+        if (Element.GetComponent<TextFieldGroup>() is not null)
+        {
+            fields.Clear();
+            Element.GetComponentsInChildren(fields);
+            order.AddRange(fields.FindAll(IsUsable));
+        }
+
         order.Sort(static (a, b) => b.Element.WorldPosition.Y.CompareTo(a.Element.WorldPosition.Y));
         for (var start = 0; start < order.Count;)
         {
@@ -188,11 +204,18 @@ public sealed class FocusGroup : Component
         return false;
     }
 
-    private static bool IsUsable(Component c) => c is IPointerClickHandler h && c.IsActiveAndEnabled && PointerRouter.IsClickable(h);
+    private static bool IsUsable(Component c) =>
+        c is TextField ? c.IsActiveAndEnabled : c is IPointerClickHandler h && c.IsActiveAndEnabled && PointerRouter.IsClickable(h);
 
     private void Show(Component? control)
     {
         Focused = control;
+        if (Element.GetComponent<TextFieldGroup>() is { } form)
+        {
+            // typing goes to the field in the ring, and nowhere while a button has it
+            form.Focus(control as TextField);
+        }
+
         if (control is null)
         {
             ring?.Element.SetActive(false);

@@ -12,8 +12,8 @@ namespace Platform.UI;
 /// </summary>
 public sealed class TextField : Component, IPointerDownHandler
 {
-    /// <summary>What a masked field shows for each character.</summary>
-    public const char MaskCharacter = '*';
+    /// <summary>What a masked field shows for each character: a bullet, which sits in the middle of the line as an asterisk does not.</summary>
+    public const char MaskCharacter = '\u2022';
 
     /// <summary>A full blink, on and off, in seconds of game time.</summary>
     public const double BlinkPeriod = 1.0;

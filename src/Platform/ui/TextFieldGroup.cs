@@ -6,7 +6,9 @@ namespace Platform.UI;
 /// The text fields of one form, in the tree's order below this element. At most one of them
 /// has the focus; each frame that one gets the frame's typed text and edit keys. Tab moves
 /// the focus to the next field and Shift and Tab to the previous one, both round the end;
-/// Enter raises <see cref="OnSubmit"/>.
+/// Enter raises <see cref="OnSubmit"/>. Beside a <see cref="FocusGroup"/> on the same element,
+/// which then moves the focus between fields and buttons alike, Tab is that group's and Enter
+/// sends the form only from a field.
 /// </summary>
 public sealed class TextFieldGroup : Component
 {
@@ -49,13 +51,18 @@ public sealed class TextFieldGroup : Component
         var input = World.Input;
         foreach (var key in input.EditKeys)
         {
+            var ringed = Element.GetComponent<FocusGroup>() is not null;
             switch (key)
             {
+                case EditKey.Next or EditKey.Previous when ringed:
+                    break;
                 case EditKey.Next:
                     Move(1);
                     break;
                 case EditKey.Previous:
                     Move(-1);
+                    break;
+                case EditKey.Submit when ringed && Focused is null:
                     break;
                 case EditKey.Submit:
                     OnSubmit.Invoke();

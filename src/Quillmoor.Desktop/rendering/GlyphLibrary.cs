@@ -32,6 +32,7 @@ internal sealed class GlyphLibrary
         ["check"] = Check,
         ["cart"] = Cart,
         ["hand"] = Hand,
+        ["mail"] = Mail,
     };
 
     private readonly Dictionary<string, TriangleList> built = new(StringComparer.Ordinal);
@@ -258,6 +259,14 @@ internal sealed class GlyphLibrary
         pen.Fill(P(5.2f, 6.5f), P(21.5f, 6.5f), P(19.5f, 13.5f), P(7f, 13.5f));
         pen.Circle(P(9f, 19.5f), 1.9f);
         pen.Circle(P(17.5f, 19.5f), 1.9f);
+    }
+
+    /// <summary>An envelope, for writing to the makers: its body, and its flap folded down in a darker shade.</summary>
+    private static void Mail(IconPen pen)
+    {
+        pen.RoundedRect(2f, 5f, 22f, 19f, 2.2f);
+        pen.Shade = 0.55f;
+        pen.Stroke([P(3.6f, 6.8f), P(12f, 13.4f), P(20.4f, 6.8f)], 2.1f, closed: false);
     }
 
     /// <summary>A hand pointing up with its index finger, for the tutorial's tap.</summary>

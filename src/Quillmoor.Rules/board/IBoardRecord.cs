@@ -10,4 +10,7 @@ public interface IBoardRecord
     int NextBlockPower { get; }
 
     bool GameFinished { get; }
+
+    /// <summary>Power of the block after the next one when the record was saved; 0 for none, and then it is drawn.</summary>
+    int NextAfterBlockPower => 0;
 }

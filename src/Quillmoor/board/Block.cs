@@ -27,8 +27,8 @@ public sealed partial class Block : Component
 
     private const float LabelFontSize = 56f;
 
-    /// <summary>How much darker the face is at its bottom than at its top, for a gentle depth.</summary>
-    private const float FaceShade = 0.22f;
+    /// <summary>How far the face's gradient runs from its tile colour, for a gentle depth.</summary>
+    internal const float FaceShade = 0.22f;
 
     /// <summary>Authored: the selection frame shown while the block is picked for a swap.</summary>
     internal Element? frameAnimation;
@@ -94,13 +94,28 @@ public sealed partial class Block : Component
         }
     }
 
+    /// <summary>
+    /// The face's colours at its top and its foot: the tile colour, and a shade of it that runs
+    /// away from the digits' colour (lighter above dark digits, darker below light ones), so the
+    /// digits keep at least the tile's own contrast over the whole face.
+    /// </summary>
+    internal static (Color Top, Color Foot) FaceGradient(Color tileColor, Color textColor)
+    {
+        static float Light(Color c) => (0.2126f * c.R) + (0.7152f * c.G) + (0.0722f * c.B);
+        if (Light(textColor) < Light(tileColor))
+        {
+            return (Color.Lerp(tileColor, Color.White with { A = tileColor.A }, FaceShade), tileColor);
+        }
+
+        return (tileColor, Color.Lerp(tileColor, Color.Black with { A = tileColor.A }, FaceShade));
+    }
+
     /// <summary>Gives the block a power and its colours.</summary>
     public void Setup(int powerNumber, Color tileColor, Color textColor)
     {
         RememberAuthoredLook();
         Text.FontSize = LabelFontSize;
-        Face.Color = tileColor;
-        Face.GradientBottom = Color.Lerp(tileColor, Color.Black with { A = tileColor.A }, FaceShade);
+        (Face.Color, Face.GradientBottom) = FaceGradient(tileColor, textColor);
         MergeImage.Color = tileColor;
         TrailImage.Color = tileColor;
 
@@ -217,7 +232,7 @@ public sealed partial class Block : Component
             parts.Tail[k].Color = tileColor with { A = tileColor.A * (0.12f + (0.5f * (k + 1) / parts.Tail.Length)) };
         }
 
-        parts.Face.Color = tileColor;
+        parts.Face.Color = Face.Color;
         parts.Face.GradientBottom = Face.GradientBottom;
         parts.Label.Text = Text.Text;
         parts.Label.Color = textColor;

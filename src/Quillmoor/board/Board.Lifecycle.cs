@@ -46,7 +46,7 @@ public sealed partial class Board
 
         StockSpareBlocks();
         LoadBoard(boardData);
-        SetNextBlock(SavedNextBlockPower(boardData.NextBlockPower));
+        SetNextBlock(SavedNextBlockPower(boardData.NextBlockPower), boardData.NextAfterBlockPower);
         if (!boardData.GameFinished)
         {
             HandleTurn();
@@ -118,9 +118,12 @@ public sealed partial class Board
         Math.Min(boardRectHeight / rows, boardRectWidth / columns);
 
     /// <summary>Refills the queue (with <paramref name="savedBlockPowerNumber"/> first when it is above 0) and rebuilds both previews.</summary>
-    public void SetNextBlock(int savedBlockPowerNumber = 0)
+    public void SetNextBlock(int savedBlockPowerNumber = 0) => SetNextBlock(savedBlockPowerNumber, 0);
+
+    /// <summary>As <see cref="SetNextBlock(int)"/>, with the block after it as saved when it is one the board can show.</summary>
+    public void SetNextBlock(int savedBlockPowerNumber, int savedFollower)
     {
-        var queue = RefillQueue(savedBlockPowerNumber);
+        var queue = RefillQueue(savedBlockPowerNumber, savedFollower);
         DisplayNextBlocks(queue);
         SetNextBlockPowerNumber(queue[0]);
     }
@@ -158,12 +161,12 @@ public sealed partial class Board
     /// </summary>
     public int[] GetNextBlocks(int savedBlockPowerNumber) => [.. RefillQueue(savedBlockPowerNumber)];
 
-    private int[] RefillQueue(int savedBlockPowerNumber)
+    private int[] RefillQueue(int savedBlockPowerNumber, int savedFollower = 0)
     {
         var first = savedBlockPowerNumber > 0 ? savedBlockPowerNumber
             : nextBlocks is not null ? nextBlocks[1]
             : Flow.GetNextBlockPower();
-        var second = Flow.GetNextBlockPower();
+        var second = savedFollower > 0 && HasStyle(savedFollower) ? savedFollower : Flow.GetNextBlockPower();
         nextBlocks ??= new int[2];
         nextBlocks[0] = first;
         nextBlocks[1] = second;
@@ -182,6 +185,7 @@ public sealed partial class Board
         next2Block = CreateBlock(nextBlocks[1]);
         next2Block.Element.SetParent(next2BlockContainer);
         next2Block.Element.LocalScale = new Vector2(Next2BlockScale);
+        next2Block.Element.SetActive(!followerHidden);
     }
 
     public int GetNextBlockPower() => nextBlocks is null ? 0 : nextBlocks[0];
@@ -198,6 +202,9 @@ public sealed partial class Board
         {
             e.SetParent(null);
             block.Wake();
+
+            // a spare may be a follower put away while it was left out of sight
+            e.SetActive(true);
         }
 
         var side = cellSize - cellIndent - 2;

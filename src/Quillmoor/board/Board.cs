@@ -34,6 +34,7 @@ public sealed partial class Board : Component
     private Block? next2Block;
     private Block? phantomBlock;
     private int nextBlockPowerNumber;
+    private bool followerHidden;
     private int[]? nextBlocks;
     private int cellSize;
     private IBoardSounds? sounds;
@@ -119,10 +120,28 @@ public sealed partial class Board : Component
     /// <summary>Power of the block that the next drop creates.</summary>
     public int NextBlockPowerNumber => nextBlockPowerNumber;
 
+    /// <summary>The power of the block after the next one, as its preview shows it; 0 before the queue is filled.</summary>
+    public int NextAfterBlockPower => nextBlocks is { Length: > 1 } queue ? queue[1] : 0;
+
     /// <summary>The first and second next-block previews.</summary>
     public Block? NextBlock => nextBlock;
 
     public Block? Next2Block => next2Block;
+
+    /// <summary>
+    /// Whether the preview of the block after the next one is left out, its place kept: while a
+    /// new game's first block is still being chosen the follower is not settled yet (a dealt
+    /// game draws it as the game begins), and a preview that changes under the player misleads.
+    /// </summary>
+    public bool FollowerHidden
+    {
+        get => followerHidden;
+        set
+        {
+            followerHidden = value;
+            next2Block?.Element.SetActive(!value);
+        }
+    }
 
     /// <summary>The landing preview while the pointer is held over a column.</summary>
     public Block? PhantomBlock => phantomBlock;

@@ -9,6 +9,9 @@ public sealed partial class GameController
     public const int InterstitialPeriod = 10;
     public const float GameOverDelay = 0.01f;
 
+    /// <summary>How long after the screen clears the rating request waits, so it never lands in the same moment as what went before.</summary>
+    public const float RateUsDelay = 0.4f;
+
     /// <summary>The starting block that costs nothing.</summary>
     private const int FreeStartingPower = 1;
 
@@ -33,10 +36,8 @@ public sealed partial class GameController
         flow.ForgetPending();
         var record = hasRecord ? saved : null;
         flow.Record = record;
-        if (record is not null && !Profile.Current.RateUsCompleted && record.openedBlocks.Count >= 10 && World.Device.IsNetworkReachable)
-        {
-            ShowPopup(PopupIds.RateUs);
-        }
+        // asked for now, shown once the overlay and any other popup have gone: one popup at a time
+        rateUsDue = record is not null && !Profile.Current.RateUsCompleted && record.openedBlocks.Count >= 10 && World.Device.IsNetworkReachable;
 
         WireBoard(board);
 
@@ -44,6 +45,7 @@ public sealed partial class GameController
         if (record is null)
         {
             record = NewBoardRecord();
+            board.FollowerHidden = true;
             ShowPopup(PopupIds.StartGame);
         }
         else if (record.gameFinished)
@@ -74,7 +76,12 @@ public sealed partial class GameController
             Dealer?.Leave();
         }
 
-        board.StartGame(new BoardDataRecord(record));
+        board.StartGame(new BoardDataRecord(record, keepsFollower: dealtDraws is null));
+        if (flow.State == GameState.CHOOSING_START)
+        {
+            // the choice opened before the board had its blocks: its preview follows now
+            PreviewStartingBlock((PopupManager.In(World)?.GetBuiltPopupById(PopupIds.StartGame) as StartGamePopup)?.SelectedBlockPowerNumber ?? FreeStartingPower);
+        }
     }
 
     /// <summary>
@@ -164,6 +171,7 @@ public sealed partial class GameController
         }
 
         Record.nextBlockPower = GameBoard.GetNextBlockPower();
+        Record.nextAfterBlockPower = GameBoard.NextAfterBlockPower;
         Profile.Save();
     }
 
@@ -257,6 +265,7 @@ public sealed partial class GameController
         UpdateCostLabels();
         LogCommonEvent("start_new_game");
         flow.State = GameState.CHOOSING_START;
+        GameBoard.FollowerHidden = true;
         ShowPopup(PopupIds.StartGame);
         Profile.Save();
     }
@@ -296,6 +305,26 @@ public sealed partial class GameController
         Dealer?.Leave();
     }
 
+    /// <summary>
+    /// Shows the starting block chosen in the New Game popup as the next block, so the preview
+    /// under the popup is the block play begins with; the block drawn for the new game is kept
+    /// and comes back when the popup closes, for a game that starts without a bought block.
+    /// </summary>
+    public void PreviewStartingBlock(int power)
+    {
+        if (flow.State != GameState.CHOOSING_START || board is null || board.GetNextBlockPower() == 0 || power < 1 || power > board.blockStyles.Length)
+        {
+            return;
+        }
+
+        if (drawnFirstBlock == 0)
+        {
+            drawnFirstBlock = board.GetNextBlockPower();
+        }
+
+        board.ForceNextBlockPower(power);
+    }
+
     /// <summary>The tap on the tap-to-start overlay: play goes on.</summary>
     public void OnTapToStart()
     {
@@ -303,6 +332,29 @@ public sealed partial class GameController
         StartPlaying();
         EnableBoardInput();
         PlaySound("game_start");
+        OfferRatingSoon();
+    }
+
+    /// <summary>The rating request due at this start comes a moment after the screen is clear of popups and overlays.</summary>
+    private void OfferRatingSoon()
+    {
+        if (rateUsDue)
+        {
+            CancelInvoke(nameof(OfferRating));
+            Invoke(nameof(OfferRating), RateUsDelay);
+        }
+    }
+
+    /// <summary>Opens the rating request when it is still due and nothing else is shown; otherwise the next clear screen brings it.</summary>
+    public void OfferRating()
+    {
+        if (!rateUsDue || Profile.Current.RateUsCompleted || (PopupManager.In(World)?.GetActivePopupsCount() ?? 0) > 0 || IsOverlayShown)
+        {
+            return;
+        }
+
+        rateUsDue = false;
+        ShowPopup(PopupIds.RateUs);
     }
 
     /// <summary>The tap on the tutorial overlay: play begins.</summary>

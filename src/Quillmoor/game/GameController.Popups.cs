@@ -54,6 +54,20 @@ public sealed partial class GameController
             {
                 AdManager.In(World)?.FullScreenPopupClosed();
             }
+
+            OfferRatingSoon();
+        }
+
+        if (id == PopupIds.StartGame && board is not null)
+        {
+            // the first block is chosen: the follower shows as play will bring it, and the drawn
+            // first block is back until a bought one replaces it
+            board.FollowerHidden = false;
+            if (drawnFirstBlock > 0)
+            {
+                board.ForceNextBlockPower(drawnFirstBlock);
+                drawnFirstBlock = 0;
+            }
         }
 
         PlaySound("close_popup");

@@ -139,6 +139,7 @@ public sealed partial class GameController
         if (target == board)
         {
             Record.nextBlockPower = target.GetNextBlockPower();
+            Record.nextAfterBlockPower = target.NextAfterBlockPower;
             Profile.Save();
         }
     }

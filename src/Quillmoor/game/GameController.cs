@@ -23,6 +23,8 @@ public sealed partial class GameController : SingletonComponent<GameController>,
     private Board? board;
     private Platform.UI.Element? tapToStart;
     private bool interstitialEnabled;
+    private bool rateUsDue;
+    private int drawnFirstBlock;
     private int interstitialPeriod;
     private string difficult = string.Empty;
     private FirebaseWrapper? firebase;

@@ -44,6 +44,15 @@ public sealed class AdManager : SingletonComponent<AdManager>, IRewardedVideoAdL
     /// <summary>Raised every 5 s of unpaused time while a rewarded video can be shown.</summary>
     public event Action? OnRewardedVideoAvailableToShow;
 
+    /// <summary>Raised when a rewarded video is asked for: the one that was ready is taken, so no button offers it any more.</summary>
+    public event Action? OnRewardedVideoOfferEnded;
+
+    /// <summary>
+    /// Whether a free-diamonds video is on offer: from an availability notice until a rewarded
+    /// video is asked for, from any button. The HUD and the shop both show this one answer.
+    /// </summary>
+    public bool IsRewardedVideoOffered { get; private set; }
+
     /// <summary>The ad SDK; chosen by the "ads" option unless another is set before the first frame.</summary>
     public IAdProvider Provider
     {
@@ -124,6 +133,12 @@ public sealed class AdManager : SingletonComponent<AdManager>, IRewardedVideoAdL
             3 => "FREE_DIAMONDS",
             _ => DefaultPlacement,
         };
+        if (IsRewardedVideoOffered)
+        {
+            IsRewardedVideoOffered = false;
+            OnRewardedVideoOfferEnded?.Invoke();
+        }
+
         if (IsRewardedVideoAvailable())
         {
             ignoreInterstitialOnFocusResume = true;
@@ -236,6 +251,7 @@ public sealed class AdManager : SingletonComponent<AdManager>, IRewardedVideoAdL
             {
                 if (Provider.canShow(AdTypes.REWARDED_VIDEO))
                 {
+                    IsRewardedVideoOffered = true;
                     OnRewardedVideoAvailableToShow?.Invoke();
                 }
 

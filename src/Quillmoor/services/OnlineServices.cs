@@ -102,7 +102,7 @@ public sealed class OnlineServices : Component
             connection = new GameServerConnection(ServerUrl);
             Log.Info(Tag + "Online: the game server at " + ServerUrl.GetLeftPart(UriPartial.Authority) + ServerUrl.AbsolutePath);
             Client = new HttpBackendClient(connection);
-            return (new ConnectedBackendProvider(world, Client, stopping.Token), new ConnectedSocialProvider(world, new HttpSocialClient(connection), stopping.Token, events));
+            return (new ConnectedBackendProvider(world, Client, stopping.Token), new ConnectedSocialProvider(world, new HttpSocialClient(connection), stopping.Token, events, new PopupSignInLook()));
         }
 
         if (embeddedServer is null)
@@ -116,7 +116,7 @@ public sealed class OnlineServices : Component
         embedded = embeddedServer(world.Files.Root);
         Log.Info(Tag + "Online: the game's own server, kept in " + embedded.StorePath);
         Client = embedded.Backend;
-        return (new ConnectedBackendProvider(world, embedded.Backend, stopping.Token), new ConnectedSocialProvider(world, embedded.Social, stopping.Token, events));
+        return (new ConnectedBackendProvider(world, embedded.Backend, stopping.Token), new ConnectedSocialProvider(world, embedded.Social, stopping.Token, events, new PopupSignInLook()));
     }
 
     protected override void OnDestroy()

@@ -37,6 +37,7 @@ public sealed class UIController : SingletonComponent<UIController>, IBoardHud
     internal Element? topContainer;
 
     private Action? rewardedVideoAvailable;
+    private Action? rewardedVideoOfferEnded;
 
     /// <summary>Listens to screen switches, the high score and video availability, and shows the current scores.</summary>
     public void Init()
@@ -52,6 +53,10 @@ public sealed class UIController : SingletonComponent<UIController>, IBoardHud
         {
             rewardedVideoAvailable = () => SetPlayRewardedVideoButtonEnabled(true);
             ads.OnRewardedVideoAvailableToShow += rewardedVideoAvailable;
+
+            // a video asked for from the shop or a popup is gone from here too: one answer for every button
+            rewardedVideoOfferEnded = () => SetPlayRewardedVideoButtonEnabled(false);
+            ads.OnRewardedVideoOfferEnded += rewardedVideoOfferEnded;
         }
 
         SetPlayRewardedVideoButtonEnabled(false);
@@ -227,6 +232,7 @@ public sealed class UIController : SingletonComponent<UIController>, IBoardHud
         if (rewardedVideoAvailable is not null && Element.World is { } world && AdManager.ExistsIn(world) && AdManager.In(world) is { } ads)
         {
             ads.OnRewardedVideoAvailableToShow -= rewardedVideoAvailable;
+            ads.OnRewardedVideoOfferEnded -= rewardedVideoOfferEnded;
         }
     }
 

@@ -63,6 +63,9 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
 
     public int GetActivePopupsCount() => activePopups.Count;
 
+    /// <summary>The popup on top of the stack, the one shown, or null when none is open.</summary>
+    public Popup? TopPopup => activePopups.Count > 0 ? activePopups[^1] : null;
+
     /// <summary>The popup registered under the id, or null; a popup registered to be built on demand is built now.</summary>
     public Popup? GetPopupById(string id)
     {

@@ -118,6 +118,27 @@ public sealed partial class LongTextTests : IDisposable
         AssertLabelsApart(form);
     }
 
+    public static TheoryData<string> SignInMessages => new(
+    [
+        Platform.Sdk.Social.SignInWords.NoSuchPlayer, Platform.Sdk.Social.SignInWords.Unreachable, Platform.Sdk.Social.SignInWords.WrongPassword,
+        Platform.Sdk.Social.SignInWords.TooManyTries, "That cannot be used: " + new string('W', 60),
+    ]);
+
+    [Theory]
+    [MemberData(nameof(SignInMessages))]
+    public void TheSignInFormKeepsTheLongestNameAndEveryRefusalInTheirBoxes(string refusal)
+    {
+        var form = Platform.Sdk.Social.SignInPanel.Show(host.World.Canvas.Root, (_, _, _) => { }, () => { }, new PopupSignInLook());
+        host.Step();
+        var panel = host.Root.Find(Platform.Sdk.Social.SignInPanel.PanelName)!;
+        panel.FindInDepth(Platform.Sdk.Social.SignInPanel.NameField)!.GetComponent<TextField>()!.Text = new string('W', Limits.MaxDisplayName);
+        panel.FindInDepth(Platform.Sdk.Social.SignInPanel.PasswordField)!.GetComponent<TextField>()!.Text = new string('x', 40);
+        form.Fail(refusal);
+        host.Step();
+
+        AssertLabelsApart(panel);
+    }
+
     [Fact]
     public void AtTheSmallestWindowEveryTextIsAtLeastTwelvePixelsTall()
     {
@@ -129,6 +150,10 @@ public sealed partial class LongTextTests : IDisposable
         using var played = new HeadlessHost(dataFolder: folder);
         var game = GameApp.Build(played.World);
         played.Advance(5f);
+
+        // the block after the next shows once the first block is chosen
+        PopupManager.Instance!.CloseAllActivePopup();
+        played.Advance(0.5f);
         Assert.NotNull(game.FindInDepth("Next2BlockContainer")?.GetComponentInChildren<Label>());
         var roots = new List<Element> { game };
         roots.AddRange(PopupIdList.Select(p => PopupManager.Instance!.GetPopupById(p)!.Element));

@@ -52,6 +52,14 @@ public class ShippedBlockStylesTests
         Assert.Equal(255, style.Text.A8);
         var contrast = ColorMath.Contrast(style.Tile, style.Text);
         Assert.True(contrast >= 4.5, $"power {power}: contrast {contrast:F2} : 1");
+
+        // the face is drawn as a gradient from its top to its foot, and the digits sit over all of it
+        var (top, foot) = Block.FaceGradient(style.Tile, style.Text);
+        foreach (var (edge, face) in new[] { ("top", top), ("foot", foot) })
+        {
+            var c = ColorMath.Contrast(face, style.Text);
+            Assert.True(c >= 4.5, $"power {power}: contrast {c:F2} : 1 at the face's {edge}");
+        }
     }
 
     [Fact]

@@ -94,7 +94,63 @@ public class StartUpTests
 
         game.Start();
 
+        // never over "Tap to continue": the request waits until the overlay has gone
+        Assert.Equal(0, game.Popup(PopupIds.RateUs).Showings);
+        Assert.True(game.TapToStart.ActiveSelf);
+        game.Game.OnTapToStart();
+        game.Host.Advance(GameController.RateUsDelay / 2f);
+        Assert.Equal(0, game.Popup(PopupIds.RateUs).Showings);
+        game.Host.Advance(GameController.RateUsDelay);
+
         Assert.Equal(asked, game.Popup(PopupIds.RateUs).Showings == 1);
+        Assert.Equal(asked ? PopupIds.RateUs : null, game.TopPopup);
+    }
+
+    [Fact]
+    public void TheRatingRequestDueOverAFinishedGameWaitsUntilTheGameOverPopupHasGone()
+    {
+        using var game = new GameFixture(
+            record =>
+            {
+                record.RateUsCompleted = false;
+                record.BoardData!.score = 2;
+                record.BoardData!.gameFinished = true;
+                for (var p = 1; p <= 12; p++)
+                {
+                    record.BoardData!.openedBlocks[p] = 2;
+                }
+            },
+            start: false);
+        game.Host.World.Device.ReachabilityOverride = true;
+        game.Start();
+        game.Host.Advance(1f);
+        Assert.Equal(PopupIds.GameOver, game.TopPopup);
+        Assert.Equal(0, game.Popup(PopupIds.RateUs).Showings);
+
+        Fernhollow.PopupManager.Instance!.CloseAllActivePopup();
+        game.Host.Advance(1f);
+
+        // whatever comes between (an overlay, another popup) goes first; the request follows once all have gone
+        for (var k = 0; k < 5 && game.TopPopup != PopupIds.RateUs; k++)
+        {
+            Assert.Equal(0, game.Popup(PopupIds.RateUs).Showings);
+            if (game.TopPopup is not null)
+            {
+                Fernhollow.PopupManager.Instance!.CloseAllActivePopup();
+            }
+            else if (game.TapToStart.ActiveSelf)
+            {
+                game.Game.OnTapToStart();
+            }
+            else if (game.Tutorial.ActiveSelf)
+            {
+                game.Game.OnTapToStartTutorial();
+            }
+
+            game.Host.Advance(1f);
+        }
+
+        Assert.Equal(1, game.Popup(PopupIds.RateUs).Showings);
     }
 
     [Fact]

@@ -192,6 +192,11 @@ public class LeaderboardPopupTests
         Assert.Equal(["Ann", "Guest... 7890"], Rows(game).Select(r => r.NameText));
         Assert.Same(social.Pictures[0], Rows(game)[0].PictureSprite?.Texture);
         Assert.Equal(template, Rows(game)[1].PictureSprite);
+
+        // a picture fills its round frame and is clipped to it, as the glyph of the others sits in theirs
+        var picture = Rows(game)[0].Element.FindInDepth("Picture")!;
+        Assert.Equal(Platform.UI.ImageShape.Ellipse, picture.GetComponent<Platform.UI.Image>()!.Shape);
+        Assert.Equal(picture.Parent!.Size, picture.Size);
     }
 
     [Fact]
@@ -273,6 +278,71 @@ public class LeaderboardPopupTests
         Assert.Equal((20 * 125f) - list.Height, scroll.MaxOffset);
         Assert.Equal(1f, lastRow.Alpha);
         Assert.Equal(0f, Rows(game)[0].Element.GetComponent<Platform.UI.GroupOpacity>()!.Alpha);
+    }
+
+    [Fact]
+    public void ThePlayersOwnRowIsLitAndNamedAsThePlayerKnowsThemselves()
+    {
+        using var game = new PopupGame(record => record.HighScore = 5000);
+        var backend = Backend(game);
+        PlayFabManager.Instance!.User = "Guest0000000042";
+        backend.Top.AddRange(
+        [
+            ScriptedBackend.Entry(0, 900, "g1", new LinkedPlatformAccount(LoginIdentityProvider.PlayFab, Guest)),
+            ScriptedBackend.Entry(1, 800, null),
+            ScriptedBackend.Entry(2, 700, "g3", new LinkedPlatformAccount(LoginIdentityProvider.PlayFab, "Guest0000000333")),
+        ]);
+
+        // the list still knows the player by no name at all: the row says who it is anyway
+        backend.AroundPlayer.Add(ScriptedBackend.Entry(1, 800, null));
+
+        game.Open(PopupIds.Leaderboard);
+        backend.Deliver();
+
+        Assert.Equal([false, true, false], Rows(game).Select(r => r.IsOwn));
+        Assert.Equal(["Guest... 7890", "Guest... 0042", "Guest... 0333"], Rows(game).Select(r => r.NameText));
+        var bands = Rows(game).Select(r => r.Element.Find("Band")!.GetComponent<Platform.UI.Image>()!.Color).ToArray();
+        Assert.Equal(LeaderboardEntry.OwnBand, bands[1]);
+        Assert.NotEqual(bands[0], bands[1]);
+        Assert.True(Rows(game)[1].Element.Find("OwnEdge")!.ActiveSelf);
+        Assert.False(Rows(game)[0].Element.Find("OwnEdge")!.ActiveSelf);
+        var labels = new List<Platform.UI.Label>();
+        Rows(game)[1].Element.GetComponentsInChildren(labels);
+        Assert.NotEmpty(labels);
+        foreach (var label in labels)
+        {
+            Assert.True(Content.ColorMath.Contrast(LeaderboardEntry.OwnBand, label.Color) >= 4.5, $"{label.Element.Name} on the own row's band");
+        }
+    }
+
+    [Fact]
+    public void OfflineTheRankOfAnEarlierShowingIsSaidToBeLastSeenAndTheBestIsThePlayersOwn()
+    {
+        using var game = new PopupGame(record => record.HighScore = 1780);
+        var backend = Backend(game);
+        var popup = game.Popup<LeaderboardPopup>(PopupIds.Leaderboard);
+        backend.Failure = new BackendError("/Client/GetLeaderboard", BackendErrorCode.ServiceUnavailable, "down");
+        game.Open(PopupIds.Leaderboard);
+        backend.Deliver();
+        Assert.Equal(string.Empty, popup.RankText);
+        Assert.Equal(ScoresHelper.GetScoreText(1780), game.TextIn(popup, "LeaderboardScore"));
+        game.Click(LeaderboardPopupLayout.CloseButtonName);
+
+        backend.Failure = null;
+        backend.AroundPlayer.Add(ScriptedBackend.Entry(1, 732, "me"));
+        game.Open(PopupIds.Leaderboard);
+        backend.Deliver();
+        Assert.Equal("Rank: 2", popup.RankText);
+        game.Click(LeaderboardPopupLayout.CloseButtonName);
+
+        backend.Failure = new BackendError("/Client/GetLeaderboard", BackendErrorCode.ServiceUnavailable, "down");
+        game.Open(PopupIds.Leaderboard);
+        Assert.Equal(string.Empty, popup.RankText);
+        backend.Deliver();
+
+        Assert.Equal(LeaderboardPopup.LastSeenPrefix + "2", popup.RankText);
+        Assert.Equal(ScoresHelper.GetScoreText(1780), game.TextIn(popup, "LeaderboardScore"));
+        Assert.Equal(LeaderboardPopup.Unreachable, popup.MessageText);
     }
 
     private static ScriptedBackend Backend(PopupGame game)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fernhollow;
 using Platform.UI;
+using Quillmoor.Tests.Game;
 using Quillmoor.Tests.GameScreen;
 
 namespace Quillmoor.Tests.Popups;
@@ -102,6 +103,74 @@ public sealed class OverlayLookTests : IDisposable
         rig.Host.Step();
         drawn = rig.Host.Draw();
         Assert.Contains(Enumerable.Range(0, drawn.Count).Select(i => drawn[i]), d => d.Graphic.Element == overlay && d.Alpha > 0.99f);
+    }
+
+    [Fact]
+    public void TheSignInFormHidesTheProfileUnderItOverOneDimmedLayerAndGivesItBackAsItGoes()
+    {
+        rig.StartToMain();
+        rig.Game.ShowPopup(PopupIds.Profile, null);
+        rig.Host.Advance(1f);
+        var profile = PopupManager.Instance!.GetPopupById(PopupIds.Profile)!.Element;
+
+        var form = Platform.Sdk.Social.SignInPanel.Show(rig.World.Canvas.Root, (_, _, _) => { }, () => { }, new PopupSignInLook());
+        rig.Host.Step();
+
+        var seen = Seen();
+        Assert.DoesNotContain(seen, d => Within(d.Graphic.Element, profile));
+        var canvas = rig.World.Canvas.Size;
+        Assert.Single(seen, d => d.Graphic is Image { Sprite: null } && Covers(d, canvas) && d.Graphic.Color.A < 1f);
+        Assert.Contains(seen, d => d.Graphic.Element.Name == "SignInCard" && d.Alpha > 0.99f && d.Graphic.Color.A > 0.99f);
+
+        // on the popups' card, it sits where they sit: clear of the power-ups and the best score
+        var (cardMin, cardMax) = Bounds(rig.World.Canvas.Root.FindInDepth("SignInCard")!);
+        Assert.True(cardMin.Y >= Bounds(rig.World.Canvas.Root.FindInDepth("HammerButton")!).Max.Y, "the sign-in card cuts across the power-ups");
+        Assert.True(cardMax.Y <= Bounds(rig.World.Canvas.Root.FindInDepth("BestScore")!).Min.Y, "the sign-in card runs into the best score");
+
+        form.Close();
+        rig.Host.Step();
+        Assert.Contains(Seen(), d => Within(d.Graphic.Element, profile) && d.Graphic.Element.Name == "Card" && d.Alpha > 0.99f);
+    }
+
+    public static TheoryData<string> EveryPopup => [.. GameFixture.PopupIdsInTable];
+
+    [Theory]
+    [MemberData(nameof(EveryPopup))]
+    public void APopupsCardNeverCutsAcrossThePowerUpsOrTheBestScore(string id)
+    {
+        rig.StartToMain();
+        rig.TapOverlay();
+        var style = rig.Board.GetBlockStyleByPowerNumber(10);
+        rig.Game.ShowPopup(id, id switch
+        {
+            PopupIds.GameOver => [10d, 20d],
+            PopupIds.OutMoves => [100],
+            PopupIds.BlockPresent => [style, 50, true],
+            PopupIds.DoubleBlock => [style, 200, 10],
+            PopupIds.BlockEliminated => [style, rig.Board.GetBlockStyleByPowerNumber(2)],
+            PopupIds.AdBreak => [InterstitialPlacement.PERIODICALLY_IN_GAME_PROCESS],
+            PopupIds.Rewarded => [false],
+            _ => null,
+        });
+        rig.Host.Advance(1f);
+        var card = PopupManager.Instance!.GetPopupById(id)!.Element.FindInDepth("Card")!;
+        var (cardMin, cardMax) = Bounds(card);
+
+        // the power-up row: the three buttons, their prices and the next-block pad between them
+        var row = new[] { "HammerButton", "HammerPrice", "SwapButton", "SwapPrice", "ReturnButton", "NextBlockContainer" }
+            .Select(n => Bounds(rig.World.Canvas.Root.FindInDepth(n) ?? throw new InvalidOperationException("no " + n))).ToArray();
+        var rowTop = row.Max(b => b.Max.Y);
+        // the card is narrower than the screen, so even one reaching past the row would cut the outer buttons at its sides
+        Assert.True(cardMin.Y >= rowTop, $"{id}: the card's foot at {cardMin.Y} cuts across the power-up row, whose top is at {rowTop}");
+        var best = Bounds(rig.World.Canvas.Root.FindInDepth("BestScore")!);
+        Assert.True(cardMax.Y <= best.Min.Y, $"{id}: the card's top at {cardMax.Y} runs into the best score at {best.Min.Y}");
+        Assert.True(cardMax.Y - cardMin.Y <= PopupShell.BandTop - PopupShell.BandBottom, $"{id}: the card is taller than the room between the best score and the power-ups");
+    }
+
+    private List<Platform.Hosting.DrawCommand> Seen()
+    {
+        var drawn = rig.Host.Draw();
+        return Enumerable.Range(0, drawn.Count).Select(i => drawn[i]).Where(d => d.Alpha * d.Graphic.Color.A > 0.001f).ToList();
     }
 
     private static bool Within(Element e, Element ancestor)

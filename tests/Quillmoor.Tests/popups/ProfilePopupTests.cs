@@ -29,7 +29,7 @@ public class ProfilePopupTests
     }
 
     [Fact]
-    public void SigningInChangesTheProfileTheNextTimeItShows()
+    public void SigningInChangesTheOpenProfileAtOnceAndItsPictureIsClippedToTheRoundFrame()
     {
         using var game = new PopupGame();
         PlayFabManager.Instance!.User = Guest;
@@ -41,17 +41,29 @@ public class ProfilePopupTests
 
         game.Click(ProfilePopupLayout.LoginButtonName);
         social.Answer();
-        social.Answer();
-        facebook.FacebookUserPictureSprite = new Sprite(new Texture(140, 140));
-        Assert.Equal(Guest, game.TextIn(popup, "Name"));
-
-        game.Click(ProfilePopupLayout.CloseButtonName);
-        game.Open(PopupIds.Profile);
-
-        Assert.Equal(SignedInSocial.UserName, game.TextIn(popup, "Name"));
-        Assert.Same(facebook.FacebookUserPictureSprite, Picture(popup).Sprite);
+        game.Host.Step();
         Assert.False(game.IsShown(ProfilePopupLayout.LoginButtonName));
         Assert.True(game.IsShown(ProfilePopupLayout.LogoutButtonName));
+
+        // the name and the picture follow the login, and show as each comes
+        social.Answer();
+        game.Host.Step();
+        Assert.Equal(SignedInSocial.UserName, game.TextIn(popup, "Name"));
+        facebook.FacebookUserPictureSprite = new Sprite(new Texture(140, 140));
+        game.Host.Step();
+
+        var picture = Picture(popup);
+        Assert.Same(facebook.FacebookUserPictureSprite, picture.Sprite);
+        Assert.Equal(ImageShape.Ellipse, picture.Shape);
+        Assert.Equal(picture.Element.Parent!.Size, picture.Element.Size);
+
+        // signed out again, the glyph comes back at its own size inside the frame
+        social.LogOut();
+        game.Host.Step();
+        Assert.Equal("person", Picture(popup).Sprite?.Name);
+        Assert.Equal(ImageShape.Rectangle, Picture(popup).Shape);
+        Assert.True(Picture(popup).Element.Size.X < picture.Element.Parent!.Size.X);
+        Assert.Equal(Guest, game.TextIn(popup, "Name"));
     }
 
     [Fact]

@@ -17,6 +17,37 @@ public class StartGamePopupTests
         Assert.Equal(1, game.Popup<StartGamePopup>(PopupIds.StartGame).SelectedBlockPowerNumber);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1000, 10)]
+    [InlineData(0, 12)]
+    public void TheNextBlockUnderTheChoiceIsTheBlockPlayBeginsWith(int diamonds, int power)
+    {
+        using var game = new PopupGame(NoBoard(diamonds));
+        game.Fixture.Wait(0.5f);
+        var board = game.Fixture.Board;
+        Assert.Equal(1, board.NextBlockPowerNumber);
+
+        game.Click("StartBlock" + power);
+        game.Fixture.Wait(0.3f);
+        Assert.Equal(power, board.NextBlockPowerNumber);
+        game.Click(StartGamePopupLayout.PlayButtonName);
+        game.Fixture.Wait(0.3f);
+
+        // a block the player cannot pay for is not the game's: the game goes on with its own first block
+        var affordable = diamonds >= new Dictionary<int, int> { [1] = 0, [10] = 200, [11] = 400, [12] = 600 }[power];
+        if (affordable)
+        {
+            Assert.Equal(power, board.NextBlockPowerNumber);
+        }
+        else
+        {
+            Assert.NotEqual(power, board.NextBlockPowerNumber);
+        }
+
+        Assert.True(board.Next2Block!.Element.ActiveSelf);
+    }
+
     [Fact]
     public void TheChoiceGoesBackToPowerOneWheneverThePopupShowsAgain()
     {
@@ -47,15 +78,23 @@ public class StartGamePopupTests
         using var game = new PopupGame(NoBoard(diamonds));
         game.Host.World.Device.ReachabilityOverride = online;
         game.Fixture.Wait(0.5f);
-        var normalNext = game.Fixture.Board.GetNextBlockPower();
-
         game.Click("StartBlock" + power);
+        Assert.Equal(power, game.Fixture.Board.GetNextBlockPower());
         game.Click(StartGamePopupLayout.PlayButtonName);
         game.Fixture.Wait(0.5f);
 
         Assert.Equal(expectedTop, game.Top);
         Assert.Equal(expectedDiamonds, game.Diamonds);
-        Assert.Equal(expectedNextBlock == 0 ? normalNext : expectedNextBlock, game.Fixture.Board.GetNextBlockPower());
+        if (expectedNextBlock == 0)
+        {
+            // the block shown while it was chosen goes with the choice: the game's own first block comes back
+            Assert.NotEqual(power, game.Fixture.Board.GetNextBlockPower());
+            Assert.InRange(game.Fixture.Board.GetNextBlockPower(), 1, 9);
+        }
+        else
+        {
+            Assert.Equal(expectedNextBlock, game.Fixture.Board.GetNextBlockPower());
+        }
     }
 
     [Fact]

@@ -124,6 +124,28 @@ public class HudTests
     }
 
     [Fact]
+    public void TheShopAndTheHudAlwaysAgreeWhetherAVideoIsOnOffer()
+    {
+        using var rig = new GameRig();
+        rig.Get<AdManager>().Provider = new LocalAdProvider(loadSeconds: 1f);
+        rig.StartToMain();
+        rig.TapOverlay();
+        var hud = rig.Named("FreeDiamondsButton").GetComponent<Button>()!;
+        rig.RunUntil(() => hud.Interactable, what: "no video became available");
+
+        // the shop, built only now, offers the video the HUD offers, without waiting for the next notice
+        rig.Host.Click("ShopButton");
+        rig.Host.Advance(0.5f);
+        Assert.NotNull(rig.Host.Find(ShopPopupLayout.WatchAdButtonName));
+
+        // a video asked for from the shop is gone from the HUD as well
+        rig.Host.Click(ShopPopupLayout.WatchAdButtonName);
+        Assert.Null(rig.Host.Find(ShopPopupLayout.WatchAdButtonName));
+        Assert.False(hud.Interactable);
+        Assert.False(rig.Get<AdManager>().IsRewardedVideoOffered);
+    }
+
+    [Fact]
     public void TheReturnButtonTakesTheDroppedBlocksColourAndIsDimmedOtherwise()
     {
         using var rig = Playing();

@@ -27,10 +27,12 @@ public sealed class ConnectedSocialProvider : ISocialProvider
     private readonly EventJournal? journal;
     private readonly IEventSink? events;
     private readonly CancellationToken stopping;
+    private readonly ISignInLook? look;
     private volatile string? token;
     private SignInPanel? panel;
 
-    public ConnectedSocialProvider(World world, ISocialNetworkClient client, CancellationToken stopping = default, IEventSink? events = null)
+    /// <param name="look">How the sign-in panel looks; without one it is plain.</param>
+    public ConnectedSocialProvider(World world, ISocialNetworkClient client, CancellationToken stopping = default, IEventSink? events = null, ISignInLook? look = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(client);
@@ -39,6 +41,7 @@ public sealed class ConnectedSocialProvider : ISocialProvider
         this.stopping = stopping;
         journal = LocalSocialProvider.Journal(world);
         this.events = events;
+        this.look = look;
     }
 
     public bool IsInitialized { get; private set; }
@@ -79,7 +82,7 @@ public sealed class ConnectedSocialProvider : ISocialProvider
         {
             panel = null;
             world.Post(() => callback(Cancelled()));
-        });
+        }, look);
     }
 
     public void LogOut()

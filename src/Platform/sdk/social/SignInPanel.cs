@@ -5,8 +5,10 @@ namespace Platform.Sdk.Social;
 
 /// <summary>
 /// The in-window sign-in form of the social network: a player name and a password, "Sign in",
-/// "Create account" and "Cancel". It stays the canvas's last child while open, like the consent
-/// form and the ads, so nothing covers it. A refused try keeps the name and empties the password.
+/// "Create account" and "Cancel", on a card in the look it is given. It stays the canvas's last
+/// child while open, like the consent form and the ads, so nothing covers it. A refused try
+/// keeps the name and empties the password. Tab and the arrows move the keyboard's ring over
+/// the fields and the buttons, Enter in a field signs in, and Escape cancels.
 /// </summary>
 public sealed class SignInPanel : Component
 {
@@ -18,11 +20,12 @@ public sealed class SignInPanel : Component
     public const string CancelButton = "SignInCancel";
     public const string MessageLabel = "SignInMessage";
 
+    /// <summary>The card's size, in canvas units.</summary>
+    public static readonly Vector2 CardSize = new(920f, 1120f);
+
     private const int NameFieldLength = 40;
     private const int PasswordFieldLength = SignInWords.MaxPasswordLength;
-
-    private static readonly Color Ink = Color.FromHex("#14213D");
-    private static readonly Color Accent = Color.FromHex("#FCA311");
+    private const float Room = 800f;
 
     private readonly List<Button> buttons = [];
     private Action<string, string, bool>? submit;
@@ -34,24 +37,34 @@ public sealed class SignInPanel : Component
     public string Message => message?.Text ?? string.Empty;
 
     /// <param name="submit">Gets the name, the password and whether a new account is asked for.</param>
-    public static SignInPanel Show(Element canvasRoot, Action<string, string, bool> submit, Action cancelled)
+    public static SignInPanel Show(Element canvasRoot, Action<string, string, bool> submit, Action cancelled, ISignInLook? look = null)
     {
+        ArgumentNullException.ThrowIfNull(canvasRoot);
+        look ??= new PlainSignInLook();
         var panel = new Element(PanelName).Stretch();
-        panel.AddComponent(new Image { Color = Color.FromHex("#14213DF7") });
         var group = panel.AddComponent<TextFieldGroup>();
         var form = panel.AddComponent(new SignInPanel { submit = submit, cancelled = cancelled });
+        var card = look.Card(panel, CardSize);
 
-        Text(panel, "SignInTitle", "Sign in", 0.8f, 140f, 80f, bold: true, Color.White);
-        Text(panel, "SignInExplain", "Sign in to show your name and picture on the leaderboard.", 0.73f, 120f, 42f, bold: false, Color.FromHex("#E5E9F0"));
-        Text(panel, "SignInNameCaption", "Player name", 0.665f, 60f, 40f, bold: false, Color.FromHex("#E5E9F0"));
-        form.name = Field(panel, NameField, 0.625f, NameFieldLength, masked: false, "3 to 25 characters");
-        Text(panel, "SignInPasswordCaption", "Password", 0.565f, 60f, 40f, bold: false, Color.FromHex("#E5E9F0"));
-        form.password = Field(panel, PasswordField, 0.525f, PasswordFieldLength, masked: true, string.Empty);
-        form.message = Text(panel, MessageLabel, string.Empty, 0.455f, 110f, 40f, bold: true, Color.FromHex("#FFB4A2"));
-        form.AddButton(panel, SignInButton, "Sign in", 0.37f, Accent, () => form.Send(create: false));
-        form.AddButton(panel, CreateButton, "Create account", 0.28f, Color.FromHex("#E5E9F0"), () => form.Send(create: true));
-        form.AddButton(panel, CancelButton, "Cancel", 0.19f, Color.FromHex("#8D99AE"), form.Cancel);
+        // from the card's top down: the title, what signing in is for, the two fields, the message, the buttons
+        var top = CardSize.Y / 2f;
+        look.Text(card, "SignInTitle", "Sign in", SignInTextKind.Title, new Vector2(Room, 120f), new Vector2(0f, top - 100f));
+        look.Text(card, "SignInExplain", "Sign in to show your name and picture on the leaderboard.", SignInTextKind.Explanation, new Vector2(Room, 120f), new Vector2(0f, top - 230f));
+        look.Text(card, "SignInNameCaption", "Player name", SignInTextKind.Caption, new Vector2(Room, 56f), new Vector2(0f, top - 340f));
+        form.name = look.Field(card, NameField, new Vector2(Room, 120f), new Vector2(0f, top - 430f), "3 to 25 characters");
+        form.name.MaxLength = NameFieldLength;
+        look.Text(card, "SignInPasswordCaption", "Password", SignInTextKind.Caption, new Vector2(Room, 56f), new Vector2(0f, top - 530f));
+        form.password = look.Field(card, PasswordField, new Vector2(Room, 120f), new Vector2(0f, top - 620f), string.Empty);
+        form.password.MaxLength = PasswordFieldLength;
+        form.password.Masked = true;
+        form.message = look.Text(card, MessageLabel, string.Empty, SignInTextKind.Message, new Vector2(Room, 110f), new Vector2(0f, top - 735f));
+        form.AddButton(look.Button(card, SignInButton, "Sign in", SignInButtonKind.Main, new Vector2(640f, 140f), new Vector2(0f, top - 860f)), () => form.Send(create: false));
+        form.AddButton(look.Button(card, CreateButton, "Create account", SignInButtonKind.Other, new Vector2(450f, 130f), new Vector2(-165f, top - 1020f)), () => form.Send(create: true));
+        var cancel = form.AddButton(look.Button(card, CancelButton, "Cancel", SignInButtonKind.Cancel, new Vector2(300f, 130f), new Vector2(240f, top - 1020f)), form.Cancel);
         group.OnSubmit.AddListener(() => form.Send(create: false));
+
+        var keys = panel.AddComponent(new FocusGroup { Main = form.name, RingColor = look.FocusRing });
+        keys.AddCancel(cancel);
         panel.SetParent(canvasRoot);
         group.Focus(form.name);
         return form;
@@ -138,36 +151,10 @@ public sealed class SignInPanel : Component
         }
     }
 
-    private static Label Text(Element panel, string name, string text, float height, float boxHeight, float size, bool bold, Color color)
+    private Button AddButton(Button button, Action onClick)
     {
-        var e = panel.AddChild(name);
-        e.Anchor = new Vector2(0.5f, height);
-        e.SizeDelta = new Vector2(900f, boxHeight);
-        return e.AddComponent(new Label { Text = text, FontSize = size, Bold = bold, Color = color, RichText = false });
-    }
-
-    private static TextField Field(Element panel, string name, float height, int maxLength, bool masked, string placeholder)
-    {
-        var e = panel.AddChild(name);
-        e.Anchor = new Vector2(0.5f, height);
-        e.SizeDelta = new Vector2(820f, 120f);
-        var field = TextField.AddTo(e, 52f, Ink, Color.White, placeholder);
-        field.MaxLength = maxLength;
-        field.Masked = masked;
-        return field;
-    }
-
-    private void AddButton(Element panel, string name, string text, float height, Color color, Action onClick)
-    {
-        var e = panel.AddChild(name);
-        e.Anchor = new Vector2(0.5f, height);
-        e.SizeDelta = new Vector2(820f, 130f);
-        e.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 40f, Color = color });
-        var caption = e.AddChild("Text");
-        caption.Stretch();
-        caption.AddComponent(new Label { Text = text, FontSize = 50f, Bold = true, Color = Ink, WordWrap = false, ShrinkToFit = true });
-        var button = e.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
         buttons.Add(button);
+        return button;
     }
 }

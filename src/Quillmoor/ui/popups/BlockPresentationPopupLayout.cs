@@ -14,7 +14,7 @@ internal static class BlockPresentationPopupLayout
 
     public static BlockPresentationPopup Build()
     {
-        var shell = PopupShell.Create("BlockPresentationPopup", 1180f, BlockPresentationPopup.Title);
+        var shell = PopupShell.Create("BlockPresentationPopup", 1120f, BlockPresentationPopup.Title);
         var popup = shell.Attach<BlockPresentationPopup>();
         popup.titleText = shell.Title;
         shell.Title.Color = Theme.Gold;

@@ -12,7 +12,7 @@ internal static class DoubleBlockPopupLayout
 
     public static DoubleBlockPopup Build()
     {
-        var shell = PopupShell.Create("DoubleBlockPopup", 1220f, "Double It!");
+        var shell = PopupShell.Create("DoubleBlockPopup", 1120f, "Double It!");
         var popup = shell.Attach<DoubleBlockPopup>();
         popup.text1 = PopupWidgets.Line(shell, "CreatedAgain", string.Empty, HeadlineSize, shell.BelowTitle - 20f, Theme.Text);
         popup.block = PopupBlockView.Create(shell.Card, "Block", 240f, new Vector2(0f, 150f));

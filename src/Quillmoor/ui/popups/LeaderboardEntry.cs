@@ -11,6 +11,17 @@ public sealed class LeaderboardEntry : Component
     internal Label? userNameText;
     internal Label? userScoreText;
     internal Button? replayButton;
+    internal Image? band;
+    internal Image? ownEdge;
+
+    /// <summary>The band of the player's own row: the popups' blue, dark enough for the white name and the gold score.</summary>
+    public static readonly Color OwnBand = Color.Lerp(Theme.Secondary, Theme.Card, 0.55f);
+
+    /// <summary>The backend id of the row's player.</summary>
+    public string? PlayFabId { get; internal set; }
+
+    /// <summary>Whether the row is the player's own, lit on its band.</summary>
+    public bool IsOwn { get; private set; }
 
     public string PositionText => userPositionText?.Text ?? string.Empty;
 
@@ -45,11 +56,34 @@ public sealed class LeaderboardEntry : Component
         }
     }
 
+    /// <summary>Shows a player's picture, clipped to the round frame it fills.</summary>
     public void SetUserPictureSprite(Sprite sprite)
     {
         if (userPictureImage is not null)
         {
-            userPictureImage.Sprite = sprite;
+            RoundPicture.Show(userPictureImage, sprite, LeaderboardPopupLayout.PictureGlyphSide, Theme.TextMuted);
+        }
+    }
+
+    /// <summary>Lights the row as the player's own, or puts it back as any other.</summary>
+    public void SetOwn(bool own)
+    {
+        IsOwn = own;
+        if (band is not null)
+        {
+            band.Color = own ? OwnBand : Theme.CardEdge;
+        }
+
+        ownEdge?.Element.SetActive(own);
+        if (userNameText is not null)
+        {
+            userNameText.Bold = own;
+        }
+
+        // the muted grey of the other rows' positions is too faint on the lit band
+        if (userPositionText is not null)
+        {
+            userPositionText.Color = own ? Theme.Text : Theme.TextMuted;
         }
     }
 

@@ -22,6 +22,9 @@ public sealed class LeaderboardPopup : Popup
     public const string Unreachable = "Cannot reach the leaderboard right now. Please try again later.";
     public const string NoScores = "No scores yet. Finish a game to be the first!";
 
+    /// <summary>What the rank line says when the server cannot be reached but the rank was seen earlier in this run.</summary>
+    public const string LastSeenPrefix = "Last seen: rank ";
+
     internal Element? template;
     internal Element? _leaderboardEntryParent;
     internal Label? rank;
@@ -33,6 +36,13 @@ public sealed class LeaderboardPopup : Popup
 
     // answers to an earlier showing that come in after the list was rebuilt would add their rows twice
     private int showing;
+
+    // the player's own backend id and rank, from the answer around the player; the rank outlives the showing that saw it
+    private string? ownId;
+    private int? lastRank;
+
+    /// <summary>The rank line as shown: the rank from this showing's answer, the last one seen when the server cannot be reached, or nothing.</summary>
+    public string RankText => rank?.Text ?? string.Empty;
 
     /// <summary>What the list says instead of rows: loading, unreachable, empty; nothing once rows show.</summary>
     public string MessageText => message is { } m && m.Element.ActiveSelf ? m.Text : string.Empty;
@@ -63,6 +73,15 @@ public sealed class LeaderboardPopup : Popup
         }
 
         scroll?.ScrollToTop();
+
+        // figures of an earlier showing are not news: the rank waits for its answer, the best score is the player's own
+        ownId = null;
+        SetRank(null);
+        if (score is not null)
+        {
+            score.Text = ScoresHelper.GetScoreText(GameController.In(World)?.HighScore ?? 0);
+        }
+
         // a login still to come is waited for: the list comes once it is made
         var connected = PlayFabManager.In(World) is { } backend && (backend.IsPlayFabClientloggedIn() || backend.IsLoginPending);
         SetMessage(connected ? Loading : Unreachable);
@@ -91,9 +110,17 @@ public sealed class LeaderboardPopup : Popup
                 continue;
             }
 
+            view.PlayFabId = entry.PlayFabId;
+            view.SetOwn(ownId is not null && entry.PlayFabId == ownId);
             view.SetUserPosition(entry.Position + 1);
             view.SetUserScore(ScoresHelper.ParseSpecialNumber(entry.StatValue));
             view.SetReplay(entry.GameId, replays is { } watch ? id => watch.Watch(id) : null);
+            if (OwnName(entry) is { } mine)
+            {
+                // the player's own row shows the name the player knows now, whatever the list still holds
+                view.SetUserName(mine);
+            }
+
             if (entry.DisplayName is null)
             {
                 continue;
@@ -105,7 +132,7 @@ public sealed class LeaderboardPopup : Popup
                 view.SetUserName(first.Username ?? string.Empty);
                 social.GetFacebookUserPicture(entry.DisplayName, PictureSide, PictureSide, picture => ShowPicture(view, picture));
             }
-            else if (first is not null)
+            else if (first is not null && OwnName(entry) is null)
             {
                 var name = first.Username ?? string.Empty;
                 view.SetUserName(first.Platform == LoginIdentityProvider.PlayFab ? GetShortGuestName(name) : name);
@@ -120,11 +147,36 @@ public sealed class LeaderboardPopup : Popup
 
     private void OnUnreachable(int asked)
     {
+        if (asked != showing || IsDestroyed)
+        {
+            return;
+        }
+
+        // the rank of an earlier answer is said to be one, never passed off as today's
+        if (rank is not null && ownId is null)
+        {
+            SetRank(lastRank is { } seen ? LastSeenPrefix + seen.ToString(CultureInfo.InvariantCulture) : null);
+        }
+
         // rows that did come stay; only an empty list says why it is empty
-        if (asked == showing && !IsDestroyed && _leaderboardEntryParent is { ChildCount: 0 })
+        if (_leaderboardEntryParent is { ChildCount: 0 })
         {
             SetMessage(Unreachable);
         }
+    }
+
+    private void SetRank(string? text)
+    {
+        if (rank is not null)
+        {
+            rank.Text = text ?? string.Empty;
+        }
+    }
+
+    // the own row's name: the signed-in name, or else the guest's own short name
+    private string? OwnName(PlayerLeaderboardEntry entry)
+    {
+        return ownId is not null && entry.PlayFabId == ownId ? OwnNameOf() : null;
     }
 
     private void SetMessage(string? text)
@@ -147,16 +199,41 @@ public sealed class LeaderboardPopup : Popup
 
         foreach (var entry in result.Leaderboard)
         {
-            if (rank is not null)
-            {
-                rank.Text = RankPrefix + (entry.Position + 1).ToString(CultureInfo.InvariantCulture);
-            }
-
+            ownId = entry.PlayFabId;
+            lastRank = entry.Position + 1;
+            SetRank(RankPrefix + lastRank.Value.ToString(CultureInfo.InvariantCulture));
             if (score is not null)
             {
                 score.Text = ScoresHelper.GetScoreText(GameController.In(World)?.HighScore ?? 0);
             }
         }
+
+        // rows that came first learn now which of them is the player's
+        if (_leaderboardEntryParent is { } container && ownId is not null)
+        {
+            foreach (var row in container.Children)
+            {
+                if (row.GetComponent<LeaderboardEntry>() is { } view)
+                {
+                    view.SetOwn(view.PlayFabId == ownId);
+                    if (view.IsOwn && OwnNameOf() is { } mine)
+                    {
+                        view.SetUserName(mine);
+                    }
+                }
+            }
+        }
+    }
+
+    private string? OwnNameOf()
+    {
+        var social = FacebookManager.In(World);
+        if (social?.Provider.IsLoggedIn == true && social.FacebookUserName is { Length: > 0 } signedIn)
+        {
+            return signedIn;
+        }
+
+        return PlayFabManager.In(World)?.User is { Length: > 0 } guest ? GetShortGuestName(guest) : null;
     }
 
     // a picture that comes in after its row was cleared away has nowhere to go

@@ -10,16 +10,17 @@ internal static class LeaderboardPopupLayout
     public const float RowHeight = 120f;
     public const string ReplayButtonName = "Replay";
     public const float ReplayButtonSide = 76f;
+    public const float PictureGlyphSide = 70f;
 
     private const float ListWidth = 820f;
-    private const float ListHeight = 1240f;
+    private const float ListHeight = 800f;
 
     public static LeaderboardPopup Build() => Build(null);
 
     /// <param name="replays">Where a row's play button sends its game; null shows no play buttons.</param>
     public static LeaderboardPopup Build(LeaderboardReplays? replays)
     {
-        var shell = PopupShell.Create("LeaderboardPopup", 1560f, "Leaderboard");
+        var shell = PopupShell.Create("LeaderboardPopup", 1120f, "Leaderboard");
         var popup = shell.Attach<LeaderboardPopup>();
         var close = shell.CloseButton(CloseButtonName, () => popup.Hide(false));
         shell.Keys(close, close);
@@ -62,7 +63,7 @@ internal static class LeaderboardPopupLayout
         const float ButtonCentre = Right - 18f - (ReplayButtonSide / 2f);
         const float ScoreRight = ButtonCentre - (ReplayButtonSide / 2f) - 14f;
         const float ScoreWidth = 180f;
-        const float NameLeft = Left + 240f;
+        const float NameLeft = Left + 206f;
         const float NameRight = ScoreRight - ScoreWidth - 16f;
         var row = new Element("LeaderboardEntry")
         {
@@ -75,15 +76,21 @@ internal static class LeaderboardPopupLayout
         row.AddComponent<GroupOpacity>();
         var band = UiFactory.Panel(row, "Band", new Vector2(ListWidth, RowHeight), Theme.CardEdge, 28f);
         band.RaycastTarget = false;
+        var ownEdge = UiFactory.Panel(row, "OwnEdge", new Vector2(ListWidth, RowHeight), Theme.Gold, 28f);
+        ownEdge.OutlineWidth = 5f;
+        ownEdge.RaycastTarget = false;
+        ownEdge.Element.SetActive(false);
         var entry = row.AddComponent<LeaderboardEntry>();
-        entry.userPositionText = UiFactory.Text(row, "Position", "-", Theme.BodySize, new Vector2(110f, RowHeight), new Vector2(Left + 65f, 0f), Theme.TextMuted);
+        entry.band = band;
+        entry.ownEdge = ownEdge;
+        entry.userPositionText = UiFactory.Text(row, "Position", "-", Theme.BodySize, new Vector2(96f, RowHeight), new Vector2(Left + 56f, 0f), Theme.TextMuted);
         entry.userPositionText.Bold = true;
         entry.userPositionText.WordWrap = false;
         entry.userPositionText.ShrinkToFit = true;
-        var picture = UiFactory.Panel(row, "PictureBack", new Vector2(90f), Theme.Card, 0f, new Vector2(Left + 175f, 0f));
+        var picture = UiFactory.Panel(row, "PictureBack", new Vector2(90f), Theme.Card, 0f, new Vector2(Left + 151f, 0f));
         picture.Shape = ImageShape.Ellipse;
         picture.RaycastTarget = false;
-        entry.userPictureImage = UiFactory.Icon(picture.Element, "Picture", "person", new Vector2(70f), Theme.TextMuted);
+        entry.userPictureImage = UiFactory.Icon(picture.Element, "Picture", "person", new Vector2(PictureGlyphSide), Theme.TextMuted);
         entry.userNameText = UiFactory.Text(row, "Name", "Player", Theme.BodySize, new Vector2(NameRight - NameLeft, RowHeight), new Vector2((NameLeft + NameRight) / 2f, 0f), Theme.Text, TextAlignment.MiddleLeft);
 
         // players choose their names: shown as typed, a tag in one is no markup

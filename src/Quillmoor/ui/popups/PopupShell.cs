@@ -13,6 +13,17 @@ namespace Quillmoor;
 internal sealed class PopupShell
 {
     public const float Width = 920f;
+
+    /// <summary>
+    /// The band a popup sits in between the HUD's best-score pill and the power-up buttons, in
+    /// canvas units from the bottom: a card that fits is lifted clear of the buttons rather than
+    /// cut across them; a taller one (the leaderboard) hangs from the band's top and reaches past
+    /// the whole row instead, so no card's edge runs through the score or a button.
+    /// </summary>
+    public const float BandBottom = 420f;
+    public const float BandTop = 1545f;
+
+    private const float CanvasCentre = 960f;
     private const float TitleHeight = 120f;
     private const float TitleTopMargin = 40f;
 
@@ -37,13 +48,17 @@ internal sealed class PopupShell
     /// <summary>The y just under the title, in the card's frame.</summary>
     public float BelowTitle => Top - TitleTopMargin - TitleHeight;
 
+    /// <summary>How far above the screen's middle a card of <paramref name="height"/> sits to stay in the band.</summary>
+    public static float Lift(float height) =>
+        height <= BandTop - BandBottom ? Math.Max(0f, BandBottom + (height / 2f) - CanvasCentre) : BandTop - (height / 2f) - CanvasCentre;
+
     public static PopupShell Create(string name, float height, string title)
     {
         var size = new Vector2(Width, height);
         var root = new Element(name).Stretch();
         root.AddComponent<GroupOpacity>();
         UiFactory.Backdrop(root);
-        var window = UiFactory.Node(root, "Window", size);
+        var window = UiFactory.Node(root, "Window", size, new Vector2(0f, Lift(height)));
         var card = UiFactory.Card(window, "Card", size);
         var label = UiFactory.Text(card, "Title", title, Theme.TitleSize, new Vector2(Width - 200f, TitleHeight), new Vector2(0f, (height / 2f) - TitleTopMargin - (TitleHeight / 2f)));
         return new PopupShell(root, window, card, label, size);

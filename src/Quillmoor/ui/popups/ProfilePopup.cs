@@ -5,11 +5,16 @@ namespace Quillmoor;
 
 /// <summary>
 /// The player's name and picture, this game's score and the best score, with the social
-/// sign-in and sign-out buttons. It is filled in each time it shows, and again when the backend
-/// has restored the high score.
+/// sign-in and sign-out buttons. It is filled in each time it shows, and again at once whenever
+/// what it shows changes while it is open: a sign-in made from it, the name and picture that
+/// follow, the high score the backend restores.
 /// </summary>
 public sealed class ProfilePopup : Popup, IProfilePopupView
 {
+    internal const float GlyphSide = 190f;
+
+    private (bool SignedIn, string? Name, Sprite? Picture, string? Guest, double Score, double Best) shown;
+
     internal Label? nameText;
     internal Label? score;
     internal Label? bestScore;
@@ -20,6 +25,7 @@ public sealed class ProfilePopup : Popup, IProfilePopupView
 
     public void UpdateData()
     {
+        shown = Watched();
         var social = FacebookManager.In(World);
         var signedIn = social?.Provider.IsLoggedIn ?? false;
         var guestName = PlayFabManager.In(World)?.User ?? string.Empty;
@@ -48,6 +54,22 @@ public sealed class ProfilePopup : Popup, IProfilePopupView
         }
     }
 
+    protected override void Update()
+    {
+        if (Watched() != shown)
+        {
+            UpdateData();
+        }
+    }
+
+    // what the popup shows comes from these; comparing them costs nothing when nothing changed
+    private (bool, string?, Sprite?, string?, double, double) Watched()
+    {
+        var social = FacebookManager.In(World);
+        var game = GameController.In(World);
+        return (social?.Provider.IsLoggedIn ?? false, social?.FacebookUserName, social?.FacebookUserPictureSprite, PlayFabManager.In(World)?.User, game?.Score ?? 0, game?.HighScore ?? 0);
+    }
+
     protected override void OnEnable()
     {
         UpdateData();
@@ -68,7 +90,7 @@ public sealed class ProfilePopup : Popup, IProfilePopupView
     {
         if (icon is not null)
         {
-            icon.Sprite = sprite;
+            RoundPicture.Show(icon, sprite, GlyphSide, Theme.Text);
         }
     }
 }

@@ -12,14 +12,14 @@ internal static class ProfilePopupLayout
 
     public static ProfilePopup Build()
     {
-        var shell = PopupShell.Create("ProfilePopup", 1160f, "Profile");
+        var shell = PopupShell.Create("ProfilePopup", 1120f, "Profile");
         var popup = shell.Attach<ProfilePopup>();
         var close = shell.CloseButton(CloseButtonName, () => popup.Hide(false));
         var back = UiFactory.Panel(shell.Card, "PictureBack", new Vector2(240f), Theme.CardEdge, 0f, new Vector2(0f, 210f));
         back.Shape = ImageShape.Ellipse;
         back.RaycastTarget = false;
         popup.defaultSprite = Sprite.Glyph("person");
-        popup.icon = UiFactory.Icon(back.Element, "Picture", "person", new Vector2(190f), Theme.Text);
+        popup.icon = UiFactory.Icon(back.Element, "Picture", "person", new Vector2(ProfilePopup.GlyphSide), Theme.Text);
         popup.nameText = PopupWidgets.Line(shell, "Name", string.Empty, Theme.HeadingSize, 30f, Theme.Text);
         popup.nameText.Bold = true;
         popup.nameText.RichText = false;

@@ -23,7 +23,7 @@ internal static class RateUsPopupLayout
         // the ring starts on the close control, so a stray Enter never rates the game
         var close = shell.CloseButton(CloseButtonName, () => popup.Hide(false));
         shell.Keys(close, close);
-        PopupWidgets.Line(shell, "Hint", "Enjoying the game?\nTap a star to rate it.", Theme.BodySize, shell.BelowTitle - 50f, height: 130f);
+        popup.hint = PopupWidgets.Line(shell, "Hint", "Enjoying the game?\nTap a star to rate it.", Theme.BodySize, shell.BelowTitle - 50f, height: 130f);
 
         var stars = UiFactory.Node(shell.Card, "Stars", new Vector2(PopupShell.Width, StarSide), new Vector2(0f, -95f));
         for (var i = 1; i <= RateUsPopup.StarCount; i++)
@@ -41,6 +41,7 @@ internal static class RateUsPopupLayout
         filled.Sprite = Sprite.Glyph("star");
         filled.Color = Theme.Gold;
         popup.starContainer = stars;
+        popup.emptyColor = EmptyStar;
         popup.starIcon = filled;
         return popup;
     }

@@ -6,8 +6,9 @@ namespace Quillmoor;
 
 /// <summary>
 /// The player's diamonds and, whenever a rewarded video can be shown, the button that trades
-/// one for free diamonds. The button stays hidden from the moment it is pressed until the
-/// advertising manager next reports a video ready.
+/// one for free diamonds. The button follows the advertising manager's one answer to whether a
+/// video is on offer, the same the HUD shows: it is there as the shop opens when the HUD offers
+/// a video, and hidden from the moment a video is asked for anywhere until the next notice.
 /// </summary>
 public sealed class ShopPopup : Popup
 {
@@ -18,6 +19,7 @@ public sealed class ShopPopup : Popup
     private AdManager? ads;
     private ChangeValueHandler? diamondChange;
     private Action? videoAvailable;
+    private Action? offerEnded;
 
     protected override void Awake()
     {
@@ -30,14 +32,18 @@ public sealed class ShopPopup : Popup
             game.DiamondChange += diamondChange;
         }
 
-        watchAdButton?.Element.SetActive(false);
+        watchAdButton?.Element.SetActive(ads?.IsRewardedVideoOffered ?? false);
         watchAdButton?.OnClick.AddListener(OnWatchAdButtonClick);
         if (ads is not null)
         {
             videoAvailable = () => watchAdButton?.Element.SetActive(true);
             ads.OnRewardedVideoAvailableToShow += videoAvailable;
+            offerEnded = () => watchAdButton?.Element.SetActive(false);
+            ads.OnRewardedVideoOfferEnded += offerEnded;
         }
     }
+
+    protected override void OnEnable() => watchAdButton?.Element.SetActive(ads?.IsRewardedVideoOffered ?? false);
 
     protected override void OnDestroy()
     {
@@ -49,6 +55,11 @@ public sealed class ShopPopup : Popup
         if (ads is not null && videoAvailable is not null)
         {
             ads.OnRewardedVideoAvailableToShow -= videoAvailable;
+        }
+
+        if (ads is not null && offerEnded is not null)
+        {
+            ads.OnRewardedVideoOfferEnded -= offerEnded;
         }
     }
 

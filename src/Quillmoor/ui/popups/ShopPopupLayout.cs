@@ -12,7 +12,7 @@ internal static class ShopPopupLayout
 
     public static ShopPopup Build()
     {
-        var shell = PopupShell.Create("ShopPopup", 1160f, "Shop");
+        var shell = PopupShell.Create("ShopPopup", 1120f, "Shop");
         var popup = shell.Attach<ShopPopup>();
         PopupWidgets.Line(shell, "BalanceCaption", "Your diamonds", Theme.BodySize, shell.BelowTitle - 20f);
         UiFactory.Icon(shell.Card, "DiamondIcon", "diamond", new Vector2(190f), Theme.Diamond, new Vector2(0f, 190f));

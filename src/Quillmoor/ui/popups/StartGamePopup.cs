@@ -32,6 +32,9 @@ public sealed class StartGamePopup : Popup
             }
         }
 
+        // the board's next-block preview shows the block the game will start with
+        GameController.In(World)?.PreviewStartingBlock(blockPowerNumber);
+
         SelectedBlockPowerNumber = blockPowerNumber;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Platform.Device;
 using Platform.Hosting;
@@ -31,7 +32,12 @@ internal sealed class DesktopHost : IDisposable
 
     private static readonly Color Bars = new(10, 11, 28, 255);
 
+    // a still window is drawn again now and then: a window uncovered by another gets its picture back
+    private static readonly TimeSpan StillRedraw = TimeSpan.FromSeconds(1);
+
     private readonly RenderList drawing = new();
+    private readonly ShownFrame shown;
+    private readonly KeptPicture picture = new();
     private readonly bool[] pressedKeys = new bool[512];
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly Renderer renderer;
@@ -47,6 +53,7 @@ internal sealed class DesktopHost : IDisposable
     {
         this.renderer = renderer;
         this.strays = strays;
+        shown = new ShownFrame(renderer.Bounds);
         textInput = new TextInputFeed(WasPressed);
     }
 
@@ -62,7 +69,7 @@ internal sealed class DesktopHost : IDisposable
             return null;
         }
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         // a size asked below the smallest window opens at the smallest, where every text is readable
         var (width, height) = size ?? (DefaultWidth, DefaultHeight);
         (width, height) = (Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight));
@@ -100,11 +107,20 @@ internal sealed class DesktopHost : IDisposable
     /// holds; that last frame is saved to <see cref="HostRun.Screenshot"/> when given. Returns the
     /// process's exit code.
     /// </summary>
+    /// <remarks>
+    /// The world runs every frame, so its clock, tweens and timers keep their pace; a frame that
+    /// would show the same picture as the window has is not drawn, and the window waits for the
+    /// next frame's time, taking the input that comes meanwhile. A run of a set number of
+    /// frames draws every one.
+    /// </remarks>
     public int Run(World world, HostRun run)
     {
         var frames = run.Frames;
         var fixedStep = frames is not null;
         var pictures = new PictureFolder(run.PicturesFolder);
+        var clock = Stopwatch.StartNew();
+        var frameStart = TimeSpan.Zero;
+        var lastDrawn = TimeSpan.Zero;
         for (var frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
             var target = Math.Max(1, world.Clock.TargetFrameRate);
@@ -114,6 +130,9 @@ internal sealed class DesktopHost : IDisposable
                 frameRateAsked = target;
             }
 
+            var now = clock.Elapsed;
+            var elapsed = (float)(now - frameStart).TotalSeconds;
+            frameStart = now;
             TakeKeyPresses();
             HandleWindowKeys();
             if (quitAsked)
@@ -124,50 +143,41 @@ internal sealed class DesktopHost : IDisposable
             ReportWindowState(world);
             var viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), world.Canvas.Size);
             var runs = !minimised && viewport.Width > 0;
+            var changed = PixelBox.Empty;
             if (runs)
             {
                 world.Canvas.ScreenSize = viewport.Size;
                 FeedInput(world, viewport);
-                var dt = fixedStep || frame == 1 ? 1f / target : Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame);
+                var dt = fixedStep || frame == 1 ? 1f / target : Math.Clamp(elapsed, 0f, LongestFrame);
                 world.Frame(dt * run.TimeScale);
                 world.CollectDrawing(drawing);
                 cursor.Show(world.Input.Cursor);
+                changed = shown.Take(drawing, viewport.CanvasToWindow(world.Canvas.Size));
             }
-
-            Raylib.BeginDrawing();
-            // draw in the window's own pixels, whatever scaling Raylib set up for high-DPI screens
-            Rlgl.LoadIdentity();
-            Raylib.ClearBackground(Bars);
-            if (runs)
+            else
             {
-                Draw(world, viewport);
+                // nothing is shown: the first frame back draws whatever it has
+                shown.Forget();
             }
 
             var last = (frames is { } n && frame >= n) || (runs && run.StopAfter is { } stop && stop());
-            string? failure = null;
-            if (last && run.Screenshot is not null)
+            var savePicture = WasPressed(KeyboardKey.F12);
+            if (fixedStep || !changed.IsEmpty || last || savePicture || frame == 1 || now - lastDrawn >= StillRedraw)
             {
-                failure = Screenshot.Save(run.Screenshot);
-            }
-            else if (WasPressed(KeyboardKey.F12))
-            {
-                SavePicture(pictures);
-            }
-
-            Raylib.EndDrawing();
-            if (WasPressed(KeyboardKey.F12))
-            {
-                strays.Clear();
-            }
-
-            if (last)
-            {
-                if (failure is not null)
+                lastDrawn = now;
+                if (DrawFrame(world, viewport, runs, changed, last ? run.Screenshot : null, savePicture, pictures) is { } failure)
                 {
                     Log.Error($"the screenshot could not be saved to '{run.Screenshot}': {failure}");
                     return 1;
                 }
+            }
+            else
+            {
+                Rest(clock, frameStart + TimeSpan.FromSeconds(1.0 / target));
+            }
 
+            if (last)
+            {
                 if (run.Screenshot is not null)
                 {
                     Log.Info($"screenshot saved to '{run.Screenshot}'");
@@ -186,20 +196,94 @@ internal sealed class DesktopHost : IDisposable
         return 0;
     }
 
-    private void Draw(World world, Viewport viewport)
+    /// <summary>
+    /// Draws again the part of the kept picture that changed, shows the picture, and saves it to
+    /// <paramref name="screenshot"/> when given; returns why that failed, if it did.
+    /// </summary>
+    private string? DrawFrame(World world, Viewport viewport, bool runs, PixelBox changed, string? screenshot, bool savePicture, PictureFolder pictures)
+    {
+        Raylib.BeginDrawing();
+        var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var window = new PixelBox(0f, 0f, width, height);
+        var area = (picture.Fit(width, height) ? window : changed.Intersect(window)).Grown(0f);
+        if (!area.IsEmpty)
+        {
+            picture.BeginDrawing();
+            // draw in the window's own pixels, whatever scaling Raylib set up for high-DPI screens
+            Rlgl.LoadIdentity();
+            Rlgl.EnableScissorTest();
+            Clip(area, height);
+            Raylib.ClearBackground(Bars);
+            if (runs)
+            {
+                Draw(world, viewport, area, height);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            picture.EndDrawing();
+        }
+
+        picture.CopyToWindow();
+        string? failure = null;
+        if (screenshot is not null)
+        {
+            failure = Screenshot.Save(screenshot);
+        }
+        else if (savePicture)
+        {
+            SavePicture(pictures);
+        }
+
+        Raylib.EndDrawing();
+        if (savePicture)
+        {
+            strays.Clear();
+        }
+
+        return failure;
+    }
+
+    /// <summary>Draws only inside a box of the window's pixels (y down); the scissor counts from the bottom.</summary>
+    private static void Clip(PixelBox box, int windowHeight)
     {
         // macOS draws in points on a frame buffer of pixels; elsewhere Raylib's render size is in pixels
         var density = OperatingSystem.IsMacOS() ? Raylib.GetWindowScaleDPI().X : 1f;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
         Rlgl.Scissor(
-            (int)(viewport.X * density),
-            (int)((Raylib.GetRenderHeight() - viewport.Y - viewport.Height) * density),
-            (int)(viewport.Width * density),
-            (int)(viewport.Height * density));
-        renderer.Draw(drawing, viewport.CanvasToWindow(world.Canvas.Size), density);
+            (int)(box.X0 * density),
+            (int)((windowHeight - box.Y1) * density),
+            (int)((box.X1 - box.X0) * density),
+            (int)((box.Y1 - box.Y0) * density));
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame's time, then takes the input that came meanwhile, as the end
+    /// of a drawn frame does. The sleep is the system's, not Raylib's wait, which spins for the
+    /// last part of every wait.
+    /// </summary>
+    private static void Rest(Stopwatch clock, TimeSpan until)
+    {
+        var left = until - clock.Elapsed;
+        if (left > TimeSpan.Zero)
+        {
+            Thread.Sleep(left);
+        }
+
+        Raylib.PollInputEvents();
+    }
+
+    private void Draw(World world, Viewport viewport, PixelBox area, int windowHeight)
+    {
+        var density = OperatingSystem.IsMacOS() ? Raylib.GetWindowScaleDPI().X : 1f;
+        var inside = area.Intersect(new PixelBox(viewport.X, viewport.Y, viewport.X + viewport.Width, viewport.Y + viewport.Height));
+        if (inside.IsEmpty)
+        {
+            return;
+        }
+
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
+        Clip(inside, windowHeight);
+        renderer.Draw(drawing, viewport.CanvasToWindow(world.Canvas.Size), density, inside);
     }
 
     /// <summary>
@@ -307,6 +391,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        picture.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
         strays.Dispose();

@@ -71,7 +71,7 @@ internal static class DesktopApp
         try
         {
             var size = options.TryGetValue(HostOptions.WindowSize.Name, out var asked) ? HostOptions.ParseWindowSize(asked) : null;
-            using var host = DesktopHost.Open(font, icon, fixedStep: frames is not null, size, out var why);
+            using var host = DesktopHost.Open(font, icon, size, out var why);
             var (world, scene) = game.GetAwaiter().GetResult();
 
             // from here on this thread runs the game: its frames, and what the host asks between them

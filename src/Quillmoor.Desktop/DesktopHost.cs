@@ -32,7 +32,7 @@ internal sealed class DesktopHost : IDisposable
 
     private static readonly Color Bars = new(10, 11, 28, 255);
 
-    // a still window is drawn again now and then: a window uncovered by another gets its picture back
+    // the whole picture is shown again now and then: a window uncovered by another gets it back
     private static readonly TimeSpan StillRedraw = TimeSpan.FromSeconds(1);
 
     private readonly RenderList drawing = new();
@@ -47,7 +47,6 @@ internal sealed class DesktopHost : IDisposable
     private bool focused = true;
     private bool quitAsked;
     private bool minimised;
-    private int frameRateAsked = -1;
 
     private DesktopHost(Renderer renderer, StrayCaptures strays)
     {
@@ -61,7 +60,7 @@ internal sealed class DesktopHost : IDisposable
     /// Opens the window with the font and icon being made meanwhile, or returns null with the
     /// reason when there is no display to open it on.
     /// </summary>
-    public static DesktopHost? Open(Task<TrueTypeFont?> font, Task<byte[]> icon, bool fixedStep, (int Width, int Height)? size, out string? error)
+    public static DesktopHost? Open(Task<TrueTypeFont?> font, Task<byte[]> icon, (int Width, int Height)? size, out string? error)
     {
         if (DisplayProbe.WhyNoDisplay() is { } reason)
         {
@@ -91,12 +90,8 @@ internal sealed class DesktopHost : IDisposable
         SetIcon(icon.Result);
         Rlgl.DisableBackfaceCulling();
         var host = new DesktopHost(new Renderer((ITextFont?)font.Result ?? new BuiltInFont()), strays);
-        if (fixedStep)
-        {
-            Raylib.SetTargetFPS(0);
-            host.frameRateAsked = 0;
-        }
-
+        // the window keeps its own pace (see Rest): Raylib's wait spins for the end of every frame
+        Raylib.SetTargetFPS(0);
         error = null;
         return host;
     }
@@ -121,14 +116,10 @@ internal sealed class DesktopHost : IDisposable
         var clock = Stopwatch.StartNew();
         var frameStart = TimeSpan.Zero;
         var lastDrawn = TimeSpan.Zero;
+        var nextFrame = TimeSpan.Zero;
         for (var frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
             var target = Math.Max(1, world.Clock.TargetFrameRate);
-            if (!fixedStep && target != frameRateAsked)
-            {
-                Raylib.SetTargetFPS(target);
-                frameRateAsked = target;
-            }
 
             var now = clock.Elapsed;
             var elapsed = (float)(now - frameStart).TotalSeconds;
@@ -162,19 +153,24 @@ internal sealed class DesktopHost : IDisposable
 
             var last = (frames is { } n && frame >= n) || (runs && run.StopAfter is { } stop && stop());
             var savePicture = WasPressed(KeyboardKey.F12);
-            if (fixedStep || !changed.IsEmpty || last || savePicture || frame == 1 || now - lastDrawn >= StillRedraw)
+            var refresh = frame == 1 || now - lastDrawn >= StillRedraw;
+            if (fixedStep || !changed.IsEmpty || last || savePicture || refresh)
             {
-                lastDrawn = now;
-                if (DrawFrame(world, viewport, runs, changed, last ? run.Screenshot : null, savePicture, pictures) is { } failure)
+                if (refresh)
+                {
+                    lastDrawn = now;
+                }
+
+                if (DrawFrame(world, viewport, runs, changed, refresh || last || savePicture, last ? run.Screenshot : null, savePicture, pictures) is { } failure)
                 {
                     Log.Error($"the screenshot could not be saved to '{run.Screenshot}': {failure}");
                     return 1;
                 }
             }
-            else
-            {
-                Rest(clock, frameStart + TimeSpan.FromSeconds(1.0 / target));
-            }
+
+            // a run of set frames goes as fast as it can; a player's waits for the next frame's time
+            nextFrame = fixedStep ? clock.Elapsed : Later(nextFrame + TimeSpan.FromSeconds(1.0 / target), now);
+            Rest(clock, nextFrame);
 
             if (last)
             {
@@ -197,10 +193,11 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Draws again the part of the kept picture that changed, shows the picture, and saves it to
-    /// <paramref name="screenshot"/> when given; returns why that failed, if it did.
+    /// Draws again the part of the kept picture that changed, shows the picture (all of it when
+    /// <paramref name="refresh"/>), and saves it to <paramref name="screenshot"/> when given;
+    /// returns why that failed, if it did.
     /// </summary>
-    private string? DrawFrame(World world, Viewport viewport, bool runs, PixelBox changed, string? screenshot, bool savePicture, PictureFolder pictures)
+    private string? DrawFrame(World world, Viewport viewport, bool runs, PixelBox changed, bool refresh, string? screenshot, bool savePicture, PictureFolder pictures)
     {
         Raylib.BeginDrawing();
         var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -224,7 +221,7 @@ internal sealed class DesktopHost : IDisposable
             picture.EndDrawing();
         }
 
-        picture.CopyToWindow();
+        picture.CopyToWindow(area, all: refresh);
         string? failure = null;
         if (screenshot is not null)
         {
@@ -235,7 +232,9 @@ internal sealed class DesktopHost : IDisposable
             SavePicture(pictures);
         }
 
-        Raylib.EndDrawing();
+        // shown now; the input is taken once the frame's time is up (see Rest)
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
         if (savePicture)
         {
             strays.Clear();
@@ -257,10 +256,12 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Sleeps until the next frame's time, then takes the input that came meanwhile, as the end
-    /// of a drawn frame does. The sleep is the system's, not Raylib's wait, which spins for the
-    /// last part of every wait.
+    /// Sleeps until the next frame's time, then takes the input that came meanwhile. The sleep is
+    /// the system's, not Raylib's wait, which spins for the last part of every wait; the frames'
+    /// times follow one another at the frame rate, so a sleep that wakes late is made up.
     /// </summary>
+    private static TimeSpan Later(TimeSpan a, TimeSpan b) => a > b ? a : b;
+
     private static void Rest(Stopwatch clock, TimeSpan until)
     {
         var left = until - clock.Elapsed;

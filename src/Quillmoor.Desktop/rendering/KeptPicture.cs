@@ -15,6 +15,7 @@ internal sealed partial class KeptPicture : IDisposable
     private const int DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
 
+    private readonly bool windowKeepsItsFrame = SoftwareRenderer.IsCurrent();
     private RenderTexture2D target;
 
     public int Width => target.Texture.Width;
@@ -39,13 +40,25 @@ internal sealed partial class KeptPicture : IDisposable
 
     public void EndDrawing() => Raylib.EndTextureMode();
 
-    /// <summary>Copies the whole picture to the window's frame, pixel for pixel.</summary>
-    public void CopyToWindow()
+    /// <summary>
+    /// Copies the picture to the window's frame, pixel for pixel: only <paramref name="changed"/>
+    /// where the window's frame keeps what it was given from frame to frame (a software
+    /// renderer's does), else all of it.
+    /// </summary>
+    public void CopyToWindow(PixelBox changed, bool all)
     {
+        var box = all || !windowKeepsItsFrame ? new PixelBox(0f, 0f, Width, Height) : changed.Intersect(new PixelBox(0f, 0f, Width, Height)).Grown(0f);
+        if (box.IsEmpty)
+        {
+            return;
+        }
+
+        // the frame buffers count rows from the bottom
+        int x0 = (int)box.X0, x1 = (int)box.X1, y0 = Height - (int)box.Y1, y1 = Height - (int)box.Y0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ColorBufferBit);
+        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ColorBufferBit);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 

@@ -29,9 +29,6 @@ internal sealed class Renderer : IDisposable
 
     private float density = 1f;
 
-    // the atlas text was last drawn from: plain shapes use its white patch, so they need no texture of their own
-    private GlyphAtlas? shapesAtlas;
-
     public Renderer(ITextFont fonts)
     {
         this.fonts = fonts;
@@ -72,24 +69,29 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>
-    /// Where on the window a command draws, through <paramref name="canvasToPixels"/>: its
-    /// rectangle, and a label's laid-out text wherever it reaches past it, with room for soft
-    /// edges and bold strokes.
+    /// Where on the window a command draws, through <paramref name="canvasToPixels"/>: a shape
+    /// or caret within its rectangle, a label where its laid-out glyphs are (a glyph's ink stays
+    /// within its size's square on the line, with a little over), with room for soft edges and
+    /// bold strokes.
     /// </summary>
     public PixelBox Bounds(DrawCommand command, Matrix3x2 canvasToPixels)
     {
         var toPixels = command.Transform * canvasToPixels;
-        var box = Around(command.Min, command.Min + command.Size, toPixels);
-        if (command.Graphic is Label { Text.Length: > 0 } label)
+        if (command.Graphic is not Label label)
+        {
+            return Around(command.Min, command.Min + command.Size, toPixels).Grown(2f);
+        }
+
+        var box = PixelBox.Empty;
+        if (label.Text.Length > 0)
         {
             var layout = layouts.GetValue(label, static _ => new LabelLayout()).For(label, command.Size.X, command.Size.Y, fonts);
             var boxToPixels = new Matrix3x2(1f, 0f, 0f, -1f, command.Min.X, command.Min.Y + command.Size.Y) * toPixels;
             var glyphsLaid = layout.Glyphs;
             for (var i = 0; i < glyphsLaid.Count; i++)
             {
-                // a glyph's ink stays within its size's square from the line's top, with some over
                 var g = glyphsLaid[i];
-                box = box.Union(Around(new Vector2(g.X - (0.25f * g.Size), g.Baseline - (1.25f * g.Size)), new Vector2(g.X + (1.5f * g.Size), g.Baseline + (0.6f * g.Size)), boxToPixels));
+                box = box.Union(Around(new Vector2(g.X - (0.2f * g.Size), g.Baseline - (1.25f * g.Size)), new Vector2(g.X + (1.25f * g.Size), g.Baseline + (0.5f * g.Size)), boxToPixels));
             }
         }
 
@@ -158,9 +160,12 @@ internal sealed class Renderer : IDisposable
         batch.Triangles(triangles, toPixels, texture, new Paint(top, bottom, command.Min, command.Size, Vector2.Zero, Vector2.One), fixedUv);
     }
 
-    /// <summary>What plain shapes are drawn with: the last text atlas's white patch, or else the white texture.</summary>
-    private (uint Texture, Vector2? Uv) PlainTexture() =>
-        shapesAtlas is { WhiteUv: { } uv } atlas ? (atlas.Texture.Id, uv) : (batch.WhiteTexture, Vector2.Zero);
+    /// <summary>
+    /// What plain shapes are drawn with: the white texture, read without filtering. A software
+    /// renderer fills them much faster so than from the text's filtered atlas, which would keep
+    /// more of them in one batch.
+    /// </summary>
+    private (uint Texture, Vector2? Uv) PlainTexture() => (batch.WhiteTexture, Vector2.Zero);
 
     /// <summary>A vector glyph, as large as fits the rectangle and centred in it.</summary>
     private void DrawGlyph(string name, Color color, in DrawCommand command, in Matrix3x2 toPixels)
@@ -200,7 +205,6 @@ internal sealed class Renderer : IDisposable
             var g = glyphsLaid[i];
             var index = fonts.IndexOf(g.Codepoint);
             var atlas = fonts.AtlasFor(g.Size * ppu, index);
-            shapesAtlas = atlas;
             var source = atlas.Sources[index];
             if (source.Width <= 0f || source.Height <= 0f)
             {

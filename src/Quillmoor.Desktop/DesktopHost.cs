@@ -62,11 +62,13 @@ internal sealed class DesktopHost : IDisposable
     /// </summary>
     public static DesktopHost? Open(Task<TrueTypeFont?> font, Task<byte[]> icon, (int Width, int Height)? size, out string? error)
     {
-        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        if (DisplayProbe.WhyNoDisplay(out var probe) is { } reason)
         {
             error = $"no window could be opened: {reason}";
             return null;
         }
+
+        using var held = probe;
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         // a size asked below the smallest window opens at the smallest, where every text is readable

@@ -4,16 +4,25 @@ namespace Quillmoor.Desktop.Windowing;
 
 /// <summary>
 /// Checks that an X display can be opened before Raylib tries to open it: Raylib crashes instead
-/// of failing when it cannot. The display is opened and closed again; when that fails, the
-/// reason is told as far as can be seen from here.
+/// of failing when it cannot. The display is connected to, and the connection held until the
+/// window has opened: an X server with no clients left starts over, refusing connections
+/// meanwhile (Xvfb does). When the connection fails, the reason is told as far as can be seen.
 /// </summary>
 internal static partial class DisplayProbe
 {
     private const string SocketFolder = "/tmp/.X11-unix";
 
-    /// <summary>Null when a window can be opened, as far as can be told, else why not.</summary>
-    public static string? WhyNoDisplay() =>
-        OperatingSystem.IsLinux() ? WhyNoDisplay(Environment.GetEnvironmentVariable("DISPLAY"), WhyNotOpened) : null;
+    /// <summary>
+    /// Null when a window can be opened, as far as can be told, else why not; the connection made
+    /// to tell is <paramref name="held"/> until disposed, once the window is open.
+    /// </summary>
+    public static string? WhyNoDisplay(out IDisposable? held)
+    {
+        IDisposable? connection = null;
+        var why = OperatingSystem.IsLinux() ? WhyNoDisplay(Environment.GetEnvironmentVariable("DISPLAY"), d => WhyNotOpened(d, out connection)) : null;
+        held = connection;
+        return why;
+    }
 
     /// <param name="display">The DISPLAY value: [host]:number[.screen].</param>
     /// <param name="whyNotOpened">Opens a display of that form: null when it could, else why not.</param>
@@ -27,22 +36,35 @@ internal static partial class DisplayProbe
         return Parse(display) is null ? $"DISPLAY '{display}' is not of the form [host]:number" : whyNotOpened(display);
     }
 
-    /// <summary>Opens the display and closes it again: null when it opened, else why not.</summary>
-    internal static string? WhyNotOpened(string display)
+    /// <summary>
+    /// Connects to the display: null when it answered, with the connection <paramref name="held"/>,
+    /// else why not. The connection is XCB's, not Xlib's: Xlib used before the window's own
+    /// start would spoil it.
+    /// </summary>
+    internal static string? WhyNotOpened(string display, out IDisposable? held)
     {
-        nint connection;
+        held = null;
+        int error;
         try
         {
-            connection = OpenDisplay(display);
+            var connection = Connect(display, 0);
+            error = ConnectionError(connection);
+            if (error == 0)
+            {
+                held = new Connection(connection);
+            }
+            else
+            {
+                Disconnect(connection);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return "the X11 library (libX11.so.6) is not installed";
+            return "the X11 libraries (libxcb.so.1) are not installed";
         }
 
-        if (connection != 0)
+        if (error == 0)
         {
-            _ = CloseDisplay(connection);
             return null;
         }
 
@@ -51,7 +73,7 @@ internal static partial class DisplayProbe
             return $"the X server of display '{display}' could not be reached, or it refused the connection";
         }
 
-        // a server that listens only on an abstract socket has no file here, so the file tells only when the open failed
+        // a server that listens only on an abstract socket has no file here, so the file tells only when the connection failed
         return File.Exists(Path.Combine(SocketFolder, "X" + number))
             ? $"the X server on display '{display}' refused the connection (XAUTHORITY may not hold its key)"
             : $"no X server is running on display '{display}'";
@@ -70,9 +92,27 @@ internal static partial class DisplayProbe
         return number.Length == 0 || !number.All(char.IsAsciiDigit) ? null : (display[..colon], number);
     }
 
-    [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint OpenDisplay(string name);
+    /// <summary>A connection held open, closed when disposed.</summary>
+    private sealed class Connection(nint handle) : IDisposable
+    {
+        private nint handle = handle;
 
-    [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
-    private static partial int CloseDisplay(nint display);
+        public void Dispose()
+        {
+            if (handle != 0)
+            {
+                Disconnect(handle);
+                handle = 0;
+            }
+        }
+    }
+
+    [LibraryImport("libxcb.so.1", EntryPoint = "xcb_connect", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint Connect(string display, nint screen);
+
+    [LibraryImport("libxcb.so.1", EntryPoint = "xcb_connection_has_error")]
+    private static partial int ConnectionError(nint connection);
+
+    [LibraryImport("libxcb.so.1", EntryPoint = "xcb_disconnect")]
+    private static partial void Disconnect(nint connection);
 }

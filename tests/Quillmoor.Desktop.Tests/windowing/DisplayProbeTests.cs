@@ -34,7 +34,8 @@ public class DisplayProbeTests
     public void ADisplayNumberWithNoServerIsToldSo()
     {
         // Xvfb picks free numbers from 0 up; one this high has no server
-        Assert.Equal("no X server is running on display ':9876'", DisplayProbe.WhyNotOpened(":9876"));
+        Assert.Equal("no X server is running on display ':9876'", DisplayProbe.WhyNotOpened(":9876", out var held));
+        Assert.Null(held);
     }
 
     [DisplayFact]
@@ -42,6 +43,8 @@ public class DisplayProbeTests
     {
         using var display = new TestDisplay();
         Assert.NotNull(display.Name);
-        Assert.Null(DisplayProbe.WhyNotOpened(display.Name!));
+        Assert.Null(DisplayProbe.WhyNotOpened(display.Name!, out var held));
+        Assert.NotNull(held);
+        held!.Dispose();
     }
 }

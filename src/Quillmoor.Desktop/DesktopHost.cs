@@ -37,7 +37,7 @@ internal sealed class DesktopHost : IDisposable
 
     private readonly RenderList drawing = new();
     private readonly ShownFrame shown;
-    private readonly KeptPicture picture = new();
+    private readonly KeptPicture picture;
     private readonly bool[] pressedKeys = new bool[512];
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly Renderer renderer;
@@ -53,6 +53,7 @@ internal sealed class DesktopHost : IDisposable
         this.renderer = renderer;
         this.strays = strays;
         shown = new ShownFrame(renderer.Bounds);
+        picture = new KeptPicture(windowKeepsItsFrame: SoftwareRenderer.IsCurrent());
         textInput = new TextInputFeed(WasPressed);
     }
 
@@ -163,7 +164,7 @@ internal sealed class DesktopHost : IDisposable
                     lastDrawn = now;
                 }
 
-                if (DrawFrame(world, viewport, runs, changed, refresh || last || savePicture, last ? run.Screenshot : null, savePicture, pictures) is { } failure)
+                if (DrawFrame(world, viewport, runs, changed, last ? run.Screenshot : null, savePicture, pictures) is { } failure)
                 {
                     Log.Error($"the screenshot could not be saved to '{run.Screenshot}': {failure}");
                     return 1;
@@ -195,11 +196,10 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Draws again the part of the kept picture that changed, shows the picture (all of it when
-    /// <paramref name="refresh"/>), and saves it to <paramref name="screenshot"/> when given;
-    /// returns why that failed, if it did.
+    /// Draws again the part of the kept picture that changed, shows the picture, and saves it to
+    /// <paramref name="screenshot"/> when given; returns why that failed, if it did.
     /// </summary>
-    private string? DrawFrame(World world, Viewport viewport, bool runs, PixelBox changed, bool refresh, string? screenshot, bool savePicture, PictureFolder pictures)
+    private string? DrawFrame(World world, Viewport viewport, bool runs, PixelBox changed, string? screenshot, bool savePicture, PictureFolder pictures)
     {
         Raylib.BeginDrawing();
         var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -223,7 +223,7 @@ internal sealed class DesktopHost : IDisposable
             picture.EndDrawing();
         }
 
-        picture.CopyToWindow(area, all: refresh);
+        picture.CopyToWindow();
         string? failure = null;
         if (screenshot is not null)
         {

@@ -4,10 +4,12 @@ using Raylib_cs;
 namespace Quillmoor.Desktop.Rendering;
 
 /// <summary>
-/// The window's picture, kept from frame to frame in a texture of the window's size: a frame
-/// draws again only the part that changed, and the whole is copied to the window. On a software
-/// renderer, where every pixel drawn costs, a small animation then costs about as much as a
-/// bare window's frame.
+/// The window's picture, kept from frame to frame, so that a frame draws again only the part that
+/// changed. Mesa's software renderer keeps the window's own frame from one buffer swap to the
+/// next, so there the picture is drawn straight into it; elsewhere it is kept in a texture of
+/// the window's size and copied whole to the window every frame (cheap on a graphics card). On a
+/// software renderer, where every pixel drawn costs, a small animation then costs about as much
+/// as a bare window's frame.
 /// </summary>
 internal sealed partial class KeptPicture : IDisposable
 {
@@ -15,50 +17,63 @@ internal sealed partial class KeptPicture : IDisposable
     private const int DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
 
-    private readonly bool windowKeepsItsFrame = SoftwareRenderer.IsCurrent();
+    private readonly bool windowKeepsItsFrame;
     private RenderTexture2D target;
+    private (int Width, int Height) size;
 
-    public int Width => target.Texture.Width;
+    public KeptPicture(bool windowKeepsItsFrame)
+    {
+        this.windowKeepsItsFrame = windowKeepsItsFrame;
+    }
 
-    public int Height => target.Texture.Height;
-
-    /// <summary>Makes the texture fit a window of this size; true when it was made anew (and holds nothing yet).</summary>
+    /// <summary>Makes the picture fit a window of this size; true when it was made anew (and holds nothing yet).</summary>
     public bool Fit(int width, int height)
     {
-        if (target.Id != 0 && width == Width && height == Height)
+        if (size == (width, height))
         {
             return false;
         }
 
         Release();
-        target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        size = (width, height);
+        if (!windowKeepsItsFrame)
+        {
+            target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        }
+
         return true;
     }
 
     /// <summary>Draws into the picture, in window pixels (y down), until <see cref="EndDrawing"/>.</summary>
-    public void BeginDrawing() => Raylib.BeginTextureMode(target);
-
-    public void EndDrawing() => Raylib.EndTextureMode();
-
-    /// <summary>
-    /// Copies the picture to the window's frame, pixel for pixel: only <paramref name="changed"/>
-    /// where the window's frame keeps what it was given from frame to frame (a software
-    /// renderer's does), else all of it.
-    /// </summary>
-    public void CopyToWindow(PixelBox changed, bool all)
+    public void BeginDrawing()
     {
-        var box = all || !windowKeepsItsFrame ? new PixelBox(0f, 0f, Width, Height) : changed.Intersect(new PixelBox(0f, 0f, Width, Height)).Grown(0f);
-        if (box.IsEmpty)
+        if (!windowKeepsItsFrame)
+        {
+            Raylib.BeginTextureMode(target);
+        }
+    }
+
+    public void EndDrawing()
+    {
+        if (!windowKeepsItsFrame)
+        {
+            Raylib.EndTextureMode();
+        }
+    }
+
+    /// <summary>Gives the window's frame the whole picture, where it does not hold it already.</summary>
+    public void CopyToWindow()
+    {
+        if (windowKeepsItsFrame || target.Id == 0)
         {
             return;
         }
 
-        // the frame buffers count rows from the bottom
-        int x0 = (int)box.X0, x1 = (int)box.X1, y0 = Height - (int)box.Y1, y1 = Height - (int)box.Y0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ColorBufferBit);
+        var (width, height) = (target.Texture.Width, target.Texture.Height);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 

@@ -42,7 +42,10 @@ internal static class DesktopApp
         }
 
         var level = options.TryGetValue(HostOptions.LogLevel.Name, out var named) ? HostOptions.ParseLogLevel(named) ?? LogLevel.Info : LogLevel.Info;
-        using var logs = LogFiles.Open(files.Root, error, level);
+        // the console tells what went wrong; the file keeps the whole story, and --verbose shows it
+        // all. A replay's run is for its verdict, which the console shows too
+        var consoleLevel = options.ContainsKey(HostOptions.Verbose.Name) || options.ContainsKey(HostOptions.Replay.Name) ? level : LogLevel.Warning;
+        using var logs = LogFiles.Open(files.Root, error, level, consoleLevel);
         Log.Info($"{AppName} starting; data folder '{files.Root}'");
         var frames = Number(options, HostOptions.Frames);
         var screenshot = options.GetValueOrDefault(HostOptions.Screenshot.Name);
@@ -71,7 +74,7 @@ internal static class DesktopApp
         try
         {
             var size = options.TryGetValue(HostOptions.WindowSize.Name, out var asked) ? HostOptions.ParseWindowSize(asked) : null;
-            using var host = DesktopHost.Open(font, icon, fixedStep: frames is not null, size, out var why);
+            using var host = DesktopHost.Open(font, icon, size, out var why);
             var (world, scene) = game.GetAwaiter().GetResult();
 
             // from here on this thread runs the game: its frames, and what the host asks between them
@@ -85,7 +88,8 @@ internal static class DesktopApp
 
             HoldTheFirstLoginForANeed(scene);
 
-            var stopAfter = exitOnMain ? () => GameApp.IsOnMainScreen(world) : (Func<bool>?)null;
+            // the game screen counts once it shows alone, the start-up screen gone from behind it
+            var stopAfter = exitOnMain ? () => GameApp.ShowsMainScreenAlone(world) : (Func<bool>?)null;
             var code = host.Run(world, new HostRun(frames, screenshot, stopAfter, Path.Combine(files.Root, PictureFolder.Name), ReplayRun.TimeScale(options), () => AfterFirstFrame(audio)));
             Log.Info($"{AppName} closing");
             return code;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Platform.Device;
 using Platform.Hosting;
@@ -31,7 +32,12 @@ internal sealed class DesktopHost : IDisposable
 
     private static readonly Color Bars = new(10, 11, 28, 255);
 
+    // the whole picture is shown again now and then: a window uncovered by another gets it back
+    private static readonly TimeSpan StillRedraw = TimeSpan.FromSeconds(1);
+
     private readonly RenderList drawing = new();
+    private readonly ShownFrame shown;
+    private readonly KeptPicture picture;
     private readonly bool[] pressedKeys = new bool[512];
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly Renderer renderer;
@@ -41,12 +47,13 @@ internal sealed class DesktopHost : IDisposable
     private bool focused = true;
     private bool quitAsked;
     private bool minimised;
-    private int frameRateAsked = -1;
 
     private DesktopHost(Renderer renderer, StrayCaptures strays)
     {
         this.renderer = renderer;
         this.strays = strays;
+        shown = new ShownFrame(renderer.Bounds);
+        picture = new KeptPicture(windowKeepsItsFrame: SoftwareRenderer.IsCurrent());
         textInput = new TextInputFeed(WasPressed);
     }
 
@@ -54,15 +61,17 @@ internal sealed class DesktopHost : IDisposable
     /// Opens the window with the font and icon being made meanwhile, or returns null with the
     /// reason when there is no display to open it on.
     /// </summary>
-    public static DesktopHost? Open(Task<TrueTypeFont?> font, Task<byte[]> icon, bool fixedStep, (int Width, int Height)? size, out string? error)
+    public static DesktopHost? Open(Task<TrueTypeFont?> font, Task<byte[]> icon, (int Width, int Height)? size, out string? error)
     {
-        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        if (DisplayProbe.WhyNoDisplay(out var probe) is { } reason)
         {
             error = $"no window could be opened: {reason}";
             return null;
         }
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        using var held = probe;
+
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         // a size asked below the smallest window opens at the smallest, where every text is readable
         var (width, height) = size ?? (DefaultWidth, DefaultHeight);
         (width, height) = (Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight));
@@ -84,12 +93,8 @@ internal sealed class DesktopHost : IDisposable
         SetIcon(icon.Result);
         Rlgl.DisableBackfaceCulling();
         var host = new DesktopHost(new Renderer((ITextFont?)font.Result ?? new BuiltInFont()), strays);
-        if (fixedStep)
-        {
-            Raylib.SetTargetFPS(0);
-            host.frameRateAsked = 0;
-        }
-
+        // the window keeps its own pace (see Rest): Raylib's wait spins for the end of every frame
+        Raylib.SetTargetFPS(0);
         error = null;
         return host;
     }
@@ -100,20 +105,28 @@ internal sealed class DesktopHost : IDisposable
     /// holds; that last frame is saved to <see cref="HostRun.Screenshot"/> when given. Returns the
     /// process's exit code.
     /// </summary>
+    /// <remarks>
+    /// The world runs every frame, so its clock, tweens and timers keep their pace; a frame that
+    /// would show the same picture as the window has is not drawn, and the window waits for the
+    /// next frame's time, taking the input that comes meanwhile. A run of a set number of
+    /// frames draws every one.
+    /// </remarks>
     public int Run(World world, HostRun run)
     {
         var frames = run.Frames;
         var fixedStep = frames is not null;
         var pictures = new PictureFolder(run.PicturesFolder);
+        var clock = Stopwatch.StartNew();
+        var frameStart = TimeSpan.Zero;
+        var lastDrawn = TimeSpan.Zero;
+        var nextFrame = TimeSpan.Zero;
         for (var frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
             var target = Math.Max(1, world.Clock.TargetFrameRate);
-            if (!fixedStep && target != frameRateAsked)
-            {
-                Raylib.SetTargetFPS(target);
-                frameRateAsked = target;
-            }
 
+            var now = clock.Elapsed;
+            var elapsed = (float)(now - frameStart).TotalSeconds;
+            frameStart = now;
             TakeKeyPresses();
             HandleWindowKeys();
             if (quitAsked)
@@ -124,50 +137,46 @@ internal sealed class DesktopHost : IDisposable
             ReportWindowState(world);
             var viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), world.Canvas.Size);
             var runs = !minimised && viewport.Width > 0;
+            var changed = PixelBox.Empty;
             if (runs)
             {
                 world.Canvas.ScreenSize = viewport.Size;
                 FeedInput(world, viewport);
-                var dt = fixedStep || frame == 1 ? 1f / target : Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame);
+                var dt = fixedStep || frame == 1 ? 1f / target : Math.Clamp(elapsed, 0f, LongestFrame);
                 world.Frame(dt * run.TimeScale);
                 world.CollectDrawing(drawing);
                 cursor.Show(world.Input.Cursor);
+                changed = shown.Take(drawing, viewport.CanvasToWindow(world.Canvas.Size));
             }
-
-            Raylib.BeginDrawing();
-            // draw in the window's own pixels, whatever scaling Raylib set up for high-DPI screens
-            Rlgl.LoadIdentity();
-            Raylib.ClearBackground(Bars);
-            if (runs)
+            else
             {
-                Draw(world, viewport);
+                // nothing is shown: the first frame back draws whatever it has
+                shown.Forget();
             }
 
             var last = (frames is { } n && frame >= n) || (runs && run.StopAfter is { } stop && stop());
-            string? failure = null;
-            if (last && run.Screenshot is not null)
+            var savePicture = WasPressed(KeyboardKey.F12);
+            var refresh = frame == 1 || now - lastDrawn >= StillRedraw;
+            if (fixedStep || !changed.IsEmpty || last || savePicture || refresh)
             {
-                failure = Screenshot.Save(run.Screenshot);
-            }
-            else if (WasPressed(KeyboardKey.F12))
-            {
-                SavePicture(pictures);
-            }
+                if (refresh)
+                {
+                    lastDrawn = now;
+                }
 
-            Raylib.EndDrawing();
-            if (WasPressed(KeyboardKey.F12))
-            {
-                strays.Clear();
-            }
-
-            if (last)
-            {
-                if (failure is not null)
+                if (DrawFrame(world, viewport, runs, changed, last ? run.Screenshot : null, savePicture, pictures) is { } failure)
                 {
                     Log.Error($"the screenshot could not be saved to '{run.Screenshot}': {failure}");
                     return 1;
                 }
+            }
 
+            // a run of set frames goes as fast as it can; a player's waits for the next frame's time
+            nextFrame = fixedStep ? clock.Elapsed : Later(nextFrame + TimeSpan.FromSeconds(1.0 / target), now);
+            Rest(clock, nextFrame);
+
+            if (last)
+            {
                 if (run.Screenshot is not null)
                 {
                     Log.Info($"screenshot saved to '{run.Screenshot}'");
@@ -186,20 +195,98 @@ internal sealed class DesktopHost : IDisposable
         return 0;
     }
 
-    private void Draw(World world, Viewport viewport)
+    /// <summary>
+    /// Draws again the part of the kept picture that changed, shows the picture, and saves it to
+    /// <paramref name="screenshot"/> when given; returns why that failed, if it did.
+    /// </summary>
+    private string? DrawFrame(World world, Viewport viewport, bool runs, PixelBox changed, string? screenshot, bool savePicture, PictureFolder pictures)
+    {
+        Raylib.BeginDrawing();
+        var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var window = new PixelBox(0f, 0f, width, height);
+        var area = (picture.Fit(width, height) ? window : changed.Intersect(window)).Grown(0f);
+        if (!area.IsEmpty)
+        {
+            picture.BeginDrawing();
+            // draw in the window's own pixels, whatever scaling Raylib set up for high-DPI screens
+            Rlgl.LoadIdentity();
+            Rlgl.EnableScissorTest();
+            Clip(area, height);
+            Raylib.ClearBackground(Bars);
+            if (runs)
+            {
+                Draw(world, viewport, area, height);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            picture.EndDrawing();
+        }
+
+        picture.CopyToWindow();
+        string? failure = null;
+        if (screenshot is not null)
+        {
+            failure = Screenshot.Save(screenshot);
+        }
+        else if (savePicture)
+        {
+            SavePicture(pictures);
+        }
+
+        // shown now; the input is taken once the frame's time is up (see Rest)
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        if (savePicture)
+        {
+            strays.Clear();
+        }
+
+        return failure;
+    }
+
+    /// <summary>Draws only inside a box of the window's pixels (y down); the scissor counts from the bottom.</summary>
+    private static void Clip(PixelBox box, int windowHeight)
     {
         // macOS draws in points on a frame buffer of pixels; elsewhere Raylib's render size is in pixels
         var density = OperatingSystem.IsMacOS() ? Raylib.GetWindowScaleDPI().X : 1f;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
         Rlgl.Scissor(
-            (int)(viewport.X * density),
-            (int)((Raylib.GetRenderHeight() - viewport.Y - viewport.Height) * density),
-            (int)(viewport.Width * density),
-            (int)(viewport.Height * density));
-        renderer.Draw(drawing, viewport.CanvasToWindow(world.Canvas.Size), density);
+            (int)(box.X0 * density),
+            (int)((windowHeight - box.Y1) * density),
+            (int)((box.X1 - box.X0) * density),
+            (int)((box.Y1 - box.Y0) * density));
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame's time, then takes the input that came meanwhile. The sleep is
+    /// the system's, not Raylib's wait, which spins for the last part of every wait; the frames'
+    /// times follow one another at the frame rate, so a sleep that wakes late is made up.
+    /// </summary>
+    private static TimeSpan Later(TimeSpan a, TimeSpan b) => a > b ? a : b;
+
+    private static void Rest(Stopwatch clock, TimeSpan until)
+    {
+        var left = until - clock.Elapsed;
+        if (left > TimeSpan.Zero)
+        {
+            Thread.Sleep(left);
+        }
+
+        Raylib.PollInputEvents();
+    }
+
+    private void Draw(World world, Viewport viewport, PixelBox area, int windowHeight)
+    {
+        var density = OperatingSystem.IsMacOS() ? Raylib.GetWindowScaleDPI().X : 1f;
+        var inside = area.Intersect(new PixelBox(viewport.X, viewport.Y, viewport.X + viewport.Width, viewport.Y + viewport.Height));
+        if (inside.IsEmpty)
+        {
+            return;
+        }
+
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
+        Clip(inside, windowHeight);
+        renderer.Draw(drawing, viewport.CanvasToWindow(world.Canvas.Size), density, inside);
     }
 
     /// <summary>
@@ -307,6 +394,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        picture.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
         strays.Dispose();

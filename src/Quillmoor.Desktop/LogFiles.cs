@@ -3,7 +3,8 @@ using Platform.Device;
 namespace Quillmoor.Desktop;
 
 /// <summary>
-/// The log's outlets for one run: standard error and "quillmoor.log" in the data folder. The
+/// The log's outlets for one run: standard error and "quillmoor.log" in the data folder, each
+/// from its own level up (a player's console shows the warnings and errors, the file all). The
 /// previous run's log is kept beside it as "quillmoor.previous.log", so the file never grows
 /// without end. A log file that stops taking lines leaves standard error to carry on alone.
 /// They take the lines written outside the game's world (start-up, closing) and, once
@@ -40,9 +41,11 @@ internal sealed class LogFiles : IDisposable
     /// <summary>The log file of this run, or null when the log goes to standard error only.</summary>
     public string? FilePath => file?.Path;
 
-    public static LogFiles Open(string dataFolder, TextWriter error, LogLevel minimumLevel = LogLevel.Info)
+    /// <param name="minimumLevel">The lowest level the log file writes.</param>
+    /// <param name="consoleLevel">The lowest level standard error shows (the file's unless given).</param>
+    public static LogFiles Open(string dataFolder, TextWriter error, LogLevel minimumLevel = LogLevel.Info, LogLevel? consoleLevel = null)
     {
-        var console = new TextLogSink(error) { MinimumLevel = minimumLevel };
+        var console = new TextLogSink(error) { MinimumLevel = consoleLevel is { } level && level > minimumLevel ? level : minimumLevel };
         Log.Process.Add(console);
         var path = Path.Combine(dataFolder, FileName);
         try

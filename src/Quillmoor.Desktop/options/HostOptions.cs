@@ -70,6 +70,12 @@ internal static class HostOptions
         "Write log lines from LEVEL up: 'debug', 'info' (the default), 'warning' or 'error'.",
         CheckLogLevel);
 
+    public static readonly HostOption Verbose = new(
+        "verbose",
+        OptionKind.Flag,
+        string.Empty,
+        "Show on standard error every line the log file gets (else warnings and errors only).");
+
     public static readonly HostOption Server = new(
         "server",
         OptionKind.Text,
@@ -110,7 +116,7 @@ internal static class HostOptions
         string.Empty,
         "Also write every usage event to JSON-lines files in the data folder, for looking at by hand.");
 
-    public static IReadOnlyList<HostOption> All { get; } = [DataDir, Seed, Screenshot, Frames, ExitOnMain, Ads, RemoteConfig, WindowSize, LogLevel, Server, Offline, Record, Replay, ReplaySpeed, EventFiles];
+    public static IReadOnlyList<HostOption> All { get; } = [DataDir, Seed, Screenshot, Frames, ExitOnMain, Ads, RemoteConfig, WindowSize, LogLevel, Verbose, Server, Offline, Record, Replay, ReplaySpeed, EventFiles];
 
     /// <summary>Reads a log level by its name in any case, or null when it is none.</summary>
     public static Platform.Device.LogLevel? ParseLogLevel(string value) =>

@@ -30,6 +30,7 @@ internal sealed class PixelBatch
         var flat = paint.Top == paint.Bottom;
         var plain = fixedUv is not null;
         var lastShade = float.NaN;
+        var lastCover = float.NaN;
         if (fixedUv is { } uv0)
         {
             Rlgl.TexCoord2f(uv0.X, uv0.Y);
@@ -39,11 +40,13 @@ internal sealed class PixelBatch
         {
             var p = triangles[i];
             var shade = triangles.ShadeOf(i / 3);
-            if (!flat || shade != lastShade)
+            var cover = triangles.CoverageOf(i);
+            if (!flat || shade != lastShade || cover != lastCover)
             {
                 var c = flat ? paint.Top : paint.ColorAt(p);
-                Rlgl.Color4ub(ToByte(c.R * shade), ToByte(c.G * shade), ToByte(c.B * shade), c.A8);
+                Rlgl.Color4ub(ToByte(c.R * shade), ToByte(c.G * shade), ToByte(c.B * shade), ToByte(c.A * cover));
                 lastShade = shade;
+                lastCover = cover;
             }
 
             if (!plain)

@@ -20,6 +20,7 @@ internal sealed class Renderer : IDisposable
     private readonly ITextFont fonts;
     private readonly TextureCache textures = new();
     private readonly GlyphLibrary glyphs = new();
+    private readonly GlyphRims rims = new();
     private readonly Tessellator tessellator = new();
     private readonly FillClipper clipper = new();
     private readonly PixelBatch batch = new();
@@ -28,21 +29,27 @@ internal sealed class Renderer : IDisposable
 
     private float density = 1f;
 
-    // the atlas text was last drawn from: plain shapes use its white patch, so they need no texture of their own
-    private GlyphAtlas? shapesAtlas;
-
     public Renderer(ITextFont fonts)
     {
         this.fonts = fonts;
     }
 
     /// <param name="density">Frame-buffer pixels per unit of <paramref name="canvasToPixels"/>'s output (above 1 on Retina screens).</param>
-    public void Draw(RenderList list, in Matrix3x2 canvasToPixels, float density)
+    public void Draw(RenderList list, in Matrix3x2 canvasToPixels, float density) => Draw(list, canvasToPixels, density, PixelBox.Everything);
+
+    /// <summary>Draws the commands that reach into <paramref name="area"/> (in pixels); the caller clips to it.</summary>
+    public void Draw(RenderList list, in Matrix3x2 canvasToPixels, float density, PixelBox area)
     {
         this.density = density;
+        var everything = area == PixelBox.Everything;
         for (var i = 0; i < list.Count; i++)
         {
             ref var command = ref list[i];
+            if (!everything && !Bounds(command, canvasToPixels).Overlaps(area))
+            {
+                continue;
+            }
+
             var toPixels = command.Transform * canvasToPixels;
             switch (command.Graphic)
             {
@@ -59,6 +66,49 @@ internal sealed class Renderer : IDisposable
         }
 
         textures.EndFrame();
+    }
+
+    /// <summary>
+    /// Where on the window a command draws, through <paramref name="canvasToPixels"/>: a shape
+    /// or caret within its rectangle, a label where its laid-out glyphs are (a glyph's ink stays
+    /// within its size's square on the line, with a little over), with room for soft edges and
+    /// bold strokes.
+    /// </summary>
+    public PixelBox Bounds(DrawCommand command, Matrix3x2 canvasToPixels)
+    {
+        var toPixels = command.Transform * canvasToPixels;
+        if (command.Graphic is not Label label)
+        {
+            return Around(command.Min, command.Min + command.Size, toPixels).Grown(2f);
+        }
+
+        var box = PixelBox.Empty;
+        if (label.Text.Length > 0)
+        {
+            var layout = layouts.GetValue(label, static _ => new LabelLayout()).For(label, command.Size.X, command.Size.Y, fonts);
+            var boxToPixels = new Matrix3x2(1f, 0f, 0f, -1f, command.Min.X, command.Min.Y + command.Size.Y) * toPixels;
+            var glyphsLaid = layout.Glyphs;
+            for (var i = 0; i < glyphsLaid.Count; i++)
+            {
+                var g = glyphsLaid[i];
+                box = box.Union(Around(new Vector2(g.X - (0.2f * g.Size), g.Baseline - (1.25f * g.Size)), new Vector2(g.X + (1.25f * g.Size), g.Baseline + (0.5f * g.Size)), boxToPixels));
+            }
+        }
+
+        return box.Grown(2f);
+    }
+
+    private static PixelBox Around(Vector2 min, Vector2 max, in Matrix3x2 toPixels)
+    {
+        var a = Vector2.Transform(min, toPixels);
+        var b = Vector2.Transform(max, toPixels);
+        var c = Vector2.Transform(new Vector2(min.X, max.Y), toPixels);
+        var d = Vector2.Transform(new Vector2(max.X, min.Y), toPixels);
+        return new PixelBox(
+            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)),
+            MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)),
+            MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
     }
 
     /// <summary>The graphic's colour after its groups' opacity and its button's tint.</summary>
@@ -96,14 +146,26 @@ internal sealed class Renderer : IDisposable
         }
 
         triangles.Clear();
-        tessellator.Shape(triangles, image.Shape, command.Min, command.Size, image.CornerRadius, image.OutlineWidth, PixelsPerUnit(toPixels));
-        clipper.Apply(triangles, image.FillMethod, image.FillAmount, image.FillClockwise, command.Min, command.Size);
+        if (image.FillMethod == FillMethod.None || image.FillAmount >= 1f)
+        {
+            tessellator.SoftShape(triangles, image.Shape, command.Min, command.Size, image.CornerRadius, image.OutlineWidth, toPixels * Matrix3x2.CreateScale(density));
+        }
+        else
+        {
+            // a part filled is drawn hard: its cut edges have no rim
+            tessellator.Shape(triangles, image.Shape, command.Min, command.Size, image.CornerRadius, image.OutlineWidth, PixelsPerUnit(toPixels));
+            clipper.Apply(triangles, image.FillMethod, image.FillAmount, image.FillClockwise, command.Min, command.Size);
+        }
+
         batch.Triangles(triangles, toPixels, texture, new Paint(top, bottom, command.Min, command.Size, Vector2.Zero, Vector2.One), fixedUv);
     }
 
-    /// <summary>What plain shapes are drawn with: the last text atlas's white patch, or else the white texture.</summary>
-    private (uint Texture, Vector2? Uv) PlainTexture() =>
-        shapesAtlas is { WhiteUv: { } uv } atlas ? (atlas.Texture.Id, uv) : (batch.WhiteTexture, Vector2.Zero);
+    /// <summary>
+    /// What plain shapes are drawn with: the white texture, read without filtering. A software
+    /// renderer fills them much faster so than from the text's filtered atlas, which would keep
+    /// more of them in one batch.
+    /// </summary>
+    private (uint Texture, Vector2? Uv) PlainTexture() => (batch.WhiteTexture, Vector2.Zero);
 
     /// <summary>A vector glyph, as large as fits the rectangle and centred in it.</summary>
     private void DrawGlyph(string name, Color color, in DrawCommand command, in Matrix3x2 toPixels)
@@ -117,7 +179,11 @@ internal sealed class Renderer : IDisposable
         var centre = command.Min + (command.Size / 2f);
         var gridToFrame = new Matrix3x2(side, 0f, 0f, -side, centre.X - (side * GlyphLibrary.Grid / 2f), centre.Y + (side * GlyphLibrary.Grid / 2f));
         var (texture, uv) = PlainTexture();
-        batch.Triangles(glyph, gridToFrame * toPixels, texture, Paint.Solid(color, Vector2.Zero, Vector2.Zero), uv);
+        var gridToPixels = gridToFrame * toPixels;
+        batch.Triangles(glyph, gridToPixels, texture, Paint.Solid(color, Vector2.Zero, Vector2.Zero), uv);
+        triangles.Clear();
+        rims.Add(triangles, glyph, gridToPixels * Matrix3x2.CreateScale(density));
+        batch.Triangles(triangles, gridToPixels, texture, Paint.Solid(color, Vector2.Zero, Vector2.Zero), uv);
     }
 
     private void DrawLabel(Label label, in DrawCommand command, in Matrix3x2 toPixels)
@@ -139,7 +205,6 @@ internal sealed class Renderer : IDisposable
             var g = glyphsLaid[i];
             var index = fonts.IndexOf(g.Codepoint);
             var atlas = fonts.AtlasFor(g.Size * ppu, index);
-            shapesAtlas = atlas;
             var source = atlas.Sources[index];
             if (source.Width <= 0f || source.Height <= 0f)
             {

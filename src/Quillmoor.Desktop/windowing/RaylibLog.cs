@@ -10,6 +10,9 @@ internal static unsafe class RaylibLog
     private const int BufferSize = 512;
     private const string TallGlyphNotice = "size is bigger than expected font size";
 
+    // the sound device's own line says so, in the player's words
+    private const string NoSoundDevice = "AUDIO: Failed to initialize playback device";
+
     public static void Attach()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -23,6 +26,12 @@ internal static unsafe class RaylibLog
         if (text.Contains(TallGlyphNotice, StringComparison.Ordinal))
         {
             // said for every glyph taller than the nominal size, which is normal for our font
+            return;
+        }
+
+        if (text.Contains(NoSoundDevice, StringComparison.Ordinal))
+        {
+            Log.Info("[raylib] " + text);
             return;
         }
 

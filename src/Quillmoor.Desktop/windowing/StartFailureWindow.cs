@@ -23,13 +23,17 @@ internal static class StartFailureWindow
     /// <summary>Shows <paramref name="message"/>; with <paramref name="frames"/>, for at most that many frames.</summary>
     public static void Show(string message, int? frames)
     {
-        if (DisplayProbe.WhyNoDisplay() is not null)
+        if (DisplayProbe.WhyNoDisplay(out var probe) is not null)
         {
             return;
         }
 
         RaylibLog.Attach();
-        Raylib.InitWindow(Width, Height, Title);
+        using (probe)
+        {
+            Raylib.InitWindow(Width, Height, Title);
+        }
+
         if (!Raylib.IsWindowReady())
         {
             return;

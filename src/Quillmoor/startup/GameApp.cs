@@ -97,6 +97,9 @@ public static class GameApp
         (world.FindComponent<Main>(includeInactive: true) ?? throw new InvalidOperationException("The game has not been built")).LoadProfile();
     }
 
+    /// <summary>On the game screen with no other screen still showing beside it (the start-up screen fading out).</summary>
+    public static bool ShowsMainScreenAlone(World world) => IsOnMainScreen(world) && ScreenManager.In(world) is { IsInTransition: false };
+
     /// <summary>Whether the game screen is the current screen of the world.</summary>
     public static bool IsOnMainScreen(World world) => ScreenManager.ExistsIn(world) && ScreenManager.In(world)?.CurrentScreenId == MainScreenId;
 

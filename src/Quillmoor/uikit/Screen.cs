@@ -28,6 +28,9 @@ public class Screen : SafeAreaPanel
 
     public virtual void Hide(bool back, bool immediate) => Transition(hideTransition, back, immediate, false);
 
+    /// <summary>Whether the screen is still coming in or going out.</summary>
+    public bool IsInTransition => animation is not null;
+
     /// <summary>Fully shown and taking the pointer, or fully transparent and letting it through.</summary>
     public void SetVisibility(bool isVisible)
     {

@@ -19,6 +19,9 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
     /// <summary>The current screen's id; empty while there is none.</summary>
     public string CurrentScreenId => currentScreen?.Id ?? string.Empty;
 
+    /// <summary>Whether a screen is still coming in or going out, so that more than one shows.</summary>
+    public bool IsInTransition => screens.Exists(static s => s.IsInTransition);
+
     /// <summary>The ids of the screens that were left, the last one on top.</summary>
     public IReadOnlyList<string> BackStack => backStack;
 

@@ -10,9 +10,10 @@ internal static class DesktopProcess
 
     public sealed record Outcome(int ExitCode, string Output, string Error);
 
-    public static Outcome Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, string? workingFolder = null)
+    /// <param name="verbose">Whether standard error shows the whole log (--verbose), as the tests that read it need.</param>
+    public static Outcome Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, string? workingFolder = null, bool verbose = true)
     {
-        using var process = Start(args, environment, workingFolder: workingFolder);
+        using var process = Start(args, environment, workingFolder: workingFolder, verbose: verbose);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))
@@ -26,7 +27,7 @@ internal static class DesktopProcess
     }
 
     /// <summary>Starts the host (or another build of it) and leaves it running; its standard streams are redirected and must be read.</summary>
-    public static Process Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, string? executable = null, string? workingFolder = null)
+    public static Process Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, string? executable = null, string? workingFolder = null, bool verbose = true)
     {
         var start = new ProcessStartInfo(executable ?? Executable())
         {
@@ -38,6 +39,11 @@ internal static class DesktopProcess
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
+        }
+
+        if (verbose)
+        {
+            start.ArgumentList.Add("--verbose");
         }
 
         foreach (var (name, value) in environment)

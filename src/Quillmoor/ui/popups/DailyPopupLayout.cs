@@ -36,18 +36,7 @@ internal static class DailyPopupLayout
         popup.position = UiFactory.Text(shell.Card, "DailyPosition", string.Empty, Theme.BodySize * 0.8f, new Vector2(ListWidth / 2f, 110f), new Vector2(ListWidth / 4f, y - 150f), Theme.Text, TextAlignment.MiddleRight);
 
         var top = y - 230f;
-        var viewport = UiFactory.Node(shell.Card, "List", new Vector2(ListWidth, ListHeight), new Vector2(0f, top - (ListHeight / 2f)));
-        viewport.AddComponent<Image>().Color = Color.Clear;
-        var content = new Element("Entries")
-        {
-            AnchorMin = new Vector2(0.5f, 1f),
-            AnchorMax = new Vector2(0.5f, 1f),
-            Pivot = new Vector2(0.5f, 1f),
-            SizeDelta = new Vector2(ListWidth, 0f),
-        };
-        content.SetParent(viewport);
-        var scroll = viewport.AddComponent<DragScroll>();
-        scroll.content = content;
+        var (content, scroll) = LeaderboardPopupLayout.ScrollingList(shell.Card, new Vector2(ListWidth, ListHeight), top);
 
         popup.message = UiFactory.Text(shell.Card, "DailyMessage", string.Empty, Theme.BodySize, new Vector2(ListWidth - 80f, 300f), new Vector2(0f, top - 200f), Theme.TextMuted);
         popup.entries = content;

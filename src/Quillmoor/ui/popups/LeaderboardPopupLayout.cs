@@ -29,18 +29,7 @@ internal static class LeaderboardPopupLayout
         popup.rank = UiFactory.Text(shell.Card, "LeaderboardRank", LeaderboardPopup.RankPrefix + "-", Theme.BodySize, new Vector2(360f, 80f), new Vector2(-100f, y), Theme.Text, TextAlignment.MiddleLeft);
         popup.score = UiFactory.Text(shell.Card, "LeaderboardScore", string.Empty, Theme.BodySize, new Vector2(340f, 80f), new Vector2(230f, y), Theme.Gold, TextAlignment.MiddleRight);
 
-        var viewport = UiFactory.Node(shell.Card, "List", new Vector2(ListWidth, ListHeight), new Vector2(0f, y - 60f - (ListHeight / 2f)));
-        viewport.AddComponent<Image>().Color = Color.Clear;
-        var content = new Element("Entries")
-        {
-            AnchorMin = new Vector2(0.5f, 1f),
-            AnchorMax = new Vector2(0.5f, 1f),
-            Pivot = new Vector2(0.5f, 1f),
-            SizeDelta = new Vector2(ListWidth, 0f),
-        };
-        content.SetParent(viewport);
-        var scroll = viewport.AddComponent<DragScroll>();
-        scroll.content = content;
+        var (content, scroll) = ScrollingList(shell.Card, new Vector2(ListWidth, ListHeight), y - 60f);
 
         popup.message = UiFactory.Text(shell.Card, "LeaderboardMessage", string.Empty, Theme.BodySize, new Vector2(ListWidth - 80f, 300f), new Vector2(0f, y - 260f), Theme.TextMuted);
         popup._leaderboardEntryParent = content;
@@ -56,6 +45,27 @@ internal static class LeaderboardPopupLayout
     /// in every row, so names and scores line up; a name or score too long for its room stays on
     /// one line, made smaller, rather than run into its neighbour or out of the band.
     /// </summary>
+    /// <summary>
+    /// A list of rows that scrolls by dragging inside a clear viewport of <paramref name="size"/>
+    /// whose top edge is at <paramref name="top"/>; rows go into the answered content.
+    /// </summary>
+    internal static (Element Content, DragScroll Scroll) ScrollingList(Element card, Vector2 size, float top)
+    {
+        var viewport = UiFactory.Node(card, "List", size, new Vector2(0f, top - (size.Y / 2f)));
+        viewport.AddComponent<Image>().Color = Color.Clear;
+        var content = new Element("Entries")
+        {
+            AnchorMin = new Vector2(0.5f, 1f),
+            AnchorMax = new Vector2(0.5f, 1f),
+            Pivot = new Vector2(0.5f, 1f),
+            SizeDelta = new Vector2(size.X, 0f),
+        };
+        content.SetParent(viewport);
+        var scroll = viewport.AddComponent<DragScroll>();
+        scroll.content = content;
+        return (content, scroll);
+    }
+
     internal static Element RowTemplate()
     {
         const float Left = -ListWidth / 2f;

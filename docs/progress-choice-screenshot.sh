@@ -9,33 +9,7 @@ root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 width=540
 height=960
 
-work="$(mktemp -d)"
-xvfb_pid=""
-server_pid=""
-game_pid=""
-cleanup() {
-  for pid in "$game_pid" "$server_pid" "$xvfb_pid"; do
-    if [ -n "$pid" ]; then kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true; fi
-  done
-  rm -rf "$work"
-}
-trap cleanup EXIT
-
-source "$root/docs/xvfb.sh"
-start_xvfb "$width" "$height"
-
-dotnet build "$root/src/Quillmoor.Server" -c Release -nologo -v q >/dev/null
-dotnet build "$root/src/Quillmoor.Desktop" -c Release -nologo -v q >/dev/null
-
-port="$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')"
-url="http://127.0.0.1:$port"
-mkdir -p "$work/server"
-dotnet "$root/src/Quillmoor.Server/bin/Release/net10.0/Quillmoor.Server.dll" --data-dir "$work/server" --urls "$url" >"$work/server.log" 2>&1 &
-server_pid=$!
-for _ in $(seq 300); do curl -sf "$url/healthz" >/dev/null && break; sleep 0.1; done
-
-post() { curl -sf -X "$1" "$url$2" -H 'Content-Type: application/json' ${4:+-H "Authorization: Bearer $4"} -d "$3"; }
-field() { python3 -c "import json,sys; print(json.load(sys.stdin)['$1'])"; }
+source "$root/docs/server-window.sh"
 
 # the account, with the progress another machine wrote
 token="$(post POST /v1/social/sign-in '{"name":"Cleo Park","password":"password-of-cleo","createAccount":true}' | field accessToken)"

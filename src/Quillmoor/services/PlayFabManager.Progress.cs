@@ -112,6 +112,7 @@ public sealed partial class PlayFabManager
     {
         if (GameFlow() is not { } game || ProgressSummary.Read(game.GetJsonForPlayFabSave()) is not { } device)
         {
+            Log.Info("[PlayFabManager] this machine's progress is not ready to compare with the account's");
             return;
         }
 
@@ -119,12 +120,14 @@ public sealed partial class PlayFabManager
         if (account is null)
         {
             // the account has no progress of its own yet: this machine's becomes it
+            Log.Info("[PlayFabManager] the account has no progress of its own yet; this machine's becomes it");
             PlayerDataChanged();
             return;
         }
 
         if (device.SameProgress(account))
         {
+            Log.Info("[PlayFabManager] this machine's progress is the account's");
             return;
         }
 

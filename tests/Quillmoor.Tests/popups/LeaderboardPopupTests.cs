@@ -87,6 +87,7 @@ public class LeaderboardPopupTests
         { "failed", LeaderboardPopup.Unreachable },
         { "waiting", LeaderboardPopup.Loading },
         { "logged out", LeaderboardPopup.Unreachable },
+        { "banned", LeaderboardPopup.BannedPrefix + "Scores made with a modified client" },
     };
 
     [Theory]
@@ -100,7 +101,12 @@ public class LeaderboardPopupTests
             backend.Top.Add(ScriptedBackend.Entry(0, 10, "a"));
         }
 
-        backend.Failure = situation == "failed" ? new BackendError("/Client/GetLeaderboard", BackendErrorCode.ServiceUnavailable, "down") : null;
+        backend.Failure = situation switch
+        {
+            "failed" => new BackendError("/Client/GetLeaderboard", BackendErrorCode.ServiceUnavailable, "down"),
+            "banned" => new BackendError("/Client/GetLeaderboard", BackendErrorCode.AccountBanned, "This account is banned: Scores made with a modified client"),
+            _ => null,
+        };
         backend.LoggedIn = situation != "logged out";
 
         game.Open(PopupIds.Leaderboard);

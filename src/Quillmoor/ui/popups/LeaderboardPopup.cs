@@ -5,6 +5,7 @@ using Fernhollow;
 using Platform.Sdk.Backend;
 using Platform.Sdk.Social;
 using Platform.UI;
+using Quillmoor.Contracts;
 
 namespace Quillmoor;
 
@@ -20,6 +21,9 @@ public sealed class LeaderboardPopup : Popup
     public const int PictureSide = 100;
     public const string Loading = "Loading the leaderboard...";
     public const string Unreachable = "Cannot reach the leaderboard right now. Please try again later.";
+
+    /// <summary>Said to a banned player instead of the board, followed by the reason the makers gave.</summary>
+    public const string BannedPrefix = "This account is kept off the leaderboard: ";
     public const string NoScores = "No scores yet. Finish a game to be the first!";
 
     /// <summary>What the rank line says when the server cannot be reached but the rank was seen earlier in this run.</summary>
@@ -52,13 +56,13 @@ public sealed class LeaderboardPopup : Popup
     public void GetLeaderboard(string statisticName, int startPosition)
     {
         var asked = showing;
-        PlayFabManager.In(World)?.GetLeaderboard(statisticName, _maxResultsCount, result => OnLeaderboard(asked, result), startPosition, _ => OnUnreachable(asked));
+        PlayFabManager.In(World)?.GetLeaderboard(statisticName, _maxResultsCount, result => OnLeaderboard(asked, result), startPosition, error => OnUnreachable(asked, error));
     }
 
     public void GetLeaderboardAroundPlayer(string statisticName)
     {
         var asked = showing;
-        PlayFabManager.In(World)?.GetLeaderboardAroundPlayer(statisticName, 1, result => OnAroundPlayer(asked, result), _ => OnUnreachable(asked));
+        PlayFabManager.In(World)?.GetLeaderboardAroundPlayer(statisticName, 1, result => OnAroundPlayer(asked, result), error => OnUnreachable(asked, error));
     }
 
     protected override void OnEnable()
@@ -145,7 +149,7 @@ public sealed class LeaderboardPopup : Popup
         SetMessage(rows == 0 ? NoScores : null);
     }
 
-    private void OnUnreachable(int asked)
+    private void OnUnreachable(int asked, BackendError? error)
     {
         if (asked != showing || IsDestroyed)
         {
@@ -156,6 +160,13 @@ public sealed class LeaderboardPopup : Popup
         if (rank is not null && ownId is null)
         {
             SetRank(lastRank is { } seen ? LastSeenPrefix + seen.ToString(CultureInfo.InvariantCulture) : null);
+        }
+
+        // a banned account is told so, with the makers' reason, not that the server is away
+        if (error?.Error == BackendErrorCode.AccountBanned)
+        {
+            SetMessage(BannedPrefix + BanReason(error.ErrorMessage));
+            return;
         }
 
         // rows that did come stay; only an empty list says why it is empty
@@ -249,5 +260,13 @@ public sealed class LeaderboardPopup : Popup
         {
             view.SetUserPictureSprite(sprite);
         }
+    }
+
+    /// <summary>The makers' reason out of the server's refusal ("This account is banned: REASON"), or the refusal itself.</summary>
+    internal static string BanReason(string? message)
+    {
+        const string Lead = "This account is banned: ";
+        var text = (message ?? string.Empty).Trim();
+        return text.StartsWith(Lead, StringComparison.Ordinal) && text.Length > Lead.Length ? text[Lead.Length..] : text;
     }
 }

@@ -28,21 +28,33 @@ public static class OverviewCharts
     private static byte[] Lines(DateOnly from, DateOnly to, string unit, IReadOnlyList<(string Name, Color Color, Dictionary<DateOnly, double> Values)> series)
     {
         var plot = new Plot();
+        plot.Font.Automatic();
         var dates = Enumerable.Range(0, to.DayNumber - from.DayNumber + 1).Select(from.AddDays).ToArray();
-        var xs = dates.Select(d => d.ToDateTime(TimeOnly.MinValue).ToOADate()).ToArray();
+        var xs = Enumerable.Range(0, dates.Length).Select(i => (double)i).ToArray();
+        var highest = 1.0;
         foreach (var (name, color, values) in series)
         {
             // a day without a count had nobody: zero, not a gap
-            var line = plot.Add.Scatter(xs, dates.Select(d => values.GetValueOrDefault(d)).ToArray());
+            var ys = dates.Select(d => values.GetValueOrDefault(d)).ToArray();
+            highest = Math.Max(highest, ys.Max());
+            var line = plot.Add.Scatter(xs, ys);
             line.LegendText = name;
             line.Color = color;
             line.LineWidth = 2;
             line.MarkerSize = 0;
         }
 
-        plot.Axes.DateTimeTicksBottom();
+        // a label every two weeks, counted back from today so that the last day is always named
+        var ticks = new ScottPlot.TickGenerators.NumericManual();
+        for (var i = dates.Length - 1; i >= 0; i -= 14)
+        {
+            ticks.AddMajor(i, dates[i].ToString("MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        plot.Axes.Bottom.TickGenerator = ticks;
+        plot.Axes.SetLimits(-0.5, dates.Length - 0.5, 0, highest * 1.1);
         plot.YLabel(unit + " per day (UTC)");
-        plot.Axes.Margins(bottom: 0);
+        plot.XLabel("day (UTC), the last is today");
         plot.ShowLegend(Alignment.UpperLeft);
         return plot.GetImageBytes(Width, Height, ImageFormat.Png);
     }

@@ -110,8 +110,18 @@ public sealed class ConsolePlayerDataTests(ConsoleSite site) : IClassFixture<Con
         var page = await site.SignedInAsync(ConsoleSite.ViewerName);
         await page.GotoAsync("/Leaderboard");
         var name = (await page.InnerTextAsync("tbody tr:nth-child(12) td:nth-child(2)")).Trim();
-        await SendEventsAsync(await ProcessClient.LoginAsync(site.Server.Client, name, ConsoleSite.Password));
+        var session = await ProcessClient.LoginAsync(site.Server.Client, name, ConsoleSite.Password);
+        await SendEventsAsync(session);
+        using (var deal = new HttpRequestMessage(HttpMethod.Post, "/v1/games") { Content = JsonContent.Create(new { }) })
+        {
+            deal.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session);
+            using var dealt = await site.Server.Client.SendAsync(deal);
+            Assert.Equal(HttpStatusCode.Created, dealt.StatusCode);
+        }
+
         await page.GotoAsync("/");
+        var today = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains(today, await page.Locator("details").Nth(1).Locator("tbody tr").First.TextContentAsync());
 
         foreach (var chart in new[] { "players", "games" })
         {

@@ -55,3 +55,8 @@ public sealed class SqlitePlayerRecordsTests() : PlayerRecordsTests(new SqliteSt
 
 [Collection(ServersCollection.Name)]
 public sealed class PostgresPlayerRecordsTests(ServersFixture servers) : PlayerRecordsTests(new PostgresStoreFactory(servers));
+
+public sealed class SqliteConsoleFiguresTests() : ConsoleFiguresTests(new SqliteStoreFactory());
+
+[Collection(ServersCollection.Name)]
+public sealed class PostgresConsoleFiguresTests(ServersFixture servers) : ConsoleFiguresTests(new PostgresStoreFactory(servers));

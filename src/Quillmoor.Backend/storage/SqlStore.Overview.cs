@@ -25,7 +25,7 @@ public abstract partial class SqlStore
                 connection,
                 null,
                 """
-                SELECT issued_at / @ms, COUNT(*), SUM(CASE WHEN finished = 1 AND refused = 0 THEN 1 ELSE 0 END)
+                SELECT issued_at / @ms, COUNT(*), SUM(CASE WHEN input_count > 0 AND refused = 0 THEN 1 ELSE 0 END)
                 FROM games WHERE issued_at >= @from GROUP BY issued_at / @ms ORDER BY issued_at / @ms
                 """,
                 [("ms", MillisecondsPerDay), ("from", fromDay * MillisecondsPerDay)],

@@ -31,6 +31,7 @@ public sealed class GameBackend : IAsyncDisposable
         Events = new Events(core, Config);
         Stats = new EventStats(core);
         Messages = new PlayerMessages(core, Config);
+        Figures = new ConsoleFigures(core);
     }
 
     public Accounts Accounts { get; }
@@ -63,6 +64,9 @@ public sealed class GameBackend : IAsyncDisposable
 
     /// <summary>The makers' messages to players.</summary>
     public PlayerMessages Messages { get; }
+
+    /// <summary>The console overview's figures of players seen lately and games per day.</summary>
+    public ConsoleFigures Figures { get; }
 
     /// <summary>The store's kind: "sqlite" or "postgres".</summary>
     public string StoreKind => core.Store.Kind;

@@ -50,3 +50,13 @@ public sealed class SqliteGameStoreTests() : GameStoreTests(new SqliteStoreFacto
 
 [Collection(ServersCollection.Name)]
 public sealed class PostgresGameStoreTests(ServersFixture servers) : GameStoreTests(new PostgresStoreFactory(servers));
+
+public sealed class SqlitePlayerRecordsTests() : PlayerRecordsTests(new SqliteStoreFactory());
+
+[Collection(ServersCollection.Name)]
+public sealed class PostgresPlayerRecordsTests(ServersFixture servers) : PlayerRecordsTests(new PostgresStoreFactory(servers));
+
+public sealed class SqliteConsoleFiguresTests() : ConsoleFiguresTests(new SqliteStoreFactory());
+
+[Collection(ServersCollection.Name)]
+public sealed class PostgresConsoleFiguresTests(ServersFixture servers) : ConsoleFiguresTests(new PostgresStoreFactory(servers));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 
 namespace Quillmoor.Backend;
 
@@ -120,6 +121,59 @@ public sealed class Moderation
         }
 
         await operators.RecordAsync(operatorName, "player.unban", PlayerIds.Format(playerId), before, null, cancellationToken).ConfigureAwait(false);
+        return true;
+    }
+
+    /// <summary>The installations the player's events came from, the most recently heard first.</summary>
+    public Task<IReadOnlyList<PlayerInstallation>> InstallationsAsync(long playerId, int count, CancellationToken cancellationToken = default) =>
+        core.Store.PlayerInstallationsAsync(playerId, Math.Clamp(count, 1, MaxRows), cancellationToken);
+
+    /// <summary>
+    /// Writes everything stored about the player as one JSON document (never a password's or a
+    /// token's hash), recorded with the operator who took it; false when there is no such player.
+    /// </summary>
+    public async Task<bool> ExportAsync(string operatorName, long playerId, Stream output, CancellationToken cancellationToken = default)
+    {
+        if (!(await core.Store.GetProfilesAsync([playerId], cancellationToken).ConfigureAwait(false)).ContainsKey(playerId))
+        {
+            return false;
+        }
+
+        await operators.RecordAsync(operatorName, "player.export", PlayerIds.Format(playerId), null, null, cancellationToken).ConfigureAwait(false);
+        await using var writer = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true });
+        writer.WriteStartObject();
+        writer.WriteString("player", PlayerIds.Format(playerId));
+        writer.WriteString("exportedAt", core.Now);
+        writer.WritePropertyName("tables");
+        await core.Store.ExportPlayerAsync(playerId, writer, cancellationToken).ConfigureAwait(false);
+        writer.WriteEndObject();
+        await writer.FlushAsync(cancellationToken).ConfigureAwait(false);
+        return true;
+    }
+
+    /// <summary>
+    /// Deletes the player and everything stored about them (a privacy request): their rows in every
+    /// table, their leaderboard entries and what the caches hold of them. The counts by day and
+    /// group, which name nobody, stay. The audit log keeps how many rows of each table went.
+    /// </summary>
+    public async Task<bool> DeletePlayerAsync(string operatorName, long playerId, CancellationToken cancellationToken = default)
+    {
+        var deleted = await core.Store.DeletePlayerAsync(playerId, cancellationToken).ConfigureAwait(false);
+        if (!deleted.Found)
+        {
+            return false;
+        }
+
+        core.Sessions.RemoveAll(deleted.RemovedTokens);
+        await core.Profiles.ForgetAsync(playerId).ConfigureAwait(false);
+        foreach (var statistic in StatisticNames.All)
+        {
+            await core.Index.ReplaceAsync(statistic, playerId, null, 0, CancellationToken.None).ConfigureAwait(false);
+        }
+
+        await bans.RefreshAsync(CancellationToken.None).ConfigureAwait(false);
+        var rows = string.Join(',', deleted.Rows.Where(r => r.Value > 0).OrderBy(r => r.Key, StringComparer.Ordinal).Select(r => $"\"{r.Key}\":{r.Value.ToString(CultureInfo.InvariantCulture)}"));
+        await operators.RecordAsync(operatorName, "player.delete", PlayerIds.Format(playerId), $"{{{rows}}}", null, CancellationToken.None).ConfigureAwait(false);
         return true;
     }
 }

@@ -4,7 +4,7 @@ namespace Quillmoor.Backend;
 /// The backend's truth. Every method either completes with its change committed or throws a
 /// <see cref="BackendException"/>; an unreachable store is <see cref="BackendErrorCode.ServiceUnavailable"/>.
 /// </summary>
-public interface IBackendStore : IGameStore, IOperatorStore, ISignInStore, IDailyStore, IMakersStore, IAsyncDisposable
+public interface IBackendStore : IGameStore, IOperatorStore, ISignInStore, IDailyStore, IMakersStore, IPlayerRecordsStore, IOverviewStore, IAsyncDisposable
 {
     /// <summary>A short name for health reports: "sqlite" or "postgres".</summary>
     string Kind { get; }

@@ -226,5 +226,9 @@ internal static class Migrations
             shown_at BIGINT NOT NULL,
             PRIMARY KEY (message_id, player_id));
         """,
+        """
+        CREATE INDEX players_seen_last_day ON players_seen (last_day);
+        CREATE INDEX games_issued_at ON games (issued_at);
+        """,
     ];
 }

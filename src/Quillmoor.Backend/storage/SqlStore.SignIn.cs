@@ -212,18 +212,7 @@ public abstract partial class SqlStore
                     await NonQueryAsync(connection, transaction, "UPDATE games SET player_id = @player, ranked = 0 WHERE player_id = @guest", both, cancellationToken).ConfigureAwait(false);
                 }
 
-                await NonQueryAsync(connection, transaction, "UPDATE player_events SET player_id = @player WHERE player_id = @guest", both, cancellationToken).ConfigureAwait(false);
-                await NonQueryAsync(
-                    connection,
-                    transaction,
-                    """
-                    INSERT INTO entity_objects (player_id, name, data, updated_at)
-                    SELECT @player, name, data, updated_at FROM entity_objects WHERE player_id = @guest
-                    ON CONFLICT (player_id, name) DO NOTHING
-                    """,
-                    both,
-                    cancellationToken).ConfigureAwait(false);
-                await NonQueryAsync(connection, transaction, "DELETE FROM entity_objects WHERE player_id = @guest", guest, cancellationToken).ConfigureAwait(false);
+                await MoveGuestRowsAsync(connection, transaction, guestId, playerId, cancellationToken).ConfigureAwait(false);
                 var removed = await HashesAsync(connection, transaction, "DELETE FROM tokens WHERE owner_id = @guest AND kind IN (1, 2) RETURNING token_hash", guest, cancellationToken).ConfigureAwait(false);
                 await NonQueryAsync(connection, transaction, "DELETE FROM players WHERE id = @guest", guest, cancellationToken).ConfigureAwait(false);
                 return new GuestJoin(kept, removed);

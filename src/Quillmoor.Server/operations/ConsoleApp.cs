@@ -50,6 +50,7 @@ internal static class ConsoleApp
 
         var services = builder.Services;
         services.AddSingleton(backend);
+        services.AddSingleton(new EventRate(backend, TimeProvider.System));
         services.AddRazorPages(o =>
         {
             o.RootDirectory = "/operations/Pages";

@@ -83,8 +83,12 @@ public sealed class ConsoleSite : IAsyncLifetime
         await page.Keyboard.PressAsync("Tab");
         await page.Keyboard.TypeAsync(Password);
         await page.Keyboard.PressAsync("Enter");
-        await page.WaitForLoadStateAsync(LoadState.NetworkIdle);
-        if (page.Url.Contains("/SignIn", StringComparison.Ordinal))
+        try
+        {
+            // the sign-in answers with a redirect away from the form; a refused one shows the form again
+            await page.WaitForURLAsync(url => !url.Contains("/SignIn", StringComparison.Ordinal), new PageWaitForURLOptions { Timeout = 60_000 });
+        }
+        catch (TimeoutException)
         {
             throw new InvalidOperationException($"{name} is not signed in: {await page.InnerTextAsync("body")}");
         }

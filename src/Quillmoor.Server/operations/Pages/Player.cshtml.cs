@@ -9,6 +9,8 @@ namespace Quillmoor.Server.Operations.Pages;
 public sealed class PlayerModel(GameBackend backend, IAuthorizationService authorization) : PageModel
 {
     private const int GamesShown = 20;
+    private const int EventsShown = 50;
+    private const int InstallationsShown = 10;
 
     [BindProperty(SupportsGet = true)]
     public string Id { get; set; } = string.Empty;
@@ -20,6 +22,15 @@ public sealed class PlayerModel(GameBackend backend, IAuthorizationService autho
     public IReadOnlyList<GameSummary> Games { get; private set; } = [];
 
     public string? Message { get; private set; }
+
+    public IReadOnlyList<IncomingEvent> Events { get; private set; } = [];
+
+    public IReadOnlyList<PlayerInstallation> Installations { get; private set; } = [];
+
+    public string? TestGroup { get; private set; }
+
+    /// <summary>Whether the operator may export or delete: both hand out or destroy everything about a person.</summary>
+    public bool MayHandleData { get; private set; }
 
     public string? Ban { get; private set; }
 
@@ -58,6 +69,28 @@ public sealed class PlayerModel(GameBackend backend, IAuthorizationService autho
         {
             return NotFound();
         }
+    }
+
+    /// <summary>Everything stored about the player as one JSON file; a post, so that it is audited and never prefetched.</summary>
+    public async Task<IActionResult> OnPostExportAsync()
+    {
+        if (!(await authorization.AuthorizeAsync(User, ConsoleApp.EditorPolicy)).Succeeded)
+        {
+            return Forbid();
+        }
+
+        if (!Moderation.TryReadId(Id, out var player))
+        {
+            return NotFound();
+        }
+
+        using var buffer = new MemoryStream();
+        if (!await backend.Moderation.ExportAsync(User.Identity!.Name!, player, buffer, HttpContext.RequestAborted))
+        {
+            return NotFound();
+        }
+
+        return File(buffer.ToArray(), "application/json", $"quillmoor-player-{Id}.json");
     }
 
     public async Task<IActionResult> OnPostRemoveEntryAsync()
@@ -129,6 +162,10 @@ public sealed class PlayerModel(GameBackend backend, IAuthorizationService autho
         Ban = await backend.Moderation.BanReasonAsync(Id, HttpContext.RequestAborted);
         Entry = await backend.Moderation.EntryAsync(player, HttpContext.RequestAborted);
         Games = await backend.Moderation.RecentGamesAsync(player, GamesShown, HttpContext.RequestAborted);
+        Events = await backend.Events.OfPlayerAsync(Id, EventsShown, HttpContext.RequestAborted);
+        Installations = await backend.Moderation.InstallationsAsync(player, InstallationsShown, HttpContext.RequestAborted);
+        TestGroup = await backend.Config.GroupOfAsync(Id, HttpContext.RequestAborted);
+        MayHandleData = (await authorization.AuthorizeAsync(User, ConsoleApp.EditorPolicy)).Succeeded;
         return true;
     }
 }

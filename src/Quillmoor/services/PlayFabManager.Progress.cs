@@ -134,6 +134,7 @@ public sealed partial class PlayFabManager
         pendingChoice = new ProgressChoice(device, account);
         if (ProgressChoiceNeeded is { } show)
         {
+            Log.Info("[PlayFabManager] this machine's progress and the account's differ; the player chooses");
             show(pendingChoice);
         }
         else

@@ -22,6 +22,8 @@ public sealed class Main : Component
     private PlayerProfile? profile;
     private FacebookManager? facebook;
     private AdManager? ads;
+    private bool gameStarted;
+    private ProgressChoice? choiceAwaitingTheGame;
 
     /// <summary>The start-up tasks; each task's id is its name.</summary>
     public enum LoadingTask
@@ -219,7 +221,7 @@ public sealed class Main : Component
         if (PlayFabManager.In(World) is { } backend)
         {
             pf.Saved += backend.PlayerDataChanged;
-            backend.ProgressChoiceNeeded = choice => PopupManager.In(World)?.Show(PopupIds.ProgressChoice, [choice]);
+            backend.ProgressChoiceNeeded = ShowProgressChoice;
             backend.Init(fbLogin, userName, password, registered);
         }
         else
@@ -290,10 +292,40 @@ public sealed class Main : Component
 
         ScreenManager.In(World)?.Show(GameApp.MainScreenId);
         GameController.In(World)?.StartGame();
+        gameStarted = true;
         if (runner is not null)
         {
             Element.DestroyComponent(runner);
             LoadingController = null;
         }
+
+        if (choiceAwaitingTheGame is { } choice)
+        {
+            choiceAwaitingTheGame = null;
+
+            // a choice made or dropped meanwhile is not asked again
+            if (ReferenceEquals(PlayFabManager.In(World)?.PendingProgressChoice, choice))
+            {
+                ShowProgressChoice(choice);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Shows the choice between this machine's progress and the account's. The sign-in that asks
+    /// for it may answer while start-up still runs, and the game's start then opens its own popup
+    /// (the starting block, or the finished game) over anything open: so a choice asked for before
+    /// the game has started waits for that start and is shown over its popup, never beneath it.
+    /// </summary>
+    private void ShowProgressChoice(ProgressChoice choice)
+    {
+        if (!gameStarted)
+        {
+            Log.Info(Tag + "the progress choice is shown once the game has started");
+            choiceAwaitingTheGame = choice;
+            return;
+        }
+
+        PopupManager.In(World)?.Show(PopupIds.ProgressChoice, [choice]);
     }
 }

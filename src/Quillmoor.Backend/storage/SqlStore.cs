@@ -21,6 +21,9 @@ public abstract partial class SqlStore : IBackendStore
 
     public abstract string Kind { get; }
 
+    /// <summary>Where the store tells what it did of its own accord.</summary>
+    protected ILogger Logger => logger;
+
     /// <summary>The dialect's self-numbering primary key column.</summary>
     protected abstract string IdentityColumn { get; }
 
@@ -54,6 +57,7 @@ public abstract partial class SqlStore : IBackendStore
                 return 0;
             },
             cancellationToken).ConfigureAwait(false);
+        await AfterMigrationAsync(cancellationToken).ConfigureAwait(false);
     }
 
     public Task PingAsync(CancellationToken cancellationToken) =>
@@ -450,6 +454,9 @@ public abstract partial class SqlStore : IBackendStore
 
     /// <summary>Work once per open, before migrating (SQLite's journal mode).</summary>
     protected virtual Task PrepareAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    /// <summary>Work once per open, once the schema is current.</summary>
+    protected virtual Task AfterMigrationAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
     /// <summary>Keeps a second instance from migrating at the same time.</summary>
     protected virtual Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken) => Task.CompletedTask;

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace ServerLoad;
 
 /// <summary>The benchmark's command line.</summary>
-internal sealed record LoadOptions(int Players, TimeSpan Duration, int Runs, IReadOnlyList<string> Stores, string Output, int OpenGamesMemory = 0)
+internal sealed record LoadOptions(int Players, TimeSpan Duration, int Runs, IReadOnlyList<string> Stores, string Output, int OpenGamesMemory = 0, int BoardMemory = 0)
 {
     public const string Sqlite = "sqlite";
     public const string Postgres = "postgres";
@@ -31,7 +31,8 @@ internal sealed record LoadOptions(int Players, TimeSpan Duration, int Runs, IRe
         var quick = new Option<bool>("--quick") { Description = "a small smoke run: 20,000 players, 3 s a scenario, one run" };
         var output = new Option<string>("--output") { Description = "where to write the Markdown table", DefaultValueFactory = _ => "server-load.md", HelpName = "FILE" };
         var openGames = new Option<int>("--open-games-memory") { Description = "measure only the memory held per open game, with N games open in one backend", HelpName = "N" };
-        var command = new RootCommand("Load benchmark of the Quillmoor game server against the Redis floor.") { players, seconds, runs, stores, quick, output, openGames };
+        var board = new Option<int>("--board-memory") { Description = "measure only what the rank index and the profiles hold, with N seeded players in one backend", HelpName = "N" };
+        var command = new RootCommand("Load benchmark of the Quillmoor game server against the Redis floor.") { players, seconds, runs, stores, quick, output, openGames, board };
         var usage = Usage(command);
 
         var result = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -57,7 +58,8 @@ internal sealed record LoadOptions(int Players, TimeSpan Duration, int Runs, IRe
             Chosen(runs, 1),
             wanted,
             result.GetValue(output) ?? "server-load.md",
-            result.GetValue(openGames));
+            result.GetValue(openGames),
+            result.GetValue(board));
         return options.Problem() is { } problem ? (null, problem, usage) : (options, null, usage);
     }
 
@@ -67,6 +69,7 @@ internal sealed record LoadOptions(int Players, TimeSpan Duration, int Runs, IRe
         { Duration.TotalSeconds: < 1 } => "--duration: at least 1 second",
         { Runs: < 1 } => "--runs: at least 1",
         { OpenGamesMemory: < 0 or > 1_000_000 } => "--open-games-memory: 1 to 1,000,000 games",
+        { BoardMemory: < 0 or > 10_000_000 } => "--board-memory: 1 to 10,000,000 players",
         { Stores.Count: 0 } => "--stores: name one or more of sqlite, postgres, redis",
         _ when Stores.FirstOrDefault(s => s is not (Sqlite or Postgres or PostgresRedis or PostgresUnmeasured)) is { } unknown => $"--stores: unknown store '{unknown}' (sqlite, postgres, redis, postgres-unmeasured)",
         _ => null,

@@ -46,6 +46,14 @@ public static class Program
             return 0;
         }
 
+        if (options.BoardMemory > 0)
+        {
+            var figures = await BoardMemory.MeasureAsync(options.BoardMemory, progress).ConfigureAwait(false);
+            Console.Write(figures);
+            await File.WriteAllTextAsync(options.Output, figures).ConfigureAwait(false);
+            return 0;
+        }
+
         var loadAtStart = MachineLoad.Now();
         progress.WriteLine($"server load bench: {options.Players:N0} players, {MachineLoad.Cores} cores, load average {loadAtStart}");
 

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Microsoft.Extensions.Logging;
 
 namespace Quillmoor.Backend;
@@ -321,22 +322,27 @@ public abstract partial class SqlStore : IBackendStore
 
     public Task<IReadOnlyList<RankRow>> LoadRanksAsync(string statistic, CancellationToken cancellationToken) =>
         ReadAsync<IReadOnlyList<RankRow>>(
-            connection => QueryAsync<IReadOnlyList<RankRow>>(
-                connection,
-                null,
-                "SELECT player_id, value, reached_seq FROM player_statistics WHERE statistic = @statistic AND player_id NOT IN (SELECT player_id FROM bans)",
-                [("statistic", statistic)],
-                async reader =>
-                {
-                    var rows = new List<RankRow>();
-                    while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+            async connection =>
+            {
+                var expected = Convert.ToInt32(await ScalarAsync(connection, null, "SELECT COUNT(*) FROM player_statistics WHERE statistic = @statistic", [("statistic", statistic)], cancellationToken).ConfigureAwait(false), CultureInfo.InvariantCulture);
+                return await QueryAsync<IReadOnlyList<RankRow>>(
+                    connection,
+                    null,
+                    "SELECT player_id, value, reached_seq FROM player_statistics WHERE statistic = @statistic AND player_id NOT IN (SELECT player_id FROM bans)",
+                    [("statistic", statistic)],
+                    async reader =>
                     {
-                        rows.Add(new RankRow(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2)));
-                    }
+                        // sized once from a count, so a million rows are not copied through every doubling
+                        var rows = new List<RankRow>(expected);
+                        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                        {
+                            rows.Add(new RankRow(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2)));
+                        }
 
-                    return rows;
-                },
-                cancellationToken),
+                        return rows;
+                    },
+                    cancellationToken).ConfigureAwait(false);
+            },
             cancellationToken);
 
     public Task WriteEventAsync(long playerId, string eventName, string bodyJson, long createdAt, CancellationToken cancellationToken) =>

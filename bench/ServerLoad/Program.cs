@@ -46,6 +46,14 @@ public static class Program
             return 0;
         }
 
+        if (options.BoardMemory > 0)
+        {
+            var figures = await BoardMemory.MeasureAsync(options.BoardMemory, progress).ConfigureAwait(false);
+            Console.Write(figures);
+            await File.WriteAllTextAsync(options.Output, figures).ConfigureAwait(false);
+            return 0;
+        }
+
         var loadAtStart = MachineLoad.Now();
         progress.WriteLine($"server load bench: {options.Players:N0} players, {MachineLoad.Cores} cores, load average {loadAtStart}");
 
@@ -58,12 +66,13 @@ public static class Program
             var stores = new List<StoreReport>();
             foreach (var store in options.Stores.Distinct())
             {
-                var report = new StoreReport(store switch { LoadOptions.Sqlite => "SQLite", LoadOptions.Postgres => "PostgreSQL", _ => ResultTable.ScaleOut });
+                var report = new StoreReport(store switch { LoadOptions.Sqlite => "SQLite", LoadOptions.Postgres => "PostgreSQL", LoadOptions.PostgresUnmeasured => Unmeasured, _ => ResultTable.ScaleOut });
                 stores.Add(report);
                 await Attempt(report, () => store switch
                 {
                     LoadOptions.Sqlite => OnSqliteAsync(bench, report),
                     LoadOptions.Postgres => OnPostgresAsync(bench, report, withRedis: false),
+                    LoadOptions.PostgresUnmeasured => OnPostgresAsync(bench, report, withRedis: false, unmeasured: true),
                     _ => OnPostgresAsync(bench, report, withRedis: true),
                 }).ConfigureAwait(false);
             }
@@ -113,7 +122,9 @@ public static class Program
         }
     }
 
-    private static async Task OnPostgresAsync(ServerBench bench, StoreReport report, bool withRedis)
+    private const string Unmeasured = "PostgreSQL, unmeasured";
+
+    private static async Task OnPostgresAsync(ServerBench bench, StoreReport report, bool withRedis, bool unmeasured = false)
     {
         if (!ThrowawayPostgres.Installed)
         {
@@ -127,7 +138,7 @@ public static class Program
         {
             var store = new BackendOptions { DataDirectory = folder, PostgresConnectionString = postgres.ConnectionString, RedisEndpoint = redis?.Endpoint };
             string[] arguments = ["--data-dir", folder, "--postgres", postgres.ConnectionString, .. redis is null ? Array.Empty<string>() : ["--redis", redis.Endpoint]];
-            await bench.MeasureAsync(report, store, arguments, LogFile(report)).ConfigureAwait(false);
+            await bench.MeasureAsync(report, store, arguments, LogFile(report), unmeasured ? postgres.ForgetPlannerStatisticsAsync : null).ConfigureAwait(false);
         }
         finally
         {

@@ -105,7 +105,26 @@ internal sealed partial class PostgresStore : SqlStore
 
     protected override string BlobColumn => "BYTEA";
 
-    public override async Task<int> SeedAsync(SeedRequest request, long createdAt, CancellationToken cancellationToken) =>
+    // the tables of the store that hold rows and that the planner has never measured: bulk
+    // loaded, or restored from a dump, which carries no statistics; without them it guesses, and
+    // for a page's list of 100 players it guesses half the table and scans the whole of it
+    private const string UnmeasuredTablesSql = """
+        SELECT quote_ident(c.relname) FROM pg_class c JOIN pg_namespace n ON n.oid = c.relnamespace
+        WHERE n.nspname = current_schema() AND c.relkind = 'r' AND c.reltuples < 0 AND pg_relation_size(c.oid) > 0
+        ORDER BY c.relname
+        """;
+
+    public override async Task<int> SeedAsync(SeedRequest request, long createdAt, CancellationToken cancellationToken)
+    {
+        var created = await LoadSeedAsync(request, createdAt, cancellationToken).ConfigureAwait(false);
+
+        // rows copied in are not measured until autovacuum comes round (a minute or more on a
+        // large load): the tables are measured now, so the first pages are planned on the rows
+        await MeasureAsync(["players", "player_statistics", "games"], cancellationToken).ConfigureAwait(false);
+        return created;
+    }
+
+    private async Task<int> LoadSeedAsync(SeedRequest request, long createdAt, CancellationToken cancellationToken) =>
         await WriteAsync(
             async (connection, transaction) =>
             {
@@ -179,6 +198,43 @@ internal sealed partial class PostgresStore : SqlStore
                 return rows.Count;
             },
             cancellationToken).ConfigureAwait(false);
+
+    /// <summary>Gathers the planner's statistics of <paramref name="tables"/> (names of the store's own tables, never outside text).</summary>
+    private Task MeasureAsync(IReadOnlyList<string> tables, CancellationToken cancellationToken) =>
+        ReadAsync(
+            async connection =>
+            {
+                await ExecuteAsync(connection, null, "ANALYZE " + string.Join(", ", tables), cancellationToken).ConfigureAwait(false);
+                return 0;
+            },
+            cancellationToken);
+
+    protected override async Task AfterMigrationAsync(CancellationToken cancellationToken)
+    {
+        var unmeasured = await ReadAsync(
+            connection => QueryAsync(
+                connection,
+                null,
+                UnmeasuredTablesSql,
+                [],
+                async reader =>
+                {
+                    var names = new List<string>();
+                    while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                    {
+                        names.Add(reader.GetString(0));
+                    }
+
+                    return names;
+                },
+                cancellationToken),
+            cancellationToken).ConfigureAwait(false);
+        if (unmeasured.Count > 0)
+        {
+            await MeasureAsync(unmeasured, cancellationToken).ConfigureAwait(false);
+            Logger.LogInformation("Gathered the planner's statistics of {Tables}, which held rows and had none", string.Join(", ", unmeasured));
+        }
+    }
 
     public override async Task<IReadOnlyList<SubmitOutcome>> SubmitBestAsync(IReadOnlyList<SubmitWrite> writes, long now, CancellationToken cancellationToken)
     {

@@ -21,8 +21,11 @@ internal sealed class ServerBench(LoadOptions options, string serverAssembly, Te
 
     private readonly ConcurrentDictionary<string, long> failures = new();
 
-    /// <summary>Measures the server on <paramref name="store"/>, started with <paramref name="serverArguments"/>, its output in <paramref name="logFile"/>.</summary>
-    public async Task MeasureAsync(StoreReport report, BackendOptions store, IReadOnlyList<string> serverArguments, string logFile)
+    /// <summary>
+    /// Measures the server on <paramref name="store"/>, started with <paramref name="serverArguments"/>,
+    /// its output in <paramref name="logFile"/>; <paramref name="onceServing"/> runs once it answers, before any load.
+    /// </summary>
+    public async Task MeasureAsync(StoreReport report, BackendOptions store, IReadOnlyList<string> serverArguments, string logFile, Func<Task>? onceServing = null)
     {
         var password = Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
         progress.WriteLine($"{report.Title}: seeding {options.Players:N0} players");
@@ -36,6 +39,10 @@ internal sealed class ServerBench(LoadOptions options, string serverAssembly, Te
         report.ReadyAfter = server.ReadyAfter;
         report.StartRssBytes = server.PeakResidentBytes();
         progress.WriteLine($"{report.Title}: rank index built in {report.IndexBuild.Value.TotalMilliseconds:N0} ms; the server was healthy {server.ReadyAfter.TotalSeconds:0.0} s after its start");
+        if (onceServing is not null)
+        {
+            await onceServing().ConfigureAwait(false);
+        }
 
         using var http = LoopbackClients.Create(server.Address, connections: 256);
         using var fresh = LoopbackClients.Create(server.Address, connections: 256, freshConnections: true);

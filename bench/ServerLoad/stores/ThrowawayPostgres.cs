@@ -1,4 +1,5 @@
 using System.Globalization;
+using Npgsql;
 using Quillmoor.TestServers;
 
 namespace ServerLoad.Stores;
@@ -49,6 +50,24 @@ internal sealed class ThrowawayPostgres : IAsyncDisposable
             await postgres.DisposeAsync().ConfigureAwait(false);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Takes the planner's statistics of every table away, as rows bulk copied in or restored
+    /// from a dump stand until autovacuum measures them (a minute or more after the load), so
+    /// the queries are planned on guesses meanwhile.
+    /// </summary>
+    public async Task ForgetPlannerStatisticsAsync()
+    {
+        await using var connection = new NpgsqlConnection(ConnectionString);
+        await connection.OpenAsync().ConfigureAwait(false);
+        await using var forget = new NpgsqlCommand(
+            """
+            DELETE FROM pg_statistic WHERE starelid IN (SELECT oid FROM pg_class WHERE relnamespace = 'public'::regnamespace AND relkind = 'r');
+            UPDATE pg_class SET reltuples = -1 WHERE relnamespace = 'public'::regnamespace AND relkind = 'r';
+            """,
+            connection);
+        await forget.ExecuteNonQueryAsync().ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync()

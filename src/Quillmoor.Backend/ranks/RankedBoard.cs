@@ -21,11 +21,13 @@ internal sealed class RankedBoard
     /// <summary>Replaces everything with the given rows (any order).</summary>
     public void Load(IReadOnlyList<RankRow> rows)
     {
-        var sorted = rows.ToArray();
-        Array.Sort(sorted, static (a, b) => OrderStatisticTree.Before(a.Value, a.Sequence, b.Value, b.Sequence) ? -1 : OrderStatisticTree.Before(b.Value, b.Sequence, a.Value, a.Sequence) ? 1 : 0);
+        // the store's list is the board's to sort where it lies: a copy of a million rows would
+        // stand beside the list, the tree and the index at the peak of a start
+        var sorted = rows as List<RankRow> ?? [.. rows];
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sorted).Sort(static (a, b) => OrderStatisticTree.Before(a.Value, a.Sequence, b.Value, b.Sequence) ? -1 : OrderStatisticTree.Before(b.Value, b.Sequence, a.Value, a.Sequence) ? 1 : 0);
         var built = OrderStatisticTree.FromSorted(sorted);
-        var index = new Dictionary<long, int>(sorted.Length);
-        for (var k = 0; k < sorted.Length; k++)
+        var index = new Dictionary<long, int>(sorted.Count);
+        for (var k = 0; k < sorted.Count; k++)
         {
             // FromSorted numbers its nodes in the order given
             index[sorted[k].PlayerId] = k;

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Microsoft.Extensions.Logging;
 
 namespace Quillmoor.Backend;
@@ -20,6 +21,9 @@ public abstract partial class SqlStore : IBackendStore
     }
 
     public abstract string Kind { get; }
+
+    /// <summary>Where the store tells what it did of its own accord.</summary>
+    protected ILogger Logger => logger;
 
     /// <summary>The dialect's self-numbering primary key column.</summary>
     protected abstract string IdentityColumn { get; }
@@ -54,6 +58,7 @@ public abstract partial class SqlStore : IBackendStore
                 return 0;
             },
             cancellationToken).ConfigureAwait(false);
+        await AfterMigrationAsync(cancellationToken).ConfigureAwait(false);
     }
 
     public Task PingAsync(CancellationToken cancellationToken) =>
@@ -317,22 +322,27 @@ public abstract partial class SqlStore : IBackendStore
 
     public Task<IReadOnlyList<RankRow>> LoadRanksAsync(string statistic, CancellationToken cancellationToken) =>
         ReadAsync<IReadOnlyList<RankRow>>(
-            connection => QueryAsync<IReadOnlyList<RankRow>>(
-                connection,
-                null,
-                "SELECT player_id, value, reached_seq FROM player_statistics WHERE statistic = @statistic AND player_id NOT IN (SELECT player_id FROM bans)",
-                [("statistic", statistic)],
-                async reader =>
-                {
-                    var rows = new List<RankRow>();
-                    while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+            async connection =>
+            {
+                var expected = Convert.ToInt32(await ScalarAsync(connection, null, "SELECT COUNT(*) FROM player_statistics WHERE statistic = @statistic", [("statistic", statistic)], cancellationToken).ConfigureAwait(false), CultureInfo.InvariantCulture);
+                return await QueryAsync<IReadOnlyList<RankRow>>(
+                    connection,
+                    null,
+                    "SELECT player_id, value, reached_seq FROM player_statistics WHERE statistic = @statistic AND player_id NOT IN (SELECT player_id FROM bans)",
+                    [("statistic", statistic)],
+                    async reader =>
                     {
-                        rows.Add(new RankRow(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2)));
-                    }
+                        // sized once from a count, so a million rows are not copied through every doubling
+                        var rows = new List<RankRow>(expected);
+                        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                        {
+                            rows.Add(new RankRow(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2)));
+                        }
 
-                    return rows;
-                },
-                cancellationToken),
+                        return rows;
+                    },
+                    cancellationToken).ConfigureAwait(false);
+            },
             cancellationToken);
 
     public Task WriteEventAsync(long playerId, string eventName, string bodyJson, long createdAt, CancellationToken cancellationToken) =>
@@ -450,6 +460,9 @@ public abstract partial class SqlStore : IBackendStore
 
     /// <summary>Work once per open, before migrating (SQLite's journal mode).</summary>
     protected virtual Task PrepareAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    /// <summary>Work once per open, once the schema is current.</summary>
+    protected virtual Task AfterMigrationAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
     /// <summary>Keeps a second instance from migrating at the same time.</summary>
     protected virtual Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken) => Task.CompletedTask;

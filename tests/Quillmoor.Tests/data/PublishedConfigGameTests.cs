@@ -1,3 +1,4 @@
+using Platform.Sdk.Ads;
 using Platform.Storage;
 using Quillmoor.Server.Tests.Process;
 using Quillmoor.Tests.GameScreen;
@@ -8,15 +9,17 @@ namespace Quillmoor.Tests.Data;
 /// <summary>
 /// The makers change the game through the server's command line: a published configuration sets
 /// the hammer's price in the next game started against the server process, a rollback brings the
-/// one before back, and a bad value is refused with its field named and changes nothing.
+/// one before back, and a bad value is refused with its field named; the interstitial caps come
+/// the same way.
 /// </summary>
 public sealed class PublishedConfigGameTests : IDisposable
 {
     private readonly TempFolder folder = new();
     private readonly MemoryCredentialStore credentials = new();
+    private InterstitialCap? cap;
 
     [Fact]
-    public async Task TheNextGameStartedPlaysWithThePublishedHammerPriceAndARollbackRestoresTheOneBefore()
+    public async Task TheNextGameStartedPlaysWithThePublishedHammerPriceAndAdCapsAndARollbackRestoresTheOneBefore()
     {
         var serverData = Path.Combine(folder.Path, "server");
         var data = Path.Combine(folder.Path, "game");
@@ -27,10 +30,12 @@ public sealed class PublishedConfigGameTests : IDisposable
         File.WriteAllText(Path.Combine(data, "save.json"), SaveUnderWay);
 
         var before = HammerOfNextGame(server, data, expectedFactor: null);
+        Assert.Equal(new InterstitialCap(120f, 90f, 30f), cap);
 
-        await ToolAsync(serverData, 0, "config", "set", "hammer_cost_factor=10", "--by", "alice");
+        await ToolAsync(serverData, 0, "config", "set", "hammer_cost_factor=10", "interstitialIntervalSeconds=45", "--by", "alice");
         await ToolAsync(serverData, 0, "config", "publish", "--by", "alice");
         var ten = HammerOfNextGame(server, data, 10);
+        Assert.Equal(new InterstitialCap(120f, 45f, 30f), cap);
 
         await ToolAsync(serverData, 0, "config", "set", "hammer_cost_factor=20", "--by", "bob");
         await ToolAsync(serverData, 0, "config", "publish", "--by", "bob");
@@ -40,6 +45,7 @@ public sealed class PublishedConfigGameTests : IDisposable
         Assert.Contains("values.hammer_cost_factor", refused.Error, StringComparison.Ordinal);
         await ToolAsync(serverData, 0, "config", "rollback", "--by", "carol");
         var back = HammerOfNextGame(server, data, 10);
+        Assert.Equal(new InterstitialCap(120f, 45f, 30f), cap);
 
         // two blocks past the first level the factor counts twice: 5 (the local default), then 10, then 20
         Assert.Equal((10, 20), (ten - before, twenty - ten));
@@ -58,7 +64,7 @@ public sealed class PublishedConfigGameTests : IDisposable
     {
         // the running server reads a newly published version within seconds
         Thread.Sleep(Backend.RemoteConfiguration.RereadAfter + TimeSpan.FromSeconds(1));
-        using var rig = new GameRig(data, credentials, ownServer: true, options: new Dictionary<string, string> { [OnlineServices.ServerOption] = server.BaseAddress.AbsoluteUri });
+        using var rig = new GameRig(data, credentials, ownServer: true, options: new Dictionary<string, string> { [OnlineServices.ServerOption] = server.BaseAddress.AbsoluteUri, ["ads"] = "local" });
         rig.StartToMain();
         Assert.True(RemoteConfig.IsFetchCompleted);
         if (expectedFactor is { } factor)
@@ -67,6 +73,7 @@ public sealed class PublishedConfigGameTests : IDisposable
             Assert.Equal(factor, RemoteConfig.GetHammerCostFactor());
         }
 
+        cap = Assert.IsType<LocalAdProvider>(rig.Get<AdManager>().Provider).Cap;
         return rig.Game.GetHammerCost();
     }
 

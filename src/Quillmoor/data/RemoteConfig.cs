@@ -84,6 +84,22 @@ public static class RemoteConfig
 
     public static int GetInterstitialPeriod() => GetInt(InterstitialPeriodKey);
 
+    /// <summary>
+    /// The fetched value of a key as its text (the makers' configuration also carries keys that
+    /// are not balance values, such as the interstitial caps), or null when none is active. Unlike
+    /// the getters above it does not start the run's fetch.
+    /// </summary>
+    public static string? GetFetchedText(string key)
+    {
+        if (!World.HasCurrent)
+        {
+            return null;
+        }
+
+        var value = World.Current.State(w => new RemoteConfigSession(w, Defaults)).GetValue(key);
+        return value.Source == RemoteConfigValueSource.Remote ? value.StringValue : null;
+    }
+
     public static bool HasNextBlockDisplay()
     {
         var value = Lookup(NextBlockDisplayKey);

@@ -37,6 +37,7 @@ public sealed class AdManager : SingletonComponent<AdManager>, IRewardedVideoAdL
     private ConsentInit? consentInit;
     private AppsFlyerInit? appsflyer;
     private IAdProvider? provider;
+    private bool capWatched;
 
     /// <summary>Raised once, on the game thread, when the ad SDK has been initialised.</summary>
     public event Action? AppodealInitializationEvent;
@@ -56,8 +57,35 @@ public sealed class AdManager : SingletonComponent<AdManager>, IRewardedVideoAdL
     /// <summary>The ad SDK; chosen by the "ads" option unless another is set before the first frame.</summary>
     public IAdProvider Provider
     {
-        get => provider ??= AdProviderOption.Create(World.Services.Options, ServiceSettings.Load().InterstitialCap);
+        get => provider ??= CreateProvider();
         set => provider = value;
+    }
+
+    /// <summary>
+    /// The cap in force: the services settings, with the makers' configuration over them (the last
+    /// good copy from the start, a newly fetched one when it lands).
+    /// </summary>
+    private static InterstitialCap CurrentCap() => ServiceSettings.Load().InterstitialCapWith(RemoteConfig.GetFetchedText);
+
+    private IAdProvider CreateProvider()
+    {
+        var created = AdProviderOption.Create(World.Services.Options, CurrentCap());
+        if (created is LocalAdProvider && !capWatched)
+        {
+            capWatched = true;
+            RemoteConfig.FetchedValuesLandedEvent += OnFetchedValuesLanded;
+        }
+
+        return created;
+    }
+
+    private void OnFetchedValuesLanded()
+    {
+        if (provider is LocalAdProvider local)
+        {
+            local.Cap = CurrentCap();
+            Log.Info($"[AdManager] interstitials capped at {local.Cap.SessionStartSeconds:0} s into the session, {local.Cap.IntervalSeconds:0} s apart and {local.Cap.AfterFullScreenSeconds:0} s after other full-screen content");
+        }
     }
 
     /// <summary>Starts the consent step and, once it reports, the ad SDK.</summary>
@@ -321,7 +349,15 @@ public sealed class AdManager : SingletonComponent<AdManager>, IRewardedVideoAdL
         pauseActivated = paused;
     }
 
-    protected override void OnDestroy() => provider?.destroy(AdTypes.BANNER);
+    protected override void OnDestroy()
+    {
+        if (capWatched)
+        {
+            RemoteConfig.FetchedValuesLandedEvent -= OnFetchedValuesLanded;
+        }
+
+        provider?.destroy(AdTypes.BANNER);
+    }
 
 #pragma warning disable IDE1006 // the consent handler keeps the name it was given
     private void __Init(ConsentRecord? consent)

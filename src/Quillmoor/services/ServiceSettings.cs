@@ -73,6 +73,36 @@ public sealed class ServiceSettings
         seconds["interstitialIntervalSeconds"],
         seconds["interstitialAfterFullScreenSeconds"]);
 
+    /// <summary>
+    /// The interstitial cap with the makers' configuration over these settings: each of the three
+    /// keys that <paramref name="fetched"/> has (as text) replaces this file's value when it is a
+    /// number of seconds in the same range as the file's; a bad one is told of and ignored.
+    /// </summary>
+    public InterstitialCap InterstitialCapWith(Func<string, string?> fetched)
+    {
+        ArgumentNullException.ThrowIfNull(fetched);
+        var merged = new Dictionary<string, float>(seconds);
+        foreach (var (key, _) in CapRules)
+        {
+            if (fetched(key) is not { } text)
+            {
+                continue;
+            }
+
+            if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value)
+                && IsCapSeconds(value))
+            {
+                merged[key] = (float)value;
+            }
+            else
+            {
+                Log.Warning($"[ServiceSettings] '{key}' in the makers' configuration must be a number of seconds from 0 to {LongestCapSeconds:0}; it is ignored");
+            }
+        }
+
+        return new(merged["interstitialSessionStartSeconds"], merged["interstitialIntervalSeconds"], merged["interstitialAfterFullScreenSeconds"]);
+    }
+
     /// <summary>The game server to talk to over HTTP, or empty to embed one in the game.</summary>
     public string BackendUrl => values["backendUrl"];
 
@@ -189,7 +219,7 @@ public sealed class ServiceSettings
     private static void MergeSeconds(Dictionary<string, float> seconds, JsonProperty property, string source)
     {
         if (property.Value.ValueKind == JsonValueKind.Number
-            && property.Value.TryGetDouble(out var value) && value is >= 0d and <= LongestCapSeconds)
+            && property.Value.TryGetDouble(out var value) && IsCapSeconds(value))
         {
             seconds[property.Name] = (float)value;
         }
@@ -198,6 +228,8 @@ public sealed class ServiceSettings
             Log.Warning($"[ServiceSettings] '{property.Name}' in {source} must be a number of seconds from 0 to {LongestCapSeconds:0}; it is ignored");
         }
     }
+
+    private static bool IsCapSeconds(double value) => value is >= 0d and <= LongestCapSeconds;
 
     /// <summary>An absolute http or https address with no user name or password in it.</summary>
     public static bool IsWebAddress(string value) =>

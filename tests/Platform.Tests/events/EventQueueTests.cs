@@ -151,7 +151,10 @@ public sealed class EventQueueTests : IDisposable
     {
         for (var round = 0; round < 3; round++)
         {
-            var told = await RunAndKill(folder, 300 * (round + 1));
+            // the child reports the highest sequence number on disk, which starts where the runs
+            // before it ended: each run writes 300 of its own before it is killed
+            var before = round == 0 ? 0 : ReadAll(folder).Count;
+            var told = await RunAndKill(folder, before + 300);
 
             var kept = ReadAll(folder);
             Assert.True(kept.Count >= told, $"round {round}: {kept.Count} events kept, {told} were written");

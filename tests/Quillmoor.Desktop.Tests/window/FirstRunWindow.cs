@@ -11,11 +11,12 @@ internal sealed class FirstRunWindow : IDisposable
 {
     private readonly Process game;
 
-    public FirstRunWindow(string data, string display)
+    /// <param name="extraArgs">more options for the game, such as the game server to use</param>
+    public FirstRunWindow(string data, string display, IReadOnlyList<string>? extraArgs = null)
     {
         Data = data;
         GameData.AnswerConsent(data);
-        game = DesktopProcess.Start(["--data-dir", data, "--seed", "5", "--ads", "none"], new Dictionary<string, string?> { ["DISPLAY"] = display });
+        game = DesktopProcess.Start(["--data-dir", data, "--seed", "5", "--ads", "none", .. extraArgs ?? []], new Dictionary<string, string?> { ["DISPLAY"] = display });
         game.OutputDataReceived += (_, _) => { };
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();

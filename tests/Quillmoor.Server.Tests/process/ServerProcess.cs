@@ -71,9 +71,10 @@ internal sealed class ServerProcess : IAsyncDisposable
     }
 
     /// <summary>Starts a server on <paramref name="dataDir"/> and waits until it answers /healthz.</summary>
-    public static async Task<ServerProcess> StartAsync(string dataDir, IReadOnlyList<string>? args = null, IReadOnlyDictionary<string, string?>? environment = null, X509Certificate2? trusted = null)
+    /// <param name="port">the port to serve on, for a server started again where its clients know it; a free one by default</param>
+    public static async Task<ServerProcess> StartAsync(string dataDir, IReadOnlyList<string>? args = null, IReadOnlyDictionary<string, string?>? environment = null, X509Certificate2? trusted = null, int? port = null)
     {
-        var address = new Uri($"{(trusted is null ? "http" : "https")}://127.0.0.1:{FreePort()}");
+        var address = new Uri($"{(trusted is null ? "http" : "https")}://127.0.0.1:{port ?? FreePort()}");
         var all = new List<string> { "--data-dir", dataDir, "--urls", address.ToString().TrimEnd('/') };
         all.AddRange(args ?? []);
         // no console unless the test asks for one: servers side by side would all want its default port

@@ -6,7 +6,7 @@ namespace Platform.Sdk.Ads;
 /// </summary>
 internal sealed class InterstitialPacing
 {
-    private readonly InterstitialCap cap;
+    private InterstitialCap cap;
     private double now;
     private double? lastInterstitialEnd;
     private double? lastFullScreenEnd;
@@ -14,6 +14,13 @@ internal sealed class InterstitialPacing
     public InterstitialPacing(InterstitialCap cap)
     {
         this.cap = cap;
+    }
+
+    /// <summary>The cap in force; a new one applies from the next check, on the same clock.</summary>
+    public InterstitialCap Cap
+    {
+        get => cap;
+        set => cap = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public void Advance(float dt) => now += dt;

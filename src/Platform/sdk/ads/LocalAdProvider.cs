@@ -54,6 +54,13 @@ public sealed class LocalAdProvider : IAdProvider
         banner = new Slot(loadSeconds);
     }
 
+    /// <summary>How often an interstitial may be shown; changed on the game thread when the makers' configuration sets it.</summary>
+    public InterstitialCap Cap
+    {
+        get => pacing.Cap;
+        set => pacing.Cap = value;
+    }
+
     /// <summary>Whether the player agreed to personalised ads, as given at initialisation.</summary>
     public bool HasConsent { get; private set; }
 

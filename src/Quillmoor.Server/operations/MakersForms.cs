@@ -1,7 +1,7 @@
 using System.Globalization;
+using System.Security.Claims;
 using System.Text.Json;
 using Microsoft.AspNetCore.Authorization;
-using System.Security.Claims;
 using Quillmoor.Backend;
 
 namespace Quillmoor.Server.Operations;

@@ -16,6 +16,7 @@ internal static class FunnelChart
         {
             plot.Add.Bars(steps.Select(s => (double)s.Level).ToArray(), steps.Select(s => (double)s.Players).ToArray());
             plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
+            plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         }
 
         plot.Title(group is null ? "Players who reached each block power" : $"Players of group {group} who reached each block power");
@@ -35,6 +36,8 @@ internal static class FunnelChart
 
         var first = steps[0];
         var last = steps[^1];
-        return $"Bar chart: {first.Players:N0} players reached power {first.Level}, falling to {last.Players:N0} at power {last.Level}; the table below gives every step.";
+        return $"Bar chart: {Players(first.Players)} reached power {first.Level}, falling to {last.Players:N0} at power {last.Level}; the table below gives every step.";
     }
+
+    private static string Players(long count) => count == 1 ? "1 player" : $"{count:N0} players";
 }

@@ -17,6 +17,7 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
         Skip.If(ConsoleSite.MissingReason is not null, ConsoleSite.MissingReason);
         var token = await NewPlayerAsync("config-reader");
         var page = await site.SignedInAsync(ConsoleSite.EditorName);
+        var servedBefore = await ServedAsync(token, "hammer_cost_factor");
 
         // one field out of range: the message names it and nothing is published
         await page.GotoAsync("/Configuration");
@@ -28,7 +29,7 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
         Assert.Contains("outside 0 to 1000", refusal);
         Assert.Equal(0, await page.Locator("#f-values-hammer_cost_factor-error").CountAsync());
         Assert.Equal("7", await page.InputValueAsync("#f-values-hammer_cost_factor"));
-        Assert.Null(await ServedAsync(token, "hammer_cost_factor"));
+        Assert.Equal(servedBefore, await ServedAsync(token, "hammer_cost_factor"));
 
         await page.FillAsync("#f-values-swap_cost_factor", "4");
         await page.GetByRole(AriaRole.Button, new() { Name = "Save and publish" }).ClickAsync();
@@ -152,7 +153,7 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
         Assert.Equal("0", await TotalAsync("show_leaderboard"));
 
         var chart = page.Locator("img.chart");
-        Assert.Contains("1 players reached power 1, falling to 1 at power 9", await chart.GetAttributeAsync("alt"));
+        Assert.Contains("1 player reached power 1, falling to 1 at power 9", await chart.GetAttributeAsync("alt"));
         await using (var picture = await page.Context.APIRequest.GetAsync("/Events?handler=Funnel"))
         {
             Assert.Equal(200, picture.Status);
@@ -173,23 +174,45 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
     public async Task AViewerSeesTheMakersPagesButChangesNothing()
     {
         Skip.If(ConsoleSite.MissingReason is not null, ConsoleSite.MissingReason);
+        var token = await NewPlayerAsync("viewer-watched");
+
+        // a published version and a draft after it, so that there is something to publish and to roll back
+        var editor = await site.SignedInAsync(ConsoleSite.EditorName);
+        await editor.GotoAsync("/Configuration");
+        await editor.FillAsync("#f-values-initial_diamonds_amount", "650");
+        await editor.GetByRole(AriaRole.Button, new() { Name = "Save and publish" }).ClickAsync();
+        await editor.WaitForURLAsync(url => url.Contains("done=published", StringComparison.Ordinal));
+        await editor.FillAsync("#f-values-initial_diamonds_amount", "900");
+        await editor.GetByRole(AriaRole.Button, new() { Name = "Save as a draft" }).ClickAsync();
+        await editor.WaitForURLAsync(url => url.Contains("done=saved", StringComparison.Ordinal));
+
         var page = await site.SignedInAsync(ConsoleSite.ViewerName);
         await page.GotoAsync("/Configuration");
-        var latest = await page.InnerTextAsync("main > p:has-text('Latest')");
+        var state = await page.InnerTextAsync("main > p:has-text('Latest')");
+        var published = await PublishedAsync(page);
+        var draft = await page.Locator("tbody tr").Filter(new() { HasText = "draft" }).First.Locator("td:first-child").InnerTextAsync();
         await page.FillAsync("#f-values-hammer_cost_factor", "99");
-        var denied = await page.RunAndWaitForResponseAsync(() => page.GetByRole(AriaRole.Button, new() { Name = "Save as a draft" }).ClickAsync(), r => r.Url.Contains("/Denied", StringComparison.Ordinal));
-        Assert.Equal(403, denied.Status);
-        Assert.Contains("Not allowed", await page.InnerTextAsync("main"));
+        foreach (var button in new[] { "Save as a draft", "Save and publish", "Publish version " + draft.Trim(), "Roll back" })
+        {
+            await page.GotoAsync("/Configuration");
+            var denied = await page.RunAndWaitForResponseAsync(() => page.GetByRole(AriaRole.Button, new() { Name = button, Exact = true }).ClickAsync(), r => r.Url.Contains("/Denied", StringComparison.Ordinal));
+            Assert.Equal(403, denied.Status);
+            Assert.Contains("Not allowed", await page.InnerTextAsync("main"));
+        }
+
         await page.GotoAsync("/Configuration");
-        Assert.Equal(latest, await page.InnerTextAsync("main > p:has-text('Latest')"));
+        Assert.Equal(state, await page.InnerTextAsync("main > p:has-text('Latest')"));
+        Assert.Equal(published, await PublishedAsync(page));
+        Assert.Equal("650", await ServedAsync(token, "initial_diamonds_amount"));
 
         await page.GotoAsync("/Messages");
         await page.FillAsync("#title", "A viewer's message");
         await page.FillAsync("#text", "Never sent.");
-        denied = await page.RunAndWaitForResponseAsync(() => page.GetByRole(AriaRole.Button, new() { Name = "Send the message" }).ClickAsync(), r => r.Url.Contains("/Denied", StringComparison.Ordinal));
-        Assert.Equal(403, denied.Status);
+        var refused = await page.RunAndWaitForResponseAsync(() => page.GetByRole(AriaRole.Button, new() { Name = "Send the message" }).ClickAsync(), r => r.Url.Contains("/Denied", StringComparison.Ordinal));
+        Assert.Equal(403, refused.Status);
         await page.GotoAsync("/Messages");
         Assert.DoesNotContain("A viewer's message", await page.InnerTextAsync("main"));
+        Assert.DoesNotContain((await ProcessClient.GetAsync(site.Server.Client, "/v1/messages", token))["messages"]!.AsArray(), m => (string)m!["title"]! == "A viewer's message");
 
         await page.GotoAsync("/Audit");
         Assert.DoesNotContain(ConsoleSite.ViewerName, await page.InnerTextAsync("main"));
@@ -200,6 +223,10 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
     {
         Skip.If(ConsoleSite.MissingReason is not null, ConsoleSite.MissingReason);
         var page = await site.SignedInAsync(ConsoleSite.EditorName);
+        await page.GotoAsync("/Configuration");
+        await page.FillAsync("#f-values-difficult", "easy");
+        await page.GetByRole(AriaRole.Button, new() { Name = "Save as a draft" }).ClickAsync();
+        await page.WaitForURLAsync(url => url.Contains("done=saved", StringComparison.Ordinal));
         var faults = new List<string>();
         foreach (var path in new[] { "/Configuration", "/Configuration?a=1&b=1", "/Events", "/Events?from=2026-12-01&to=2026-12-31", "/Messages" })
         {

@@ -155,7 +155,18 @@ public sealed class ConfigurationModel(GameBackend backend, IAuthorizationServic
             return Forbid();
         }
 
-        var (previous, start) = await backend.Config.GetVersionAsync(Version, HttpContext.RequestAborted);
+        ConfigVersion? previous;
+        ConfigDocument start;
+        try
+        {
+            (previous, start) = await backend.Config.GetVersionAsync(Version, HttpContext.RequestAborted);
+        }
+        catch (BackendException e) when (e.Code == BackendErrorCode.NotFound)
+        {
+            Version = null;
+            return await RefusedAsync(e.Message);
+        }
+
         var document = start;
         foreach (var key in Keys)
         {

@@ -51,6 +51,19 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
         Assert.Contains("cheap", groups);
         Assert.Contains("75.0%", groups);
 
+        // the player's events count for their group, and only theirs
+        var group = (string)(await ProcessClient.GetAsync(site.Server.Client, "/v1/config", token))["group"]!;
+        await SendEventsAsync(token, ["game_over", "game_over", "game_over", "on_finish_ad_to_get_x3_diamonds"]);
+        await page.GotoAsync("/Configuration");
+        var figures = page.Locator("table.figures tbody tr");
+        Assert.Equal(
+            ["group " + group, "1", "none yet", "none yet", "3.00", "1", "1.00"],
+            (await figures.Filter(new() { HasText = "group " + group }).Locator("th, td").AllInnerTextsAsync()).Select(t => t.Trim()));
+        var otherGroup = group == "cheap" ? "dear" : "cheap";
+        Assert.Equal(
+            ["group " + otherGroup, "0", "none yet", "none yet", "none yet", "0", "none yet"],
+            (await figures.Filter(new() { HasText = "group " + otherGroup }).Locator("th, td").AllInnerTextsAsync()).Select(t => t.Trim()));
+
         // side by side, the changed key marked
         await page.GotoAsync($"/Configuration?a={first}&b={second}");
         var hammer = page.Locator("table.compare tr").Filter(new() { HasText = "hammer_cost_factor" });
@@ -126,34 +139,31 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
     {
         Skip.If(ConsoleSite.MissingReason is not null, ConsoleSite.MissingReason);
         var token = await NewPlayerAsync("event-sender");
-        string[] names = ["game_over", "game_over", "reach_8_level", "reach_9_level", "hammer_applied", "made_up_event"];
-        using (var request = new HttpRequestMessage(HttpMethod.Post, "/v1/events")
-        {
-            Content = JsonContent.Create(new JsonObject
-            {
-                ["installation"] = "console-events",
-                ["session"] = "run",
-                ["events"] = new JsonArray([.. names.Select((name, seq) => (JsonNode)new JsonObject { ["seq"] = seq, ["name"] = name })]),
-            }),
-        })
-        {
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-            using var answer = await site.Server.Client.SendAsync(request);
-            Assert.True(answer.IsSuccessStatusCode, answer.StatusCode.ToString());
-        }
-
         var page = await site.SignedInAsync(ConsoleSite.ViewerName);
         await page.GotoAsync("/Events");
-        async Task<string> TotalAsync(string name) =>
-            (await page.Locator("tbody tr").Filter(new() { Has = page.GetByRole(AriaRole.Rowheader, new() { Name = name, Exact = true }) }).Locator("td:last-child").InnerTextAsync()).Trim();
-        Assert.Equal("2", await TotalAsync("game_over"));
-        Assert.Equal("2", await TotalAsync(Quillmoor.Server.Operations.Pages.EventsModel.ReachRow));
-        Assert.Equal("1", await TotalAsync("hammer_applied"));
-        Assert.Equal("1", await TotalAsync("other names"));
-        Assert.Equal("0", await TotalAsync("show_leaderboard"));
+        async Task<long> TotalAsync(string name) => long.Parse(
+            (await page.Locator("tbody tr").Filter(new() { Has = page.GetByRole(AriaRole.Rowheader, new() { Name = name, Exact = true }) }).Locator("td:last-child").InnerTextAsync()).Trim(),
+            System.Globalization.NumberStyles.AllowThousands,
+            System.Globalization.CultureInfo.InvariantCulture);
+        string[] rows = ["game_over", Quillmoor.Server.Operations.Pages.EventsModel.ReachRow, "hammer_applied", "other names", "show_leaderboard"];
+        var before = new List<long>();
+        foreach (var row in rows)
+        {
+            before.Add(await TotalAsync(row));
+        }
+
+        await SendEventsAsync(token, ["game_over", "game_over", "reach_8_level", "reach_9_level", "hammer_applied", "made_up_event"]);
+        await page.GotoAsync("/Events");
+        var after = new List<long>();
+        foreach (var row in rows)
+        {
+            after.Add(await TotalAsync(row));
+        }
+
+        Assert.Equal([2L, 2, 1, 1, 0], after.Zip(before, (a, b) => a - b));
 
         var chart = page.Locator("img.chart");
-        Assert.Contains("1 player reached power 1, falling to 1 at power 9", await chart.GetAttributeAsync("alt"));
+        Assert.Matches("^Bar chart: [0-9,]+ players? reached power 1, falling to [0-9,]+ at power 9;", await chart.GetAttributeAsync("alt"));
         await using (var picture = await page.Context.APIRequest.GetAsync("/Events?handler=Funnel"))
         {
             Assert.Equal(200, picture.Status);
@@ -245,6 +255,22 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
         Assert.Contains("'title'", await page.InnerTextAsync("[role=alert]"));
         faults.AddRange((await SeriousFaultsAsync(page)).Select(f => "refused message: " + f));
         Assert.Empty(faults);
+    }
+
+    private async Task SendEventsAsync(string token, IReadOnlyList<string> names)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/events")
+        {
+            Content = JsonContent.Create(new JsonObject
+            {
+                ["installation"] = "console-" + Guid.NewGuid().ToString("N"),
+                ["session"] = "run",
+                ["events"] = new JsonArray([.. names.Select((name, seq) => (JsonNode)new JsonObject { ["seq"] = seq, ["name"] = name })]),
+            }),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var answer = await site.Server.Client.SendAsync(request);
+        Assert.True(answer.IsSuccessStatusCode, answer.StatusCode.ToString());
     }
 
     private static async Task<long> PublishedAsync(IPage page)

@@ -42,9 +42,15 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
         await page.FillAsync("#f-values-hammer_cost_factor", "12");
         await page.FillAsync("#f-experiment", "prices");
         await page.FillAsync("#f-groups", "cheap=1\ndear=3");
+        await page.FillAsync("#f-group-values", "cheap:hammer_cost_factor=lots");
         await page.GetByRole(AriaRole.Button, new() { Name = "Save and publish" }).ClickAsync();
-        await page.WaitForURLAsync(url => url.Contains("done=published", StringComparison.Ordinal) && !url.EndsWith(first.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
-        Assert.Equal("12", await ServedAsync(token, "hammer_cost_factor"));
+        Assert.Contains("'groups[0].values.hammer_cost_factor' is not a number", await page.InnerTextAsync("#f-group-values-error"));
+        Assert.Equal(first, await PublishedAsync(page));
+        await page.FillAsync("#f-group-values", "cheap:hammer_cost_factor=3");
+        await page.GetByRole(AriaRole.Button, new() { Name = "Save and publish" }).ClickAsync();
+        await page.WaitForURLAsync(url => url.Contains("done=published", StringComparison.Ordinal));
+        var group = (string)(await ProcessClient.GetAsync(site.Server.Client, "/v1/config", token))["group"]!;
+        Assert.Equal(group == "cheap" ? "3" : "12", await ServedAsync(token, "hammer_cost_factor"));
         var second = await PublishedAsync(page);
         Assert.NotEqual(first, second);
         var groups = await page.InnerTextAsync("main");
@@ -52,7 +58,6 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
         Assert.Contains("75.0%", groups);
 
         // the player's events count for their group, and only theirs
-        var group = (string)(await ProcessClient.GetAsync(site.Server.Client, "/v1/config", token))["group"]!;
         await SendEventsAsync(token, ["game_over", "game_over", "game_over", "on_finish_ad_to_get_x3_diamonds"]);
         await page.GotoAsync("/Configuration");
         var figures = page.Locator("table.figures tbody tr");
@@ -66,10 +71,11 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
 
         // side by side, the changed key marked
         await page.GotoAsync($"/Configuration?a={first}&b={second}");
-        var hammer = page.Locator("table.compare tr").Filter(new() { HasText = "hammer_cost_factor" });
-        Assert.Equal(["hammer_cost_factor", "7", "12", "differs"], (await hammer.Locator("th, td").AllInnerTextsAsync()).Select(t => t.Trim()));
-        var swap = page.Locator("table.compare tr").Filter(new() { HasText = "swap_cost_factor" });
-        Assert.Contains("same", await swap.InnerTextAsync());
+        async Task<IEnumerable<string>> CompareRowAsync(string what) =>
+            (await page.Locator("table.compare tr").Filter(new() { Has = page.GetByRole(AriaRole.Rowheader, new() { Name = what, Exact = true }) }).Locator("th, td").AllInnerTextsAsync()).Select(t => t.Trim());
+        Assert.Equal(["hammer_cost_factor", "7", "12", "differs"], await CompareRowAsync("hammer_cost_factor"));
+        Assert.Equal(["swap_cost_factor", "4", "4", "same"], await CompareRowAsync("swap_cost_factor"));
+        Assert.Equal(["group cheap: hammer_cost_factor", "not set", "3", "differs"], await CompareRowAsync("group cheap: hammer_cost_factor"));
         await site.PictureAsync(page, "configuration");
 
         await page.GetByRole(AriaRole.Button, new() { Name = "Roll back" }).ClickAsync();

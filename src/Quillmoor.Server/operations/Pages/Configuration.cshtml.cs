@@ -41,6 +41,10 @@ public sealed class ConfigurationModel(GameBackend backend, IAuthorizationServic
     [BindProperty]
     public string? Groups { get; set; }
 
+    /// <summary>The test groups' own values, one GROUP:KEY=VALUE a line.</summary>
+    [BindProperty]
+    public string? GroupValues { get; set; }
+
     public long Published { get; private set; }
 
     public long Latest { get; private set; }
@@ -67,6 +71,8 @@ public sealed class ConfigurationModel(GameBackend backend, IAuthorizationServic
     public Dictionary<string, string> Errors { get; } = new(StringComparer.Ordinal);
 
     public string? Message { get; private set; }
+
+    public const string GroupValuesField = "group values";
 
     public static IEnumerable<RemoteConfigKey> Keys => ConfigKeys.All;
 
@@ -145,6 +151,9 @@ public sealed class ConfigurationModel(GameBackend backend, IAuthorizationServic
     public static string? ValueIn(ConfigDocument document, string key) =>
         document.Values.TryGetValue(key, out var value) ? MakersForms.Text(value) : null;
 
+    public static string GroupValueLines(ConfigDocument document) =>
+        string.Join('\n', document.Groups.SelectMany(g => g.Values.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => $"{g.Name}:{v.Key}={MakersForms.Text(v.Value)}")));
+
     public static string GroupLines(ConfigDocument document) =>
         string.Join('\n', document.Groups.Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Name}={g.Weight}")));
 
@@ -192,6 +201,7 @@ public sealed class ConfigurationModel(GameBackend backend, IAuthorizationServic
         if (groups is not null)
         {
             document = experiment is null && groups.Count == 0 ? document.WithExperiment(null, []) : document.WithExperiment(experiment, groups);
+            document = WithGroupValues(document);
         }
 
         ConfigVersion? made = null;
@@ -253,6 +263,49 @@ public sealed class ConfigurationModel(GameBackend backend, IAuthorizationServic
         return groups;
     }
 
+    /// <summary>The document with its groups' own values as the form's lines give them, each line's refusal noted under the field it names.</summary>
+    private ConfigDocument WithGroupValues(ConfigDocument document)
+    {
+        foreach (var group in document.Groups)
+        {
+            foreach (var key in group.Values.Keys.ToList())
+            {
+                document = document.WithGroupValue(group.Name, key, null);
+            }
+        }
+
+        var lines = (GroupValues ?? string.Empty).Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        for (var k = 0; k < lines.Length; k++)
+        {
+            var colon = lines[k].IndexOf(':', StringComparison.Ordinal);
+            var equals = lines[k].IndexOf('=', StringComparison.Ordinal);
+            if (colon <= 0 || equals < colon + 2)
+            {
+                Errors.TryAdd(GroupValuesField, $"'{GroupValuesField}' line {k + 1} must be GROUP:KEY=VALUE");
+                continue;
+            }
+
+            var (name, key, text) = (lines[k][..colon].Trim(), lines[k][(colon + 1)..equals].Trim(), lines[k][(equals + 1)..].Trim());
+            var at = document.Groups.ToList().FindIndex(g => g.Name == name);
+            var field = at < 0 ? GroupValuesField : $"groups[{at}].values.{key}";
+            var schema = ConfigKeys.Find(key);
+            var why = at < 0 ? $"'{GroupValuesField}' line {k + 1}: there is no test group {name}"
+                : schema is null ? $"'{field}': {key} is not a configuration key"
+                : key == ConfigKeys.CohortName ? $"'{field}': a test group's {key} is its name"
+                : schema.WhyNot(text) is { } not ? $"'{field}' {not}"
+                : null;
+            if (why is not null)
+            {
+                Errors.TryAdd(field, why);
+                continue;
+            }
+
+            document = document.WithGroupValue(name, key, ConfigDocument.ValueFromText(key, text, field));
+        }
+
+        return document;
+    }
+
     private async Task<IActionResult> RefusedAsync(string message)
     {
         Errors[string.Empty] = message;
@@ -274,6 +327,7 @@ public sealed class ConfigurationModel(GameBackend backend, IAuthorizationServic
             Values = Keys.ToDictionary(k => k.Name, k => ValueIn(BaseDocument, k.Name));
             Experiment = BaseDocument.Experiment;
             Groups = GroupLines(BaseDocument);
+            GroupValues = GroupValueLines(BaseDocument);
         }
 
         var newest = Math.Clamp(From ?? Latest, 0, Latest);

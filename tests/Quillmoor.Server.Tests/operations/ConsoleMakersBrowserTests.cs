@@ -69,6 +69,20 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
             ["group " + otherGroup, "0", "none yet", "none yet", "none yet", "0", "none yet"],
             (await figures.Filter(new() { HasText = "group " + otherGroup }).Locator("th, td").AllInnerTextsAsync()).Select(t => t.Trim()));
 
+        // the events page shows the group's counts alone, its funnel too
+        await page.GotoAsync("/Events");
+        await page.SelectOptionAsync("#group", group);
+        await page.GetByRole(AriaRole.Button, new() { Name = "Show" }).ClickAsync();
+        await page.WaitForURLAsync(url => url.Contains("group=" + group, StringComparison.Ordinal));
+        var gameOvers = page.Locator("tbody tr").Filter(new() { Has = page.GetByRole(AriaRole.Rowheader, new() { Name = "game_over", Exact = true }) });
+        Assert.Equal("3", (await gameOvers.Locator("td:last-child").InnerTextAsync()).Trim());
+        var chart = await page.Locator("img.chart").GetAttributeAsync("src");
+        Assert.EndsWith("&group=" + group, chart);
+        await using (var picture = await page.Context.APIRequest.GetAsync(chart!))
+        {
+            Assert.Equal("image/png", picture.Headers["content-type"]);
+        }
+
         // side by side, the changed key marked
         await page.GotoAsync($"/Configuration?a={first}&b={second}");
         async Task<IEnumerable<string>> CompareRowAsync(string what) =>

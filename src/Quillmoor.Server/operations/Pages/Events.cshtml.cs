@@ -28,6 +28,13 @@ public sealed class EventsModel(GameBackend backend) : PageModel
     [BindProperty(SupportsGet = true)]
     public DateOnly? To { get; set; }
 
+    /// <summary>The test group whose counts are shown, or none for every player.</summary>
+    [BindProperty(SupportsGet = true)]
+    public string? Group { get; set; }
+
+    /// <summary>The published configuration's test groups, to choose from.</summary>
+    public IReadOnlyList<string> Groups { get; private set; } = [];
+
     public IReadOnlyList<DateOnly> Days { get; private set; } = [];
 
     /// <summary>Events of each catalogue row on each day of <see cref="Days"/>.</summary>
@@ -55,6 +62,10 @@ public sealed class EventsModel(GameBackend backend) : PageModel
         }
 
         (From, To) = (from, to);
+        var cancel = HttpContext.RequestAborted;
+        var published = await backend.Config.PublishedVersionAsync(cancel);
+        Groups = published == 0 ? [] : [.. (await backend.Config.GetVersionAsync(published, cancel)).Document.Groups.Select(g => g.Name)];
+        var group = AskedGroup();
         Days = [.. Enumerable.Range(0, to.DayNumber - from.DayNumber + 1).Select(from.AddDays)];
         foreach (var name in Catalogue)
         {
@@ -62,22 +73,26 @@ public sealed class EventsModel(GameBackend backend) : PageModel
         }
 
         Others = new long[Days.Count];
-        var cancel = HttpContext.RequestAborted;
-        foreach (var row in await backend.Stats.EventsPerDayAsync(from, to, cancellationToken: cancel))
+        foreach (var row in await backend.Stats.EventsPerDayAsync(from, to, group, cancel))
         {
             var column = row.Day.DayNumber - from.DayNumber;
             var name = row.Name != "reach_max_level" && EventTallies.LevelOf(row.Name) > 0 ? ReachRow : row.Name;
             (Counts.TryGetValue(name, out var counts) ? counts : Others)[column] += row.Events;
         }
 
-        Retention = await backend.Stats.RetentionAsync(from, to, cancellationToken: cancel);
-        Funnel = await backend.Stats.LevelFunnelAsync(cancellationToken: cancel);
+        Retention = await backend.Stats.RetentionAsync(from, to, group, cancel);
+        Funnel = await backend.Stats.LevelFunnelAsync(group, cancel);
     }
 
     /// <summary>The funnel chart's picture.</summary>
     public async Task<IActionResult> OnGetFunnelAsync()
     {
-        var steps = await backend.Stats.LevelFunnelAsync(cancellationToken: HttpContext.RequestAborted);
-        return File(FunnelChart.Png(steps, null), "image/png");
+        var group = AskedGroup();
+        var steps = await backend.Stats.LevelFunnelAsync(group, HttpContext.RequestAborted);
+        return File(FunnelChart.Png(steps, group), "image/png");
     }
+
+    /// <summary>The group asked for when it is a group's name at all (a group ended since still has its counts), else none.</summary>
+    private string? AskedGroup() =>
+        Group is { Length: > 0 and <= ConfigDocument.MaxNameLength } name && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_') ? name : null;
 }

@@ -16,7 +16,7 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
     {
         Skip.If(ConsoleSite.MissingReason is not null, ConsoleSite.MissingReason);
         var token = await NewPlayerAsync("config-reader");
-        var page = await site.SignedInAsync(ConsoleSite.EditorName);
+        var page = await site.SignedInByKeyboardAsync(ConsoleSite.EditorName);
         var servedBefore = await ServedAsync(token, "hammer_cost_factor");
 
         // one field out of range: the message names it and nothing is published
@@ -112,7 +112,7 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
         Skip.If(ConsoleSite.MissingReason is not null, ConsoleSite.MissingReason);
         var (player, token) = await NewPlayerWithIdAsync("message-reader");
         var other = await NewPlayerAsync("message-bystander");
-        var page = await site.SignedInAsync(ConsoleSite.EditorName);
+        var page = await site.SignedInByKeyboardAsync(ConsoleSite.EditorName);
         await page.GotoAsync("/Messages");
 
         // a player id that is none: refused with the field named, nothing sent
@@ -159,7 +159,7 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
     {
         Skip.If(ConsoleSite.MissingReason is not null, ConsoleSite.MissingReason);
         var token = await NewPlayerAsync("event-sender");
-        var page = await site.SignedInAsync(ConsoleSite.ViewerName);
+        var page = await site.SignedInByKeyboardAsync(ConsoleSite.ViewerName);
         await page.GotoAsync("/Events");
         async Task<long> TotalAsync(string name) => long.Parse(
             (await page.Locator("tbody tr").Filter(new() { Has = page.GetByRole(AriaRole.Rowheader, new() { Name = name, Exact = true }) }).Locator("td:last-child").InnerTextAsync()).Trim(),
@@ -207,7 +207,7 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
         var token = await NewPlayerAsync("viewer-watched");
 
         // a published version and a draft after it, so that there is something to publish and to roll back
-        var editor = await site.SignedInAsync(ConsoleSite.EditorName);
+        var editor = await site.SignedInByKeyboardAsync(ConsoleSite.EditorName);
         await editor.GotoAsync("/Configuration");
         await editor.FillAsync("#f-values-initial_diamonds_amount", "650");
         await editor.GetByRole(AriaRole.Button, new() { Name = "Save and publish" }).ClickAsync();
@@ -216,7 +216,7 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
         await editor.GetByRole(AriaRole.Button, new() { Name = "Save as a draft" }).ClickAsync();
         await editor.WaitForURLAsync(url => url.Contains("done=saved", StringComparison.Ordinal));
 
-        var page = await site.SignedInAsync(ConsoleSite.ViewerName);
+        var page = await site.SignedInByKeyboardAsync(ConsoleSite.ViewerName);
         await page.GotoAsync("/Configuration");
         var state = await page.InnerTextAsync("main > p:has-text('Latest')");
         var published = await PublishedAsync(page);
@@ -252,7 +252,7 @@ public sealed class ConsoleMakersBrowserTests(ConsoleSite site) : IClassFixture<
     public async Task TheMakersPagesHaveNoSeriousAccessibilityFault()
     {
         Skip.If(ConsoleSite.MissingReason is not null, ConsoleSite.MissingReason);
-        var page = await site.SignedInAsync(ConsoleSite.EditorName);
+        var page = await site.SignedInByKeyboardAsync(ConsoleSite.EditorName);
         await page.GotoAsync("/Configuration");
         await page.FillAsync("#f-values-difficult", "easy");
         await page.GetByRole(AriaRole.Button, new() { Name = "Save as a draft" }).ClickAsync();

@@ -118,6 +118,7 @@ internal static class ConsoleApp
         app.UseAuthorization();
         app.MapRazorPages();
         app.MapGet("/console.css", () => Results.Text(ConsoleStyle.Css, "text/css")).AllowAnonymous();
+        app.MapGet("/makers.css", () => Results.Text(MakersStyle.Css, "text/css")).AllowAnonymous();
         return app;
     }
 

@@ -96,6 +96,29 @@ public sealed class ConsoleSite : IAsyncLifetime
         return page;
     }
 
+    /// <summary>
+    /// Signs in through the form with the keyboard alone, and waits for the page that answers the
+    /// form (the pages' nav once signed in, or the form's refusal) rather than for a quiet network,
+    /// which the sign-in page itself may already be when the form is sent.
+    /// </summary>
+    public async Task<IPage> SignedInByKeyboardAsync(string name)
+    {
+        var page = await NewPageAsync();
+        await page.GotoAsync("/SignIn");
+        await page.FocusAsync("#name");
+        await page.Keyboard.TypeAsync(name);
+        await page.Keyboard.PressAsync("Tab");
+        await page.Keyboard.TypeAsync(Password);
+        await page.Keyboard.PressAsync("Enter");
+        await page.Locator("nav[aria-label=Pages], [role=alert]").First.WaitForAsync();
+        if (await page.Locator("nav[aria-label=Pages]").CountAsync() == 0)
+        {
+            throw new InvalidOperationException($"{name} is not signed in: {await page.InnerTextAsync("body")}");
+        }
+
+        return page;
+    }
+
     public Task PictureAsync(IPage page, string name) =>
         page.ScreenshotAsync(new PageScreenshotOptions { Path = System.IO.Path.Combine(Pictures, $"console-{name}.png"), FullPage = true });
 

@@ -90,6 +90,12 @@ public static class HudLayout
         var reward = UiFactory.Text(video, "Label", "+" + GameController.FreeDiamondsReward.ToString(System.Globalization.CultureInfo.InvariantCulture), 40f, new Vector2(130f, 70f), new Vector2(30f, 0f));
         reward.Bold = true;
         ui.playRewardedVideoButton = videoButton;
+        ui.shopButton = shop;
+
+        // in the day's game the shop and the video give way to why they are gone
+        var dailyNote = UiFactory.Text(bar, "DailyNote", GameController.DailyNote, 30f, new Vector2(420f, 92f), Place.At(470f, 1836f), Theme.Gold);
+        dailyNote.Element.SetActive(false);
+        ui.dailyNote = dailyNote;
 
         // the score has its row to itself and shrinks to fit the row's width at any length
         var score = UiFactory.Node(bar, "Score", new Vector2(ScoreWidth, 150f), Place.At(540f, 1700f));

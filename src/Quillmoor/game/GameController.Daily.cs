@@ -10,7 +10,7 @@ namespace Quillmoor;
 /// </summary>
 public sealed partial class GameController
 {
-    public const string DailyNote = "The day's game: 500 diamonds of its own, no shop, no videos";
+    public const string DailyNote = "The day's game: its own diamonds, no shop, no videos";
 
     // the day's game dealt and not yet begun: its first block is chosen in the New Game popup
     private DealtGameTicket? dailyTicket;

@@ -93,7 +93,7 @@ public static class HudLayout
         ui.shopButton = shop;
 
         // in the day's game the shop and the video give way to why they are gone
-        var dailyNote = UiFactory.Text(bar, "DailyNote", GameController.DailyNote, 30f, new Vector2(420f, 92f), Place.At(470f, 1836f), Theme.Gold);
+        var dailyNote = UiFactory.Text(bar, "DailyNote", GameController.DailyNote, 28f, new Vector2(330f, 92f), Place.At(548f, 1836f), Theme.Gold);
         dailyNote.Element.SetActive(false);
         ui.dailyNote = dailyNote;
 

@@ -52,6 +52,7 @@ public sealed class DailyPopup : Popup
     private int daysBack;
     private DateOnly? today;
     private DateTimeOffset? endsAt;
+    private bool awaitingLogin;
 
     /// <summary>How many days before today the popup shows: 0 for today.</summary>
     public int DaysBack => daysBack;
@@ -142,6 +143,12 @@ public sealed class DailyPopup : Popup
 
     protected override void Update()
     {
+        if (awaitingLogin && PlayFabManager.In(World) is not { IsLoginPending: true })
+        {
+            awaitingLogin = false;
+            Load();
+        }
+
         if (endsAt is { } end && timeLeft is not null)
         {
             timeLeft.Text = TimeLeft(end - clock.GetUtcNow());
@@ -166,6 +173,14 @@ public sealed class DailyPopup : Popup
         later?.Interactable = daysBack > 0;
         earlier?.Interactable = daysBack < MaxDaysBack;
         SetMessage(Loading);
+        if (PlayFabManager.In(World) is { IsLoginPending: true } backend)
+        {
+            // the first login waits for something that needs it: the day's board does
+            backend.StartHeldLogin();
+            awaitingLogin = true;
+            return;
+        }
+
         var day = daysBack == 0 || today is null ? DailyChallenge.Today : DailyChallenge.Format(today.Value.AddDays(-daysBack));
         if (World.FindComponent<DealtGames>() is not { } dealt)
         {

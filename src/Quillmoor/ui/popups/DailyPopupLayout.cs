@@ -51,7 +51,7 @@ internal static class DailyPopupLayout
         scroll.content = content;
 
         popup.message = UiFactory.Text(shell.Card, "DailyMessage", string.Empty, Theme.BodySize, new Vector2(ListWidth - 80f, 300f), new Vector2(0f, top - 200f), Theme.TextMuted);
-        popup.play = PopupWidgets.Action(shell.Card, PlayButtonName, DailyPopup.PlayToday, PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, -shell.Top + 120f), popup.OnPlayButtonClick);
+        popup.play = PopupWidgets.Action(shell.Card, PlayButtonName, DailyPopup.PlayToday, PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, -shell.Top + 220f), popup.OnPlayButtonClick);
         popup.playCaption = popup.play.Element.Find("Text")?.GetComponent<Label>();
         popup.entries = content;
         popup.scroll = scroll;

@@ -92,8 +92,8 @@ public static class HudLayout
         ui.playRewardedVideoButton = videoButton;
         ui.shopButton = shop;
 
-        // in the day's game the shop and the video give way to why they are gone
-        var dailyNote = UiFactory.Text(bar, "DailyNote", GameController.DailyNote, 28f, new Vector2(330f, 92f), Place.At(548f, 1836f), Theme.Gold);
+        // in the day's game the shop and the video are gone: the note beside the best score says why
+        var dailyNote = UiFactory.Text(bar, "DailyNote", GameController.DailyNote, 24f, new Vector2(340f, 84f), Place.At(878f, 1584f), Theme.Gold);
         dailyNote.Element.SetActive(false);
         ui.dailyNote = dailyNote;
 

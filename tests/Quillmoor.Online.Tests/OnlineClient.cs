@@ -60,7 +60,8 @@ internal sealed class OnlineClient : IDisposable
         WaitFor(() => ScreenManager.Exists() && ScreenManager.Instance!.CurrentScreenId == GameApp.MainScreenId, "the game screen");
         Host.Advance(0.6f);
         WaitFor(() => Backend.IsPlayFabClientloggedIn(), "the backend login");
-        WaitFor(() => Dealt.TicketCount == DealtGameFiles.MaxTickets, "the dealt games");
+        // the games at hand must be this player's: those left by the player signed in before are let go
+        WaitFor(() => Dealt.TicketCount == DealtGameFiles.MaxTickets && Dealt.TicketsPlayer == Backend.PlayerId, "the player's dealt games");
     }
 
     /// <summary>Start-up to the game screen, leaving the backend login to whatever needs it.</summary>

@@ -35,5 +35,9 @@ public sealed partial class PlayerProfile
 
         /// <summary>The backend account name; its password lives in protected storage, never here.</summary>
         public string? PFUsername { get; set; }
+
+        /// <summary>The day's game while one is played (the board then shows it); null otherwise, and then not written, so the save is as before.</summary>
+        [Newtonsoft.Json.JsonProperty(NullValueHandling = Newtonsoft.Json.NullValueHandling.Ignore)]
+        public DailyGameSave? DailyGame { get; set; }
     }
 }

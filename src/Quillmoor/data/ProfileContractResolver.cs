@@ -35,6 +35,12 @@ internal sealed class ProfileContractResolver : DefaultContractResolver
             return Record(objectType, null);
         }
 
+        if (objectType == typeof(DailyGameSave))
+        {
+            // read into one the reader made, like a board, so the regular game in it is checked as a board is
+            return Record(objectType, null);
+        }
+
         if (objectType == typeof(int[,]))
         {
             return new JsonArrayContract(objectType);

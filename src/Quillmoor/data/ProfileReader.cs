@@ -80,6 +80,14 @@ internal static class ProfileReader
                     record.BoardData = board;
                 }
             }
+            else if (string.Equals(member.Name, nameof(PlayerProfile.Data.DailyGame), StringComparison.OrdinalIgnoreCase))
+            {
+                read = TryReadDaily(member.Value, serializer, out var daily);
+                if (read)
+                {
+                    record.DailyGame = daily;
+                }
+            }
             else
             {
                 read = TryPopulate(new JObject(member), serializer, record);
@@ -151,6 +159,36 @@ internal static class ProfileReader
         }
 
         board = read;
+        return true;
+    }
+
+    /// <summary>The day's game: its members, and its regular game read as a board is; a game without its day or id is none.</summary>
+    private static bool TryReadDaily(JToken value, JsonSerializer serializer, out DailyGameSave? daily)
+    {
+        daily = null;
+        if (value.Type == JTokenType.Null)
+        {
+            return true;
+        }
+
+        if (value is not JObject members)
+        {
+            return false;
+        }
+
+        members = (JObject)members.DeepClone();
+        var regular = members.Property(nameof(DailyGameSave.RegularGame), StringComparison.OrdinalIgnoreCase);
+        regular?.Remove();
+        BoardData? board = null;
+        var read = new DailyGameSave();
+        if ((regular is not null && !TryReadBoard(regular.Value, serializer, out board)) || !TryPopulate(members, serializer, read)
+            || !DailyChallenge.TryParse(read.Day, out _) || string.IsNullOrEmpty(read.GameId) || read.Diamonds < 0)
+        {
+            return false;
+        }
+
+        read.RegularGame = board;
+        daily = read;
         return true;
     }
 

@@ -98,6 +98,7 @@ public sealed class DealtGameFiles(FileStore files)
                 {
                     GameId = g.GameId,
                     Player = g.Player,
+                    Day = g.Day,
                     Seed = g.Seed.ToString(CultureInfo.InvariantCulture),
                     StartingDiamonds = g.StartingDiamonds,
                     Sent = g.Sent,
@@ -121,7 +122,7 @@ public sealed class DealtGameFiles(FileStore files)
             return null;
         }
 
-        var game = new QueuedGame(entry.GameId!, seed, entry.StartingDiamonds) { Player = IsGameId(entry.Player) ? entry.Player : null, Sent = entry.Sent, Left = entry.Left, LastDraw = entry.LastDraw, LastTimeMs = entry.LastTimeMs };
+        var game = new QueuedGame(entry.GameId!, seed, entry.StartingDiamonds) { Player = IsGameId(entry.Player) ? entry.Player : null, Day = DailyChallenge.TryParse(entry.Day, out _) ? entry.Day : null, Sent = entry.Sent, Left = entry.Left, LastDraw = entry.LastDraw, LastTimeMs = entry.LastTimeMs };
         foreach (var wire in inputs)
         {
             if (wire is null || !GameInput.TryFromWire(wire, out _, out _))
@@ -199,6 +200,8 @@ public sealed class DealtGameFiles(FileStore files)
         public string? GameId { get; set; }
 
         public string? Player { get; set; }
+
+        public string? Day { get; set; }
 
         public string? Seed { get; set; }
 

@@ -88,6 +88,9 @@ public sealed class DealtGames : Component, IDealtGameStart
     /// <summary>The dealt games at hand.</summary>
     public int TicketCount => tickets.Count;
 
+    /// <summary>The player the dealt games at hand were dealt to (null before the first sign-in).</summary>
+    public string? TicketsPlayer => ticketsPlayer;
+
     /// <summary>The games whose inputs are not all sent yet, and the one being played.</summary>
     public IReadOnlyList<QueuedGame> Queue => games;
 
@@ -141,7 +144,53 @@ public sealed class DealtGames : Component, IDealtGameStart
         var ticket = tickets[0];
         tickets.RemoveAt(0);
         ticketsDirty = true;
-        var game = new QueuedGame(ticket.GameId, ticket.Seed, Math.Clamp(startingDiamonds, 0, FairPlayRules.MaxAllowance)) { Player = ticketsPlayer };
+        return Begin(new QueuedGame(ticket.GameId, ticket.Seed, Math.Clamp(startingDiamonds, 0, FairPlayRules.MaxAllowance)) { Player = ticketsPlayer });
+    }
+
+    /// <inheritdoc/>
+    public IFlowRandom BeginDailyGame(DealtGameTicket ticket, int allowance)
+    {
+        ArgumentNullException.ThrowIfNull(ticket);
+        Leave();
+        var day = ticket.Day ?? DailyChallenge.Format(DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime));
+        return Begin(new QueuedGame(ticket.GameId, ticket.Seed, Math.Clamp(allowance, 0, FairPlayRules.MaxAllowance)) { Player = player() ?? ticketsPlayer, Day = day });
+    }
+
+    /// <summary>
+    /// Deals the day's game: the player's ranked attempt while it is unused or open (the same game
+    /// again), else a practice game of the day; the answer comes in a later frame.
+    /// </summary>
+    public void DealDaily(Action<DealtGameTicket> dealt, Action<string> failed)
+    {
+        ArgumentNullException.ThrowIfNull(dealt);
+        ArgumentNullException.ThrowIfNull(failed);
+        if (client is not { } server || !signedIn())
+        {
+            failed("the game server is not reachable");
+            return;
+        }
+
+        var world = World;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                var ticket = await server.DealDailyGameAsync(rankedOnly: false, stopping.Token).ConfigureAwait(false);
+                world.Post(() => dealt(ticket));
+            }
+            catch (Exception e) when (e is BackendCallException or HttpRequestException or IOException)
+            {
+                world.Post(() => failed(e.Message));
+            }
+            catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+            {
+                // the game is closing
+            }
+        });
+    }
+
+    private LoggedDraws Begin(QueuedGame game)
+    {
         while (games.Count >= DealtGameFiles.MaxQueuedGames)
         {
             Log.Warning(Tag + $"The queue of games to send is full: the {games[0].Unsent} unsent inputs of the oldest are dropped");
@@ -155,7 +204,7 @@ public sealed class DealtGames : Component, IDealtGameStart
         clockAtBase = World.Clock.Time;
         lastLevel = 0;
         lastBest = GameController.In(World)?.HighScore ?? 0;
-        Log.Info(Tag + "This game is ranked: it was dealt by the game server, and its inputs go to it as it is played");
+        Log.Info(Tag + (game.Day is null ? "This game is ranked" : "This is the day's game of " + game.Day) + ": it was dealt by the game server, and its inputs go to it as it is played");
         return Draws(LoggedDraws.Begin(game));
     }
 
@@ -205,7 +254,7 @@ public sealed class DealtGames : Component, IDealtGameStart
     /// </summary>
     private bool AgreeWithSave(QueuedGame game, BoardData saved)
     {
-        var verifier = new GameVerifier(balance(), new FairPlayRules(game.StartingDiamonds), game.Seed);
+        var verifier = new GameVerifier(balance(), game.Rules, game.Seed);
         (int Inputs, int Draws, int Following, long TimeMs)? agreed = null;
         for (var k = 0; ; k++)
         {

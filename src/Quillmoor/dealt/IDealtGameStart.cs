@@ -10,6 +10,9 @@ public interface IDealtGameStart
     /// <param name="startingDiamonds">The player's diamonds before the starting block is paid.</param>
     IFlowRandom? BeginGame(int startingDiamonds);
 
+    /// <summary>The day's game starts with the day's allowance; the draws of the game the server dealt for the day.</summary>
+    IFlowRandom BeginDailyGame(Platform.Sdk.Backend.DealtGameTicket ticket, int allowance);
+
     /// <summary>The game in progress is put back on the board at launch; the draws of its dealt game where they stood, or null.</summary>
     /// <param name="saved">The game as it was saved: the dealt game's inputs are made to agree with it.</param>
     IFlowRandom? ResumeGame(BoardData saved);

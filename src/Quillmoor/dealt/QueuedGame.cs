@@ -23,6 +23,12 @@ public sealed class QueuedGame
     /// <summary>The player the game was dealt to, as the server names them; its inputs go only while that player is signed in.</summary>
     public string? Player { get; init; }
 
+    /// <summary>The day (yyyy-MM-dd) when this is the day's game, whose rules are the day's; null for any other game.</summary>
+    public string? Day { get; init; }
+
+    /// <summary>The rules the server plays this game's inputs with.</summary>
+    public FairPlayRules Rules => Day is null ? new FairPlayRules(StartingDiamonds) : FairPlayRules.Daily(StartingDiamonds);
+
     /// <summary>Every input recorded, each as <see cref="GameInput.ToWire"/> gives it.</summary>
     public List<long[]> Inputs { get; } = [];
 

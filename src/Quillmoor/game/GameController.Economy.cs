@@ -24,11 +24,10 @@ public sealed partial class GameController
     /// </summary>
     public void ChangeDiamondsBy(int amount, bool animate = false, Action? OnFinish = null)
     {
-        var record = Profile.Current;
-        var before = record.Diamonds;
-        diamondsChangedThisRun |= amount != 0;
+        var before = Wallet;
+        diamondsChangedThisRun |= amount != 0 && !IsDailyGame;
         var balance = NumberConversion.SaturatingAdd(before, amount);
-        record.Diamonds = balance;
+        Wallet = balance;
         Profile.Save();
         DiamondChange?.Invoke(balance, (double)balance - before);
         if (!animate)
@@ -47,10 +46,25 @@ public sealed partial class GameController
         counter.AnimateDiamonds(before, balance, OnFinish);
     }
 
-    public double GetDiamondsAmount() => playerProfile?.Current.Diamonds ?? 0;
+    /// <summary>The diamonds of the game on the board: the player's, or the day's own wallet in the day's game.</summary>
+    public double GetDiamondsAmount() => playerProfile is null ? 0 : Wallet;
 
-    /// <summary>Sets the balance outright, saved and told like any change: the progress the player chose on signing in.</summary>
-    public void SetDiamonds(int balance) => ChangeDiamondsBy((int)Math.Clamp((long)balance - Profile.Current.Diamonds, int.MinValue, int.MaxValue));
+    /// <summary>The player's own diamonds, whatever game is on the board.</summary>
+    public int PlayerDiamonds => playerProfile?.Current.Diamonds ?? 0;
+
+    /// <summary>Sets the player's own balance outright, saved and told like any change: the progress the player chose on signing in.</summary>
+    public void SetDiamonds(int balance)
+    {
+        if (IsDailyGame)
+        {
+            // the day's wallet is not the player's: their own balance changes quietly behind it
+            Profile.Current.Diamonds = balance;
+            Profile.Save();
+            return;
+        }
+
+        ChangeDiamondsBy((int)Math.Clamp((long)balance - Profile.Current.Diamonds, int.MinValue, int.MaxValue));
+    }
 
     public int GetHammerCost() => flow.HammerCost;
 
@@ -88,7 +102,7 @@ public sealed partial class GameController
     /// <summary>The prices as the content and the remote values taken at game start give them.</summary>
     private FlowPrices Prices => new(diamondsCostPerHammer, hammerCostFactor, diamondsCostPerSwap, swapCostFactor, diamondsCostPerReturnBlock, returnAbilityActivationLevel);
 
-    private bool HasEnoughDiamonds(int price) => Profile.Current.Diamonds >= price;
+    private bool HasEnoughDiamonds(int price) => Wallet >= price;
 
     private bool IsNetworkAvailable => World.Device.IsNetworkReachable;
 

@@ -19,6 +19,7 @@ public sealed partial class GameController
     public void StartGame()
     {
         var root = World.Canvas.Root;
+        DropUnbegunDailyGame(Profile.Current);
         var saved = Profile.Current.BoardData;
         var hasRecord = saved is not null && !IsNeverPlayed(saved);
         tapToStart = Common.FindObject(root, TapToStartName);
@@ -77,6 +78,7 @@ public sealed partial class GameController
         }
 
         board.StartGame(new BoardDataRecord(record, keepsFollower: dealtDraws is null));
+        ShowDailyMode();
         if (flow.State == GameState.CHOOSING_START)
         {
             // the choice opened before the board had its blocks: its preview follows now
@@ -151,7 +153,7 @@ public sealed partial class GameController
         var record = Record;
         flow.AddScore(value);
         UIController.In(World)?.SetScoreBar(record.score - value, record.score);
-        if (record.score > HighScore)
+        if (record.score > HighScore && !IsDailyGame)
         {
             HighScore = record.score;
         }
@@ -226,7 +228,7 @@ public sealed partial class GameController
             return;
         }
 
-        if (record.score > Profile.Current.HighScore)
+        if (record.score > Profile.Current.HighScore && !IsDailyGame)
         {
             Profile.Current.HighScore = record.score;
         }
@@ -238,7 +240,18 @@ public sealed partial class GameController
         Profile.Save();
     }
 
-    public void OnPlayNewGameButtonClick() => OnStartNewGame();
+    /// <summary>The game-over popup's play button: after the day's game, the regular game comes back.</summary>
+    public void OnPlayNewGameButtonClick()
+    {
+        if (IsDailyGame && State == GameState.FINISHED)
+        {
+            LeaveDailyGame();
+            ShowPopup(PopupIds.Daily);
+            return;
+        }
+
+        OnStartNewGame();
+    }
 
     /// <summary>A new game: a fresh record, the starting-block choice, the tutorial and an interstitial.</summary>
     public void OnStartNewGame()

@@ -91,7 +91,7 @@ public sealed partial class GameController
     public void OnStartGame(int selectedBlockPowerNumber, int diamondsCostPerBlock)
     {
         // the starting block's follower is the dealt game's first draw
-        dealtDraws = Dealer?.BeginGame((int)GetDiamondsAmount());
+        dealtDraws = BeginDealtGame();
         SetForcedBlock(selectedBlockPowerNumber);
         ChangeDiamondsBy(-diamondsCostPerBlock);
     }

@@ -11,7 +11,7 @@ public sealed partial class GameController
 
     void IGameFlowStage.Open(FlowPopup popup) => ShowPopup(popup.Id, popup.Id switch
     {
-        PopupIds.BlockPresent => [GameBoard.GetBlockStyleByPowerNumber(popup.Power), popup.Value, AdManager.In(World)?.IsRewardedVideoAvailable() ?? false],
+        PopupIds.BlockPresent => [GameBoard.GetBlockStyleByPowerNumber(popup.Power), popup.Value, !IsDailyGame && (AdManager.In(World)?.IsRewardedVideoAvailable() ?? false)],
         PopupIds.DoubleBlock => [GameBoard.GetBlockStyleByPowerNumber(popup.Power), popup.Value, popup.Power],
         PopupIds.BlockEliminated => [GameBoard.GetBlockStyleByPowerNumber(popup.Value), GameBoard.GetBlockStyleByPowerNumber(popup.Power)],
         PopupIds.OutMoves => [popup.Value],
@@ -28,7 +28,11 @@ public sealed partial class GameController
         TryActivateReturnButton();
         OnLevelUp();
         board?.ResetBlockWithReturnFlag();
-        PlayFabManager.In(World)?.SubmitScore(ScoresHelper.ConvertToSpecialNumber(Score));
+        if (!IsDailyGame)
+        {
+            // a score of the day's game is ranked on the day's board only, from its verified inputs
+            PlayFabManager.In(World)?.SubmitScore(ScoresHelper.ConvertToSpecialNumber(Score));
+        }
     }
 
     void IGameFlowStage.RemoveRetired(int power)

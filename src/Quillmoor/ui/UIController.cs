@@ -34,6 +34,8 @@ public sealed class UIController : SingletonComponent<UIController>, IBoardHud
     internal Element? swapContainer;
     internal Element? cancelSwapButton;
     internal Button? playRewardedVideoButton;
+    internal Element? shopButton;
+    internal Label? dailyNote;
     internal Element? topContainer;
 
     private Action? rewardedVideoAvailable;
@@ -174,6 +176,14 @@ public sealed class UIController : SingletonComponent<UIController>, IBoardHud
         {
             child.SetActive(enabled);
         }
+    }
+
+    /// <summary>The day's game has no shop and no videos: their buttons give way to a note saying so.</summary>
+    public void ShowDailyMode(bool daily)
+    {
+        shopButton?.SetActive(!daily);
+        playRewardedVideoButton?.Element.SetActive(!daily);
+        dailyNote?.Element.SetActive(daily);
     }
 
     public void OnShopButtonClick()

@@ -90,6 +90,12 @@ public static class HudLayout
         var reward = UiFactory.Text(video, "Label", "+" + GameController.FreeDiamondsReward.ToString(System.Globalization.CultureInfo.InvariantCulture), 40f, new Vector2(130f, 70f), new Vector2(30f, 0f));
         reward.Bold = true;
         ui.playRewardedVideoButton = videoButton;
+        ui.shopButton = shop;
+
+        // in the day's game the shop and the video are gone: the note beside the best score says why
+        var dailyNote = UiFactory.Text(bar, "DailyNote", GameController.DailyNote, 24f, new Vector2(340f, 84f), Place.At(878f, 1584f), Theme.Gold);
+        dailyNote.Element.SetActive(false);
+        ui.dailyNote = dailyNote;
 
         // the score has its row to itself and shrinks to fit the row's width at any length
         var score = UiFactory.Node(bar, "Score", new Vector2(ScoreWidth, 150f), Place.At(540f, 1700f));

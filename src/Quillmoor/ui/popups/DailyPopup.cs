@@ -23,6 +23,11 @@ public sealed class DailyPopup : Popup
     public const string AttemptUsed = "Your attempt is in: further plays of the day are practice";
     public const string EndsInPrefix = "Ends in ";
     public const string DayOver = "This day is over";
+    public const string PlayToday = "Play today's game";
+    public const string Practice = "Practice";
+    public const string Playing = "Playing today's game";
+    public const string Dealing = "Dealing the day's game...";
+    public const string NotDealt = "Cannot deal the day's game right now. Please try again later.";
 
     /// <summary>How far back the days can be looked on.</summary>
     public const int MaxDaysBack = 365;
@@ -38,6 +43,8 @@ public sealed class DailyPopup : Popup
     internal Button? earlier;
     internal Button? later;
     internal LeaderboardReplays? replays;
+    internal Button? play;
+    internal Label? playCaption;
     internal TimeProvider clock = TimeProvider.System;
     internal int maxResultsCount = 100;
 
@@ -45,6 +52,7 @@ public sealed class DailyPopup : Popup
     private int daysBack;
     private DateOnly? today;
     private DateTimeOffset? endsAt;
+    private bool awaitingLogin;
 
     /// <summary>How many days before today the popup shows: 0 for today.</summary>
     public int DaysBack => daysBack;
@@ -66,6 +74,44 @@ public sealed class DailyPopup : Popup
         return minutes >= 60
             ? EndsInPrefix + (minutes / 60).ToString(CultureInfo.InvariantCulture) + " h " + (minutes % 60).ToString(CultureInfo.InvariantCulture) + " min"
             : EndsInPrefix + minutes.ToString(CultureInfo.InvariantCulture) + " min";
+    }
+
+    /// <summary>What the play button offers now, as it says it; empty while it is hidden.</summary>
+    public string PlayText => play is { } p && p.Element.ActiveSelf ? playCaption?.Text ?? string.Empty : string.Empty;
+
+    /// <summary>
+    /// Deals the day's game and puts it on the board: the ranked attempt while it is unused (or
+    /// open), practice after it. The regular game in progress is kept and comes back after it.
+    /// </summary>
+    public void OnPlayButtonClick()
+    {
+        if (daysBack != 0 || GameController.In(World) is not { IsDailyGame: false } game || World.FindComponent<DealtGames>() is not { } dealt || play is not { Interactable: true } button)
+        {
+            return;
+        }
+
+        button.Interactable = false;
+        SetMessage(Dealing);
+        var asked = showing;
+        dealt.DealDaily(
+            ticket =>
+            {
+                if (IsDestroyed)
+                {
+                    return;
+                }
+
+                Hide(false);
+                game.StartDailyGame(ticket);
+            },
+            _ =>
+            {
+                if (asked == showing && !IsDestroyed)
+                {
+                    SetMessage(NotDealt);
+                    button.Interactable = true;
+                }
+            });
     }
 
     /// <summary>Shows the day before the one shown.</summary>
@@ -97,6 +143,12 @@ public sealed class DailyPopup : Popup
 
     protected override void Update()
     {
+        if (awaitingLogin && PlayFabManager.In(World) is not { IsLoginPending: true })
+        {
+            awaitingLogin = false;
+            Load();
+        }
+
         if (endsAt is { } end && timeLeft is not null)
         {
             timeLeft.Text = TimeLeft(end - clock.GetUtcNow());
@@ -117,9 +169,18 @@ public sealed class DailyPopup : Popup
 
         scroll?.ScrollToTop();
         endsAt = null;
+        ShowPlay(null);
         later?.Interactable = daysBack > 0;
         earlier?.Interactable = daysBack < MaxDaysBack;
         SetMessage(Loading);
+        if (PlayFabManager.In(World) is { IsLoginPending: true } backend)
+        {
+            // the first login waits for something that needs it: the day's board does
+            backend.StartHeldLogin();
+            awaitingLogin = true;
+            return;
+        }
+
         var day = daysBack == 0 || today is null ? DailyChallenge.Today : DailyChallenge.Format(today.Value.AddDays(-daysBack));
         if (World.FindComponent<DealtGames>() is not { } dealt)
         {
@@ -155,6 +216,21 @@ public sealed class DailyPopup : Popup
             ? PositionPrefix + (place + 1).ToString(CultureInfo.InvariantCulture) + (daysBack == 0 && day.AttemptOver ? "\n" + AttemptUsed : string.Empty)
             : daysBack == 0 && day.AttemptOver ? AttemptUsed : NotPlayed;
         Rows(view.Top);
+        ShowPlay(day);
+    }
+
+    /// <summary>The play button of today: the day's game, or practice once the attempt is in, or that it is on the board now.</summary>
+    private void ShowPlay(DailyDayReport? day)
+    {
+        if (play is null)
+        {
+            return;
+        }
+
+        var onBoard = GameController.In(World) is { IsDailyGame: true };
+        play.Element.SetActive(daysBack == 0 && (day is not null || onBoard));
+        play.Interactable = day is not null && !onBoard;
+        playCaption?.Text = onBoard ? Playing : day is { AttemptOver: true } ? Practice : PlayToday;
     }
 
     private void Rows(LeaderboardResult result)

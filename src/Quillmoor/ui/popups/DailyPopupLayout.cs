@@ -9,9 +9,10 @@ internal static class DailyPopupLayout
     public const string CloseButtonName = "DailyCloseButton";
     public const string EarlierButtonName = "DailyEarlierButton";
     public const string LaterButtonName = "DailyLaterButton";
+    public const string PlayButtonName = "DailyPlayButton";
 
     private const float ListWidth = 820f;
-    private const float ListHeight = 1000f;
+    private const float ListHeight = 860f;
 
     public static DailyPopup Build() => Build(null);
 
@@ -39,6 +40,8 @@ internal static class DailyPopupLayout
         var (content, scroll) = LeaderboardPopupLayout.ScrollingList(shell.Card, new Vector2(ListWidth, ListHeight), top);
 
         popup.message = UiFactory.Text(shell.Card, "DailyMessage", string.Empty, Theme.BodySize, new Vector2(ListWidth - 80f, 300f), new Vector2(0f, top - 200f), Theme.TextMuted);
+        popup.play = PopupWidgets.Action(shell.Card, PlayButtonName, DailyPopup.PlayToday, PopupWidgets.WideButton, Theme.Accent, new Vector2(0f, -shell.Top + 220f), popup.OnPlayButtonClick);
+        popup.playCaption = popup.play.Element.Find("Text")?.GetComponent<Label>();
         popup.entries = content;
         popup.scroll = scroll;
         popup.template = LeaderboardPopupLayout.RowTemplate();

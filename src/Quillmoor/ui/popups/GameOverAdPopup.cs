@@ -36,7 +36,8 @@ public sealed class GameOverAdPopup : Popup
 
     protected override void OnEnable()
     {
-        watchButton?.Element.SetActive(true);
+        // the day's game has no continue: the offer only counts down to the end
+        watchButton?.Element.SetActive(GameController.In(World) is not { IsDailyGame: true });
         coolingDown = true;
         counter = waitTime + 1f;
         if (cooldown is not null)

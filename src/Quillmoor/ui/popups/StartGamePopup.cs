@@ -14,12 +14,23 @@ public sealed class StartGamePopup : Popup
     private readonly Dictionary<int, int> blockCosts = [];
     private StartMenuBlock[] blocks = [];
 
+    internal Platform.UI.Label? hint;
+
+    public const string RegularStart = "Start with a bigger block";
+    public const string DailyStart = "The day's game starts from the free block, the same for every player";
+
     public int SelectedBlockPowerNumber { get; private set; } = 1;
 
     public IReadOnlyDictionary<int, int> BlockCosts => blockCosts;
 
     public void OnBlockClick(int blockPowerNumber)
     {
+        if (blockPowerNumber != 1 && GameController.In(World) is { IsDailyGame: true })
+        {
+            // every player starts the day's game alike, from the free block
+            return;
+        }
+
         foreach (var block in blocks)
         {
             if (block.PowerNumber == blockPowerNumber)
@@ -72,5 +83,15 @@ public sealed class StartGamePopup : Popup
         }
     }
 
-    protected override void OnEnable() => OnBlockClick(1);
+    protected override void OnEnable()
+    {
+        var daily = GameController.In(World) is { IsDailyGame: true };
+        foreach (var block in blocks)
+        {
+            block.Element.SetActive(!daily || block.PowerNumber == 1);
+        }
+
+        hint?.Text = daily ? DailyStart : RegularStart;
+        OnBlockClick(1);
+    }
 }

@@ -18,7 +18,7 @@ internal static class StartGamePopupLayout
     {
         var shell = PopupShell.Create("StartGamePopup", 960f, "New Game");
         var popup = shell.Attach<StartGamePopup>();
-        PopupWidgets.Line(shell, "Hint", "Start with a bigger block", Theme.BodySize, shell.BelowTitle - 20f);
+        popup.hint = PopupWidgets.Line(shell, "Hint", StartGamePopup.RegularStart, Theme.BodySize, shell.BelowTitle - 20f);
 
         var row = UiFactory.Node(shell.Card, "Blocks", new Vector2(PopupShell.Width, 300f), new Vector2(0f, 10f));
         var offers = StartGamePopup.Offers;

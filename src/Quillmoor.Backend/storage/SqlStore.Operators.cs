@@ -104,10 +104,10 @@ public abstract partial class SqlStore
                 null,
                 """
                 SELECT id, username, display_name, created_at FROM players
-                WHERE id = @id OR (username_key >= @prefix AND username_key < @end) OR LOWER(display_name) LIKE @like ESCAPE '!'
+                WHERE id = @id OR (username_key >= @prefix AND username_key < @end) OR (display_name_key >= @prefix AND display_name_key < @end)
                 ORDER BY id LIMIT @count
                 """,
-                [("id", id ?? -1), ("prefix", prefix), ("end", prefix + "\uffff"), ("like", LikePrefix(prefix)), ("count", count)],
+                [("id", id ?? -1), ("prefix", InputRules.NameKey(prefix)), ("end", InputRules.NameKey(prefix) + "\uffff"), ("count", count)],
                 async reader =>
                 {
                     var list = new List<PlayerMatch>();
@@ -196,10 +196,6 @@ public abstract partial class SqlStore
                 async reader => await reader.ReadAsync(cancellationToken).ConfigureAwait(false) ? new RankRow(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2)) : (RankRow?)null,
                 cancellationToken),
             cancellationToken);
-
-    /// <summary>A LIKE pattern of the text's start, its own % and _ taken literally.</summary>
-    private static string LikePrefix(string text) =>
-        text.Replace("!", "!!", StringComparison.Ordinal).Replace("%", "!%", StringComparison.Ordinal).Replace("_", "!_", StringComparison.Ordinal) + "%";
 
     private static StoredOperator ReadOperator(DbDataReader reader) =>
         new(reader.GetInt64(0), reader.GetString(1), (OperatorRole)reader.GetInt32(2), reader.GetString(3), reader.GetInt64(4));

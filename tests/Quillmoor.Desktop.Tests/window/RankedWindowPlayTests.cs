@@ -33,22 +33,7 @@ public sealed class RankedWindowPlayTests : IClassFixture<TestDisplay>, IDisposa
         string[] online = ["--server", $"http://127.0.0.1:{port}"];
         await using var server = await ServerProcess.StartAsync(Path.Combine(scratch, "server"), [], ServerProcess.Unlimited, port: port);
 
-        // the first game's starting block is chosen once the dealt games are at hand: chosen
-        // before, the game would have been begun with none, and not ranked
-        double shown;
-        using (var game = new FirstRunWindow(data, display.Name!, online, chooseStart: false))
-        {
-            Told(data, () => WaitFor(() => Tickets(data) == 3, "the dealt games at hand"));
-            game.Click(PopupButtons.CentreOf("StartGamePlayButton", PopupIds.StartGame));
-            Thread.Sleep(400);
-            var log = Path.Combine(data, LogFiles.FileName);
-            Told(data, () => WaitFor(() => ReadShared(log).Contains("[DealtGames] This game is ranked", StringComparison.Ordinal), "a ranked game"));
-            Click(game.Xdo, game.Window, 540f, 1560f);
-            Thread.Sleep(400);
-            shown = PlayUntilItScores(game);
-            Told(data, () => WaitFor(() => AllSent(data), "every input on the server"));
-            Assert.Equal(shown, Score(data));
-        }
+        var shown = PlayADealtGame(data, online);
 
         var token = await SignInAsGameAsync(server.Client, data);
         var own = (await GetAsync(server.Client, $"/v1/leaderboards/{Board}/around-me?maxResultsCount=1", token))["leaderboard"]![0]!;
@@ -74,6 +59,28 @@ public sealed class RankedWindowPlayTests : IClassFixture<TestDisplay>, IDisposa
 
         Assert.Equal(0, (int)row["position"]!);
         Assert.Contains(ReadShared(Path.Combine(data, LogFiles.FileName)).Split('\n'), l => l.Contains("[DealtGames] The server holds", StringComparison.Ordinal) && l.Contains(", ranked", StringComparison.Ordinal));
+    }
+
+    /// <summary>Plays a dealt game in the window with keys until it scores and every input is sent; the score the window showed.</summary>
+    private double PlayADealtGame(string data, IReadOnlyList<string> extraArgs)
+    {
+        // the first game's starting block is chosen once the dealt games are at hand: chosen
+        // before, the game would have been begun with none, and not ranked
+        using (var game = new FirstRunWindow(data, display.Name!, extraArgs, chooseStart: false))
+        {
+            Told(data, () => WaitFor(() => Tickets(data) == 3, "the dealt games at hand"));
+            game.Click(PopupButtons.CentreOf("StartGamePlayButton", PopupIds.StartGame));
+            Thread.Sleep(400);
+            var log = Path.Combine(data, LogFiles.FileName);
+            Told(data, () => WaitFor(() => ReadShared(log).Contains("[DealtGames] This game is ranked", StringComparison.Ordinal), "a ranked game"));
+            Click(game.Xdo, game.Window, 540f, 1560f);
+            Thread.Sleep(400);
+            var shown = PlayUntilItScores(game);
+            Told(data, () => WaitFor(() => AllSent(data), "every input on the server"));
+            Assert.Equal(shown, Score(data));
+            return shown;
+        }
+
     }
 
     /// <summary>Runs a wait, and when it fails tells what the game logged of its dealt games.</summary>

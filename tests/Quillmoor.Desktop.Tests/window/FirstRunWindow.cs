@@ -12,7 +12,8 @@ internal sealed class FirstRunWindow : IDisposable
     private readonly Process game;
 
     /// <param name="extraArgs">more options for the game, such as the game server to use</param>
-    public FirstRunWindow(string data, string display, IReadOnlyList<string>? extraArgs = null)
+    /// <param name="chooseStart">whether the starting-block choice is answered; left open, the first game has not begun</param>
+    public FirstRunWindow(string data, string display, IReadOnlyList<string>? extraArgs = null, bool chooseStart = true)
     {
         Data = data;
         GameData.AnswerConsent(data);
@@ -29,6 +30,11 @@ internal sealed class FirstRunWindow : IDisposable
         Xdo = new XdoTool(display);
         Window = Xdo.Run("search", "--sync", "--onlyvisible", "--name", "^Quillmoor$").Split('\n')[0];
         Xdo.Run("windowfocus", "--sync", Window);
+        if (!chooseStart)
+        {
+            return;
+        }
+
         Click(PopupButtons.CentreOf("StartGamePlayButton", PopupIds.StartGame));
         Thread.Sleep(400);
     }

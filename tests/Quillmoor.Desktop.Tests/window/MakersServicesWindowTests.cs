@@ -243,7 +243,7 @@ public sealed class MakersServicesWindowTests : IClassFixture<TestDisplay>, IDis
     }
 
     /// <summary>Signs in with the account the game made for itself, kept in its data folder.</summary>
-    private static async Task<string> SignInAsGameAsync(HttpClient client, string data)
+    internal static async Task<string> SignInAsGameAsync(HttpClient client, string data)
     {
         var credentials = new FileCredentialStore(Path.Combine(data, "credentials.json"));
         var username = credentials.Get("PFUsername") ?? throw new InvalidOperationException("the game keeps no user name");
@@ -253,7 +253,7 @@ public sealed class MakersServicesWindowTests : IClassFixture<TestDisplay>, IDis
         return (string)(await answer.Content.ReadFromJsonAsync<JsonNode>())!["sessionToken"]!;
     }
 
-    private static async Task<JsonNode> GetAsync(HttpClient client, string path, string token)
+    internal static async Task<JsonNode> GetAsync(HttpClient client, string path, string token)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, path);
         request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);

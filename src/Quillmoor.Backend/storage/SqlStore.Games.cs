@@ -194,37 +194,8 @@ public abstract partial class SqlStore
             },
             cancellationToken);
 
-    public Task<IReadOnlyDictionary<long, string>> GetRankedGamesAsync(IReadOnlyCollection<long> playerIds, CancellationToken cancellationToken)
-    {
-        if (playerIds.Count == 0)
-        {
-            return Task.FromResult<IReadOnlyDictionary<long, string>>(new Dictionary<long, string>());
-        }
-
-        return ReadAsync<IReadOnlyDictionary<long, string>>(
-            async connection =>
-            {
-                var (list, parameters) = IdList(playerIds);
-                var sql = "SELECT player_id, id FROM games WHERE ranked = 1 AND player_id IN (" + list + ")";
-                return await QueryAsync(
-                    connection,
-                    null,
-                    sql,
-                    parameters,
-                    async reader =>
-                    {
-                        var games = new Dictionary<long, string>(playerIds.Count);
-                        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
-                        {
-                            games[reader.GetInt64(0)] = reader.GetString(1);
-                        }
-
-                        return games;
-                    },
-                    cancellationToken).ConfigureAwait(false);
-            },
-            cancellationToken);
-    }
+    public Task<IReadOnlyDictionary<long, string>> GetRankedGamesAsync(IReadOnlyCollection<long> playerIds, CancellationToken cancellationToken) =>
+        ReadByIdsAsync(playerIds, "SELECT player_id, id FROM games WHERE ranked = 1 AND player_id IN", reader => reader.GetString(1), cancellationToken);
 
     private static StoredGame ReadGame(DbDataReader reader) => new(
         reader.GetString(0),

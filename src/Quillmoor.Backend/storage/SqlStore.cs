@@ -139,35 +139,44 @@ public abstract partial class SqlStore : IBackendStore
         return (string.Join(", ", parameters.Select(p => "@" + p.Item1)), parameters);
     }
 
-    public Task<IReadOnlyDictionary<long, StoredProfile>> GetProfilesAsync(IReadOnlyCollection<long> playerIds, CancellationToken cancellationToken)
+    public Task<IReadOnlyDictionary<long, StoredProfile>> GetProfilesAsync(IReadOnlyCollection<long> playerIds, CancellationToken cancellationToken) =>
+        ReadByIdsAsync(
+            playerIds,
+            "SELECT p.id, p.username, p.display_name, s.name FROM players p LEFT JOIN social_users s ON s.id = p.social_user_id WHERE p.id IN",
+            reader => new StoredProfile(reader.GetInt64(0), NullableString(reader, 1), NullableString(reader, 2), NullableString(reader, 3)),
+            cancellationToken);
+
+    /// <summary>
+    /// One row a found id, read by <paramref name="read"/> from a query that ends in the ids' list
+    /// (<paramref name="sqlBeforeList"/> " (@i0, @i1, ...)") and gives the id first.
+    /// </summary>
+    private Task<IReadOnlyDictionary<long, T>> ReadByIdsAsync<T>(IReadOnlyCollection<long> ids, string sqlBeforeList, Func<DbDataReader, T> read, CancellationToken cancellationToken)
     {
-        if (playerIds.Count == 0)
+        if (ids.Count == 0)
         {
-            return Task.FromResult<IReadOnlyDictionary<long, StoredProfile>>(new Dictionary<long, StoredProfile>());
+            return Task.FromResult<IReadOnlyDictionary<long, T>>(new Dictionary<long, T>());
         }
 
-        return ReadAsync<IReadOnlyDictionary<long, StoredProfile>>(
-            async connection =>
+        return ReadAsync<IReadOnlyDictionary<long, T>>(
+            connection =>
             {
-                var (list, parameters) = IdList(playerIds);
-                var sql = "SELECT p.id, p.username, p.display_name, s.name FROM players p LEFT JOIN social_users s ON s.id = p.social_user_id WHERE p.id IN (" + list + ")";
-                return await QueryAsync(
+                var (list, parameters) = IdList(ids);
+                return QueryAsync<IReadOnlyDictionary<long, T>>(
                     connection,
                     null,
-                    sql,
+                    sqlBeforeList + " (" + list + ")",
                     parameters,
                     async reader =>
                     {
-                        var profiles = new Dictionary<long, StoredProfile>(playerIds.Count);
+                        var rows = new Dictionary<long, T>(ids.Count);
                         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
                         {
-                            var id = reader.GetInt64(0);
-                            profiles[id] = new StoredProfile(id, NullableString(reader, 1), NullableString(reader, 2), NullableString(reader, 3));
+                            rows[reader.GetInt64(0)] = read(reader);
                         }
 
-                        return profiles;
+                        return rows;
                     },
-                    cancellationToken).ConfigureAwait(false);
+                    cancellationToken);
             },
             cancellationToken);
     }
